@@ -1,0 +1,251 @@
+using System.Collections;
+
+namespace Mowfield.Engine;
+
+/// <summary>
+/// A piece of behaviour on a scene object. Override only the steps you need: the world calls a
+/// step only on components whose type overrides it, so idle components cost nothing per frame.
+/// Order on first activation: OnCreate, OnEnabled, then OnStart before the first frame step.
+/// Within a frame: OnPhysicsStep (zero or more), OnFrame, OnLateFrame.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? _sceneObject;
+    private bool _enabled = true;
+
+    internal StepMask Steps;
+    internal bool Awoken;
+    internal bool Live;      // OnEnabled has run and OnDisabled has not run since
+    internal bool Started;
+    internal bool StartQueued;
+    internal int FrameSlot = -1;
+    internal int LateFrameSlot = -1;
+    internal int PhysicsSlot = -1;
+    internal Scheduler.Slot? Schedule;
+
+    internal SceneObject? SceneObjectOrNull => _sceneObject;
+
+    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public GameTime Time => SceneObject.World.Time;
+
+    public string Name => SceneObject.Name;
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>True once destroyed (or once its object was).</summary>
+    public bool IsGone { get; internal set; }
+
+    /// <summary>Switches this one component on or off; its object's active flag is separate.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            if (_sceneObject != null && !IsGone)
+            {
+                _sceneObject.World.OnComponentEnabledChanged(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live && !IsGone;
+
+    internal void ResetForClone()
+    {
+        _sceneObject = null;
+        Awoken = false;
+        Live = false;
+        Started = false;
+        StartQueued = false;
+        FrameSlot = -1;
+        LateFrameSlot = -1;
+        PhysicsSlot = -1;
+        Schedule = null;
+        IsGone = false;
+    }
+
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        Steps = StepMasks.For(GetType());
+    }
+
+    /// <summary>Creation: runs once, on the object's first activation.</summary>
+    protected internal virtual void OnCreate() { }
+
+    /// <summary>Runs each time the component becomes enabled and active.</summary>
+    protected internal virtual void OnEnabled() { }
+
+    /// <summary>First run: once, before the component's first frame step.</summary>
+    protected internal virtual void OnStart() { }
+
+    /// <summary>Every physics step (fixed step in scaled time).</summary>
+    protected internal virtual void OnPhysicsStep() { }
+
+    /// <summary>Every frame.</summary>
+    protected internal virtual void OnFrame() { }
+
+    /// <summary>Every frame, after every component's frame step.</summary>
+    protected internal virtual void OnLateFrame() { }
+
+    /// <summary>Runs each time the component is disabled or its object deactivated.</summary>
+    protected internal virtual void OnDisabled() { }
+
+    /// <summary>Runs once when destroyed, if the component was ever created.</summary>
+    protected internal virtual void OnDestroyed() { }
+
+    // Contacts, delivered during the physics step to every component on the objects involved.
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>Called on the copy after <see cref="World.Instantiate(SceneObject, Transform?, bool)"/> cloned this component.</summary>
+    protected internal virtual void OnCloned(CloneMap map) { }
+
+    // ---- shortcuts -------------------------------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => SceneObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public bool CompareTag(string tag) => SceneObject.Tag == tag;
+
+    protected void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj != null)
+        {
+            World.Destroy(obj, delay);
+        }
+    }
+
+    protected void Destroy(Component? component, float delay = 0f)
+    {
+        if (component != null)
+        {
+            World.Destroy(component, delay);
+        }
+    }
+
+    // ---- timed routines --------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a timed routine owned by this component. It runs to its first yield at once, stops
+    /// when this object goes inactive or this component is destroyed. Returns null (with a warning)
+    /// when the object is inactive.
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator routine) => World.Scheduler.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null)
+        {
+            World.Scheduler.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines() => World.Scheduler.StopAll(this);
+
+    // ---- delayed calls ---------------------------------------------------------------------
+
+    /// <summary>
+    /// Calls the named method of this component after <paramref name="delay"/> seconds of game
+    /// time (0: next frame). The call survives the object going inactive; only destruction or a
+    /// cancel drops it.
+    /// </summary>
+    public void Invoke(string methodName, float delay) => World.Scheduler.Invoke(this, methodName, null, delay, -1f);
+
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) =>
+        World.Scheduler.Invoke(this, methodName, null, delay, repeatRate);
+
+    /// <summary>The same as <see cref="Invoke(string, float)"/> for a delegate, tracked under <paramref name="name"/>.</summary>
+    public void Invoke(Action action, float delay, string name = "") => World.Scheduler.Invoke(this, name, action, delay, -1f);
+
+    public void CancelInvoke() => World.Scheduler.CancelInvoke(this, null);
+
+    public void CancelInvoke(string methodName) => World.Scheduler.CancelInvoke(this, methodName);
+
+    public bool IsInvoking() => World.Scheduler.IsInvoking(this, null);
+
+    public bool IsInvoking(string methodName) => World.Scheduler.IsInvoking(this, methodName);
+
+    public override string ToString() => _sceneObject == null ? GetType().Name : $"{GetType().Name} on '{_sceneObject.Name}'";
+}
+
+/// <summary>Which steps a component type overrides, found once per type.</summary>
+[Flags]
+internal enum StepMask
+{
+    None = 0,
+    PhysicsStep = 1,
+    Frame = 2,
+    LateFrame = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+    CollisionEnter = 64,
+    CollisionStay = 128,
+    CollisionExit = 256,
+    Contacts = TriggerEnter | TriggerStay | TriggerExit | CollisionEnter | CollisionStay | CollisionExit,
+}
+
+internal static class StepMasks
+{
+    private static readonly Dictionary<Type, StepMask> Cache = [];
+    private static readonly Lock CacheLock = new();
+
+    public static StepMask For(Type type)
+    {
+        lock (CacheLock)
+        {
+            if (Cache.TryGetValue(type, out var mask))
+            {
+                return mask;
+            }
+            mask = StepMask.None;
+            Check(type, nameof(Component.OnPhysicsStep), StepMask.PhysicsStep, ref mask);
+            Check(type, nameof(Component.OnFrame), StepMask.Frame, ref mask);
+            Check(type, nameof(Component.OnLateFrame), StepMask.LateFrame, ref mask);
+            Check(type, nameof(Component.OnTriggerEnter), StepMask.TriggerEnter, ref mask);
+            Check(type, nameof(Component.OnTriggerStay), StepMask.TriggerStay, ref mask);
+            Check(type, nameof(Component.OnTriggerExit), StepMask.TriggerExit, ref mask);
+            Check(type, nameof(Component.OnCollisionEnter), StepMask.CollisionEnter, ref mask);
+            Check(type, nameof(Component.OnCollisionStay), StepMask.CollisionStay, ref mask);
+            Check(type, nameof(Component.OnCollisionExit), StepMask.CollisionExit, ref mask);
+            Cache[type] = mask;
+            return mask;
+        }
+    }
+
+    private static void Check(Type type, string method, StepMask bit, ref StepMask mask)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        foreach (var m in type.GetMethods(flags))
+        {
+            if (m.Name == method && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component))
+            {
+                mask |= bit;
+                return;
+            }
+        }
+    }
+}

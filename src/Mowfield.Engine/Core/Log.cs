@@ -1,0 +1,158 @@
+using System.Text;
+
+namespace Mowfield.Engine;
+
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message, int Frame);
+
+/// <summary>Where log lines end up: the console, a file, a test's capture.</summary>
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>The engine's log. Game code writes through <see cref="Log"/>; each world owns one of these.</summary>
+public sealed class Logger
+{
+    private ILogSink[] _sinks = [];
+    private readonly Func<int> _frame;
+
+    public Logger(Func<int>? frame = null)
+    {
+        _frame = frame ?? (() => 0);
+    }
+
+    /// <summary>Lines below this level are dropped (the ad wrapper can silence a build).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>When false nothing is written at all.</summary>
+    public bool Enabled { get; set; } = true;
+
+    public void AddSink(ILogSink sink)
+    {
+        var list = new List<ILogSink>(_sinks) { sink };
+        _sinks = list.ToArray();
+    }
+
+    public void RemoveSink(ILogSink sink)
+    {
+        var list = new List<ILogSink>(_sinks);
+        list.Remove(sink);
+        _sinks = list.ToArray();
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (!Enabled || level < MinimumLevel)
+        {
+            return;
+        }
+        var entry = new LogEntry(level, message, _frame());
+        foreach (var sink in _sinks)
+        {
+            try
+            {
+                sink.Write(entry);
+            }
+            catch (IOException)
+            {
+                // A full disk or a closed console must never take the game down.
+            }
+        }
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+}
+
+/// <summary>Static entry for game code: writes to the current world's log.</summary>
+public static class Log
+{
+    private static readonly Logger Fallback = CreateFallback();
+
+    private static Logger CreateFallback()
+    {
+        var logger = new Logger();
+        logger.AddSink(new ConsoleLogSink());
+        return logger;
+    }
+
+    public static Logger Current => World.Current?.Log ?? Fallback;
+
+    public static void Info(string message) => Current.Info(message);
+    public static void Warning(string message) => Current.Warning(message);
+    public static void Error(string message) => Current.Error(message);
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
+        writer.WriteLine(Format(entry));
+    }
+
+    internal static string Format(in LogEntry entry) => entry.Level switch
+    {
+        LogLevel.Info => entry.Message,
+        LogLevel.Warning => "warning: " + entry.Message,
+        _ => "error: " + entry.Message,
+    };
+}
+
+/// <summary>Appends log lines to a file (the game's data folder keeps "mowfield.log").</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? _writer;
+
+    public FileLogSink(string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
+            {
+                AutoFlush = true,
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: cannot write the log file {path}: {e.Message}");
+        }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        _writer?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{entry.Frame}] {ConsoleLogSink.Format(entry)}");
+    }
+
+    public void Dispose() => _writer?.Dispose();
+}
+
+/// <summary>Keeps every line in memory; tests read it back.</summary>
+public sealed class LogCapture : ILogSink
+{
+    private readonly List<LogEntry> _entries = [];
+
+    public IReadOnlyList<LogEntry> Entries => _entries;
+
+    public void Write(in LogEntry entry) => _entries.Add(entry);
+
+    public bool Contains(string message) => _entries.Exists(e => e.Message == message);
+
+    public bool ContainsFragment(string fragment, LogLevel? level = null) =>
+        _entries.Exists(e => e.Message.Contains(fragment, StringComparison.Ordinal) && (level == null || e.Level == level));
+
+    public int Count(string message) => _entries.FindAll(e => e.Message == message).Count;
+
+    public IEnumerable<string> Messages(LogLevel level) => _entries.Where(e => e.Level == level).Select(e => e.Message);
+
+    public void Clear() => _entries.Clear();
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+
+namespace Mowfield.Engine;
+
+/// <summary>
+/// A thing in a scene: a name, a tag, a layer, an active flag, a placement and a list of components.
+/// Create one with <see cref="World.CreateObject"/>; destroy it with <see cref="World.Destroy(SceneObject, float)"/>.
+/// </summary>
+public sealed class SceneObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+    private int _layer;
+
+    internal bool ActiveInHierarchyCached = true;
+    internal bool PendingDestroy;
+    internal bool InActivationQueue;
+
+    internal SceneObject(World world, string name, Scene scene)
+    {
+        World = world;
+        Name = name;
+        Scene = scene;
+        Transform = new Transform(this);
+        Id = world.NextObjectId();
+    }
+
+    public World World { get; }
+
+    /// <summary>Unique within the world, in creation order.</summary>
+    public long Id { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = Untagged;
+
+    /// <summary>One of the 32 physics and rendering layers.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
+    }
+
+    public Transform Transform { get; }
+
+    /// <summary>The scene this object belongs to (its root's scene).</summary>
+    public Scene Scene { get; internal set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => ActiveInHierarchyCached && !IsGone;
+
+    /// <summary>True once the object has been destroyed; holders of stale references check this.</summary>
+    public bool IsGone { get; internal set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (IsGone || _activeSelf == active)
+        {
+            return;
+        }
+        var was = ActiveInHierarchyCached;
+        _activeSelf = active;
+        World.ApplyActivationChange(this, was);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>Adds a component and sets it up before its creation step runs.</summary>
+    public T AddComponent<T>(Action<T> init) where T : Component, new()
+    {
+        var component = new T();
+        init(component);
+        return AddComponent(component);
+    }
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (IsGone)
+        {
+            throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'.");
+        }
+        if (component.SceneObjectOrNull != null)
+        {
+            throw new InvalidOperationException($"{typeof(T).Name} already belongs to '{component.SceneObjectOrNull.Name}'.");
+        }
+        component.Attach(this);
+        _components.Add(component);
+        World.OnComponentAdded(component);
+        return component;
+    }
+
+    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsGone)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsGone)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Searches this object, then its children depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return;
+        }
+        GetComponents(results);
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        }
+    }
+
+    /// <summary>Searches this object, then its parents.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var found = t.SceneObject.GetComponent<T>();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Calls every method called <paramref name="methodName"/> on this object's components, with no
+    /// argument or with <paramref name="argument"/>. Returns how many were called.
+    /// </summary>
+    public int SendMessage(string methodName, object? argument = null)
+    {
+        var called = 0;
+        // Copy: a receiver may add or remove components.
+        foreach (var c in _components.ToArray())
+        {
+            if (!c.IsGone && MethodCache.TryInvoke(c, methodName, argument, World))
+            {
+                called++;
+            }
+        }
+        return called;
+    }
+
+    internal void OnParentChanged()
+    {
+        var parent = Transform.Parent;
+        var oldScene = Scene;
+        if (parent == null)
+        {
+            oldScene.AddRoot(this);
+        }
+        else
+        {
+            oldScene.RemoveRoot(this);
+            SetSceneRecursive(parent.SceneObject.Scene);
+        }
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children)
+        {
+            child.SceneObject.SetSceneRecursive(scene);
+        }
+    }
+
+    internal bool ParentActiveInHierarchy => Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchyCached;
+
+    public override string ToString() => $"{Name} ({Id})";
+
+    // Placement shortcuts used all over the game code.
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set => Transform.Position = value;
+    }
+}
+
+public static class SceneObjectExtensions
+{
+    /// <summary>True when the reference is set and the object has not been destroyed.</summary>
+    public static bool IsAlive(this SceneObject? obj) => obj != null && !obj.IsGone;
+
+    public static bool IsAlive(this Component? component) => component != null && !component.IsGone;
+}

@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Mowfield.Engine;
+
+/// <summary>
+/// An object template: a named factory that builds a fresh object tree. The tree's components
+/// run their creation steps only once the whole tree is built and placed.
+/// </summary>
+public sealed class ObjectTemplate(string name, Func<World, SceneObject> build)
+{
+    public string Name { get; } = name;
+
+    internal SceneObject Build(World world) => build(world);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Maps originals to copies while a live tree is copied.</summary>
+public sealed class CloneMap
+{
+    internal readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The copy of <paramref name="original"/> when it lay inside the copied tree, otherwise the original.</summary>
+    public T Remap<T>(T original) where T : class => Map.TryGetValue(original, out var copy) ? (T)copy : original;
+}
+
+/// <summary>Copies a live object tree: new objects, components cloned field by field, references inside the tree remapped.</summary>
+internal static class ObjectCloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
+    private static readonly Lock CacheLock = new();
+
+    public static SceneObject Clone(World world, SceneObject original, Transform? parent)
+    {
+        var map = new CloneMap();
+        var pairs = new List<(Component Original, Component Copy)>();
+        var root = CloneTree(world, original, parent, map, pairs);
+        foreach (var (_, copy) in pairs)
+        {
+            RemapFields(copy, map);
+        }
+        foreach (var (_, copy) in pairs)
+        {
+            copy.OnCloned(map);
+        }
+        return root;
+    }
+
+    private static SceneObject CloneTree(World world, SceneObject original, Transform? parent, CloneMap map, List<(Component, Component)> pairs)
+    {
+        var copy = world.CreateObject(original.Name, parent);
+        copy.Tag = original.Tag;
+        copy.Layer = original.Layer;
+        copy.Transform.LocalPosition = original.Transform.LocalPosition;
+        copy.Transform.LocalRotation = original.Transform.LocalRotation;
+        copy.Transform.LocalScale = original.Transform.LocalScale;
+        if (!original.ActiveSelf)
+        {
+            copy.SetActive(false);
+        }
+        map.Map[original] = copy;
+        map.Map[original.Transform] = copy.Transform;
+        foreach (var c in original.Components)
+        {
+            if (c.IsGone)
+            {
+                continue;
+            }
+            var clone = CloneComponent(c);
+            map.Map[c] = clone;
+            pairs.Add((c, clone));
+            copy.AddComponent(clone);
+        }
+        foreach (var child in original.Transform.Children)
+        {
+            CloneTree(world, child.SceneObject, copy.Transform, map, pairs);
+        }
+        return copy;
+    }
+
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static Component CloneComponent(Component original)
+    {
+        var copy = (Component)MemberwiseCloneMethod.Invoke(original, null)!;
+        copy.ResetForClone();
+        return copy;
+    }
+
+    private static void RemapFields(Component copy, CloneMap map)
+    {
+        foreach (var field in FieldsOf(copy.GetType()))
+        {
+            var value = field.GetValue(copy);
+            if (value == null)
+            {
+                continue;
+            }
+            var mapped = RemapValue(value, map);
+            if (!ReferenceEquals(mapped, value))
+            {
+                field.SetValue(copy, mapped);
+            }
+        }
+    }
+
+    private static object RemapValue(object value, CloneMap map)
+    {
+        switch (value)
+        {
+            case SceneObject or Transform or Component:
+                return map.Remap(value);
+            case Array { Rank: 1 } arr:
+            {
+                var copy = (Array)arr.Clone();
+                if (!arr.GetType().GetElementType()!.IsValueType)
+                {
+                    for (var i = 0; i < copy.Length; i++)
+                    {
+                        var item = copy.GetValue(i);
+                        if (item != null)
+                        {
+                            copy.SetValue(RemapValue(item, map), i);
+                        }
+                    }
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(item == null ? null : RemapValue(item, map));
+                }
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (CacheLock)
+        {
+            if (FieldCache.TryGetValue(type, out var cached))
+            {
+                return cached;
+            }
+            var fields = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!f.FieldType.IsValueType || f.FieldType.IsArray)
+                    {
+                        fields.Add(f);
+                    }
+                }
+            }
+            cached = fields.ToArray();
+            FieldCache[type] = cached;
+            return cached;
+        }
+    }
+}
+
+public static class TemplateExtensions
+{
+    public static SceneObject Instantiate(this World world, ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        world.Instantiate(template, parent, position, rotation);
+}
