@@ -1,0 +1,340 @@
+using System.Numerics;
+
+namespace Mowfield.Engine;
+
+/// <summary>
+/// Triangles for drawing: positions, normals, texture coordinates and optional vertex colours.
+/// Meshes are built in code (see <see cref="Meshes"/>); change one and bump <see cref="Version"/>.
+/// </summary>
+public sealed class Mesh
+{
+    public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    {
+        if (normals.Length != vertices.Length || uvs.Length != vertices.Length || (colors != null && colors.Length != vertices.Length))
+        {
+            throw new ArgumentException($"Mesh '{name}': every vertex needs a normal and a texture coordinate.");
+        }
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"Mesh '{name}': indices must come in threes.");
+        }
+        Name = name;
+        Vertices = vertices;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Colors = colors;
+        RecalculateBounds();
+    }
+
+    public string Name { get; }
+    public Vector3[] Vertices { get; private set; }
+    public Vector3[] Normals { get; private set; }
+    public Vector2[] Uvs { get; private set; }
+    public Color[]? Colors { get; private set; }
+    public int[] Indices { get; private set; }
+    public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Bumped on every change so drawing code can re-upload.</summary>
+    public int Version { get; private set; }
+
+    public Vector3 BoundsMin { get; private set; }
+    public Vector3 BoundsMax { get; private set; }
+
+    public void Replace(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
+    {
+        Vertices = vertices;
+        Normals = normals;
+        Uvs = uvs;
+        Indices = indices;
+        Colors = colors;
+        RecalculateBounds();
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            BoundsMin = BoundsMax = Vector3.Zero;
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
+    public override string ToString() => $"{Name} ({Vertices.Length} vertices)";
+}
+
+/// <summary>Assembles meshes face by face.</summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> _vertices = [];
+    private readonly List<Vector3> _normals = [];
+    private readonly List<Vector2> _uvs = [];
+    private readonly List<Color> _colors = [];
+    private readonly List<int> _indices = [];
+    private bool _useColors;
+
+    public int VertexCount => _vertices.Count;
+
+    public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color? color = null)
+    {
+        _vertices.Add(position);
+        _normals.Add(normal);
+        _uvs.Add(uv);
+        if (color is { } c)
+        {
+            _useColors = true;
+        }
+        _colors.Add(color ?? Color.White);
+        return _vertices.Count - 1;
+    }
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        _indices.Add(a);
+        _indices.Add(b);
+        _indices.Add(c);
+    }
+
+    /// <summary>A quad a-b-c-d, wound clockwise when seen from the side its normal faces.</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Color? color = null)
+    {
+        var i = AddVertex(a, normal, new Vector2(0, 0), color);
+        AddVertex(b, normal, new Vector2(0, 1), color);
+        AddVertex(c, normal, new Vector2(1, 1), color);
+        AddVertex(d, normal, new Vector2(1, 0), color);
+        AddTriangle(i, i + 1, i + 2);
+        AddTriangle(i, i + 2, i + 3);
+    }
+
+    /// <summary>Adds another mesh transformed by <paramref name="transform"/>.</summary>
+    public void Append(Mesh mesh, Matrix4x4 transform, Color? tint = null)
+    {
+        var start = _vertices.Count;
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var color = mesh.Colors?[i] ?? Color.White;
+            AddVertex(Vector3.Transform(mesh.Vertices[i], transform),
+                MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], transform)),
+                mesh.Uvs[i],
+                tint is { } t ? color * t : mesh.Colors != null ? color : null);
+        }
+        foreach (var index in mesh.Indices)
+        {
+            _indices.Add(start + index);
+        }
+    }
+
+    public Mesh Build(string name) =>
+        new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _useColors ? _colors.ToArray() : null);
+}
+
+/// <summary>
+/// Primitive meshes, shared (never change them; build your own with <see cref="MeshBuilder"/>).
+/// Triangles are wound clockwise seen from outside, in the world's left-handed frame.
+/// </summary>
+public static class Meshes
+{
+    private static readonly Lazy<Mesh> CubeMesh = new(() => Box(Vector3.One, "Cube"));
+    private static readonly Lazy<Mesh> SphereMesh = new(() => Sphere(0.5f, 16, 12, "Sphere"));
+    private static readonly Lazy<Mesh> CylinderMesh = new(() => Cylinder(0.5f, 2f, 16, "Cylinder"));
+    private static readonly Lazy<Mesh> CapsuleMesh = new(() => Capsule(0.5f, 2f, 16, 6, "Capsule"));
+    private static readonly Lazy<Mesh> PlaneMesh = new(() => Plane(10f, 10f, 1, "Plane"));
+    private static readonly Lazy<Mesh> QuadMesh = new(() => Quad("Quad"));
+    private static readonly Lazy<Mesh> ConeMesh = new(() => Cone(0.5f, 1f, 16, "Cone"));
+
+    /// <summary>A unit cube centred on the origin.</summary>
+    public static Mesh Cube => CubeMesh.Value;
+
+    /// <summary>A sphere of diameter 1.</summary>
+    public static Mesh UnitSphere => SphereMesh.Value;
+
+    /// <summary>Diameter 1, height 2, along Y.</summary>
+    public static Mesh UnitCylinder => CylinderMesh.Value;
+
+    /// <summary>Diameter 1, height 2, along Y.</summary>
+    public static Mesh UnitCapsule => CapsuleMesh.Value;
+
+    /// <summary>10 x 10 in XZ facing up.</summary>
+    public static Mesh UnitPlane => PlaneMesh.Value;
+
+    /// <summary>1 x 1 in XY facing -Z (towards a camera looking along +Z).</summary>
+    public static Mesh UnitQuad => QuadMesh.Value;
+
+    /// <summary>Base diameter 1 at y 0, tip at y 1.</summary>
+    public static Mesh UnitCone => ConeMesh.Value;
+
+    public static Mesh Box(Vector3 size, string name = "Box", Color? color = null)
+    {
+        var b = new MeshBuilder();
+        AddBox(b, Vector3.Zero, size, color);
+        return b.Build(name);
+    }
+
+    public static void AddBox(MeshBuilder b, Vector3 center, Vector3 size, Color? color = null)
+    {
+        var h = size / 2f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        // +Y, -Y, +X, -X, +Z, -Z
+        b.AddQuad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), Vector3.UnitY, color);
+        b.AddQuad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), -Vector3.UnitY, color);
+        b.AddQuad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), Vector3.UnitX, color);
+        b.AddQuad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), -Vector3.UnitX, color);
+        b.AddQuad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), Vector3.UnitZ, color);
+        b.AddQuad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), -Vector3.UnitZ, color);
+    }
+
+    public static Mesh Quad(string name = "Quad")
+    {
+        var b = new MeshBuilder();
+        b.AddQuad(new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0), -Vector3.UnitZ);
+        return b.Build(name);
+    }
+
+    public static Mesh Plane(float width, float depth, int subdivisions = 1, string name = "Plane", Color? color = null)
+    {
+        var b = new MeshBuilder();
+        var n = Math.Max(1, subdivisions);
+        for (var z = 0; z < n; z++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                float x0 = -width / 2 + width * x / n, x1 = -width / 2 + width * (x + 1) / n;
+                float z0 = -depth / 2 + depth * z / n, z1 = -depth / 2 + depth * (z + 1) / n;
+                b.AddQuad(new(x0, 0, z0), new(x0, 0, z1), new(x1, 0, z1), new(x1, 0, z0), Vector3.UnitY, color);
+            }
+        }
+        return b.Build(name);
+    }
+
+    public static Mesh Sphere(float radius, int segments, int rings, string name = "Sphere", Color? color = null)
+    {
+        var b = new MeshBuilder();
+        AddSphere(b, Vector3.Zero, radius, segments, rings, color);
+        return b.Build(name);
+    }
+
+    public static void AddSphere(MeshBuilder b, Vector3 center, float radius, int segments, int rings, Color? color = null)
+    {
+        var start = b.VertexCount;
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                b.AddVertex(center + n * radius, n, new Vector2((float)s / segments, (float)r / rings), color);
+            }
+        }
+        var stride = segments + 1;
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = start + r * stride + s;
+                var c = a + stride;
+                b.AddTriangle(a, a + 1, c + 1);
+                b.AddTriangle(a, c + 1, c);
+            }
+        }
+    }
+
+    public static Mesh Cylinder(float radius, float height, int segments, string name = "Cylinder", Color? color = null)
+    {
+        var b = new MeshBuilder();
+        AddCylinder(b, Vector3.Zero, radius, height, segments, color);
+        return b.Build(name);
+    }
+
+    /// <summary>A closed cylinder along Y centred on <paramref name="center"/>.</summary>
+    public static void AddCylinder(MeshBuilder b, Vector3 center, float radius, float height, int segments, Color? color = null)
+    {
+        var h = height / 2f;
+        for (var s = 0; s < segments; s++)
+        {
+            float t0 = MathF.Tau * s / segments, t1 = MathF.Tau * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(t0), 0, MathF.Sin(t0));
+            var d1 = new Vector3(MathF.Cos(t1), 0, MathF.Sin(t1));
+            var i = b.AddVertex(center + d0 * radius + new Vector3(0, -h, 0), d0, new Vector2((float)s / segments, 0), color);
+            b.AddVertex(center + d0 * radius + new Vector3(0, h, 0), d0, new Vector2((float)s / segments, 1), color);
+            b.AddVertex(center + d1 * radius + new Vector3(0, h, 0), d1, new Vector2((float)(s + 1) / segments, 1), color);
+            b.AddVertex(center + d1 * radius + new Vector3(0, -h, 0), d1, new Vector2((float)(s + 1) / segments, 0), color);
+            b.AddTriangle(i, i + 2, i + 1);
+            b.AddTriangle(i, i + 3, i + 2);
+            var top = b.AddVertex(center + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f), color);
+            var t0v = b.AddVertex(center + d0 * radius + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(0, 0), color);
+            var t1v = b.AddVertex(center + d1 * radius + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(1, 0), color);
+            b.AddTriangle(top, t1v, t0v);
+            var bottom = b.AddVertex(center + new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f), color);
+            var b0 = b.AddVertex(center + d0 * radius + new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(0, 0), color);
+            var b1 = b.AddVertex(center + d1 * radius + new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(1, 0), color);
+            b.AddTriangle(bottom, b0, b1);
+        }
+    }
+
+    public static Mesh Cone(float radius, float height, int segments, string name = "Cone", Color? color = null)
+    {
+        var b = new MeshBuilder();
+        for (var s = 0; s < segments; s++)
+        {
+            float t0 = MathF.Tau * s / segments, t1 = MathF.Tau * (s + 1) / segments;
+            var d0 = new Vector3(MathF.Cos(t0), 0, MathF.Sin(t0));
+            var d1 = new Vector3(MathF.Cos(t1), 0, MathF.Sin(t1));
+            var slope = radius / height;
+            var n0 = Vector3.Normalize(d0 + new Vector3(0, slope, 0));
+            var n1 = Vector3.Normalize(d1 + new Vector3(0, slope, 0));
+            var tip = b.AddVertex(new Vector3(0, height, 0), Vector3.Normalize(n0 + n1), new Vector2(0.5f, 1), color);
+            var a = b.AddVertex(d0 * radius, n0, new Vector2(0, 0), color);
+            var c = b.AddVertex(d1 * radius, n1, new Vector2(1, 0), color);
+            b.AddTriangle(a, tip, c);
+            var center = b.AddVertex(Vector3.Zero, -Vector3.UnitY, new Vector2(0.5f, 0.5f), color);
+            var e0 = b.AddVertex(d0 * radius, -Vector3.UnitY, new Vector2(0, 0), color);
+            var e1 = b.AddVertex(d1 * radius, -Vector3.UnitY, new Vector2(1, 0), color);
+            b.AddTriangle(center, e0, e1);
+        }
+        return b.Build(name);
+    }
+
+    public static Mesh Capsule(float radius, float height, int segments, int capRings, string name = "Capsule", Color? color = null)
+    {
+        var b = new MeshBuilder();
+        var half = MathF.Max(0f, height / 2f - radius);
+        var rings = capRings * 2 + 1;
+        var start = b.VertexCount;
+        for (var r = 0; r <= rings; r++)
+        {
+            // The top cap's rings, then one straight band, then the bottom cap's rings.
+            var capIndex = r <= capRings ? r : r - 1;
+            var phi = MathF.PI * capIndex / (capRings * 2);
+            var offset = r <= capRings ? half : -half;
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
+                b.AddVertex(n * radius + new Vector3(0, offset, 0), n, new Vector2((float)s / segments, (float)r / rings), color);
+            }
+        }
+        var stride = segments + 1;
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = start + r * stride + s;
+                var c = a + stride;
+                b.AddTriangle(a, a + 1, c + 1);
+                b.AddTriangle(a, c + 1, c);
+            }
+        }
+        return b.Build(name);
+    }
+}
