@@ -1,0 +1,22 @@
+using Mowfield.Engine;
+
+namespace Mowfield.Content;
+
+/// <summary>Every scene of the game, by build index. Scene 0 is where the program starts.</summary>
+public static class MowfieldContent
+{
+    public static SceneCatalogue CreateCatalogue()
+    {
+        var catalogue = new SceneCatalogue();
+        foreach (var register in SceneRegistrations)
+        {
+            register(catalogue);
+        }
+        return catalogue;
+    }
+
+    // Each scene file adds itself here; kept as a list so scene files stay independent.
+    private static readonly Action<SceneCatalogue>[] SceneRegistrations =
+    [
+    ];
+}
