@@ -29,13 +29,6 @@ public sealed class FrameWorkload : IWorkload
         var busy = MeasureFrames(10_000, 0);
         var idle = MeasureFrames(0, 100_000);
         report.AddMs("empty world, median frame", empty.Median);
-        var w2 = new World(1);
-        var objs = new List<SceneObject>();
-        for (var i = 0; i < 10_000; i++) objs.Add(w2.CreateObject("s"));
-        foreach (var o in objs) o.AddComponent<Spinner>();
-        var h2 = new HeadlessHost(w2);
-        h2.RunFrames(300);
-        report.AddMs("EXPERIMENT contiguous components", Measure.MedianMs(2000, h2.Step));
         report.AddMs("10,000 frame steps, median frame", busy.Median, 0.05);
         report.AddMs("100,000 idle components, median frame", idle.Median);
         report.Add("idle cost over an empty world", $"{(idle.Median - empty.Median) * 1000:0.000} us", "~0", Math.Abs(idle.Median - empty.Median) < 0.005);
