@@ -163,12 +163,13 @@ public class LifecycleTests
     [Fact]
     public void OnlyComponentsThatTakeAFrameStepAreDispatched()
     {
-        var (world, _, _) = Fixture.Create();
+        var (world, host, _) = Fixture.Create();
         for (var i = 0; i < 100; i++)
         {
             world.CreateObject("idle").AddComponent<Idle>();
         }
         world.CreateObject("busy").AddComponent<Probe>();
+        host.Step();
         Assert.Equal(1, world.FrameStepCount);
     }
 
