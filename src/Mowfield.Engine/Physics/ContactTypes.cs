@@ -59,8 +59,23 @@ public abstract partial class Collider : Component
         }
     }
 
+    private PhysicsBody? _attachedBody;
+
     /// <summary>The body this collider moves with, if any.</summary>
-    public PhysicsBody? AttachedBody { get; internal set; }
+    public PhysicsBody? AttachedBody
+    {
+        get
+        {
+            if (Pending)
+            {
+                Physics?.Sync(); // just enabled: file it now so the answer is right
+            }
+            return _attachedBody;
+        }
+        internal set => _attachedBody = value;
+    }
+
+    internal PhysicsBody? Body => _attachedBody;
 
     /// <summary>True while this collider takes part in the physics world.</summary>
     public bool IsRegistered => Physics != null;

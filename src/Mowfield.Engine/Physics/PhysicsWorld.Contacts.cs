@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
     private int _freePair = -1;
     private int _livePairs;
     private readonly Dictionary<long, int> _pairIndex = [];
+    private readonly HashSet<long> _endedThisStep = [];
     private ContactEvent[] _events = new ContactEvent[64];
     private int _eventCount;
 
@@ -125,8 +126,8 @@ public sealed partial class PhysicsWorld
 
     private static void FillCollisions(in ContactPair p, Vector3 normal, float depth, Vector3 point)
     {
-        var va = p.A!.AttachedBody?.StepStartVelocity ?? Vector3.Zero;
-        var vb = p.B!.AttachedBody?.StepStartVelocity ?? Vector3.Zero;
+        var va = p.A!.Body?.StepStartVelocity ?? Vector3.Zero;
+        var vb = p.B!.Body?.StepStartVelocity ?? Vector3.Zero;
         p.ForA!.RelativeVelocity = va - vb;
         p.ForA.Contact = new ContactPoint(point, normal, -depth);
         p.ForB!.RelativeVelocity = vb - va;
@@ -145,8 +146,8 @@ public sealed partial class PhysicsWorld
         e.B = b;
         e.GenA = a.Generation;
         e.GenB = b.Generation;
-        e.BodyObjectA = a.AttachedBody?.SceneObjectOrNull;
-        e.BodyObjectB = b.AttachedBody?.SceneObjectOrNull;
+        e.BodyObjectA = a.Body?.SceneObjectOrNull;
+        e.BodyObjectB = b.Body?.SceneObjectOrNull;
         e.ForA = forA;
         e.ForB = forB;
     }
@@ -155,6 +156,7 @@ public sealed partial class PhysicsWorld
     {
         // Contacts in progress: still touching (stay) or not (exit).
         var keep = ContactOffset * 2f;
+        _endedThisStep.Clear();
         for (var i = 0; i < _pairHigh; i++)
         {
             ref var p = ref _pairs[i];
@@ -166,6 +168,7 @@ public sealed partial class PhysicsWorld
             var b = p.B!;
             if (!Touch(a, b, p.Trigger ? 0f : keep, out var n, out var depth, out var point))
             {
+                _endedThisStep.Add(PairKey(a, b));
                 Queue(p.Trigger ? ContactKind.TriggerExit : ContactKind.CollisionExit, a, b, p.ForA, p.ForB);
                 FreePair(i);
                 continue;
@@ -181,7 +184,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _moverCount; i++)
         {
             var m = _movers[i];
-            var mb = m.AttachedBody!;
+            var mb = m.Body!;
             if (mb.IsSleepingFlag)
             {
                 continue;
@@ -207,7 +210,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
                 var o = _movers[j];
-                var ob = o.AttachedBody!;
+                var ob = o.Body!;
                 if (ob == mb || (j < i && !ob.IsSleepingFlag) || !query.Intersects(o.ShapeBounds))
                 {
                     continue; // an awake pair is looked at once, from its lower slot
@@ -240,8 +243,8 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        var ba = a.AttachedBody;
-        var bb = b.AttachedBody;
+        var ba = a.Body;
+        var bb = b.Body;
         if (ba != null && ba == bb)
         {
             return;
@@ -256,8 +259,9 @@ public sealed partial class PhysicsWorld
             return;
         }
         var hit = Touch(a, b, trigger ? 0f : ContactOffset, out var n, out var depth, out var point);
-        if (!hit && sweep && trigger)
+        if (!hit && sweep && trigger && !_endedThisStep.Contains(PairKey(a, b)))
         {
+            // (A contact that just ended started on this path: it is not met again on the way out.)
             // Fast movers: look along the way they came, so a bullet does not skip a thin wall.
             var saved = a.Shape;
             var slices = Math.Clamp((int)MathF.Ceiling(delta.Length() / MathF.Max(1e-4f, saved.MinHalfThickness * 0.5f)), 2, 32);

@@ -322,7 +322,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         last.MoverSlot = slot;
         _movers[_moverCount] = null!;
         c.MoverSlot = -1;
-        c.AttachedBody?.Colliders.Remove(c);
+        c.Body?.Colliders.Remove(c);
         c.AttachedBody = null;
     }
 
@@ -715,7 +715,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 for (var k = 0; k < _moverCount; k++)
                 {
                     var other = _movers[k];
-                    var ob = other.AttachedBody;
+                    var ob = other.Body;
                     if (ob == null || ob == b || ob.IsDynamic || other.IsTrigger || LayersIgnored(c, other))
                     {
                         continue;
@@ -768,7 +768,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < _moverCount; i++)
         {
             var a = _movers[i];
-            var ba = a.AttachedBody!;
+            var ba = a.Body!;
             if (a.IsTrigger || !ba.IsDynamic)
             {
                 continue;
@@ -776,7 +776,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             for (var j = 0; j < _moverCount; j++)
             {
                 var o = _movers[j];
-                var bb = o.AttachedBody!;
+                var bb = o.Body!;
                 if (bb == ba || o.IsTrigger || !bb.IsDynamic || (j < i) || LayersIgnored(a, o))
                 {
                     continue;
