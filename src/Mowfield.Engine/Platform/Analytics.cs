@@ -103,7 +103,17 @@ public sealed class JsonLinesAnalytics : IAnalytics
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, JsonSerializer.Serialize(record) + "\n");
+            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // A line cut short by a crash must not swallow the next record.
+            var needsBreak = false;
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                needsBreak = stream.ReadByte() != '\n';
+            }
+            stream.Seek(0, SeekOrigin.End);
+            var text = (needsBreak ? "\n" : "") + JsonSerializer.Serialize(record) + "\n";
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(text));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
