@@ -22,7 +22,12 @@ public sealed partial class GameManagerGrass : Component
     public const string LevelSceneReloadName = "GamePlay";
     public const string MainMenuSceneName = "MainMenu";
 
-    public static GameManagerGrass? Instance { get; private set; }
+    [ThreadStatic]
+    private static GameManagerGrass? _instance;
+
+    /// <summary>The running manager of the current world (one per level scene; the first one wins).</summary>
+    public static GameManagerGrass? Instance =>
+        _instance is { IsGone: false } i && ReferenceEquals(i.World, World.Current) ? i : null;
 
     public SceneObject? RAteusPanel;
     public LevelManagerGrass? levelManagerGrass;
@@ -73,18 +78,18 @@ public sealed partial class GameManagerGrass : Component
 
     protected override void OnCreate()
     {
-        if (Instance == null || Instance.IsGone)
+        if (Instance == null)
         {
-            Instance = this;
+            _instance = this;
         }
         RestValue();
     }
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (_instance == this)
         {
-            Instance = null;
+            _instance = null;
         }
     }
 
