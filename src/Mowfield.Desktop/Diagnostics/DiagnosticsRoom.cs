@@ -48,11 +48,24 @@ public static class DiagnosticsRoom
         var panel = world.Object("Panel").At(0, 4.2f, 7f).Scaled(8f, 2.4f, 0.2f).Shape(Meshes.Cube, panelMaterial);
         var button = world.Object("Button").At(0, 0.3f, -3f).Scaled(2.4f, 0.6f, 1.2f)
             .Shape(Meshes.Cube, new Material("Button", Color.White, ShadingMode.Unlit));
+        world.Object("Ad Probe").With<ShowAdTestScreenOnKey>();
         button.AddComponent<ClickToRecolour>(c =>
         {
             c.Target = panel.GetComponent<MeshRenderer>();
             c.Clicked = PanelClickedColor;
         });
+    }
+}
+
+/// <summary>Opens the ad network's test screen when T is pressed (to see the overlays drawn).</summary>
+public sealed class ShowAdTestScreenOnKey : Component
+{
+    protected override void OnFrame()
+    {
+        if (World.Services.Get<DesktopInput>() is { } input && input.IsKeyPressed(Raylib_cs.KeyboardKey.T))
+        {
+            World.Services.Get<IAdNetwork>()?.ShowTestScreen();
+        }
     }
 }
 
