@@ -151,8 +151,8 @@ public sealed class DesktopApp
         }
         var output = audio ? new RaylibAudioOutput() : null;
         RegisterServices(world, _dataDir, output);
-        var renderer = new SceneRenderer(world.Log);
         var fonts = new UiFonts();
+        var renderer = new SceneRenderer(world.Log, fonts);
         var overlays = new AdOverlayRenderer(fonts);
         var ads = world.GetSystem<SimulatedAdNetwork>();
         try
