@@ -224,7 +224,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _movedSinceStep[i];
             c.InMovedSinceStep = false;
-            if (c.Physics != this || c.Pending || c.MoverSlot >= 0)
+            if (c.Physics != this || c.MoverSlot >= 0)
             {
                 continue;
             }
