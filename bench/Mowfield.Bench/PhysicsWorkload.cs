@@ -51,7 +51,7 @@ public sealed class PhysicsWorkload : IWorkload
     {
         public static int Cut;
 
-        protected internal override void OnTriggerEnter(Collider other)
+        protected override void OnTriggerEnter(Collider other)
         {
             Cut++;
             GetComponent<BoxCollider>()!.Enabled = false;
@@ -69,13 +69,13 @@ public sealed class PhysicsWorkload : IWorkload
         private float _dirX = 1f;
         private float _dirZ = 1f;
 
-        protected internal override void OnStart()
+        protected override void OnStart()
         {
             _body = GetComponent<PhysicsBody>()!;
             _position = Transform.Position;
         }
 
-        protected internal override void OnPhysicsStep()
+        protected override void OnPhysicsStep()
         {
             _position.X += _dirX * BladeSpeed * Time.DeltaTime;
             if (_position.X > Width || _position.X < 0f)

@@ -11,6 +11,7 @@ namespace Mowfield.Engine;
 public abstract class Component
 {
     private SceneObject? _sceneObject;
+    private World? _world;
     private bool _enabled = true;
 
     internal StepMask Steps;
@@ -29,9 +30,9 @@ public abstract class Component
 
     public Transform Transform => SceneObject.Transform;
 
-    public World World => SceneObject.World;
+    public World World => _world ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
 
-    public GameTime Time => SceneObject.World.Time;
+    public GameTime Time => World.Time;
 
     public string Name => SceneObject.Name;
 
@@ -64,6 +65,7 @@ public abstract class Component
     internal void ResetForClone()
     {
         _sceneObject = null;
+        _world = null;
         Awoken = false;
         Live = false;
         Started = false;
@@ -78,6 +80,7 @@ public abstract class Component
     internal void Attach(SceneObject owner)
     {
         _sceneObject = owner;
+        _world = owner.World;
         Steps = StepMasks.For(GetType());
     }
 
@@ -213,7 +216,26 @@ internal static class StepMasks
     private static readonly Dictionary<Type, StepMask> Cache = [];
     private static readonly Lock CacheLock = new();
 
+    [ThreadStatic]
+    private static Type? _lastType;
+
+    [ThreadStatic]
+    private static StepMask _lastMask;
+
     public static StepMask For(Type type)
+    {
+        // Scenes add the same component type many times in a row (a field of grass boxes).
+        if (type == _lastType)
+        {
+            return _lastMask;
+        }
+        var mask = Lookup(type);
+        _lastType = type;
+        _lastMask = mask;
+        return mask;
+    }
+
+    private static StepMask Lookup(Type type)
     {
         lock (CacheLock)
         {

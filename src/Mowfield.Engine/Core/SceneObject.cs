@@ -10,13 +10,14 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = [];
+    private readonly List<Component> _components = new(2);
     private bool _activeSelf = true;
     private int _layer;
 
     internal bool ActiveInHierarchyCached = true;
     internal bool PendingDestroy;
     internal bool InActivationQueue;
+    internal int RootSlot = -1;
 
     internal SceneObject(World world, string name, Scene scene)
     {

@@ -14,6 +14,7 @@ internal enum StepKind
 internal sealed class StepList(StepKind kind)
 {
     private Component?[] _items = new Component?[256];
+    private Component?[]? _dispatching;
     private int _count;
     private int _holes;
 
@@ -42,8 +43,27 @@ internal sealed class StepList(StepKind kind)
             return;
         }
         _items[slot] = null;
+        if (_dispatching != null)
+        {
+            // The array being walked may be an older copy if the list grew mid-dispatch.
+            _dispatching[slot] = null;
+        }
         SetSlot(c, -1);
         _holes++;
+    }
+
+    /// <summary>The array to walk and how far; entries added meanwhile wait for the next dispatch.</summary>
+    public Component?[] BeginDispatch(out int count)
+    {
+        _dispatching = _items;
+        count = _count;
+        return _items;
+    }
+
+    public void EndDispatch()
+    {
+        _dispatching = null;
+        CompactIfWorthIt();
     }
 
     /// <summary>Squeezes out holes once they are a noticeable share of the list.</summary>

@@ -12,9 +12,8 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    // Most objects are leaves: they share one empty list until they get a child.
     private static readonly List<Transform> NoChildren = [];
-    private List<Transform> _children = NoChildren;
+    private List<Transform>? _children;
 
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
@@ -38,11 +37,11 @@ public sealed class Transform
 
     public Transform? Parent => _parent;
 
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => _children ?? NoChildren;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
 
     public Transform Root => _parent == null ? this : _parent.Root;
 
@@ -208,15 +207,11 @@ public sealed class Transform
         var rotation = worldPositionStays ? Rotation : Quaternion.Identity;
         var scale = worldPositionStays ? LossyScale : Vector3.One;
         var wasActive = SceneObject.ActiveInHierarchy;
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = parent;
         if (parent != null)
         {
-            if (ReferenceEquals(parent._children, NoChildren))
-            {
-                parent._children = [];
-            }
-            parent._children.Add(this);
+            (parent._children ??= []).Add(this);
         }
         SceneObject.OnParentChanged();
         if (worldPositionStays)
@@ -243,7 +238,7 @@ public sealed class Transform
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
-            foreach (var child in current._children)
+            foreach (var child in current.Children)
             {
                 if (child.SceneObject.Name == part)
                 {
@@ -263,7 +258,7 @@ public sealed class Transform
     /// <summary>Depth-first search of the whole subtree (self excluded) for a name.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var child in _children)
+        foreach (var child in Children)
         {
             if (child.SceneObject.Name == name)
             {
@@ -290,16 +285,16 @@ public sealed class Transform
         return false;
     }
 
-    public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent?._children == null ? 0 : _parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent == null)
+        if (_parent?._children is not { } siblings)
         {
             return;
         }
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -308,7 +303,7 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
         _parent = null;
     }
 
@@ -322,9 +317,12 @@ public sealed class Transform
         }
         _dirty = true;
         Version++;
-        foreach (var child in _children)
+        if (_children != null)
         {
-            child.MarkDirty();
+            foreach (var child in _children)
+            {
+                child.MarkDirty();
+            }
         }
     }
 

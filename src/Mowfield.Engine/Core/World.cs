@@ -589,6 +589,21 @@ public sealed class World : IDisposable
             return;
         }
         c.Live = true;
+        if (c.Started)
+        {
+            Register(c);
+        }
+        Call(c, LifecycleStep.OnEnabled);
+        if (!c.Started && !c.StartQueued && c.Live)
+        {
+            c.StartQueued = true;
+            _startQueue.Add(c);
+        }
+    }
+
+    /// <summary>Joins the per-step lists; only started components are in them, so dispatch needs no check.</summary>
+    private void Register(Component c)
+    {
         var steps = c.Steps;
         if ((steps & StepMask.Frame) != 0)
         {
@@ -601,12 +616,6 @@ public sealed class World : IDisposable
         if ((steps & StepMask.PhysicsStep) != 0)
         {
             _physicsList.Add(c);
-        }
-        Call(c, LifecycleStep.OnEnabled);
-        if (!c.Started && !c.StartQueued && c.Live)
-        {
-            c.StartQueued = true;
-            _startQueue.Add(c);
         }
     }
 
@@ -732,77 +741,81 @@ public sealed class World : IDisposable
             }
             c.Started = true;
             Call(c, LifecycleStep.OnStart);
+            if (c.Live && !c.IsGone && c.FrameSlot < 0 && c.LateFrameSlot < 0 && c.PhysicsSlot < 0)
+            {
+                Register(c);
+            }
         }
         _startQueue.Clear();
     }
 
+    // The three dispatch loops are written out rather than shared through a delegate: this is
+    // the hottest code in the engine. The try sits outside the inner loop so the loop stays
+    // tight; a throwing step is logged and the walk resumes after it.
     private void DispatchFrame()
     {
-        var list = _frameList;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
+        var items = _frameList.BeginDispatch(out var n);
+        var i = 0;
+        while (i < n)
         {
-            var c = list[i];
-            if (c == null || !c.Started)
-            {
-                continue;
-            }
             try
             {
-                c.OnFrame();
+                for (; i < n; i++)
+                {
+                    items[i]?.OnFrame();
+                }
             }
             catch (Exception e)
             {
-                StepFailed(c, "OnFrame", e);
+                StepFailed(items[i]!, "OnFrame", e);
+                i++;
             }
         }
-        list.CompactIfWorthIt();
+        _frameList.EndDispatch();
     }
 
     private void DispatchLateFrame()
     {
-        var list = _lateList;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
+        var items = _lateList.BeginDispatch(out var n);
+        var i = 0;
+        while (i < n)
         {
-            var c = list[i];
-            if (c == null || !c.Started)
-            {
-                continue;
-            }
             try
             {
-                c.OnLateFrame();
+                for (; i < n; i++)
+                {
+                    items[i]?.OnLateFrame();
+                }
             }
             catch (Exception e)
             {
-                StepFailed(c, "OnLateFrame", e);
+                StepFailed(items[i]!, "OnLateFrame", e);
+                i++;
             }
         }
-        list.CompactIfWorthIt();
+        _lateList.EndDispatch();
     }
 
     private void DispatchPhysics()
     {
-        var list = _physicsList;
-        var n = list.Count;
-        for (var i = 0; i < n; i++)
+        var items = _physicsList.BeginDispatch(out var n);
+        var i = 0;
+        while (i < n)
         {
-            var c = list[i];
-            if (c == null || !c.Started)
-            {
-                continue;
-            }
             try
             {
-                c.OnPhysicsStep();
+                for (; i < n; i++)
+                {
+                    items[i]?.OnPhysicsStep();
+                }
             }
             catch (Exception e)
             {
-                StepFailed(c, "OnPhysicsStep", e);
+                StepFailed(items[i]!, "OnPhysicsStep", e);
+                i++;
             }
         }
-        list.CompactIfWorthIt();
+        _physicsList.EndDispatch();
     }
 
     private void RunEndOfFrameDestruction()

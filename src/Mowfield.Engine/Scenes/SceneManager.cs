@@ -166,10 +166,15 @@ public sealed class SceneManager
             var elapsed = frame - op.RequestFrame;
             if (op.ReadyFrame < 0)
             {
-                op.Progress = Math.Min(0.9f, 0.9f * elapsed / BackgroundLoadFrames);
                 if (elapsed >= BackgroundLoadFrames)
                 {
+                    // Exactly 0.9 so a bar filled with progress / 0.9 ends full.
+                    op.Progress = 0.9f;
                     op.ReadyFrame = frame;
+                }
+                else
+                {
+                    op.Progress = Math.Min(0.9f, 0.9f * elapsed / BackgroundLoadFrames);
                 }
                 continue;
             }

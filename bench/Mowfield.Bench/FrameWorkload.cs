@@ -1,0 +1,70 @@
+using Mowfield.Engine;
+
+namespace Mowfield.Bench;
+
+/// <summary>
+/// The engine's own cost per frame: many components with a trivial frame step, many with none,
+/// and how fast simple objects are created.
+/// </summary>
+public sealed class FrameWorkload : IWorkload
+{
+    public string Name => "frame";
+
+    public string Description => "engine cost per frame for 10,000 frame steps and 100,000 idle components; object creation";
+
+    private sealed class Spinner : Component
+    {
+        public float Angle;
+
+        protected override void OnFrame() => Angle += Time.DeltaTime;
+    }
+
+    private sealed class Idle : Component
+    {
+    }
+
+    public void Run(Report report)
+    {
+        var empty = MeasureFrames(0, 0);
+        var busy = MeasureFrames(10_000, 0);
+        var idle = MeasureFrames(0, 100_000);
+        report.AddMs("empty world, median frame", empty.Median);
+        report.AddMs("10,000 frame steps, median frame", busy.Median, 0.05);
+        report.AddMs("100,000 idle components, median frame", idle.Median);
+        report.Add("idle cost over an empty world", $"{(idle.Median - empty.Median) * 1000:0.000} us", "~0", Math.Abs(idle.Median - empty.Median) < 0.005);
+        report.AddBytes("10,000 frame steps, bytes per frame", busy.Bytes, 0);
+        report.AddBytes("100,000 idle, bytes per frame", idle.Bytes, 0);
+
+        var creation = new List<double>();
+        for (var round = 0; round < 7; round++)
+        {
+            var world = new World(1);
+            creation.Add(Measure.TimeMs(() =>
+            {
+                for (var i = 0; i < 40_000; i++)
+                {
+                    world.CreateObject("box").AddComponent<Idle>();
+                }
+            }));
+        }
+        report.AddMs("create 40,000 objects with a component (median of 7)", Measure.Median(creation), 40);
+    }
+
+    private static (double Median, double Bytes) MeasureFrames(int busy, int idle)
+    {
+        var world = new World(1);
+        for (var i = 0; i < busy; i++)
+        {
+            world.CreateObject("spinner").AddComponent<Spinner>();
+        }
+        for (var i = 0; i < idle; i++)
+        {
+            world.CreateObject("idle").AddComponent<Idle>();
+        }
+        var host = new HeadlessHost(world);
+        host.RunFrames(300); // warm up: starts, JIT, tiering
+        var median = Measure.MedianMs(2000, host.Step);
+        var bytes = Measure.BytesPerRun(1000, host.Step);
+        return (median, bytes);
+    }
+}
