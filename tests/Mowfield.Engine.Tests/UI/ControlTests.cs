@@ -212,4 +212,28 @@ public class ControlTests
         Assert.Equal((3, 2), (g.Columns, g.Rows));
         Assert.Equal(new Vector2(110, 1090), grid.Transform.GetChild(4).SceneObject.GetComponent<UIRect>()!.ScreenRect.Min);
     }
+
+    [Fact]
+    public void ACopiedButtonKeepsItsListenersButGetsItsOwnList()
+    {
+        var f = new UiFixture();
+        var clicks = new List<string>();
+        var original = f.Button("buy", 0, 0, 200, 100, clicks);
+        var label = f.Element("price", 0, 0, 200, 100, original.SceneObject).AddComponent<TextLabel>(l => l.Text = "100");
+        Assert.Equal(1, label.Layout.LineCount);
+
+        var copyObj = f.World.Instantiate(original.SceneObject, f.Canvas.Transform);
+        var copy = copyObj.GetComponent<Button>()!;
+        copy.OnClick.AddListener(() => clicks.Add("copy"));
+        UIRect.Of(copyObj).AnchoredPosition = new Vector2(500, 0);
+        var copyLabel = copyObj.GetComponentInChildren<TextLabel>()!;
+        copyLabel.Text = "a much longer price text that wraps";
+
+        f.Tap(50, 50);
+        f.Tap(550, 50);
+        Assert.Equal(["buy", "buy", "copy"], clicks);
+        Assert.Same(copy.GetComponent<Image>(), copy.TargetGraphic);
+        Assert.Equal(1, label.Layout.LineCount);
+        Assert.True(copyLabel.Layout.LineCount > 1);
+    }
 }

@@ -183,4 +183,41 @@ public class EventRoutingTests
         f.Events.CollectDrawList(list);
         Assert.Equal<Graphic>([under, child, top], list);
     }
+
+    [Fact]
+    public void RoutingThePointerAllocatesNothingPerFrame()
+    {
+        var f = new UiFixture();
+        var clicks = new List<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            var panel = f.Element("panel" + i, 0, i * 60, 1080, 60);
+            panel.AddComponent<CanvasGroup>();
+            f.Button("b" + i, 0, 0, 500, 60, clicks, panel);
+        }
+        var sliderObj = f.Element("slider", 0, 1900, 1080, 20);
+        sliderObj.AddComponent<Image>();
+        sliderObj.AddComponent<Slider>();
+
+        void Cycle()
+        {
+            f.Down(100, 100);
+            for (var i = 0; i < 20; i++)
+            {
+                f.Move(100 + i, 100);
+            }
+            f.Up(120, 100);
+            f.Down(10, 1910);
+            for (var i = 0; i < 20; i++)
+            {
+                f.Move(10 + i * 40, 1910);
+            }
+            f.Up(900, 1910);
+        }
+
+        Cycle();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Cycle();
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
