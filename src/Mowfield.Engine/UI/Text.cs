@@ -187,6 +187,16 @@ public class TextLabel : Graphic
         }
     }
 
+    /// <summary>Screen pixels per unit of <see cref="Layout"/>: run positions and font sizes times this give pixels.</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var f = Rect.GetFrame();
+            return MathF.Abs(f.Scale.Y) * f.CanvasScale;
+        }
+    }
+
     /// <summary>The styled pieces of the text, before layout.</summary>
     protected virtual void GetSpans(List<Span> spans) => spans.Add(new Span(_text, _fontSize, Color, _bold));
 

@@ -189,6 +189,20 @@ public class TweenTests
     }
 
     [Fact]
+    public void SingleAxisTweensLeaveTheOtherAxesToOthers()
+    {
+        var (world, host, _) = Create();
+        var cone = world.CreateObject("cone");
+        cone.Transform.LocalScale = new Vector3(4, 1, 3);
+        Tweens.ScaleX(cone, 2f, 0.5f);
+        Tweens.MoveLocalY(cone, 6f, 0.5f);
+        Tweens.MoveLocalZ(cone, -2f, 0.5f);
+        host.RunFrames(10);
+        Assert.Equal(new Vector3(2, 1, 3), cone.Transform.LocalScale);
+        Assert.Equal(new Vector3(0, 6, -2), cone.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void RotationTurnsTheShortWayRound()
     {
         var (world, host, _) = Create();
