@@ -209,6 +209,37 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ClipSweepsAnyChildObjectAndReportsItsZonesUntilStopped()
+    {
+        var (world, host, log) = Fixture.Create();
+        var panel = world.CreateObject("Panel");
+        var needle = world.CreateObject("Needle", panel.Transform).Transform;
+        var sweep = new AnimationClip("Sweep", 2f, loop: true)
+            .KeyLocalRotation("Needle", 0f, new Vector3(0f, 0f, -80f))
+            .KeyLocalRotation("Needle", 0.5f, new Vector3(0f, 0f, 80f))
+            .AddEvent(0f, "ChangeMultiplier", 2f)
+            .AddEvent(0.25f, "ChangeMultiplier", 5f)
+            .AddEvent(0.5f, "ChangeMultiplier", 2f);
+        var c = new AnimationController("Needle");
+        c.AddLayer("Base").AddState("Sweep", sweep);
+        var listener = panel.AddComponent<Listener>();
+        var animator = panel.AddComponent<Animator>(a => a.Controller = c);
+
+        host.RunFrames(36); // 0.6 s: past the middle zone, a little beyond upright
+        var roll = needle.LocalEulerAngles.Z;
+        Assert.InRange(roll > 180f ? roll - 360f : roll, 10f, 40f);
+        Assert.Equal([2f, 5f], listener.Zones);
+
+        animator.Enabled = false; // the claim button stops the needle where it is
+        var stopped = needle.LocalRotation;
+        host.RunFrames(120);
+        Assert.Equal(stopped, needle.LocalRotation);
+        Assert.Equal([2f, 5f], listener.Zones);
+        Assert.Null(animator.GetBoneTransform(HumanBone.Hips));
+        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
     public void EventWithoutAReceiverIsReportedOnce()
     {
         var c = new AnimationController("Orphan");

@@ -107,7 +107,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void SteeringOnlyAgentLeavesItsObjectAndFollowsWhereItIsMoved()
+    public void DetachedAgentWalksOnItsOwnAndLeavesItsObjectWhereItIs()
     {
         var (world, host, _, _) = Field(wall: false);
         var agent = Agent(world, new Vector3(-5f, 0f, 0f));
@@ -117,12 +117,18 @@ public class NavigationTests
         host.RunFrames(10);
 
         Assert.Equal(new Vector3(-5f, 0f, 0f), agent.Transform.Position);
-        Assert.True(agent.Velocity.X > 1f, "it still tells where it wants to go");
-        Assert.Equal(10f, agent.RemainingDistance, 3);
+        Assert.Equal(Quaternion.Identity, agent.Transform.Rotation);
+        Assert.True(agent.Velocity.X > 1f, "it tells where it goes");
+        Assert.True(agent.NextPosition.X > -5f);
+        Assert.Equal(5f - agent.NextPosition.X, agent.RemainingDistance, 3);
 
-        agent.Transform.Position = new Vector3(2f, 0f, 0f);
-        host.Step();
-        Assert.Equal(3f, agent.RemainingDistance, 2);
+        // A body that follows along is not needed for the agent to arrive.
+        Assert.True(host.RunUntil(() => agent.RemainingDistance <= 0f, 600));
+        Assert.Equal(new Vector3(-5f, 0f, 0f), agent.Transform.Position);
+
+        // Pulled back to the body, it has the way to walk again.
+        agent.NextPosition = agent.Transform.Position;
+        Assert.Equal(10f, agent.RemainingDistance, 3);
     }
 
     [Fact]
