@@ -15,7 +15,7 @@ public sealed class NavAgent : Component
 {
     private const float SnapDistance = 2f;
 
-    private readonly List<Vector3> _corners = [];
+    private readonly List<Vector3> _corners = new(16);
     private int _corner;
     private NavigationArea? _area;
     private Vector3 _position;

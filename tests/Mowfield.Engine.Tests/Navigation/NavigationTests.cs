@@ -155,6 +155,8 @@ public class NavigationTests
     [InlineData(3f, 0.5f, 3f, 1f, true, 3f, 3f, 0.5f)]
     // Inside the carved wall (half depth 0.5 + radius 0.3): pushed out to its nearest edge.
     [InlineData(2f, 0f, 0.1f, 2f, true, 2f, 1f, 0.9f)]
+    // The same from the other side, where the nearest point lies on the far edge of its cell.
+    [InlineData(2f, 0f, -0.1f, 2f, true, 2f, 1f, 0.9f)]
     // Too far from any walkable ground.
     [InlineData(2f, 0f, 0.1f, 0.5f, false, 0f, 0f, 0f)]
     // Far above the ground.
@@ -173,6 +175,7 @@ public class NavigationTests
             Assert.Equal(hz, MathF.Abs(hit.Position.Z), 1);
             Assert.Equal(distance, hit.Distance, 1);
             Assert.Equal(hit.Position, systemHit.Position);
+            Assert.True(area.IsWalkable(hit.Position), "a sampled point reads back as walkable");
         }
     }
 
