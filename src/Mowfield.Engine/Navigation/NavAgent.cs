@@ -192,7 +192,7 @@ public sealed class NavAgent : Component
     /// <summary>Joins the nearest area under the object (on enabling, and after the object was moved from outside).</summary>
     private void EnsurePlaced()
     {
-        if (_placed && UpdatePosition && !_area.IsAlive())
+        if (_placed && (_area == null || !_area.IsActiveAndEnabled))
         {
             _placed = false;
         }
@@ -214,6 +214,15 @@ public sealed class NavAgent : Component
 
     internal void Step(float dt)
     {
+        if (_placed && (_area == null || !_area.IsActiveAndEnabled))
+        {
+            // The ground went away (its object switched off or destroyed): look for another.
+            _placed = false;
+            _area = null;
+            ResetPath();
+            _velocity = Vector3.Zero;
+            _speedAlongPath = 0f;
+        }
         if (!_placed)
         {
             EnsurePlaced();

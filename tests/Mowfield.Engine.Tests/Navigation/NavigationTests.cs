@@ -223,5 +223,13 @@ public class NavigationTests
         agent.Enabled = true;
         Assert.True(agent.IsOnNavMesh);
         Assert.Equal(new Vector3(-4f, 0f, -4f), agent.NextPosition);
+
+        // Without ground under it the agent drops its path and stands still.
+        agent.SetDestination(new Vector3(4f, 0f, 4f));
+        agent.World.GetSystem<NavigationSystem>().Areas[0].SceneObject.SetActive(false);
+        host.RunFrames(5);
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(-4f, 0f, -4f), agent.Transform.Position);
     }
 }
