@@ -127,6 +127,44 @@ public class InverseKinematicsTests
         Assert.True(MathUtil.Angle(head.Forward, target - head.Position) > 40f);
     }
 
+    private sealed class FootAndHand : Component, IAnimatorIK
+    {
+        public void OnAnimatorIK(int layerIndex)
+        {
+            var animator = GetComponent<Animator>()!;
+            var hip = animator.GetBoneTransform(HumanBone.LeftUpperLeg)!.Position;
+            var shoulder = animator.GetBoneTransform(HumanBone.RightUpperArm)!.Position;
+            animator.SetIKPositionWeight(AvatarIKGoal.LeftFoot, 1f);
+            animator.SetIKPosition(AvatarIKGoal.LeftFoot, hip + new Vector3(0f, -0.6f, 0.1f));
+            animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 1f);
+            animator.SetIKPosition(AvatarIKGoal.RightHand, shoulder + new Vector3(0f, -0.4f, 0f));
+        }
+    }
+
+    [Fact]
+    public void StraightLimbsBendKneesForwardAndElbowsBack()
+    {
+        var (world, host, _) = Fixture.Create();
+        var c = new AnimationController("Rest");
+        var layer = c.AddLayer("Base");
+        layer.IKPass = true;
+        layer.AddState("Rest", new AnimationClip("rest", 1f, true));
+        var animator = HumanoidRig.Build(world).GetComponent<Animator>()!;
+        animator.Controller = c;
+        animator.SceneObject.AddComponent<FootAndHand>();
+        host.RunFrames(2);
+
+        var hip = animator.GetBoneTransform(HumanBone.LeftUpperLeg)!.Position;
+        var knee = animator.GetBoneTransform(HumanBone.LeftLowerLeg)!.Position;
+        var foot = animator.GetBoneTransform(HumanBone.LeftFoot)!.Position;
+        Assert.True(Vector3.Distance(foot, hip + new Vector3(0f, -0.6f, 0.1f)) < 0.01f);
+        Assert.True(knee.Z > hip.Z + 0.1f, $"knee at {knee}");
+
+        var shoulder = animator.GetBoneTransform(HumanBone.RightUpperArm)!.Position;
+        var elbow = animator.GetBoneTransform(HumanBone.RightLowerArm)!.Position;
+        Assert.True(elbow.Z < shoulder.Z - 0.05f, $"elbow at {elbow}");
+    }
+
     [Fact]
     public void LayersWithoutTheIKPassDoNotCallTheHandlers()
     {
