@@ -22,6 +22,12 @@ public sealed class Transform
     /// <summary>Bumped whenever the world placement may have changed; renderers and colliders compare it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A static collider on this object that wants to hear when it moves (the physics world
+    /// re-files it in its spatial hash). Objects that never move never call it.
+    /// </summary>
+    internal Collider? PlacementWatcher;
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -302,6 +308,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        PlacementWatcher?.OnPlacementChanged();
         if (_dirty)
         {
             Version++;

@@ -221,18 +221,75 @@ public sealed class World : IDisposable
 
     private void DeactivateTree(SceneObject obj)
     {
+        // Snapshots, as a disable step may add or remove components and children; the buffers
+        // are reused so that hiding objects during play allocates nothing.
         if (obj.ActiveInHierarchyCached)
         {
             obj.ActiveInHierarchyCached = false;
-            foreach (var c in obj.Components.ToArray())
+            var components = RentComponentBuffer(obj.Components);
+            try
             {
-                GoDormant(c, stopRoutines: true);
+                foreach (var c in components)
+                {
+                    GoDormant(c, stopRoutines: true);
+                }
+            }
+            finally
+            {
+                ReturnComponentBuffer(components);
             }
         }
-        foreach (var child in obj.Transform.Children.ToArray())
+        if (obj.Transform.ChildCount == 0)
         {
-            DeactivateTree(child.SceneObject);
+            return;
         }
+        var children = RentChildBuffer(obj.Transform.Children);
+        try
+        {
+            foreach (var child in children)
+            {
+                DeactivateTree(child.SceneObject);
+            }
+        }
+        finally
+        {
+            ReturnChildBuffer(children);
+        }
+    }
+
+    private readonly Stack<List<Component>> _componentBuffers = new();
+    private readonly Stack<List<Transform>> _childBuffers = new();
+
+    private List<Component> RentComponentBuffer(IReadOnlyList<Component> source)
+    {
+        var list = _componentBuffers.Count > 0 ? _componentBuffers.Pop() : new List<Component>();
+        for (var i = 0; i < source.Count; i++)
+        {
+            list.Add(source[i]);
+        }
+        return list;
+    }
+
+    private void ReturnComponentBuffer(List<Component> list)
+    {
+        list.Clear();
+        _componentBuffers.Push(list);
+    }
+
+    private List<Transform> RentChildBuffer(IReadOnlyList<Transform> source)
+    {
+        var list = _childBuffers.Count > 0 ? _childBuffers.Pop() : new List<Transform>();
+        for (var i = 0; i < source.Count; i++)
+        {
+            list.Add(source[i]);
+        }
+        return list;
+    }
+
+    private void ReturnChildBuffer(List<Transform> list)
+    {
+        list.Clear();
+        _childBuffers.Push(list);
     }
 
     private void DestroyTree(SceneObject obj)

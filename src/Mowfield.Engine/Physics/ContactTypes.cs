@@ -1,11 +1,252 @@
+using System.Numerics;
+
 namespace Mowfield.Engine;
 
-/// <summary>Base of every collider; the physics world fills in the rest.</summary>
+/// <summary>
+/// Base of every collider. A collider on an object with a <see cref="PhysicsBody"/> (or under one)
+/// moves with that body; any other collider is static and lives in the physics world's spatial
+/// hash. Switching <see cref="Component.Enabled"/> off, or its object going inactive, removes it
+/// from the world and ends its contacts.
+/// </summary>
 public abstract partial class Collider : Component
 {
+    private Vector3 _center;
+    private bool _isTrigger;
+
+    // Physics world bookkeeping; see PhysicsWorld.
+    internal int Id;
+    internal int Generation;          // bumped on every removal, so queued contacts for an old registration are dropped
+    internal PhysicsWorld? Physics;   // set while registered
+    internal bool Pending;            // enabled, waiting for the next sync
+    internal int MoverSlot = -1;      // index in the world's list of body colliders
+    internal bool InHash;
+    internal bool InLarge;
+    internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
+    internal bool MovedQueued;
+    internal bool InMovedSinceStep;
+    internal Collider? NextWatcher;   // other static colliders on the same transform
+    internal int Stamp;               // last query that saw it
+    internal int ContactCount;
+    internal WorldShape Shape;
+    internal Bounds ShapeBounds;
+    internal int ShapeVersion = int.MinValue;
+    internal Vector3 PreviousCenter;
+
+    /// <summary>Offset of the shape from the object's origin, in the object's own space.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>A trigger reports contacts but never pushes anything.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value)
+            {
+                return;
+            }
+            _isTrigger = value;
+            // Its contacts change kind: end them now; new ones form at the next step.
+            Physics?.ResetContacts(this);
+        }
+    }
+
+    private PhysicsBody? _attachedBody;
+
+    /// <summary>The body this collider moves with, if any.</summary>
+    public PhysicsBody? AttachedBody
+    {
+        get
+        {
+            if (Pending)
+            {
+                Physics?.Sync(); // just enabled: file it now so the answer is right
+            }
+            return _attachedBody;
+        }
+        internal set => _attachedBody = value;
+    }
+
+    internal PhysicsBody? Body => _attachedBody;
+
+    /// <summary>True while this collider takes part in the physics world.</summary>
+    public bool IsRegistered => Physics != null;
+
+    /// <summary>The world-space box around the shape.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            RefreshShape();
+            return ShapeBounds;
+        }
+    }
+
+    /// <summary>The point of the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
+    public virtual Vector3 ClosestPoint(Vector3 position)
+    {
+        RefreshShape();
+        return Geometry.ClosestPoint(Shape, position);
+    }
+
+    /// <summary>Casts a ray against this collider alone.</summary>
+    public virtual bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    {
+        hit = default;
+        var len = direction.Length();
+        if (len < 1e-9f || !IsRegistered)
+        {
+            return false;
+        }
+        var d = direction / len;
+        RefreshShape();
+        if (!RayTest(origin, d, maxDistance, out var distance, out var normal))
+        {
+            return false;
+        }
+        hit = new RaycastHit(origin + d * distance, normal, distance, this);
+        return true;
+    }
+
+    internal virtual bool RayTest(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) =>
+        Geometry.Raycast(Shape, origin, dir, maxDistance, out distance, out normal);
+
+    /// <summary>Puts the shape into world space from the object's placement.</summary>
+    internal abstract void BuildShape(in Matrix4x4 localToWorld, ref WorldShape shape);
+
+    /// <summary>Recomputes the world shape when the placement changed since the last time.</summary>
+    internal void RefreshShape()
+    {
+        var t = Transform;
+        var version = t.Version;
+        if (version == ShapeVersion)
+        {
+            return;
+        }
+        var m = t.LocalToWorld; // read after the version: any later change bumps it again
+        BuildShape(m, ref Shape);
+        ShapeBounds = ComputeBounds();
+        ShapeVersion = version;
+    }
+
+    internal virtual Bounds ComputeBounds() => Shape.ComputeBounds();
+
+    /// <summary>Settings that change the shape (size, radius) call this.</summary>
+    protected internal void ShapeChanged()
+    {
+        ShapeVersion = int.MinValue;
+        Physics?.ColliderShapeChanged(this);
+    }
+
+    /// <summary>Called by the transform when this static collider's object (or a parent) moved.</summary>
+    internal void OnPlacementChanged()
+    {
+        for (var c = this; c != null; c = c.NextWatcher)
+        {
+            c.Physics?.QueueMoved(c);
+        }
+    }
+
+    protected internal override void OnEnabled() => World.GetSystem<PhysicsWorld>().Add(this);
+
+    protected internal override void OnDisabled() => Physics?.Remove(this);
+
+    internal static float AxisLength(in Matrix4x4 m, int axis) => axis switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13).Length(),
+        1 => new Vector3(m.M21, m.M22, m.M23).Length(),
+        _ => new Vector3(m.M31, m.M32, m.M33).Length(),
+    };
+
+    internal static Vector3 Axis(in Matrix4x4 m, int axis)
+    {
+        var v = axis switch
+        {
+            0 => new Vector3(m.M11, m.M12, m.M13),
+            1 => new Vector3(m.M21, m.M22, m.M23),
+            _ => new Vector3(m.M31, m.M32, m.M33),
+        };
+        var len = v.Length();
+        return len > 1e-12f ? v / len : (axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ);
+    }
 }
 
-/// <summary>What a collision step tells the components involved.</summary>
+/// <summary>
+/// What a collision step tells a component: the other collider and body, how fast they met and
+/// where. One instance per side of a contact, refreshed while the contact lasts.
+/// </summary>
 public sealed partial class Collision
 {
+    internal Collision(Collider self, Collider other)
+    {
+        ThisCollider = self;
+        Collider = other;
+    }
+
+    /// <summary>The other collider.</summary>
+    public Collider Collider { get; internal set; }
+
+    /// <summary>This side's collider.</summary>
+    public Collider ThisCollider { get; internal set; }
+
+    public PhysicsBody? Body => Collider.AttachedBody;
+
+    public SceneObject SceneObject => Collider.SceneObject;
+
+    public Transform Transform => Collider.Transform;
+
+    /// <summary>This side's velocity minus the other's, as they met.</summary>
+    public Vector3 RelativeVelocity { get; internal set; }
+
+    /// <summary>Velocity change given to this side by the contact this step.</summary>
+    public Vector3 Impulse { get; internal set; }
+
+    public ContactPoint Contact { get; internal set; }
+
+    public int ContactCount => 1;
+
+    public ContactPoint GetContact(int index) =>
+        index == 0 ? Contact : throw new ArgumentOutOfRangeException(nameof(index), index, "one contact point per collision");
+}
+
+/// <summary>Where two colliders touch; the normal points towards this side.</summary>
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
+
+/// <summary>The result of a ray cast.</summary>
+public readonly struct RaycastHit
+{
+    public RaycastHit(Vector3 point, Vector3 normal, float distance, Collider collider)
+    {
+        Point = point;
+        Normal = normal;
+        Distance = distance;
+        Collider = collider;
+    }
+
+    public Vector3 Point { get; }
+    public Vector3 Normal { get; }
+    public float Distance { get; }
+    public Collider? Collider { get; }
+    public Transform? Transform => Collider?.Transform;
+    public SceneObject? SceneObject => Collider?.SceneObject;
+    public PhysicsBody? Body => Collider?.AttachedBody;
+
+    public override string ToString() => $"hit {Collider} at {Point} (distance {Distance})";
+}
+
+/// <summary>Whether a query sees triggers.</summary>
+public enum QueryTriggerInteraction
+{
+    /// <summary>Follow <see cref="PhysicsWorld.QueriesHitTriggers"/>.</summary>
+    UseGlobal = 0,
+    Ignore = 1,
+    Collide = 2,
 }

@@ -1,0 +1,286 @@
+namespace Mowfield.Engine;
+
+/// <summary>
+/// Static colliders by grid cell. A cell is keyed by its three integer coordinates packed into
+/// one long; an open-addressed table maps keys to the head of a singly linked list of entries.
+/// Entries live in flat arrays with a free list, so inserting, removing and querying allocate
+/// nothing once the arrays have grown.
+/// </summary>
+internal sealed class SpatialHash
+{
+    private const int CoordBias = 1 << 20;
+    private const int CoordMask = (1 << 21) - 1;
+    private const long EmptyKey = long.MinValue;
+
+    private long[] _keys;
+    private int[] _heads;
+    private int _used;       // slots holding a key (empty cells keep theirs for reuse)
+    private int _mask;
+
+    private Collider?[] _entryCollider;
+    private int[] _entryNext;
+    private int _entryCount;
+    private int _freeEntry = -1;
+
+    public SpatialHash(float cellSize, int initialCells = 1024)
+    {
+        CellSize = cellSize;
+        InverseCellSize = 1f / cellSize;
+        var capacity = 16;
+        while (capacity < initialCells * 2)
+        {
+            capacity <<= 1;
+        }
+        _keys = new long[capacity];
+        Array.Fill(_keys, EmptyKey);
+        _heads = new int[capacity];
+        _mask = capacity - 1;
+        _entryCollider = new Collider?[256];
+        _entryNext = new int[256];
+    }
+
+    public float CellSize { get; }
+
+    public float InverseCellSize { get; }
+
+    /// <summary>Slots holding a cell key.</summary>
+    public int CellSlots => _used;
+
+    public int Capacity => _keys.Length;
+
+    public int Cell(float v)
+    {
+        var c = (int)MathF.Floor(v * InverseCellSize);
+        return Math.Clamp(c, -CoordBias + 1, CoordBias - 1);
+    }
+
+    public static long Key(int x, int y, int z) =>
+        ((long)((x + CoordBias) & CoordMask) << 42) | ((long)((y + CoordBias) & CoordMask) << 21) | (long)((z + CoordBias) & CoordMask);
+
+    public static int KeyX(long key) => (int)((key >> 42) & CoordMask) - CoordBias;
+
+    public static int KeyY(long key) => (int)((key >> 21) & CoordMask) - CoordBias;
+
+    public static int KeyZ(long key) => (int)(key & CoordMask) - CoordBias;
+
+    private static int Hash(long key)
+    {
+        var h = (ulong)key * 0x9E3779B97F4A7C15UL;
+        return (int)(h >> 32);
+    }
+
+    /// <summary>Makes room for this many more cells and entries, for bulk building.</summary>
+    public void Reserve(int cells, int entries)
+    {
+        var needed = _used + cells;
+        if (needed * 2 > _keys.Length)
+        {
+            var capacity = _keys.Length;
+            while (needed * 2 > capacity)
+            {
+                capacity <<= 1;
+            }
+            Rehash(capacity);
+        }
+        if (_entryCount + entries > _entryCollider.Length)
+        {
+            var size = _entryCollider.Length;
+            while (_entryCount + entries > size)
+            {
+                size *= 2;
+            }
+            Array.Resize(ref _entryCollider, size);
+            Array.Resize(ref _entryNext, size);
+        }
+    }
+
+    /// <summary>The first entry of the cell, or -1.</summary>
+    public int Head(long key)
+    {
+        var i = Hash(key) & _mask;
+        while (true)
+        {
+            var k = _keys[i];
+            if (k == key)
+            {
+                return _heads[i];
+            }
+            if (k == EmptyKey)
+            {
+                return -1;
+            }
+            i = (i + 1) & _mask;
+        }
+    }
+
+    public Collider EntryCollider(int entry) => _entryCollider[entry]!;
+
+    public int EntryNext(int entry) => _entryNext[entry];
+
+    /// <summary>The key of a slot (for scanning every cell), or false when the slot is empty.</summary>
+    public bool SlotKey(int slot, out long key, out int head)
+    {
+        key = _keys[slot];
+        head = key == EmptyKey ? -1 : _heads[slot];
+        return key != EmptyKey && head >= 0;
+    }
+
+    public void Insert(Collider c)
+    {
+        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (var y = c.CellMinY; y <= c.CellMaxY; y++)
+            {
+                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    var slot = FindOrAddSlot(Key(x, y, z));
+                    var e = NewEntry();
+                    _entryCollider[e] = c;
+                    _entryNext[e] = _heads[slot];
+                    _heads[slot] = e;
+                }
+            }
+        }
+        c.InHash = true;
+    }
+
+    public void Remove(Collider c)
+    {
+        if (!c.InHash)
+        {
+            return;
+        }
+        for (var x = c.CellMinX; x <= c.CellMaxX; x++)
+        {
+            for (var y = c.CellMinY; y <= c.CellMaxY; y++)
+            {
+                for (var z = c.CellMinZ; z <= c.CellMaxZ; z++)
+                {
+                    var slot = FindSlot(Key(x, y, z));
+                    if (slot < 0)
+                    {
+                        continue;
+                    }
+                    var prev = -1;
+                    for (var e = _heads[slot]; e >= 0; prev = e, e = _entryNext[e])
+                    {
+                        if (_entryCollider[e] != c)
+                        {
+                            continue;
+                        }
+                        if (prev < 0)
+                        {
+                            _heads[slot] = _entryNext[e];
+                        }
+                        else
+                        {
+                            _entryNext[prev] = _entryNext[e];
+                        }
+                        _entryCollider[e] = null;
+                        _entryNext[e] = _freeEntry;
+                        _freeEntry = e;
+                        break;
+                    }
+                }
+            }
+        }
+        c.InHash = false;
+    }
+
+    private int FindSlot(long key)
+    {
+        var i = Hash(key) & _mask;
+        while (true)
+        {
+            var k = _keys[i];
+            if (k == key)
+            {
+                return i;
+            }
+            if (k == EmptyKey)
+            {
+                return -1;
+            }
+            i = (i + 1) & _mask;
+        }
+    }
+
+    private int FindOrAddSlot(long key)
+    {
+        var i = Hash(key) & _mask;
+        while (true)
+        {
+            var k = _keys[i];
+            if (k == key)
+            {
+                return i;
+            }
+            if (k == EmptyKey)
+            {
+                if ((_used + 1) * 2 > _keys.Length)
+                {
+                    Rehash(_keys.Length * 2);
+                    return FindOrAddSlot(key);
+                }
+                _keys[i] = key;
+                _heads[i] = -1;
+                _used++;
+                return i;
+            }
+            i = (i + 1) & _mask;
+        }
+    }
+
+    private int NewEntry()
+    {
+        if (_freeEntry >= 0)
+        {
+            var e = _freeEntry;
+            _freeEntry = _entryNext[e];
+            return e;
+        }
+        if (_entryCount == _entryCollider.Length)
+        {
+            Array.Resize(ref _entryCollider, _entryCount * 2);
+            Array.Resize(ref _entryNext, _entryCount * 2);
+        }
+        return _entryCount++;
+    }
+
+    private void Rehash(int capacity)
+    {
+        var oldKeys = _keys;
+        var oldHeads = _heads;
+        _keys = new long[capacity];
+        Array.Fill(_keys, EmptyKey);
+        _heads = new int[capacity];
+        _mask = capacity - 1;
+        _used = 0;
+        for (var s = 0; s < oldKeys.Length; s++)
+        {
+            var key = oldKeys[s];
+            if (key == EmptyKey || oldHeads[s] < 0)
+            {
+                continue; // empty cells are dropped on the way
+            }
+            var i = Hash(key) & _mask;
+            while (_keys[i] != EmptyKey)
+            {
+                i = (i + 1) & _mask;
+            }
+            _keys[i] = key;
+            _heads[i] = oldHeads[s];
+            _used++;
+        }
+    }
+
+    /// <summary>Forgets everything (keeps the arrays).</summary>
+    public void Clear()
+    {
+        Array.Fill(_keys, EmptyKey);
+        Array.Clear(_entryCollider, 0, _entryCount);
+        _entryCount = 0;
+        _freeEntry = -1;
+        _used = 0;
+    }
+}
