@@ -253,8 +253,7 @@ public sealed class AppOdealManager : Component
         if (_n % 3 == 0 && StreamingObj != null)
         {
             World.Log.Info("show rate us");
-            var dialog = World.FindObjectOfType<IRateUsDialogHost>()?.RateUsDialog;
-            dialog?.SetActive(true);
+            GameManagerGrass.Instance?.RAteusPanel?.SetActive(true);
         }
         else
         {
@@ -354,10 +353,9 @@ public sealed class AppOdealManager : Component
 
     private void SetMasterVolume(float volume)
     {
-        if (World.Services.Get<IAudioMixer>() is { } mixer)
-        {
-            mixer.MasterVolume = volume;
-        }
+        // A registered mixer (the front end's) wins; otherwise the world's own audio.
+        var mixer = World.Services.Get<IAudioMixer>() ?? World.GetSystem<AudioSystem>();
+        mixer.MasterVolume = volume;
     }
 
     private IAdNetwork? Network => _network ??= World.Services.Get<IAdNetwork>();

@@ -71,6 +71,19 @@ public class AppOdealManagerTests
         Assert.Equal([0f, 1f], s.Mixer.Volumes);
     }
 
+    [Fact]
+    public void WithoutAFrontEndMixerTheWorldsOwnAudioIsMuted()
+    {
+        var s = new ServicesWorld(registerMixer: false);
+        var wrapper = s.AddWrapper();
+        var audio = s.World.GetSystem<AudioSystem>();
+        s.Ads.Loaded = AdType.RewardedVideo;
+        wrapper.ShowRewardedVideo(AppOdealManager.RewardType.CustomReward);
+        Assert.Equal(0f, audio.MasterVolume);
+        s.Ads.CloseRewarded(false);
+        Assert.Equal(1f, audio.MasterVolume);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -186,7 +199,7 @@ public class RateUsTests
         dialog.SetActive(false);
         var streaming = s.World.CreateObject("Streaming");
         streaming.SetActive(false);
-        s.World.CreateObject("GameManagerGrass").AddComponent<DialogHost>(h => h.dialog = dialog);
+        s.World.CreateObject("GameManagerGrass").AddComponent<GameManagerGrass>(g => g.RAteusPanel = dialog);
         var wrapper = s.AddWrapper(w => w.StreamingObj = withStreamingObject ? streaming : null);
         return (s, wrapper, dialog);
     }
