@@ -109,6 +109,9 @@ public sealed class AppOdealManager : Component
 
     private void Initialise()
     {
+        // Callbacks arrive inside the network's own frame step, where no engine system may be
+        // created: make sure the audio the callbacks mute exists before any ad can show.
+        World.GetSystem<AudioSystem>();
         _network = World.Services.Get<IAdNetwork>();
         if (_network == null)
         {
@@ -354,8 +357,11 @@ public sealed class AppOdealManager : Component
     private void SetMasterVolume(float volume)
     {
         // A registered mixer (the front end's) wins; otherwise the world's own audio.
-        var mixer = World.Services.Get<IAudioMixer>() ?? World.GetSystem<AudioSystem>();
-        mixer.MasterVolume = volume;
+        IAudioMixer? mixer = World.Services.Get<IAudioMixer>() ?? World.FindSystem<AudioSystem>();
+        if (mixer != null)
+        {
+            mixer.MasterVolume = volume;
+        }
     }
 
     private IAdNetwork? Network => _network ??= World.Services.Get<IAdNetwork>();

@@ -260,3 +260,32 @@ public class ParticleSystemTests
         _ = world;
     }
 }
+
+public class SystemCreatedInsideASystemTests
+{
+    private sealed class Spawner : WorldSystem
+    {
+        public SceneObject? ToActivate;
+
+        protected internal override void AfterFrame()
+        {
+            // e.g. a tween's completion switching on an effect object
+            ToActivate?.SetActive(true);
+            ToActivate = null;
+        }
+    }
+
+    [Fact]
+    public void AnEffectSwitchedOnFromAnotherSystemsStepStartsPlaying()
+    {
+        var (world, host, log) = Fixture.Create();
+        var fx = world.CreateObject("fx");
+        fx.SetActive(false);
+        fx.AddComponent<ParticleSystem>(p => p.RateOverTime = 30f);
+        Assert.Null(world.FindSystem<ParticleSimulation>());
+        world.GetSystem<Spawner>().ToActivate = fx;
+        host.RunFrames(30);
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.True(fx.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+    }
+}
