@@ -38,9 +38,10 @@ public sealed class AppOdealManager : Component
     [ThreadStatic]
     private static AppOdealManager? _callbackOwner;
 
+    /// <summary>The live one of the current world (the first created wins).</summary>
     public static AppOdealManager? Instance
     {
-        get => _instance;
+        get => _instance is { IsGone: false } i && ReferenceEquals(i.World, World.Current) ? i : null;
         set => _instance = value;
     }
 
@@ -74,7 +75,7 @@ public sealed class AppOdealManager : Component
 
     protected override void OnCreate()
     {
-        if (!IsLive(_instance))
+        if (Instance == null)
         {
             _instance = this;
             World.DontDestroyOnLoad(SceneObject);
@@ -365,6 +366,4 @@ public sealed class AppOdealManager : Component
     }
 
     private IAdNetwork? Network => _network ??= World.Services.Get<IAdNetwork>();
-
-    private bool IsLive(AppOdealManager? other) => other != null && !other.IsGone && ReferenceEquals(other.World, World);
 }
