@@ -262,6 +262,25 @@ public class RateUsTests
     }
 
     [Fact]
+    public void TheDialogsRateButtonOpensTheStoreAndClosesTheDialog()
+    {
+        var (s, wrapper, dialog) = Setup();
+        var buttons = dialog.AddComponent<RateUsDialog>();
+        dialog.SetActive(true);
+        buttons.Rate();
+        Assert.False(dialog.ActiveSelf);
+        s.Host.Step();
+        Assert.Equal(["https://store.example/details?id=com.mowfield.test"], s.Links.Opened);
+        Assert.True(wrapper.StreamingObj!.ActiveSelf);
+
+        dialog.SetActive(true);
+        buttons.Later();
+        s.Host.Step();
+        Assert.False(dialog.ActiveSelf);
+        Assert.Single(s.Links.Opened);
+    }
+
+    [Fact]
     public void ThePrivacyButtonOpensTheGoogleLinkAndABadLinkIsRefused()
     {
         var (s, wrapper, _) = Setup();
