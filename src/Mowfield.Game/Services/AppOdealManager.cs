@@ -97,14 +97,19 @@ public sealed class AppOdealManager : Component
 
     protected override void OnDestroyed()
     {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
         if (_callbackOwner == this)
         {
             Unregister();
             _callbackOwner = null;
-        }
-        if (_instance == this)
-        {
-            _instance = null;
+            // A scene's own wrapper going away must not leave the long-lived one deaf.
+            if (Instance is { } live && live != this)
+            {
+                live.TakeCallbacks();
+            }
         }
     }
 
@@ -151,19 +156,8 @@ public sealed class AppOdealManager : Component
         adTypes = (int)types;
         World.Log.Info(line);
 
-        // Registering replaces whatever wrapper registered before, so a callback pays only once.
-        if (_callbackOwner != null && _callbackOwner != this)
-        {
-            _callbackOwner.Unregister();
-        }
-        _callbackOwner = this;
-        _network.Initialised += OnInitialised;
+        TakeCallbacks();
         _network.Initialise(ResolveAppKey(), types);
-        _network.InterstitialShown += OnInterstitialShown;
-        _network.InterstitialClosed += OnInterstitialClosed;
-        _network.RewardedShown += OnRewardedShown;
-        _network.RewardedClosed += OnRewardedClosed;
-        _network.RewardedFinished += OnRewardedFinished;
 
         if (isBanner)
         {
@@ -180,6 +174,26 @@ public sealed class AppOdealManager : Component
             _network.Preload(AdType.RewardedVideo);
             _network.Preload(AdType.Mrec);
         }
+    }
+
+    // Registering replaces whatever wrapper registered before, so a callback pays only once.
+    private void TakeCallbacks()
+    {
+        if (_network == null)
+        {
+            return;
+        }
+        if (_callbackOwner != null && _callbackOwner != this)
+        {
+            _callbackOwner.Unregister();
+        }
+        _callbackOwner = this;
+        _network.Initialised += OnInitialised;
+        _network.InterstitialShown += OnInterstitialShown;
+        _network.InterstitialClosed += OnInterstitialClosed;
+        _network.RewardedShown += OnRewardedShown;
+        _network.RewardedClosed += OnRewardedClosed;
+        _network.RewardedFinished += OnRewardedFinished;
     }
 
     private void Unregister()

@@ -158,6 +158,15 @@ public class AppOdealManagerTests
         s.Ads.CloseRewarded(false);
         Assert.Equal(100, s.World.Prefs.GetInt("StorageGem"));
         Assert.Equal(1, s.Log.Count("RewardedVideo closed"));
+
+        // When the later one goes with its scene, the long-lived one hears the network again.
+        s.World.Destroy(second.SceneObject);
+        s.Host.Step();
+        s.Ads.Loaded = AdType.RewardedVideo;
+        first.ShowRewardedVideo(AppOdealManager.RewardType.CashReward);
+        s.Ads.CloseRewarded(true);
+        Assert.Equal(200, s.World.Prefs.GetInt("StorageGem"));
+        Assert.Equal(2, s.Log.Count("RewardedVideo closed"));
     }
 
     [Fact]
