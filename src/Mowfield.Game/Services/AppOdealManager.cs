@@ -179,11 +179,11 @@ public sealed class AppOdealManager : Component
     // Registering replaces whatever wrapper registered before, so a callback pays only once.
     private void TakeCallbacks()
     {
-        if (_network == null)
+        if (_network == null || _callbackOwner == this)
         {
             return;
         }
-        if (_callbackOwner != null && _callbackOwner != this)
+        if (_callbackOwner != null)
         {
             _callbackOwner.Unregister();
         }
