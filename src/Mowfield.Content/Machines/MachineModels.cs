@@ -1,0 +1,234 @@
+using System.Numerics;
+using Mowfield.Engine;
+
+namespace Mowfield.Content.Machines;
+
+/// <summary>One cutting machine of the garage: its id (the garage's and the level's), name and gem price.</summary>
+public sealed record MachineInfo(int Id, string Name, int Price, bool DrivenSeated);
+
+/// <summary>A built machine: its root object and the tyres that spin while it moves.</summary>
+public sealed class MachineModel(SceneObject root, IReadOnlyList<Transform> tyres)
+{
+    public SceneObject Root { get; } = root;
+
+    public IReadOnlyList<Transform> Tyres { get; } = tyres;
+}
+
+/// <summary>
+/// The cutting machines, built from boxes and cylinders. The garage shows them and the level
+/// scene carries all of them under the machine root, showing only the chosen one. A machine
+/// faces +Z; its blade deck sits in front at ground level, which is where the blade collider goes.
+/// </summary>
+public static class MachineModels
+{
+    /// <summary>Id of the ride-on machine that the character drives seated.</summary>
+    public const int SeatedMachineId = 7;
+
+    public static readonly IReadOnlyList<MachineInfo> All =
+    [
+        new(1, "Push Mower", 0, false),
+        new(2, "Red Runner", 250, false),
+        new(3, "Blue Breeze", 500, false),
+        new(4, "Twin Blade", 900, false),
+        new(5, "Hover Cut", 1500, false),
+        new(6, "Big Wheel", 2500, false),
+        new(7, "Ride-On Tractor", 4000, true),
+        new(8, "Golden Mower", 7500, false),
+    ];
+
+    public static MachineInfo? Find(int id)
+    {
+        foreach (var m in All)
+        {
+            if (m.Id == id)
+            {
+                return m;
+            }
+        }
+        return null;
+    }
+
+    private static readonly Lazy<Mesh> TyreMesh = new(() => Meshes.Cylinder(0.5f, 1f, 12, "Tyre"));
+
+    /// <summary>Builds machine <paramref name="id"/> under <paramref name="parent"/>; null for an id without a model.</summary>
+    public static MachineModel? Build(World world, int id, Transform? parent = null)
+    {
+        var info = Find(id);
+        if (info == null)
+        {
+            return null;
+        }
+        var root = world.CreateObject("Machine" + id, parent);
+        var tyres = new List<Transform>();
+        switch (id)
+        {
+            case 1:
+                PushMower(root, tyres, Palette.MowerRed, Palette.Steel, deckWidth: 0.9f, handle: true);
+                break;
+            case 2:
+                PushMower(root, tyres, Palette.BrightRed, Palette.Charcoal, deckWidth: 1.0f, handle: true, hood: true);
+                break;
+            case 3:
+                PushMower(root, tyres, Palette.SkyBlue, Palette.White, deckWidth: 1.1f, handle: true, hood: true);
+                break;
+            case 4:
+                TwinBlade(root, tyres);
+                break;
+            case 5:
+                HoverCut(root, tyres);
+                break;
+            case 6:
+                BigWheel(root, tyres);
+                break;
+            case 7:
+                RideOn(root, tyres);
+                break;
+            case 8:
+                PushMower(root, tyres, Palette.Gold, Palette.Charcoal, deckWidth: 1.2f, handle: true, hood: true, spoiler: true);
+                break;
+        }
+        return new MachineModel(root, tyres);
+    }
+
+    private static Material Mat(string name, Color c) => new(name, c);
+
+    private static void Tyre(SceneObject root, List<Transform> tyres, Vector3 at, float diameter, float width)
+    {
+        // The pivot's X axis is the axle, so the tyre component spins the pivot about X; the
+        // cylinder (built along Y) lies on its side under it.
+        var pivot = root.Child("Tyre").At(at);
+        var wheel = pivot.Child("Rubber").Shape(TyreMesh.Value, Palette.TyreMaterial);
+        wheel.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        wheel.Transform.LocalScale = new Vector3(diameter, width, diameter);
+        var hub = pivot.Child("Hub").Shape(Meshes.Cube, Palette.HubMaterial);
+        hub.Transform.LocalScale = new Vector3(width * 1.05f, diameter * 0.35f, diameter * 0.12f);
+        tyres.Add(pivot.Transform);
+    }
+
+    private static void Deck(SceneObject root, Material body, float width, float length)
+    {
+        root.Part("Deck", Meshes.Cube, body, new Vector3(0f, 0.25f, 0f), new Vector3(width, 0.25f, length));
+        root.Part("DeckSkirt", Meshes.Cylinder(0.5f, 1f, 16, "Skirt"), Palette.SkirtMaterial,
+            new Vector3(0f, 0.16f, 0.05f), new Vector3(width * 0.92f, 0.1f, length * 0.92f));
+    }
+
+    private static void PushMower(SceneObject root, List<Transform> tyres, Color bodyColor, Color trim, float deckWidth, bool handle, bool hood = false, bool spoiler = false)
+    {
+        var body = Mat("MachineBody", bodyColor);
+        var trimMat = Mat("MachineTrim", trim);
+        Deck(root, body, deckWidth, deckWidth * 1.05f);
+        root.Part("Engine", Meshes.Cylinder(0.5f, 1f, 12, "Engine"), trimMat, new Vector3(0f, 0.5f, 0f), new Vector3(0.45f, 0.25f, 0.45f));
+        root.Part("EngineCap", Meshes.Cube, body, new Vector3(0f, 0.7f, 0f), new Vector3(0.3f, 0.12f, 0.3f));
+        if (hood)
+        {
+            root.Part("Hood", Meshes.Cube, body, new Vector3(0f, 0.42f, 0.28f), new Vector3(deckWidth * 0.8f, 0.16f, 0.3f), new Vector3(15f, 0f, 0f));
+        }
+        if (spoiler)
+        {
+            root.Part("Spoiler", Meshes.Cube, trimMat, new Vector3(0f, 0.62f, -0.45f), new Vector3(deckWidth * 0.9f, 0.05f, 0.2f));
+        }
+        if (handle)
+        {
+            var bar = Palette.HandleMaterial;
+            root.Part("HandleLeft", Meshes.Cube, bar, new Vector3(-0.3f, 0.65f, -0.6f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
+            root.Part("HandleRight", Meshes.Cube, bar, new Vector3(0.3f, 0.65f, -0.6f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
+            root.Part("HandleGrip", Meshes.Cube, trimMat, new Vector3(0f, 0.95f, -0.95f), new Vector3(0.7f, 0.07f, 0.07f));
+        }
+        var x = deckWidth * 0.5f;
+        var z = deckWidth * 0.42f;
+        Tyre(root, tyres, new Vector3(-x, 0.18f, z), 0.36f, 0.12f);
+        Tyre(root, tyres, new Vector3(x, 0.18f, z), 0.36f, 0.12f);
+        Tyre(root, tyres, new Vector3(-x, 0.2f, -z), 0.4f, 0.14f);
+        Tyre(root, tyres, new Vector3(x, 0.2f, -z), 0.4f, 0.14f);
+    }
+
+    private static void TwinBlade(SceneObject root, List<Transform> tyres)
+    {
+        var body = Mat("MachineBody", Palette.Lime);
+        var trim = Mat("MachineTrim", Palette.Charcoal);
+        Deck(root, body, 1.5f, 0.9f);
+        root.Part("EngineLeft", Meshes.Cylinder(0.5f, 1f, 12, "Engine"), trim, new Vector3(-0.35f, 0.5f, 0f), new Vector3(0.35f, 0.22f, 0.35f));
+        root.Part("EngineRight", Meshes.Cylinder(0.5f, 1f, 12, "Engine"), trim, new Vector3(0.35f, 0.5f, 0f), new Vector3(0.35f, 0.22f, 0.35f));
+        root.Part("HandleLeft", Meshes.Cube, Palette.HandleMaterial, new Vector3(-0.35f, 0.65f, -0.6f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
+        root.Part("HandleRight", Meshes.Cube, Palette.HandleMaterial, new Vector3(0.35f, 0.65f, -0.6f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
+        root.Part("HandleGrip", Meshes.Cube, trim, new Vector3(0f, 0.95f, -0.95f), new Vector3(0.8f, 0.07f, 0.07f));
+        Tyre(root, tyres, new Vector3(-0.75f, 0.2f, 0.35f), 0.4f, 0.14f);
+        Tyre(root, tyres, new Vector3(0.75f, 0.2f, 0.35f), 0.4f, 0.14f);
+        Tyre(root, tyres, new Vector3(-0.75f, 0.2f, -0.35f), 0.4f, 0.14f);
+        Tyre(root, tyres, new Vector3(0.75f, 0.2f, -0.35f), 0.4f, 0.14f);
+    }
+
+    private static void HoverCut(SceneObject root, List<Transform> tyres)
+    {
+        var body = Mat("MachineBody", Palette.Purple);
+        var glow = new Material("HoverGlow", Palette.Cyan, ShadingMode.Unlit);
+        root.Part("Dome", Meshes.Sphere(0.5f, 16, 8, "Dome"), body, new Vector3(0f, 0.35f, 0f), new Vector3(1.2f, 0.45f, 1.2f));
+        root.Part("Ring", Meshes.Cylinder(0.5f, 1f, 20, "Ring"), glow, new Vector3(0f, 0.15f, 0f), new Vector3(1.25f, 0.06f, 1.25f));
+        root.Part("HandleLeft", Meshes.Cube, Palette.HandleMaterial, new Vector3(-0.25f, 0.7f, -0.55f), new Vector3(0.05f, 0.05f, 0.8f), new Vector3(-40f, 0f, 0f));
+        root.Part("HandleRight", Meshes.Cube, Palette.HandleMaterial, new Vector3(0.25f, 0.7f, -0.55f), new Vector3(0.05f, 0.05f, 0.8f), new Vector3(-40f, 0f, 0f));
+        root.Part("HandleGrip", Meshes.Cube, body, new Vector3(0f, 0.95f, -0.85f), new Vector3(0.6f, 0.07f, 0.07f));
+        // A hover mower has no wheels: its fan is what turns.
+        var fan = root.Child("Fan").At(0f, 0.1f, 0f);
+        fan.Part("BladeA", Meshes.Cube, Palette.HubMaterial, Vector3.Zero, new Vector3(1f, 0.02f, 0.12f));
+        fan.Part("BladeB", Meshes.Cube, Palette.HubMaterial, Vector3.Zero, new Vector3(0.12f, 0.02f, 1f));
+        tyres.Add(fan.Transform);
+    }
+
+    private static void BigWheel(SceneObject root, List<Transform> tyres)
+    {
+        var body = Mat("MachineBody", Palette.Orange);
+        var trim = Mat("MachineTrim", Palette.Charcoal);
+        Deck(root, body, 1.0f, 1.0f);
+        root.Part("Engine", Meshes.Cube, trim, new Vector3(0f, 0.55f, -0.1f), new Vector3(0.5f, 0.35f, 0.45f));
+        root.Part("Tank", Meshes.Cylinder(0.5f, 1f, 12, "Tank"), body, new Vector3(0f, 0.82f, -0.1f), new Vector3(0.3f, 0.08f, 0.3f));
+        root.Part("HandleLeft", Meshes.Cube, Palette.HandleMaterial, new Vector3(-0.3f, 0.75f, -0.7f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
+        root.Part("HandleRight", Meshes.Cube, Palette.HandleMaterial, new Vector3(0.3f, 0.75f, -0.7f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
+        root.Part("HandleGrip", Meshes.Cube, trim, new Vector3(0f, 1.05f, -1.05f), new Vector3(0.7f, 0.07f, 0.07f));
+        Tyre(root, tyres, new Vector3(-0.6f, 0.2f, 0.4f), 0.4f, 0.14f);
+        Tyre(root, tyres, new Vector3(0.6f, 0.2f, 0.4f), 0.4f, 0.14f);
+        Tyre(root, tyres, new Vector3(-0.62f, 0.35f, -0.35f), 0.7f, 0.2f);
+        Tyre(root, tyres, new Vector3(0.62f, 0.35f, -0.35f), 0.7f, 0.2f);
+    }
+
+    private static void RideOn(SceneObject root, List<Transform> tyres)
+    {
+        var body = Mat("MachineBody", Palette.TractorGreen);
+        var trim = Mat("MachineTrim", Palette.Yellow);
+        var dark = Mat("MachineDark", Palette.Charcoal);
+        root.Part("Chassis", Meshes.Cube, body, new Vector3(0f, 0.5f, -0.1f), new Vector3(1.0f, 0.3f, 1.9f));
+        root.Part("Hood", Meshes.Cube, body, new Vector3(0f, 0.75f, 0.55f), new Vector3(0.9f, 0.35f, 0.7f));
+        root.Part("Grille", Meshes.Cube, dark, new Vector3(0f, 0.75f, 0.91f), new Vector3(0.7f, 0.25f, 0.03f));
+        root.Part("Seat", Meshes.Cube, dark, new Vector3(0f, 0.8f, -0.45f), new Vector3(0.55f, 0.12f, 0.5f));
+        root.Part("SeatBack", Meshes.Cube, dark, new Vector3(0f, 1.05f, -0.7f), new Vector3(0.55f, 0.45f, 0.1f), new Vector3(-10f, 0f, 0f));
+        root.Part("SteeringColumn", Meshes.Cube, dark, new Vector3(0f, 0.95f, 0.1f), new Vector3(0.06f, 0.45f, 0.06f), new Vector3(-30f, 0f, 0f));
+        root.Part("SteeringWheel", Meshes.Cylinder(0.5f, 1f, 14, "Wheel"), trim, new Vector3(0f, 1.15f, 0f), new Vector3(0.38f, 0.03f, 0.38f), new Vector3(-30f, 0f, 0f));
+        root.Part("CutterDeck", Meshes.Cube, trim, new Vector3(0f, 0.18f, 0.1f), new Vector3(1.4f, 0.12f, 0.9f));
+        Tyre(root, tyres, new Vector3(-0.55f, 0.25f, 0.7f), 0.5f, 0.2f);
+        Tyre(root, tyres, new Vector3(0.55f, 0.25f, 0.7f), 0.5f, 0.2f);
+        Tyre(root, tyres, new Vector3(-0.6f, 0.38f, -0.75f), 0.76f, 0.3f);
+        Tyre(root, tyres, new Vector3(0.6f, 0.38f, -0.75f), 0.76f, 0.3f);
+    }
+
+    /// <summary>The colours of the machines.</summary>
+    private static class Palette
+    {
+        public static readonly Color MowerRed = Color.FromHex("#D8432F");
+        public static readonly Color BrightRed = Color.FromHex("#F0282D");
+        public static readonly Color SkyBlue = Color.FromHex("#3D9BE9");
+        public static readonly Color Lime = Color.FromHex("#8BD13A");
+        public static readonly Color Purple = Color.FromHex("#8A4FD8");
+        public static readonly Color Cyan = Color.FromHex("#52F2FF");
+        public static readonly Color Orange = Color.FromHex("#F39A1E");
+        public static readonly Color TractorGreen = Color.FromHex("#2E8B3A");
+        public static readonly Color Yellow = Color.FromHex("#F7D321");
+        public static readonly Color Gold = Color.FromHex("#E8B923");
+        public static readonly Color Steel = Color.FromHex("#9AA3AD");
+        public static readonly Color Charcoal = Color.FromHex("#33383D");
+        public static readonly Color White = Color.FromHex("#F2F2F2");
+
+        public static readonly Material TyreMaterial = new("Tyre", Color.FromHex("#1E1F22"));
+        public static readonly Material HubMaterial = new("Hub", Color.FromHex("#C9CED3"));
+        public static readonly Material SkirtMaterial = new("Skirt", Color.FromHex("#2A2D31"));
+        public static readonly Material HandleMaterial = new("Handle", Color.FromHex("#5B6168"));
+    }
+}

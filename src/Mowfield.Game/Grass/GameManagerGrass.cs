@@ -1,0 +1,237 @@
+using System.Collections;
+using System.Globalization;
+using Mowfield.Engine;
+
+namespace Mowfield.Game;
+
+/// <summary>
+/// Runs one grass level from scene load to the level-complete panel: picks the level, keeps the
+/// field's counters, shows the bars, pauses, completes and leaves. Also holds the gem wallet and
+/// the short number format every gem label uses.
+/// </summary>
+public sealed partial class GameManagerGrass : Component
+{
+    public const string BoxesKey = "Boxes";
+    public const string TotalBoxesKey = "TotalBoxes";
+    public const string LevelIdKey = "LevelId";
+    public const string StorageGemKey = "StorageGem";
+    public const string LevelStatusKey = "LevelStatus";
+
+    /// <summary>The level scene, as the menu loads it and as the level reloads it.</summary>
+    public const string LevelSceneName = "Gameplay";
+    public const string LevelSceneReloadName = "GamePlay";
+    public const string MainMenuSceneName = "MainMenu";
+
+    [ThreadStatic]
+    private static GameManagerGrass? _instance;
+
+    /// <summary>The running manager of the current world (one per level scene; the first one wins).</summary>
+    public static GameManagerGrass? Instance =>
+        _instance is { IsGone: false } i && ReferenceEquals(i.World, World.Current) ? i : null;
+
+    public SceneObject? RAteusPanel;
+    public LevelManagerGrass? levelManagerGrass;
+    public SceneObject? cuttingGrassSound;
+    public SceneObject? player;
+    public SceneObject? pausePanel;
+    public SceneObject? levelCompletePanel;
+    public SceneObject? loading;
+    public int inLevelGem = 100;
+    public bool playGrassSound;
+
+    private static readonly WaitSeconds CompletionDelay = new(2f);
+
+    private static IPreferenceStore Prefs => (World.Current ?? throw new InvalidOperationException("No running world.")).Prefs;
+
+    public static int Boxes
+    {
+        get => Prefs.GetInt(BoxesKey, 0);
+        set => Prefs.SetInt(BoxesKey, value);
+    }
+
+    public static int TotalBoxes
+    {
+        get => Prefs.GetInt(TotalBoxesKey, 0);
+        set => Prefs.SetInt(TotalBoxesKey, value);
+    }
+
+    public static int LevelId
+    {
+        get => Prefs.GetInt(LevelIdKey, 1);
+        set => Prefs.SetInt(LevelIdKey, value);
+    }
+
+    public static int StorageGem
+    {
+        get => Prefs.GetInt(StorageGemKey, 0);
+        set => Prefs.SetInt(StorageGemKey, value);
+    }
+
+    /// <summary>What the current level pays before any multiplier; not stored.</summary>
+    public static int InLevelGem { get; set; }
+
+    public SceneObject? Player
+    {
+        get => player;
+        set => player = value;
+    }
+
+    protected override void OnCreate()
+    {
+        if (Instance == null)
+        {
+            _instance = this;
+        }
+        RestValue();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        TrackLevelStart();
+        ResumeTime();
+        if (levelManagerGrass != null)
+        {
+            levelManagerGrass.LevelEnable();
+        }
+        else
+        {
+            World.Log.Warning("GameManagerGrass has no level manager");
+        }
+        InLevelGem = inLevelGem;
+    }
+
+    public static void SetInLevelGem(int gem) => InLevelGem = gem;
+
+    public void RestValue()
+    {
+        Boxes = 0;
+        TotalBoxes = 0;
+    }
+
+    // ---- completion ------------------------------------------------------------------------
+
+    /// <summary>The field is cut: effect now, the rest after two seconds of game time.</summary>
+    public void LevelComplete()
+    {
+        PlayCompleteParticle();
+        HideProgressBar();
+        StartRoutine(LevelCompleteRoutine());
+    }
+
+    private IEnumerator LevelCompleteRoutine()
+    {
+        yield return CompletionDelay;
+        TrackLevelComplete();
+        ShowInterstitial();
+        Prefs.SetInt(LevelStatusKey, 1);
+        LevelId += 1;
+        EnableLevelCompletePanel();
+    }
+
+    // ---- pause -----------------------------------------------------------------------------
+
+    public void PauseBtn()
+    {
+        ShowInterstitial();
+        StopTime();
+        EnablePausePanel();
+    }
+
+    public void Resume()
+    {
+        ResumeTime();
+        DisablePausePanel();
+    }
+
+    public void StopTime() => World.Time.TimeScale = 0f;
+
+    public void ResumeTime() => World.Time.TimeScale = 1f;
+
+    // ---- scene changes ---------------------------------------------------------------------
+
+    public void Next()
+    {
+        EnableLoading();
+        StartRoutine(LoadingRoutine(LevelSceneReloadName));
+    }
+
+    public void Restart()
+    {
+        LevelId -= 1;
+        EnableLoading();
+        StartRoutine(LoadingRoutine(LevelSceneReloadName));
+    }
+
+    public void RestartPause()
+    {
+        EnableLoading();
+        StartRoutine(LoadingRoutine(LevelSceneReloadName));
+    }
+
+    public void Home() => World.Scenes.LoadScene(MainMenuSceneName);
+
+    // ---- panels ----------------------------------------------------------------------------
+
+    public void EnableLoading() => SetActive(loading, true);
+
+    public void DisableLoading() => SetActive(loading, false);
+
+    public void EnablePausePanel() => SetActive(pausePanel, true);
+
+    public void DisablePausePanel() => SetActive(pausePanel, false);
+
+    public void EnableLevelCompletePanel()
+    {
+        ApplyForRateUsTurnBased();
+        SetActive(levelCompletePanel, true);
+    }
+
+    public void DisableLevelCompletePanel() => SetActive(levelCompletePanel, false);
+
+    public void EnableRustlingGrass() => SetActive(cuttingGrassSound, true);
+
+    public void DisableRustlingGrass() => SetActive(cuttingGrassSound, false);
+
+    public void StopGrassSound() => SetActive(cuttingGrassSound, false);
+
+    /// <summary>Bound to a scene control; the sound follows the cutting-sound object instead.</summary>
+    public void PlayGrassSound()
+    {
+    }
+
+    private static void SetActive(SceneObject? obj, bool active)
+    {
+        if (obj.IsAlive())
+        {
+            obj!.SetActive(active);
+        }
+    }
+
+    // ---- number text -----------------------------------------------------------------------
+
+    /// <summary>Short text for a gem amount: 999, 1K, 2.00M, 3.00B, 1.00T.</summary>
+    public static string ConvertNumber(long cc)
+    {
+        if (cc < 0)
+        {
+            return "No Conversion Found";
+        }
+        var culture = CultureInfo.CurrentCulture;
+        return cc switch
+        {
+            < 1_000 => cc.ToString(culture),
+            < 1_000_000 => (cc / 1_000).ToString(culture) + "K",
+            < 1_000_000_000 => ((double)(cc / 1_000_000)).ToString("F2", culture) + "M",
+            < 1_000_000_000_000 => ((double)(cc / 1_000_000_000)).ToString("F2", culture) + "B",
+            _ => ((double)(cc / 1_000_000_000_000)).ToString("F2", culture) + "T",
+        };
+    }
+}

@@ -1,0 +1,69 @@
+using Mowfield.Game;
+
+namespace Mowfield.Game.Tests.Grass;
+
+public class LevelChoiceTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(12)]
+    public void Stored_level_id_enables_that_level_and_places_the_player(int levelId)
+    {
+        var f = new GrassFixture(levels: 12);
+        f.World.Prefs.SetInt("LevelId", levelId);
+        f.Host.Step();
+        Assert.Equal(levelId, f.LevelManager._lId);
+        Assert.Equal("Level" + levelId, f.ActiveLevel()?.Name);
+        Assert.True(f.LevelManager.level[levelId - 1].levelTerrain!.ActiveSelf);
+        Assert.Equal(f.LevelManager.level[levelId - 1].playerPosition!.Position, f.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void After_the_last_level_every_load_draws_one_of_the_prepared_levels()
+    {
+        var seen = new HashSet<int>();
+        for (var seed = 0; seed < 60; seed++)
+        {
+            var f = new GrassFixture(levels: 12, seed: seed);
+            f.World.Prefs.SetInt("LevelId", 13);
+            f.Host.Step();
+            var id = f.LevelManager._lId;
+            Assert.InRange(id, 1, 12);
+            Assert.Equal("Level" + id, f.ActiveLevel()?.Name);
+            seen.Add(id);
+        }
+        // Both ends of the range come up: the draw includes 12.
+        Assert.Contains(1, seen);
+        Assert.Contains(12, seen);
+    }
+
+    [Fact]
+    public void A_level_id_without_an_entry_enables_nothing()
+    {
+        var f = new GrassFixture(levels: 3);
+        f.LevelManager.level[1].id = 7; // ids 1, 7, 3: a gap at 2
+        f.World.Prefs.SetInt("LevelId", 2);
+        var start = f.Player.Transform.Position;
+        f.Host.Step();
+        Assert.Null(f.ActiveLevel());
+        Assert.Equal(start, f.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void The_manager_resets_the_counters_and_sets_the_level_pay()
+    {
+        var f = new GrassFixture(levels: 1, before: w =>
+        {
+            w.Prefs.SetInt("Boxes", 40);
+            w.Prefs.SetInt("TotalBoxes", 600);
+        });
+        Assert.Equal(0, GameManagerGrass.Boxes);
+        f.Manager.inLevelGem = 250;
+        f.Host.Step();
+        Assert.Equal(0, GameManagerGrass.Boxes);
+        Assert.Equal(0, GameManagerGrass.TotalBoxes);
+        Assert.Equal(250, GameManagerGrass.InLevelGem);
+        Assert.Equal(1f, f.World.Time.TimeScale);
+    }
+}
