@@ -78,12 +78,12 @@ public sealed class AudioSystem : WorldSystem, IAudioMixer
         Output ??= World.Services.Get<IAudioOutput>();
     }
 
-    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float position = 0f)
     {
         var voice = _free.Count > 0 ? _free.Pop() : new AudioVoice();
         voice.Source = source;
         voice.Clip = clip;
-        voice.Position = 0f;
+        voice.Position = position;
         voice.VolumeScale = volumeScale;
         voice.IsOneShot = oneShot;
         voice.Paused = false;
