@@ -1,16 +1,23 @@
 using Mowfield.Content;
-using Mowfield.Engine;
+using Mowfield.Desktop;
+using Mowfield.Desktop.Diagnostics;
 
-// Headless smoke run while the window front end is being written: loads the first scene of the
-// catalogue and steps frames, saying plainly that no window is shown.
-var world = new World(seed: 1);
-world.Log.AddSink(new ConsoleLogSink());
-world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
-if (world.Scenes.Catalogue.Count > 0)
+var catalogue = MowfieldContent.CreateCatalogue();
+DiagnosticsRoom.Register(catalogue);
+GrassField.Register(catalogue);
+
+var options = LaunchOptions.Parse(args, catalogue, out var error);
+if (options == null)
 {
-    world.Scenes.LoadScene(0);
+    Console.Error.WriteLine($"mowfield: {error}");
+    return 2;
 }
-var host = new HeadlessHost(world);
-host.RunFrames(120);
-Console.WriteLine($"mowfield: headless smoke run, no window yet; {world.Time.FrameCount} frames of scene '{world.Scenes.ActiveScene.Name}'.");
-world.Dispose();
+if (options.ShowHelp)
+{
+    return LaunchOptions.CreateCommand().Parse(["--help"]).Invoke();
+}
+if (options.Benchmark)
+{
+    return GrassBenchmark.Run(options);
+}
+return new DesktopApp(options, catalogue).Run();

@@ -24,6 +24,9 @@ public sealed class Material
     public const string EmissionProperty = "_EmissionColor";
     public const string MainTexture = "_MainTex";
 
+    /// <summary>Set to 1 on grass materials: their vertices lean away from the registered bend actors.</summary>
+    public const string BendProperty = "_Bend";
+
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);

@@ -151,6 +151,7 @@ public static class Meshes
     private static readonly Lazy<Mesh> PlaneMesh = new(() => Plane(10f, 10f, 1, "Plane"));
     private static readonly Lazy<Mesh> QuadMesh = new(() => Quad("Quad"));
     private static readonly Lazy<Mesh> ConeMesh = new(() => Cone(0.5f, 1f, 16, "Cone"));
+    private static readonly Lazy<Mesh> TuftMesh = new(() => Tuft(0.5f, 0.45f, "GrassTuft"));
 
     /// <summary>A unit cube centred on the origin.</summary>
     public static Mesh Cube => CubeMesh.Value;
@@ -172,6 +173,37 @@ public static class Meshes
 
     /// <summary>Base diameter 1 at y 0, tip at y 1.</summary>
     public static Mesh UnitCone => ConeMesh.Value;
+
+    /// <summary>A grass tuft of three crossed blades, 0.5 wide and 0.45 tall, root at y 0 (draw it double-sided).</summary>
+    public static Mesh GrassTuft => TuftMesh.Value;
+
+    /// <summary>
+    /// Three blade triangles crossed at 60 degrees: 3 triangles a tuft, so a field of tens of
+    /// thousands stays cheap to draw. Normals lean up so both sides of a blade light alike.
+    /// Roots are darker than tips (vertex colours); the material colour tints both.
+    /// </summary>
+    public static Mesh Tuft(float width, float height, string name = "Tuft")
+    {
+        var b = new MeshBuilder();
+        var root = new Color(0.55f, 0.62f, 0.5f);
+        var tip = new Color(1f, 1f, 0.9f);
+        for (var i = 0; i < 3; i++)
+        {
+            var angle = MathF.PI * i / 3f;
+            var across = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * (width / 2f);
+            var lean = new Vector3(-across.Z, 0, across.X) * 0.35f;
+            var left = -across;
+            var right = across;
+            var top = new Vector3(0, height * (0.85f + 0.15f * i / 2f), 0) + lean;
+            var face = Vector3.Normalize(Vector3.Cross(top - left, right - left));
+            var normal = Vector3.Normalize(face * 0.35f + Vector3.UnitY);
+            var a = b.AddVertex(left, normal, new Vector2(0, 0), root);
+            var c = b.AddVertex(top, normal, new Vector2(0.5f, 1), tip);
+            var d = b.AddVertex(right, normal, new Vector2(1, 0), root);
+            b.AddTriangle(a, c, d);
+        }
+        return b.Build(name);
+    }
 
     public static Mesh Box(Vector3 size, string name = "Box", Color? color = null)
     {
@@ -269,8 +301,8 @@ public static class Meshes
             b.AddVertex(center + d0 * radius + new Vector3(0, h, 0), d0, new Vector2((float)s / segments, 1), color);
             b.AddVertex(center + d1 * radius + new Vector3(0, h, 0), d1, new Vector2((float)(s + 1) / segments, 1), color);
             b.AddVertex(center + d1 * radius + new Vector3(0, -h, 0), d1, new Vector2((float)(s + 1) / segments, 0), color);
-            b.AddTriangle(i, i + 2, i + 1);
-            b.AddTriangle(i, i + 3, i + 2);
+            b.AddTriangle(i, i + 1, i + 2);
+            b.AddTriangle(i, i + 2, i + 3);
             var top = b.AddVertex(center + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f), color);
             var t0v = b.AddVertex(center + d0 * radius + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(0, 0), color);
             var t1v = b.AddVertex(center + d1 * radius + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(1, 0), color);

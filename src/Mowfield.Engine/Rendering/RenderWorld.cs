@@ -59,6 +59,9 @@ public sealed class RenderWorld : WorldSystem
 
     public RenderSettings Settings { get; } = new();
 
+    /// <summary>The actors that bend grass materials ("_Bend" = 1).</summary>
+    public BendActorRegistry BendActors { get; } = new();
+
     /// <summary>Slots of visible renderers; entries may be null (holes).</summary>
     public ReadOnlySpan<Renderer?> Renderers => _renderers.AsSpan(0, _count);
 

@@ -1,0 +1,221 @@
+using System.Diagnostics;
+using Mowfield.Desktop.Input;
+using Mowfield.Desktop.Rendering;
+using Mowfield.Engine;
+using Raylib_cs;
+
+namespace Mowfield.Desktop;
+
+/// <summary>
+/// The program's run: a world with the stored progress, driven by the window's clock (or by the
+/// headless host), input copied in before every frame, the scene drawn after it.
+/// </summary>
+public sealed class DesktopApp
+{
+    private readonly LaunchOptions _options;
+    private readonly SceneCatalogue _catalogue;
+    private readonly DesktopInput _input = new();
+
+    public DesktopApp(LaunchOptions options, SceneCatalogue catalogue)
+    {
+        _options = options;
+        _catalogue = catalogue;
+    }
+
+    public int Run()
+    {
+        var dataDir = _options.DataDir ?? DataFolder.Default;
+        var prefsPath = SqlitePreferenceStore.DefaultPath(dataDir);
+        if (_options.ResetProgress && !DeleteProgress(prefsPath))
+        {
+            return 1;
+        }
+        var console = new ConsoleLogSink();
+        var bootLog = new Logger();
+        bootLog.AddSink(console);
+        SqlitePreferenceStore prefs;
+        try
+        {
+            prefs = new SqlitePreferenceStore(prefsPath, bootLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"mowfield: cannot use the data folder \"{dataDir}\": {e.Message}");
+            return 1;
+        }
+        if (_options.ResetProgress)
+        {
+            bootLog.Info("Stored progress deleted.");
+        }
+
+        var world = new World(_options.Seed, prefs);
+        world.Log.AddSink(console);
+        world.Scenes.Catalogue = _catalogue;
+        RegisterServices(world);
+        return _options.Headless ? RunHeadless(world) : RunWindow(world);
+    }
+
+    /// <summary>The platform services the game reaches through <see cref="World.Services"/>, registered in one place.</summary>
+    private void RegisterServices(World world)
+    {
+        world.Services.Register(_input);
+    }
+
+    private void LoadFirstScene(World world)
+    {
+        if (_options.Scene is { } name)
+        {
+            world.Scenes.LoadScene(name);
+            return;
+        }
+        SceneDefinition? first = null;
+        foreach (var s in _catalogue.Scenes)
+        {
+            first = s; // lowest build index: scene 0 when there is one
+            break;
+        }
+        if (first != null)
+        {
+            world.Scenes.LoadScene(first.BuildIndex);
+        }
+    }
+
+    private int RunHeadless(World world)
+    {
+        try
+        {
+            var host = new HeadlessHost(world);
+            foreach (var e in _options.Script)
+            {
+                var ev = e;
+                host.At(e.Frame, _ => _input.Apply(ev));
+            }
+            host.BeforeFrame += _ => _input.Update(window: false);
+            LoadFirstScene(world);
+            host.RunFrames(_options.Frames ?? 1);
+            world.Log.Info($"Ran {host.Frame} frames headless.");
+            return 0;
+        }
+        finally
+        {
+            world.Dispose();
+        }
+    }
+
+    private int RunWindow(World world)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(_options.Width, _options.Height, "Mowfield");
+        if (!Raylib.IsWindowReady())
+        {
+            world.Dispose();
+            Console.Error.WriteLine("mowfield: cannot open a window (is there a display?); use --headless --frames N to run without one");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
+        Raylib.SetTargetFPS(60);
+        Raylib.InitAudioDevice();
+        var audio = Raylib.IsAudioDeviceReady();
+        if (!audio)
+        {
+            world.Log.Warning("No audio device could be opened: running silent.");
+        }
+        var renderer = new SceneRenderer(world.Log);
+        var fonts = new UiFonts();
+        try
+        {
+            LoadFirstScene(world);
+            var render = world.GetSystem<RenderWorld>();
+            var script = _options.Script;
+            var next = 0;
+            var shot = 0;
+            var last = _options.LastFrame;
+            var shots = _options.Screenshots;
+            for (var frame = 1; ; frame++)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    break;
+                }
+                while (next < script.Count && script[next].Frame <= frame)
+                {
+                    _input.Apply(script[next++]);
+                }
+                var width = Raylib.GetScreenWidth();
+                var height = Raylib.GetScreenHeight();
+                _input.ScreenSize = new System.Numerics.Vector2(width, height);
+                _input.Update(window: true);
+                world.Step(frame == 1 ? 1f / 60f : Raylib.GetFrameTime());
+
+                Raylib.BeginDrawing();
+                renderer.Draw(render, width, height);
+                Raylib.EndDrawing();
+
+                if (frame == 1)
+                {
+                    var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    world.Log.Info($"First frame drawn {since.TotalSeconds:0.00} s after start.");
+                }
+                for (var i = 0; i < shots.Count; i++)
+                {
+                    if (shots[i].Frame == frame)
+                    {
+                        SaveScreenshot(world, shots[i].File);
+                        shot++;
+                    }
+                }
+                if (last is { } end && frame >= end)
+                {
+                    break;
+                }
+            }
+            return 0;
+        }
+        finally
+        {
+            renderer.Dispose();
+            fonts.Dispose();
+            world.Dispose(); // flushes the stored progress
+            if (audio)
+            {
+                Raylib.CloseAudioDevice();
+            }
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void SaveScreenshot(World world, string file)
+    {
+        // TakeScreenshot drops the folder of its path; read the screen back ourselves.
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, file))
+            {
+                world.Log.Error($"Screenshot could not be written: {file}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static bool DeleteProgress(string prefsPath)
+    {
+        try
+        {
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+            {
+                File.Delete(prefsPath + suffix);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"mowfield: cannot delete the stored progress \"{prefsPath}\": {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Mowfield.Desktop.Input;
+
+/// <summary>Key names as written in scripts: raylib's key names ("W", "Up", "Escape", "Space", "Enter", ...).</summary>
+public static class KeyNames
+{
+    public static bool TryParse(string name, out KeyboardKey key) =>
+        Enum.TryParse(name, ignoreCase: true, out key) && key != KeyboardKey.Null && Enum.IsDefined(key);
+}
+
+/// <summary>
+/// The keyboard and pointer as the game sees them this frame: the real window's state merged
+/// with scripted events. The mouse is the primary touch. Edges (pressed/released this frame)
+/// are kept so a press and release inside one frame still count.
+/// </summary>
+public sealed class DesktopInput
+{
+    private const int KeySlots = 512;
+
+    // Keys the window is asked about each frame (only these steer or pause the game).
+    private static readonly KeyboardKey[] WatchedKeys =
+    [
+        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
+        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
+        KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.P, KeyboardKey.R,
+        KeyboardKey.LeftShift, KeyboardKey.Tab, KeyboardKey.Backspace,
+    ];
+
+    private readonly bool[] _scripted = new bool[KeySlots];
+    private readonly bool[] _down = new bool[KeySlots];
+    private readonly bool[] _was = new bool[KeySlots];
+    private bool _scriptPointer;
+    private bool _scriptPointerPressed;
+    private bool _scriptPointerReleased;
+    private Vector2 _scriptPointerPosition;
+    private bool _scriptPointerUsed;
+
+    /// <summary>The window's size in pixels (pointer positions are in these).</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>A scripted joystick value (-1..1 each axis); zero when none.</summary>
+    public Vector2 Joystick { get; private set; }
+
+    public bool IsKeyDown(KeyboardKey key) => _down[(int)key];
+
+    public bool IsKeyPressed(KeyboardKey key) => _down[(int)key] && !_was[(int)key];
+
+    public bool IsKeyReleased(KeyboardKey key) => !_down[(int)key] && _was[(int)key];
+
+    /// <summary>WASD and the arrows as a -1..1 pair (+Y forward), the joystick added on top.</summary>
+    public Vector2 Steering
+    {
+        get
+        {
+            var x = (IsKeyDown(KeyboardKey.D) || IsKeyDown(KeyboardKey.Right) ? 1f : 0f) - (IsKeyDown(KeyboardKey.A) || IsKeyDown(KeyboardKey.Left) ? 1f : 0f);
+            var y = (IsKeyDown(KeyboardKey.W) || IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (IsKeyDown(KeyboardKey.S) || IsKeyDown(KeyboardKey.Down) ? 1f : 0f);
+            return Vector2.Clamp(new Vector2(x, y) + Joystick, -Vector2.One, Vector2.One);
+        }
+    }
+
+    public void Apply(in ScriptEvent e)
+    {
+        switch (e.Kind)
+        {
+            case ScriptEventKind.KeyDown:
+            case ScriptEventKind.KeyUp:
+                if (KeyNames.TryParse(e.Key, out var key))
+                {
+                    _scripted[(int)key] = e.Kind == ScriptEventKind.KeyDown;
+                }
+                break;
+            case ScriptEventKind.PointerDown:
+                _scriptPointerUsed = true;
+                _scriptPointer = true;
+                _scriptPointerPressed = true;
+                _scriptPointerPosition = e.Value;
+                break;
+            case ScriptEventKind.PointerMove:
+                _scriptPointerUsed = true;
+                _scriptPointerPosition = e.Value;
+                break;
+            case ScriptEventKind.PointerUp:
+                _scriptPointerUsed = true;
+                _scriptPointer = false;
+                _scriptPointerReleased = true;
+                _scriptPointerPosition = e.Value;
+                break;
+            case ScriptEventKind.Joystick:
+                Joystick = e.Value;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(e), e.Kind, "unknown script event");
+        }
+    }
+
+    /// <summary>Takes this frame's state: the window's keys and mouse (when there is a window) and the scripted ones.</summary>
+    public void Update(bool window)
+    {
+        Array.Copy(_down, _was, KeySlots);
+        Array.Copy(_scripted, _down, KeySlots);
+        var wasDown = PointerDown;
+        var down = _scriptPointer;
+        var position = _scriptPointerPosition;
+        if (window)
+        {
+            foreach (var k in WatchedKeys)
+            {
+                _down[(int)k] |= Raylib.IsKeyDown(k);
+            }
+            if (!_scriptPointerUsed)
+            {
+                position = Raylib.GetMousePosition();
+            }
+            down |= Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        PointerPosition = position;
+        PointerDown = down;
+        // A scripted press and release within one frame still makes a click.
+        PointerPressed = (down && !wasDown) || _scriptPointerPressed;
+        PointerReleased = (!down && wasDown) || _scriptPointerReleased;
+        _scriptPointerPressed = false;
+        _scriptPointerReleased = false;
+    }
+}

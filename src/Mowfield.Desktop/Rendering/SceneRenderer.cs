@@ -1,0 +1,466 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Mowfield.Engine;
+using Raylib_cs;
+using EngineColor = Mowfield.Engine.Color;
+using Material = Mowfield.Engine.Material;
+
+namespace Mowfield.Desktop.Rendering;
+
+/// <summary>
+/// Draws the render world's cameras: the sky gradient, merged static chunks (frustum-culled),
+/// dynamic mesh renderers one by one, then transparent and additive ones back to front.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly List<(Renderer Renderer, RenderChange Change)> _changes = [];
+    private readonly Dictionary<Mowfield.Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Mowfield.Engine.Mesh> _tooBig = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _transparent = [];
+    private readonly Vector4[] _bendActors = new Vector4[Shaders.MaxBendActors];
+    private readonly TransparentOrder _order = new();
+    private readonly Logger _log;
+    private Shader _lit;
+    private Shader _sky;
+    private Locations _loc;
+    private SkyLocations _skyLoc;
+    private RenderWorld? _world;
+
+    public SceneRenderer(Logger log)
+    {
+        _log = log;
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _loc = new Locations(_lit);
+        _skyLoc = new SkyLocations(_sky);
+    }
+
+    public RenderBatches Batches { get; private set; } = new();
+
+    /// <summary>When false every renderer is drawn on its own (for measuring what batching saves).</summary>
+    public bool MergeStatic { get; set; } = true;
+
+    public int DrawCalls { get; private set; }
+
+    public int ChunksDrawn { get; private set; }
+
+    public int ChunksCulled { get; private set; }
+
+    /// <summary>Takes in what changed in the render world and merges the chunks that need it.</summary>
+    public void Sync(RenderWorld world)
+    {
+        if (!ReferenceEquals(world, _world))
+        {
+            // A new world (a new program run inside the same window): start from nothing.
+            ReleaseBatches();
+            Batches = new RenderBatches();
+            _world = world;
+        }
+        _changes.Clear();
+        world.DrainChanges(_changes);
+        Batches.Apply(_changes);
+        Batches.RebuildDirty();
+    }
+
+    public void Draw(RenderWorld world, int width, int height)
+    {
+        Sync(world);
+        DrawCalls = 0;
+        ChunksDrawn = 0;
+        ChunksCulled = 0;
+        var first = true;
+        foreach (var camera in world.Cameras)
+        {
+            if (!camera.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            DrawCamera(world, camera, width, height, first);
+            first = false;
+        }
+        if (first)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        }
+    }
+
+    private void DrawCamera(RenderWorld world, Camera camera, int width, int height, bool first)
+    {
+        var settings = world.Settings;
+        var aspect = width / (float)Math.Max(1, height);
+        var viewProj = ViewMath.ViewProjection(camera, aspect);
+        var frustum = Frustum.FromViewProjection(viewProj);
+
+        if (first)
+        {
+            Raylib.ClearBackground(ToRaylib(camera.ClearToSky ? settings.SkyHorizon : camera.BackgroundColor));
+        }
+        else
+        {
+            ClearDepth();
+        }
+        if (camera.ClearToSky)
+        {
+            DrawSky(camera, settings, width, height, aspect);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // GL's front is counter-clockwise; ours is clockwise
+        Rlgl.EnableShader(_lit.Id);
+        SetCameraUniforms(world, camera, viewProj);
+
+        var mask = camera.CullingMask;
+        if (MergeStatic)
+        {
+            var batches = Batches.Batches;
+            for (var i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                if (b.PartCount == 0 || (mask & (1u << b.Layer)) == 0)
+                {
+                    continue;
+                }
+                var material = b.Material;
+                var prepared = false;
+                for (var p = 0; p < b.PartCount; p++)
+                {
+                    var part = b.Part(p);
+                    if (!frustum.Intersects(part.Min, part.Max))
+                    {
+                        ChunksCulled++;
+                        continue;
+                    }
+                    if (part.Gpu is not GpuMesh gpu)
+                    {
+                        gpu = new GpuMesh();
+                        part.Gpu = gpu;
+                    }
+                    if (part.GpuVersion != part.Version)
+                    {
+                        gpu.Upload(part);
+                        part.GpuVersion = part.Version;
+                    }
+                    if (!prepared)
+                    {
+                        SetMaterial(material, Matrix4x4.Identity);
+                        prepared = true;
+                    }
+                    gpu.Draw();
+                    DrawCalls++;
+                    ChunksDrawn++;
+                }
+                if (prepared)
+                {
+                    RestoreMaterialState(material);
+                }
+            }
+        }
+
+        _transparent.Clear();
+        var dynamic = Batches.Dynamic;
+        for (var i = 0; i < dynamic.Count; i++)
+        {
+            if (dynamic[i] is not MeshRenderer { Mesh: { } mesh, SharedMaterial: { } material } mr)
+            {
+                continue; // sprites, trails and particles are drawn by their own passes
+            }
+            if ((mask & (1u << mr.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+            var (min, max) = mr.Bounds;
+            if (!frustum.Intersects(min, max))
+            {
+                continue;
+            }
+            if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
+            {
+                _transparent.Add(mr);
+                continue;
+            }
+            DrawOne(mr, mesh, material);
+        }
+        if (!MergeStatic)
+        {
+            // Static renderers drawn as if nothing were merged: one call each.
+            var batches = Batches.Batches;
+            for (var i = 0; i < batches.Count; i++)
+            {
+                var b = batches[i];
+                for (var m = 0; m < b.Members.Count; m++)
+                {
+                    var mr = b.Members[m];
+                    var (min, max) = mr.Bounds;
+                    if (frustum.Intersects(min, max))
+                    {
+                        DrawOne(mr, b.Mesh, b.Material);
+                    }
+                }
+            }
+        }
+
+        if (_transparent.Count > 0)
+        {
+            _order.CameraPosition = camera.Transform.Position;
+            _transparent.Sort(_order);
+            Rlgl.DisableDepthMask();
+            foreach (var mr in _transparent)
+            {
+                var material = mr.SharedMaterial!;
+                Rlgl.SetBlendMode(material.Shading == ShadingMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                DrawOne(mr, mr.Mesh!, material);
+            }
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawOne(MeshRenderer mr, Mowfield.Engine.Mesh mesh, Material material)
+    {
+        if (mesh.Vertices.Length > RenderBatches.MaxVertices)
+        {
+            if (_tooBig.Add(mesh))
+            {
+                _log.Warning($"Mesh '{mesh.Name}' has more than {RenderBatches.MaxVertices} vertices and is not drawn.");
+            }
+            return;
+        }
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+        if (gpu.SourceVersion != mesh.Version || !gpu.IsLoaded)
+        {
+            gpu.Upload(mesh, material.GetFloat(Material.BendProperty) > 0.5f);
+        }
+        SetMaterial(material, mr.Transform.LocalToWorld);
+        gpu.Draw();
+        DrawCalls++;
+        RestoreMaterialState(material);
+    }
+
+    private void SetMaterial(Material material, Matrix4x4 model)
+    {
+        Rlgl.SetUniformMatrix(_loc.Model, Matrix4x4.Transpose(model));
+        Matrix4x4.Invert(model, out var inverse);
+        // The normal matrix is the inverse transpose; raylib wants it transposed once more.
+        Rlgl.SetUniformMatrix(_loc.Normal, inverse);
+        var c = material.Color;
+        SetVec4(_loc.Tint, new Vector4(c.R, c.G, c.B, c.A));
+        var e = material.EmissionColor;
+        SetVec3(_loc.Emission, new Vector3(e.R, e.G, e.B));
+        SetInt(_loc.Lit, material.Shading is ShadingMode.Lit or ShadingMode.Transparent ? 1 : 0);
+        var bend = material.GetFloat(Material.BendProperty) > 0.5f;
+        SetFloat(_loc.Bend, bend ? 1f : 0f);
+        SetInt(_loc.FlipBack, material.DoubleSided && !bend ? 1 : 0);
+        if (material.DoubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+    }
+
+    private static void RestoreMaterialState(Material material)
+    {
+        if (material.DoubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void SetCameraUniforms(RenderWorld world, Camera camera, Matrix4x4 viewProj)
+    {
+        var s = world.Settings;
+        Rlgl.SetUniformMatrix(_loc.ViewProj, Matrix4x4.Transpose(viewProj));
+        var camPos = camera.Transform.Position;
+        SetVec3(_loc.CameraPos, camPos);
+        Light? sun = null;
+        foreach (var l in world.Lights)
+        {
+            if (l.Type == LightType.Directional && l.IsActiveAndEnabled)
+            {
+                sun = l;
+                break;
+            }
+        }
+        if (sun != null)
+        {
+            SetVec3(_loc.LightDir, Vector3.Normalize(sun.Direction));
+            SetVec3(_loc.LightColor, new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity);
+        }
+        else
+        {
+            SetVec3(_loc.LightDir, -Vector3.UnitY);
+            SetVec3(_loc.LightColor, Vector3.Zero);
+        }
+        SetVec3(_loc.Ambient, new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B));
+        SetVec4(_loc.FogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1));
+        SetVec4(_loc.FogParams, s.Fog
+            ? new Vector4(s.FogMode switch
+            {
+                FogMode.Linear => 0f,
+                FogMode.Exponential => 1f,
+                FogMode.ExponentialSquared => 2f,
+                _ => throw new ArgumentOutOfRangeException(nameof(world), s.FogMode, "unknown fog mode"),
+            }, s.FogDensity, s.FogStartDistance, s.FogEndDistance)
+            : new Vector4(-1, 0, 0, 0));
+
+        // Bend actors nearest the point the camera looks at.
+        var focus = camPos + camera.Transform.Forward * 10f;
+        var n = world.BendActors.Gather(focus, _bendActors);
+        SetInt(_loc.BendCount, n);
+        if (n > 0)
+        {
+            fixed (Vector4* p = _bendActors)
+            {
+                Rlgl.SetUniform(_loc.BendActors, p, (int)ShaderUniformDataType.Vec4, n);
+            }
+        }
+    }
+
+    private void DrawSky(Camera camera, RenderSettings s, int width, int height, float aspect)
+    {
+        var t = camera.Transform;
+        var tan = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
+        Raylib.BeginShaderMode(_sky);
+        SetShaderVec2(_sky, _skyLoc.ScreenSize, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        SetShaderVec3(_sky, _skyLoc.Right, t.Right);
+        SetShaderVec3(_sky, _skyLoc.Up, t.Up);
+        SetShaderVec3(_sky, _skyLoc.Forward, t.Forward);
+        SetShaderVec2(_sky, _skyLoc.TanHalf, new Vector2(tan * aspect, tan));
+        Raylib.SetShaderValue(_sky, _skyLoc.Ortho, camera.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
+        SetShaderVec3(_sky, _skyLoc.Top, ToVec3(s.SkyTop));
+        SetShaderVec3(_sky, _skyLoc.Horizon, ToVec3(s.SkyHorizon));
+        SetShaderVec3(_sky, _skyLoc.Ground, ToVec3(s.SkyGround));
+        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) =>
+        new(RenderBatches.ToByte(c.R), RenderBatches.ToByte(c.G), RenderBatches.ToByte(c.B), RenderBatches.ToByte(c.A));
+
+    private static void SetShaderVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
+
+    private static void SetShaderVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
+
+    private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+
+    [DllImport("libGL.so.1", EntryPoint = "glClear")]
+    private static extern void GlClear(uint mask);
+
+    private static bool _noGlClear;
+
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (!_noGlClear)
+        {
+            try
+            {
+                GlClear(0x00000100); // GL_DEPTH_BUFFER_BIT
+                return;
+            }
+            catch (DllNotFoundException)
+            {
+                _noGlClear = true;
+            }
+            catch (EntryPointNotFoundException)
+            {
+                _noGlClear = true;
+            }
+        }
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private void ReleaseBatches()
+    {
+        foreach (var b in Batches.Batches)
+        {
+            for (var i = 0; i < b.PartList.Count; i++)
+            {
+                b.PartList[i].Gpu?.Dispose();
+                b.PartList[i].Gpu = null;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        ReleaseBatches();
+        foreach (var g in _meshes.Values)
+        {
+            g.Dispose();
+        }
+        _meshes.Clear();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_sky);
+    }
+
+    private sealed class TransparentOrder : IComparer<MeshRenderer>
+    {
+        public Vector3 CameraPosition;
+
+        public int Compare(MeshRenderer? a, MeshRenderer? b)
+        {
+            var qa = a!.SharedMaterial!.RenderQueue;
+            var qb = b!.SharedMaterial!.RenderQueue;
+            if (qa != qb)
+            {
+                return qa.CompareTo(qb);
+            }
+            // Far ones first.
+            var da = Vector3.DistanceSquared(a.Transform.Position, CameraPosition);
+            var db = Vector3.DistanceSquared(b.Transform.Position, CameraPosition);
+            return db.CompareTo(da);
+        }
+    }
+
+    private readonly struct Locations(Shader s)
+    {
+        public readonly int Model = Raylib.GetShaderLocation(s, "matModel");
+        public readonly int Normal = Raylib.GetShaderLocation(s, "matNormal");
+        public readonly int ViewProj = Raylib.GetShaderLocation(s, "matViewProj");
+        public readonly int Bend = Raylib.GetShaderLocation(s, "bend");
+        public readonly int BendActors = Raylib.GetShaderLocation(s, "bendActors");
+        public readonly int BendCount = Raylib.GetShaderLocation(s, "bendCount");
+        public readonly int Tint = Raylib.GetShaderLocation(s, "tint");
+        public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
+        public readonly int Lit = Raylib.GetShaderLocation(s, "lit");
+        public readonly int FlipBack = Raylib.GetShaderLocation(s, "flipBack");
+        public readonly int LightDir = Raylib.GetShaderLocation(s, "lightDir");
+        public readonly int LightColor = Raylib.GetShaderLocation(s, "lightColor");
+        public readonly int Ambient = Raylib.GetShaderLocation(s, "ambient");
+        public readonly int CameraPos = Raylib.GetShaderLocation(s, "cameraPos");
+        public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
+        public readonly int FogParams = Raylib.GetShaderLocation(s, "fogParams");
+    }
+
+    private readonly struct SkyLocations(Shader s)
+    {
+        public readonly int ScreenSize = Raylib.GetShaderLocation(s, "screenSize");
+        public readonly int Right = Raylib.GetShaderLocation(s, "camRight");
+        public readonly int Up = Raylib.GetShaderLocation(s, "camUp");
+        public readonly int Forward = Raylib.GetShaderLocation(s, "camForward");
+        public readonly int TanHalf = Raylib.GetShaderLocation(s, "tanHalf");
+        public readonly int Ortho = Raylib.GetShaderLocation(s, "ortho");
+        public readonly int Top = Raylib.GetShaderLocation(s, "skyTop");
+        public readonly int Horizon = Raylib.GetShaderLocation(s, "skyHorizon");
+        public readonly int Ground = Raylib.GetShaderLocation(s, "skyGround");
+    }
+}

@@ -1,0 +1,139 @@
+namespace Mowfield.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources. Attribute names are raylib's, so its vertex arrays bind to them.</summary>
+internal static class Shaders
+{
+    public const int MaxBendActors = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 matViewProj;
+        uniform float bend;
+        uniform vec4 bendActors[8];
+        uniform int bendCount;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            if (bend > 0.5)
+            {
+                // Lean away from each nearby actor, more at the tip than at the root.
+                float w = vertexTexCoord2.x;
+                vec3 push = vec3(0.0);
+                for (int i = 0; i < bendCount; i++)
+                {
+                    vec2 d = world.xz - bendActors[i].xz;
+                    float r = max(bendActors[i].w, 0.001);
+                    float dist = length(d);
+                    float k = clamp(1.0 - dist / r, 0.0, 1.0);
+                    k = k * k * (3.0 - 2.0 * k);
+                    vec2 away = dist > 0.0001 ? d / dist : vec2(0.0, 1.0);
+                    push.xz += away * k * 0.45;
+                    push.y -= k * 0.3;
+                }
+                world.xyz += push * w;
+            }
+            fragWorld = world.xyz;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragColor = vertexColor;
+            gl_Position = matViewProj * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragWorld;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 tint;
+        uniform vec3 emission;
+        uniform int lit;
+        uniform int flipBack;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = tint * fragColor;
+            vec3 c = base.rgb;
+            if (lit == 1)
+            {
+                vec3 n = normalize(fragNormal);
+                // Front faces are culled as GL sees them (our world winds the other way), so
+                // gl_FrontFacing is true on our back faces.
+                if (flipBack == 1 && gl_FrontFacing) n = -n;
+                float ndl = dot(n, -lightDir);
+                // Soft: a little light wraps past the terminator.
+                float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+                // Scaled so a sunlit face of a bright colour stays below white.
+                c = base.rgb * (ambient * 0.6 + lightColor * diffuse * 0.7);
+            }
+            c += emission;
+            if (fogParams.x >= 0.0)
+            {
+                float dist = length(fragWorld - cameraPos);
+                float f;
+                if (fogParams.x < 0.5) f = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+                else if (fogParams.x < 1.5) f = exp(-fogParams.y * dist);
+                else { float e = fogParams.y * dist; f = exp(-e * e); }
+                c = mix(fogColor.rgb, c, f);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec2 screenSize;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec3 camForward;
+        uniform vec2 tanHalf;
+        uniform int ortho;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            vec3 dir = ortho == 1 ? camForward : normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float y = dir.y;
+            vec3 c = y >= 0.0
+                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.6))
+                : mix(skyHorizon, skyGround, clamp(-y * 4.0, 0.0, 1.0));
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}

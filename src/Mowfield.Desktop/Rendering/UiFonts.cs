@@ -1,0 +1,52 @@
+using Raylib_cs;
+
+namespace Mowfield.Desktop.Rendering;
+
+/// <summary>The shipped DejaVu Sans faces, loaded with the code points the game's texts use.</summary>
+public sealed class UiFonts : IDisposable
+{
+    public const int BaseSize = 48;
+
+    public UiFonts()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+        var codepoints = CodePoints();
+        Regular = Load(Path.Combine(folder, "DejaVuSans.ttf"), codepoints);
+        Bold = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), codepoints);
+    }
+
+    public Font Regular { get; }
+    public Font Bold { get; }
+
+    private static Font Load(string path, int[] codepoints) =>
+        File.Exists(path) ? Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+
+    /// <summary>Latin-1 plus the few symbols the interface shows (LoadFontEx only loads ASCII unless told).</summary>
+    private static int[] CodePoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+        for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x23F8]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        var def = Raylib.GetFontDefault();
+        if (Regular.Texture.Id != def.Texture.Id)
+        {
+            Raylib.UnloadFont(Regular);
+        }
+        if (Bold.Texture.Id != def.Texture.Id)
+        {
+            Raylib.UnloadFont(Bold);
+        }
+    }
+}

@@ -1,0 +1,366 @@
+using System.Globalization;
+using Mowfield.Engine;
+
+namespace Mowfield.Game;
+
+/// <summary>
+/// The game's one contact with the ad network: initialises it with this build's ad types, shows
+/// interstitials and rewarded videos, places banners, mutes the game while a full-screen ad is up,
+/// runs the rate-us cycle and opens the store and privacy links. In a splash scene it also moves
+/// the game on to the next scene.
+/// </summary>
+public sealed class AppOdealManager : Component
+{
+    public enum BannerPos
+    {
+        Bottom = 0,
+        Top = 1,
+        Right = 2,
+        Left = 3,
+    }
+
+    public enum RewardType
+    {
+        CashReward = 0,
+        CustomReward = 1,
+    }
+
+    public const string RateUsCounterKey = "RateUsCounter";
+    public const string Placement = "default";
+    public const float SplashDelay = 5f;
+    public const float TestScreenDelay = 7f;
+
+    // One world per thread (tests run worlds side by side), so the live wrapper is per thread too.
+    [ThreadStatic]
+    private static AppOdealManager? _instance;
+
+    // The network keeps one set of callbacks: the wrapper that registered last gets them.
+    [ThreadStatic]
+    private static AppOdealManager? _callbackOwner;
+
+    public static AppOdealManager? Instance
+    {
+        get => _instance;
+        set => _instance = value;
+    }
+
+    public string appKey = "";
+    public bool isBanner;
+    public BannerPos bannerPositions = BannerPos.Bottom;
+    public bool isMRec;
+    public bool TestMode;
+    public bool ShowTestScreen;
+    public bool IsLog = true;
+    public bool IsCacheRequired;
+    public SceneObject? StreamingObj;
+    public string PrivayPol_Google = "";
+    public string PrivayPol_Ios = "";
+    public bool isLoadingScene;
+    public string nextSceneName = "";
+    public RewardType _rewardType = RewardType.CashReward;
+    public int adTypes;
+    public int _n;
+
+    /// <summary>The store's page address up to the package identifier; empty takes the build settings' prefix.</summary>
+    public string storePagePrefix = "";
+
+    private IAdNetwork? _network;
+
+    public int RateUsCounter
+    {
+        get => World.Prefs.GetInt(RateUsCounterKey, 0);
+        set => World.Prefs.SetInt(RateUsCounterKey, value);
+    }
+
+    protected override void OnCreate()
+    {
+        if (!IsLive(_instance))
+        {
+            _instance = this;
+            World.DontDestroyOnLoad(SceneObject);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        Initialise();
+        if (ShowTestScreen)
+        {
+            Invoke(nameof(AppoDealTestScreen), TestScreenDelay);
+        }
+        if (isLoadingScene)
+        {
+            Invoke(nameof(GoToNextScene), SplashDelay);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_callbackOwner == this)
+        {
+            Unregister();
+            _callbackOwner = null;
+        }
+        if (_instance == this)
+        {
+            _instance = null;
+        }
+    }
+
+    private void Initialise()
+    {
+        _network = World.Services.Get<IAdNetwork>();
+        if (_network == null)
+        {
+            World.Log.Warning("No ad network is registered: ads are off");
+            World.Log.Enabled = IsLog;
+            return;
+        }
+        if (TestMode)
+        {
+            _network.SetTesting(true);
+            _network.SetLogLevel(AdLogLevel.Debug);
+        }
+        World.Log.Enabled = IsLog;
+
+        var types = AdType.Interstitial | AdType.RewardedVideo;
+        string line;
+        if (isBanner && isMRec)
+        {
+            types |= AdType.Banner | AdType.Mrec;
+            line = "All ads...";
+        }
+        else if (isBanner)
+        {
+            types |= AdType.Banner;
+            line = "Inter+Rew+Banner ads...";
+        }
+        else if (isMRec)
+        {
+            types |= AdType.Mrec;
+            line = "Inter+Rew+Mrec ads...";
+        }
+        else
+        {
+            line = "Inter+Rew ads...";
+        }
+        adTypes = (int)types;
+        World.Log.Info(line);
+
+        // Registering replaces whatever wrapper registered before, so a callback pays only once.
+        if (_callbackOwner != null && _callbackOwner != this)
+        {
+            _callbackOwner.Unregister();
+        }
+        _callbackOwner = this;
+        _network.Initialised += OnInitialised;
+        _network.Initialise(ResolveAppKey(), types);
+        _network.InterstitialShown += OnInterstitialShown;
+        _network.InterstitialClosed += OnInterstitialClosed;
+        _network.RewardedShown += OnRewardedShown;
+        _network.RewardedClosed += OnRewardedClosed;
+        _network.RewardedFinished += OnRewardedFinished;
+
+        if (isBanner)
+        {
+            ShowBanner(bannerPositions);
+        }
+        if (isMRec)
+        {
+            ShowMrecView();
+        }
+        if (IsCacheRequired)
+        {
+            _network.Preload(AdType.Interstitial);
+            _network.Preload(AdType.Banner);
+            _network.Preload(AdType.RewardedVideo);
+            _network.Preload(AdType.Mrec);
+        }
+    }
+
+    private void Unregister()
+    {
+        if (_network == null)
+        {
+            return;
+        }
+        _network.Initialised -= OnInitialised;
+        _network.InterstitialShown -= OnInterstitialShown;
+        _network.InterstitialClosed -= OnInterstitialClosed;
+        _network.RewardedShown -= OnRewardedShown;
+        _network.RewardedClosed -= OnRewardedClosed;
+        _network.RewardedFinished -= OnRewardedFinished;
+    }
+
+    private string ResolveAppKey()
+    {
+        if (!string.IsNullOrEmpty(appKey))
+        {
+            return appKey;
+        }
+        return World.Services.Get<BuildSettings>()?.AdAppKey ?? "";
+    }
+
+    // ---- operations -------------------------------------------------------------------------
+
+    public void ShowInterstitial()
+    {
+        var network = Network;
+        if (network != null && network.IsLoaded(AdType.Interstitial))
+        {
+            network.ShowInterstitial(Placement);
+        }
+    }
+
+    public void ShowRewardedVideo(RewardType rt)
+    {
+        _rewardType = rt;
+        var network = Network;
+        if (network != null && network.IsLoaded(AdType.RewardedVideo))
+        {
+            network.ShowRewarded(Placement);
+        }
+    }
+
+    public void ShowBannerBottom() => ShowBanner(BannerPos.Bottom);
+
+    public void ShowBannerTop() => ShowBanner(BannerPos.Top);
+
+    public void ShowBannerRight() => ShowBanner(BannerPos.Right);
+
+    public void ShowBannerLeft() => ShowBanner(BannerPos.Left);
+
+    public void HideBanner() => Network?.Hide(AdType.Banner);
+
+    public void ShowBannerView() => Network?.ShowBannerView(AdViewPosition.HorizontalSmart, AdViewPosition.VerticalTop, Placement);
+
+    public void HideBannerView() => Network?.Hide(AdType.Banner);
+
+    public void ShowMrecView() => Network?.ShowMrec(AdViewPosition.HorizontalCenter, AdViewPosition.VerticalTop, Placement);
+
+    public void HideMrecView() => Network?.Hide(AdType.Mrec);
+
+    public void AppoDealTestScreen() => Network?.ShowTestScreen();
+
+    public void GoToNextScene() => World.Scenes.LoadScene(nextSceneName);
+
+    /// <summary>One step of the rate-us cycle: the dialog comes up on every third completed level.</summary>
+    public void ApplyForRateUsTurnBased()
+    {
+        RateUsCounter += 1;
+        _n = RateUsCounter;
+        World.Log.Info(_n.ToString(CultureInfo.InvariantCulture) + "_n_please");
+        if (_n % 3 == 0 && StreamingObj != null)
+        {
+            World.Log.Info("show rate us");
+            var dialog = World.FindObjectOfType<IRateUsDialogHost>()?.RateUsDialog;
+            dialog?.SetActive(true);
+        }
+        else
+        {
+            World.Log.Info("do not show any rate us");
+        }
+        if (_n == 3)
+        {
+            RateUsCounter = 0;
+        }
+        World.Prefs.Flush();
+    }
+
+    public void RateUsLink() => Invoke(nameof(RateUsURLOpeningDirect), 0f);
+
+    public void RateUsURLOpeningDirect()
+    {
+        StreamingObj?.SetActive(true);
+        var links = World.Services.Get<ILinkOpener>();
+        if (links == null)
+        {
+            World.Log.Warning("No link opener is registered: the store page cannot open");
+            return;
+        }
+        var prefix = string.IsNullOrEmpty(storePagePrefix) ? World.Services.Get<BuildSettings>()?.StorePagePrefix ?? "" : storePagePrefix;
+        links.Open(prefix + links.PackageIdentifier);
+    }
+
+    public void PrivacyPolicyBtn()
+    {
+        var links = World.Services.Get<ILinkOpener>();
+        if (links == null)
+        {
+            World.Log.Warning("No link opener is registered: the privacy policy cannot open");
+            return;
+        }
+        links.Open(PrivayPol_Google);
+    }
+
+    // ---- callbacks --------------------------------------------------------------------------
+
+    private void OnInitialised() => World.Log.Info("Initialization Finished");
+
+    private void OnInterstitialShown()
+    {
+        World.Log.Info("Interstitial shown");
+        SetMasterVolume(0f);
+    }
+
+    private void OnInterstitialClosed()
+    {
+        World.Log.Info("Interstitial closed");
+        SetMasterVolume(1f);
+    }
+
+    private void OnRewardedShown()
+    {
+        World.Log.Info("RewardedVideo shown");
+        SetMasterVolume(0f);
+    }
+
+    private void OnRewardedClosed(bool finished)
+    {
+        World.Log.Info("RewardedVideo closed");
+        // The reward is paid on every close, watched to the end or not.
+        PleaseRewardPlayer();
+        SetMasterVolume(1f);
+    }
+
+    private void OnRewardedFinished() => World.Log.Info("RewardedVideo finished");
+
+    private void PleaseRewardPlayer()
+    {
+        switch (_rewardType)
+        {
+            case RewardType.CashReward:
+                World.FindObjectOfType<IRewardedVideoOffer>(includeInactive: true)?.SuccessfullyWatchedVideo();
+                break;
+            case RewardType.CustomReward:
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(_rewardType), _rewardType, null);
+        }
+    }
+
+    private void ShowBanner(BannerPos position)
+    {
+        var edge = position switch
+        {
+            BannerPos.Bottom => BannerEdge.Bottom,
+            BannerPos.Top => BannerEdge.Top,
+            BannerPos.Right => BannerEdge.Right,
+            BannerPos.Left => BannerEdge.Left,
+            _ => throw new ArgumentOutOfRangeException(nameof(position), position, null),
+        };
+        Network?.ShowBanner(edge, Placement);
+    }
+
+    private void SetMasterVolume(float volume)
+    {
+        if (World.Services.Get<IAudioMixer>() is { } mixer)
+        {
+            mixer.MasterVolume = volume;
+        }
+    }
+
+    private IAdNetwork? Network => _network ??= World.Services.Get<IAdNetwork>();
+
+    private bool IsLive(AppOdealManager? other) => other != null && !other.IsGone && ReferenceEquals(other.World, World);
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Mowfield.Desktop.Rendering;
+using Mowfield.Engine;
+
+namespace Mowfield.Desktop.Tests;
+
+public class RenderBatchesTests
+{
+    private sealed class Fixture
+    {
+        public readonly World World = new(1);
+        public readonly RenderBatches Batches = new();
+        public readonly HeadlessHost Host;
+        public readonly Material Grass = new("Grass", Color.Green) { DoubleSided = true };
+        private readonly List<(Renderer, RenderChange)> _changes = [];
+
+        public Fixture()
+        {
+            Host = new HeadlessHost(World);
+            Grass.SetFloat(Material.BendProperty, 1f);
+        }
+
+        public MeshRenderer Tuft(float x, float z, Mesh? mesh = null, bool isStatic = true)
+        {
+            var obj = World.CreateObject("Grass");
+            obj.Transform.Position = new Vector3(x, 0, z);
+            return obj.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh ?? Meshes.GrassTuft;
+                r.SharedMaterial = Grass;
+                r.IsStatic = isStatic;
+            });
+        }
+
+        /// <summary>Runs a frame, then hands the journal over as the window does before drawing.</summary>
+        public int Frame()
+        {
+            Host.Step();
+            _changes.Clear();
+            World.GetSystem<RenderWorld>().DrainChanges(_changes);
+            Batches.Apply(_changes);
+            return Batches.RebuildDirty();
+        }
+
+        public StaticBatch BatchAt(float x, float z)
+        {
+            var (cx, cz) = RenderBatches.ChunkOf(new Vector3(x, 0, z));
+            foreach (var b in Batches.Batches)
+            {
+                if (b.Key.ChunkX == cx && b.Key.ChunkZ == cz)
+                {
+                    return b;
+                }
+            }
+            throw new InvalidOperationException("no batch there");
+        }
+    }
+
+    [Fact]
+    public void A_field_is_merged_into_one_batch_per_chunk_and_a_cut_rebuilds_only_its_chunk()
+    {
+        var f = new Fixture();
+        var tufts = new List<MeshRenderer>();
+        // 64 x 64 tufts, 0.5 apart: 32 x 32 units, four 16-unit chunks.
+        for (var i = 0; i < 64; i++)
+        {
+            for (var j = 0; j < 64; j++)
+            {
+                tufts.Add(f.Tuft(j * 0.5f + 0.25f, i * 0.5f + 0.25f));
+            }
+        }
+        Assert.Equal(4, f.Frame());
+        Assert.Equal(4, f.Batches.Batches.Count);
+        Assert.Empty(f.Batches.Dynamic);
+        var perTuft = Meshes.GrassTuft.Vertices.Length;
+        foreach (var b in f.Batches.Batches)
+        {
+            Assert.Equal(1024, b.MemberCount);
+            Assert.Equal(1, b.PartCount);
+            Assert.Equal(1024 * perTuft, b.Part(0).VertexCount);
+        }
+
+        var corner = f.BatchAt(1, 1);
+        var other = f.BatchAt(20, 20);
+        var before = (corner.Rebuilds, other.Rebuilds);
+        tufts[0].SceneObject.SetActive(false);
+        tufts[1].SceneObject.SetActive(false);
+        Assert.Equal(1, f.Frame());
+        Assert.Equal(before.Item1 + 1, corner.Rebuilds);
+        Assert.Equal(before.Item2, other.Rebuilds);
+        Assert.Equal(1022 * perTuft, corner.Part(0).VertexCount);
+
+        // A frame where nothing changes merges nothing.
+        Assert.Equal(0, f.Frame());
+    }
+
+    [Fact]
+    public void Merged_vertices_sit_where_the_renderers_are_and_grass_tips_carry_bend_weight()
+    {
+        var f = new Fixture();
+        var r = f.Tuft(3.25f, 5.5f);
+        r.Transform.LocalScale = new Vector3(2f);
+        f.Frame();
+        var part = f.BatchAt(3, 5).Part(0);
+        var mesh = Meshes.GrassTuft;
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var expected = mesh.Vertices[i] * 2f + new Vector3(3.25f, 0, 5.5f);
+            Assert.Equal(expected.X, part.Positions[i * 3], 3);
+            Assert.Equal(expected.Y, part.Positions[i * 3 + 1], 3);
+            Assert.Equal(expected.Z, part.Positions[i * 3 + 2], 3);
+            // Roots stay put; the tallest tip bends fully, shorter tips by their share of the height.
+            var share = (mesh.Vertices[i].Y - mesh.BoundsMin.Y) / (mesh.BoundsMax.Y - mesh.BoundsMin.Y);
+            Assert.Equal(share, part.BendWeights[i * 2], 4);
+        }
+        Assert.Contains(0f, part.BendWeights[..(mesh.Vertices.Length * 2)]);
+        Assert.Contains(1f, part.BendWeights[..(mesh.Vertices.Length * 2)]);
+        Assert.True(part.Min.X <= 3.25f - 0.5f && part.Max.X >= 3.25f + 0.5f);
+    }
+
+    [Fact]
+    public void A_chunk_past_sixteen_bit_indices_is_split_into_parts_that_stay_under_the_limit()
+    {
+        var f = new Fixture();
+        var sphere = Meshes.UnitSphere; // a few hundred vertices
+        var count = RenderBatches.MaxVertices / sphere.Vertices.Length + 40;
+        for (var i = 0; i < count; i++)
+        {
+            f.Tuft(1f + (i % 20) * 0.5f, 1f + i / 20 * 0.05f, sphere);
+        }
+        f.Frame();
+        var batch = Assert.Single(f.Batches.Batches);
+        Assert.Equal(2, batch.PartCount);
+        var total = 0;
+        for (var p = 0; p < batch.PartCount; p++)
+        {
+            var part = batch.Part(p);
+            Assert.InRange(part.VertexCount, 1, RenderBatches.MaxVertices);
+            for (var i = 0; i < part.IndexCount; i++)
+            {
+                Assert.True(part.Indices[i] < part.VertexCount);
+            }
+            total += part.VertexCount;
+        }
+        Assert.Equal(count * sphere.Vertices.Length, total);
+    }
+
+    [Fact]
+    public void Moving_renderers_stay_out_of_batches_and_a_changed_mesh_moves_a_renderer_to_its_new_batch()
+    {
+        var f = new Fixture();
+        var moving = f.Tuft(1, 1, isStatic: false);
+        var fixedOne = f.Tuft(2, 2);
+        f.Frame();
+        Assert.Same(moving, Assert.Single(f.Batches.Dynamic));
+        Assert.Equal(1, f.Batches.StaticCount);
+
+        fixedOne.Mesh = Meshes.Cube;
+        f.Frame();
+        Assert.Equal(1, f.Batches.StaticCount);
+        var withMembers = f.Batches.Batches.Where(b => b.MemberCount > 0).ToList();
+        Assert.Same(Meshes.Cube, Assert.Single(withMembers).Mesh);
+
+        f.World.Destroy(moving.SceneObject);
+        f.World.Destroy(fixedOne.SceneObject);
+        f.Frame();
+        Assert.Empty(f.Batches.Dynamic);
+        Assert.Equal(0, f.Batches.StaticCount);
+        Assert.All(f.Batches.Batches, b => Assert.Equal(0, b.PartCount));
+    }
+
+    [Fact]
+    public void A_quiet_frame_costs_no_allocation()
+    {
+        var empty = new List<(Renderer, RenderChange)>();
+        var f = new Fixture();
+        for (var i = 0; i < 200; i++)
+        {
+            f.Tuft(i * 0.5f, 0);
+        }
+        f.Frame();
+        f.Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            f.Batches.Apply(empty);
+            f.Batches.RebuildDirty();
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+}

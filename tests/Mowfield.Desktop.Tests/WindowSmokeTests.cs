@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Numerics;
+using Mowfield.Desktop.Diagnostics;
+using Mowfield.Engine;
+using Raylib_cs;
+
+namespace Mowfield.Desktop.Tests;
+
+/// <summary>A test that needs a display (CI runs the tests under xvfb-run); skipped with the reason otherwise.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "no display: DISPLAY is not set (run under xvfb-run to open the window)";
+        }
+    }
+}
+
+/// <summary>
+/// Runs the real program in a window on the diagnostics room, clicks its button with a scripted
+/// pointer and reads the screenshots back.
+/// </summary>
+[Trait("Category", "Window")]
+public class WindowSmokeTests : IDisposable
+{
+    private const int Width = 270;
+    private const int Height = 480;
+    private readonly string _folder = Directory.CreateTempSubdirectory("mowfield-window").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>Where the room's objects land on screen, from the same scene built headless.</summary>
+    private static Dictionary<string, Vector2> ScreenPositions(params string[] names)
+    {
+        var world = new World(1);
+        world.Scenes.Catalogue = new SceneCatalogue().Add(DiagnosticsRoom.SceneName, DiagnosticsRoom.BuildIndex, DiagnosticsRoom.Build);
+        world.Scenes.LoadScene(DiagnosticsRoom.SceneName);
+        new HeadlessHost(world).Step();
+        var camera = world.GetSystem<RenderWorld>().MainCamera!;
+        var result = new Dictionary<string, Vector2>();
+        foreach (var n in names)
+        {
+            var p = camera.WorldToScreenPoint(world.Find(n)!.Transform.Position, Width, Height);
+            result[n] = new Vector2(p.X, p.Y);
+        }
+        return result;
+    }
+
+    private (int ExitCode, string Output) RunProgram(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "mowfield.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(exe);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not finish");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private sealed class Picture : IDisposable
+    {
+        private readonly Image _image;
+
+        public Picture(string path)
+        {
+            Assert.True(File.Exists(path), $"no screenshot at {path}");
+            _image = Raylib.LoadImage(path);
+            Assert.Equal((Width, Height), (_image.Width, _image.Height));
+        }
+
+        public Raylib_cs.Color this[Vector2 p] => Raylib.GetImageColor(_image, (int)p.X, (int)p.Y);
+
+        public int DistinctColours()
+        {
+            var seen = new HashSet<int>();
+            for (var y = 0; y < Height; y += 8)
+            {
+                for (var x = 0; x < Width; x += 8)
+                {
+                    var c = Raylib.GetImageColor(_image, x, y);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            }
+            return seen.Count;
+        }
+
+        public void Dispose() => Raylib.UnloadImage(_image);
+    }
+
+    private static void Near(Engine.Color expected, Raylib_cs.Color actual, string what)
+    {
+        var ok = Math.Abs(expected.R * 255 - actual.R) <= 8 && Math.Abs(expected.G * 255 - actual.G) <= 8 && Math.Abs(expected.B * 255 - actual.B) <= 8;
+        Assert.True(ok, $"{what}: expected {expected.ToHex()}, saw ({actual.R}, {actual.G}, {actual.B})");
+    }
+
+    [WindowFact]
+    public void The_room_is_drawn_and_a_click_on_the_button_recolours_the_panel()
+    {
+        var at = ScreenPositions("Button", "Panel", "Red Box", "Blue Box");
+        var script = Path.Combine(_folder, "click.txt");
+        var b = at["Button"];
+        // A held press, as a finger or xdotool gives it.
+        File.WriteAllText(script, $"6 pointer down {b.X:0} {b.Y:0}\n9 pointer up {b.X:0} {b.Y:0}\n");
+        var before = Path.Combine(_folder, "before.png");
+        var after = Path.Combine(_folder, "after.png");
+
+        var (code, output) = RunProgram("--scene", DiagnosticsRoom.SceneName, "--window", $"{Width}x{Height}", "--data-dir", _folder,
+            "--script", script, "--screenshot", before, "--at-frame", "4", "--screenshot", after, "--at-frame", "14");
+        Assert.True(code == 0, output);
+        Assert.Contains("First frame drawn", output);
+
+        using (var shot = new Picture(before))
+        {
+            Assert.True(shot.DistinctColours() > 20, "the picture is nearly blank");
+            Near(DiagnosticsRoom.PanelColor, shot[at["Panel"]], "panel before the click");
+            Near(Engine.Color.White, shot[b], "button");
+            var red = shot[at["Red Box"]];
+            Assert.True(red.R > 150 && red.G < 90 && red.B < 90, $"red box: ({red.R}, {red.G}, {red.B})");
+            var blue = shot[at["Blue Box"]];
+            Assert.True(blue.B > 150 && blue.R < 90, $"blue box: ({blue.R}, {blue.G}, {blue.B})");
+            var sky = shot[new Vector2(Width / 2f, 2)];
+            Assert.True(sky.B > sky.R && sky.B > 200, $"sky: ({sky.R}, {sky.G}, {sky.B})");
+            var floor = shot[new Vector2(10, Height - 10)];
+            Assert.True(floor.G > floor.R + 40 && floor.G > floor.B + 40, $"floor: ({floor.R}, {floor.G}, {floor.B})");
+        }
+        using (var shot = new Picture(after))
+        {
+            Near(DiagnosticsRoom.PanelClickedColor, shot[at["Panel"]], "panel after the click");
+        }
+    }
+
+    [WindowFact]
+    public void A_click_beside_the_button_changes_nothing()
+    {
+        var at = ScreenPositions("Panel");
+        var script = Path.Combine(_folder, "miss.txt");
+        File.WriteAllText(script, "3 pointer down 5 470\n6 pointer up 5 470\n");
+        var shot = Path.Combine(_folder, "miss.png");
+        var (code, output) = RunProgram("--scene", DiagnosticsRoom.SceneName, "--window", $"{Width}x{Height}", "--data-dir", _folder,
+            "--script", script, "--screenshot", shot, "--at-frame", "10");
+        Assert.True(code == 0, output);
+        using var picture = new Picture(shot);
+        Near(DiagnosticsRoom.PanelColor, picture[at["Panel"]], "panel after a missed click");
+    }
+}

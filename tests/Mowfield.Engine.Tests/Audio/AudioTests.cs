@@ -1,0 +1,204 @@
+using Mowfield.Engine;
+using Mowfield.Engine.Tests.Core;
+
+namespace Mowfield.Engine.Tests.Audio;
+
+public class AudioTests
+{
+    private sealed class RecordingOutput : IAudioOutput
+    {
+        public List<string> Events { get; } = [];
+        public int Updates { get; private set; }
+
+        public void VoiceStarted(AudioVoice voice) => Events.Add("start " + voice.Clip.Name);
+        public void VoiceStopped(AudioVoice voice) => Events.Add("stop " + voice.Clip.Name);
+        public void Update(AudioSystem system) => Updates++;
+    }
+
+    // 0.5 s of silence at a rate that makes frame arithmetic exact.
+    private static AudioClip HalfSecond(string name = "half") => new(name, 1000, new float[500]);
+
+    private static (World World, HeadlessHost Host, AudioSource Source) Setup(Action<AudioSource>? init = null)
+    {
+        var (world, host, _) = Fixture.Create();
+        var source = world.CreateObject("speaker").AddComponent<AudioSource>(s =>
+        {
+            s.PlayOnAwake = false;
+            s.Clip = HalfSecond();
+            init?.Invoke(s);
+        });
+        return (world, host, source);
+    }
+
+    [Fact]
+    public void AClipThatDoesNotLoopStopsPlayingWhenItIsOver()
+    {
+        var (_, host, source) = Setup();
+        source.Play();
+        host.RunFrames(15);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.25f, source.PlaybackTime, 3);
+        host.RunFrames(16);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void ALoopingClipWrapsAndKeepsPlaying()
+    {
+        var (_, host, source) = Setup(s => s.Loop = true);
+        source.Play();
+        host.RunFrames(45);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0.25f, source.PlaybackTime, 3);
+    }
+
+    [Fact]
+    public void AudioRunsInRealTimeAndPitchSpeedsItUp()
+    {
+        var (world, host, source) = Setup(s => s.Pitch = 2f);
+        world.Time.TimeScale = 0f;
+        source.Play();
+        host.RunFrames(6);
+        Assert.Equal(0.2f, source.PlaybackTime, 3);
+        host.RunFrames(10);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void PauseHoldsThePlaceAndUnpauseGoesOnFromIt()
+    {
+        var (_, host, source) = Setup();
+        source.Play();
+        host.RunFrames(6);
+        source.Pause();
+        host.RunFrames(60);
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        Assert.Equal(0.1f, source.PlaybackTime, 3);
+        source.UnPause();
+        host.RunFrames(6);
+        Assert.Equal(0.2f, source.PlaybackTime, 3);
+    }
+
+    [Fact]
+    public void OneShotsOverlapAndStopEndsEverything()
+    {
+        var (world, host, source) = Setup();
+        var output = new RecordingOutput();
+        world.GetSystem<AudioSystem>().Output = output;
+        source.Play();
+        source.PlayOneShot(HalfSecond("shot"), 0.5f);
+        source.PlayOneShot(HalfSecond("shot"), 0.5f);
+        Assert.Equal(3, world.GetSystem<AudioSystem>().Voices.Count);
+        host.Step();
+
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Empty(world.GetSystem<AudioSystem>().Voices);
+        Assert.Equal(["start half", "start shot", "start shot", "stop half", "stop shot", "stop shot"], output.Events.Order());
+        Assert.True(output.Updates > 0);
+    }
+
+    [Fact]
+    public void PlayOnAwakeStartsOnEnableAndSwitchingOffStops()
+    {
+        var (world, host, _) = Fixture.Create();
+        var obj = world.CreateObject("music");
+        var source = obj.AddComponent<AudioSource>(s =>
+        {
+            s.Clip = HalfSecond();
+            s.Loop = true;
+        });
+        Assert.True(source.IsPlaying);
+        host.RunFrames(10);
+        obj.SetActive(false);
+        Assert.False(source.IsPlaying);
+        obj.SetActive(true);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(0f, source.PlaybackTime);
+    }
+
+    [Fact]
+    public void WhatTheListenerHearsFollowsSourceMasterAndMute()
+    {
+        var (world, host, source) = Setup(s => s.Volume = 0.5f);
+        var audio = world.GetSystem<AudioSystem>();
+        audio.MasterVolume = 0.8f;
+        source.Play();
+        source.PlayOneShot(HalfSecond("shot"), 0.5f);
+        host.Step();
+        Assert.Equal([0.4f, 0.2f], audio.Voices.Select(v => v.EffectiveVolume).Order().Reverse().Select(v => MathF.Round(v, 4)));
+
+        audio.Muted = true;
+        host.Step();
+        Assert.All(audio.Voices, v => Assert.Equal(0f, v.EffectiveVolume));
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void DestroyingTheSourceFreesItsVoices()
+    {
+        var (world, host, source) = Setup(s => s.Loop = true);
+        source.Play();
+        world.Destroy(source.SceneObject);
+        host.Step();
+        Assert.Empty(world.GetSystem<AudioSystem>().Voices);
+    }
+
+    public static TheoryData<string, bool> LibraryClips => new()
+    {
+        { ClipNames.ButtonClick, false },
+        { ClipNames.Coin, false },
+        { ClipNames.GemSparkle, false },
+        { ClipNames.Whoosh, false },
+        { ClipNames.CuttingRustle, true },
+        { ClipNames.PopIn, false },
+        { ClipNames.PopOut, false },
+        { ClipNames.WinSting, false },
+        { ClipNames.FailSting, false },
+        { ClipNames.Gunshot, false },
+        { ClipNames.Hit, false },
+        { ClipNames.Explosion, false },
+        { ClipNames.Footstep, false },
+        { ClipNames.MenuMusic, true },
+        { ClipNames.GameplayMusic, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LibraryClips))]
+    public void EveryGameClipIsAudibleInRangeAndLoopsWithoutASeamWhenMeantTo(string name, bool loopable)
+    {
+        var clip = AudioLibrary.Shared.Get(name)!;
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(loopable, clip.Loopable);
+        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
+        Assert.True(clip.Samples.Max(MathF.Abs) > 0.05f, "the clip is silent");
+        if (loopable)
+        {
+            Assert.InRange(clip.Length, name == ClipNames.CuttingRustle ? 0.5f : 2f, 8f);
+            // The last sample runs into the first: no click at the loop point.
+            Assert.True(MathF.Abs(clip.Samples[^1] - clip.Samples[0]) < 0.05f);
+        }
+        else
+        {
+            Assert.InRange(clip.Length, 0.03f, 2f);
+            Assert.True(MathF.Abs(clip.Samples[^1]) < 0.02f, "a one-shot should fade to silence");
+        }
+    }
+
+    [Fact]
+    public void TheLibraryBuildsAClipOnceAndAnswersNullForUnknownNames()
+    {
+        var library = new AudioLibrary();
+        var built = 0;
+        library.Register("beep", () =>
+        {
+            built++;
+            return HalfSecond("beep");
+        });
+        Assert.Same(library.Get("beep"), library.Get("beep"));
+        Assert.Equal(1, built);
+        Assert.Null(library.Get("nothing"));
+        Assert.True(ClipSynth.Coin().Samples.SequenceEqual(ClipSynth.Coin().Samples));
+    }
+}
