@@ -22,6 +22,11 @@ public partial class GameSettings : Component
     public string moreGames = "";
     public string privacyPolicy = "";
 
+    /// <summary>Developer switch: every settings object created adds a pile of coins, before the duplicate check.</summary>
+    public bool testing;
+
+    private const int TestingCoins = 999999;
+
     private static GameModes _currentMode = GameModes.StoryMode;
 
     static GameSettings()
@@ -54,6 +59,10 @@ public partial class GameSettings : Component
 
     protected override void OnCreate()
     {
+        if (testing)
+        {
+            AddCoins(TestingCoins);
+        }
         if (Instance != null && !Instance.IsGone)
         {
             // The first settings object fixed this run's per-build values; later ones go at once.

@@ -30,10 +30,10 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
     /// <summary>The live manager of this kind, or null.</summary>
     public static TSelf? Instance { get; private set; }
 
-    private static bool FirstTime
+    private bool FirstTime
     {
-        get => World.Current!.Prefs.GetInt(FirstTimeKey, 0) == 0;
-        set => World.Current!.Prefs.SetInt(FirstTimeKey, value ? 0 : 1);
+        get => World.Prefs.GetInt(FirstTimeKey, 0) == 0;
+        set => World.Prefs.SetInt(FirstTimeKey, value ? 0 : 1);
     }
 
     protected override void OnCreate()
