@@ -45,6 +45,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>An offset of the view in camera space (the light shake of a haptic pulse).</summary>
+    public Vector3 ViewOffset { get; set; }
+
     public int ChunksDrawn { get; private set; }
 
     public int ChunksCulled { get; private set; }
@@ -93,7 +96,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var settings = world.Settings;
         var aspect = width / (float)Math.Max(1, height);
-        var viewProj = ViewMath.ViewProjection(camera, aspect);
+        var view = ViewMath.View(camera) * Matrix4x4.CreateTranslation(-ViewOffset);
+        var projection = ViewMath.Projection(camera, aspect);
+        var viewProj = view * projection;
         var frustum = Frustum.FromViewProjection(viewProj);
 
         if (first)
@@ -210,7 +215,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_effects != null)
         {
             Rlgl.DisableShader();
-            _effects.Draw(dynamic, camera, ViewMath.View(camera), ViewMath.Projection(camera, aspect), frustum);
+            _effects.Draw(dynamic, camera, view, projection, frustum);
             Rlgl.EnableShader(_lit.Id);
         }
 
