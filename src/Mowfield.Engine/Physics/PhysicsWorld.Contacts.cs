@@ -115,6 +115,12 @@ public sealed partial class PhysicsWorld
     private void FreePair(int index)
     {
         ref var p = ref _pairs[index];
+        // Whatever rested on the other side may have lost its support.
+        if (!p.Trigger)
+        {
+            p.A!.Body?.WakeUp();
+            p.B!.Body?.WakeUp();
+        }
         _pairIndex.Remove(PairKey(p.A!, p.B!));
         p.A!.ContactCount--;
         p.B!.ContactCount--;
