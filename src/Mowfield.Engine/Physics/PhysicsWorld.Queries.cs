@@ -306,6 +306,7 @@ public sealed partial class PhysicsWorld
         {
             return g.Penetration(probe, 0f, out _, out _, out _);
         }
-        return Geometry.Penetration(probe, c.Shape, 0f, out _, out _);
+        c.GetShape(out var shape);
+        return Geometry.Penetration(probe, shape, 0f, out _, out _);
     }
 }
