@@ -493,7 +493,6 @@ public sealed partial class PhysicsWorld : WorldSystem
             var t = b.Transform;
             if (b.IsKinematic)
             {
-                var from = t.Position;
                 if (b.MoveTarget is { } target)
                 {
                     t.Position = target;
@@ -509,7 +508,6 @@ public sealed partial class PhysicsWorld : WorldSystem
                 var seen = (now - b.LastPosition) / dt;
                 b.SetVelocityQuiet(seen);
                 b.StepStartVelocity = seen;
-                _ = from;
                 continue;
             }
             if (b.IsSleepingFlag)

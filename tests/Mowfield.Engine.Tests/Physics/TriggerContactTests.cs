@@ -165,6 +165,25 @@ public class TriggerContactTests
         Assert.Equal(["enter Bullet", "exit Bullet"], wallLog.Entries);
     }
 
+    [Fact]
+    public void Layers_told_to_ignore_each_other_never_meet()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, layer: 10, name: "Zone");
+        var log = zone.SceneObject.AddComponent<ContactLog>();
+        var mover = f.KinematicBox(new Vector3(-5, 0, 0), Vector3.One);
+        mover.SceneObject.Layer = 11;
+        f.Physics.IgnoreLayerCollision(10, 11);
+        Assert.True(f.Physics.GetIgnoreLayerCollision(11, 10));
+        mover.AttachedBody!.MovePosition(Vector3.Zero);
+        f.Steps(3);
+        Assert.Empty(log.Entries);
+
+        f.Physics.IgnoreLayerCollision(10, 11, false);
+        f.Steps(1);
+        Assert.Equal(["enter Mover"], log.Entries);
+    }
+
     /// <summary>Inherits its override: dispatch must still find it.</summary>
     private sealed class DerivedLog : ContactLog;
 
