@@ -132,7 +132,7 @@ public class TriggerContactTests
         var f = new PhysicsFixture();
         var a = f.Box(Vector3.Zero, Vector3.One, trigger: true, name: "A");
         var aLog = a.SceneObject.AddComponent<ContactLog>();
-        var b = f.Box(new Vector3(0.5f, 0, 0), Vector3.One, trigger: true, name: "B");
+        f.Box(new Vector3(0.5f, 0, 0), Vector3.One, trigger: true, name: "B");
         f.Steps(5);
         Assert.Equal(0, aLog.TriggerEnters);
 
@@ -142,7 +142,6 @@ public class TriggerContactTests
         c.Transform.Position = new Vector3(-0.5f, 0, 0);
         f.Steps(2);
         Assert.Equal(["enter C"], aLog.Entries);
-        _ = b;
     }
 
     [Fact]
