@@ -456,7 +456,12 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>A scene went away: forget anything of it still waiting here.</summary>
     protected internal override void SceneUnloaded(Scene scene)
     {
-        // Its objects were destroyed, which removed their colliders; only queued contacts remain.
+        // Its objects were destroyed, which removed their colliders; what remains are queued
+        // contacts and scratch references that would keep the old scene's objects alive.
+        Array.Clear(_gather);
+        _gatherCount = 0;
+        DropRemoved(_moved, moved: true);
+        DropRemoved(_movedSinceStep, moved: false);
         for (var i = 0; i < _eventCount; i++)
         {
             ref var e = ref _events[i];
@@ -465,6 +470,28 @@ public sealed partial class PhysicsWorld : WorldSystem
                 e = default;
             }
         }
+    }
+
+    private static void DropRemoved(List<Collider> list, bool moved)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var c = list[read];
+            if (c.Physics != null)
+            {
+                list[write++] = c;
+            }
+            else if (moved)
+            {
+                c.MovedQueued = false;
+            }
+            else
+            {
+                c.InMovedSinceStep = false;
+            }
+        }
+        list.RemoveRange(write, list.Count - write);
     }
 
     // ---- the step --------------------------------------------------------------------------
