@@ -281,8 +281,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         _movers[_moverCount++] = c;
         c.AttachedBody = body;
         body.Colliders.Add(c);
+        c.Moving = new MoverState();
+        c.ShapeVersion = int.MinValue;
         c.RefreshShape();
-        c.PreviousCenter = c.Shape.Center;
+        c.Moving.PreviousCenter = c.Moving.Shape.Center;
     }
 
     private void RemoveMover(Collider c)
@@ -295,6 +297,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.MoverSlot = -1;
         c.Body?.Colliders.Remove(c);
         c.AttachedBody = null;
+        c.Moving = null;
+        c.ShapeVersion = int.MinValue;
     }
 
     internal void QueueMoved(Collider c)
@@ -476,7 +480,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < _moverCount; i++)
         {
             var c = _movers[i];
-            c.PreviousCenter = c.Shape.Center;
+            c.Moving!.PreviousCenter = c.Moving.Shape.Center;
         }
     }
 
@@ -578,7 +582,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                     foreach (var c in b.Colliders)
                     {
                         c.RefreshShape();
-                        thin = MathF.Min(thin, c.Shape.MinHalfThickness);
+                        thin = MathF.Min(thin, c.Moving!.Shape.MinHalfThickness);
                     }
                     if (thin < float.MaxValue && thin > 1e-4f)
                     {
@@ -784,6 +788,13 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// </summary>
     private static bool Touch(Collider a, Collider b, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
     {
+        a.GetShape(out var sa);
+        b.GetShape(out var sb);
+        return Touch(a, sa, b, sb, tolerance, out normal, out depth, out point);
+    }
+
+    private static bool Touch(Collider a, in WorldShape sa, Collider b, in WorldShape sb, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+    {
         if (b is GroundCollider gb)
         {
             if (a is GroundCollider)
@@ -793,20 +804,20 @@ public sealed partial class PhysicsWorld : WorldSystem
                 point = default;
                 return false;
             }
-            return gb.Penetration(a.Shape, tolerance, out normal, out depth, out point);
+            return gb.Penetration(sa, tolerance, out normal, out depth, out point);
         }
         if (a is GroundCollider ga)
         {
-            var hit = ga.Penetration(b.Shape, tolerance, out normal, out depth, out point);
+            var hit = ga.Penetration(sb, tolerance, out normal, out depth, out point);
             normal = -normal;
             return hit;
         }
-        if (!Geometry.Penetration(a.Shape, b.Shape, tolerance, out normal, out depth))
+        if (!Geometry.Penetration(sa, sb, tolerance, out normal, out depth))
         {
             point = default;
             return false;
         }
-        point = Geometry.ClosestPoint(b.Shape, a.Shape.Center);
+        point = Geometry.ClosestPoint(sb, sa.Center);
         return true;
     }
 
