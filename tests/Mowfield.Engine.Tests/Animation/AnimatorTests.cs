@@ -278,6 +278,30 @@ public class AnimatorTests
         Assert.Equal(0.5f, animator.GetLayerWeight(1));
     }
 
+    [Fact]
+    public void AdditiveLayerAddsOnTopAndASpeedParameterScalesPlayback()
+    {
+        var lean = new AnimationClip("lean", 1f, true).Key(HumanBone.Spine, 0f, 10f);
+        var nod = new AnimationClip("nod", 1f, true).Key(HumanBone.Spine, 0f, 20f);
+        var c = new AnimationController("Additive").Float("Pace", 1f);
+        var walk = c.AddLayer("Base").AddState("Lean", lean);
+        walk.SpeedParameter = "Pace";
+        var extra = c.AddLayer("Extra", 0.5f);
+        extra.Blending = AnimatorLayerBlending.Additive;
+        extra.AddState("Nod", nod);
+        var (_, host, _, animator) = Rigged(c);
+
+        host.Step();
+        Assert.Equal(20f, PitchOf(animator.GetBoneTransform(HumanBone.Spine)!), 1);
+
+        host.RunFrames(29);
+        Assert.Equal(0.5f, animator.GetCurrentStateInfo(0).NormalizedTime, 2);
+        animator.SetFloat("Pace", 2f);
+        host.RunFrames(30);
+        Assert.Equal(1.5f, animator.GetCurrentStateInfo(0).NormalizedTime, 2);
+        Assert.Equal(1f, animator.GetCurrentStateInfo(1).NormalizedTime, 2);
+    }
+
     private static float PitchOf(Transform bone)
     {
         var e = bone.LocalEulerAngles.X;
