@@ -419,6 +419,7 @@ public sealed partial class Animator : Component
     {
         public required AnimatorLayer Layer;
         public float Weight;
+        public float EffectiveWeight;
         public AnimatorState? Current;
         public float Time;
         public float PrevTime;
@@ -924,21 +925,42 @@ public sealed partial class Animator : Component
         into.Reset();
     }
 
+    private static bool IsEmpty(AnimatorState? state) => state == null || (state.Clip == null && state.BlendTree == null);
+
     private void WritePose()
     {
         for (var i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];
+            l.EffectiveWeight = i == 0 ? 1f : l.Weight;
             if (l.Current == null)
             {
                 l.Pose.Reset();
                 continue;
             }
+            var fade = l.Next == null ? 0f : l.Duration <= 0f ? 1f : MathUtil.Clamp01(l.Elapsed / l.Duration);
+            if (i > 0 && IsEmpty(l.Current))
+            {
+                // An empty state on an upper layer lets the layers below show through.
+                if (l.Next == null || IsEmpty(l.Next))
+                {
+                    l.EffectiveWeight = 0f;
+                    continue;
+                }
+                SampleState(l.Next, l.NextTime, l.Pose);
+                l.EffectiveWeight *= fade;
+                continue;
+            }
             SampleState(l.Current, l.Time, l.Pose);
             if (l.Next != null)
             {
+                if (i > 0 && IsEmpty(l.Next))
+                {
+                    l.EffectiveWeight *= 1f - fade;
+                    continue;
+                }
                 SampleState(l.Next, l.NextTime, _scratch);
-                l.Pose.BlendTowards(_scratch, l.Duration <= 0f ? 1f : l.Elapsed / l.Duration);
+                l.Pose.BlendTowards(_scratch, fade);
             }
         }
         if (_layers.Length == 0)
@@ -949,7 +971,8 @@ public sealed partial class Animator : Component
         for (var i = 1; i < _layers.Length; i++)
         {
             var l = _layers[i];
-            if (l.Weight <= 0f || l.Current == null)
+            var weight = l.EffectiveWeight;
+            if (weight <= 0f || l.Current == null)
             {
                 continue;
             }
@@ -960,17 +983,17 @@ public sealed partial class Animator : Component
                 {
                     if ((mask & (1UL << b)) != 0)
                     {
-                        _final.Rotations[b] = Quaternion.Normalize(_final.Rotations[b] * Quaternion.Slerp(Quaternion.Identity, l.Pose.Rotations[b], l.Weight));
+                        _final.Rotations[b] = Quaternion.Normalize(_final.Rotations[b] * Quaternion.Slerp(Quaternion.Identity, l.Pose.Rotations[b], weight));
                     }
                 }
                 if ((mask & 1UL) != 0)
                 {
-                    _final.HipsOffset += l.Pose.HipsOffset * l.Weight;
+                    _final.HipsOffset += l.Pose.HipsOffset * weight;
                 }
             }
             else
             {
-                _final.BlendTowards(l.Pose, l.Weight, mask);
+                _final.BlendTowards(l.Pose, weight, mask);
             }
         }
         for (var b = 0; b < HumanBones.Count; b++)
