@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Mowfield.Desktop.Diagnostics;
 using Mowfield.Engine;
@@ -48,24 +47,10 @@ public class WindowSmokeTests : IDisposable
         return result;
     }
 
-    private (int ExitCode, string Output) RunProgram(params string[] args)
+    private static (int ExitCode, string Output) RunProgram(params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "mowfield.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(exe);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the program did not finish");
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        var (code, stdout, stderr) = ProgramTests.Run(args);
+        return (code, stdout + stderr);
     }
 
     private sealed class Picture : IDisposable
@@ -138,6 +123,26 @@ public class WindowSmokeTests : IDisposable
         {
             Near(DiagnosticsRoom.PanelClickedColor, shot[at["Panel"]], "panel after the click");
         }
+    }
+
+    [WindowFact]
+    public void An_ad_over_the_room_is_drawn_on_top_and_takes_the_click_meant_for_the_button()
+    {
+        var at = ScreenPositions("Button", "Panel");
+        var b = at["Button"];
+        var script = Path.Combine(_folder, "ad.txt");
+        File.WriteAllText(script, $"3 key down T\n4 key up T\n6 pointer down {b.X:0} {b.Y:0}\n9 pointer up {b.X:0} {b.Y:0}\n");
+        var shot = Path.Combine(_folder, "ad.png");
+        var (code, output) = RunProgram("--scene", DiagnosticsRoom.SceneName, "--window", $"{Width}x{Height}", "--data-dir", _folder,
+            "--script", script, "--screenshot", shot, "--at-frame", "12");
+        Assert.True(code == 0, output);
+        using var picture = new Picture(shot);
+        // The button under the backdrop is dimmed to near black, and the click never reached it.
+        var button = picture[b];
+        Assert.True(button.R < 80 && button.G < 80, $"button under the ad: ({button.R}, {button.G}, {button.B})");
+        var panel = picture[at["Panel"]];
+        Assert.True(panel.R < 80 && panel.G < 80 && panel.B < 80, $"panel under the ad: ({panel.R}, {panel.G}, {panel.B})");
+        Assert.True(Math.Abs(panel.R - panel.B) < 20, "the panel was recoloured through the ad");
     }
 
     [WindowFact]

@@ -48,11 +48,48 @@ public static class DiagnosticsRoom
         var panel = world.Object("Panel").At(0, 4.2f, 7f).Scaled(8f, 2.4f, 0.2f).Shape(Meshes.Cube, panelMaterial);
         var button = world.Object("Button").At(0, 0.3f, -3f).Scaled(2.4f, 0.6f, 1.2f)
             .Shape(Meshes.Cube, new Material("Button", Color.White, ShadingMode.Unlit));
+        world.Object("Ad Probe").With<ShowAdTestScreenOnKey>();
+
+        // One of each effect, away from the spots the window test reads.
+        world.Object("Label").At(-2.5f, 1.6f, 1f).With<TextMesh3D>(t =>
+        {
+            t.Text = "Mowfield";
+            t.Size = 0.45f;
+            t.Color = new Color(1f, 1f, 1f);
+        });
+        world.Object("Star").At(2.5f, 1.9f, 1f).With<SpriteRenderer>(s =>
+        {
+            s.Sprite = "Star";
+            s.Billboard = true;
+            s.Size = new System.Numerics.Vector2(0.9f, 0.9f);
+            s.Color = new Color(1f, 0.9f, 0.2f);
+        });
+        world.Object("Sparks").At(0f, 2.1f, 6f).With<ParticleSystem>(p =>
+        {
+            p.RateOverTime = 40f;
+            p.StartLifetime = 1.2f;
+            p.StartSpeed = MinMaxFloat.Between(1.5f, 3f);
+            p.StartSize = 0.18f;
+            p.GravityModifier = 0.6f;
+            p.StartColor = MinMaxColor.Between(new Color(1f, 0.8f, 0.2f), new Color(1f, 0.4f, 0.1f));
+        });
         button.AddComponent<ClickToRecolour>(c =>
         {
             c.Target = panel.GetComponent<MeshRenderer>();
             c.Clicked = PanelClickedColor;
         });
+    }
+}
+
+/// <summary>Opens the ad network's test screen when T is pressed (to see the overlays drawn).</summary>
+public sealed class ShowAdTestScreenOnKey : Component
+{
+    protected override void OnFrame()
+    {
+        if (World.Services.Get<DesktopInput>() is { } input && input.IsKeyPressed(Raylib_cs.KeyboardKey.T))
+        {
+            World.Services.Get<IAdNetwork>()?.ShowTestScreen();
+        }
     }
 }
 

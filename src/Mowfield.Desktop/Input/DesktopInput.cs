@@ -25,7 +25,7 @@ public sealed class DesktopInput
         KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
         KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
         KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.P, KeyboardKey.R,
-        KeyboardKey.LeftShift, KeyboardKey.Tab, KeyboardKey.Backspace,
+        KeyboardKey.LeftShift, KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.T,
     ];
 
     private readonly bool[] _scripted = new bool[KeySlots];
@@ -36,6 +36,8 @@ public sealed class DesktopInput
     private bool _scriptPointerReleased;
     private Vector2 _scriptPointerPosition;
     private bool _scriptPointerUsed;
+    private bool _swallowed;
+    private bool _rawDown;
 
     /// <summary>The window's size in pixels (pointer positions are in these).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -63,6 +65,16 @@ public sealed class DesktopInput
             var y = (IsKeyDown(KeyboardKey.W) || IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (IsKeyDown(KeyboardKey.S) || IsKeyDown(KeyboardKey.Down) ? 1f : 0f);
             return Vector2.Clamp(new Vector2(x, y) + Joystick, -Vector2.One, Vector2.One);
         }
+    }
+
+    /// <summary>Hides this frame's pointer from the game (an ad overlay took it).</summary>
+    public void ConsumePointer()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        PointerDown = false;
+        // The rest of this touch belongs to whoever took it, up to its release.
+        _swallowed = true;
     }
 
     public void Apply(in ScriptEvent e)
@@ -105,7 +117,6 @@ public sealed class DesktopInput
     {
         Array.Copy(_down, _was, KeySlots);
         Array.Copy(_scripted, _down, KeySlots);
-        var wasDown = PointerDown;
         var down = _scriptPointer;
         var position = _scriptPointerPosition;
         if (window)
@@ -121,11 +132,22 @@ public sealed class DesktopInput
             down |= Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         PointerPosition = position;
-        PointerDown = down;
-        // A scripted press and release within one frame still makes a click.
-        PointerPressed = (down && !wasDown) || _scriptPointerPressed;
-        PointerReleased = (!down && wasDown) || _scriptPointerReleased;
+        var pressed = (down && !_rawDown) || _scriptPointerPressed;
+        var released = (!down && _rawDown) || _scriptPointerReleased;
+        _rawDown = down;
         _scriptPointerPressed = false;
         _scriptPointerReleased = false;
+        if (_swallowed && !pressed)
+        {
+            // Still the touch an overlay took: the game does not see it, its release included.
+            _swallowed = down;
+            PointerDown = PointerPressed = PointerReleased = false;
+            return;
+        }
+        _swallowed = false;
+        PointerDown = down;
+        // A scripted press and release within one frame still makes a click.
+        PointerPressed = pressed;
+        PointerReleased = released;
     }
 }

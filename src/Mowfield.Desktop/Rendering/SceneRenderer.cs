@@ -26,9 +26,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private SkyLocations _skyLoc;
     private RenderWorld? _world;
 
-    public SceneRenderer(Logger log)
+    private readonly EffectsRenderer? _effects;
+
+    public SceneRenderer(Logger log, UiFonts? fonts = null)
     {
         _log = log;
+        _effects = fonts == null ? null : new EffectsRenderer(fonts);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _loc = new Locations(_lit);
@@ -200,6 +203,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                     }
                 }
             }
+        }
+
+        if (_effects != null)
+        {
+            Rlgl.DisableShader();
+            _effects.Draw(dynamic, camera, ViewMath.View(camera), ViewMath.Projection(camera, aspect), frustum);
+            Rlgl.EnableShader(_lit.Id);
         }
 
         if (_transparent.Count > 0)

@@ -47,7 +47,7 @@ public interface IAudioOutput
 }
 
 /// <summary>The world's audio: the playing voices, a master volume and a mute (full-screen ads).</summary>
-public sealed class AudioSystem : WorldSystem
+public sealed class AudioSystem : WorldSystem, IAudioMixer
 {
     private readonly List<AudioVoice> _voices = [];
     private readonly Stack<AudioVoice> _free = new();

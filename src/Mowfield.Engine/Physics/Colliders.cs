@@ -21,10 +21,10 @@ public sealed class BoxCollider : Collider
     {
         s.Kind = ShapeKind.Box;
         s.Center = Vector3.Transform(Center, m);
-        s.AxisX = Axis(m, 0);
-        s.AxisY = Axis(m, 1);
-        s.AxisZ = Axis(m, 2);
-        s.Half = new Vector3(_size.X * AxisLength(m, 0), _size.Y * AxisLength(m, 1), _size.Z * AxisLength(m, 2)) * 0.5f;
+        s.AxisX = Axis(m, 0, out var lx);
+        s.AxisY = Axis(m, 1, out var ly);
+        s.AxisZ = Axis(m, 2, out var lz);
+        s.Half = new Vector3(_size.X * lx, _size.Y * ly, _size.Z * lz) * 0.5f;
         s.P0 = s.P1 = s.Center;
         s.Radius = 0f;
     }

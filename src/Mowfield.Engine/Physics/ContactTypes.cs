@@ -17,7 +17,6 @@ public abstract partial class Collider : Component
     internal int Id;
     internal int Generation;          // bumped on every removal, so queued contacts for an old registration are dropped
     internal PhysicsWorld? Physics;   // set while registered
-    internal bool Pending;            // enabled, waiting for the next sync
     internal int MoverSlot = -1;      // index in the world's list of body colliders
     internal bool InHash;
     internal bool InLarge;
@@ -64,14 +63,7 @@ public abstract partial class Collider : Component
     /// <summary>The body this collider moves with, if any.</summary>
     public PhysicsBody? AttachedBody
     {
-        get
-        {
-            if (Pending)
-            {
-                Physics?.Sync(); // just enabled: file it now so the answer is right
-            }
-            return _attachedBody;
-        }
+        get => _attachedBody;
         internal set => _attachedBody = value;
     }
 
@@ -166,7 +158,10 @@ public abstract partial class Collider : Component
         _ => new Vector3(m.M31, m.M32, m.M33).Length(),
     };
 
-    internal static Vector3 Axis(in Matrix4x4 m, int axis)
+    internal static Vector3 Axis(in Matrix4x4 m, int axis) => Axis(m, axis, out _);
+
+    /// <summary>A unit axis of the placement, and its scale.</summary>
+    internal static Vector3 Axis(in Matrix4x4 m, int axis, out float length)
     {
         var v = axis switch
         {
@@ -174,8 +169,12 @@ public abstract partial class Collider : Component
             1 => new Vector3(m.M21, m.M22, m.M23),
             _ => new Vector3(m.M31, m.M32, m.M33),
         };
-        var len = v.Length();
-        return len > 1e-12f ? v / len : (axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ);
+        length = v.Length();
+        if (length > 1e-12f)
+        {
+            return length == 1f ? v : v / length;
+        }
+        return axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
     }
 }
 

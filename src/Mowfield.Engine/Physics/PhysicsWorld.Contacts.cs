@@ -190,9 +190,11 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             var bounds = m.ShapeBounds;
+            // Continuous bodies look along the way they came; others (and teleports of them) meet
+            // only what they end in, so placing a blade at its start cuts no line of grass.
             var delta = m.Shape.Center - m.PreviousCenter;
             var reach = m.Shape.MinHalfThickness;
-            var sweep = delta.LengthSquared() > reach * reach * 0.25f;
+            var sweep = mb.IsContinuous && delta.LengthSquared() > reach * reach * 0.25f;
             if (sweep)
             {
                 bounds = bounds.Encapsulate(new Bounds(bounds.Center - delta, bounds.Size));
@@ -224,7 +226,7 @@ public sealed partial class PhysicsWorld
         {
             var c = _movedSinceStep[i];
             c.InMovedSinceStep = false;
-            if (c.Physics != this || c.Pending || c.MoverSlot >= 0)
+            if (c.Physics != this || c.MoverSlot >= 0)
             {
                 continue;
             }

@@ -15,7 +15,6 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     private SpatialHash _hash;
     private float _cellSize = 1f;
-    private readonly List<Collider> _pending = [];
     private readonly List<Collider> _large = [];
     private readonly List<Collider> _moved = [];
     private readonly List<Collider> _movedSinceStep = [];
@@ -123,8 +122,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             c.Id = ++_nextColliderId;
         }
-        c.Pending = true;
-        _pending.Add(c);
+        // Filed at once: during a scene build this runs when the build ends, with every
+        // placement final. A body enabled later on the same object adopts it then.
+        Place(c);
     }
 
     internal void Remove(Collider c)
@@ -134,11 +134,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             return;
         }
         EndContacts(c);
-        if (c.Pending)
-        {
-            c.Pending = false; // its entry in the pending list is skipped
-        }
-        else if (c.MoverSlot >= 0)
+        if (c.MoverSlot >= 0)
         {
             RemoveMover(c);
         }
@@ -150,38 +146,13 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.Generation++;
     }
 
-    /// <summary>
-    /// Files colliders enabled since the last step, and re-files static ones that moved. Runs at
-    /// every step and query; call it after building a large scene to pay for the filing there.
-    /// </summary>
+    /// <summary>Re-files static colliders that moved since the last step or query; both run it first.</summary>
     public void Sync()
     {
-        if (_pending.Count > 0)
-        {
-            FlushPending();
-        }
         if (_moved.Count > 0)
         {
             ProcessMoved();
         }
-    }
-
-    private void FlushPending()
-    {
-        // Bulk filing: size the hash once for the whole batch.
-        var n = _pending.Count;
-        _hash.Reserve(n * 2, n * 3);
-        for (var i = 0; i < _pending.Count; i++)
-        {
-            var c = _pending[i];
-            if (!c.Pending || c.Physics != this)
-            {
-                continue;
-            }
-            c.Pending = false;
-            Place(c);
-        }
-        _pending.Clear();
     }
 
     /// <summary>Puts a registered collider with its body, or among the statics.</summary>
@@ -328,7 +299,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     internal void QueueMoved(Collider c)
     {
-        if (!c.MovedQueued && !c.Pending && c.MoverSlot < 0)
+        if (!c.MovedQueued && c.MoverSlot < 0)
         {
             c.MovedQueued = true;
             _moved.Add(c);
@@ -337,7 +308,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     internal void ColliderShapeChanged(Collider c)
     {
-        if (c.Physics == this && !c.Pending && c.MoverSlot < 0)
+        if (c.Physics == this && c.MoverSlot < 0)
         {
             QueueMoved(c);
         }
@@ -349,7 +320,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             var c = _moved[i];
             c.MovedQueued = false;
-            if (c.Physics != this || c.Pending || c.MoverSlot >= 0)
+            if (c.Physics != this || c.MoverSlot >= 0)
             {
                 continue;
             }
@@ -413,7 +384,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         b.SceneObject.GetComponentsInChildren(_scratch);
         foreach (var c in _scratch)
         {
-            if (c.Physics != this || c.Pending || FindBody(c) != b)
+            if (c.Physics != this || FindBody(c) != b)
             {
                 continue;
             }
@@ -481,14 +452,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>A scene went away: forget anything of it still waiting here.</summary>
     protected internal override void SceneUnloaded(Scene scene)
     {
-        // Its objects were destroyed, which removed their colliders; only queued work remains.
-        for (var i = _pending.Count - 1; i >= 0; i--)
-        {
-            if (_pending[i].Physics != this || _pending[i].IsGone)
-            {
-                _pending.RemoveAt(i);
-            }
-        }
+        // Its objects were destroyed, which removed their colliders; only queued contacts remain.
         for (var i = 0; i < _eventCount; i++)
         {
             ref var e = ref _events[i];

@@ -176,9 +176,10 @@ public sealed class CanvasGroup : Component
         for (var t = obj.Transform; t != null; t = t.Parent)
         {
             var stop = false;
-            foreach (var c in t.SceneObject.Components)
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is CanvasGroup g && g.Enabled && !g.IsGone)
+                if (components[i] is CanvasGroup g && g.Enabled && !g.IsGone)
                 {
                     alpha *= g._alpha;
                     interactable &= g.Interactable;
