@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld : WorldSystem
     private Collider[] _gather = new Collider[64];
     private int _gatherCount;
     private readonly List<Collider> _scratch = [];
-    private long _stepIndex;
     private int _staticMinX = int.MaxValue, _staticMinY = int.MaxValue, _staticMinZ = int.MaxValue;
     private int _staticMaxX = int.MinValue, _staticMaxY = int.MinValue, _staticMaxZ = int.MinValue;
     private readonly uint[] _ignoredLayers = new uint[Layers.Count];
@@ -499,7 +498,6 @@ public sealed partial class PhysicsWorld : WorldSystem
     protected internal override void PhysicsStep()
     {
         var dt = World.Time.FixedDeltaTime;
-        _stepIndex++;
         Sync();
         MoveBodies(dt);
         DetectContacts();
