@@ -208,6 +208,7 @@ internal enum StepMask
     CollisionEnter = 64,
     CollisionStay = 128,
     CollisionExit = 256,
+    Start = 512,
     Contacts = TriggerEnter | TriggerStay | TriggerExit | CollisionEnter | CollisionStay | CollisionExit,
 }
 
@@ -216,22 +217,34 @@ internal static class StepMasks
     private static readonly Dictionary<Type, StepMask> Cache = [];
     private static readonly Lock CacheLock = new();
 
-    [ThreadStatic]
-    private static Type? _lastType;
+    private const int RecentSlots = 8;
 
     [ThreadStatic]
-    private static StepMask _lastMask;
+    private static Type?[]? _recentTypes;
+
+    [ThreadStatic]
+    private static StepMask[]? _recentMasks;
+
+    [ThreadStatic]
+    private static int _recentNext;
 
     public static StepMask For(Type type)
     {
-        // Scenes add the same component type many times in a row (a field of grass boxes).
-        if (type == _lastType)
+        // Scenes add the same few component types many times over (a field of grass boxes, each
+        // with a renderer, a collider and a cutter): a few recent types skip the shared lock.
+        var types = _recentTypes ??= new Type?[RecentSlots];
+        var masks = _recentMasks ??= new StepMask[RecentSlots];
+        for (var i = 0; i < RecentSlots; i++)
         {
-            return _lastMask;
+            if (types[i] == type)
+            {
+                return masks[i];
+            }
         }
         var mask = Lookup(type);
-        _lastType = type;
-        _lastMask = mask;
+        types[_recentNext] = type;
+        masks[_recentNext] = mask;
+        _recentNext = (_recentNext + 1) % RecentSlots;
         return mask;
     }
 
@@ -244,6 +257,7 @@ internal static class StepMasks
                 return mask;
             }
             mask = StepMask.None;
+            Check(type, nameof(Component.OnStart), StepMask.Start, ref mask);
             Check(type, nameof(Component.OnPhysicsStep), StepMask.PhysicsStep, ref mask);
             Check(type, nameof(Component.OnFrame), StepMask.Frame, ref mask);
             Check(type, nameof(Component.OnLateFrame), StepMask.LateFrame, ref mask);

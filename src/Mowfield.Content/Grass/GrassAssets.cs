@@ -1,0 +1,88 @@
+using System.Numerics;
+using Mowfield.Engine;
+using Mowfield.Game;
+
+namespace Mowfield.Content.Grass;
+
+/// <summary>Meshes, materials and the grass box template shared by every grass level.</summary>
+public static class GrassAssets
+{
+    /// <summary>Side of the trigger volume of one grass box (the grid's spacing is 0.5).</summary>
+    public const float BoxSize = 0.5f;
+
+    public static readonly Color GrassTop = Color.FromHex("#7BD34A");
+    public static readonly Color GrassRoot = Color.FromHex("#3E9A2C");
+
+    /// <summary>
+    /// One tuft: two crossed quads, four triangles, drawn from both sides, darker at the root.
+    /// Every box shares it, so the front end can batch the field.
+    /// </summary>
+    public static readonly Mesh Tuft = BuildTuft();
+
+    public static readonly Material GrassMaterial = new("Grass", Color.White) { DoubleSided = true };
+
+    /// <summary>The ground under the grass: mown stripes that show where boxes were cut.</summary>
+    public static Material GroundMaterial(Color light, Color dark)
+    {
+        var m = new Material("MownGround", light);
+        m.SetTexture(Material.MainTexture, "stripes");
+        m.SetColor("_StripeColor", dark);
+        m.SetTextureScale(Material.MainTexture, new Vector2(8f, 8f));
+        return m;
+    }
+
+    private static Mesh BuildTuft()
+    {
+        var b = new MeshBuilder();
+        const float half = 0.3f;
+        const float height = 0.42f;
+        for (var k = 0; k < 2; k++)
+        {
+            // Crossed at 45 degrees to the grid so neighbouring tufts close the gaps between them.
+            var angle = MathF.PI / 4f + k * MathF.PI / 2f;
+            var dir = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle)) * half;
+            var normal = Vector3.Cross(Vector3.UnitY, dir);
+            normal = Vector3.Normalize(normal);
+            var a = b.AddVertex(-dir, normal, new Vector2(0f, 0f), GrassRoot);
+            var top1 = b.AddVertex(-dir * 0.6f + new Vector3(0f, height, 0f), normal, new Vector2(0f, 1f), GrassTop);
+            var top2 = b.AddVertex(dir * 0.6f + new Vector3(0f, height, 0f), normal, new Vector2(1f, 1f), GrassTop);
+            var c = b.AddVertex(dir, normal, new Vector2(1f, 0f), GrassRoot);
+            b.AddTriangle(a, top1, top2);
+            b.AddTriangle(a, top2, c);
+        }
+        return b.Build("GrassTuft");
+    }
+
+    // One slot array for every tuft renderer: the grass never asks for its own material copy.
+    private static readonly Material[] GrassMaterials = [GrassMaterial];
+
+    /// <summary>
+    /// A grass box: the shared tuft, a trigger the blade cuts through, and the cutter. The
+    /// field's own object is what hides when the field is done. Built without per-box closures
+    /// or arrays: a level makes up to 40,000 of them while it loads.
+    /// </summary>
+    public static ObjectTemplate GrassBox(SceneObject? fieldObject) => new("GrassBox", w =>
+    {
+        var box = w.CreateObject("GrassBox");
+        box.Layer = GrassProps.GrassLayer;
+        box.AddComponent(new MeshRenderer
+        {
+            Mesh = Tuft,
+            SharedMaterials = GrassMaterials,
+            IsStatic = true,
+            CastShadows = false,
+        });
+        var collider = box.AddComponent(new BoxCollider
+        {
+            Size = new Vector3(BoxSize, BoxSize, BoxSize),
+            Center = new Vector3(0f, BoxSize * 0.5f, 0f),
+            IsTrigger = true,
+        });
+        box.AddComponent(new GrassBoxCutter
+        {
+            collider = collider,
+            mainObj = fieldObject,
+        });
+        return box;
+    });
+}

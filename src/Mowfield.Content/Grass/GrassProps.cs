@@ -1,0 +1,102 @@
+using System.Numerics;
+using Mowfield.Engine;
+using Mowfield.Game;
+
+namespace Mowfield.Content.Grass;
+
+/// <summary>What stands around a field: fences, trees and rocks, built from primitives.</summary>
+public static class GrassProps
+{
+    public const int GrassLayer = 8;
+    public const int MachineLayer = 9;
+    public const int BladeLayer = 10;
+    public const int PropLayer = 11;
+
+    private static readonly Material Wood = new("FenceWood", Color.FromHex("#E9E2D0"));
+    private static readonly Material Bark = new("Bark", Color.FromHex("#7A5433"));
+    private static readonly Material Leaves = new("Leaves", Color.FromHex("#3F9B3A"));
+    private static readonly Material LeavesLight = new("LeavesLight", Color.FromHex("#5CB848"));
+    private static readonly Material Stone = new("Stone", Color.FromHex("#9C9A94"));
+    private static readonly Mesh Foliage = Meshes.Sphere(0.5f, 10, 6, "Foliage");
+    private static readonly Mesh Pine = Meshes.Cone(0.5f, 1f, 10, "Pine");
+    private static readonly Mesh Trunk = Meshes.Cylinder(0.5f, 1f, 8, "Trunk");
+    private static readonly Mesh Boulder = Meshes.Sphere(0.5f, 8, 5, "Boulder");
+
+    /// <summary>A fence along the rectangle <paramref name="min"/>..<paramref name="max"/> (XZ), with a group enabler on the root.</summary>
+    public static SceneObject Fence(SceneObject parent, Vector2 min, Vector2 max, Collider? terrain)
+    {
+        var root = parent.Child("Fences");
+        var enablers = new List<FenceColliderEnabler>();
+        enablers.Add(FenceSide(root, "FenceSouth", new Vector3(min.X, 0f, min.Y), new Vector3(max.X, 0f, min.Y)));
+        enablers.Add(FenceSide(root, "FenceNorth", new Vector3(min.X, 0f, max.Y), new Vector3(max.X, 0f, max.Y)));
+        enablers.Add(FenceSide(root, "FenceWest", new Vector3(min.X, 0f, min.Y), new Vector3(min.X, 0f, max.Y)));
+        enablers.Add(FenceSide(root, "FenceEast", new Vector3(max.X, 0f, min.Y), new Vector3(max.X, 0f, max.Y)));
+        root.AddComponent<FenceGroupEnabler>(g =>
+        {
+            g.haveTerrain = terrain != null;
+            g.terrain = terrain;
+            g._fenceColliderEnablers = enablers;
+        });
+        return root;
+    }
+
+    private static FenceColliderEnabler FenceSide(SceneObject root, string name, Vector3 from, Vector3 to)
+    {
+        var side = root.Child(name).OnLayer(PropLayer);
+        var length = Vector3.Distance(from, to);
+        var dir = (to - from) / MathF.Max(length, 1e-4f);
+        var posts = Math.Max(2, (int)(length / 2f) + 1);
+        for (var k = 0; k < posts; k++)
+        {
+            var p = from + dir * (length * k / (posts - 1));
+            side.Part("Post", Meshes.Cube, Wood, p + new Vector3(0f, 0.45f, 0f), new Vector3(0.14f, 0.9f, 0.14f));
+        }
+        var mid = (from + to) / 2f;
+        var yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+        side.Part("RailTop", Meshes.Cube, Wood, mid + new Vector3(0f, 0.7f, 0f), new Vector3(0.08f, 0.12f, length), new Vector3(0f, yaw, 0f));
+        side.Part("RailLow", Meshes.Cube, Wood, mid + new Vector3(0f, 0.35f, 0f), new Vector3(0.08f, 0.12f, length), new Vector3(0f, yaw, 0f));
+        // One long wall keeps the machine in; authored off, switched on by the enabler.
+        var wall = side.Child("Wall").At(mid + new Vector3(0f, 0.6f, 0f)).Turned(0f, yaw, 0f).OnLayer(PropLayer);
+        var collider = wall.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.3f, 1.2f, length);
+            c.Enabled = false;
+        });
+        return side.AddComponent<FenceColliderEnabler>(f => f.colliders = [collider]);
+    }
+
+    public static SceneObject Tree(SceneObject parent, Vector3 at, float size, bool pine)
+    {
+        var tree = parent.Child(pine ? "Pine" : "Tree").At(at).OnLayer(PropLayer);
+        tree.Part("Trunk", Trunk, Bark, new Vector3(0f, 0.6f * size, 0f), new Vector3(0.3f * size, 1.2f * size, 0.3f * size));
+        if (pine)
+        {
+            tree.Part("Crown", Pine, Leaves, new Vector3(0f, 1.0f * size, 0f), new Vector3(1.6f * size, 2.2f * size, 1.6f * size));
+        }
+        else
+        {
+            tree.Part("Crown", Foliage, Leaves, new Vector3(0f, 1.7f * size, 0f), new Vector3(1.8f * size, 1.6f * size, 1.8f * size));
+            tree.Part("CrownTop", Foliage, LeavesLight, new Vector3(0.2f * size, 2.3f * size, -0.1f * size), new Vector3(1.1f * size, 1f * size, 1.1f * size));
+        }
+        tree.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.25f * size;
+            c.Height = 2.4f * size;
+            c.Center = new Vector3(0f, 1.2f * size, 0f);
+        });
+        return tree;
+    }
+
+    public static SceneObject Rock(SceneObject parent, Vector3 at, float size, float yaw)
+    {
+        var rock = parent.Child("Rock").At(at).Turned(0f, yaw, 0f).OnLayer(PropLayer);
+        rock.Part("Stone", Boulder, Stone, new Vector3(0f, 0.25f * size, 0f), new Vector3(1.2f * size, 0.7f * size, 0.9f * size));
+        rock.Part("Pebble", Boulder, Stone, new Vector3(0.5f * size, 0.1f * size, 0.3f * size), new Vector3(0.4f * size, 0.3f * size, 0.35f * size));
+        rock.AddComponent<SphereCollider>(c =>
+        {
+            c.Radius = 0.5f * size;
+            c.Center = new Vector3(0f, 0.2f * size, 0f);
+        });
+        return rock;
+    }
+}

@@ -1,0 +1,220 @@
+using System.Numerics;
+using Mowfield.Content.Grass;
+using Mowfield.Content.Machines;
+using Mowfield.Engine;
+using Mowfield.Game;
+
+namespace Mowfield.Content.Scenes;
+
+/// <summary>
+/// The grass level scene: twelve prepared levels (one shown per load), the machine root with every
+/// garage machine, the follow camera and the level's interface.
+/// </summary>
+public static class GameplayScene
+{
+    public const string Name = GameManagerGrass.LevelSceneName;
+    public const int BuildIndex = 2;
+
+    /// <summary>Camera offset from the machine: up and behind, looking down at it.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 9f, -7f);
+
+    public static void Register(SceneCatalogue catalogue) =>
+        catalogue.Add(Name, BuildIndex, Build, GameManagerGrass.LevelSceneReloadName);
+
+    /// <summary>Handles to what the scene built, for tests, benchmarks and the front end.</summary>
+    public sealed class Handles
+    {
+        public required GameManagerGrass Manager { get; init; }
+        public required LevelManagerGrass Levels { get; init; }
+        public required SceneObject Player { get; init; }
+        public required SceneObject Blade { get; init; }
+        public required Camera Camera { get; init; }
+        public required CreateGridAreaGrass[] Grids { get; init; }
+    }
+
+    [ThreadStatic]
+    private static Handles? _last;
+
+    /// <summary>What the last build of this scene on this thread made.</summary>
+    public static Handles? Last => _last;
+
+    public static void Build(World world)
+    {
+        var physics = world.GetSystem<PhysicsWorld>();
+        physics.IgnoreLayerCollision(GrassProps.GrassLayer, GrassProps.MachineLayer);
+        physics.IgnoreLayerCollision(GrassProps.GrassLayer, GrassProps.PropLayer);
+        physics.IgnoreLayerCollision(GrassProps.BladeLayer, GrassProps.PropLayer);
+        var render = world.GetSystem<RenderWorld>();
+        render.Settings.Fog = true;
+        render.Settings.FogMode = FogMode.Linear;
+        render.Settings.FogStartDistance = 40f;
+        render.Settings.FogEndDistance = 140f;
+        render.Settings.FogColor = Color.FromHex("#CFE8F7");
+        render.Settings.SkyTop = Color.FromHex("#5AA8F0");
+        render.Settings.SkyHorizon = Color.FromHex("#CFE8F7");
+        render.Settings.Touch();
+
+        world.Object("Sun").Turned(50f, -30f, 0f).With<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Intensity = 1.1f;
+        });
+
+        var player = MachineRoot(world, out var blade);
+        var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(CameraOffset)
+            .Turned(MathF.Atan2(CameraOffset.Y, -CameraOffset.Z) * 180f / MathF.PI, 0f, 0f);
+        var cam = camera.Add<Camera>(c =>
+        {
+            c.FieldOfView = 55f;
+            c.NearClip = 0.3f;
+            c.FarClip = 300f;
+        });
+        camera.AddComponent<FollowPlayer>(f =>
+        {
+            f.player = player.Transform;
+            f.offset = CameraOffset;
+        });
+
+        var levelsRoot = world.Object("Levels");
+        var records = new Levels[GrassLevels.All.Count];
+        var grids = new CreateGridAreaGrass[records.Length];
+        for (var i = 0; i < records.Length; i++)
+        {
+            records[i] = BuildLevel(world, levelsRoot, GrassLevels.All[i], out grids[i]);
+        }
+
+        var managerObject = world.Object("GameManager");
+        var levelManager = managerObject.Add<LevelManagerGrass>(l => l.level = records);
+        var manager = managerObject.Add<GameManagerGrass>(m =>
+        {
+            m.levelManagerGrass = levelManager;
+            m.player = player;
+            m.inLevelGem = 100;
+        });
+
+        _last = new Handles
+        {
+            Manager = manager,
+            Levels = levelManager,
+            Player = player,
+            Blade = blade,
+            Camera = cam,
+            Grids = grids,
+        };
+    }
+
+    private static Levels BuildLevel(World world, SceneObject levelsRoot, GrassLevelLayout layout, out CreateGridAreaGrass grid)
+    {
+        var size = layout.FieldSize;
+        var half = size / 2f;
+        var margin = 4f + size.Length() * 0.04f;
+
+        // Terrain: the mown-stripe ground the grass stands on, with its collider off until chosen.
+        var terrain = levelsRoot.Child("Terrain" + layout.Id).Inactive();
+        var groundSize = size + new Vector2(margin * 2f + 14f);
+        terrain.Child("Ground").Scaled(groundSize.X / 10f, 1f, groundSize.Y / 10f)
+            .Shape(Meshes.UnitPlane, GrassAssets.GroundMaterial(layout.GroundLight, layout.GroundDark), isStatic: true);
+        var ground = terrain.Add<GroundCollider>(g =>
+        {
+            g.Size = groundSize;
+            g.Enabled = false;
+        });
+
+        var level = levelsRoot.Child("Level" + layout.Id).Inactive();
+        level.AddComponent<LevelReward>(r => r.gems = layout.Gems);
+        var field = level.Child("Field");
+        // The grid's first box sits at the field's south-west corner, boxes centred on their cells.
+        var origin = field.Child("Grid").OnLayer(GrassProps.GrassLayer).At(-half.X + 0.25f, 0f, -half.Y + 0.25f);
+        grid = origin.Add<CreateGridAreaGrass>(g =>
+        {
+            g.columnValue = layout.Columns;
+            g.rowValue = layout.Rows;
+            g.grassTemplate = GrassAssets.GrassBox(field);
+        });
+
+        var min = -half - new Vector2(margin);
+        var max = half + new Vector2(margin);
+        GrassProps.Fence(level, min, max, ground);
+        var props = level.Child("Props");
+        var rng = new LayoutRandom(layout.Id * 7919);
+        for (var t = 0; t < layout.Trees; t++)
+        {
+            GrassProps.Tree(props, rng.Border(min, max, margin), rng.Range(0.8f, 1.4f), rng.Range(0f, 1f) < 0.4f);
+        }
+        for (var r = 0; r < layout.Rocks; r++)
+        {
+            GrassProps.Rock(props, rng.Border(min, max, margin), rng.Range(0.6f, 1.3f), rng.Range(0f, 360f));
+        }
+
+        var start = level.Child("Start").At(0f, 0f, -half.Y - margin * 0.5f);
+        return new Levels
+        {
+            id = layout.Id,
+            levelObject = level,
+            levelTerrain = terrain,
+            playerPosition = start.Transform,
+        };
+    }
+
+    private static SceneObject MachineRoot(World world, out SceneObject blade)
+    {
+        var player = world.Object("Player").Tagged("Player").OnLayer(GrassProps.MachineLayer);
+        player.AddComponent<PhysicsBody>(b =>
+        {
+            b.Mass = 80f;
+            b.Constraints = BodyConstraints.FreezeRotation;
+            b.Friction = 0f;
+        });
+        player.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(1f, 0.8f, 1.3f);
+            c.Center = new Vector3(0f, 0.4f, 0f);
+        });
+        var machines = player.Child("Machines");
+        foreach (var info in MachineModels.All)
+        {
+            MachineModels.Build(world, info.Id, machines.Transform)!.Root.SetActive(false);
+        }
+        // The blade sits under the deck, a little wider than the narrowest machine.
+        blade = player.Child("Blade").Tagged(GrassBoxCutter.BladeTag).OnLayer(GrassProps.BladeLayer).At(0f, 0.25f, 0.35f);
+        blade.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(1.3f, 0.5f, 0.9f);
+            c.IsTrigger = true;
+        });
+        player.Child("CuttingPosition").At(0f, 0f, -1.05f);
+        player.Child("DrivePosition").At(0f, 0.75f, -0.45f);
+        return player;
+    }
+
+    /// <summary>A small fixed sequence so every level's props stand in the same places on every load.</summary>
+    private struct LayoutRandom(int seed)
+    {
+        private uint _state = (uint)seed * 2654435761u + 1u;
+
+        public float Range(float min, float max)
+        {
+            _state = _state * 1664525u + 1013904223u;
+            return min + (max - min) * ((_state >> 8) / 16777216f);
+        }
+
+        /// <summary>A point in the band of width <paramref name="band"/> just outside the field inside the fence.</summary>
+        public Vector3 Border(Vector2 min, Vector2 max, float band)
+        {
+            var along = Range(0f, 1f);
+            var depth = Range(0.3f, band * 0.7f);
+            var side = (int)Range(0f, 4f);
+            if (side == 0 && MathF.Abs(min.X + (max.X - min.X) * along) < 2.5f)
+            {
+                side = 1; // keep the start point clear
+            }
+            return side switch
+            {
+                0 => new Vector3(min.X + (max.X - min.X) * along, 0f, min.Y + depth),
+                1 => new Vector3(min.X + (max.X - min.X) * along, 0f, max.Y - depth),
+                2 => new Vector3(min.X + depth, 0f, min.Y + (max.Y - min.Y) * along),
+                _ => new Vector3(max.X - depth, 0f, min.Y + (max.Y - min.Y) * along),
+            };
+        }
+    }
+}
