@@ -60,6 +60,7 @@ public static class CharacterAnimations
             .Add(0f, HumanoidClips.Idle).Add(1f, HumanoidClips.Walk).Add(2f, HumanoidClips.Run).Add(3f, HumanoidClips.Sprint));
         var jump = layer.AddState("Jump", HumanoidClips.Jump);
         jump.Tag = "Jump";
+        jump.AddBehaviour<Game.JumpAnimatorBehaviour>();
         var landing = layer.AddState("Landing", HumanoidClips.Landing);
         var victory = layer.AddState("Victory", HumanoidClips.Get("Cheering"));
         var collide = layer.AddState("Collide", HumanoidClips.Death);

@@ -14,6 +14,13 @@ public class CharacterAnimationsTests
         return (game, animator);
     }
 
+    private sealed class AgentHandBack : Component
+    {
+        public int Calls;
+
+        public void EnableAgent() => Calls++;
+    }
+
     private static bool In(Animator a, string state, int layer = 0) => a.GetCurrentStateInfo(layer).IsName(state);
 
     [Theory]
@@ -56,6 +63,7 @@ public class CharacterAnimationsTests
     public void PlayerJumpsOnThePulseAndRunsOutTheJumpBeforeWalkingOn()
     {
         var (game, animator) = Character(CharacterAnimations.PlayerController);
+        var handBack = animator.SceneObject.AddComponent<AgentHandBack>();
         animator.SetFloat("Movement", 1f);
         game.Host.Step();
         Assert.True(In(animator, "Locomotion"));
@@ -66,6 +74,8 @@ public class CharacterAnimationsTests
         Assert.True(animator.IsInTransition(0) || In(animator, "Jump"));
         Assert.True(game.Host.RunUntil(() => In(animator, "Jump") && !animator.IsInTransition(0), 30));
         Assert.True(game.Host.RunUntil(() => In(animator, "Locomotion"), 120));
+        game.Host.RunFrames(20);
+        Assert.Equal(1, handBack.Calls); // the jump state, once left, hands the character back to its agent
 
         animator.SetInteger("StateId", 1);
         animator.SetBool("Fire", true);
