@@ -475,6 +475,16 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void MissingParameterSetByHashIsReportedByItsName()
+    {
+        var (_, host, log, animator) = Rigged(Locomotion(out _, out _));
+        var hash = global::Mowfield.Engine.Animation.StringToHash("Victory Behaviour");
+        animator.SetInteger(hash, 2);
+        host.Step();
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Victory Behaviour'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void MissingParameterIsReportedOnceAndIgnored()
     {
         var (_, host, log, animator) = Rigged(Locomotion(out _, out _));
