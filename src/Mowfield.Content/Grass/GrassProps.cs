@@ -7,10 +7,12 @@ namespace Mowfield.Content.Grass;
 /// <summary>What stands around a field: fences, trees and rocks, built from primitives.</summary>
 public static class GrassProps
 {
-    public const int GrassLayer = 8;
+    /// <summary>Grass boxes: left out of ray casts, so the machine's ground probe sees the terrain beneath.</summary>
+    public const int GrassLayer = Layers.IgnoreRaycast;
     public const int MachineLayer = 9;
     public const int BladeLayer = 10;
     public const int PropLayer = 11;
+    public const int GroundLayer = 12;
 
     private static readonly Material Wood = new("FenceWood", Color.FromHex("#E9E2D0"));
     private static readonly Material Bark = new("Bark", Color.FromHex("#7A5433"));
