@@ -18,6 +18,8 @@ public static class MowfieldContent
     // Each scene file adds itself here; kept as a list so scene files stay independent.
     private static readonly Action<SceneCatalogue>[] SceneRegistrations =
     [
+        Scenes.SplashScene.Register,
+        Scenes.MainMenuScene.Register,
         Scenes.GameplayScene.Register,
     ];
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Mowfield.Desktop.Audio;
 using Mowfield.Desktop.Input;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine;
@@ -15,6 +16,7 @@ public sealed class DesktopApp
     private readonly LaunchOptions _options;
     private readonly SceneCatalogue _catalogue;
     private readonly DesktopInput _input = new();
+    private string _dataDir = "";
 
     public DesktopApp(LaunchOptions options, SceneCatalogue catalogue)
     {
@@ -51,14 +53,38 @@ public sealed class DesktopApp
         var world = new World(_options.Seed, prefs);
         world.Log.AddSink(console);
         world.Scenes.Catalogue = _catalogue;
-        RegisterServices(world);
-        return _options.Headless ? RunHeadless(world) : RunWindow(world);
+        _dataDir = dataDir;
+        if (_options.Headless)
+        {
+            RegisterServices(world, dataDir, null);
+            return RunHeadless(world);
+        }
+        return RunWindow(world);
     }
 
-    /// <summary>The platform services the game reaches through <see cref="World.Services"/>, registered in one place.</summary>
-    private void RegisterServices(World world)
+    /// <summary>
+    /// The platform services the game reaches through <see cref="World.Services"/>, registered in
+    /// one place: input, ads (simulated, drawn as overlays), analytics to a local file, haptics,
+    /// links, the master volume and (with a window and a sound card) the audio output.
+    /// </summary>
+    private void RegisterServices(World world, string dataDir, IAudioOutput? audio)
     {
-        world.Services.Register(_input);
+        var services = world.Services;
+        services.Register(_input);
+        var settingsPath = Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName);
+        var build = File.Exists(settingsPath) ? BuildSettings.Load(settingsPath, world.Log) : new BuildSettings();
+        services.Register(build);
+        services.Register<IAdNetwork>(world.GetSystem<SimulatedAdNetwork>());
+        services.Register<IAnalytics>(new JsonLinesAnalytics(dataDir, log: world.Log));
+        services.Register<IHaptics>(new DesktopHaptics());
+        var package = string.IsNullOrEmpty(build.PackageIdentifier) ? "com.mowfield.game" : build.PackageIdentifier;
+        // Scripted runs without a window never start a browser; they log what they would open.
+        services.Register<ILinkOpener>(_options.Headless ? new RecordingLinkOpener(package, world.Log) : new SystemLinkOpener(package, world.Log));
+        services.Register<IAudioMixer>(new WorldAudioMixer(world));
+        if (audio != null)
+        {
+            services.Register(audio);
+        }
     }
 
     private void LoadFirstScene(World world)
@@ -90,7 +116,13 @@ public sealed class DesktopApp
                 var ev = e;
                 host.At(e.Frame, _ => _input.Apply(ev));
             }
-            host.BeforeFrame += _ => _input.Update(window: false);
+            var bridge = new InputBridge();
+            var input = world.GetSystem<InputSystem>();
+            host.BeforeFrame += _ =>
+            {
+                _input.Update(window: false);
+                bridge.Copy(_input, input, _options.Width, _options.Height);
+            };
             LoadFirstScene(world);
             host.RunFrames(_options.Frames ?? 1);
             world.Log.Info($"Ran {host.Frame} frames headless.");
@@ -115,14 +147,23 @@ public sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetTargetFPS(60);
-        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        QuietNative.Run(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var audio = Raylib.IsAudioDeviceReady();
         if (!audio)
         {
             world.Log.Warning("No audio device could be opened: running silent.");
         }
-        var renderer = new SceneRenderer(world.Log);
+        var output = audio ? new RaylibAudioOutput() : null;
+        RegisterServices(world, _dataDir, output);
         var fonts = new UiFonts();
+        var renderer = new SceneRenderer(world.Log, fonts);
+        var overlays = new AdOverlayRenderer(fonts);
+        var ui = new UiRenderer(fonts);
+        var bridge = new InputBridge();
+        world.Services.Register<Mowfield.Engine.UI.ITextMeasurer>(new FontTextMeasurer(fonts));
+        var ads = world.GetSystem<SimulatedAdNetwork>();
         try
         {
             LoadFirstScene(world);
@@ -146,10 +187,22 @@ public sealed class DesktopApp
                 var height = Raylib.GetScreenHeight();
                 _input.ScreenSize = new System.Numerics.Vector2(width, height);
                 _input.Update(window: true);
+                // A full-screen ad takes every click; a banner takes the clicks on it.
+                if (_input.PointerPressed && ads.HandlePointer(_input.PointerPosition.X, _input.PointerPosition.Y, width, height))
+                {
+                    _input.ConsumePointer();
+                }
+                else if (ads.IsFullScreenShowing)
+                {
+                    _input.ConsumePointer();
+                }
+                bridge.Copy(_input, world.GetSystem<InputSystem>(), width, height);
                 world.Step(frame == 1 ? 1f / 60f : Raylib.GetFrameTime());
 
                 Raylib.BeginDrawing();
                 renderer.Draw(render, width, height);
+                ui.Draw(world);
+                overlays.Draw(ads, width, height);
                 Raylib.EndDrawing();
 
                 if (frame == 1)
@@ -177,6 +230,7 @@ public sealed class DesktopApp
             renderer.Dispose();
             fonts.Dispose();
             world.Dispose(); // flushes the stored progress
+            output?.Dispose();
             if (audio)
             {
                 Raylib.CloseAudioDevice();

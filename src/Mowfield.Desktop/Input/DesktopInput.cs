@@ -6,8 +6,20 @@ namespace Mowfield.Desktop.Input;
 /// <summary>Key names as written in scripts: raylib's key names ("W", "Up", "Escape", "Space", "Enter", ...).</summary>
 public static class KeyNames
 {
-    public static bool TryParse(string name, out KeyboardKey key) =>
-        Enum.TryParse(name, ignoreCase: true, out key) && key != KeyboardKey.Null && Enum.IsDefined(key);
+    /// <summary>A raylib key name ("Up", "LeftControl") or the engine's own ("UpArrow", "LeftCtrl", "Alpha1").</summary>
+    public static bool TryParse(string name, out KeyboardKey key)
+    {
+        if (Enum.TryParse(name, ignoreCase: true, out key) && key != KeyboardKey.Null && Enum.IsDefined(key))
+        {
+            return true;
+        }
+        if (Enum.TryParse<Mowfield.Engine.Key>(name, ignoreCase: true, out var engine) && Enum.IsDefined(engine) && InputBridge.TryMap(engine, out key))
+        {
+            return true;
+        }
+        key = KeyboardKey.Null;
+        return false;
+    }
 }
 
 /// <summary>
@@ -19,14 +31,8 @@ public sealed class DesktopInput
 {
     private const int KeySlots = 512;
 
-    // Keys the window is asked about each frame (only these steer or pause the game).
-    private static readonly KeyboardKey[] WatchedKeys =
-    [
-        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
-        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
-        KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.P, KeyboardKey.R,
-        KeyboardKey.LeftShift, KeyboardKey.Tab, KeyboardKey.Backspace,
-    ];
+    // Keys the window is asked about each frame: every key the engine knows.
+    private static readonly KeyboardKey[] WatchedKeys = Array.ConvertAll(InputBridge.KeyMap, k => k.Window);
 
     private readonly bool[] _scripted = new bool[KeySlots];
     private readonly bool[] _down = new bool[KeySlots];
@@ -36,6 +42,8 @@ public sealed class DesktopInput
     private bool _scriptPointerReleased;
     private Vector2 _scriptPointerPosition;
     private bool _scriptPointerUsed;
+    private bool _swallowed;
+    private bool _rawDown;
 
     /// <summary>The window's size in pixels (pointer positions are in these).</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
@@ -63,6 +71,16 @@ public sealed class DesktopInput
             var y = (IsKeyDown(KeyboardKey.W) || IsKeyDown(KeyboardKey.Up) ? 1f : 0f) - (IsKeyDown(KeyboardKey.S) || IsKeyDown(KeyboardKey.Down) ? 1f : 0f);
             return Vector2.Clamp(new Vector2(x, y) + Joystick, -Vector2.One, Vector2.One);
         }
+    }
+
+    /// <summary>Hides this frame's pointer from the game (an ad overlay took it).</summary>
+    public void ConsumePointer()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        PointerDown = false;
+        // The rest of this touch belongs to whoever took it, up to its release.
+        _swallowed = true;
     }
 
     public void Apply(in ScriptEvent e)
@@ -105,7 +123,6 @@ public sealed class DesktopInput
     {
         Array.Copy(_down, _was, KeySlots);
         Array.Copy(_scripted, _down, KeySlots);
-        var wasDown = PointerDown;
         var down = _scriptPointer;
         var position = _scriptPointerPosition;
         if (window)
@@ -121,11 +138,22 @@ public sealed class DesktopInput
             down |= Raylib.IsMouseButtonDown(MouseButton.Left);
         }
         PointerPosition = position;
-        PointerDown = down;
-        // A scripted press and release within one frame still makes a click.
-        PointerPressed = (down && !wasDown) || _scriptPointerPressed;
-        PointerReleased = (!down && wasDown) || _scriptPointerReleased;
+        var pressed = (down && !_rawDown) || _scriptPointerPressed;
+        var released = (!down && _rawDown) || _scriptPointerReleased;
+        _rawDown = down;
         _scriptPointerPressed = false;
         _scriptPointerReleased = false;
+        if (_swallowed && !pressed)
+        {
+            // Still the touch an overlay took: the game does not see it, its release included.
+            _swallowed = down;
+            PointerDown = PointerPressed = PointerReleased = false;
+            return;
+        }
+        _swallowed = false;
+        PointerDown = down;
+        // A scripted press and release within one frame still makes a click.
+        PointerPressed = pressed;
+        PointerReleased = released;
     }
 }

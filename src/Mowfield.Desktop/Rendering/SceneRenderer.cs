@@ -26,9 +26,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     private SkyLocations _skyLoc;
     private RenderWorld? _world;
 
-    public SceneRenderer(Logger log)
+    private readonly EffectsRenderer? _effects;
+
+    public SceneRenderer(Logger log, UiFonts? fonts = null)
     {
         _log = log;
+        _effects = fonts == null ? null : new EffectsRenderer(fonts);
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _loc = new Locations(_lit);
@@ -69,8 +72,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         ChunksDrawn = 0;
         ChunksCulled = 0;
         var first = true;
-        foreach (var camera in world.Cameras)
+        var cameras = world.Cameras;
+        for (var c = 0; c < cameras.Count; c++)
         {
+            var camera = cameras[c];
             if (!camera.IsActiveAndEnabled)
             {
                 continue;
@@ -202,6 +207,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
+        if (_effects != null)
+        {
+            Rlgl.DisableShader();
+            _effects.Draw(dynamic, camera, ViewMath.View(camera), ViewMath.Projection(camera, aspect), frustum);
+            Rlgl.EnableShader(_lit.Id);
+        }
+
         if (_transparent.Count > 0)
         {
             _order.CameraPosition = camera.Transform.Position;
@@ -283,8 +295,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camPos = camera.Transform.Position;
         SetVec3(_loc.CameraPos, camPos);
         Light? sun = null;
-        foreach (var l in world.Lights)
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled)
             {
                 sun = l;

@@ -100,6 +100,7 @@ public sealed class AnimationClip
     private readonly Track<Quaternion>?[] _bones = new Track<Quaternion>?[HumanBones.Count];
     private Track<Vector3>? _hips;
     private readonly List<AnimationEvent> _events = [];
+    private readonly List<ObjectTrack> _objectTracks = [];
 
     public AnimationClip(string name, float length, bool loop)
     {
@@ -157,6 +158,63 @@ public sealed class AnimationClip
 
     public bool Animates(HumanBone bone) => _bones[(int)bone] != null;
 
+    /// <summary>Keys the local rotation (Euler degrees) of the object at <paramref name="path"/> below the animator ("" is the animator's own object).</summary>
+    public AnimationClip KeyLocalRotation(string path, float time, Vector3 eulerDegrees)
+    {
+        ObjectTrackFor(path, ObjectChannel.Rotation).Rotations.Add(time, MathUtil.Euler(eulerDegrees));
+        return this;
+    }
+
+    public AnimationClip KeyLocalPosition(string path, float time, Vector3 position)
+    {
+        ObjectTrackFor(path, ObjectChannel.Position).Vectors.Add(time, position);
+        return this;
+    }
+
+    public AnimationClip KeyLocalScale(string path, float time, Vector3 scale)
+    {
+        ObjectTrackFor(path, ObjectChannel.Scale).Vectors.Add(time, scale);
+        return this;
+    }
+
+    internal IReadOnlyList<ObjectTrack> ObjectTracks => _objectTracks;
+
+    private ObjectTrack ObjectTrackFor(string path, ObjectChannel channel)
+    {
+        foreach (var t in _objectTracks)
+        {
+            if (t.Path == path && t.Channel == channel)
+            {
+                return t;
+            }
+        }
+        var track = new ObjectTrack(path, channel);
+        _objectTracks.Add(track);
+        return track;
+    }
+
+    internal enum ObjectChannel
+    {
+        Position,
+        Rotation,
+        Scale,
+    }
+
+    /// <summary>A placement channel of any object under the animator (a needle, a lid, a wheel).</summary>
+    internal sealed class ObjectTrack(string path, ObjectChannel channel)
+    {
+        public string Path { get; } = path;
+        public ObjectChannel Channel { get; } = channel;
+        public readonly Track<Quaternion> Rotations = new();
+        public readonly Track<Vector3> Vectors = new();
+
+        public Quaternion SampleRotation(float t, bool loop) => AnimationClip.SampleRotation(Rotations, Wrap(t, loop), loop);
+
+        public Vector3 SampleVector(float t, bool loop) => AnimationClip.SampleVector(Vectors, Wrap(t, loop), loop);
+
+        private static float Wrap(float t, bool loop) => loop ? t - MathF.Floor(t) : MathUtil.Clamp01(t);
+    }
+
     /// <summary>Writes the pose at normalised time <paramref name="normalizedTime"/> (wrapped when looping, else clamped).</summary>
     public void Sample(float normalizedTime, Pose pose)
     {
@@ -172,7 +230,7 @@ public sealed class AnimationClip
     public override string ToString() => Name;
 
     /// <summary>Keys of one value kind, kept sorted by time.</summary>
-    private sealed class Track<T> where T : struct
+    internal sealed class Track<T> where T : struct
     {
         public float[] Times = [];
         public T[] Values = [];

@@ -40,7 +40,8 @@ public sealed partial class Animator : Component
     private float[] _floats = [];
     private int[] _ints = [];
     private LayerRuntime[] _layers = [];
-    private readonly HashSet<int> _warned = [];
+    private HashSet<int> _warned = [];
+    private Dictionary<string, Transform?> _paths = new(StringComparer.Ordinal);
     private bool _warnedNoController;
 
     private readonly Transform?[] _bones = new Transform?[HumanBones.Count];
@@ -137,7 +138,8 @@ public sealed partial class Animator : Component
         _scratch = new Pose();
         _blendScratch = new Pose();
         _ikHandlers = [];
-        _warned.Clear();
+        _warned = [];
+        _paths = new Dictionary<string, Transform?>(StringComparer.Ordinal);
         Array.Clear(_bones);
         _ik = new IKGoal[4];
         BuildRuntime();
@@ -374,7 +376,11 @@ public sealed partial class Animator : Component
     }
 
     /// <summary>Finds the bones again (after the rig under the object was rebuilt).</summary>
-    public void Rebind() => _bound = false;
+    public void Rebind()
+    {
+        _bound = false;
+        _paths.Clear();
+    }
 
     private void EnsureBound()
     {
@@ -413,6 +419,7 @@ public sealed partial class Animator : Component
     {
         public required AnimatorLayer Layer;
         public float Weight;
+        public float EffectiveWeight;
         public AnimatorState? Current;
         public float Time;
         public float PrevTime;
@@ -794,18 +801,15 @@ public sealed partial class Animator : Component
 
     private void FireClipEvents(AnimatorState state, float prev, float now)
     {
-        var clip = state.Clip;
-        if (clip == null && state.BlendTree is { } tree)
-        {
-            var (a, b, t) = tree.Locate(BlendValue(tree));
-            clip = a < 0 ? null : tree.Children[t < 0.5f ? a : b].Clip;
-        }
+        var clip = ClipOf(state);
         if (clip == null || clip.Events.Count == 0 || now <= prev)
         {
             return;
         }
-        foreach (var e in clip.Events)
+        var events = clip.Events;
+        for (var n = 0; n < events.Count; n++)
         {
+            var e = events[n];
             int times;
             if (clip.Loop)
             {
@@ -825,6 +829,72 @@ public sealed partial class Animator : Component
                 {
                     return;
                 }
+            }
+        }
+    }
+
+    /// <summary>The state's clip, or the blend tree's heavier child.</summary>
+    private AnimationClip? ClipOf(AnimatorState state)
+    {
+        if (state.Clip != null)
+        {
+            return state.Clip;
+        }
+        if (state.BlendTree is { } tree)
+        {
+            var (a, b, t) = tree.Locate(BlendValue(tree));
+            return a < 0 ? null : tree.Children[t < 0.5f ? a : b].Clip;
+        }
+        return null;
+    }
+
+    /// <summary>The clip a layer plays now (for a blend, its heavier child).</summary>
+    public AnimationClip? GetCurrentClip(int layer) =>
+        layer >= 0 && layer < _layers.Length && _layers[layer].Current is { } state ? ClipOf(state) : null;
+
+    private Transform? ResolvePath(string path)
+    {
+        if (!_paths.TryGetValue(path, out var t))
+        {
+            t = path.Length == 0 ? Transform : Transform.Find(path) ?? Transform.FindDeep(path);
+            _paths[path] = t;
+        }
+        return t;
+    }
+
+    /// <summary>Writes a clip's object channels, moved from their present values by <paramref name="weight"/>.</summary>
+    private void ApplyObjectTracks(AnimatorState state, float time, float weight)
+    {
+        var clip = ClipOf(state);
+        if (clip == null || weight <= 0f)
+        {
+            return;
+        }
+        var tracks = clip.ObjectTracks;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            var t = ResolvePath(track.Path);
+            if (t == null)
+            {
+                continue;
+            }
+            switch (track.Channel)
+            {
+                case AnimationClip.ObjectChannel.Rotation:
+                    var r = track.SampleRotation(time, clip.Loop);
+                    t.LocalRotation = weight >= 1f ? r : Quaternion.Slerp(t.LocalRotation, r, weight);
+                    break;
+                case AnimationClip.ObjectChannel.Position:
+                    var p = track.SampleVector(time, clip.Loop);
+                    t.LocalPosition = weight >= 1f ? p : Vector3.Lerp(t.LocalPosition, p, weight);
+                    break;
+                case AnimationClip.ObjectChannel.Scale:
+                    var s = track.SampleVector(time, clip.Loop);
+                    t.LocalScale = weight >= 1f ? s : Vector3.Lerp(t.LocalScale, s, weight);
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(state), track.Channel, "unknown channel");
             }
         }
     }
@@ -855,21 +925,42 @@ public sealed partial class Animator : Component
         into.Reset();
     }
 
+    private static bool IsEmpty(AnimatorState? state) => state == null || (state.Clip == null && state.BlendTree == null);
+
     private void WritePose()
     {
         for (var i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];
+            l.EffectiveWeight = i == 0 ? 1f : l.Weight;
             if (l.Current == null)
             {
                 l.Pose.Reset();
                 continue;
             }
+            var fade = l.Next == null ? 0f : l.Duration <= 0f ? 1f : MathUtil.Clamp01(l.Elapsed / l.Duration);
+            if (i > 0 && IsEmpty(l.Current))
+            {
+                // An empty state on an upper layer lets the layers below show through.
+                if (l.Next == null || IsEmpty(l.Next))
+                {
+                    l.EffectiveWeight = 0f;
+                    continue;
+                }
+                SampleState(l.Next, l.NextTime, l.Pose);
+                l.EffectiveWeight *= fade;
+                continue;
+            }
             SampleState(l.Current, l.Time, l.Pose);
             if (l.Next != null)
             {
+                if (i > 0 && IsEmpty(l.Next))
+                {
+                    l.EffectiveWeight *= 1f - fade;
+                    continue;
+                }
                 SampleState(l.Next, l.NextTime, _scratch);
-                l.Pose.BlendTowards(_scratch, l.Duration <= 0f ? 1f : l.Elapsed / l.Duration);
+                l.Pose.BlendTowards(_scratch, fade);
             }
         }
         if (_layers.Length == 0)
@@ -880,7 +971,8 @@ public sealed partial class Animator : Component
         for (var i = 1; i < _layers.Length; i++)
         {
             var l = _layers[i];
-            if (l.Weight <= 0f || l.Current == null)
+            var weight = l.EffectiveWeight;
+            if (weight <= 0f || l.Current == null)
             {
                 continue;
             }
@@ -891,17 +983,17 @@ public sealed partial class Animator : Component
                 {
                     if ((mask & (1UL << b)) != 0)
                     {
-                        _final.Rotations[b] = Quaternion.Normalize(_final.Rotations[b] * Quaternion.Slerp(Quaternion.Identity, l.Pose.Rotations[b], l.Weight));
+                        _final.Rotations[b] = Quaternion.Normalize(_final.Rotations[b] * Quaternion.Slerp(Quaternion.Identity, l.Pose.Rotations[b], weight));
                     }
                 }
                 if ((mask & 1UL) != 0)
                 {
-                    _final.HipsOffset += l.Pose.HipsOffset * l.Weight;
+                    _final.HipsOffset += l.Pose.HipsOffset * weight;
                 }
             }
             else
             {
-                _final.BlendTowards(l.Pose, l.Weight, mask);
+                _final.BlendTowards(l.Pose, weight, mask);
             }
         }
         for (var b = 0; b < HumanBones.Count; b++)
@@ -915,6 +1007,19 @@ public sealed partial class Animator : Component
             if (b == (int)HumanBone.Hips)
             {
                 t.LocalPosition = _restPositions[b] + _final.HipsOffset;
+            }
+        }
+        for (var i = 0; i < _layers.Length; i++)
+        {
+            var l = _layers[i];
+            if (l.Current == null || l.Weight <= 0f)
+            {
+                continue;
+            }
+            ApplyObjectTracks(l.Current, l.Time, l.Weight);
+            if (l.Next != null)
+            {
+                ApplyObjectTracks(l.Next, l.NextTime, l.Weight * (l.Duration <= 0f ? 1f : MathUtil.Clamp01(l.Elapsed / l.Duration)));
             }
         }
     }

@@ -107,14 +107,16 @@ public sealed partial class Animator
         {
             return;
         }
-        ApplyLimb(AvatarIKGoal.LeftHand, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand);
-        ApplyLimb(AvatarIKGoal.RightHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand);
-        ApplyLimb(AvatarIKGoal.LeftFoot, HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot);
-        ApplyLimb(AvatarIKGoal.RightFoot, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot);
+        // Elbows bend backwards, knees forwards, when a limb is held straight.
+        var forward = Transform.Forward;
+        ApplyLimb(AvatarIKGoal.LeftHand, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand, -forward);
+        ApplyLimb(AvatarIKGoal.RightHand, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand, -forward);
+        ApplyLimb(AvatarIKGoal.LeftFoot, HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg, HumanBone.LeftFoot, forward);
+        ApplyLimb(AvatarIKGoal.RightFoot, HumanBone.RightUpperLeg, HumanBone.RightLowerLeg, HumanBone.RightFoot, forward);
         ApplyLook();
     }
 
-    private void ApplyLimb(AvatarIKGoal goal, HumanBone upperBone, HumanBone lowerBone, HumanBone endBone)
+    private void ApplyLimb(AvatarIKGoal goal, HumanBone upperBone, HumanBone lowerBone, HumanBone endBone, Vector3 bendHint)
     {
         ref var g = ref _ik[GoalIndex(goal)];
         var upper = _bones[(int)upperBone];
@@ -126,7 +128,7 @@ public sealed partial class Animator
         }
         if (g.PositionWeight > 0f)
         {
-            SolveTwoBone(upper, lower, end, Vector3.Lerp(end.Position, g.Position, g.PositionWeight));
+            SolveTwoBone(upper, lower, end, Vector3.Lerp(end.Position, g.Position, g.PositionWeight), bendHint);
         }
         if (g.RotationWeight > 0f)
         {
@@ -134,8 +136,12 @@ public sealed partial class Animator
         }
     }
 
-    /// <summary>Turns the upper and lower bones so the end bone reaches <paramref name="target"/> (or points at it when out of reach).</summary>
-    internal static void SolveTwoBone(Transform upper, Transform lower, Transform end, Vector3 target)
+    /// <summary>
+    /// Turns the upper and lower bones so the end bone reaches <paramref name="target"/> (or points
+    /// at it when out of reach). The middle joint bends the way it bends now, or towards
+    /// <paramref name="bendHint"/> when the limb is straight.
+    /// </summary>
+    internal static void SolveTwoBone(Transform upper, Transform lower, Transform end, Vector3 target, Vector3 bendHint)
     {
         var a = upper.Position;
         var b = lower.Position;
@@ -155,13 +161,13 @@ public sealed partial class Animator
         var direction = toTarget / distance;
         var reach = Math.Clamp(distance, MathF.Abs(upperLength - lowerLength) + 1e-4f, upperLength + lowerLength - 1e-4f);
 
-        // Keep the limb bending the way it bends now; a straight limb bends backwards-down by default.
-        var bend = b - a;
-        bend -= direction * Vector3.Dot(bend, direction);
-        if (bend.LengthSquared() < 1e-8f)
+        // The bend plane: where the middle joint sits off the line from the root to the end now.
+        var bend = b - a - (c - a) * (Vector3.Dot(b - a, c - a) / MathF.Max((c - a).LengthSquared(), 1e-8f));
+        if (bend.LengthSquared() < 1e-6f * upperLength * upperLength)
         {
-            bend = c - a - direction * Vector3.Dot(c - a, direction);
+            bend = bendHint;
         }
+        bend -= direction * Vector3.Dot(bend, direction);
         if (bend.LengthSquared() < 1e-8f)
         {
             var fallback = MathF.Abs(direction.Y) < 0.9f ? -Vector3.UnitY : -Vector3.UnitZ;

@@ -61,10 +61,16 @@ public sealed class AudioSource : Component
         get => _main is { Active: true } ? _main.Position : 0f;
         set
         {
-            if (_main is { Active: true } && Clip != null)
+            if (_main is not { Active: true } main)
             {
-                _main.Position = Math.Clamp(value, 0f, Clip.Length);
+                return;
             }
+            // A seek is a new voice at the new place, so mixers start reading there.
+            var clip = main.Clip;
+            var paused = main.Paused;
+            System.Stop(main);
+            _main = System.Start(this, clip, 1f, oneShot: false, Math.Clamp(value, 0f, clip.Length));
+            _main.Paused = paused;
         }
     }
 

@@ -47,7 +47,7 @@ public interface IAudioOutput
 }
 
 /// <summary>The world's audio: the playing voices, a master volume and a mute (full-screen ads).</summary>
-public sealed class AudioSystem : WorldSystem
+public sealed class AudioSystem : WorldSystem, IAudioMixer
 {
     private readonly List<AudioVoice> _voices = [];
     private readonly Stack<AudioVoice> _free = new();
@@ -78,12 +78,12 @@ public sealed class AudioSystem : WorldSystem
         Output ??= World.Services.Get<IAudioOutput>();
     }
 
-    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot)
+    internal AudioVoice Start(AudioSource source, AudioClip clip, float volumeScale, bool oneShot, float position = 0f)
     {
         var voice = _free.Count > 0 ? _free.Pop() : new AudioVoice();
         voice.Source = source;
         voice.Clip = clip;
-        voice.Position = 0f;
+        voice.Position = position;
         voice.VolumeScale = volumeScale;
         voice.IsOneShot = oneShot;
         voice.Paused = false;

@@ -202,9 +202,10 @@ public sealed class Transform
                 throw new InvalidOperationException($"'{SceneObject.Name}' cannot become a child of its own descendant.");
             }
         }
-        var position = Position;
-        var rotation = Rotation;
-        var scale = LossyScale;
+        // The world placement is needed only to keep it; new objects under a parent skip the matrix work.
+        var position = worldPositionStays ? Position : default;
+        var rotation = worldPositionStays ? Rotation : Quaternion.Identity;
+        var scale = worldPositionStays ? LossyScale : Vector3.One;
         var wasActive = SceneObject.ActiveInHierarchy;
         _parent?._children?.Remove(this);
         _parent = parent;
@@ -331,8 +332,22 @@ public sealed class Transform
         {
             return;
         }
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-        if (_parent == null)
+        // Scale, then rotate, then move: the rotation's rows scaled, the position as the last row
+        // (the same matrix as multiplying the three, without the two products).
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.M11 *= _localScale.X;
+        local.M12 *= _localScale.X;
+        local.M13 *= _localScale.X;
+        local.M21 *= _localScale.Y;
+        local.M22 *= _localScale.Y;
+        local.M23 *= _localScale.Y;
+        local.M31 *= _localScale.Z;
+        local.M32 *= _localScale.Z;
+        local.M33 *= _localScale.Z;
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
+        if (_parent == null || _parent.LocalToWorld.IsIdentity)
         {
             _localToWorld = local;
             _worldRotation = _localRotation;

@@ -17,7 +17,10 @@ public sealed class World : IDisposable
     private readonly List<Component> _startQueue = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<SceneObject> _activationQueue = [];
-    private readonly List<WorldSystem> _systems = [];
+    private readonly List<WorldSystem> _systemList = [];
+    // Iterated in the frame; replaced (never changed in place) when a system joins, so a system
+    // created from inside another system's step does not break the loop. It runs from the next phase.
+    private WorldSystem[] _systems = [];
     private readonly Dictionary<Type, WorldSystem> _systemsByType = [];
     private long _nextObjectId;
     private int _buildDepth;
@@ -87,8 +90,9 @@ public sealed class World : IDisposable
             throw new InvalidOperationException($"{system.GetType().Name} is already part of this world.");
         }
         system.World = this;
-        var index = _systems.FindIndex(s => s.Order > system.Order);
-        _systems.Insert(index < 0 ? _systems.Count : index, system);
+        var index = _systemList.FindIndex(s => s.Order > system.Order);
+        _systemList.Insert(index < 0 ? _systemList.Count : index, system);
+        _systems = _systemList.ToArray();
         system.OnAttached();
     }
 
@@ -594,6 +598,12 @@ public sealed class World : IDisposable
             Register(c);
         }
         Call(c, LifecycleStep.OnEnabled);
+        if (!c.Started && c.Live && (c.Steps & (StepMask.Start | StepMask.Frame | StepMask.LateFrame | StepMask.PhysicsStep)) == 0)
+        {
+            // Nothing to start and no step to join (colliders, grass boxes that only hear
+            // contacts): started at once, so a field of them costs the start queue nothing.
+            c.Started = true;
+        }
         if (!c.Started && !c.StartQueued && c.Live)
         {
             c.StartQueued = true;

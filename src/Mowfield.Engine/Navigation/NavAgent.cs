@@ -7,14 +7,15 @@ namespace Mowfield.Engine;
 /// when the destination is set (<see cref="PathPending"/> is always false). The agent slides along
 /// its path's corners at up to <see cref="Speed"/>, speeding up and braking by
 /// <see cref="Acceleration"/>, and stops <see cref="StoppingDistance"/> short of the end.
-/// With <see cref="UpdatePosition"/> off the agent only steers: its position is read back from the
-/// object each frame (something else, such as a physics body fed with <see cref="Velocity"/>, moves it).
+/// With <see cref="UpdatePosition"/> off the agent walks on its own (<see cref="NextPosition"/>)
+/// without moving its object: a character that follows <see cref="Velocity"/> with its physics body
+/// uses it as a guide; set <see cref="NextPosition"/> to pull the agent back to the body.
 /// </summary>
 public sealed class NavAgent : Component
 {
     private const float SnapDistance = 2f;
 
-    private readonly List<Vector3> _corners = [];
+    private readonly List<Vector3> _corners = new(16);
     private int _corner;
     private NavigationArea? _area;
     private Vector3 _position;
@@ -46,7 +47,7 @@ public sealed class NavAgent : Component
     /// <summary>Which areas (by <see cref="NavigationArea.AreaId"/> bit) the agent may walk.</summary>
     public int AreaMask { get; set; } = NavigationArea.AllAreas;
 
-    /// <summary>The agent moves its object; off: it only steers and reads the object's position.</summary>
+    /// <summary>The agent moves its object; off: it walks on its own and leaves the object where it is.</summary>
     public bool UpdatePosition { get; set; } = true;
 
     /// <summary>The agent turns its object to face where it goes.</summary>
@@ -83,7 +84,7 @@ public sealed class NavAgent : Component
         }
     }
 
-    /// <summary>Where the agent is on the walkable ground; with <see cref="UpdatePosition"/> on it is the object's position.</summary>
+    /// <summary>Where the agent is on the walkable ground; with <see cref="UpdatePosition"/> on it is the object's position (less the base offset).</summary>
     public Vector3 NextPosition
     {
         get => _position;
@@ -91,6 +92,10 @@ public sealed class NavAgent : Component
         {
             _position = value;
             RecomputeRemaining();
+            if (_placed)
+            {
+                WriteTransform();
+            }
         }
     }
 
@@ -187,7 +192,7 @@ public sealed class NavAgent : Component
     /// <summary>Joins the nearest area under the object (on enabling, and after the object was moved from outside).</summary>
     private void EnsurePlaced()
     {
-        if (_placed && UpdatePosition && !_area.IsAlive())
+        if (_placed && (_area == null || !_area.IsActiveAndEnabled))
         {
             _placed = false;
         }
@@ -209,6 +214,15 @@ public sealed class NavAgent : Component
 
     internal void Step(float dt)
     {
+        if (_placed && (_area == null || !_area.IsActiveAndEnabled))
+        {
+            // The ground went away (its object switched off or destroyed): look for another.
+            _placed = false;
+            _area = null;
+            ResetPath();
+            _velocity = Vector3.Zero;
+            _speedAlongPath = 0f;
+        }
         if (!_placed)
         {
             EnsurePlaced();
@@ -218,9 +232,9 @@ public sealed class NavAgent : Component
             }
         }
         var objectPosition = Transform.Position;
-        if (!UpdatePosition || Vector3.DistanceSquared(objectPosition, _written) > 1e-10f)
+        if (UpdatePosition && Vector3.DistanceSquared(objectPosition, _written) > 1e-10f)
         {
-            // Moved by something else (or steering only): follow the object.
+            // Moved by something else (a warp by hand, a push): carry on from there.
             _position = new Vector3(objectPosition.X, _area!.Height, objectPosition.Z);
             RecomputeRemaining();
         }
@@ -254,12 +268,6 @@ public sealed class NavAgent : Component
         if (slack - travel < 1e-3f)
         {
             travel = slack;
-        }
-
-        if (!UpdatePosition)
-        {
-            Steer(dt);
-            return;
         }
 
         // Walk the corners, so the agent never cuts across carved ground.
@@ -311,25 +319,6 @@ public sealed class NavAgent : Component
         {
             var look = MathUtil.LookRotation(new Vector3(direction.X, 0f, direction.Z));
             Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, look, AngularSpeed * dt);
-        }
-    }
-
-    /// <summary>Steering only: aim at the next corner from where the object stands, without moving it.</summary>
-    private void Steer(float dt)
-    {
-        var reach = MathF.Max(0.1f, _area!.CellSize * 0.5f);
-        while (_corner < _corners.Count - 1 && Vector3.Distance(_position, _corners[_corner]) <= reach)
-        {
-            _corner++;
-        }
-        RecomputeRemaining();
-        var leg = _corners[_corner] - _position;
-        leg.Y = 0f;
-        var direction = MathUtil.SafeNormalize(leg);
-        _velocity = direction * _speedAlongPath;
-        if (UpdateRotation && direction.LengthSquared() > 1e-6f)
-        {
-            Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, MathUtil.LookRotation(direction), AngularSpeed * dt);
         }
     }
 

@@ -36,8 +36,8 @@ public sealed class NavigationArea : Component
     private int[] _stamp = [];
     private int[] _closedStamp = [];
     private int _search;
-    private readonly NodeHeap _open = new();
-    private readonly List<int> _cells = [];
+    private NodeHeap _open = new(64);
+    private readonly List<int> _cells = new(64);
 
     private float _cellSize = 0.5f;
     private Vector2 _size = new(20f, 20f);
@@ -138,6 +138,7 @@ public sealed class NavigationArea : Component
     protected internal override void OnCloned(CloneMap map)
     {
         _dirty = true;
+        _open = new NodeHeap(64);
         _walkable = [];
         _g = [];
         _parent = [];
@@ -209,6 +210,12 @@ public sealed class NavigationArea : Component
                     }
                     var min = new Vector2(_origin.X + x * _cellSize, _origin.Y + z * _cellSize);
                     var nearest = Vector2.Clamp(p, min, min + new Vector2(_cellSize));
+                    if ((int)MathF.Floor((nearest.X - _origin.X) / _cellSize) != x || (int)MathF.Floor((nearest.Y - _origin.Y) / _cellSize) != z)
+                    {
+                        // On the far edge the point would read back as the next cell: keep it a hair inside.
+                        var inset = _cellSize * 1e-3f;
+                        nearest = Vector2.Clamp(p, min + new Vector2(inset), min + new Vector2(_cellSize - inset));
+                    }
                     var d2 = Vector2.DistanceSquared(nearest, p);
                     if (d2 < best)
                     {
@@ -437,6 +444,7 @@ public sealed class NavigationArea : Component
             _parent = new int[n];
             _stamp = new int[n];
             _closedStamp = new int[n];
+            _open = new NodeHeap(Math.Max(64, n / 4));
             _search = 0;
         }
         for (var z = 0; z < _depth; z++)
@@ -563,8 +571,14 @@ public sealed class NavigationArea : Component
     /// <summary>A binary min-heap of cell indices keyed by cost; stale entries are skipped by the caller.</summary>
     private sealed class NodeHeap
     {
-        private int[] _items = new int[64];
-        private float[] _keys = new float[64];
+        private int[] _items;
+        private float[] _keys;
+
+        public NodeHeap(int capacity)
+        {
+            _items = new int[capacity];
+            _keys = new float[capacity];
+        }
 
         public int Count { get; private set; }
 

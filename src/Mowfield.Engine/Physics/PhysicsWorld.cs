@@ -15,7 +15,6 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     private SpatialHash _hash;
     private float _cellSize = 1f;
-    private readonly List<Collider> _pending = [];
     private readonly List<Collider> _large = [];
     private readonly List<Collider> _moved = [];
     private readonly List<Collider> _movedSinceStep = [];
@@ -123,8 +122,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             c.Id = ++_nextColliderId;
         }
-        c.Pending = true;
-        _pending.Add(c);
+        // Filed at once: during a scene build this runs when the build ends, with every
+        // placement final. A body enabled later on the same object adopts it then.
+        Place(c);
     }
 
     internal void Remove(Collider c)
@@ -134,11 +134,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             return;
         }
         EndContacts(c);
-        if (c.Pending)
-        {
-            c.Pending = false; // its entry in the pending list is skipped
-        }
-        else if (c.MoverSlot >= 0)
+        if (c.MoverSlot >= 0)
         {
             RemoveMover(c);
         }
@@ -150,38 +146,13 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.Generation++;
     }
 
-    /// <summary>
-    /// Files colliders enabled since the last step, and re-files static ones that moved. Runs at
-    /// every step and query; call it after building a large scene to pay for the filing there.
-    /// </summary>
+    /// <summary>Re-files static colliders that moved since the last step or query; both run it first.</summary>
     public void Sync()
     {
-        if (_pending.Count > 0)
-        {
-            FlushPending();
-        }
         if (_moved.Count > 0)
         {
             ProcessMoved();
         }
-    }
-
-    private void FlushPending()
-    {
-        // Bulk filing: size the hash once for the whole batch.
-        var n = _pending.Count;
-        _hash.Reserve(n * 2, n * 3);
-        for (var i = 0; i < _pending.Count; i++)
-        {
-            var c = _pending[i];
-            if (!c.Pending || c.Physics != this)
-            {
-                continue;
-            }
-            c.Pending = false;
-            Place(c);
-        }
-        _pending.Clear();
     }
 
     /// <summary>Puts a registered collider with its body, or among the statics.</summary>
@@ -310,8 +281,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         _movers[_moverCount++] = c;
         c.AttachedBody = body;
         body.Colliders.Add(c);
+        c.Moving = new MoverState();
+        c.ShapeVersion = int.MinValue;
         c.RefreshShape();
-        c.PreviousCenter = c.Shape.Center;
+        c.Moving.PreviousCenter = c.Moving.Shape.Center;
     }
 
     private void RemoveMover(Collider c)
@@ -324,11 +297,13 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.MoverSlot = -1;
         c.Body?.Colliders.Remove(c);
         c.AttachedBody = null;
+        c.Moving = null;
+        c.ShapeVersion = int.MinValue;
     }
 
     internal void QueueMoved(Collider c)
     {
-        if (!c.MovedQueued && !c.Pending && c.MoverSlot < 0)
+        if (!c.MovedQueued && c.MoverSlot < 0)
         {
             c.MovedQueued = true;
             _moved.Add(c);
@@ -337,7 +312,7 @@ public sealed partial class PhysicsWorld : WorldSystem
 
     internal void ColliderShapeChanged(Collider c)
     {
-        if (c.Physics == this && !c.Pending && c.MoverSlot < 0)
+        if (c.Physics == this && c.MoverSlot < 0)
         {
             QueueMoved(c);
         }
@@ -349,7 +324,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         {
             var c = _moved[i];
             c.MovedQueued = false;
-            if (c.Physics != this || c.Pending || c.MoverSlot >= 0)
+            if (c.Physics != this || c.MoverSlot >= 0)
             {
                 continue;
             }
@@ -413,7 +388,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         b.SceneObject.GetComponentsInChildren(_scratch);
         foreach (var c in _scratch)
         {
-            if (c.Physics != this || c.Pending || FindBody(c) != b)
+            if (c.Physics != this || FindBody(c) != b)
             {
                 continue;
             }
@@ -481,14 +456,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>A scene went away: forget anything of it still waiting here.</summary>
     protected internal override void SceneUnloaded(Scene scene)
     {
-        // Its objects were destroyed, which removed their colliders; only queued work remains.
-        for (var i = _pending.Count - 1; i >= 0; i--)
-        {
-            if (_pending[i].Physics != this || _pending[i].IsGone)
-            {
-                _pending.RemoveAt(i);
-            }
-        }
+        // Its objects were destroyed, which removed their colliders; only queued contacts remain.
         for (var i = 0; i < _eventCount; i++)
         {
             ref var e = ref _events[i];
@@ -512,7 +480,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < _moverCount; i++)
         {
             var c = _movers[i];
-            c.PreviousCenter = c.Shape.Center;
+            c.Moving!.PreviousCenter = c.Moving.Shape.Center;
         }
     }
 
@@ -614,7 +582,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                     foreach (var c in b.Colliders)
                     {
                         c.RefreshShape();
-                        thin = MathF.Min(thin, c.Shape.MinHalfThickness);
+                        thin = MathF.Min(thin, c.Moving!.Shape.MinHalfThickness);
                     }
                     if (thin < float.MaxValue && thin > 1e-4f)
                     {
@@ -820,6 +788,13 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// </summary>
     private static bool Touch(Collider a, Collider b, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
     {
+        a.GetShape(out var sa);
+        b.GetShape(out var sb);
+        return Touch(a, sa, b, sb, tolerance, out normal, out depth, out point);
+    }
+
+    private static bool Touch(Collider a, in WorldShape sa, Collider b, in WorldShape sb, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+    {
         if (b is GroundCollider gb)
         {
             if (a is GroundCollider)
@@ -829,20 +804,20 @@ public sealed partial class PhysicsWorld : WorldSystem
                 point = default;
                 return false;
             }
-            return gb.Penetration(a.Shape, tolerance, out normal, out depth, out point);
+            return gb.Penetration(sa, tolerance, out normal, out depth, out point);
         }
         if (a is GroundCollider ga)
         {
-            var hit = ga.Penetration(b.Shape, tolerance, out normal, out depth, out point);
+            var hit = ga.Penetration(sb, tolerance, out normal, out depth, out point);
             normal = -normal;
             return hit;
         }
-        if (!Geometry.Penetration(a.Shape, b.Shape, tolerance, out normal, out depth))
+        if (!Geometry.Penetration(sa, sb, tolerance, out normal, out depth))
         {
             point = default;
             return false;
         }
-        point = Geometry.ClosestPoint(b.Shape, a.Shape.Center);
+        point = Geometry.ClosestPoint(sb, sa.Center);
         return true;
     }
 

@@ -26,6 +26,9 @@ public sealed class BuildSettings
     [JsonPropertyName("privacyPolicyUrlIos")]
     public string PrivacyPolicyUrlIos { get; set; } = "";
 
+    /// <summary>The settings file shipped beside the program.</summary>
+    public static BuildSettings LoadBesideProgram(Logger? log = null) => Load(Path.Combine(AppContext.BaseDirectory, FileName), log);
+
     /// <summary>Reads the file; a missing or broken file gives empty settings and one warning.</summary>
     public static BuildSettings Load(string path, Logger? log = null)
     {

@@ -21,6 +21,7 @@ internal enum TweenKind
     Rotation,
     LocalRotation,
     LocalScale,
+    LocalScaleAxis,
     GraphicColor,
     GraphicAlpha,
     GroupAlpha,
@@ -241,6 +242,21 @@ public sealed class TweenSystem : WorldSystem
     public Tween RotateLocal(SceneObject obj, Vector3 euler, float duration) => Start(TweenKind.LocalRotation, obj, null, new Vector4(euler, 0f), duration);
 
     public Tween Scale(SceneObject obj, Vector3 to, float duration) => Start(TweenKind.LocalScale, obj, null, new Vector4(to, 0f), duration);
+
+    /// <summary>Scales along one local axis (0 x, 1 y, 2 z) only.</summary>
+    public Tween ScaleAxis(SceneObject obj, int axis, float to, float duration)
+    {
+        if ((uint)axis > 2u)
+        {
+            throw new ArgumentOutOfRangeException(nameof(axis), axis, null);
+        }
+        var t = Start(TweenKind.LocalScaleAxis, obj, null, new Vector4(to, 0f, 0f, 0f), duration);
+        if (t.IsActive)
+        {
+            _active[^1].Axis = axis;
+        }
+        return t;
+    }
 
     public Tween Color(Graphic graphic, Color to, float duration) =>
         Start(TweenKind.GraphicColor, graphic.SceneObject, graphic, to.ToVector4(), duration);
@@ -476,6 +492,11 @@ public sealed class TweenSystem : WorldSystem
             case TweenKind.Rotation: return new Vector4(obj!.Transform.EulerAngles, 0f);
             case TweenKind.LocalRotation: return new Vector4(obj!.Transform.LocalEulerAngles, 0f);
             case TweenKind.LocalScale: return new Vector4(obj!.Transform.LocalScale, 0f);
+            case TweenKind.LocalScaleAxis:
+            {
+                var s = obj!.Transform.LocalScale;
+                return new Vector4(t.Axis == 0 ? s.X : t.Axis == 1 ? s.Y : s.Z, 0f, 0f, 0f);
+            }
             case TweenKind.GraphicColor: return ((Graphic)t.Target!).Color.ToVector4();
             case TweenKind.GraphicAlpha: return new Vector4(((Graphic)t.Target!).Color.A, 0f, 0f, 0f);
             case TweenKind.GroupAlpha: return new Vector4(((CanvasGroup)t.Target!).Alpha, 0f, 0f, 0f);
@@ -522,6 +543,17 @@ public sealed class TweenSystem : WorldSystem
                 case TweenKind.LocalScale:
                     obj!.Transform.LocalScale = new Vector3(v.X, v.Y, v.Z);
                     break;
+                case TweenKind.LocalScaleAxis:
+                {
+                    var s = obj!.Transform.LocalScale;
+                    obj.Transform.LocalScale = t.Axis switch
+                    {
+                        0 => s with { X = v.X },
+                        1 => s with { Y = v.X },
+                        _ => s with { Z = v.X },
+                    };
+                    break;
+                }
                 case TweenKind.GraphicColor:
                     ((Graphic)t.Target!).Color = Engine.Color.FromVector4(v);
                     break;
@@ -602,6 +634,8 @@ public static class Tweens
     public static Tween Rotate(SceneObject obj, Vector3 euler, float duration) => Of(obj).Rotate(obj, euler, duration);
     public static Tween RotateLocal(SceneObject obj, Vector3 euler, float duration) => Of(obj).RotateLocal(obj, euler, duration);
     public static Tween Scale(SceneObject obj, Vector3 to, float duration) => Of(obj).Scale(obj, to, duration);
+    public static Tween ScaleX(SceneObject obj, float to, float duration) => Of(obj).ScaleAxis(obj, 0, to, duration);
+    public static Tween ScaleY(SceneObject obj, float to, float duration) => Of(obj).ScaleAxis(obj, 1, to, duration);
     public static Tween Color(Graphic graphic, Color to, float duration) => Of(graphic.SceneObject).Color(graphic, to, duration);
     public static Tween Alpha(Graphic graphic, float to, float duration) => Of(graphic.SceneObject).Alpha(graphic, to, duration);
     public static Tween Alpha(CanvasGroup group, float to, float duration) => Of(group.SceneObject).Alpha(group, to, duration);

@@ -55,6 +55,14 @@ public interface IScrollHandler { void OnScroll(PointerEventData data); }
 public sealed class UIEvent
 {
     private readonly List<Action> _listeners = [];
+
+    /// <summary>A separate list with the same listeners (a copied control keeps what it was wired to).</summary>
+    public UIEvent Clone()
+    {
+        var copy = new UIEvent();
+        copy._listeners.AddRange(_listeners);
+        return copy;
+    }
     private Action[]? _snapshot;
 
     public int ListenerCount => _listeners.Count;
@@ -100,6 +108,14 @@ public sealed class UIEvent
 public sealed class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = [];
+
+    /// <summary>A separate list with the same listeners (a copied control keeps what it was wired to).</summary>
+    public UIEvent<T> Clone()
+    {
+        var copy = new UIEvent<T>();
+        copy._listeners.AddRange(_listeners);
+        return copy;
+    }
     private Action<T>[]? _snapshot;
 
     public int ListenerCount => _listeners.Count;

@@ -37,7 +37,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     /// <summary>Pixels per wheel notch.</summary>
     public float ScrollSensitivity { get; set; } = 60f;
 
-    public UIEvent<Vector2> OnValueChanged { get; } = new();
+    public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
+
+    protected internal override void OnCloned(CloneMap map) => OnValueChanged = OnValueChanged.Clone();
 
     public Vector2 Velocity => _velocity;
 

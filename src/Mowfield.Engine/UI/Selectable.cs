@@ -120,7 +120,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public Button() => PressScale = 0.95f;
 
-    public UIEvent OnClick { get; } = new();
+    public UIEvent OnClick { get; private set; } = new();
+
+    protected internal override void OnCloned(CloneMap map) => OnClick = OnClick.Clone();
 
     public void OnPointerClick(PointerEventData data) => Click();
 
@@ -141,7 +143,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     private ToggleGroup? _group;
     private Graphic? _graphic;
 
-    public UIEvent<bool> OnValueChanged { get; } = new();
+    public UIEvent<bool> OnValueChanged { get; private set; } = new();
+
+    protected internal override void OnCloned(CloneMap map) => OnValueChanged = OnValueChanged.Clone();
 
     /// <summary>The check mark: enabled while the toggle is on.</summary>
     public Graphic? Graphic
@@ -246,11 +250,14 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 /// <summary>Keeps at most one toggle on; with <see cref="AllowSwitchOff"/> false, exactly one once any is.</summary>
 public sealed class ToggleGroup : Component
 {
-    private readonly List<Toggle> _toggles = [];
+    private List<Toggle> _toggles = [];
 
     public bool AllowSwitchOff { get; set; }
 
     public IReadOnlyList<Toggle> Toggles => _toggles;
+
+    // A copy's toggles join it when they are enabled.
+    protected internal override void OnCloned(CloneMap map) => _toggles = [];
 
     internal void Register(Toggle t)
     {
@@ -366,7 +373,9 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     private UIRect? _fillRect;
     private UIRect? _handleRect;
 
-    public UIEvent<float> OnValueChanged { get; } = new();
+    public UIEvent<float> OnValueChanged { get; private set; } = new();
+
+    protected internal override void OnCloned(CloneMap map) => OnValueChanged = OnValueChanged.Clone();
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 

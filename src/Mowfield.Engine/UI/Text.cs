@@ -79,7 +79,7 @@ public class TextLabel : Graphic
     private System.Numerics.Vector2 _layoutSize;
     private Color _layoutColor;
     private ITextMeasurer? _layoutMeasurer;
-    private readonly TextLayout _layout = new();
+    private TextLayout _layout = new();
 
     public TextLabel()
     {
@@ -152,6 +152,17 @@ public class TextLabel : Graphic
         }
     }
 
+    protected internal override void OnCloned(CloneMap map)
+    {
+        // Layout caches are this label's own.
+        _layout = new TextLayout();
+        _probe = new TextLayout();
+        _spans = [];
+        _pieces = [];
+        _lines = [];
+        _layoutVersion = -1;
+    }
+
     /// <summary>The text as shown, without any markup.</summary>
     public virtual string PlainText => _text;
 
@@ -176,12 +187,22 @@ public class TextLabel : Graphic
         }
     }
 
+    /// <summary>Screen pixels per unit of <see cref="Layout"/>: run positions and font sizes times this give pixels.</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var f = Rect.GetFrame();
+            return MathF.Abs(f.Scale.Y) * f.CanvasScale;
+        }
+    }
+
     /// <summary>The styled pieces of the text, before layout.</summary>
     protected virtual void GetSpans(List<Span> spans) => spans.Add(new Span(_text, _fontSize, Color, _bold));
 
     protected readonly record struct Span(string Text, float FontSize, Color Color, bool Bold);
 
-    private readonly List<Span> _spans = [];
+    private List<Span> _spans = [];
 
     private void Build(System.Numerics.Vector2 box, ITextMeasurer m)
     {
@@ -219,7 +240,7 @@ public class TextLabel : Graphic
         _layout.FontSize = _fontSize * scale;
     }
 
-    private readonly TextLayout _probe = new();
+    private TextLayout _probe = new();
 
     private bool Fits(System.Numerics.Vector2 box, ITextMeasurer m, float scale)
     {
@@ -235,8 +256,8 @@ public class TextLabel : Graphic
         public readonly bool IsBreak = isBreak;
     }
 
-    private readonly List<Piece> _pieces = [];
-    private readonly List<(int Start, int End, float Width, float Height)> _lines = [];
+    private List<Piece> _pieces = [];
+    private List<(int Start, int End, float Width, float Height)> _lines = [];
 
     private void LayOut(System.Numerics.Vector2 box, ITextMeasurer m, float scale, TextLayout into)
     {

@@ -5,7 +5,7 @@ using Mowfield.Engine.UI;
 namespace Mowfield.Game;
 
 // The manager's links to the bars, joystick, effects, grass bending, ads and analytics of the level scene.
-public sealed partial class GameManagerGrass : IRateUsDialogHost
+public sealed partial class GameManagerGrass
 {
     public Image? GrassBar;
     public Joystick? floatingJoystick;
@@ -15,8 +15,6 @@ public sealed partial class GameManagerGrass : IRateUsDialogHost
 
     /// <summary>The level's grass-bending registry: the scene's own, else the render world's.</summary>
     public BendActorRegistry GrassSimplePhysics => grassSimplePhysics ??= World.GetSystem<RenderWorld>().BendActors;
-
-    SceneObject? IRateUsDialogHost.RateUsDialog => RAteusPanel;
 
     public void AddActor(GrassBendActor actor)
     {

@@ -17,15 +17,16 @@ public sealed class AnalyticsManager : Component
     [ThreadStatic]
     private static AnalyticsManager? _instance;
 
+    /// <summary>The live one of the current world (the first created wins).</summary>
     public static AnalyticsManager? Instance
     {
-        get => _instance;
+        get => _instance is { IsGone: false } i && ReferenceEquals(i.World, World.Current) ? i : null;
         set => _instance = value;
     }
 
     protected override void OnCreate()
     {
-        if (_instance == null || _instance.IsGone || !ReferenceEquals(_instance.World, World))
+        if (Instance == null)
         {
             _instance = this;
         }

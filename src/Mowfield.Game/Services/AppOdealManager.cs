@@ -38,9 +38,10 @@ public sealed class AppOdealManager : Component
     [ThreadStatic]
     private static AppOdealManager? _callbackOwner;
 
+    /// <summary>The live one of the current world (the first created wins).</summary>
     public static AppOdealManager? Instance
     {
-        get => _instance;
+        get => _instance is { IsGone: false } i && ReferenceEquals(i.World, World.Current) ? i : null;
         set => _instance = value;
     }
 
@@ -74,7 +75,7 @@ public sealed class AppOdealManager : Component
 
     protected override void OnCreate()
     {
-        if (!IsLive(_instance))
+        if (Instance == null)
         {
             _instance = this;
             World.DontDestroyOnLoad(SceneObject);
@@ -96,19 +97,27 @@ public sealed class AppOdealManager : Component
 
     protected override void OnDestroyed()
     {
+        if (_instance == this)
+        {
+            _instance = null;
+        }
         if (_callbackOwner == this)
         {
             Unregister();
             _callbackOwner = null;
-        }
-        if (_instance == this)
-        {
-            _instance = null;
+            // A scene's own wrapper going away must not leave the long-lived one deaf.
+            if (Instance is { } live && live != this)
+            {
+                live.TakeCallbacks();
+            }
         }
     }
 
     private void Initialise()
     {
+        // Callbacks arrive inside the network's own frame step, where no engine system may be
+        // created: make sure the audio the callbacks mute exists before any ad can show.
+        World.GetSystem<AudioSystem>();
         _network = World.Services.Get<IAdNetwork>();
         if (_network == null)
         {
@@ -147,19 +156,8 @@ public sealed class AppOdealManager : Component
         adTypes = (int)types;
         World.Log.Info(line);
 
-        // Registering replaces whatever wrapper registered before, so a callback pays only once.
-        if (_callbackOwner != null && _callbackOwner != this)
-        {
-            _callbackOwner.Unregister();
-        }
-        _callbackOwner = this;
-        _network.Initialised += OnInitialised;
+        TakeCallbacks();
         _network.Initialise(ResolveAppKey(), types);
-        _network.InterstitialShown += OnInterstitialShown;
-        _network.InterstitialClosed += OnInterstitialClosed;
-        _network.RewardedShown += OnRewardedShown;
-        _network.RewardedClosed += OnRewardedClosed;
-        _network.RewardedFinished += OnRewardedFinished;
 
         if (isBanner)
         {
@@ -176,6 +174,26 @@ public sealed class AppOdealManager : Component
             _network.Preload(AdType.RewardedVideo);
             _network.Preload(AdType.Mrec);
         }
+    }
+
+    // Registering replaces whatever wrapper registered before, so a callback pays only once.
+    private void TakeCallbacks()
+    {
+        if (_network == null || _callbackOwner == this)
+        {
+            return;
+        }
+        if (_callbackOwner != null)
+        {
+            _callbackOwner.Unregister();
+        }
+        _callbackOwner = this;
+        _network.Initialised += OnInitialised;
+        _network.InterstitialShown += OnInterstitialShown;
+        _network.InterstitialClosed += OnInterstitialClosed;
+        _network.RewardedShown += OnRewardedShown;
+        _network.RewardedClosed += OnRewardedClosed;
+        _network.RewardedFinished += OnRewardedFinished;
     }
 
     private void Unregister()
@@ -253,8 +271,7 @@ public sealed class AppOdealManager : Component
         if (_n % 3 == 0 && StreamingObj != null)
         {
             World.Log.Info("show rate us");
-            var dialog = World.FindObjectOfType<IRateUsDialogHost>()?.RateUsDialog;
-            dialog?.SetActive(true);
+            GameManagerGrass.Instance?.RAteusPanel?.SetActive(true);
         }
         else
         {
@@ -354,13 +371,13 @@ public sealed class AppOdealManager : Component
 
     private void SetMasterVolume(float volume)
     {
-        if (World.Services.Get<IAudioMixer>() is { } mixer)
+        // A registered mixer (the front end's) wins; otherwise the world's own audio.
+        IAudioMixer? mixer = World.Services.Get<IAudioMixer>() ?? World.FindSystem<AudioSystem>();
+        if (mixer != null)
         {
             mixer.MasterVolume = volume;
         }
     }
 
     private IAdNetwork? Network => _network ??= World.Services.Get<IAdNetwork>();
-
-    private bool IsLive(AppOdealManager? other) => other != null && !other.IsGone && ReferenceEquals(other.World, World);
 }

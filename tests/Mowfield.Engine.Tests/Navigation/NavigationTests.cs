@@ -107,7 +107,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void SteeringOnlyAgentLeavesItsObjectAndFollowsWhereItIsMoved()
+    public void DetachedAgentWalksOnItsOwnAndLeavesItsObjectWhereItIs()
     {
         var (world, host, _, _) = Field(wall: false);
         var agent = Agent(world, new Vector3(-5f, 0f, 0f));
@@ -117,12 +117,18 @@ public class NavigationTests
         host.RunFrames(10);
 
         Assert.Equal(new Vector3(-5f, 0f, 0f), agent.Transform.Position);
-        Assert.True(agent.Velocity.X > 1f, "it still tells where it wants to go");
-        Assert.Equal(10f, agent.RemainingDistance, 3);
+        Assert.Equal(Quaternion.Identity, agent.Transform.Rotation);
+        Assert.True(agent.Velocity.X > 1f, "it tells where it goes");
+        Assert.True(agent.NextPosition.X > -5f);
+        Assert.Equal(5f - agent.NextPosition.X, agent.RemainingDistance, 3);
 
-        agent.Transform.Position = new Vector3(2f, 0f, 0f);
-        host.Step();
-        Assert.Equal(3f, agent.RemainingDistance, 2);
+        // A body that follows along is not needed for the agent to arrive.
+        Assert.True(host.RunUntil(() => agent.RemainingDistance <= 0f, 600));
+        Assert.Equal(new Vector3(-5f, 0f, 0f), agent.Transform.Position);
+
+        // Pulled back to the body, it has the way to walk again.
+        agent.NextPosition = agent.Transform.Position;
+        Assert.Equal(10f, agent.RemainingDistance, 3);
     }
 
     [Fact]
@@ -149,6 +155,8 @@ public class NavigationTests
     [InlineData(3f, 0.5f, 3f, 1f, true, 3f, 3f, 0.5f)]
     // Inside the carved wall (half depth 0.5 + radius 0.3): pushed out to its nearest edge.
     [InlineData(2f, 0f, 0.1f, 2f, true, 2f, 1f, 0.9f)]
+    // The same from the other side, where the nearest point lies on the far edge of its cell.
+    [InlineData(2f, 0f, -0.1f, 2f, true, 2f, 1f, 0.9f)]
     // Too far from any walkable ground.
     [InlineData(2f, 0f, 0.1f, 0.5f, false, 0f, 0f, 0f)]
     // Far above the ground.
@@ -167,6 +175,7 @@ public class NavigationTests
             Assert.Equal(hz, MathF.Abs(hit.Position.Z), 1);
             Assert.Equal(distance, hit.Distance, 1);
             Assert.Equal(hit.Position, systemHit.Position);
+            Assert.True(area.IsWalkable(hit.Position), "a sampled point reads back as walkable");
         }
     }
 
@@ -214,5 +223,13 @@ public class NavigationTests
         agent.Enabled = true;
         Assert.True(agent.IsOnNavMesh);
         Assert.Equal(new Vector3(-4f, 0f, -4f), agent.NextPosition);
+
+        // Without ground under it the agent drops its path and stands still.
+        agent.SetDestination(new Vector3(4f, 0f, 4f));
+        agent.World.GetSystem<NavigationSystem>().Areas[0].SceneObject.SetActive(false);
+        host.RunFrames(5);
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.HasPath);
+        Assert.Equal(new Vector3(-4f, 0f, -4f), agent.Transform.Position);
     }
 }

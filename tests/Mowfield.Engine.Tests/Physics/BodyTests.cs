@@ -196,6 +196,19 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_sleeping_body_falls_when_its_floor_is_switched_off()
+    {
+        var f = new PhysicsFixture();
+        var floor = Floor(f, "box");
+        var ball = f.DynamicSphere(new Vector3(0, 0.5f, 0));
+        f.Steps(120);
+        Assert.True(ball.IsSleeping);
+        floor.Enabled = false;
+        f.Steps(20);
+        Assert.True(ball.Position.Y < 0f);
+    }
+
+    [Fact]
     public void A_body_slides_along_a_wall_without_passing_it_and_a_fast_continuous_one_does_not_tunnel()
     {
         var f = new PhysicsFixture();

@@ -146,18 +146,22 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void A_fast_trigger_does_not_skip_a_thin_trigger_between_two_steps()
+    public void A_fast_continuous_trigger_does_not_skip_a_thin_trigger_between_two_steps()
     {
         var f = new PhysicsFixture();
         var wall = f.Box(Vector3.Zero, new Vector3(0.1f, 3, 3), trigger: true, name: "Wall");
         var wallLog = wall.SceneObject.AddComponent<ContactLog>();
         var bullet = f.KinematicBox(new Vector3(-2, 0, 0), new Vector3(0.1f, 0.1f, 0.3f), name: "Bullet");
+        bullet.AttachedBody!.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
+        var slow = f.KinematicBox(new Vector3(-2, 1, 0), new Vector3(0.1f, 0.1f, 0.3f), name: "Discrete");
         f.Steps(1);
         // Moved by its transform, two units per step, as bullets are.
         bullet.Transform.Position = new Vector3(0.2f, 0, 0);
+        slow.Transform.Position = new Vector3(0.2f, 1, 0);
         f.Steps(1);
         bullet.Transform.Position = new Vector3(2.2f, 0, 0);
         f.Steps(1);
+        // Only the continuous one looks along its way; the other simply jumped over.
         Assert.Equal(["enter Bullet", "exit Bullet"], wallLog.Entries);
     }
 

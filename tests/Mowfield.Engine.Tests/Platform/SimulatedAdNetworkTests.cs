@@ -112,6 +112,24 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void TestingModeAlwaysFillsAndItsTestScreenCloses()
+    {
+        var (world, host, _) = Fixture.Create();
+        var ads = world.GetSystem<SimulatedAdNetwork>();
+        ads.FillRate = 0f;
+        ads.SetTesting(true);
+        ads.Initialise("k", AdType.Interstitial);
+        host.RunSeconds(ads.InitialisationDelay + ads.LoadDelay + 0.1f);
+        Assert.True(ads.IsLoaded(AdType.Interstitial));
+
+        ads.ShowTestScreen();
+        Assert.Equal(AdOverlayKind.TestScreen, ads.Showing);
+        Assert.False(ads.ShowInterstitial("default"));   // one full-screen thing at a time
+        Assert.True(ads.CloseFullScreen());
+        Assert.True(ads.ShowInterstitial("default"));
+    }
+
+    [Fact]
     public void FillRateDecidesHowManyLoadsSucceed()
     {
         var (world, host, _) = Fixture.Create(seed: 7);

@@ -71,6 +71,19 @@ public class AppOdealManagerTests
         Assert.Equal([0f, 1f], s.Mixer.Volumes);
     }
 
+    [Fact]
+    public void WithoutAFrontEndMixerTheWorldsOwnAudioIsMuted()
+    {
+        var s = new ServicesWorld(registerMixer: false);
+        var wrapper = s.AddWrapper();
+        var audio = s.World.GetSystem<AudioSystem>();
+        s.Ads.Loaded = AdType.RewardedVideo;
+        wrapper.ShowRewardedVideo(AppOdealManager.RewardType.CustomReward);
+        Assert.Equal(0f, audio.MasterVolume);
+        s.Ads.CloseRewarded(false);
+        Assert.Equal(1f, audio.MasterVolume);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -145,6 +158,15 @@ public class AppOdealManagerTests
         s.Ads.CloseRewarded(false);
         Assert.Equal(100, s.World.Prefs.GetInt("StorageGem"));
         Assert.Equal(1, s.Log.Count("RewardedVideo closed"));
+
+        // When the later one goes with its scene, the long-lived one hears the network again.
+        s.World.Destroy(second.SceneObject);
+        s.Host.Step();
+        s.Ads.Loaded = AdType.RewardedVideo;
+        first.ShowRewardedVideo(AppOdealManager.RewardType.CashReward);
+        s.Ads.CloseRewarded(true);
+        Assert.Equal(200, s.World.Prefs.GetInt("StorageGem"));
+        Assert.Equal(2, s.Log.Count("RewardedVideo closed"));
     }
 
     [Fact]
@@ -186,7 +208,7 @@ public class RateUsTests
         dialog.SetActive(false);
         var streaming = s.World.CreateObject("Streaming");
         streaming.SetActive(false);
-        s.World.CreateObject("GameManagerGrass").AddComponent<DialogHost>(h => h.dialog = dialog);
+        s.World.CreateObject("GameManagerGrass").AddComponent<GameManagerGrass>(g => g.RAteusPanel = dialog);
         var wrapper = s.AddWrapper(w => w.StreamingObj = withStreamingObject ? streaming : null);
         return (s, wrapper, dialog);
     }
@@ -246,6 +268,25 @@ public class RateUsTests
         s.Host.Step();
         Assert.True(wrapper.StreamingObj.ActiveSelf);
         Assert.Equal(["https://store.example/details?id=com.mowfield.test"], s.Links.Opened);
+    }
+
+    [Fact]
+    public void TheDialogsRateButtonOpensTheStoreAndClosesTheDialog()
+    {
+        var (s, wrapper, dialog) = Setup();
+        var buttons = dialog.AddComponent<RateUsDialog>();
+        dialog.SetActive(true);
+        buttons.Rate();
+        Assert.False(dialog.ActiveSelf);
+        s.Host.Step();
+        Assert.Equal(["https://store.example/details?id=com.mowfield.test"], s.Links.Opened);
+        Assert.True(wrapper.StreamingObj!.ActiveSelf);
+
+        dialog.SetActive(true);
+        buttons.Later();
+        s.Host.Step();
+        Assert.False(dialog.ActiveSelf);
+        Assert.Single(s.Links.Opened);
     }
 
     [Fact]

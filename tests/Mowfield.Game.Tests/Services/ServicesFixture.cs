@@ -11,14 +11,6 @@ internal sealed class GemOffer : Component, IRewardedVideoOffer
     public void SuccessfullyWatchedVideo() => World.Prefs.SetInt("StorageGem", World.Prefs.GetInt("StorageGem") + coinsToAdd);
 }
 
-/// <summary>Stands in for the level's manager that owns the rate-us dialog.</summary>
-internal sealed class DialogHost : Component, IRateUsDialogHost
-{
-    public SceneObject? dialog;
-
-    public SceneObject? RateUsDialog => dialog;
-}
-
 internal sealed class Mixer : IAudioMixer
 {
     public readonly List<float> Volumes = [];
@@ -40,7 +32,7 @@ internal sealed class ServicesWorld
     public readonly RecordingAnalytics Analytics = new();
     public readonly Mixer Mixer = new();
 
-    public ServicesWorld(SceneCatalogue? catalogue = null)
+    public ServicesWorld(SceneCatalogue? catalogue = null, bool registerMixer = true)
     {
         World = new World(3);
         World.Log.AddSink(Log);
@@ -48,7 +40,10 @@ internal sealed class ServicesWorld
         World.Services.Register<IAdNetwork>(Ads);
         World.Services.Register<ILinkOpener>(Links);
         World.Services.Register<IAnalytics>(Analytics);
-        World.Services.Register<IAudioMixer>(Mixer);
+        if (registerMixer)
+        {
+            World.Services.Register<IAudioMixer>(Mixer);
+        }
         if (catalogue != null)
         {
             World.Scenes.Catalogue = catalogue;

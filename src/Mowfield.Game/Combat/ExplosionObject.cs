@@ -1,0 +1,104 @@
+using System.Numerics;
+using Mowfield.Engine;
+
+namespace Mowfield.Game;
+
+/// <summary>
+/// An explosive prop (a barrel): the cutting blade sets it off; it breaks the first
+/// destructible prop in reach, throws nearby bodies upwards and is gone.
+/// </summary>
+public class ExplosionObject : Component
+{
+    public const string BladeTag = "Blade2";
+
+    /// <summary>Upward force per metre of the explosive's own height.</summary>
+    public const float LiftPerHeight = 50f;
+
+    public float radius;
+    public bool isDestroyed;
+
+    private bool _isExplode;
+
+    // Explosions are rare and never overlap in time on the one game thread: one buffer serves all.
+    private static readonly Collider[] Hits = new Collider[256];
+
+    protected override void OnStart() => _isExplode = false;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(BladeTag))
+        {
+            Explode(Transform.Position);
+        }
+    }
+
+    /// <summary>Goes off once: later calls do nothing.</summary>
+    public void Explode(Vector3 pos)
+    {
+        if (_isExplode)
+        {
+            return;
+        }
+        _isExplode = true;
+        var physics = World.GetSystem<PhysicsWorld>();
+
+        // Only one prop breaks per blast: the first found.
+        var count = physics.OverlapSphere(pos, radius, Hits);
+        for (var i = 0; i < count && !isDestroyed; i++)
+        {
+            var prop = Hits[i].GetComponent<DestructibleObject>();
+            if (prop != null)
+            {
+                prop.EnableDestroyedObject();
+                isDestroyed = true;
+            }
+        }
+
+        var lift = new Vector3(0f, Transform.Position.Y * LiftPerHeight, 0f);
+        count = physics.OverlapSphere(pos, radius, Hits);
+        for (var i = 0; i < count; i++)
+        {
+            var body = Hits[i].GetComponent<PhysicsBody>();
+            if (body != null && !body.IsGone)
+            {
+                body.AddForce(lift, ForceMode.Force);
+            }
+        }
+        Array.Clear(Hits, 0, count);
+
+        Destroy(SceneObject);
+    }
+}
+
+/// <summary>A prop that can be broken once: it swaps itself for its broken copy.</summary>
+public class DestructibleObject : Component
+{
+    public bool isDestroyed;
+    public ObjectTemplate? destroyedObject;
+
+    public void EnableDestroyedObject()
+    {
+        if (isDestroyed)
+        {
+            return;
+        }
+        if (destroyedObject != null)
+        {
+            World.Instantiate(destroyedObject, null, Transform.Position, Transform.Rotation);
+        }
+        Destroy(SceneObject);
+        isDestroyed = true;
+    }
+}
+
+/// <summary>Destroys its object after a delay in game time (debris, markers that outlive their use).</summary>
+public class AutoDestroy : Component
+{
+    public void DestroyMe(float delay) => StartRoutine(DestroyRoutine(delay));
+
+    public System.Collections.IEnumerator DestroyRoutine(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        Destroy(SceneObject);
+    }
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+using Mowfield.Engine;
+using Mowfield.Engine.UI;
+
+namespace Mowfield.Game;
+
+/// <summary>Writes a price or balance into a label, between a prefix and a suffix.</summary>
+public sealed class CoinsValueSetter : Component
+{
+    public const string Space = " ";
+
+    public TextLabel? coinsText;
+    public string prefix = "";
+    public string suffix = "";
+
+    public void SetCoinsValue(int value)
+    {
+        if (coinsText == null)
+        {
+            return;
+        }
+        // Both spaces stay even around an empty prefix or suffix, so every price lines up alike.
+        coinsText.Text = prefix + Space + value.ToString(CultureInfo.InvariantCulture) + Space + suffix;
+    }
+}

@@ -1,0 +1,9 @@
+using Mowfield.Engine;
+
+namespace Mowfield.Game;
+
+/// <summary>Marks a scene object (a list entry, a toggle, a model, a page dot) with an item id.</summary>
+public sealed class Identifier : Component
+{
+    public int id;
+}

@@ -1,0 +1,90 @@
+using Mowfield.Engine;
+using Mowfield.Game;
+
+namespace Mowfield.Game.Tests.Services;
+
+/// <summary>The wrapper against the desktop's simulated network, closed by clicks as a player would.</summary>
+public class SimulatedAdsPlayTests
+{
+    private const float W = 540f;
+    private const float H = 960f;
+
+    private static (World World, HeadlessHost Host, SimulatedAdNetwork Ads, AppOdealManager Wrapper, LogCapture Log) Setup()
+    {
+        var world = new World(11);
+        var log = new LogCapture();
+        world.Log.AddSink(log);
+        var ads = world.GetSystem<SimulatedAdNetwork>();
+        ads.FillRate = 1f;
+        world.Services.Register<IAdNetwork>(ads);
+        world.CreateObject("WatchVideo").AddComponent<GemOffer>();
+        var wrapper = world.CreateObject("AppOdealManager").AddComponent<AppOdealManager>(a => a.appKey = "k");
+        var host = new HeadlessHost(world);
+        host.RunSeconds(ads.InitialisationDelay + ads.LoadDelay + 0.2f);
+        return (world, host, ads, wrapper, log);
+    }
+
+    private static void ClickClose(SimulatedAdNetwork ads)
+    {
+        var r = ads.CloseButtonRect(W, H);
+        ads.HandlePointer(r.X + r.Width / 2, r.Y + r.Height / 2, W, H);
+    }
+
+    [Theory]
+    [InlineData(2f, false)]
+    [InlineData(7f, true)]
+    public void AVideoClosedByItsButtonPaysWhetherOrNotItRanToTheEnd(float watchSeconds, bool finished)
+    {
+        var (world, host, ads, wrapper, log) = Setup();
+        Assert.True(log.Contains("Initialization Finished"));
+        var audio = world.GetSystem<AudioSystem>();
+
+        wrapper.ShowRewardedVideo(AppOdealManager.RewardType.CashReward);
+        host.RunSeconds(watchSeconds);
+        Assert.Equal(0f, audio.MasterVolume);
+        Assert.Equal(0, world.Prefs.GetInt("StorageGem"));
+
+        ClickClose(ads);
+        host.Step();
+        Assert.Equal(100, world.Prefs.GetInt("StorageGem"));
+        Assert.Equal(finished, log.Contains("RewardedVideo finished"));
+        Assert.Equal(1f, audio.MasterVolume);
+    }
+
+    [Fact]
+    public void APauseInterstitialCountsDownInRealTimeThenClosesAndTheNextOneLoads()
+    {
+        var (world, host, ads, wrapper, log) = Setup();
+        world.Time.TimeScale = 0f;
+        wrapper.ShowInterstitial();
+        host.Step();
+        Assert.True(log.Contains("Interstitial shown"));
+
+        ClickClose(ads);
+        Assert.True(ads.IsFullScreenShowing);   // the button is not up yet
+        host.RunSeconds(ads.InterstitialCountdown);
+        ClickClose(ads);
+        host.Step();
+        Assert.True(log.Contains("Interstitial closed"));
+        Assert.False(ads.IsLoaded(AdType.Interstitial));
+        host.RunSeconds(ads.LoadDelay + 0.1f);
+        Assert.True(ads.IsLoaded(AdType.Interstitial));
+    }
+
+    [Fact]
+    public void WithNoFillNothingShowsAndTheGameGoesOn()
+    {
+        var world = new World(5);
+        var ads = world.GetSystem<SimulatedAdNetwork>();
+        ads.FillRate = 0f;
+        world.Services.Register<IAdNetwork>(ads);
+        var wrapper = world.CreateObject("AppOdealManager").AddComponent<AppOdealManager>(a => a.appKey = "k");
+        var host = new HeadlessHost(world);
+        host.RunSeconds(3f);
+        wrapper.ShowInterstitial();
+        wrapper.ShowRewardedVideo(AppOdealManager.RewardType.CashReward);
+        host.Step();
+        Assert.False(ads.IsFullScreenShowing);
+        Assert.Equal(1f, world.GetSystem<AudioSystem>().MasterVolume);
+    }
+}
