@@ -138,7 +138,7 @@ public static class GrassUi
 
         var pausePanel = PausePanel(root, manager);
         var (complete, multiplier, claim, noThanks) = CompletePanel(root, manager);
-        var rateUs = RateUsPanel(root, manager);
+        var rateUs = RateUsPanel(root);
         var (loading, loadingBar) = LoadingPanel(root);
 
         return new Handles
@@ -230,7 +230,7 @@ public static class GrassUi
         return (panel, multiplier, claim, noThanks);
     }
 
-    private static SceneObject RateUsPanel(SceneObject root, GameManagerGrass manager)
+    private static SceneObject RateUsPanel(SceneObject root)
     {
         var panel = Fullscreen(root, "RateUsPanel", Dim).Inactive();
         var box = Box(panel, "RateUsBox", new Vector2(820f, 720f));
@@ -239,12 +239,9 @@ public static class GrassUi
         {
             Icon(box, "Star", UIIcon.Star, new Vector2(-240f + k * 120f, 80f), 100f, Accent);
         }
-        TextButton(box, "RateButton", "Rate us", new Vector2(0f, -90f), Green, () =>
-        {
-            manager.RateUS();
-            panel.SetActive(false);
-        });
-        TextButton(box, "LaterButton", "Later", new Vector2(0f, -250f), Color.FromHex("#5C7AEA"), () => panel.SetActive(false));
+        var dialog = panel.Add<RateUsDialog>();
+        TextButton(box, "RateButton", "Rate us", new Vector2(0f, -90f), Green, dialog.Rate);
+        TextButton(box, "LaterButton", "Later", new Vector2(0f, -250f), Color.FromHex("#5C7AEA"), dialog.Later);
         return panel;
     }
 

@@ -203,6 +203,21 @@ public static class GameplayScene
             GrassCharacters.Flung(folk, rng.Inside(half * 0.8f), f + 2);
         }
 
+        var blasts = level.Child("Blasts");
+        for (var b = 0; b < layout.Barrels; b++)
+        {
+            var at = rng.Inside(half * 0.7f);
+            GrassBlastProps.Barrel(blasts, at);
+            if (b < layout.Crates)
+            {
+                GrassBlastProps.Crate(blasts, at + new Vector3(1.4f, 0f, 0.6f), rng.Range(0f, 90f));
+            }
+        }
+        for (var c = layout.Barrels; c < layout.Crates; c++)
+        {
+            GrassBlastProps.Crate(blasts, rng.Border(min, max, margin), rng.Range(0f, 90f));
+        }
+
         var start = level.Child("Start").At(0f, 0f, -half.Y - margin * 0.5f);
         return new Levels
         {
