@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
+using Mowfield.Game;
 
 namespace Mowfield.Content.Menu;
 
@@ -144,6 +145,19 @@ public static class MenuKit
         backdrop.Paint(MenuColors.Dim, ImageShape.Rectangle, 0f, catchesPointer: true);
         var card = Element(backdrop, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
         card.Paint(cardColor, ImageShape.RoundedRectangle, 56f, catchesPointer: true);
+        // Pops in each time it opens; closing through the exit effect plays it backwards.
+        card.AddComponent<LeanTransformChange>(t =>
+        {
+            t.isOnUI = true;
+            t.useScale = true;
+            t.setInitialScale = true;
+            t.initialScale = new Vector3(0.7f);
+            t.toScale = Vector3.One;
+            t.scaleAnimationType = Ease.OutBack;
+            t.scaleAnimationTime = 0.25f;
+            t.initiateMethod = InitiateMethod.Enable;
+            t.ignoreTimeScale = true;
+        });
         return (backdrop, card);
     }
 }

@@ -73,10 +73,11 @@ public static class MainMenuScene
     private static SceneObject BuildMainPanel(SceneObject canvas, MainMenuController menu)
     {
         var main = MenuKit.Fill(canvas, "MainPanel");
-        var plate = MenuKit.Element(main, "TitlePlate", Top, new Vector2(0f, -220f), new Vector2(900f, 260f));
+        // Clear of the gem counter in portrait and of the Play button in landscape.
+        var plate = MenuKit.Element(main, "TitlePlate", Top, new Vector2(0f, -190f), new Vector2(820f, 220f));
         plate.Paint(MenuColors.Sun, ImageShape.RoundedRectangle, 80f);
-        MenuKit.Label(plate, "Title", "MOWFIELD", 150f, MenuColors.DeepGreen, Centre, new Vector2(0f, 20f), new Vector2(860f, 180f));
-        MenuKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 46f, MenuColors.Ink, Bottom, new Vector2(0f, 20f), new Vector2(860f, 60f), bold: false);
+        MenuKit.Label(plate, "Title", "MOWFIELD", 130f, MenuColors.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 150f));
+        MenuKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 44f, MenuColors.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
 
         MenuKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 440f), new Vector2(680f, 220f), MenuColors.Lawn, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
         MenuKit.Button(main, "GarageButton", Bottom, new Vector2(-180f, 230f), new Vector2(340f, 170f), MenuColors.Sky, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 52f);
