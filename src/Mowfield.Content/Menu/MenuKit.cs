@@ -131,7 +131,7 @@ public static class MenuKit
             Icon(obj, "Icon", icon, ink, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.25f, 0f), iconSize);
             Caption(obj, caption, fontSize, ink, left: size.Y * 0.25f + iconSize, right: size.Y * 0.2f);
         }
-        else
+        else if (caption.Length > 0)
         {
             Caption(obj, caption, fontSize, ink, left: 24f, right: 24f);
         }
