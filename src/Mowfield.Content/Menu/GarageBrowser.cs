@@ -20,6 +20,13 @@ public sealed class GarageBrowser : Component
 
     public void Previous() => Step(-1);
 
+    /// <summary>Shows one machine, picked from the list of dots.</summary>
+    public void Show(int id)
+    {
+        selection?.SelectPlayer(id);
+        RefreshLook();
+    }
+
     /// <summary>Makes the machine shown the one driven in the next level.</summary>
     public void Choose()
     {

@@ -1,12 +1,16 @@
+using System.Numerics;
 using Mowfield.Engine;
 
 namespace Mowfield.Content.Menu;
 
-/// <summary>Turns its object slowly about the vertical axis, so a parked machine shows every side.</summary>
+/// <summary>Turns its object slowly about an axis, so a parked machine shows every side.</summary>
 public sealed class Turntable : Component
 {
     /// <summary>Degrees per second (real time, so a paused game still shows a live menu).</summary>
     public float degreesPerSecond = 20f;
 
-    protected override void OnFrame() => Transform.Rotate(new System.Numerics.Vector3(0f, degreesPerSecond * Time.UnscaledDeltaTime, 0f), inWorldSpace: true);
+    /// <summary>World axis to turn about: up for a stand, forward for a spinner on a screen.</summary>
+    public Vector3 axis = Vector3.UnitY;
+
+    protected override void OnFrame() => Transform.Rotate(axis * (degreesPerSecond * Time.UnscaledDeltaTime), inWorldSpace: true);
 }

@@ -46,5 +46,5 @@ internal static class PanelText
     }
 
     // The dialog slides out and then its parent (the dimmed backdrop holding it) goes too.
-    public static void Close(SceneObject panel) => PanelExit.Transform(panel, PostAction.DisableParent);
+    public static void Close(SceneObject panel) => GameSettings.ExitEffectWithLeanTransform(panel, PostAction.DisableParent);
 }

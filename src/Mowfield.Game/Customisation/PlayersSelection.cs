@@ -294,12 +294,12 @@ public sealed class PlayersSelection : Component
         if (enable)
         {
             lockedUI?.SetActive(true);
-            PanelExit.Fade(unlockedUI, PostAction.Disable);
+            GameSettings.ExitEffectWithLeanCanvasGroup(unlockedUI, PostAction.Disable);
         }
         else
         {
             unlockedUI?.SetActive(true);
-            PanelExit.Transform(lockedUI, PostAction.Disable);
+            GameSettings.ExitEffectWithLeanTransform(lockedUI, PostAction.Disable);
         }
     }
 

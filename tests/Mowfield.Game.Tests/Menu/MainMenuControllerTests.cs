@@ -35,6 +35,7 @@ public class MainMenuControllerTests
             Bar.FillAmount = 0f;
             var floating = World.CreateObject("Gain", canvas.Transform);
             Gain = floating.AddComponent<TextLabel>();
+            var donor = floating.AddComponent<DonorText>(d => d.text = Gain);
             floating.SetActive(false);
             Menu = canvas.AddComponent<MainMenuController>(m =>
             {
@@ -43,7 +44,7 @@ public class MainMenuControllerTests
                 m.watchVideo = Video;
                 m.loading = Loading;
                 m.loadingBar = Bar;
-                m.donorText = Gain;
+                m.donorText = donor;
             });
             Offer = Video.AddComponent<WatchVideo>(v => v.mainMenuController = Menu);
             Host.Step();

@@ -21,7 +21,7 @@ public sealed class MainMenuController : Component
     public SceneObject? watchVideo;
     public SceneObject? loading;
     public Image? loadingBar;
-    public TextLabel? donorText;
+    public DonorText? donorText;
     public bool isTesting;
 
     private Routine? _loadingRoutine;
@@ -80,7 +80,7 @@ public sealed class MainMenuController : Component
             return;
         }
         donorText.SceneObject.SetActive(true);
-        donorText.Text = "+" + text;
+        donorText.SetTextValue(text);
     }
 
     public void DisableDonorText() => donorText?.SceneObject.SetActive(false);

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Mowfield.Content.Menu;
+using Mowfield.Engine;
+using Mowfield.Engine.UI;
+using Mowfield.Game;
+
+namespace Mowfield.Content.Scenes;
+
+/// <summary>
+/// "Splash", the first scene: the logo on the lawn colours while the ad network starts, then on
+/// to "MainMenu" after 5 seconds. It also creates the objects that live for the whole run: the
+/// settings with this build's values, the ad wrapper, analytics and the sound manager.
+/// </summary>
+public static class SplashScene
+{
+    public const string Name = "Splash";
+    public const int BuildIndex = 0;
+
+    // Per-build values of the Android build.
+    public const string AdAppKey = "mowfield-android-7f3c21";
+    public const string StorePagePrefix = "https://play.google.com/store/apps/details?id=";
+    public const string StorePage = StorePagePrefix + "com.mowfield.grass";
+    public const string MoreGamesPage = "https://play.google.com/store/apps/developer?id=Mowfield+Games";
+    public const string PrivacyPage = "https://mowfield.example/privacy";
+
+    public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, BuildIndex, Build);
+
+    public static void Build(World world)
+    {
+        var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(0f, 1f, -10f);
+        camera.AddComponent<Camera>(c =>
+        {
+            c.ClearToSky = false;
+            c.BackgroundColor = MenuColors.Lawn;
+        });
+
+        BuildLongLived(world);
+        BuildLogo(world);
+    }
+
+    private static void BuildLongLived(World world)
+    {
+        world.Object("GameSettings").With<GameSettings>(s =>
+        {
+            s.platform = PlatformType.Android;
+            s.hasModes = true;
+            s.levelCompletionType = LevelCompletionType.InScene;
+            s.rateUs = StorePage;
+            s.moreGames = MoreGamesPage;
+            s.privacyPolicy = PrivacyPage;
+        });
+
+        world.Object("AnalyticsManager").With<AnalyticsManager>();
+
+        var sound = world.Object("SoundManager");
+        var music = Source(sound, "Music", ClipNames.MenuMusic, AudioSourceType.MusicSource, loop: true, playOnStart: true, volume: 0.6f);
+        sound.AddComponent<SoundManager>(m =>
+        {
+            m.music = music;
+            m.btnSound = Source(sound, "Button", ClipNames.ButtonClick, AudioSourceType.SoundSource);
+            m.purchaseCompleteSound = Source(sound, "PurchaseComplete", ClipNames.GemSparkle, AudioSourceType.SoundSource);
+            m.purchaseFailedSound = Source(sound, "PurchaseFailed", ClipNames.FailSting, AudioSourceType.SoundSource);
+            m.levelFailedSound = Source(sound, "LevelFailed", ClipNames.FailSting, AudioSourceType.SoundSource);
+            m.levelCompleteSound = Source(sound, "LevelComplete", ClipNames.WinSting, AudioSourceType.SoundSource);
+            m.coinSound = Source(sound, "Coin", ClipNames.Coin, AudioSourceType.SoundSource);
+            m.popInSound = Source(sound, "PopIn", ClipNames.PopIn, AudioSourceType.SoundSource);
+            m.popOutSound = Source(sound, "PopOut", ClipNames.PopOut, AudioSourceType.SoundSource);
+        });
+
+        var ads = world.Object("AppOdealManager");
+        // The overlay shown while the store page opens; it clears itself once the page is up.
+        var overlayCanvas = MenuKit.Canvas(world, "StoreOverlay", 50, ads.Transform);
+        var overlay = MenuKit.Fill(overlayCanvas, "Opening");
+        overlay.Paint(MenuColors.Dim, ImageShape.Rectangle, 0f, catchesPointer: true);
+        MenuKit.Icon(overlay, "Star", UIIcon.Star, MenuColors.Sun, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), 180f);
+        MenuKit.Label(overlay, "Text", "Opening the store...", 60f, MenuColors.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 100f));
+        overlay.AddComponent<Time_to_hide>(t => t.time = 2.5f);
+        overlay.SetActive(false);
+        ads.AddComponent<AppOdealManager>(a =>
+        {
+            a.appKey = AdAppKey;
+            a.isBanner = false;
+            a.isMRec = false;
+            a.IsLog = true;
+            a.IsCacheRequired = true;
+            a.StreamingObj = overlay;
+            a.storePagePrefix = StorePagePrefix;
+            a.PrivayPol_Google = PrivacyPage;
+            a.PrivayPol_Ios = PrivacyPage;
+            a.isLoadingScene = true;
+            a.nextSceneName = MainMenuScene.Name;
+        });
+    }
+
+    private static void BuildLogo(World world)
+    {
+        var canvas = MenuKit.Canvas(world, "SplashCanvas", 0);
+        var background = MenuKit.Fill(canvas, "Background");
+        background.Paint(MenuColors.Lawn, ImageShape.Rectangle, 0f);
+        // Mown stripes, as on a freshly cut lawn.
+        for (var i = 0; i < 6; i++)
+        {
+            var stripe = MenuKit.Element(background, "Stripe" + i, new Vector2(0f, 0.5f), new Vector2(i * 360f, 0f), new Vector2(180f, 4000f));
+            stripe.Paint(MenuColors.Mint.WithAlpha(0.25f), ImageShape.Rectangle, 0f);
+        }
+        var badge = MenuKit.Element(canvas, "Badge", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(420f, 420f));
+        badge.Paint(MenuColors.Sun, ImageShape.Circle);
+        MenuKit.Icon(badge, "Gem", UIIcon.Gem, MenuColors.Gem, new Vector2(0.5f, 0.5f), Vector2.Zero, 240f);
+        MenuKit.Label(canvas, "Title", "MOWFIELD", 170f, MenuColors.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1040f, 220f));
+        MenuKit.Label(canvas, "Tagline", "Cut. Collect. Upgrade.", 60f, MenuColors.DeepGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(1000f, 90f), bold: false);
+        var spinner = MenuKit.Element(canvas, "Spinner", new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(120f, 120f));
+        var ring = spinner.Paint(MenuColors.Cream, ImageShape.Ring);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 0.75f;
+        spinner.AddComponent<Turntable>(t =>
+        {
+            t.degreesPerSecond = -240f;
+            t.axis = Vector3.UnitZ;
+        });
+    }
+
+    private static AudioSource Source(SceneObject owner, string name, string clip, AudioSourceType type, bool loop = false, bool playOnStart = false, float volume = 1f)
+    {
+        var obj = owner.Child(name);
+        var source = obj.AddComponent<AudioSource>(s =>
+        {
+            s.Clip = AudioLibrary.Shared.Get(clip);
+            s.Loop = loop;
+            s.PlayOnAwake = playOnStart;
+            s.Volume = volume;
+        });
+        obj.AddComponent<AudioSourceSetter>(s => s.sourceType = type);
+        return source;
+    }
+}

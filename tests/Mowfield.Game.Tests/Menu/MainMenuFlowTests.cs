@@ -1,0 +1,121 @@
+using Mowfield.Content;
+using Mowfield.Content.Scenes;
+using Mowfield.Engine;
+using Mowfield.Engine.UI;
+
+namespace Mowfield.Game.Tests.Menu;
+
+/// <summary>The real "MainMenu" scene, played by taps on the screen.</summary>
+public class MainMenuFlowTests
+{
+    private sealed class Player
+    {
+        public readonly World World = new(5);
+        public readonly HeadlessHost Host;
+        public readonly LogCapture Log = new();
+        private readonly InputSystem _input;
+
+        public Player(int width, int height)
+        {
+            World.Log.AddSink(Log);
+            var catalogue = MowfieldContent.CreateCatalogue();
+            if (!catalogue.Contains("Gameplay"))
+            {
+                // The level scene may not be in this build yet; the menu only needs something to load.
+                catalogue.Add("Gameplay", 2, w => w.CreateObject("LevelRoot"), "GamePlay");
+            }
+            World.Scenes.Catalogue = catalogue;
+            _input = World.GetSystem<InputSystem>();
+            _input.SetScreenSize(width, height);
+            World.GetSystem<EventSystem>();
+            Host = new HeadlessHost(World);
+        }
+
+        public int Gems
+        {
+            get => World.Prefs.GetInt("StorageGem", 0);
+            set => World.Prefs.SetInt("StorageGem", value);
+        }
+
+        public SceneObject Get(string name) => World.Find(name) ?? throw new Xunit.Sdk.XunitException($"'{name}' is not showing");
+
+        /// <summary>Presses and releases the pointer on the middle of a visible button.</summary>
+        public void Tap(string buttonName)
+        {
+            var button = Get(buttonName);
+            Assert.NotNull(button.GetComponent<Button>());
+            var centre = UIRect.Of(button).ScreenRect.Center;
+            _input.PointerDown(centre.X, centre.Y);
+            Host.Step();
+            _input.PointerUp(centre.X, centre.Y);
+            Host.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void BuyAMachineChooseItAndPlay(int width, int height)
+    {
+        var p = new Player(width, height);
+        p.Gems = 300;
+        p.World.Scenes.LoadScene(MainMenuScene.Name);
+        p.Host.Step();
+
+        Assert.True(p.Get("MainPanel").ActiveSelf);
+        Assert.Null(p.World.Find("GaragePanel"));
+        Assert.True(p.Get("Machine1").ActiveInHierarchy);
+
+        p.Tap("GarageButton");
+        Assert.Null(p.World.Find("MainPanel"));
+        Assert.Equal("Push Mower", p.Get("MachineName").GetComponent<TextLabel>()!.Text);
+
+        p.Tap("NextButton");
+        Assert.True(p.Get("Machine2").ActiveInHierarchy);
+        Assert.False(p.World.Find("Machine1")?.ActiveInHierarchy ?? false);
+        Assert.True(p.Get("LockedUI").ActiveInHierarchy);
+
+        p.Tap("BuyButton");
+        Assert.Equal("Pay 250 gems", p.Get("PriceText").GetComponent<TextLabel>()!.Text);
+        p.Tap("YesButton");
+        Assert.Equal(50, p.Gems);
+        Assert.Null(p.World.Find("AreYouSurePopUp"));
+        p.Host.RunSeconds(0.2f);
+        Assert.True(p.Get("UnlockedUI").ActiveInHierarchy);
+        Assert.Null(p.World.Find("LockedUI"));
+        Assert.Equal(1, GameSettings.SelectedPlayerId);
+
+        p.Tap("SelectButton");
+        Assert.Equal(2, GameSettings.SelectedPlayerId);
+        Assert.Equal("Selected", p.Get("SelectButton").GetComponentInChildren<TextLabel>()!.Text);
+
+        p.Tap("BackButton");
+        Assert.True(p.Get("MainPanel").ActiveSelf);
+        Assert.True(p.Get("Machine2").ActiveInHierarchy);
+
+        p.Tap("PlayButton");
+        Assert.True(p.Get("Loading").ActiveSelf);
+        Assert.True(p.Host.RunUntil(() => p.World.Scenes.ActiveScene.Name == "Gameplay", 120));
+        Assert.Empty(p.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TooFewGemsShowTheNotEnoughPanel()
+    {
+        var p = new Player(1080, 1920);
+        p.Gems = 100;
+        p.World.Scenes.LoadScene(MainMenuScene.Name);
+        p.Host.Step();
+
+        p.Tap("GarageButton");
+        p.Tap("NextButton");
+        p.Tap("BuyButton");
+        p.Tap("YesButton");
+
+        Assert.Equal(100, p.Gems);
+        Assert.True(p.Get("NotEnoughCoinsPanel").ActiveSelf);
+        p.Tap("OkButton");
+        Assert.Null(p.World.Find("NotEnoughCoinsPanel"));
+        Assert.True(p.Get("LockedUI").ActiveInHierarchy);
+    }
+}
