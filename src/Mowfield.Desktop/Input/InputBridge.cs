@@ -40,6 +40,11 @@ public sealed class InputBridge
             to.SetKey(engine, from.IsKeyDown(window));
         }
 
+        if (from.Scroll != 0f)
+        {
+            to.AddScroll(from.Scroll);
+        }
+
         var stick = from.Joystick;
         if (stick != _scriptedStick || _stickHeld)
         {
