@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
+using Mowfield.Game;
 
 namespace Mowfield.Content.Menu;
 
@@ -130,7 +131,7 @@ public static class MenuKit
             Icon(obj, "Icon", icon, ink, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.25f, 0f), iconSize);
             Caption(obj, caption, fontSize, ink, left: size.Y * 0.25f + iconSize, right: size.Y * 0.2f);
         }
-        else
+        else if (caption.Length > 0)
         {
             Caption(obj, caption, fontSize, ink, left: 24f, right: 24f);
         }
@@ -144,6 +145,19 @@ public static class MenuKit
         backdrop.Paint(MenuColors.Dim, ImageShape.Rectangle, 0f, catchesPointer: true);
         var card = Element(backdrop, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
         card.Paint(cardColor, ImageShape.RoundedRectangle, 56f, catchesPointer: true);
+        // Pops in each time it opens; closing through the exit effect plays it backwards.
+        card.AddComponent<LeanTransformChange>(t =>
+        {
+            t.isOnUI = true;
+            t.useScale = true;
+            t.setInitialScale = true;
+            t.initialScale = new Vector3(0.7f);
+            t.toScale = Vector3.One;
+            t.scaleAnimationType = Ease.OutBack;
+            t.scaleAnimationTime = 0.25f;
+            t.initiateMethod = InitiateMethod.Enable;
+            t.ignoreTimeScale = true;
+        });
         return (backdrop, card);
     }
 }
