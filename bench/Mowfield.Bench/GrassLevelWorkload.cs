@@ -48,72 +48,95 @@ public sealed class GrassLevelWorkload : IWorkload
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         world.Prefs.SetInt(GameManagerGrass.LevelIdKey, BigLevelId);
         const float dt = 1f / 60f;
+        // Start from a settled heap, as the game does behind its loading screen, so one run's
+        // garbage is not billed to the next run's load.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         loadMs = Measure.TimeMs(() =>
         {
             world.Scenes.LoadScene(GameplayScene.Name);
             world.Step(dt);
         });
         var handles = GameplayScene.Last!;
-        var path = new MowingPath(handles.Player, handles.Grids[BigLevelId - 1]);
+        var path = new MowingPath(world, handles.Player, handles.Grids[BigLevelId - 1]);
         // Settle: the machine reaches the field and the first contacts form.
         for (var i = 0; i < 120; i++)
         {
-            path.Drive(dt);
+            path.Drive();
             world.Step(dt);
         }
         var samples = new List<double>(frames);
         for (var i = 0; i < frames; i++)
         {
-            path.Drive(dt);
+            path.Drive();
             samples.Add(Measure.TimeMs(() => world.Step(dt)));
         }
         frameMedian = Measure.Median(samples);
         frameBytes = Measure.BytesPerRun(300, () =>
         {
-            path.Drive(dt);
+            path.Drive();
             world.Step(dt);
         });
         cutBoxes = GameManagerGrass.Boxes;
         world.Dispose();
     }
 
-    /// <summary>Back-and-forth lanes over the field, steering the machine's body towards each turn.</summary>
+    /// <summary>
+    /// Back-and-forth lanes over the field, driven the way a player drives: arrow keys into the
+    /// input system, read by the machine's player controller.
+    /// </summary>
     private sealed class MowingPath
     {
-        private readonly PhysicsBody _body;
+        private static readonly Key[] Arrows = [Key.RightArrow, Key.LeftArrow, Key.UpArrow, Key.DownArrow];
+
+        private readonly Transform _machine;
+        private readonly InputSystem _input;
         private readonly Vector3[] _points;
         private int _next;
 
-        public MowingPath(SceneObject player, CreateGridAreaGrass grid)
+        public MowingPath(World world, SceneObject player, CreateGridAreaGrass grid)
         {
-            _body = player.GetComponent<PhysicsBody>()!;
+            _machine = player.Transform;
+            _input = world.GetSystem<InputSystem>();
             var origin = grid.Transform.Position;
             var width = grid.rowValue * CreateGridAreaGrass.Spacing;
             var depth = grid.columnValue * CreateGridAreaGrass.Spacing;
-            var lanes = new List<Vector3>();
-            for (var z = 0.5f; z < depth; z += 1.2f)
+            // Straight up from the start point into the field first, then lane by lane.
+            var lanes = new List<Vector3> { new(player.Transform.Position.X, 0f, origin.Z) };
+            for (var z = 0f; z < depth; z += 1f)
             {
                 var even = lanes.Count / 2 % 2 == 0;
-                lanes.Add(origin + new Vector3(even ? 0f : width, 0f, z));
-                lanes.Add(origin + new Vector3(even ? width : 0f, 0f, z));
+                lanes.Add(origin + new Vector3(even ? -1f : width + 1f, 0f, z));
+                lanes.Add(origin + new Vector3(even ? width + 1f : -1f, 0f, z));
             }
             _points = lanes.ToArray();
         }
 
-        public void Drive(float dt)
+        public void Drive()
         {
-            var position = _body.Transform.Position;
-            var target = _points[_next];
-            var to = new Vector3(target.X - position.X, 0f, target.Z - position.Z);
-            if (to.Length() < 0.4f)
+            var key = Key.None;
+            for (var tries = 0; tries < 2 && key == Key.None; tries++)
             {
-                _next = (_next + 1) % _points.Length;
+                var p = _machine.Position;
+                var target = _points[_next];
+                var dx = target.X - p.X;
+                var dz = target.Z - p.Z;
+                if (MathF.Abs(dx) > 0.25f)
+                {
+                    key = dx > 0 ? Key.RightArrow : Key.LeftArrow;
+                }
+                else if (MathF.Abs(dz) > 0.25f)
+                {
+                    key = dz > 0 ? Key.UpArrow : Key.DownArrow;
+                }
+                else
+                {
+                    _next = (_next + 1) % _points.Length;
+                }
             }
-            var dir = MathUtil.SafeNormalize(to);
-            _body.Velocity = new Vector3(dir.X * 6f, _body.Velocity.Y, dir.Z * 6f);
-            if (dir != Vector3.Zero)
+            foreach (var k in Arrows)
             {
-                _body.Transform.Rotation = MathUtil.LookRotation(dir, Vector3.UnitY);
+                _input.SetKey(k, k == key);
             }
         }
     }

@@ -180,11 +180,12 @@ public static class GrassCharacters
             b.IsKinematic = true;
             b.Mass = 1f;
         });
+        // A roomy trigger: the blade sends the villager flying as it comes near.
         character.AddComponent<CapsuleCollider>(c =>
         {
-            c.Radius = 0.3f;
-            c.Height = 1.3f;
-            c.Center = new Vector3(0f, 0.65f, 0f);
+            c.Radius = 0.6f;
+            c.Height = 1.6f;
+            c.Center = new Vector3(0f, 0.8f, 0f);
             c.IsTrigger = true;
         });
         var agent = character.Add<NavAgent>(a => a.Speed = 0f);

@@ -330,7 +330,7 @@ public static class GameplayScene
             var along = Range(0f, 1f);
             var depth = Range(0.3f, band * 0.7f);
             var side = (int)Range(0f, 4f);
-            if (side == 0 && MathF.Abs(min.X + (max.X - min.X) * along) < 2.5f)
+            if (side == 0 && MathF.Abs(min.X + (max.X - min.X) * along) < 4f)
             {
                 side = 1; // keep the start point clear
             }

@@ -68,7 +68,7 @@ public class GrassLevelEndToEndTests
             var origin = grid.Transform.Position;
             var width = (grid.rowValue - 1) * CreateGridAreaGrass.Spacing;
             var depth = (grid.columnValue - 1) * CreateGridAreaGrass.Spacing;
-            var points = new List<Vector3> { origin + new Vector3(-1f, 0f, 0f) };
+            var points = new List<Vector3> { new(Level.Player.Transform.Position.X, 0f, origin.Z) };
             var lane = 0;
             for (var z = 0f; z <= depth + 0.5f; z += 1f, lane++)
             {

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Mowfield.Engine;
+using Mowfield.Engine.UI;
+using Mowfield.Game;
+
+namespace Mowfield.Game.Tests.Characters;
+
+public class PlayerControllerTests
+{
+    private const float X = CharacterFixture<PlayerController>.StickX;
+    private const float Y = CharacterFixture<PlayerController>.StickY;
+    private const float R = CharacterFixture<PlayerController>.StickRadius;
+
+    private static CharacterFixture<PlayerController> Mobile() => new(withInput: true, mobile: true);
+
+    [Fact]
+    public void Without_mobile_controls_the_axes_steer_and_space_jumps()
+    {
+        var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
+        f.Input.SetKey(Key.D, true);
+        f.Host.RunSeconds(1f);
+        Assert.True(f.Position.X > 2f, $"at {f.Position}");
+        Assert.True(f.Character.IsMoving);
+        f.Input.SetKey(Key.D, false);
+        f.Host.RunSeconds(0.5f);
+        Assert.False(f.Character.IsMoving);
+        f.Input.TapKey(Key.Space);
+        f.Host.Step();
+        Assert.True(f.Body.Velocity.Y > 3f);
+    }
+
+    [Fact]
+    public void The_joystick_steers_the_character()
+    {
+        var f = Mobile();
+        f.Press(X, Y);
+        f.Drag(X, Y - R); // straight up the screen: forward
+        Assert.Equal(new Vector2(0f, 1f), f.InputManager!.GetMovementAxes());
+        f.Host.RunSeconds(1f);
+        Assert.True(f.Position.Z > 3f, $"at {f.Position}");
+        f.Release();
+        Assert.Equal(Vector2.Zero, f.InputManager.GetMovementAxes());
+    }
+
+    [Fact]
+    public void Horizontal_only_ignores_a_forward_push()
+    {
+        var f = Mobile();
+        f.Character.SetHorizontalOnlyMovement();
+        Assert.Equal(MovementAxis.Horizontal, f.Character.movementAxis);
+        Assert.Equal(MovementAxis.Horizontal, f.Stick!.AxisOptions);
+        f.Press(X, Y);
+        f.Drag(X, Y - R);
+        f.Host.RunSeconds(0.5f);
+        Assert.True(f.Position.Length() < 0.05f, $"moved to {f.Position}");
+    }
+
+    [Fact]
+    public void Disabling_the_controls_hides_the_stick_and_zeroes_the_input()
+    {
+        var f = Mobile();
+        f.Press(X, Y);
+        f.Drag(X + R, Y);
+        f.Character.DisableMovementControls();
+        Assert.False(f.Stick!.SceneObject.ActiveSelf);
+        Assert.Equal(Vector2.Zero, f.InputManager!.GetMovementAxes());
+        f.Character.EnableMovementControls();
+        Assert.Equal(Vector2.Zero, f.InputManager.GetMovementAxes()); // until touched again
+    }
+
+    [Fact]
+    public void A_knock_back_ignores_input_for_4_1_seconds_and_hides_the_stick_for_3_1()
+    {
+        var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
+        f.Character.CollideAndFall();
+        f.Character.CollideAndFall(); // ignored while running
+        f.Input.SetKey(Key.D, true);
+        f.Host.RunSeconds(0.15f);
+        f.Host.RunSeconds(3.9f);
+        Assert.True(f.Character.KnockBackRunning);
+        Assert.True(MathF.Abs(f.Position.X) < 0.2f, $"moved to {f.Position}");
+        f.Host.RunSeconds(0.2f);
+        Assert.False(f.Character.KnockBackRunning);
+        f.Host.RunSeconds(0.5f);
+        Assert.True(f.Position.X > 0.5f, $"still at {f.Position}");
+    }
+
+    [Fact]
+    public void The_knock_back_hides_the_joystick_until_it_is_shown_again()
+    {
+        var f = Mobile();
+        f.Character.CollideAndFall();
+        f.Host.RunSeconds(3f);
+        Assert.False(f.Stick!.SceneObject.ActiveSelf);
+        f.Host.RunSeconds(0.2f);
+        Assert.True(f.Stick.SceneObject.ActiveSelf);
+        Assert.True(f.Character.KnockBackRunning);
+    }
+
+    [Fact]
+    public void Victory_turns_to_face_back_and_dances_each_time()
+    {
+        var f = Mobile();
+        f.Character.Victory(null);
+        f.Host.RunSeconds(0.4f);
+        Assert.Equal(180f, f.Player.Transform.EulerAngles.Y, 1);
+        Assert.True(f.Character.VictoryRoutineRunning);
+        f.Player.Transform.EulerAngles = Vector3.Zero;
+        f.Character.Victory(null);
+        f.Host.RunSeconds(0.4f);
+        Assert.Equal(180f, f.Player.Transform.EulerAngles.Y, 1);
+        Assert.True(f.Character.VictoryRoutineRunning);
+    }
+
+    [Fact]
+    public void The_plug_in_reach_marks_the_player_filling()
+    {
+        var f = Mobile();
+        f.Character.StartPluginAnimation();
+        Assert.True(f.Character.IsFilling);
+        f.Character.StopPluginAnimation();
+        Assert.False(f.Character.IsFilling);
+    }
+}

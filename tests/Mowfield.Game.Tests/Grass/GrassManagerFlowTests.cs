@@ -1,0 +1,236 @@
+using Mowfield.Engine;
+using Mowfield.Engine.UI;
+using Mowfield.Game;
+
+namespace Mowfield.Game.Tests.Grass;
+
+public class GrassManagerFlowTests
+{
+    /// <summary>A manager with its panels, in a world whose catalogue has a level scene that only counts its loads.</summary>
+    private sealed class Flow
+    {
+        public readonly GrassFixture Grass;
+        public readonly SceneObject Pause, Complete, Loading, BarFrame;
+        public readonly Image Bar, LoadingBar;
+        public readonly List<string> Loads = [];
+
+        public Flow(int levelId, int levels = 12)
+        {
+            Grass = new GrassFixture(levels, before: w =>
+            {
+                w.Prefs.SetInt("LevelId", levelId);
+                var catalogue = new SceneCatalogue();
+                catalogue.Add("Gameplay", 2, _ => Loads.Add("Gameplay"), "GamePlay");
+                catalogue.Add("MainMenu", 1, _ => Loads.Add("MainMenu"));
+                w.Scenes.Catalogue = catalogue;
+            });
+            var w = Grass.World;
+            Pause = Hidden(w, "Pause");
+            Complete = Hidden(w, "Complete");
+            Loading = Hidden(w, "Loading");
+            BarFrame = w.CreateObject("BarFrame");
+            Bar = w.CreateObject("Bar", BarFrame.Transform).AddComponent<Image>();
+            LoadingBar = w.CreateObject("LoadingBar").AddComponent<Image>(i => i.FillAmount = 0f);
+            var m = Grass.Manager;
+            m.pausePanel = Pause;
+            m.levelCompletePanel = Complete;
+            m.loading = Loading;
+            m.GrassBar = Bar;
+            m.loadingBar = LoadingBar;
+            Grass.Host.Step();
+        }
+
+        private static SceneObject Hidden(World w, string name)
+        {
+            var o = w.CreateObject(name);
+            o.SetActive(false);
+            return o;
+        }
+
+        public GameManagerGrass Manager => Grass.Manager;
+        public HeadlessHost Host => Grass.Host;
+    }
+
+    [Theory]
+    [InlineData(12, 13)]
+    [InlineData(13, 14)]
+    [InlineData(5, 6)]
+    public void Completion_raises_the_level_id_after_two_seconds(int levelId, int after)
+    {
+        var f = new Flow(levelId);
+        f.Manager.LevelComplete();
+        Assert.False(f.BarFrame.ActiveSelf);
+        f.Host.RunSeconds(1.9f);
+        Assert.Equal(levelId, GameManagerGrass.LevelId);
+        Assert.False(f.Complete.ActiveSelf);
+        f.Host.RunSeconds(0.2f);
+        Assert.Equal(after, GameManagerGrass.LevelId);
+        Assert.Equal(1, f.Grass.World.Prefs.GetInt("LevelStatus", 0));
+        Assert.True(f.Complete.ActiveSelf);
+    }
+
+    [Fact]
+    public void Restart_replays_the_completed_level_and_next_moves_on()
+    {
+        var f = new Flow(5);
+        f.Manager.LevelComplete();
+        f.Host.RunSeconds(2.1f);
+        f.Manager.Restart();
+        Assert.Equal(5, GameManagerGrass.LevelId);
+        Assert.True(f.Loading.ActiveSelf);
+        f.Host.RunUntil(() => f.Loads.Count > 0, 20);
+        Assert.Equal(["Gameplay"], f.Loads);
+
+        var g = new Flow(5);
+        g.Manager.LevelComplete();
+        g.Host.RunSeconds(2.1f);
+        g.Manager.Next();
+        g.Host.RunUntil(() => g.Loads.Count > 0, 20);
+        Assert.Equal(6, GameManagerGrass.LevelId);
+        Assert.Equal(["Gameplay"], g.Loads);
+    }
+
+    [Fact]
+    public void After_a_random_level_restart_stores_the_raised_id_less_one()
+    {
+        var f = new Flow(13);
+        f.Manager.LevelComplete();
+        f.Host.RunSeconds(2.1f);
+        Assert.Equal(14, GameManagerGrass.LevelId);
+        f.Manager.Restart();
+        Assert.Equal(13, GameManagerGrass.LevelId);
+    }
+
+    [Fact]
+    public void A_scene_change_during_the_wait_cancels_the_completion()
+    {
+        var f = new Flow(3);
+        f.Manager.LevelComplete();
+        f.Host.RunSeconds(1f);
+        f.Manager.Home();
+        f.Host.RunSeconds(2f);
+        Assert.Equal(["MainMenu"], f.Loads);
+        Assert.Equal(3, GameManagerGrass.LevelId);
+        Assert.Equal(0, f.Grass.World.Prefs.GetInt("LevelStatus", 0));
+    }
+
+    [Fact]
+    public void Pause_freezes_the_game_and_resume_unfreezes_it()
+    {
+        var f = new Flow(1);
+        f.Manager.PauseBtn();
+        Assert.Equal(0f, f.Grass.World.Time.TimeScale);
+        Assert.True(f.Pause.ActiveSelf);
+        f.Manager.LevelComplete();
+        f.Host.RunSeconds(5f);
+        Assert.Equal(1, GameManagerGrass.LevelId); // the completion wait is frozen too
+        f.Manager.Resume();
+        Assert.Equal(1f, f.Grass.World.Time.TimeScale);
+        Assert.False(f.Pause.ActiveSelf);
+        f.Host.RunSeconds(2.1f);
+        Assert.Equal(2, GameManagerGrass.LevelId);
+    }
+
+    [Fact]
+    public void Restart_from_pause_keeps_the_level_id()
+    {
+        var f = new Flow(4);
+        f.Manager.PauseBtn();
+        f.Manager.RestartPause();
+        Assert.Equal(4, GameManagerGrass.LevelId);
+        Assert.True(f.Loading.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_loading_bar_is_full_when_the_load_reports_0_9()
+    {
+        var f = new Flow(1);
+        f.Manager.Next();
+        var fills = new List<float>();
+        for (var i = 0; i < 10 && f.Loads.Count == 0; i++)
+        {
+            f.Host.Step();
+            fills.Add(f.LoadingBar.FillAmount);
+        }
+        Assert.Equal(["Gameplay"], f.Loads);
+        Assert.Equal(1f, fills.Max(), 4);
+        Assert.Equal(fills.OrderBy(x => x), fills); // it only grows
+    }
+
+    [Theory]
+    [InlineData(600, 300, 0.5f)]
+    [InlineData(600, 550, 1f - 550f / 600f + 0.05f)]
+    [InlineData(600, 539, 1f - 539f / 600f)]
+    [InlineData(100, 89, 1f - 89f / 100f)]
+    public void The_bar_shows_what_is_left_raised_near_the_end(int total, int cut, float fill)
+    {
+        var f = new Flow(1);
+        GameManagerGrass.TotalBoxes = total;
+        GameManagerGrass.Boxes = cut - 1;
+        var box = f.Grass.World.CreateObject("GrassBox");
+        var collider = box.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+        box.AddComponent<GrassBoxCutter>(g => g.collider = collider);
+        var blade = f.Grass.World.CreateObject("Blade");
+        blade.Tag = "Blade2";
+        blade.AddComponent<PhysicsBody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        blade.AddComponent<BoxCollider>(c => c.IsTrigger = true);
+        f.Host.RunFrames(3);
+        Assert.Equal(cut, GameManagerGrass.Boxes);
+        Assert.Equal(fill, f.Bar.FillAmount, 4);
+    }
+
+    [Fact]
+    public void With_100_boxes_the_90th_cut_completes_before_the_raise_shows()
+    {
+        Assert.Equal(0.1f, GrassBoxCutter.FillAfterCut(90, 100), 5);
+        Assert.True(GrassBoxCutter.FillAfterCut(89, 100) > 0.1f);
+    }
+
+    [Fact]
+    public void A_bending_actor_bends_only_while_enabled()
+    {
+        var f = new Flow(1);
+        var w = f.Grass.World;
+        var mover = w.CreateObject("Mover");
+        var actor = mover.AddComponent<GrassBendActor>(a => a.radius = 2f);
+        var helper = mover.AddComponent<DynamicActorHelper>(d => d.grassActor = actor);
+        var registry = w.GetSystem<RenderWorld>().BendActors;
+        Assert.True(registry.IsRegistered(mover.Transform));
+        helper.Enabled = false;
+        Assert.False(registry.IsRegistered(mover.Transform));
+        helper.Enabled = true;
+        Assert.True(registry.IsRegistered(mover.Transform));
+        mover.SetActive(false);
+        Assert.False(registry.IsRegistered(mover.Transform));
+    }
+
+    [Fact]
+    public void The_level_end_chooser_shows_complete_after_a_win_and_failed_otherwise()
+    {
+        foreach (var status in new[] { 0, 1 })
+        {
+            var w = new World(1);
+            w.Prefs.SetInt("LevelStatus", status);
+            var objs = new[] { "CompleteCanvas", "CompleteAudio", "FailedCanvas", "FailedAudio" }.Select(n =>
+            {
+                var o = w.CreateObject(n);
+                o.SetActive(false);
+                return o;
+            }).ToArray();
+            w.CreateObject("End").AddComponent<GameCompleteManager>(g =>
+            {
+                g.levelCompleteCanvas = objs[0];
+                g.levelCompleteAudio = objs[1];
+                g.levelFailedCanvas = objs[2];
+                g.levelFailedAudio = objs[3];
+            });
+            new HeadlessHost(w).Step();
+            var won = status != 0;
+            Assert.Equal([won, won, !won, !won], objs.Select(o => o.ActiveSelf).ToArray());
+        }
+    }
+}
