@@ -118,4 +118,74 @@ public class MainMenuFlowTests
         Assert.Null(p.World.Find("NotEnoughCoinsPanel"));
         Assert.True(p.Get("LockedUI").ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1560)]
+    public void EveryControlIsOnScreenLargeEnoughAndClearOfTheOthers(int width, int height)
+    {
+        var p = new Player(width, height);
+        p.World.Scenes.LoadScene(MainMenuScene.Name);
+        p.Host.Step();
+        var menu = p.World.FindObjectOfType<MainMenuController>()!;
+        var purchases = p.World.FindObjectOfType<PlayerPurchases>()!;
+        // A dialog covers everything else, so only its own controls count while it is open.
+        var views = new (string Name, Action Open, string? Dialog)[]
+        {
+            ("main", menu.BackToMainMenu, null),
+            ("garage, machine unlocked", menu.GarageBtn, null),
+            ("garage, machine locked", () => p.World.FindObjectOfType<PlayersSelection>()!.SelectPlayer(5), null),
+            ("confirmation", purchases.PurchasePlayerWithCoins, "AreYouSurePopUp"),
+            ("not enough gems", () =>
+            {
+                purchases.AgreedForPurchasing();
+                p.Host.RunSeconds(0.5f);
+            }, "NotEnoughCoinsPanel"),
+        };
+        foreach (var (view, open, dialog) in views)
+        {
+            open();
+            p.Host.Step();
+            var scope = dialog == null ? null : p.Get(dialog).Transform;
+            var rects = new List<(string Name, RectF Rect)>();
+            foreach (var button in p.World.FindObjectsOfType<Button>())
+            {
+                if (button.IsActiveAndEnabled && (scope == null || IsUnder(button.Transform, scope)))
+                {
+                    rects.Add((button.SceneObject.Name, UIRect.Of(button.SceneObject).ScreenRect));
+                }
+            }
+            Assert.NotEmpty(rects);
+            var scale = UIRect.Of(p.Get("MenuCanvas")).ChildPixelsPerUnit.Y;
+            foreach (var (name, r) in rects)
+            {
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{view}: {name} leaves the screen at {r}");
+                // Touch targets of at least 90 canvas units (a finger's width on a phone).
+                Assert.True(MathF.Min(r.Width, r.Height) >= 90f * scale - 0.5f, $"{view}: {name} is too small ({r})");
+            }
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var j = i + 1; j < rects.Count; j++)
+                {
+                    var (a, ra) = rects[i];
+                    var (b, rb) = rects[j];
+                    var overlap = ra.X < rb.XMax && rb.X < ra.XMax && ra.Y < rb.YMax && rb.Y < ra.YMax;
+                    Assert.False(overlap, $"{view}: {a} {ra} overlaps {b} {rb}");
+                }
+            }
+        }
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var at = t; at != null; at = at.Parent)
+        {
+            if (at == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 }
