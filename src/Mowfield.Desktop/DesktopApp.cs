@@ -116,7 +116,13 @@ public sealed class DesktopApp
                 var ev = e;
                 host.At(e.Frame, _ => _input.Apply(ev));
             }
-            host.BeforeFrame += _ => _input.Update(window: false);
+            var bridge = new InputBridge();
+            var input = world.GetSystem<InputSystem>();
+            host.BeforeFrame += _ =>
+            {
+                _input.Update(window: false);
+                bridge.Copy(_input, input, _options.Width, _options.Height);
+            };
             LoadFirstScene(world);
             host.RunFrames(_options.Frames ?? 1);
             world.Log.Info($"Ran {host.Frame} frames headless.");
@@ -154,6 +160,9 @@ public sealed class DesktopApp
         var fonts = new UiFonts();
         var renderer = new SceneRenderer(world.Log, fonts);
         var overlays = new AdOverlayRenderer(fonts);
+        var ui = new UiRenderer(fonts);
+        var bridge = new InputBridge();
+        world.Services.Register<Mowfield.Engine.UI.ITextMeasurer>(new FontTextMeasurer(fonts));
         var ads = world.GetSystem<SimulatedAdNetwork>();
         try
         {
@@ -187,10 +196,12 @@ public sealed class DesktopApp
                 {
                     _input.ConsumePointer();
                 }
+                bridge.Copy(_input, world.GetSystem<InputSystem>(), width, height);
                 world.Step(frame == 1 ? 1f / 60f : Raylib.GetFrameTime());
 
                 Raylib.BeginDrawing();
                 renderer.Draw(render, width, height);
+                ui.Draw(world);
                 overlays.Draw(ads, width, height);
                 Raylib.EndDrawing();
 

@@ -5,6 +5,7 @@ using Mowfield.Desktop.Diagnostics;
 var catalogue = MowfieldContent.CreateCatalogue();
 DiagnosticsRoom.Register(catalogue);
 GrassField.Register(catalogue);
+CharacterRoom.Register(catalogue);
 
 var options = LaunchOptions.Parse(args, catalogue, out var error);
 if (options == null)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Desktop.Diagnostics;
 using Mowfield.Engine;
+using UIRect = Mowfield.Engine.UI.UIRect;
 using Raylib_cs;
 
 namespace Mowfield.Desktop.Tests;
@@ -18,8 +19,8 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>
-/// Runs the real program in a window on the diagnostics room, clicks its button with a scripted
-/// pointer and reads the screenshots back.
+/// Runs the real program in a window on the diagnostics room, clicks its interface button with a
+/// scripted pointer and reads the screenshots back.
 /// </summary>
 [Trait("Category", "Window")]
 public class WindowSmokeTests : IDisposable
@@ -35,13 +36,20 @@ public class WindowSmokeTests : IDisposable
     {
         var world = new World(1);
         world.Scenes.Catalogue = new SceneCatalogue().Add(DiagnosticsRoom.SceneName, DiagnosticsRoom.BuildIndex, DiagnosticsRoom.Build);
+        world.GetSystem<InputSystem>().SetScreenSize(Width, Height);
         world.Scenes.LoadScene(DiagnosticsRoom.SceneName);
         new HeadlessHost(world).Step();
         var camera = world.GetSystem<RenderWorld>().MainCamera!;
         var result = new Dictionary<string, Vector2>();
         foreach (var n in names)
         {
-            var p = camera.WorldToScreenPoint(world.Find(n)!.Transform.Position, Width, Height);
+            var obj = world.Find(n)!;
+            if (obj.GetComponent<UIRect>() is { } rect)
+            {
+                result[n] = rect.ScreenRect.Center;
+                continue;
+            }
+            var p = camera.WorldToScreenPoint(obj.Transform.Position, Width, Height);
             result[n] = new Vector2(p.X, p.Y);
         }
         return result;
@@ -92,9 +100,9 @@ public class WindowSmokeTests : IDisposable
     [WindowFact]
     public void The_room_is_drawn_and_a_click_on_the_button_recolours_the_panel()
     {
-        var at = ScreenPositions("Button", "Panel", "Red Box", "Blue Box");
+        var at = ScreenPositions("Paint Button", "Panel", "Red Box", "Blue Box");
         var script = Path.Combine(_folder, "click.txt");
-        var b = at["Button"];
+        var b = at["Paint Button"];
         // A held press, as a finger or xdotool gives it.
         File.WriteAllText(script, $"6 pointer down {b.X:0} {b.Y:0}\n9 pointer up {b.X:0} {b.Y:0}\n");
         var before = Path.Combine(_folder, "before.png");
@@ -109,7 +117,8 @@ public class WindowSmokeTests : IDisposable
         {
             Assert.True(shot.DistinctColours() > 20, "the picture is nearly blank");
             Near(DiagnosticsRoom.PanelColor, shot[at["Panel"]], "panel before the click");
-            Near(Engine.Color.White, shot[b], "button");
+            // Beside the label, on the button's face.
+            Near(Engine.Color.White, shot[b - new Vector2(55, 0)], "button");
             var red = shot[at["Red Box"]];
             Assert.True(red.R > 150 && red.G < 90 && red.B < 90, $"red box: ({red.R}, {red.G}, {red.B})");
             var blue = shot[at["Blue Box"]];
@@ -128,8 +137,8 @@ public class WindowSmokeTests : IDisposable
     [WindowFact]
     public void An_ad_over_the_room_is_drawn_on_top_and_takes_the_click_meant_for_the_button()
     {
-        var at = ScreenPositions("Button", "Panel");
-        var b = at["Button"];
+        var at = ScreenPositions("Paint Button", "Panel");
+        var b = at["Paint Button"];
         var script = Path.Combine(_folder, "ad.txt");
         File.WriteAllText(script, $"3 key down T\n4 key up T\n6 pointer down {b.X:0} {b.Y:0}\n9 pointer up {b.X:0} {b.Y:0}\n");
         var shot = Path.Combine(_folder, "ad.png");
@@ -138,7 +147,7 @@ public class WindowSmokeTests : IDisposable
         Assert.True(code == 0, output);
         using var picture = new Picture(shot);
         // The button under the backdrop is dimmed to near black, and the click never reached it.
-        var button = picture[b];
+        var button = picture[b - new Vector2(55, 0)];
         Assert.True(button.R < 80 && button.G < 80, $"button under the ad: ({button.R}, {button.G}, {button.B})");
         var panel = picture[at["Panel"]];
         Assert.True(panel.R < 80 && panel.G < 80 && panel.B < 80, $"panel under the ad: ({panel.R}, {panel.G}, {panel.B})");

@@ -7,10 +7,12 @@ namespace Mowfield.Content.Grass;
 /// <summary>What stands around a field: fences, trees and rocks, built from primitives.</summary>
 public static class GrassProps
 {
-    public const int GrassLayer = 8;
+    /// <summary>Grass boxes: left out of ray casts, so the machine's ground probe sees the terrain beneath.</summary>
+    public const int GrassLayer = Layers.IgnoreRaycast;
     public const int MachineLayer = 9;
     public const int BladeLayer = 10;
     public const int PropLayer = 11;
+    public const int GroundLayer = 12;
 
     private static readonly Material Wood = new("FenceWood", Color.FromHex("#E9E2D0"));
     private static readonly Material Bark = new("Bark", Color.FromHex("#7A5433"));
@@ -99,4 +101,66 @@ public static class GrassProps
         });
         return rock;
     }
+}
+
+/// <summary>Explosive barrels the blade sets off, and the crates their blasts break.</summary>
+public static class GrassBlastProps
+{
+    private static readonly Material BarrelRed = new("BarrelRed", Color.FromHex("#D62828"));
+    private static readonly Material BarrelBand = new("BarrelBand", Color.FromHex("#F7B801"));
+    private static readonly Material CrateWood = new("CrateWood", Color.FromHex("#B5835A"));
+    private static readonly Material CrateDark = new("CrateDark", Color.FromHex("#7F5539"));
+    private static readonly Mesh BarrelMesh = Meshes.Cylinder(0.5f, 1f, 12, "Barrel");
+
+    public static SceneObject Barrel(SceneObject parent, Vector3 at)
+    {
+        var barrel = parent.Child("ExplosiveBarrel").At(at).OnLayer(GrassProps.PropLayer);
+        barrel.Part("Drum", BarrelMesh, BarrelRed, new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
+        barrel.Part("Band", BarrelMesh, BarrelBand, new Vector3(0f, 0.6f, 0f), new Vector3(0.62f, 0.08f, 0.62f));
+        barrel.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.35f;
+            c.Height = 0.9f;
+            c.Center = new Vector3(0f, 0.45f, 0f);
+            c.IsTrigger = true;
+        });
+        barrel.AddComponent<ExplosionObject>(e => e.radius = 3f);
+        return barrel;
+    }
+
+    public static SceneObject Crate(SceneObject parent, Vector3 at, float yaw)
+    {
+        var crate = parent.Child("Crate").At(at).Turned(0f, yaw, 0f).OnLayer(GrassProps.PropLayer);
+        crate.Part("Box", Meshes.Cube, CrateWood, new Vector3(0f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
+        crate.Part("Slat", Meshes.Cube, CrateDark, new Vector3(0f, 0.4f, 0f), new Vector3(0.84f, 0.12f, 0.84f));
+        crate.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.8f, 0.8f, 0.8f);
+            c.Center = new Vector3(0f, 0.4f, 0f);
+            c.IsTrigger = true;
+        });
+        crate.AddComponent<DestructibleObject>(d => d.destroyedObject = CrateDebris);
+        return crate;
+    }
+
+    /// <summary>The broken crate: planks thrown about that clear themselves away.</summary>
+    private static readonly ObjectTemplate CrateDebris = new("CrateDebris", w =>
+    {
+        var root = w.CreateObject("CrateDebris");
+        for (var k = 0; k < 6; k++)
+        {
+            var angle = k * MathF.PI / 3f;
+            var plank = root.Part("Plank", Meshes.Cube, k % 2 == 0 ? CrateWood : CrateDark,
+                new Vector3(MathF.Cos(angle) * 0.3f, 0.3f + 0.1f * k, MathF.Sin(angle) * 0.3f), new Vector3(0.7f, 0.1f, 0.2f), new Vector3(0f, k * 40f, 15f));
+            plank.OnLayer(GrassProps.PropLayer);
+            plank.AddComponent<PhysicsBody>(b =>
+            {
+                b.Mass = 2f;
+                b.Velocity = new Vector3(MathF.Cos(angle) * 3f, 4f, MathF.Sin(angle) * 3f);
+            });
+            plank.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1f, 1f));
+        }
+        w.Destroy(root, 3f);
+        return root;
+    });
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Machines;
 using Mowfield.Engine;
+using Mowfield.Engine.UI;
 using Mowfield.Game;
 
 namespace Mowfield.Content.Scenes;
@@ -30,6 +31,10 @@ public static class GameplayScene
         public required SceneObject Blade { get; init; }
         public required Camera Camera { get; init; }
         public required CreateGridAreaGrass[] Grids { get; init; }
+        public required PlayerController Controller { get; init; }
+        public required PlayerManagerGrass Machines { get; init; }
+        public required GrassUi.Handles Ui { get; init; }
+        public required SceneObject CuttingSound { get; init; }
     }
 
     [ThreadStatic]
@@ -40,10 +45,11 @@ public static class GameplayScene
 
     public static void Build(World world)
     {
+        GrassCharacters.RegisterControllers();
         var physics = world.GetSystem<PhysicsWorld>();
         physics.IgnoreLayerCollision(GrassProps.GrassLayer, GrassProps.MachineLayer);
         physics.IgnoreLayerCollision(GrassProps.GrassLayer, GrassProps.PropLayer);
-        physics.IgnoreLayerCollision(GrassProps.BladeLayer, GrassProps.PropLayer);
+        physics.IgnoreLayerCollision(GrassProps.BladeLayer, GrassProps.GroundLayer);
         var render = world.GetSystem<RenderWorld>();
         render.Settings.Fog = true;
         render.Settings.FogMode = FogMode.Linear;
@@ -60,7 +66,14 @@ public static class GameplayScene
             l.Intensity = 1.1f;
         });
 
-        var player = MachineRoot(world, out var blade);
+        // The manager first: the interface's buttons talk to it; its links are set below, all
+        // before the scene's build ends and anything starts.
+        var managerObject = world.Object("GameManager");
+        var levelManager = managerObject.Add<LevelManagerGrass>();
+        var manager = managerObject.Add<GameManagerGrass>();
+        var ui = GrassUi.Build(world, manager);
+
+        var player = MachineRoot(world, ui.Joystick, out var blade, out var controller, out var chooser);
         var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(CameraOffset)
             .Turned(MathF.Atan2(CameraOffset.Y, -CameraOffset.Z) * 180f / MathF.PI, 0f, 0f);
         var cam = camera.Add<Camera>(c =>
@@ -82,15 +95,30 @@ public static class GameplayScene
         {
             records[i] = BuildLevel(world, levelsRoot, GrassLevels.All[i], out grids[i]);
         }
+        levelManager.level = records;
 
-        var managerObject = world.Object("GameManager");
-        var levelManager = managerObject.Add<LevelManagerGrass>(l => l.level = records);
-        var manager = managerObject.Add<GameManagerGrass>(m =>
+        var sound = world.Object("CuttingGrassSound").Inactive();
+        sound.AddComponent<AudioSource>(a =>
         {
-            m.levelManagerGrass = levelManager;
-            m.player = player;
-            m.inLevelGem = 100;
+            a.Clip = ClipSynth.CuttingRustle();
+            a.Loop = true;
+            a.Volume = 0.6f;
+            a.PlayOnAwake = true;
         });
+
+        manager.levelManagerGrass = levelManager;
+        manager.player = player;
+        manager.inLevelGem = 100;
+        manager.GrassBar = ui.GrassBar;
+        manager.RAteusPanel = ui.RateUsPanel;
+        manager.floatingJoystick = ui.Joystick;
+        manager.cuttingGrassSound = sound;
+        manager.pausePanel = ui.PausePanel;
+        manager.levelCompletePanel = ui.LevelCompletePanel;
+        manager.loading = ui.Loading;
+        manager.loadingBar = ui.LoadingBar;
+        manager.completeParticle = GrassEffects.CompletionConfetti(camera);
+        manager.playGrassSound = true;
 
         _last = new Handles
         {
@@ -100,6 +128,10 @@ public static class GameplayScene
             Blade = blade,
             Camera = cam,
             Grids = grids,
+            Controller = controller,
+            Machines = chooser,
+            Ui = ui,
+            CuttingSound = sound,
         };
     }
 
@@ -110,7 +142,7 @@ public static class GameplayScene
         var margin = 4f + size.Length() * 0.04f;
 
         // Terrain: the mown-stripe ground the grass stands on, with its collider off until chosen.
-        var terrain = levelsRoot.Child("Terrain" + layout.Id).Inactive();
+        var terrain = levelsRoot.Child("Terrain" + layout.Id).OnLayer(GrassProps.GroundLayer).Inactive();
         var groundSize = size + new Vector2(margin * 2f + 14f);
         terrain.Child("Ground").Scaled(groundSize.X / 10f, 1f, groundSize.Y / 10f)
             .Shape(Meshes.UnitPlane, GrassAssets.GroundMaterial(layout.GroundLight, layout.GroundDark), isStatic: true);
@@ -146,6 +178,46 @@ public static class GameplayScene
             GrassProps.Rock(props, rng.Border(min, max, margin), rng.Range(0.6f, 1.3f), rng.Range(0f, 360f));
         }
 
+        var area = max - min;
+        level.AddComponent<NavigationArea>(n =>
+        {
+            n.Size = area;
+            n.CellSize = 0.5f;
+        });
+        var folk = level.Child("Villagers");
+        for (var w = 0; w < layout.Wanderers; w++)
+        {
+            var points = new Vector3[4];
+            for (var k = 0; k < points.Length; k++)
+            {
+                points[k] = rng.Border(min, max, margin);
+            }
+            GrassCharacters.Wanderer(folk, points[0], points, w, rng.Range(4f, 7f));
+        }
+        for (var c = 0; c < layout.Caged; c++)
+        {
+            GrassCharacters.Caged(folk, rng.Inside(half * 0.8f), c + 1);
+        }
+        for (var f = 0; f < layout.Flung; f++)
+        {
+            GrassCharacters.Flung(folk, rng.Inside(half * 0.8f), f + 2);
+        }
+
+        var blasts = level.Child("Blasts");
+        for (var b = 0; b < layout.Barrels; b++)
+        {
+            var at = rng.Inside(half * 0.7f);
+            GrassBlastProps.Barrel(blasts, at);
+            if (b < layout.Crates)
+            {
+                GrassBlastProps.Crate(blasts, at + new Vector3(1.4f, 0f, 0.6f), rng.Range(0f, 90f));
+            }
+        }
+        for (var c = layout.Barrels; c < layout.Crates; c++)
+        {
+            GrassBlastProps.Crate(blasts, rng.Border(min, max, margin), rng.Range(0f, 90f));
+        }
+
         var start = level.Child("Start").At(0f, 0f, -half.Y - margin * 0.5f);
         return new Levels
         {
@@ -156,10 +228,13 @@ public static class GameplayScene
         };
     }
 
-    private static SceneObject MachineRoot(World world, out SceneObject blade)
+    /// <summary>Machine speed at full stick, units per second.</summary>
+    public const float MachineSpeed = 6f;
+
+    private static SceneObject MachineRoot(World world, Joystick joystick, out SceneObject blade, out PlayerController controller, out PlayerManagerGrass chooser)
     {
         var player = world.Object("Player").Tagged("Player").OnLayer(GrassProps.MachineLayer);
-        player.AddComponent<PhysicsBody>(b =>
+        var body = player.Add<PhysicsBody>(b =>
         {
             b.Mass = 80f;
             b.Constraints = BodyConstraints.FreezeRotation;
@@ -171,9 +246,22 @@ public static class GameplayScene
             c.Center = new Vector3(0f, 0.4f, 0f);
         });
         var machines = player.Child("Machines");
+        var entries = new List<Machine>();
         foreach (var info in MachineModels.All)
         {
-            MachineModels.Build(world, info.Id, machines.Transform)!.Root.SetActive(false);
+            var model = MachineModels.Build(world, info.Id, machines.Transform)!;
+            model.Root.SetActive(false);
+            foreach (var tyre in model.Tyres)
+            {
+                tyre.SceneObject.AddComponent<TireRotation>(t =>
+                {
+                    t.floatingJoystick = joystick;
+                    t.speed = 540f;
+                    t.isX = tyre.SceneObject.Name == "Tyre";
+                    t.isY = tyre.SceneObject.Name != "Tyre"; // the hover mower's fan turns flat
+                });
+            }
+            entries.Add(new Machine { id = info.Id, associatedObject = model.Root });
         }
         // The blade sits under the deck, a little wider than the narrowest machine.
         blade = player.Child("Blade").Tagged(GrassBoxCutter.BladeTag).OnLayer(GrassProps.BladeLayer).At(0f, 0.25f, 0.35f);
@@ -182,8 +270,43 @@ public static class GameplayScene
             c.Size = new Vector3(1.3f, 0.5f, 0.9f);
             c.IsTrigger = true;
         });
-        player.Child("CuttingPosition").At(0f, 0f, -1.05f);
-        player.Child("DrivePosition").At(0f, 0.75f, -0.45f);
+        var cutting = player.Child("CuttingPosition").At(0f, 0f, -1.05f);
+        var drive = player.Child("DrivePosition").At(0f, 0.55f, -0.45f);
+
+        var driver = GrassCharacters.Driver(world, player.Transform);
+        driver.Transform.LocalPosition = cutting.Transform.LocalPosition;
+        var machineList = entries.ToArray();
+        chooser = driver.Add<PlayerManagerGrass>(m =>
+        {
+            m.machine = machineList;
+            m.playerModel = driver;
+            m.cuttingPosition = cutting;
+            m.drivePosition = drive;
+        });
+        var animatorController = player.Add<AnimatorController>();
+        var driverAnimator = driver.GetComponent<Animator>();
+        player.AddComponent<InputManager>(i =>
+        {
+            i.mobileControls = true;
+            i.joyStick = joystick;
+            i.keysWhileStickIdle = true;
+        });
+        controller = player.Add<PlayerController>(c =>
+        {
+            c.rigidBody = body;
+            c.animatorController = animatorController;
+            c.animator = driverAnimator;
+            c.maxMovement = CharacterBase.MovementType.Sprint;
+            c.walkingSpeed = 2.5f;
+            c.runningSpeed = 4.5f;
+            c.sprintingSpeed = MachineSpeed;
+            c.groundLayer = 1 << GrassProps.GroundLayer;
+            c.detectionSphereOffset = new Vector3(0f, 0.3f, 0f);
+            c.detectionRayLength = 1.5f;
+            c.jumpForce = 0f; // a mower does not jump
+        });
+        var bender = player.Add<GrassBendActor>(b => b.radius = 1.2f);
+        player.AddComponent<DynamicActorHelper>(d => d.grassActor = bender);
         return player;
     }
 
@@ -197,6 +320,9 @@ public static class GameplayScene
             _state = _state * 1664525u + 1013904223u;
             return min + (max - min) * ((_state >> 8) / 16777216f);
         }
+
+        /// <summary>A point inside the rectangle of half-size <paramref name="half"/> around the middle.</summary>
+        public Vector3 Inside(Vector2 half) => new(Range(-half.X, half.X), 0f, Range(-half.Y, half.Y));
 
         /// <summary>A point in the band of width <paramref name="band"/> just outside the field inside the fence.</summary>
         public Vector3 Border(Vector2 min, Vector2 max, float band)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Desktop.Input;
 using Mowfield.Engine;
+using Mowfield.Engine.UI;
 
 namespace Mowfield.Desktop.Diagnostics;
 
@@ -21,6 +22,62 @@ public static class DiagnosticsRoom
     public static readonly Color PanelClickedColor = new(1f, 0f, 1f);
     public static readonly Color RedBox = new(0.9f, 0.15f, 0.1f);
     public static readonly Color BlueBox = new(0.1f, 0.3f, 0.95f);
+
+    /// <summary>
+    /// A canvas from the 1080 x 1920 reference: a flat panel along the top, a progress bar with a
+    /// gem icon under it, and a rounded button at the bottom that paints the panel.
+    /// </summary>
+    private static void BuildInterface(World world)
+    {
+        var canvas = world.Object("Canvas").With<Canvas>();
+        var panel = world.Object("Panel", canvas.Transform).Add<Image>(i => i.Color = PanelColor);
+        Place(panel.SceneObject, new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(900, 300));
+
+        var bar = world.Object("Bar", canvas.Transform).Add<Image>(i =>
+        {
+            i.Color = new Color(0.2f, 0.85f, 0.4f);
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 20f;
+            i.Type = ImageType.Filled;
+            i.FillAmount = 0.6f;
+        });
+        Place(bar.SceneObject, new Vector2(0.5f, 1f), new Vector2(60, -460), new Vector2(700, 50));
+        var gem = world.Object("Gem", canvas.Transform).Add<Image>(i =>
+        {
+            i.Color = Color.Clear;
+            i.Icon = UIIcon.Gem;
+            i.IconColor = new Color(0.3f, 0.8f, 1f);
+        });
+        Place(gem.SceneObject, new Vector2(0.5f, 1f), new Vector2(-360, -460), new Vector2(110, 110));
+
+        var buttonObject = world.Object("Paint Button", canvas.Transform);
+        var image = buttonObject.Add<Image>(i =>
+        {
+            i.Color = Color.White;
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 40f;
+        });
+        Place(buttonObject, new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(620, 200));
+        var button = buttonObject.Add<Button>();
+        button.OnClick.AddListener(() => panel.Color = PanelClickedColor);
+        var label = world.Object("Label", buttonObject.Transform).Add<TextLabel>(t =>
+        {
+            t.Text = "Paint";
+            t.FontSize = 80f;
+            t.Bold = true;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Color = new Color(0.15f, 0.15f, 0.25f);
+        });
+        label.Rect.Stretch();
+    }
+
+    private static void Place(SceneObject obj, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rect = UIRect.Of(obj);
+        rect.SetAnchor(anchor);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+    }
 
     public static void Register(SceneCatalogue catalogue) => catalogue.Add(SceneName, BuildIndex, Build);
 
@@ -44,10 +101,7 @@ public static class DiagnosticsRoom
         world.Object("Yellow Ball").At(0f, 0.75f, 3f).Scaled(1.5f).Shape(Meshes.UnitSphere, new Material("Yellow", new Color(1f, 0.85f, 0.1f)));
         world.Object("Pillar").At(0f, 1f, 6f).Shape(Meshes.UnitCylinder, new Material("Pillar", new Color(0.95f, 0.55f, 0.15f)));
 
-        var panelMaterial = new Material("Panel", PanelColor, ShadingMode.Unlit);
-        var panel = world.Object("Panel").At(0, 4.2f, 7f).Scaled(8f, 2.4f, 0.2f).Shape(Meshes.Cube, panelMaterial);
-        var button = world.Object("Button").At(0, 0.3f, -3f).Scaled(2.4f, 0.6f, 1.2f)
-            .Shape(Meshes.Cube, new Material("Button", Color.White, ShadingMode.Unlit));
+        BuildInterface(world);
         world.Object("Ad Probe").With<ShowAdTestScreenOnKey>();
 
         // One of each effect, away from the spots the window test reads.
@@ -73,11 +127,6 @@ public static class DiagnosticsRoom
             p.GravityModifier = 0.6f;
             p.StartColor = MinMaxColor.Between(new Color(1f, 0.8f, 0.2f), new Color(1f, 0.4f, 0.1f));
         });
-        button.AddComponent<ClickToRecolour>(c =>
-        {
-            c.Target = panel.GetComponent<MeshRenderer>();
-            c.Clicked = PanelClickedColor;
-        });
     }
 }
 
@@ -90,63 +139,5 @@ public sealed class ShowAdTestScreenOnKey : Component
         {
             World.Services.Get<IAdNetwork>()?.ShowTestScreen();
         }
-    }
-}
-
-/// <summary>Recolours a target when the pointer presses on this object's box.</summary>
-public sealed class ClickToRecolour : Component
-{
-    public MeshRenderer? Target;
-    public Color Clicked = Color.White;
-    public int Clicks;
-
-    protected override void OnFrame()
-    {
-        var input = World.Services.Get<DesktopInput>();
-        var camera = World.GetSystem<RenderWorld>().MainCamera;
-        var own = SceneObject.GetComponent<MeshRenderer>();
-        if (input == null || camera == null || own == null || Target == null || !input.PointerPressed)
-        {
-            return;
-        }
-        var (origin, direction) = camera.ScreenPointToRay(input.PointerPosition, input.ScreenSize.X, input.ScreenSize.Y);
-        var (min, max) = own.Bounds;
-        if (RayHitsBox(origin, direction, min, max))
-        {
-            Clicks++;
-            Target.SharedMaterial!.Color = Clicked;
-        }
-    }
-
-    internal static bool RayHitsBox(Vector3 origin, Vector3 direction, Vector3 min, Vector3 max)
-    {
-        var tMin = 0f;
-        var tMax = float.MaxValue;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var o = origin[axis];
-            var d = direction[axis];
-            if (MathF.Abs(d) < 1e-8f)
-            {
-                if (o < min[axis] || o > max[axis])
-                {
-                    return false;
-                }
-                continue;
-            }
-            var t1 = (min[axis] - o) / d;
-            var t2 = (max[axis] - o) / d;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                return false;
-            }
-        }
-        return true;
     }
 }

@@ -6,8 +6,20 @@ namespace Mowfield.Desktop.Input;
 /// <summary>Key names as written in scripts: raylib's key names ("W", "Up", "Escape", "Space", "Enter", ...).</summary>
 public static class KeyNames
 {
-    public static bool TryParse(string name, out KeyboardKey key) =>
-        Enum.TryParse(name, ignoreCase: true, out key) && key != KeyboardKey.Null && Enum.IsDefined(key);
+    /// <summary>A raylib key name ("Up", "LeftControl") or the engine's own ("UpArrow", "LeftCtrl", "Alpha1").</summary>
+    public static bool TryParse(string name, out KeyboardKey key)
+    {
+        if (Enum.TryParse(name, ignoreCase: true, out key) && key != KeyboardKey.Null && Enum.IsDefined(key))
+        {
+            return true;
+        }
+        if (Enum.TryParse<Mowfield.Engine.Key>(name, ignoreCase: true, out var engine) && Enum.IsDefined(engine) && InputBridge.TryMap(engine, out key))
+        {
+            return true;
+        }
+        key = KeyboardKey.Null;
+        return false;
+    }
 }
 
 /// <summary>
@@ -19,14 +31,8 @@ public sealed class DesktopInput
 {
     private const int KeySlots = 512;
 
-    // Keys the window is asked about each frame (only these steer or pause the game).
-    private static readonly KeyboardKey[] WatchedKeys =
-    [
-        KeyboardKey.W, KeyboardKey.A, KeyboardKey.S, KeyboardKey.D,
-        KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right,
-        KeyboardKey.Space, KeyboardKey.Escape, KeyboardKey.Enter, KeyboardKey.P, KeyboardKey.R,
-        KeyboardKey.LeftShift, KeyboardKey.Tab, KeyboardKey.Backspace, KeyboardKey.T,
-    ];
+    // Keys the window is asked about each frame: every key the engine knows.
+    private static readonly KeyboardKey[] WatchedKeys = Array.ConvertAll(InputBridge.KeyMap, k => k.Window);
 
     private readonly bool[] _scripted = new bool[KeySlots];
     private readonly bool[] _down = new bool[KeySlots];

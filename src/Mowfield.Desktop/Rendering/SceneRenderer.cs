@@ -72,8 +72,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         ChunksDrawn = 0;
         ChunksCulled = 0;
         var first = true;
-        foreach (var camera in world.Cameras)
+        var cameras = world.Cameras;
+        for (var c = 0; c < cameras.Count; c++)
         {
+            var camera = cameras[c];
             if (!camera.IsActiveAndEnabled)
             {
                 continue;
@@ -293,8 +295,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camPos = camera.Transform.Position;
         SetVec3(_loc.CameraPos, camPos);
         Light? sun = null;
-        foreach (var l in world.Lights)
+        var lights = world.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var l = lights[i];
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled)
             {
                 sun = l;

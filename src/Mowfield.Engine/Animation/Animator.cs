@@ -194,7 +194,7 @@ public sealed partial class Animator : Component
 
     public bool GetTrigger(string name) => GetFlag(Index(name, AnimatorParameterType.Trigger));
 
-    public bool HasParameter(string name) => _controller != null && _controller.IndexOfParameter(Animation.StringToHash(name)) >= 0;
+    public bool HasParameter(string name) => _controller != null && _controller.IndexOfParameter(Animation.Hash(name)) >= 0;
 
     public bool HasParameter(int hash) => _controller != null && _controller.IndexOfParameter(hash) >= 0;
 
@@ -228,7 +228,7 @@ public sealed partial class Animator : Component
 
     private int GetInt(int i) => i >= 0 ? _ints[i] : 0;
 
-    private int Index(string name, AnimatorParameterType type) => Index(Animation.StringToHash(name), type, name);
+    private int Index(string name, AnimatorParameterType type) => Index(Animation.Hash(name), type, name);
 
     private int Index(int hash, AnimatorParameterType type) => Index(hash, type, null);
 
@@ -251,7 +251,7 @@ public sealed partial class Animator : Component
         }
         if (_warned.Add(hash) && SceneObjectOrNull != null)
         {
-            var label = name ?? (i >= 0 ? _controller.Parameters[i].Name : hash.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var label = name ?? (i >= 0 ? _controller.Parameters[i].Name : Animation.NameOf(hash));
             World.Log.Warning(i >= 0
                 ? $"Parameter '{label}' of '{_controller.Name}' is not a {type}"
                 : $"Parameter '{label}' does not exist in '{_controller.Name}'");
@@ -309,13 +309,13 @@ public sealed partial class Animator : Component
     public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && _layers[layer].Next != null;
 
     /// <summary>Jumps to a state at once (on every layer that has it when <paramref name="layer"/> is -1).</summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(Animation.StringToHash(stateName), layer, normalizedTime, stateName);
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(Animation.Hash(stateName), layer, normalizedTime, stateName);
 
     public void Play(int stateHash, int layer = -1, float normalizedTime = 0f) => Play(stateHash, layer, normalizedTime, null);
 
     /// <summary>Fades into a state over <paramref name="seconds"/>.</summary>
     public void CrossFade(string stateName, float seconds, int layer = -1, float normalizedTime = 0f) =>
-        CrossFade(Animation.StringToHash(stateName), seconds, layer, normalizedTime, stateName);
+        CrossFade(Animation.Hash(stateName), seconds, layer, normalizedTime, stateName);
 
     public void CrossFade(int stateHash, float seconds, int layer = -1, float normalizedTime = 0f) =>
         CrossFade(stateHash, seconds, layer, normalizedTime, null);
@@ -343,7 +343,7 @@ public sealed partial class Animator : Component
         }
         if (!found && SceneObjectOrNull != null)
         {
-            World.Log.Warning($"Animator on '{Name}' has no state {name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            World.Log.Warning($"Animator on '{Name}' has no state {name ?? Animation.NameOf(hash)}");
         }
     }
 
@@ -419,6 +419,7 @@ public sealed partial class Animator : Component
     {
         public required AnimatorLayer Layer;
         public float Weight;
+        public float EffectiveWeight;
         public AnimatorState? Current;
         public float Time;
         public float PrevTime;
@@ -535,7 +536,7 @@ public sealed partial class Animator : Component
         var speed = state.Speed * Speed;
         if (state.SpeedParameter != null)
         {
-            var i = _controller!.IndexOfParameter(Animation.StringToHash(state.SpeedParameter));
+            var i = _controller!.IndexOfParameter(state.SpeedParameterHash);
             if (i >= 0)
             {
                 speed *= _floats[i];
@@ -820,7 +821,7 @@ public sealed partial class Animator : Component
             }
             for (var k = 0; k < Math.Min(times, 4); k++)
             {
-                if (SceneObject.SendMessage(e.FunctionName, e.Argument) == 0 && _warned.Add(Animation.StringToHash("event:" + e.FunctionName)))
+                if (SceneObject.SendMessage(e.FunctionName, e.Argument) == 0 && _warned.Add(Animation.Hash("event:" + e.FunctionName)))
                 {
                     World.Log.Error($"Animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{Name}'");
                 }
@@ -924,21 +925,42 @@ public sealed partial class Animator : Component
         into.Reset();
     }
 
+    private static bool IsEmpty(AnimatorState? state) => state == null || (state.Clip == null && state.BlendTree == null);
+
     private void WritePose()
     {
         for (var i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];
+            l.EffectiveWeight = i == 0 ? 1f : l.Weight;
             if (l.Current == null)
             {
                 l.Pose.Reset();
                 continue;
             }
+            var fade = l.Next == null ? 0f : l.Duration <= 0f ? 1f : MathUtil.Clamp01(l.Elapsed / l.Duration);
+            if (i > 0 && IsEmpty(l.Current))
+            {
+                // An empty state on an upper layer lets the layers below show through.
+                if (l.Next == null || IsEmpty(l.Next))
+                {
+                    l.EffectiveWeight = 0f;
+                    continue;
+                }
+                SampleState(l.Next, l.NextTime, l.Pose);
+                l.EffectiveWeight *= fade;
+                continue;
+            }
             SampleState(l.Current, l.Time, l.Pose);
             if (l.Next != null)
             {
+                if (i > 0 && IsEmpty(l.Next))
+                {
+                    l.EffectiveWeight *= 1f - fade;
+                    continue;
+                }
                 SampleState(l.Next, l.NextTime, _scratch);
-                l.Pose.BlendTowards(_scratch, l.Duration <= 0f ? 1f : l.Elapsed / l.Duration);
+                l.Pose.BlendTowards(_scratch, fade);
             }
         }
         if (_layers.Length == 0)
@@ -949,7 +971,8 @@ public sealed partial class Animator : Component
         for (var i = 1; i < _layers.Length; i++)
         {
             var l = _layers[i];
-            if (l.Weight <= 0f || l.Current == null)
+            var weight = l.EffectiveWeight;
+            if (weight <= 0f || l.Current == null)
             {
                 continue;
             }
@@ -960,17 +983,17 @@ public sealed partial class Animator : Component
                 {
                     if ((mask & (1UL << b)) != 0)
                     {
-                        _final.Rotations[b] = Quaternion.Normalize(_final.Rotations[b] * Quaternion.Slerp(Quaternion.Identity, l.Pose.Rotations[b], l.Weight));
+                        _final.Rotations[b] = Quaternion.Normalize(_final.Rotations[b] * Quaternion.Slerp(Quaternion.Identity, l.Pose.Rotations[b], weight));
                     }
                 }
                 if ((mask & 1UL) != 0)
                 {
-                    _final.HipsOffset += l.Pose.HipsOffset * l.Weight;
+                    _final.HipsOffset += l.Pose.HipsOffset * weight;
                 }
             }
             else
             {
-                _final.BlendTowards(l.Pose, l.Weight, mask);
+                _final.BlendTowards(l.Pose, weight, mask);
             }
         }
         for (var b = 0; b < HumanBones.Count; b++)

@@ -63,10 +63,10 @@ public static class HumanoidClips
     public static AnimationClip Defeat => Get("Defeat");
 
     /// <summary>Idle variations for waiting characters.</summary>
-    public static readonly string[] IdleVariations = ["IdleLookAround", "IdleStretch", "IdleShift", "IdleScratch", "IdleHappy"];
+    public static readonly IReadOnlyList<string> IdleVariations = ["IdleLookAround", "IdleStretch", "IdleShift", "IdleScratch", "IdleHappy"];
 
     /// <summary>Celebrations, in the order the victory ids use them.</summary>
-    public static readonly string[] Victories = ["Cheering", "ChickenDance", "SillyDancing", "VictorySpin"];
+    public static readonly IReadOnlyList<string> Victories = ["Cheering", "ChickenDance", "SillyDancing", "VictorySpin"];
 
     private readonly record struct K(HumanBone Bone, float X, float Y = 0f, float Z = 0f);
 

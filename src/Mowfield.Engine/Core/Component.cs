@@ -208,6 +208,7 @@ internal enum StepMask
     CollisionEnter = 64,
     CollisionStay = 128,
     CollisionExit = 256,
+    Start = 512,
     Contacts = TriggerEnter | TriggerStay | TriggerExit | CollisionEnter | CollisionStay | CollisionExit,
 }
 
@@ -256,6 +257,7 @@ internal static class StepMasks
                 return mask;
             }
             mask = StepMask.None;
+            Check(type, nameof(Component.OnStart), StepMask.Start, ref mask);
             Check(type, nameof(Component.OnPhysicsStep), StepMask.PhysicsStep, ref mask);
             Check(type, nameof(Component.OnFrame), StepMask.Frame, ref mask);
             Check(type, nameof(Component.OnLateFrame), StepMask.LateFrame, ref mask);

@@ -598,6 +598,12 @@ public sealed class World : IDisposable
             Register(c);
         }
         Call(c, LifecycleStep.OnEnabled);
+        if (!c.Started && c.Live && (c.Steps & (StepMask.Start | StepMask.Frame | StepMask.LateFrame | StepMask.PhysicsStep)) == 0)
+        {
+            // Nothing to start and no step to join (colliders, grass boxes that only hear
+            // contacts): started at once, so a field of them costs the start queue nothing.
+            c.Started = true;
+        }
         if (!c.Started && !c.StartQueued && c.Live)
         {
             c.StartQueued = true;

@@ -148,6 +148,8 @@ public sealed class GroundCollider : Collider
     private float _cellSize = 1f;
     private float _minSample;
     private float _maxSample;
+    private Vector3 _origin;
+    private Vector3 _scale = Vector3.One;
 
     /// <summary>Height of the flat plane above the object's position.</summary>
     public float Height
@@ -219,8 +221,8 @@ public sealed class GroundCollider : Collider
     public bool TryGetHeight(float x, float z, out float height, out Vector3 normal)
     {
         RefreshShape();
-        var origin = Shape.Center;
-        var scale = Shape.Half; // x, z: horizontal scale; y: vertical scale
+        var origin = _origin;
+        var scale = _scale;
         if (_heights == null)
         {
             normal = Vector3.UnitY;
@@ -266,6 +268,8 @@ public sealed class GroundCollider : Collider
         s.Kind = ShapeKind.Ground;
         s.Center = new Vector3(m.M41, m.M42, m.M43);
         s.Half = new Vector3(AxisLength(m, 0), AxisLength(m, 1), AxisLength(m, 2));
+        _origin = s.Center;
+        _scale = s.Half; // the object's scale: x and z stretch the grid, y the heights
         s.AxisX = Vector3.UnitX;
         s.AxisY = Vector3.UnitY;
         s.AxisZ = Vector3.UnitZ;
@@ -273,11 +277,11 @@ public sealed class GroundCollider : Collider
         s.Radius = 0f;
     }
 
-    internal override Bounds ComputeBounds()
+    internal override Bounds ComputeBounds(in WorldShape shape)
     {
         const float endless = 1e7f;
-        var o = Shape.Center;
-        var scale = Shape.Half;
+        var o = shape.Center;
+        var scale = shape.Half;
         if (_heights == null)
         {
             var y = o.Y + _height * scale.Y;
@@ -336,7 +340,7 @@ public sealed class GroundCollider : Collider
         {
             return false;
         }
-        var step = MathF.Max(0.05f, _cellSize * 0.5f * MathF.Min(Shape.Half.X, Shape.Half.Z));
+        var step = MathF.Max(0.05f, _cellSize * 0.5f * MathF.Min(_scale.X, _scale.Z));
         var prevT = t0;
         if (!Above(origin + dir * prevT, out var prevAbove) || !prevAbove)
         {

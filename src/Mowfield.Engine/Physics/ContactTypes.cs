@@ -26,10 +26,9 @@ public abstract partial class Collider : Component
     internal Collider? NextWatcher;   // other static colliders on the same transform
     internal int Stamp;               // last query that saw it
     internal int ContactCount;
-    internal WorldShape Shape;
+    internal MoverState? Moving;      // shape cache of a collider that moves with a body
     internal Bounds ShapeBounds;
     internal int ShapeVersion = int.MinValue;
-    internal Vector3 PreviousCenter;
 
     /// <summary>Offset of the shape from the object's origin, in the object's own space.</summary>
     public Vector3 Center
@@ -85,8 +84,8 @@ public abstract partial class Collider : Component
     /// <summary>The point of the collider nearest to <paramref name="position"/> (the position itself when inside).</summary>
     public virtual Vector3 ClosestPoint(Vector3 position)
     {
-        RefreshShape();
-        return Geometry.ClosestPoint(Shape, position);
+        GetShape(out var shape);
+        return Geometry.ClosestPoint(shape, position);
     }
 
     /// <summary>Casts a ray against this collider alone.</summary>
@@ -99,7 +98,6 @@ public abstract partial class Collider : Component
             return false;
         }
         var d = direction / len;
-        RefreshShape();
         if (!RayTest(origin, d, maxDistance, out var distance, out var normal))
         {
             return false;
@@ -108,8 +106,27 @@ public abstract partial class Collider : Component
         return true;
     }
 
-    internal virtual bool RayTest(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal) =>
-        Geometry.Raycast(Shape, origin, dir, maxDistance, out distance, out normal);
+    internal virtual bool RayTest(Vector3 origin, Vector3 dir, float maxDistance, out float distance, out Vector3 normal)
+    {
+        GetShape(out var shape);
+        return Geometry.Raycast(shape, origin, dir, maxDistance, out distance, out normal);
+    }
+
+    /// <summary>
+    /// The shape in world space. Colliders of bodies keep theirs from step to step; static ones,
+    /// which are many and rarely looked at closely, build it when asked and keep only the box.
+    /// </summary>
+    internal void GetShape(out WorldShape shape)
+    {
+        if (Moving != null)
+        {
+            RefreshShape();
+            shape = Moving.Shape;
+            return;
+        }
+        shape = default;
+        BuildShape(Transform.LocalToWorld, ref shape);
+    }
 
     /// <summary>Puts the shape into world space from the object's placement.</summary>
     internal abstract void BuildShape(in Matrix4x4 localToWorld, ref WorldShape shape);
@@ -124,12 +141,21 @@ public abstract partial class Collider : Component
             return;
         }
         var m = t.LocalToWorld; // read after the version: any later change bumps it again
-        BuildShape(m, ref Shape);
-        ShapeBounds = ComputeBounds();
+        if (Moving != null)
+        {
+            BuildShape(m, ref Moving.Shape);
+            ShapeBounds = ComputeBounds(Moving.Shape);
+        }
+        else
+        {
+            var shape = default(WorldShape);
+            BuildShape(m, ref shape);
+            ShapeBounds = ComputeBounds(shape);
+        }
         ShapeVersion = version;
     }
 
-    internal virtual Bounds ComputeBounds() => Shape.ComputeBounds();
+    internal virtual Bounds ComputeBounds(in WorldShape shape) => shape.ComputeBounds();
 
     /// <summary>Settings that change the shape (size, radius) call this.</summary>
     protected internal void ShapeChanged()
@@ -176,6 +202,13 @@ public abstract partial class Collider : Component
         }
         return axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
     }
+}
+
+/// <summary>What a collider that moves with a body keeps between steps.</summary>
+internal sealed class MoverState
+{
+    public WorldShape Shape;
+    public Vector3 PreviousCenter;
 }
 
 /// <summary>

@@ -115,6 +115,12 @@ public sealed partial class PhysicsWorld
     private void FreePair(int index)
     {
         ref var p = ref _pairs[index];
+        // Whatever rested on the other side may have lost its support.
+        if (!p.Trigger)
+        {
+            p.A!.Body?.WakeUp();
+            p.B!.Body?.WakeUp();
+        }
         _pairIndex.Remove(PairKey(p.A!, p.B!));
         p.A!.ContactCount--;
         p.B!.ContactCount--;
@@ -192,8 +198,8 @@ public sealed partial class PhysicsWorld
             var bounds = m.ShapeBounds;
             // Continuous bodies look along the way they came; others (and teleports of them) meet
             // only what they end in, so placing a blade at its start cuts no line of grass.
-            var delta = m.Shape.Center - m.PreviousCenter;
-            var reach = m.Shape.MinHalfThickness;
+            var delta = m.Moving!.Shape.Center - m.Moving.PreviousCenter;
+            var reach = m.Moving.Shape.MinHalfThickness;
             var sweep = mb.IsContinuous && delta.LengthSquared() > reach * reach * 0.25f;
             if (sweep)
             {
@@ -265,15 +271,15 @@ public sealed partial class PhysicsWorld
         {
             // (A contact that just ended started on this path: it is not met again on the way out.)
             // Fast movers: look along the way they came, so a bullet does not skip a thin wall.
-            var saved = a.Shape;
-            var slices = Math.Clamp((int)MathF.Ceiling(delta.Length() / MathF.Max(1e-4f, saved.MinHalfThickness * 0.5f)), 2, 32);
+            a.GetShape(out var end);
+            b.GetShape(out var other);
+            var slices = Math.Clamp((int)MathF.Ceiling(delta.Length() / MathF.Max(1e-4f, end.MinHalfThickness * 0.5f)), 2, 32);
             for (var s = 1; s < slices && !hit; s++)
             {
-                a.Shape = saved;
-                a.Shape.Translate(-delta * (1f - (float)s / slices));
-                hit = Touch(a, b, 0f, out n, out depth, out point);
+                var along = end;
+                along.Translate(-delta * (1f - (float)s / slices));
+                hit = Touch(a, along, b, other, 0f, out n, out depth, out point);
             }
-            a.Shape = saved;
         }
         if (!hit)
         {

@@ -12,6 +12,7 @@ public sealed partial class PhysicsWorld
     private float[] _hitDistances = new float[16];
     private int _hitCount;
     private bool _collectAll;
+    private Collider[] _overlapBuffer = new Collider[32];
 
     private bool HitsTriggers(QueryTriggerInteraction q) => q switch
     {
@@ -58,6 +59,20 @@ public sealed partial class PhysicsWorld
         Array.Copy(_hits, results, n);
         Array.Clear(_hits, 0, _hitCount);
         return n;
+    }
+
+    /// <summary>A new array of every hit, nearest first: for occasional use, not every frame.</summary>
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        _collectAll = true;
+        _hitCount = 0;
+        CastRay(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction));
+        _collectAll = false;
+        Array.Sort(_hitDistances, _hits, 0, _hitCount);
+        var result = new RaycastHit[_hitCount];
+        Array.Copy(_hits, result, _hitCount);
+        Array.Clear(_hits, 0, _hitCount);
+        return result;
     }
 
     private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool triggers)
@@ -207,6 +222,20 @@ public sealed partial class PhysicsWorld
         return Overlap(center, radius, results, layerMask, HitsTriggers(queryTriggerInteraction));
     }
 
+    /// <summary>A new array of the colliders overlapping the sphere: for occasional use (an explosion), not every frame.</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = LayerMask.EverythingBits, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        int n;
+        while ((n = OverlapSphere(center, radius, _overlapBuffer, layerMask, queryTriggerInteraction)) == _overlapBuffer.Length)
+        {
+            _overlapBuffer = new Collider[_overlapBuffer.Length * 2]; // full: there may be more
+        }
+        var result = new Collider[n];
+        Array.Copy(_overlapBuffer, result, n);
+        Array.Clear(_overlapBuffer, 0, n);
+        return result;
+    }
+
     /// <summary>Whether anything on <paramref name="layerMask"/> overlaps the sphere.</summary>
     public bool CheckSphere(Vector3 center, float radius, int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         Overlap(center, radius, null, layerMask, HitsTriggers(queryTriggerInteraction)) > 0;
@@ -277,6 +306,7 @@ public sealed partial class PhysicsWorld
         {
             return g.Penetration(probe, 0f, out _, out _, out _);
         }
-        return Geometry.Penetration(probe, c.Shape, 0f, out _, out _);
+        c.GetShape(out var shape);
+        return Geometry.Penetration(probe, shape, 0f, out _, out _);
     }
 }

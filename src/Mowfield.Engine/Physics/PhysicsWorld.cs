@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld : WorldSystem
     private Collider[] _gather = new Collider[64];
     private int _gatherCount;
     private readonly List<Collider> _scratch = [];
-    private long _stepIndex;
     private int _staticMinX = int.MaxValue, _staticMinY = int.MaxValue, _staticMinZ = int.MaxValue;
     private int _staticMaxX = int.MinValue, _staticMaxY = int.MinValue, _staticMaxZ = int.MinValue;
     private readonly uint[] _ignoredLayers = new uint[Layers.Count];
@@ -281,8 +280,10 @@ public sealed partial class PhysicsWorld : WorldSystem
         _movers[_moverCount++] = c;
         c.AttachedBody = body;
         body.Colliders.Add(c);
+        c.Moving = new MoverState();
+        c.ShapeVersion = int.MinValue;
         c.RefreshShape();
-        c.PreviousCenter = c.Shape.Center;
+        c.Moving.PreviousCenter = c.Moving.Shape.Center;
     }
 
     private void RemoveMover(Collider c)
@@ -295,6 +296,8 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.MoverSlot = -1;
         c.Body?.Colliders.Remove(c);
         c.AttachedBody = null;
+        c.Moving = null;
+        c.ShapeVersion = int.MinValue;
     }
 
     internal void QueueMoved(Collider c)
@@ -452,7 +455,12 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>A scene went away: forget anything of it still waiting here.</summary>
     protected internal override void SceneUnloaded(Scene scene)
     {
-        // Its objects were destroyed, which removed their colliders; only queued contacts remain.
+        // Its objects were destroyed, which removed their colliders; what remains are queued
+        // contacts and scratch references that would keep the old scene's objects alive.
+        Array.Clear(_gather);
+        _gatherCount = 0;
+        DropRemoved(_moved, moved: true);
+        DropRemoved(_movedSinceStep, moved: false);
         for (var i = 0; i < _eventCount; i++)
         {
             ref var e = ref _events[i];
@@ -463,12 +471,33 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
     }
 
+    private static void DropRemoved(List<Collider> list, bool moved)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var c = list[read];
+            if (c.Physics != null)
+            {
+                list[write++] = c;
+            }
+            else if (moved)
+            {
+                c.MovedQueued = false;
+            }
+            else
+            {
+                c.InMovedSinceStep = false;
+            }
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
     // ---- the step --------------------------------------------------------------------------
 
     protected internal override void PhysicsStep()
     {
         var dt = World.Time.FixedDeltaTime;
-        _stepIndex++;
         Sync();
         MoveBodies(dt);
         DetectContacts();
@@ -476,7 +505,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         for (var i = 0; i < _moverCount; i++)
         {
             var c = _movers[i];
-            c.PreviousCenter = c.Shape.Center;
+            c.Moving!.PreviousCenter = c.Moving.Shape.Center;
         }
     }
 
@@ -489,7 +518,6 @@ public sealed partial class PhysicsWorld : WorldSystem
             var t = b.Transform;
             if (b.IsKinematic)
             {
-                var from = t.Position;
                 if (b.MoveTarget is { } target)
                 {
                     t.Position = target;
@@ -505,7 +533,6 @@ public sealed partial class PhysicsWorld : WorldSystem
                 var seen = (now - b.LastPosition) / dt;
                 b.SetVelocityQuiet(seen);
                 b.StepStartVelocity = seen;
-                _ = from;
                 continue;
             }
             if (b.IsSleepingFlag)
@@ -578,7 +605,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                     foreach (var c in b.Colliders)
                     {
                         c.RefreshShape();
-                        thin = MathF.Min(thin, c.Shape.MinHalfThickness);
+                        thin = MathF.Min(thin, c.Moving!.Shape.MinHalfThickness);
                     }
                     if (thin < float.MaxValue && thin > 1e-4f)
                     {
@@ -784,6 +811,13 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// </summary>
     private static bool Touch(Collider a, Collider b, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
     {
+        a.GetShape(out var sa);
+        b.GetShape(out var sb);
+        return Touch(a, sa, b, sb, tolerance, out normal, out depth, out point);
+    }
+
+    private static bool Touch(Collider a, in WorldShape sa, Collider b, in WorldShape sb, float tolerance, out Vector3 normal, out float depth, out Vector3 point)
+    {
         if (b is GroundCollider gb)
         {
             if (a is GroundCollider)
@@ -793,20 +827,20 @@ public sealed partial class PhysicsWorld : WorldSystem
                 point = default;
                 return false;
             }
-            return gb.Penetration(a.Shape, tolerance, out normal, out depth, out point);
+            return gb.Penetration(sa, tolerance, out normal, out depth, out point);
         }
         if (a is GroundCollider ga)
         {
-            var hit = ga.Penetration(b.Shape, tolerance, out normal, out depth, out point);
+            var hit = ga.Penetration(sb, tolerance, out normal, out depth, out point);
             normal = -normal;
             return hit;
         }
-        if (!Geometry.Penetration(a.Shape, b.Shape, tolerance, out normal, out depth))
+        if (!Geometry.Penetration(sa, sb, tolerance, out normal, out depth))
         {
             point = default;
             return false;
         }
-        point = Geometry.ClosestPoint(b.Shape, a.Shape.Center);
+        point = Geometry.ClosestPoint(sb, sa.Center);
         return true;
     }
 

@@ -3,8 +3,9 @@ namespace Mowfield.Engine;
 /// <summary>
 /// Static colliders by grid cell. A cell is keyed by its three integer coordinates packed into
 /// one long; an open-addressed table maps keys to the head of a singly linked list of entries.
-/// Entries live in flat arrays with a free list, so inserting, removing and querying allocate
-/// nothing once the arrays have grown.
+/// Entries live in fixed-size chunks with a free list, so inserting, removing and querying
+/// allocate nothing once they have grown, and growing never copies them nor puts them on the
+/// large object heap (whose growth would start full collections during a big scene build).
 /// </summary>
 internal sealed class SpatialHash
 {
@@ -17,8 +18,12 @@ internal sealed class SpatialHash
     private int _used;       // slots holding a key (empty cells keep theirs for reuse)
     private int _mask;
 
-    private Collider?[] _entryCollider;
-    private int[] _entryNext;
+    private const int ChunkBits = 13;
+    private const int ChunkSize = 1 << ChunkBits;
+    private const int ChunkMask = ChunkSize - 1;
+
+    private Collider?[][] _entryCollider = [];
+    private int[][] _entryNext = [];
     private int _entryCount;
     private int _freeEntry = -1;
 
@@ -35,8 +40,6 @@ internal sealed class SpatialHash
         Array.Fill(_keys, EmptyKey);
         _heads = new int[capacity];
         _mask = capacity - 1;
-        _entryCollider = new Collider?[256];
-        _entryNext = new int[256];
     }
 
     public float CellSize { get; }
@@ -69,31 +72,6 @@ internal sealed class SpatialHash
         return (int)(h >> 32);
     }
 
-    /// <summary>Makes room for this many more cells and entries, for bulk building.</summary>
-    public void Reserve(int cells, int entries)
-    {
-        var needed = _used + cells;
-        if (needed * 2 > _keys.Length)
-        {
-            var capacity = _keys.Length;
-            while (needed * 2 > capacity)
-            {
-                capacity <<= 1;
-            }
-            Rehash(capacity);
-        }
-        if (_entryCount + entries > _entryCollider.Length)
-        {
-            var size = _entryCollider.Length;
-            while (_entryCount + entries > size)
-            {
-                size *= 2;
-            }
-            Array.Resize(ref _entryCollider, size);
-            Array.Resize(ref _entryNext, size);
-        }
-    }
-
     /// <summary>The first entry of the cell, or -1.</summary>
     public int Head(long key)
     {
@@ -113,9 +91,13 @@ internal sealed class SpatialHash
         }
     }
 
-    public Collider EntryCollider(int entry) => _entryCollider[entry]!;
+    public Collider EntryCollider(int entry) => _entryCollider[entry >> ChunkBits][entry & ChunkMask]!;
 
-    public int EntryNext(int entry) => _entryNext[entry];
+    public int EntryNext(int entry) => _entryNext[entry >> ChunkBits][entry & ChunkMask];
+
+    private ref Collider? ColliderAt(int entry) => ref _entryCollider[entry >> ChunkBits][entry & ChunkMask];
+
+    private ref int NextAt(int entry) => ref _entryNext[entry >> ChunkBits][entry & ChunkMask];
 
     /// <summary>The key of a slot (for scanning every cell), or false when the slot is empty.</summary>
     public bool SlotKey(int slot, out long key, out int head)
@@ -135,8 +117,8 @@ internal sealed class SpatialHash
                 {
                     var slot = FindOrAddSlot(Key(x, y, z));
                     var e = NewEntry();
-                    _entryCollider[e] = c;
-                    _entryNext[e] = _heads[slot];
+                    ColliderAt(e) = c;
+                    NextAt(e) = _heads[slot];
                     _heads[slot] = e;
                 }
             }
@@ -162,22 +144,22 @@ internal sealed class SpatialHash
                         continue;
                     }
                     var prev = -1;
-                    for (var e = _heads[slot]; e >= 0; prev = e, e = _entryNext[e])
+                    for (var e = _heads[slot]; e >= 0; prev = e, e = NextAt(e))
                     {
-                        if (_entryCollider[e] != c)
+                        if (ColliderAt(e) != c)
                         {
                             continue;
                         }
                         if (prev < 0)
                         {
-                            _heads[slot] = _entryNext[e];
+                            _heads[slot] = NextAt(e);
                         }
                         else
                         {
-                            _entryNext[prev] = _entryNext[e];
+                            NextAt(prev) = NextAt(e);
                         }
-                        _entryCollider[e] = null;
-                        _entryNext[e] = _freeEntry;
+                        ColliderAt(e) = null;
+                        NextAt(e) = _freeEntry;
                         _freeEntry = e;
                         break;
                     }
@@ -236,13 +218,19 @@ internal sealed class SpatialHash
         if (_freeEntry >= 0)
         {
             var e = _freeEntry;
-            _freeEntry = _entryNext[e];
+            _freeEntry = NextAt(e);
             return e;
         }
-        if (_entryCount == _entryCollider.Length)
+        var chunk = _entryCount >> ChunkBits;
+        if (chunk == _entryCollider.Length)
         {
-            Array.Resize(ref _entryCollider, _entryCount * 2);
-            Array.Resize(ref _entryNext, _entryCount * 2);
+            Array.Resize(ref _entryCollider, Math.Max(4, chunk * 2));
+            Array.Resize(ref _entryNext, Math.Max(4, chunk * 2));
+        }
+        if (_entryCollider[chunk] == null)
+        {
+            _entryCollider[chunk] = new Collider?[ChunkSize];
+            _entryNext[chunk] = new int[ChunkSize];
         }
         return _entryCount++;
     }
@@ -278,7 +266,13 @@ internal sealed class SpatialHash
     public void Clear()
     {
         Array.Fill(_keys, EmptyKey);
-        Array.Clear(_entryCollider, 0, _entryCount);
+        foreach (var chunk in _entryCollider)
+        {
+            if (chunk != null)
+            {
+                Array.Clear(chunk);
+            }
+        }
         _entryCount = 0;
         _freeEntry = -1;
         _used = 0;

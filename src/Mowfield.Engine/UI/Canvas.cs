@@ -20,6 +20,16 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
 }
 
+public enum ScreenMatchMode
+{
+    /// <summary>Blend between fitting the width (0) and fitting the height (1).</summary>
+    MatchWidthOrHeight,
+    /// <summary>The whole reference area stays on screen; the canvas grows along the longer side.</summary>
+    Expand,
+    /// <summary>The reference area covers the screen; the canvas shrinks along the shorter side.</summary>
+    Shrink,
+}
+
 /// <summary>
 /// The root of an interface tree. Its scaler maps a portrait reference resolution onto any window:
 /// with match 0 the reference width fills the screen width, with 1 the reference height fills the
@@ -42,7 +52,13 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
 
-    /// <summary>0 matches the width, 1 the height.</summary>
+    /// <summary>
+    /// Expand by default: the layout is made for a portrait phone, but desktop windows come in any
+    /// shape, and every control must stay on screen in all of them.
+    /// </summary>
+    public ScreenMatchMode MatchMode { get; set; } = ScreenMatchMode.Expand;
+
+    /// <summary>With <see cref="ScreenMatchMode.MatchWidthOrHeight"/>: 0 matches the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     public float ConstantScaleFactor { get; set; } = 1f;
@@ -65,9 +81,23 @@ public sealed class Canvas : Component
                     var screen = Screen;
                     var rw = MathF.Max(1f, ReferenceResolution.X);
                     var rh = MathF.Max(1f, ReferenceResolution.Y);
-                    var logW = MathF.Log2(screen.Width / rw);
-                    var logH = MathF.Log2(screen.Height / rh);
-                    return MathF.Pow(2f, logW + (logH - logW) * MathUtil.Clamp01(MatchWidthOrHeight));
+                    var sw = screen.Width / rw;
+                    var sh = screen.Height / rh;
+                    switch (MatchMode)
+                    {
+                        case ScreenMatchMode.Expand:
+                            return MathF.Min(sw, sh);
+                        case ScreenMatchMode.Shrink:
+                            return MathF.Max(sw, sh);
+                        case ScreenMatchMode.MatchWidthOrHeight:
+                        {
+                            var logW = MathF.Log2(sw);
+                            var logH = MathF.Log2(sh);
+                            return MathF.Pow(2f, logW + (logH - logW) * MathUtil.Clamp01(MatchWidthOrHeight));
+                        }
+                        default:
+                            throw new ArgumentOutOfRangeException(nameof(MatchMode), MatchMode, null);
+                    }
                 }
                 default:
                     throw new ArgumentOutOfRangeException(nameof(ScaleMode), ScaleMode, null);

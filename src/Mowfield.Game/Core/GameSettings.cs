@@ -27,23 +27,34 @@ public partial class GameSettings : Component
 
     private const int TestingCoins = 999999;
 
-    private static GameModes _currentMode = GameModes.StoryMode;
+    // Process-wide, not persisted: the mode chosen on the mode screen and the last level's outcome.
+    private static readonly WorldLocal<GameModes> _currentMode = new(GameModes.StoryMode);
+    private static readonly WorldLocal<bool> _levelSuccessStatus = new(false);
+    private static GameSettings? _instance;
 
     static GameSettings()
     {
         GameStatics.Register(() =>
         {
-            Instance = null;
-            _currentMode = GameModes.StoryMode;
-            LevelSuccessStatus = false;
+            _instance = null;
+            _currentMode.Reset();
+            _levelSuccessStatus.Reset();
         });
     }
 
     /// <summary>The live settings object, or null before the first one is created.</summary>
-    public static GameSettings? Instance { get; private set; }
+    public static GameSettings? Instance
+    {
+        get => Singleton.Live(_instance);
+        private set => _instance = value;
+    }
 
     /// <summary>True after a story level was won, false after one was lost; not persisted.</summary>
-    public static bool LevelSuccessStatus { get; set; }
+    public static bool LevelSuccessStatus
+    {
+        get => _levelSuccessStatus.Value;
+        set => _levelSuccessStatus.Value = value;
+    }
 
     // ---- instance settings -----------------------------------------------------------------
 
@@ -63,7 +74,7 @@ public partial class GameSettings : Component
         {
             AddCoins(TestingCoins);
         }
-        if (Instance != null && !Instance.IsGone)
+        if (Instance != null)
         {
             // The first settings object fixed this run's per-build values; later ones go at once.
             World.DestroyNow(SceneObject);
@@ -75,9 +86,9 @@ public partial class GameSettings : Component
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (_instance == this)
         {
-            Instance = null;
+            _instance = null;
         }
     }
 
@@ -254,9 +265,9 @@ public partial class GameSettings : Component
         }
     }
 
-    public static GameModes CurrentMode() => _currentMode;
+    public static GameModes CurrentMode() => _currentMode.Value;
 
-    public static void SetCurrentMode(GameModes mode) => _currentMode = mode;
+    public static void SetCurrentMode(GameModes mode) => _currentMode.Value = mode;
 
     /// <summary>
     /// The unlock key of a level: "LevelLocked", the current mode's name when the build keeps
@@ -267,7 +278,7 @@ public partial class GameSettings : Component
         var id = levelId.ToString(CultureInfo.InvariantCulture);
         var prefix = EnumNames.Of(GameConstants.LevelLocked);
         return Instance is { hasModes: true }
-            ? prefix + EnumNames.Of(_currentMode) + id
+            ? prefix + EnumNames.Of(_currentMode.Value) + id
             : prefix + id;
     }
 

@@ -31,13 +31,19 @@ public class Managers : Component
     public Component? camerasManager;
     public Component? textPopUpEffects;
 
+    private static Managers? _instance;
+
     static Managers()
     {
-        GameStatics.Register(() => Instance = null);
+        GameStatics.Register(() => _instance = null);
     }
 
     /// <summary>The registry of the current scene, or null between a scene change and the next scene's first frame.</summary>
-    public static Managers? Instance { get; private set; }
+    public static Managers? Instance
+    {
+        get => Singleton.Live(_instance);
+        private set => _instance = value;
+    }
 
     public Component? PlayerManager => playerManager;
     public Component? EnemyManager => enemyManager;

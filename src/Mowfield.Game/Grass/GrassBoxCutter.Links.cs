@@ -4,12 +4,7 @@ namespace Mowfield.Game;
 
 public sealed partial class GrassBoxCutter
 {
-    private static void UpdateBar(int cut, int total)
-    {
-        _ = FillAfterCut(cut, total);
-    }
+    private void UpdateBar(int cut, int total) => GameManagerGrass.Instance?.SetBarFill(FillAfterCut(cut, total));
 
-    private static void PlayHaptic()
-    {
-    }
+    private void PlayHaptic() => World.Services.Get<IHaptics>()?.SoftImpact();
 }

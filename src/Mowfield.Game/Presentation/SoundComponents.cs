@@ -128,7 +128,6 @@ public class MxEventTrigger : Component
 /// A list of clips with a play rule: a random one, or the one at <see cref="soundIndex"/>.
 /// An index outside the list, or a missing clip, plays nothing.
 /// </summary>
-[Serializable]
 public class SoundsStr
 {
     public AudioClip?[] sounds = [];

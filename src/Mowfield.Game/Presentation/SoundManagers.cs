@@ -22,13 +22,19 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
     public AudioSource? popInSound;
     public AudioSource? popOutSound;
 
+    private static TSelf? _instance;
+
     static SoundManagerBase()
     {
-        GameStatics.Register(() => Instance = null);
+        GameStatics.Register(() => _instance = null);
     }
 
     /// <summary>The live manager of this kind, or null.</summary>
-    public static TSelf? Instance { get; private set; }
+    public static TSelf? Instance
+    {
+        get => Singleton.Live(_instance);
+        private set => _instance = value;
+    }
 
     private bool FirstTime
     {
@@ -38,7 +44,7 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
 
     protected override void OnCreate()
     {
-        var duplicate = Instance is { IsGone: false };
+        var duplicate = Instance != null;
         if (!duplicate)
         {
             Instance = (TSelf)this;
@@ -61,9 +67,9 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
 
     protected override void OnDestroyed()
     {
-        if (Instance == this)
+        if (_instance == this)
         {
-            Instance = null;
+            _instance = null;
         }
     }
 

@@ -278,6 +278,59 @@ public class AnimatorTests
         Assert.Equal(0.5f, animator.GetLayerWeight(1));
     }
 
+    [Fact]
+    public void EmptyStateOnAnUpperLayerLetsTheBaseShowThrough()
+    {
+        var swing = new AnimationClip("swing", 1f, true).Key(HumanBone.RightUpperArm, 0f, 25f);
+        var aim = new AnimationClip("aim", 1f, true).Key(HumanBone.RightUpperArm, 0f, -85f);
+        var c = new AnimationController("Arms").Bool("Fire");
+        c.AddLayer("Base").AddState("Walk", swing);
+        var arms = c.AddLayer("Arms", 1f).Mask(HumanBones.UpperBody);
+        var empty = arms.AddState("Empty");
+        var shoot = arms.AddState("Shoot", aim);
+        empty.AddTransition(shoot).If("Fire").Fade(0.2f);
+        shoot.AddTransition(empty).IfNot("Fire").Fade(0.2f);
+        var (_, host, _, animator) = Rigged(c);
+        var arm = animator.GetBoneTransform(HumanBone.RightUpperArm)!;
+
+        host.Step();
+        Assert.Equal(25f, PitchOf(arm), 1);
+
+        animator.SetBool("Fire", true);
+        host.RunFrames(6); // half way into the fade
+        Assert.InRange(PitchOf(arm), -50f, -10f);
+        host.RunFrames(20);
+        Assert.Equal(-85f, PitchOf(arm), 1);
+
+        animator.SetBool("Fire", false);
+        host.RunFrames(20);
+        Assert.Equal(25f, PitchOf(arm), 1);
+    }
+
+    [Fact]
+    public void AdditiveLayerAddsOnTopAndASpeedParameterScalesPlayback()
+    {
+        var lean = new AnimationClip("lean", 1f, true).Key(HumanBone.Spine, 0f, 10f);
+        var nod = new AnimationClip("nod", 1f, true).Key(HumanBone.Spine, 0f, 20f);
+        var c = new AnimationController("Additive").Float("Pace", 1f);
+        var walk = c.AddLayer("Base").AddState("Lean", lean);
+        walk.SpeedParameter = "Pace";
+        var extra = c.AddLayer("Extra", 0.5f);
+        extra.Blending = AnimatorLayerBlending.Additive;
+        extra.AddState("Nod", nod);
+        var (_, host, _, animator) = Rigged(c);
+
+        host.Step();
+        Assert.Equal(20f, PitchOf(animator.GetBoneTransform(HumanBone.Spine)!), 1);
+
+        host.RunFrames(29);
+        Assert.Equal(0.5f, animator.GetCurrentStateInfo(0).NormalizedTime, 2);
+        animator.SetFloat("Pace", 2f);
+        host.RunFrames(30);
+        Assert.Equal(1.5f, animator.GetCurrentStateInfo(0).NormalizedTime, 2);
+        Assert.Equal(1f, animator.GetCurrentStateInfo(1).NormalizedTime, 2);
+    }
+
     private static float PitchOf(Transform bone)
     {
         var e = bone.LocalEulerAngles.X;
@@ -419,6 +472,16 @@ public class AnimatorTests
         // One second of running along its own forward, which now faces +x.
         Assert.Equal(HumanoidClips.Run.RootVelocity.Z, animator.Transform.Position.X, 2);
         Assert.Equal(0f, animator.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void MissingParameterSetByHashIsReportedByItsName()
+    {
+        var (_, host, log, animator) = Rigged(Locomotion(out _, out _));
+        var hash = global::Mowfield.Engine.Animation.StringToHash("Victory Behaviour");
+        animator.SetInteger(hash, 2);
+        host.Step();
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Victory Behaviour'", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_ray_respects_its_length_the_global_trigger_switch_and_the_ignore_raycast_layer()
+    public void A_ray_keeps_to_its_length_the_global_trigger_switch_and_the_ignore_raycast_layer()
     {
         var f = Corridor();
         Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 1.4f));
@@ -237,5 +237,22 @@ public class QueryTests
         Assert.Equal(6f, b.Size.X, 3);
         Assert.Equal(4f, b.Size.Y, 3);
         Assert.Equal(2f, b.Size.Z, 3);
+    }
+}
+
+public class QueryConvenienceTests
+{
+    [Fact]
+    public void The_allocating_forms_return_everything_found()
+    {
+        var f = new PhysicsFixture();
+        for (var i = 0; i < 50; i++)
+        {
+            f.Box(new Vector3(i * 0.1f, 0, 0), new Vector3(0.05f, 0.05f, 0.05f));
+        }
+        Assert.Equal(50, f.Physics.OverlapSphere(new Vector3(2.5f, 0, 0), 3f).Length);
+        var hits = f.Physics.RaycastAll(new Vector3(-1, 0, 0), Vector3.UnitX, 100f);
+        Assert.Equal(50, hits.Length);
+        Assert.True(hits.Zip(hits.Skip(1)).All(p => p.First.Distance < p.Second.Distance));
     }
 }

@@ -236,4 +236,40 @@ public class ControlTests
         Assert.Equal(1, label.Layout.LineCount);
         Assert.True(copyLabel.Layout.LineCount > 1);
     }
+
+    [Theory]
+    [InlineData(SliderDirection.LeftToRight, 300f, 560f, 0.2f)]
+    [InlineData(SliderDirection.RightToLeft, 300f, 560f, 0.8f)]
+    [InlineData(SliderDirection.BottomToTop, 600f, 1000f, 0.1f)]
+    [InlineData(SliderDirection.TopToBottom, 600f, 1000f, 0.9f)]
+    public void SlidersReadThePointerAlongTheirDirection(SliderDirection direction, float x, float y, float expected)
+    {
+        // The track spans x 100..1100 and y 100..1100.
+        var f = new UiFixture();
+        var obj = f.Element("track", 100, 100, 1000, 1000);
+        obj.AddComponent<Image>();
+        var slider = obj.AddComponent<Slider>(s => s.Direction = direction);
+        f.Down(x, y);
+        Assert.Equal(expected, slider.NormalizedValue, 3);
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 100f, 200f, 100f, 400f)]
+    [InlineData(FillMethod.Horizontal, 1, 400f, 200f, 100f, 400f)]
+    [InlineData(FillMethod.Vertical, 0, 100f, 500f, 400f, 100f)]
+    [InlineData(FillMethod.Vertical, 1, 100f, 200f, 400f, 100f)]
+    public void FilledImagesCoverTheirFillFromTheirOrigin(FillMethod method, int origin, float x, float y, float w, float h)
+    {
+        var f = new UiFixture();
+        var bar = f.Element("bar", 100, 200, 400, 400).AddComponent<Image>(i =>
+        {
+            i.Type = ImageType.Filled;
+            i.FillMethod = method;
+            i.FillOrigin = origin;
+            i.FillAmount = 0.25f;
+        });
+        Assert.Equal(new RectF(x, y, w, h), bar.FilledScreenRect);
+        bar.FillAmount = 7f;
+        Assert.Equal(1f, bar.FillAmount);
+    }
 }

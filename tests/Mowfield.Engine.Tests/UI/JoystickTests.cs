@@ -136,4 +136,32 @@ public class JoystickTests
         Assert.Equal(x, stick.Horizontal);
         Assert.Equal(y, stick.Vertical);
     }
+
+    [Fact]
+    public void AStickBuiltInsideASceneBuildGetsAnInvisibleHitAreaAndWorks()
+    {
+        var f = new UiFixture();
+        f.World.BeginBuild();
+        var area = f.Element("area", 0, 960, 1080, 960);
+        var ring = f.Element("ring", 390, 1400, 300, 300, area);
+        var stick = area.AddComponent<Joystick>(j =>
+        {
+            j.Type = JoystickType.Floating;
+            j.Background = ring.GetComponent<UIRect>();
+        });
+        f.World.EndBuild();
+        f.Host.Step();
+        var hitArea = area.GetComponent<Image>();
+        Assert.NotNull(hitArea);
+        Assert.Equal(0f, hitArea.Color.A);
+
+        f.Down(300, 1200);
+        f.Move(300, 1200 - R);
+        Assert.Equal(1f, stick.Vertical, 4);
+        // Above its area the stick takes nothing.
+        f.Up(300, 1200);
+        f.Down(300, 500);
+        f.Move(300 + R, 500);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+    }
 }

@@ -16,31 +16,38 @@ public class UIRectTests
 
     // Scale factors: portrait 1080x1920 is the reference itself (1). Landscape 1920x1080 with
     // match 0.5 is 2^((log2(16/9) + log2(9/16)) / 2) = 1; matching height it is 1080/1920 = 0.5625;
-    // matching width 1920/1080.
+    // matching width 1920/1080. Expand takes the smaller of the two ratios, shrink the larger.
     [Theory]
-    [InlineData(1080, 1920, 0.5f, 1f)]
-    [InlineData(540, 960, 0.5f, 0.5f)]
-    [InlineData(1920, 1080, 0.5f, 1f)]
-    [InlineData(1920, 1080, 1f, 0.5625f)]
-    [InlineData(1920, 1080, 0f, 1.7777778f)]
-    public void CanvasScaleFollowsTheReferenceResolution(int w, int h, float match, float expected)
+    [InlineData(1080, 1920, ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1f)]
+    [InlineData(540, 960, ScreenMatchMode.MatchWidthOrHeight, 0.5f, 0.5f)]
+    [InlineData(1920, 1080, ScreenMatchMode.MatchWidthOrHeight, 0.5f, 1f)]
+    [InlineData(1920, 1080, ScreenMatchMode.MatchWidthOrHeight, 1f, 0.5625f)]
+    [InlineData(1920, 1080, ScreenMatchMode.MatchWidthOrHeight, 0f, 1.7777778f)]
+    [InlineData(1920, 1080, ScreenMatchMode.Expand, 0f, 0.5625f)]
+    [InlineData(1080, 2340, ScreenMatchMode.Expand, 0f, 1f)]
+    [InlineData(540, 960, ScreenMatchMode.Expand, 0f, 0.5f)]
+    [InlineData(1920, 1080, ScreenMatchMode.Shrink, 0f, 1.7777778f)]
+    public void CanvasScaleFollowsTheReferenceResolution(int w, int h, ScreenMatchMode mode, float match, float expected)
     {
         var f = new UiFixture();
         f.Input.SetScreenSize(w, h);
+        f.Canvas.MatchMode = mode;
         f.Canvas.MatchWidthOrHeight = match;
         Assert.Equal(expected, f.Canvas.ScaleFactor, 4);
         Assert.Equal(w / expected, f.Canvas.Size.X, 2);
     }
 
     [Theory]
-    [InlineData(1080, 1920, 0.5f)]
-    [InlineData(1920, 1080, 0.5f)]
-    [InlineData(1920, 1080, 1f)]
-    [InlineData(540, 960, 0f)]
-    public void CornerAnchoredElementsStayInTheirCornerInAnyWindow(int w, int h, float match)
+    [InlineData(1080, 1920, ScreenMatchMode.Expand, 0f)]
+    [InlineData(1920, 1080, ScreenMatchMode.Expand, 0f)]
+    [InlineData(1920, 1080, ScreenMatchMode.MatchWidthOrHeight, 0.5f)]
+    [InlineData(540, 960, ScreenMatchMode.MatchWidthOrHeight, 0f)]
+    [InlineData(1080, 2340, ScreenMatchMode.Shrink, 0f)]
+    public void CornerAnchoredElementsStayInTheirCornerInAnyWindow(int w, int h, ScreenMatchMode mode, float match)
     {
         var f = new UiFixture();
         f.Input.SetScreenSize(w, h);
+        f.Canvas.MatchMode = mode;
         f.Canvas.MatchWidthOrHeight = match;
         var s = f.Canvas.ScaleFactor;
 
@@ -89,5 +96,17 @@ public class UIRectTests
         knob.SetScreenCenter(new Vector2(100, 800));
         Assert.Equal(new Vector2(100, 800), knob.ScreenRect.Center);
         Assert.Equal(50f, knob.ScreenRect.Width, 3);
+    }
+
+    [Fact]
+    public void InALandscapeWindowTheWholePortraitLayoutStaysOnScreen()
+    {
+        var f = new UiFixture();
+        f.Input.SetScreenSize(1600, 900);
+        var full = UIRect.Of(f.World.CreateObject("reference", f.Canvas.Transform));
+        full.SizeDelta = Canvas.DefaultReferenceResolution;
+        var r = full.ScreenRect;
+        Assert.Equal(900f, r.Height, 2);
+        Assert.True(r.X >= 0f && r.XMax <= 1600f);
     }
 }

@@ -171,4 +171,24 @@ public class GameSettingsTests
         Assert.Equal(staysVisible, button.ActiveSelf);
         Assert.Equal(staysVisible, extra.ActiveSelf);
     }
+
+    [Fact]
+    public void ANewWorldStartsLikeANewProcess()
+    {
+        var f = new GameFixture();
+        f.AddSettings(s => s.hasModes = true);
+        f.World.CreateObject("registry").AddComponent<Managers>();
+        f.Host.Step();
+        GameSettings.SetCurrentMode(GameModes.CasualMode);
+        GameSettings.LevelSuccessStatus = true;
+        Assert.NotNull(Managers.Instance);
+
+        // No explicit reset: the values belong to the world that set them.
+        _ = new World(5);
+        Assert.Null(GameSettings.Instance);
+        Assert.Null(Managers.Instance);
+        Assert.Equal(GameModes.StoryMode, GameSettings.CurrentMode());
+        Assert.False(GameSettings.LevelSuccessStatus);
+        Assert.Equal("LevelLocked2", GameSettings.LevelKey(2));
+    }
 }

@@ -241,4 +241,27 @@ public class SoundTests
         Assert.Equal(3, heard.Count);
         Assert.False(new SoundsStr { randomPlay = true }.Play(source, f.World.Random));
     }
+
+    [Fact]
+    public void FollowingVolumesAndPlayingLoopsAllocateNothingPerFrame()
+    {
+        var f = new GameFixture();
+        GameSettings.SetMusicVolume(0.5f);
+        for (var i = 0; i < 20; i++)
+        {
+            var obj = f.World.CreateObject("speaker " + i);
+            obj.AddComponent<AudioSource>(s =>
+            {
+                s.Clip = Tune;
+                s.Loop = true;
+            });
+            obj.AddComponent<AudioSourceSetter>(s => s.sourceType = AudioSourceType.MusicSource);
+            obj.AddComponent<MxAudioSourceSetter>();
+        }
+        f.Host.RunFrames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -10,14 +10,15 @@ public class TransitionTests
     private static readonly Color Blue = new(0, 0, 1);
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AForwardRunWithoutInitialPositionSnapsToTheOriginFirst(bool onUi)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(true, false)] // marked as interface but has no placement: moved as a scene object
+    public void AForwardRunWithoutInitialPositionSnapsToTheOriginFirst(bool onUi, bool hasRect)
     {
         var f = new GameFixture();
         var obj = f.World.CreateObject("badge");
         obj.Transform.Position = new Vector3(5, 6, 7);
-        if (onUi)
+        if (hasRect)
         {
             obj.AddComponent<UIRect>();
         }
@@ -30,7 +31,7 @@ public class TransitionTests
         });
 
         move.Action(PostAction.None);
-        Assert.Equal(onUi ? new Vector3(0, 0, 7) : Vector3.Zero, obj.Transform.LocalPosition);
+        Assert.Equal(onUi && hasRect ? new Vector3(0, 0, 7) : Vector3.Zero, obj.Transform.LocalPosition);
         f.Host.RunFrames(30);
         Assert.Equal(5f, obj.Transform.LocalPosition.X, 1);
         f.Host.RunFrames(31);

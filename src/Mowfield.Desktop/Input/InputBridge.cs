@@ -1,0 +1,126 @@
+using System.Numerics;
+using Mowfield.Engine;
+using Mowfield.Engine.UI;
+using Raylib_cs;
+
+namespace Mowfield.Desktop.Input;
+
+/// <summary>
+/// Copies this frame's keyboard and pointer (window and script merged in <see cref="DesktopInput"/>)
+/// into the engine's input model, and drives the on-screen joystick for scripted joystick events
+/// by dragging on it, so scripts go through the same event routing as a finger.
+/// </summary>
+public sealed class InputBridge
+{
+    internal static readonly (Key Engine, KeyboardKey Window)[] KeyMap = BuildKeyMap();
+
+    private Vector2 _scriptedStick;
+    private bool _stickHeld;
+
+    public static bool TryMap(Key key, out KeyboardKey window)
+    {
+        foreach (var (e, w) in KeyMap)
+        {
+            if (e == key)
+            {
+                window = w;
+                return true;
+            }
+        }
+        window = KeyboardKey.Null;
+        return false;
+    }
+
+    public void Copy(DesktopInput from, InputSystem to, int width, int height)
+    {
+        to.SetScreenSize(width, height);
+        foreach (var (engine, window) in KeyMap)
+        {
+            to.SetKey(engine, from.IsKeyDown(window));
+        }
+
+        var stick = from.Joystick;
+        if (stick != _scriptedStick || (_stickHeld && stick == Vector2.Zero))
+        {
+            _scriptedStick = stick;
+            if (DriveJoystick(to, stick))
+            {
+                return; // the joystick owns the pointer while a script holds it
+            }
+        }
+        if (_stickHeld)
+        {
+            return;
+        }
+
+        var p = from.PointerPosition;
+        if (from.PointerPressed)
+        {
+            to.PointerDown(p.X, p.Y);
+        }
+        else
+        {
+            to.PointerMove(p.X, p.Y);
+        }
+        if (from.PointerReleased)
+        {
+            to.PointerUp(p.X, p.Y);
+        }
+    }
+
+    private bool DriveJoystick(InputSystem to, Vector2 value)
+    {
+        var joystick = to.World.FindObjectOfType<Joystick>();
+        if (joystick?.Background == null)
+        {
+            _stickHeld = false;
+            return false;
+        }
+        var r = joystick.Background.ScreenRect;
+        var centre = r.Center;
+        if (value == Vector2.Zero)
+        {
+            if (_stickHeld)
+            {
+                to.PointerUp(centre.X, centre.Y);
+                _stickHeld = false;
+            }
+            return true;
+        }
+        var reach = r.Width * 0.5f * MathF.Max(0.01f, joystick.HandleRange);
+        if (!_stickHeld)
+        {
+            to.PointerDown(centre.X, centre.Y);
+            _stickHeld = true;
+        }
+        // Screen y grows downwards; joystick up is +Y.
+        to.PointerMove(centre.X + value.X * reach, centre.Y - value.Y * reach);
+        return true;
+    }
+
+    private static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var list = new List<(Key, KeyboardKey)>();
+        for (var k = Key.A; k <= Key.Z; k++)
+        {
+            list.Add((k, KeyboardKey.A + (k - Key.A)));
+        }
+        for (var k = Key.Alpha0; k <= Key.Alpha9; k++)
+        {
+            list.Add((k, KeyboardKey.Zero + (k - Key.Alpha0)));
+        }
+        for (var k = Key.F1; k <= Key.F12; k++)
+        {
+            list.Add((k, KeyboardKey.F1 + (k - Key.F1)));
+        }
+        list.AddRange(
+        [
+            (Key.UpArrow, KeyboardKey.Up), (Key.DownArrow, KeyboardKey.Down), (Key.LeftArrow, KeyboardKey.Left), (Key.RightArrow, KeyboardKey.Right),
+            (Key.Space, KeyboardKey.Space), (Key.Escape, KeyboardKey.Escape), (Key.Enter, KeyboardKey.Enter), (Key.Tab, KeyboardKey.Tab),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftCtrl, KeyboardKey.LeftControl), (Key.RightCtrl, KeyboardKey.RightControl), (Key.LeftAlt, KeyboardKey.LeftAlt),
+            (Key.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,188 @@
+using Mowfield.Engine;
+
+namespace Mowfield.Game;
+
+/// <summary>
+/// Pins the hands to targets and turns the head to a look target during the animator's IK pass,
+/// with weights that scripts change at run time.
+/// </summary>
+public sealed class MxIKControl : Component, IAnimatorIK
+{
+    /// <summary>A hand or finger goal: its target and weights. A new one has no target and full weights.</summary>
+    public struct CommonIKStr
+    {
+        public Transform? associatedObj;
+        public float positionWeight;
+        public float rotationWeight;
+
+        public CommonIKStr()
+        {
+            associatedObj = null;
+            positionWeight = 1f;
+            rotationWeight = 1f;
+        }
+    }
+
+    /// <summary>Finger goals, carried as settings for the rigs that have fingers.</summary>
+    public struct HandFingersStr
+    {
+        public CommonIKStr thumb;
+        public CommonIKStr indexFinger;
+        public CommonIKStr middleFinger;
+        public CommonIKStr thirdFinger;
+        public CommonIKStr littleFinger;
+    }
+
+    [ThreadStatic]
+    private static MxIKControl? _instance;
+
+    /// <summary>The IK component that ran its first-run step last.</summary>
+    public static MxIKControl? Instance => _instance;
+
+    public Animator? _animator;
+    public bool ikActive = true;
+    public bool usingRightHandIk;
+    public CommonIKStr rightHandObj = new();
+    public bool usingLeftHandIk;
+    public CommonIKStr leftHandObj = new();
+    public bool usingLookIk;
+    public Transform? lookObj;
+    public float lookAtWeight = 1f;
+    public bool usingRightHandFingers;
+    public HandFingersStr rightHandFingers;
+    public bool usingLeftHandFingers;
+    public HandFingersStr leftHandFingers;
+
+    public CommonIKStr RightHandObj
+    {
+        get => rightHandObj;
+        set => rightHandObj = value;
+    }
+
+    protected override void OnStart()
+    {
+        _animator = GetComponent<Animator>();
+        _instance = this;
+    }
+
+    public void SetRightHandIk(Transform? rh) => rightHandObj.associatedObj = rh;
+
+    public void SetLeftHandIk(Transform? lh) => leftHandObj.associatedObj = lh;
+
+    public void SetLookAtWeight(float weight) => lookAtWeight = weight;
+
+    public void SetRightHandPositionWeight(float weight) => rightHandObj.positionWeight = weight;
+
+    public void SetRightHandRotationWeight(float weight) => rightHandObj.rotationWeight = weight;
+
+    public void SetLeftHandPositionWeight(float weight) => leftHandObj.positionWeight = weight;
+
+    public void SetLeftHandRotationWeight(float weight) => leftHandObj.rotationWeight = weight;
+
+    public Transform? GetRightHandTransform() => rightHandObj.associatedObj;
+
+    public Transform? GetLeftHandTransform() => leftHandObj.associatedObj;
+
+    public Transform? GetLookTransform() => lookObj;
+
+    public void OnAnimatorIK(int layerIndex)
+    {
+        var animator = _animator;
+        if (animator == null)
+        {
+            return;
+        }
+        if (!ikActive)
+        {
+            animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 0f);
+            animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 0f);
+            animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 0f);
+            animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 0f);
+            animator.SetLookAtWeight(0f);
+            return;
+        }
+        if (lookObj != null && usingLookIk)
+        {
+            animator.SetLookAtWeight(lookAtWeight);
+            animator.SetLookAtPosition(lookObj.Position);
+        }
+        if (usingRightHandIk)
+        {
+            ApplyHand(animator, AvatarIKGoal.RightHand, rightHandObj);
+        }
+        if (usingLeftHandIk)
+        {
+            ApplyHand(animator, AvatarIKGoal.LeftHand, leftHandObj);
+        }
+    }
+
+    internal static void ApplyHand(Animator animator, AvatarIKGoal goal, in CommonIKStr hand)
+    {
+        if (hand.associatedObj == null)
+        {
+            return;
+        }
+        animator.SetIKPositionWeight(goal, hand.positionWeight);
+        animator.SetIKRotationWeight(goal, hand.rotationWeight);
+        animator.SetIKPosition(goal, hand.associatedObj.Position);
+        animator.SetIKRotation(goal, hand.associatedObj.Rotation);
+    }
+}
+
+/// <summary>The writing game's plainer IK: each goal applies whenever its target is set.</summary>
+public sealed class IKControl : Component, IAnimatorIK
+{
+    public Animator? _animator;
+    public bool ikActive = true;
+    public MxIKControl.CommonIKStr rightHandObj = new();
+    public MxIKControl.CommonIKStr leftHandObj = new();
+    public Transform? lookObj;
+    public float lookAtWeight = 1f;
+
+    protected override void OnStart() => _animator = GetComponent<Animator>();
+
+    public void OnAnimatorIK(int layerIndex)
+    {
+        var animator = _animator;
+        if (animator == null)
+        {
+            return;
+        }
+        if (!ikActive)
+        {
+            animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 0f);
+            animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 0f);
+            animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 0f);
+            animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 0f);
+            animator.SetLookAtWeight(0f);
+            return;
+        }
+        if (lookObj != null)
+        {
+            animator.SetLookAtWeight(lookAtWeight);
+            animator.SetLookAtPosition(lookObj.Position);
+        }
+        MxIKControl.ApplyHand(animator, AvatarIKGoal.RightHand, rightHandObj);
+        MxIKControl.ApplyHand(animator, AvatarIKGoal.LeftHand, leftHandObj);
+    }
+}
+
+/// <summary>Hands the IK component its two hand targets when enabled (and on request).</summary>
+public sealed class SetIkControls : Component
+{
+    public MxIKControl? ikControl;
+    public SceneObject? rightHandIK;
+    public SceneObject? leftHandIK;
+
+    protected override void OnEnabled() => SetIK();
+
+    public void SetIK()
+    {
+        if (ikControl == null)
+        {
+            return;
+        }
+        ikControl.SetRightHandIk(rightHandIK?.Transform);
+        ikControl.SetLeftHandIk(leftHandIK?.Transform);
+    }
+}
