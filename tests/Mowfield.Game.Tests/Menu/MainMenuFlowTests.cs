@@ -100,6 +100,31 @@ public class MainMenuFlowTests
     }
 
     [Fact]
+    public void AFreeGemsVideoPaysOnCloseAndTheCounterAndGainTextShowIt()
+    {
+        var p = new Player(1080, 1920);
+        var ads = new ScriptedAdNetwork { Loaded = AdType.RewardedVideo };
+        p.World.Services.Register<IAdNetwork>(ads);
+        p.World.Scenes.LoadScene(0);
+        p.Host.RunSeconds(5.5f);
+        Assert.Equal(MainMenuScene.Name, p.World.Scenes.ActiveScene.Name);
+        p.Gems = 1950;
+        p.Host.Step();
+        Assert.Equal("1K", p.Get("GemText").GetComponent<TextLabel>()!.Text);
+
+        p.Tap("FreeGemsButton");
+        Assert.Equal(1950, p.Gems);
+        ads.CloseRewarded(watchedToEnd: true);
+        p.Host.Step();
+
+        Assert.Equal(2050, p.Gems);
+        Assert.Equal("+100", p.Get("GemGain").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("2K", p.Get("GemText").GetComponent<TextLabel>()!.Text);
+        p.Host.RunSeconds(2.5f);
+        Assert.Null(p.World.Find("GemGain"));
+    }
+
+    [Fact]
     public void TooFewGemsShowTheNotEnoughPanel()
     {
         var p = new Player(1080, 1920);
