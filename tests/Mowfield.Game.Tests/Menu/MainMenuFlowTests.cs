@@ -18,13 +18,7 @@ public class MainMenuFlowTests
         public Player(int width, int height)
         {
             World.Log.AddSink(Log);
-            var catalogue = MowfieldContent.CreateCatalogue();
-            if (!catalogue.Contains("Gameplay"))
-            {
-                // The level scene may not be in this build yet; the menu only needs something to load.
-                catalogue.Add("Gameplay", 2, w => w.CreateObject("LevelRoot"), "GamePlay");
-            }
-            World.Scenes.Catalogue = catalogue;
+            World.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
             _input = World.GetSystem<InputSystem>();
             _input.SetScreenSize(width, height);
             World.GetSystem<EventSystem>();
@@ -96,6 +90,16 @@ public class MainMenuFlowTests
         p.Tap("PlayButton");
         Assert.True(p.Get("Loading").ActiveSelf);
         Assert.True(p.Host.RunUntil(() => p.World.Scenes.ActiveScene.Name == "Gameplay", 120));
+        p.Host.Step();
+
+        // The level drives the machine bought and chosen in the garage.
+        var chooser = p.World.FindObjectOfType<PlayerManagerGrass>();
+        Assert.NotNull(chooser);
+        Assert.Equal(2, chooser!._mId);
+        foreach (var m in chooser.machine)
+        {
+            Assert.Equal(m.id == 2, m.associatedObject!.ActiveSelf);
+        }
         Assert.Empty(p.Log.Messages(LogLevel.Error));
     }
 
