@@ -3,17 +3,15 @@ using Mowfield.Engine;
 namespace Mowfield.Content.Characters;
 
 /// <summary>
-/// The characters' animation sets, registered under their resource paths. Each set carries the
-/// parameters its game code sets (names exact), so nothing the code writes goes unheard, and maps
-/// them onto the procedural humanoid clips.
+/// The framework's characters' animation sets, registered under their resource paths. Each set
+/// carries the parameters its game code sets (names exact), so nothing the code writes goes
+/// unheard, and maps them onto the procedural humanoid clips. The grass levels' driver sets
+/// ("Animator/PlayerController", "Animator/SitDrive") belong to the grass content.
 /// </summary>
 public static class CharacterAnimations
 {
-    /// <summary>The grass levels' walking character and the framework's third-person player.</summary>
-    public const string PlayerController = "Animator/PlayerController";
-
-    /// <summary>The character seated on the ride-on machine.</summary>
-    public const string SitDrive = "Animator/SitDrive";
+    /// <summary>The framework's third-person player (walk, run, sprint, jump, victory, knock-back, firing).</summary>
+    public const string ThirdPersonPlayer = "Animator/ThirdPersonPlayer";
 
     /// <summary>The story levels' player in cover.</summary>
     public const string CoverPlayer = "Animator/CoverPlayer";
@@ -21,7 +19,7 @@ public static class CharacterAnimations
     /// <summary>The story levels' enemies.</summary>
     public const string Enemy = "Animator/Enemy";
 
-    /// <summary>The grass levels' wandering and knocked-down characters.</summary>
+    /// <summary>Wandering characters that can be knocked down, caged and defeated.</summary>
     public const string Roamer = "Animator/Roamer";
 
     /// <summary>The writing mini-game's character at its desk.</summary>
@@ -38,8 +36,7 @@ public static class CharacterAnimations
     /// <summary>Registers every set (again, harmlessly, when called twice).</summary>
     public static void RegisterAll()
     {
-        AnimationResources.Register(PlayerController, BuildPlayerController);
-        AnimationResources.Register(SitDrive, BuildSitDrive);
+        AnimationResources.Register(ThirdPersonPlayer, BuildThirdPersonPlayer);
         AnimationResources.Register(CoverPlayer, BuildCoverPlayer);
         AnimationResources.Register(Enemy, BuildEnemy);
         AnimationResources.Register(Roamer, BuildRoamer);
@@ -51,9 +48,9 @@ public static class CharacterAnimations
         new AnimationController(name)
             .Float("Movement").Int("AnimationId").Bool("Dynamic Jump", true).Int("StateId").Bool("Fire").Bool("writing");
 
-    public static AnimationController BuildPlayerController()
+    public static AnimationController BuildThirdPersonPlayer()
     {
-        var c = Locomotion(PlayerController);
+        var c = Locomotion(ThirdPersonPlayer);
         var layer = c.AddLayer("Base");
         layer.IKPass = true;
         var move = layer.AddBlendState("Locomotion", new BlendTree1D("Movement")
@@ -87,18 +84,6 @@ public static class CharacterAnimations
         empty.AddTransition(fire).If("Fire").EqualTo("StateId", 1f).Fade(0.15f);
         fire.AddTransition(empty).IfNot("Fire").Fade(0.2f);
         fire.AddTransition(empty).EqualTo("StateId", 0f).Fade(0.2f);
-        return c;
-    }
-
-    public static AnimationController BuildSitDrive()
-    {
-        var c = Locomotion(SitDrive);
-        var layer = c.AddLayer("Base");
-        layer.IKPass = true;
-        var drive = layer.AddState("Drive", HumanoidClips.DriveSeated);
-        var cheer = layer.AddState("Cheer", HumanoidClips.Get("Cheering"));
-        layer.AddAnyStateTransition(cheer).EqualTo("AnimationId", 4f).Fade(0.3f);
-        cheer.AddTransition(drive).AfterExitTime(4f).Fade(0.3f);
         return c;
     }
 

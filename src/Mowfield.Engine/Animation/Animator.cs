@@ -48,6 +48,7 @@ public sealed partial class Animator : Component
     private readonly Quaternion[] _restRotations = new Quaternion[HumanBones.Count];
     private readonly Vector3[] _restPositions = new Vector3[HumanBones.Count];
     private bool _bound;
+    private bool _played;
 
     private Pose _final = new();
     private Pose _scratch = new();
@@ -134,6 +135,7 @@ public sealed partial class Animator : Component
         // The copy gets its own run-time state; the controller and avatar assets stay shared.
         SystemSlot = -1;
         _bound = false;
+        _played = false;
         _final = new Pose();
         _scratch = new Pose();
         _blendScratch = new Pose();
@@ -388,8 +390,8 @@ public sealed partial class Animator : Component
         {
             return;
         }
-        _bound = true;
         var root = Transform;
+        var found = false;
         for (var i = 0; i < HumanBones.Count; i++)
         {
             var bone = (HumanBone)i;
@@ -400,6 +402,7 @@ public sealed partial class Animator : Component
             {
                 continue;
             }
+            found = true;
             if (_avatar != null && _avatar.TryGetRest(bone, out var p, out var r))
             {
                 _restPositions[i] = p;
@@ -411,6 +414,8 @@ public sealed partial class Animator : Component
                 _restRotations[i] = t.LocalRotation;
             }
         }
+        // A rig still being assembled may not have its bones yet: look again until it has played.
+        _bound = found || _played;
     }
 
     // ---- run-time state --------------------------------------------------------------------
@@ -650,6 +655,7 @@ public sealed partial class Animator : Component
         }
         LastDeltaTime = deltaTime;
         EnsureBound();
+        _played = true;
         for (var i = 0; i < _layers.Length; i++)
         {
             UpdateLayer(_layers[i], i, deltaTime);

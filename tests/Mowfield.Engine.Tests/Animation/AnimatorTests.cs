@@ -500,6 +500,22 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void BonesAddedAfterTheAnimatorAreFoundByTheFirstFrame()
+    {
+        var (world, host, _) = Fixture.Create();
+        var c = new AnimationController("Nod");
+        c.AddLayer("Base").AddState("Nod", new AnimationClip("nod", 1f, true).Key(HumanBone.Head, 0f, 30f));
+        var root = world.CreateObject("Puppet");
+        var animator = root.AddComponent<Animator>(a => a.Controller = c);
+        Assert.Null(animator.GetBoneTransform(HumanBone.Head));
+
+        var head = world.CreateObject("Head", root.Transform).Transform;
+        host.Step();
+        Assert.Same(head, animator.GetBoneTransform(HumanBone.Head));
+        Assert.Equal(30f, PitchOf(head), 1);
+    }
+
+    [Fact]
     public void CopiedCharacterAnimatesItsOwnBones()
     {
         var (world, host, _, animator) = Rigged(Locomotion(out _, out _));

@@ -24,8 +24,7 @@ public class CharacterAnimationsTests
     private static bool In(Animator a, string state, int layer = 0) => a.GetCurrentStateInfo(layer).IsName(state);
 
     [Theory]
-    [InlineData(CharacterAnimations.PlayerController, "Movement:f, AnimationId:i, Dynamic Jump:b, StateId:i, Fire:b, writing:b")]
-    [InlineData(CharacterAnimations.SitDrive, "Movement:f, AnimationId:i, Dynamic Jump:b, StateId:i, Fire:b")]
+    [InlineData(CharacterAnimations.ThirdPersonPlayer, "Movement:f, AnimationId:i, Dynamic Jump:b, StateId:i, Fire:b, writing:b")]
     [InlineData(CharacterAnimations.CoverPlayer, "Idle:b, Run:b, Shoot:b, Dead:b, Cover Idle:b, Take Cover:b, Expression:i, Victory Behaviour:i, FreeTimeIdleAnimation:i, IsGun:b, Running Speed:f")]
     [InlineData(CharacterAnimations.Enemy, "Idle:b, Seek:b, Run:b, Shoot:b, Dead:b, Has Weapon:b, IsGun:b, HitByFirstBullet:t, Expression:i, Default Behaviour:i, Victory Behaviour:i, Running Speed:f")]
     [InlineData(CharacterAnimations.Roamer, "isFalling:b, isStanding:b, isDefeat:b")]
@@ -60,9 +59,24 @@ public class CharacterAnimationsTests
     }
 
     [Fact]
+    public void RegisteringAgainLeavesTheGrassDriverSetsAlone()
+    {
+        var game = new GameFixture();
+        Content.Grass.GrassCharacters.RegisterControllers();
+        var seated = AnimationResources.Load(PlayerManagerGrass.SitDriveController);
+        var cutting = AnimationResources.Load(PlayerManagerGrass.CuttingController);
+        CharacterAnimations.RegisterAll();
+        Assert.NotNull(seated);
+        Assert.Same(seated, AnimationResources.Load(PlayerManagerGrass.SitDriveController));
+        Assert.Same(cutting, AnimationResources.Load(PlayerManagerGrass.CuttingController));
+        Assert.NotSame(cutting, AnimationResources.Load(CharacterAnimations.ThirdPersonPlayer));
+        _ = game;
+    }
+
+    [Fact]
     public void PlayerJumpsOnThePulseAndRunsOutTheJumpBeforeWalkingOn()
     {
-        var (game, animator) = Character(CharacterAnimations.PlayerController);
+        var (game, animator) = Character(CharacterAnimations.ThirdPersonPlayer);
         var handBack = animator.SceneObject.AddComponent<AgentHandBack>();
         animator.SetFloat("Movement", 1f);
         game.Host.Step();
