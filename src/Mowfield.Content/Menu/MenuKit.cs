@@ -119,6 +119,7 @@ public static class MenuKit
         var face = obj.Paint(color, ImageShape.RoundedRectangle, MathF.Min(size.Y * 0.35f, 60f), catchesPointer: true);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = face;
+        button.OnClick.AddListener(ClickSound);
         button.OnClick.AddListener(onClick);
         var ink = textColor ?? Color.White;
         var iconSize = size.Y * 0.6f;
@@ -137,6 +138,8 @@ public static class MenuKit
         }
         return button;
     }
+
+    private static void ClickSound() => SoundManager.Instance?.PlayBtnSound();
 
     /// <summary>A full-screen dimmed backdrop that swallows touches, holding a centred card.</summary>
     public static (SceneObject Backdrop, SceneObject Card) Dialog(SceneObject canvas, string name, Vector2 cardSize, Color cardColor)

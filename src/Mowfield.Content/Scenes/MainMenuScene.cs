@@ -24,7 +24,6 @@ public static class MainMenuScene
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f);
 
     public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, BuildIndex, Build);
 
@@ -56,8 +55,8 @@ public static class MainMenuScene
         });
         gain.SceneObject.SetActive(false);
 
-        var main = BuildMainPanel(canvas, menu);
         var (video, offer) = BuildVideoOffer(canvas, menu);
+        var main = BuildMainPanel(canvas, menu, offer);
         var garage = BuildGarage(world, canvas, popups, menu, offer, models);
         var (loading, bar) = BuildLoading(popups);
 
@@ -70,7 +69,7 @@ public static class MainMenuScene
         offer.mainMenuController = menu;
     }
 
-    private static SceneObject BuildMainPanel(SceneObject canvas, MainMenuController menu)
+    private static SceneObject BuildMainPanel(SceneObject canvas, MainMenuController menu, WatchVideo offer)
     {
         var main = MenuKit.Fill(canvas, "MainPanel");
         // Placed by a fraction of the height: clear of the top row in portrait and of the Play button in landscape.
@@ -80,23 +79,23 @@ public static class MainMenuScene
         MenuKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 44f, MenuColors.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
 
         MenuKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), MenuColors.Lawn, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
-        MenuKit.Button(main, "GarageButton", Bottom, new Vector2(-180f, 200f), new Vector2(340f, 170f), MenuColors.Sky, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 52f);
-        MenuKit.Button(main, "RateButton", Bottom, new Vector2(180f, 200f), new Vector2(340f, 170f), MenuColors.Sun, "RATE", UIIcon.Star, menu.RateUs, MenuColors.Ink, 56f);
-        // Brings the video offer back after it was closed.
-        MenuKit.Button(main, "ShowOfferButton", BottomLeft, new Vector2(40f, 60f), new Vector2(150f, 150f), MenuColors.Gem, "", UIIcon.Video, menu.EnableWatchVideo);
+        // Three across fits the narrowest phones (the canvas is at least about 940 units wide).
+        MenuKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), MenuColors.Sky, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 46f);
+        MenuKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), MenuColors.Gem, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: 50f);
+        MenuKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), MenuColors.Sun, "RATE", UIIcon.Star, menu.RateUs, MenuColors.Ink, 50f);
         return main;
     }
 
     private static (SceneObject Panel, WatchVideo Offer) BuildVideoOffer(SceneObject canvas, MainMenuController menu)
     {
         // A pill under the top-left corner: the whole pill starts the video, the cross hides the offer.
-        var pill = MenuKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(340f, 150f));
+        var pill = MenuKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(380f, 150f));
         var offer = pill.AddComponent<WatchVideo>();
-        var watch = MenuKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(300f, 150f), MenuColors.Gem, "", UIIcon.None, offer.PlayVideo);
+        var watch = MenuKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(280f, 150f), MenuColors.Gem, "", UIIcon.None, offer.PlayVideo);
         MenuKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(20f, 0f), 90f);
         MenuKit.Icon(watch.SceneObject, "Gem", UIIcon.Gem, MenuColors.Cream, Left, new Vector2(118f, 0f), 60f);
-        MenuKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 56f, Color.White, Right, new Vector2(-14f, 0f), new Vector2(110f, 100f), TextAlignment.MiddleRight);
-        MenuKit.Button(pill, "CloseButton", TopRight, new Vector2(0f, 20f), new Vector2(90f, 90f), MenuColors.Grey, "", UIIcon.Close, menu.DisableWatchVideo);
+        MenuKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 56f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(100f, 100f), TextAlignment.MiddleRight);
+        MenuKit.Button(pill, "CloseButton", TopRight, Vector2.Zero, new Vector2(90f, 90f), MenuColors.Grey, "", UIIcon.Close, menu.DisableWatchVideo);
         return (pill, offer);
     }
 
