@@ -46,12 +46,12 @@ public static class MainMenuScene
             c.coinsType = CoinsType.Storage;
             c.coinsText = walletText;
         });
-        var gain = MenuKit.Label(canvas, "GemGain", "+0", 80f, MenuColors.Gem, TopRight, new Vector2(-60f, -200f), new Vector2(340f, 110f), TextAlignment.MiddleRight);
+        var gain = MenuKit.Label(canvas, "GemGain", "+0", 80f, MenuColors.Gem, TopRight, new Vector2(-60f, -330f), new Vector2(340f, 110f), TextAlignment.MiddleRight);
         var donor = gain.SceneObject.AddComponent<DonorText>(d =>
         {
             d.text = gain;
-            // Canvas units: rises a little over a hundred units before it fades.
-            d.upSpeed = 110f;
+            // Canvas units: rises towards the counter and is gone just below it.
+            d.upSpeed = 70f;
         });
         gain.SceneObject.SetActive(false);
 
