@@ -122,15 +122,15 @@ public static class MenuKit
         button.OnClick.AddListener(ClickSound);
         button.OnClick.AddListener(onClick);
         var ink = textColor ?? Color.White;
-        var iconSize = size.Y * 0.6f;
+        var iconSize = size.Y * 0.5f;
         if (icon != UIIcon.None && caption.Length == 0)
         {
             Icon(obj, "Icon", icon, ink, new Vector2(0.5f, 0.5f), Vector2.Zero, iconSize);
         }
         else if (icon != UIIcon.None)
         {
-            Icon(obj, "Icon", icon, ink, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.25f, 0f), iconSize);
-            Caption(obj, caption, fontSize, ink, left: size.Y * 0.25f + iconSize, right: size.Y * 0.2f);
+            Icon(obj, "Icon", icon, ink, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.15f, 0f), iconSize);
+            Caption(obj, caption, fontSize, ink, left: size.Y * 0.2f + iconSize, right: size.Y * 0.12f);
         }
         else if (caption.Length > 0)
         {

@@ -40,18 +40,18 @@ public static class MainMenuScene
         var wallet = MenuKit.Element(canvas, "GemCounter", TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
         wallet.Paint(MenuColors.Card, ImageShape.RoundedRectangle, 65f);
         MenuKit.Icon(wallet, "GemIcon", UIIcon.Gem, MenuColors.Gem, Left, new Vector2(16f, 0f), 90f);
-        var walletText = MenuKit.Label(wallet, "GemText", "0", 64f, MenuColors.Ink, Right, new Vector2(-24f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleRight);
+        var walletText = MenuKit.Label(wallet, "GemText", "0", 64f, MenuColors.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
         walletText.SceneObject.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;
             c.coinsText = walletText;
         });
-        var gain = MenuKit.Label(canvas, "GemGain", "+0", 80f, MenuColors.Gem, TopRight, new Vector2(-60f, -200f), new Vector2(340f, 110f), TextAlignment.MiddleRight);
+        var gain = MenuKit.Label(canvas, "GemGain", "+0", 80f, MenuColors.Gem, TopRight, new Vector2(-60f, -330f), new Vector2(340f, 110f), TextAlignment.MiddleRight);
         var donor = gain.SceneObject.AddComponent<DonorText>(d =>
         {
             d.text = gain;
-            // Canvas units: rises a little over a hundred units before it fades.
-            d.upSpeed = 110f;
+            // Canvas units: rises towards the counter and is gone just below it.
+            d.upSpeed = 70f;
         });
         gain.SceneObject.SetActive(false);
 
@@ -80,9 +80,9 @@ public static class MainMenuScene
 
         MenuKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), MenuColors.Lawn, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
         // Three across fits the narrowest phones (the canvas is at least about 940 units wide).
-        MenuKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), MenuColors.Sky, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 46f);
-        MenuKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), MenuColors.Gem, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: 50f);
-        MenuKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), MenuColors.Sun, "RATE", UIIcon.Star, menu.RateUs, MenuColors.Ink, 50f);
+        MenuKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), MenuColors.Sky, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 40f);
+        MenuKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), MenuColors.Gem, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: 44f);
+        MenuKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), MenuColors.Sun, "RATE", UIIcon.Star, menu.RateUs, MenuColors.Ink, 44f);
         return main;
     }
 
@@ -177,13 +177,22 @@ public static class MainMenuScene
         browser.selection = selection;
         browser.purchases = purchases;
 
-        MenuKit.Button(locked, "BuyButton", Right, Vector2.Zero, new Vector2(380f, 170f), MenuColors.Gem, "BUY", UIIcon.Cart, purchases.PurchasePlayerWithCoins, fontSize: 64f);
+        var (confirm, notEnough) = BuildPurchaseDialogs(popups, purchases, offer);
+        var sure = confirm.GetComponentInChildren<AreYouSurePanel>(includeInactive: true)!;
+        MenuKit.Button(locked, "BuyButton", Right, Vector2.Zero, new Vector2(380f, 170f), MenuColors.Gem, "BUY", UIIcon.Cart, () =>
+        {
+            sure.ChangeHeading(selection.currentPlayer?.name ?? "");
+            purchases.PurchasePlayerWithCoins();
+        }, fontSize: 64f);
         var select = MenuKit.Button(unlocked, "SelectButton", Centre, Vector2.Zero, new Vector2(620f, 180f), MenuColors.Lawn, "SELECT", UIIcon.Check, browser.Choose, fontSize: 68f);
 
-        var buyAll = MenuKit.Button(garage, "BuyAllButton", Bottom, new Vector2(0f, 70f), new Vector2(640f, 150f), MenuColors.Sun, "BUY ALL", UIIcon.Cart, purchases.PurchaseAllPlayersWithCoins, MenuColors.Ink, 60f);
+        var buyAll = MenuKit.Button(garage, "BuyAllButton", Bottom, new Vector2(0f, 70f), new Vector2(640f, 150f), MenuColors.Sun, "BUY ALL", UIIcon.Cart, () =>
+        {
+            sure.ChangeHeading("Every machine left");
+            purchases.PurchaseAllPlayersWithCoins();
+        }, MenuColors.Ink, 60f);
         selection.unlockAllPlayersObjects = [buyAll.SceneObject];
 
-        var (confirm, notEnough) = BuildPurchaseDialogs(popups, purchases, offer);
         purchases.playerSelection = selection;
         purchases.playerUISelectBtn = select;
         purchases.playerUISelectText = select.SceneObject.Transform.Find("Caption")?.SceneObject.GetComponent<TextLabel>();
