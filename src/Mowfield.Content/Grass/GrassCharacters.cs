@@ -95,6 +95,8 @@ public static class GrassCharacters
     {
         var rig = HumanoidRig.Build(world, "Driver", new HumanoidLook { Shirt = Color.FromHex("#2F80ED"), Trousers = Color.FromHex("#1F2A44") }, parent);
         rig.Transform.LocalScale = new Vector3(0.8f);
+        // Standing behind the mower until the machine chooser swaps in the chosen machine's set.
+        rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(PlayerManagerGrass.CuttingController);
         return rig;
     }
 
