@@ -7,6 +7,8 @@ public static class MowfieldContent
 {
     public static SceneCatalogue CreateCatalogue()
     {
+        // Scenes load animation sets by resource path; they must be known before any scene builds.
+        Characters.CharacterAnimations.RegisterAll();
         var catalogue = new SceneCatalogue();
         foreach (var register in SceneRegistrations)
         {

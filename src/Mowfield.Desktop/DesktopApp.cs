@@ -17,6 +17,8 @@ public sealed class DesktopApp
     private readonly SceneCatalogue _catalogue;
     private readonly DesktopInput _input = new();
     private string _dataDir = "";
+    private readonly DesktopHaptics _haptics = new();
+    private readonly CameraShake _shake = new();
 
     public DesktopApp(LaunchOptions options, SceneCatalogue catalogue)
     {
@@ -76,7 +78,7 @@ public sealed class DesktopApp
         services.Register(build);
         services.Register<IAdNetwork>(world.GetSystem<SimulatedAdNetwork>());
         services.Register<IAnalytics>(new JsonLinesAnalytics(dataDir, log: world.Log));
-        services.Register<IHaptics>(new DesktopHaptics());
+        services.Register<IHaptics>(_haptics);
         var package = string.IsNullOrEmpty(build.PackageIdentifier) ? "com.mowfield.game" : build.PackageIdentifier;
         // Scripted runs without a window never start a browser; they log what they would open.
         services.Register<ILinkOpener>(_options.Headless ? new RecordingLinkOpener(package, world.Log) : new SystemLinkOpener(package, world.Log));
@@ -164,6 +166,7 @@ public sealed class DesktopApp
         var bridge = new InputBridge();
         world.Services.Register<Mowfield.Engine.UI.ITextMeasurer>(new FontTextMeasurer(fonts));
         var ads = world.GetSystem<SimulatedAdNetwork>();
+        _haptics.Pulse += _shake.Kick;
         try
         {
             LoadFirstScene(world);
@@ -199,6 +202,7 @@ public sealed class DesktopApp
                 bridge.Copy(_input, world.GetSystem<InputSystem>(), width, height);
                 world.Step(frame == 1 ? 1f / 60f : Raylib.GetFrameTime());
 
+                renderer.ViewOffset = _shake.Advance(world.Time.UnscaledDeltaTime);
                 Raylib.BeginDrawing();
                 renderer.Draw(render, width, height);
                 ui.Draw(world);

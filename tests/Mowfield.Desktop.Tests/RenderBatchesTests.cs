@@ -169,6 +169,21 @@ public class RenderBatchesTests
         Assert.All(f.Batches.Batches, b => Assert.Equal(0, b.PartCount));
     }
 
+    [Theory]
+    [InlineData(ShadingMode.Lit, true)]
+    [InlineData(ShadingMode.Unlit, true)]
+    [InlineData(ShadingMode.Transparent, false)]
+    [InlineData(ShadingMode.Additive, false)]
+    public void Only_opaque_static_renderers_are_merged(ShadingMode shading, bool merged)
+    {
+        var f = new Fixture();
+        var r = f.Tuft(1, 1);
+        r.SharedMaterial = new Material("Glass", Color.White, shading);
+        f.Frame();
+        Assert.Equal(merged ? 1 : 0, f.Batches.StaticCount);
+        Assert.Equal(merged ? 0 : 1, f.Batches.Dynamic.Count);
+    }
+
     [Fact]
     public void A_quiet_frame_costs_no_allocation()
     {

@@ -32,15 +32,15 @@ public static class MenuBackdrop
         render.FogStartDistance = 25f;
         render.FogEndDistance = 80f;
 
-        var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(0f, 2.3f, -6.2f);
+        var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(0f, 2.4f, -6.6f);
         camera.AddComponent<Camera>(c =>
         {
             c.FieldOfView = 48f;
             c.NearClip = 0.3f;
             c.FarClip = 150f;
         });
-        // Looks a little above the stand so the machine sits in the free band between the title and the buttons.
-        camera.Transform.LookAt(new Vector3(0f, 0.2f, 0f));
+        // Aimed a little above the stand so the machine sits in the free band between the title and the buttons.
+        camera.Transform.LookAt(new Vector3(0f, 0.3f, 0f));
 
         world.Object("Sun").Turned(50f, -30f, 0f).With<Light>(l =>
         {

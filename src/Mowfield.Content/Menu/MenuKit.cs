@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
+using Mowfield.Game;
 
 namespace Mowfield.Content.Menu;
 
@@ -118,6 +119,7 @@ public static class MenuKit
         var face = obj.Paint(color, ImageShape.RoundedRectangle, MathF.Min(size.Y * 0.35f, 60f), catchesPointer: true);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = face;
+        button.OnClick.AddListener(ClickSound);
         button.OnClick.AddListener(onClick);
         var ink = textColor ?? Color.White;
         var iconSize = size.Y * 0.6f;
@@ -130,12 +132,14 @@ public static class MenuKit
             Icon(obj, "Icon", icon, ink, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.25f, 0f), iconSize);
             Caption(obj, caption, fontSize, ink, left: size.Y * 0.25f + iconSize, right: size.Y * 0.2f);
         }
-        else
+        else if (caption.Length > 0)
         {
             Caption(obj, caption, fontSize, ink, left: 24f, right: 24f);
         }
         return button;
     }
+
+    private static void ClickSound() => SoundManager.Instance?.PlayBtnSound();
 
     /// <summary>A full-screen dimmed backdrop that swallows touches, holding a centred card.</summary>
     public static (SceneObject Backdrop, SceneObject Card) Dialog(SceneObject canvas, string name, Vector2 cardSize, Color cardColor)
@@ -144,6 +148,19 @@ public static class MenuKit
         backdrop.Paint(MenuColors.Dim, ImageShape.Rectangle, 0f, catchesPointer: true);
         var card = Element(backdrop, name + "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize);
         card.Paint(cardColor, ImageShape.RoundedRectangle, 56f, catchesPointer: true);
+        // Pops in each time it opens; closing through the exit effect plays it backwards.
+        card.AddComponent<LeanTransformChange>(t =>
+        {
+            t.isOnUI = true;
+            t.useScale = true;
+            t.setInitialScale = true;
+            t.initialScale = new Vector3(0.7f);
+            t.toScale = Vector3.One;
+            t.scaleAnimationType = Ease.OutBack;
+            t.scaleAnimationTime = 0.25f;
+            t.initiateMethod = InitiateMethod.Enable;
+            t.ignoreTimeScale = true;
+        });
         return (backdrop, card);
     }
 }

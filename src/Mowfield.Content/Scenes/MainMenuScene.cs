@@ -24,7 +24,6 @@ public static class MainMenuScene
     private static readonly Vector2 TopRight = new(1f, 1f);
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
-    private static readonly Vector2 BottomLeft = new(0f, 0f);
 
     public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, BuildIndex, Build);
 
@@ -38,10 +37,10 @@ public static class MainMenuScene
         var menu = menuRoot.AddComponent<MainMenuController>();
 
         // Gem wallet, top right, with the floating "+N" under it.
-        var wallet = MenuKit.Element(canvas, "GemCounter", TopRight, new Vector2(-40f, -50f), new Vector2(380f, 130f));
+        var wallet = MenuKit.Element(canvas, "GemCounter", TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
         wallet.Paint(MenuColors.Card, ImageShape.RoundedRectangle, 65f);
-        MenuKit.Icon(wallet, "GemIcon", UIIcon.Gem, MenuColors.Gem, Left, new Vector2(20f, 0f), 96f);
-        var walletText = MenuKit.Label(wallet, "GemText", "0", 64f, MenuColors.Ink, Right, new Vector2(-30f, 0f), new Vector2(230f, 110f), TextAlignment.MiddleRight);
+        MenuKit.Icon(wallet, "GemIcon", UIIcon.Gem, MenuColors.Gem, Left, new Vector2(16f, 0f), 90f);
+        var walletText = MenuKit.Label(wallet, "GemText", "0", 64f, MenuColors.Ink, Right, new Vector2(-24f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleRight);
         walletText.SceneObject.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;
@@ -56,8 +55,8 @@ public static class MainMenuScene
         });
         gain.SceneObject.SetActive(false);
 
-        var main = BuildMainPanel(canvas, menu);
         var (video, offer) = BuildVideoOffer(canvas, menu);
+        var main = BuildMainPanel(canvas, menu, offer);
         var garage = BuildGarage(world, canvas, popups, menu, offer, models);
         var (loading, bar) = BuildLoading(popups);
 
@@ -70,34 +69,34 @@ public static class MainMenuScene
         offer.mainMenuController = menu;
     }
 
-    private static SceneObject BuildMainPanel(SceneObject canvas, MainMenuController menu)
+    private static SceneObject BuildMainPanel(SceneObject canvas, MainMenuController menu, WatchVideo offer)
     {
         var main = MenuKit.Fill(canvas, "MainPanel");
-        var plate = MenuKit.Element(main, "TitlePlate", Top, new Vector2(0f, -220f), new Vector2(900f, 260f));
+        // Placed by a fraction of the height: clear of the top row in portrait and of the Play button in landscape.
+        var plate = MenuKit.Element(main, "TitlePlate", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(820f, 220f));
         plate.Paint(MenuColors.Sun, ImageShape.RoundedRectangle, 80f);
-        MenuKit.Label(plate, "Title", "MOWFIELD", 150f, MenuColors.DeepGreen, Centre, new Vector2(0f, 20f), new Vector2(860f, 180f));
-        MenuKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 46f, MenuColors.Ink, Bottom, new Vector2(0f, 20f), new Vector2(860f, 60f), bold: false);
+        MenuKit.Label(plate, "Title", "MOWFIELD", 130f, MenuColors.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 150f));
+        MenuKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 44f, MenuColors.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
 
-        MenuKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 440f), new Vector2(680f, 220f), MenuColors.Lawn, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
-        MenuKit.Button(main, "GarageButton", Bottom, new Vector2(-180f, 230f), new Vector2(340f, 170f), MenuColors.Sky, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 52f);
-        MenuKit.Button(main, "RateButton", Bottom, new Vector2(180f, 230f), new Vector2(340f, 170f), MenuColors.Sun, "RATE", UIIcon.Star, menu.RateUs, MenuColors.Ink, 56f);
-        // Brings the video offer back after it was closed.
-        MenuKit.Button(main, "VideoButton", BottomLeft, new Vector2(40f, 60f), new Vector2(150f, 150f), MenuColors.Gem, "", UIIcon.Video, menu.EnableWatchVideo);
+        MenuKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), MenuColors.Lawn, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
+        // Three across fits the narrowest phones (the canvas is at least about 940 units wide).
+        MenuKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), MenuColors.Sky, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 46f);
+        MenuKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), MenuColors.Gem, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: 50f);
+        MenuKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), MenuColors.Sun, "RATE", UIIcon.Star, menu.RateUs, MenuColors.Ink, 50f);
         return main;
     }
 
     private static (SceneObject Panel, WatchVideo Offer) BuildVideoOffer(SceneObject canvas, MainMenuController menu)
     {
-        var card = MenuKit.Element(canvas, "WatchVideoPanel", Left, new Vector2(30f, 180f), new Vector2(320f, 420f));
-        card.Paint(MenuColors.Card, ImageShape.RoundedRectangle, 48f, catchesPointer: true);
-        var offer = card.AddComponent<WatchVideo>();
-        MenuKit.Icon(card, "VideoIcon", UIIcon.Video, MenuColors.Sky, Top, new Vector2(0f, -40f), 110f);
-        var reward = MenuKit.Element(card, "Reward", Top, new Vector2(0f, -160f), new Vector2(280f, 90f));
-        MenuKit.Icon(reward, "Gem", UIIcon.Gem, MenuColors.Gem, Left, new Vector2(10f, 0f), 76f);
-        MenuKit.Label(reward, "Amount", "+" + offer.coinsToAdd, 64f, MenuColors.Gem, Right, new Vector2(-10f, 0f), new Vector2(180f, 90f), TextAlignment.MiddleRight);
-        MenuKit.Button(card, "WatchButton", Bottom, new Vector2(0f, 30f), new Vector2(270f, 140f), MenuColors.Gem, "FREE", UIIcon.Play, offer.PlayVideo, fontSize: 50f);
-        MenuKit.Button(card, "CloseButton", TopRight, new Vector2(30f, 30f), new Vector2(96f, 96f), MenuColors.Grey, "", UIIcon.Close, menu.DisableWatchVideo);
-        return (card, offer);
+        // A pill under the top-left corner: the whole pill starts the video, the cross hides the offer.
+        var pill = MenuKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(380f, 150f));
+        var offer = pill.AddComponent<WatchVideo>();
+        var watch = MenuKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(280f, 150f), MenuColors.Gem, "", UIIcon.None, offer.PlayVideo);
+        MenuKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(20f, 0f), 90f);
+        MenuKit.Icon(watch.SceneObject, "Gem", UIIcon.Gem, MenuColors.Cream, Left, new Vector2(118f, 0f), 60f);
+        MenuKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 56f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(100f, 100f), TextAlignment.MiddleRight);
+        MenuKit.Button(pill, "CloseButton", TopRight, Vector2.Zero, new Vector2(90f, 90f), MenuColors.Grey, "", UIIcon.Close, menu.DisableWatchVideo);
+        return (pill, offer);
     }
 
     private static SceneObject BuildGarage(World world, SceneObject canvas, SceneObject popups, MainMenuController menu, WatchVideo offer, Dictionary<int, SceneObject> models)
@@ -106,31 +105,31 @@ public static class MainMenuScene
         var screenRoot = world.Object("Garage");
         var browser = screenRoot.AddComponent<GarageBrowser>(b => b.menu = menu);
 
-        var header = MenuKit.Element(garage, "Header", Top, new Vector2(0f, -50f), new Vector2(560f, 150f));
+        var header = MenuKit.Element(garage, "Header", Top, new Vector2(0f, -50f), new Vector2(360f, 140f));
         header.Paint(MenuColors.Sky, ImageShape.RoundedRectangle, 75f);
-        MenuKit.Caption(header, "GARAGE", 84f, Color.White);
+        MenuKit.Caption(header, "GARAGE", 72f, Color.White);
         MenuKit.Button(garage, "BackButton", TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), MenuColors.Card, "", UIIcon.ArrowLeft, browser.Back, MenuColors.Ink);
-        MenuKit.Button(garage, "PreviousButton", Left, new Vector2(30f, 120f), new Vector2(150f, 150f), MenuColors.Card, "", UIIcon.ArrowLeft, browser.Previous, MenuColors.Ink);
-        MenuKit.Button(garage, "NextButton", Right, new Vector2(-30f, 120f), new Vector2(150f, 150f), MenuColors.Card, "", UIIcon.ArrowRight, browser.Next, MenuColors.Ink);
+        MenuKit.Button(garage, "PreviousButton", Left, new Vector2(30f, 60f), new Vector2(150f, 150f), MenuColors.Card, "", UIIcon.ArrowLeft, browser.Previous, MenuColors.Ink);
+        MenuKit.Button(garage, "NextButton", Right, new Vector2(-30f, 60f), new Vector2(150f, 150f), MenuColors.Card, "", UIIcon.ArrowRight, browser.Next, MenuColors.Ink);
 
         // One dot per machine; the lit ring marks the one shown.
-        var dots = MenuKit.Element(garage, "Machines", Bottom, new Vector2(0f, 770f), new Vector2(MachineModels.All.Count * 110f, 100f));
+        var dots = MenuKit.Element(garage, "Machines", Bottom, new Vector2(0f, 760f), new Vector2(MachineModels.All.Count * 124f, 120f));
         var dotIndex = 0;
         foreach (var info in MachineModels.All)
         {
             var id = info.Id;
-            var dot = MenuKit.Element(dots, "Dot" + id, new Vector2(0f, 0.5f), new Vector2(5f + dotIndex * 110f, 0f), new Vector2(100f, 100f));
+            var dot = MenuKit.Element(dots, "Dot" + id, new Vector2(0f, 0.5f), new Vector2(2f + dotIndex * 124f, 0f), new Vector2(120f, 120f));
             dot.AddComponent<Identifier>(i => i.id = id);
             var ring = MenuKit.Fill(dot, "Highlight");
             var ringImage = ring.Paint(MenuColors.Sun, ImageShape.Ring);
             ringImage.RingThickness = 0.25f;
             ring.SetActive(false);
-            var face = MenuKit.Fill(dot, "Face", 18f, 18f, 18f, 18f);
+            var face = MenuKit.Fill(dot, "Face", 14f, 14f, 14f, 14f);
             var faceImage = face.Paint(MenuColors.Card, ImageShape.Circle, catchesPointer: true);
             var button = face.AddComponent<Button>();
             button.TargetGraphic = faceImage;
             button.OnClick.AddListener(() => browser.Show(id));
-            MenuKit.Label(face, "Number", id.ToString(System.Globalization.CultureInfo.InvariantCulture), 40f, MenuColors.Ink, Centre, Vector2.Zero, new Vector2(64f, 64f));
+            MenuKit.Label(face, "Number", id.ToString(System.Globalization.CultureInfo.InvariantCulture), 48f, MenuColors.Ink, Centre, Vector2.Zero, new Vector2(80f, 80f));
             dotIndex++;
         }
 

@@ -18,7 +18,8 @@ public static class SplashScene
 
     // Per-build values of the Android build.
     public const string AdAppKey = "mowfield-android-7f3c21";
-    public const string StorePage = "https://play.google.com/store/apps/details?id=com.mowfield.grass";
+    public const string StorePagePrefix = "https://play.google.com/store/apps/details?id=";
+    public const string StorePage = StorePagePrefix + "com.mowfield.grass";
     public const string MoreGamesPage = "https://play.google.com/store/apps/developer?id=Mowfield+Games";
     public const string PrivacyPage = "https://mowfield.example/privacy";
 
@@ -83,6 +84,7 @@ public static class SplashScene
             a.IsLog = true;
             a.IsCacheRequired = true;
             a.StreamingObj = overlay;
+            a.storePagePrefix = StorePagePrefix;
             a.PrivayPol_Google = PrivacyPage;
             a.PrivayPol_Ios = PrivacyPage;
             a.isLoadingScene = true;

@@ -112,7 +112,12 @@ public static class GrassBenchmark
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        // One untimed pass first: JIT tiers and the GL driver's shader compiles settle here.
+        Measure(10_000, follow: true, merged: true);
         var rows = new List<string>();
+        // The floor of the frame cost: ground, machine and sky only.
+        var (emptyFps, emptyDraws) = Measure(0, follow: true, merged: true);
+        Console.WriteLine($"{0,8:N0}  {"follow",-8}  {"chunk batches",-14}  {emptyFps,7:0.0}  {1000.0 / emptyFps,8:0.00}  {emptyDraws,6}  {"",-8}  {LastBreakdown}");
         Console.WriteLine($"{"tufts",8}  {"view",-8}  {"drawing",-14}  {"fps",7}  {"ms/frame",8}  {"draws",6}  {"budget",-8}");
         try
         {
@@ -126,7 +131,7 @@ public static class GrassBenchmark
                         var budget = !merged ? "" : follow ? ">= 60" : boxes == 40_000 ? ">= 25" : "";
                         var ok = budget switch { ">= 60" => fps >= 60 ? " yes" : " NO", ">= 25" => fps >= 25 ? " yes" : " NO", _ => "" };
                         var line = $"{boxes,8:N0}  {(follow ? "follow" : "overview"),-8}  {(merged ? "chunk batches" : "one per tuft"),-14}  {fps,7:0.0}  {1000.0 / fps,8:0.00}  {draws,6}  {budget + ok,-8}";
-                        Console.WriteLine(line);
+                        Console.WriteLine(line + "  " + LastBreakdown);
                         rows.Add(line);
                     }
                 }
@@ -138,6 +143,8 @@ public static class GrassBenchmark
         }
         return 0;
     }
+
+    private static string LastBreakdown = "";
 
     private static (double Fps, int Draws) Measure(int boxes, bool follow, bool merged)
     {
@@ -154,21 +161,29 @@ public static class GrassBenchmark
             // Naive drawing at 160,000 is slow: fewer frames tell enough.
             var frames = merged ? 240 : boxes >= 160_000 ? 8 : 40;
             var warm = merged ? 30 : 4;
-            long start = 0;
+            long start = 0, step = 0, draw = 0;
+            var gcBefore = 0;
             for (var f = 0; f < warm + frames; f++)
             {
                 if (f == warm)
                 {
                     start = Stopwatch.GetTimestamp();
+                    step = draw = 0;
+                    gcBefore = GC.CollectionCount(0);
                 }
                 // The machine drives along the cut edge so bending follows it.
                 machine.Transform.Position += new Vector3(0.02f, 0, 0);
+                var t0 = Stopwatch.GetTimestamp();
                 world.Step(1f / 60f);
+                var t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 renderer.Draw(render, width, height);
                 Raylib.EndDrawing();
+                step += t1 - t0;
+                draw += Stopwatch.GetTimestamp() - t1;
             }
             var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            LastBreakdown = $"step {Stopwatch.GetElapsedTime(0, step).TotalMilliseconds / frames:0.00} ms, draw+present {Stopwatch.GetElapsedTime(0, draw).TotalMilliseconds / frames:0.00} ms, gen0 GCs {GC.CollectionCount(0) - gcBefore}";
             return (frames / seconds, renderer.DrawCalls);
         }
         finally

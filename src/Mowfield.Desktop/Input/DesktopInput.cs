@@ -53,6 +53,9 @@ public sealed class DesktopInput
     public bool PointerPressed { get; private set; }
     public bool PointerReleased { get; private set; }
 
+    /// <summary>Mouse wheel movement this frame (positive: away from the user).</summary>
+    public float Scroll { get; private set; }
+
     /// <summary>A scripted joystick value (-1..1 each axis); zero when none.</summary>
     public Vector2 Joystick { get; private set; }
 
@@ -136,6 +139,11 @@ public sealed class DesktopInput
                 position = Raylib.GetMousePosition();
             }
             down |= Raylib.IsMouseButtonDown(MouseButton.Left);
+            Scroll = Raylib.GetMouseWheelMove();
+        }
+        else
+        {
+            Scroll = 0f;
         }
         PointerPosition = position;
         var pressed = (down && !_rawDown) || _scriptPointerPressed;

@@ -16,6 +16,7 @@ public sealed class InputBridge
 
     private Vector2 _scriptedStick;
     private bool _stickHeld;
+    private Vector2 _stickCentre;
 
     public static bool TryMap(Key key, out KeyboardKey window)
     {
@@ -39,18 +40,19 @@ public sealed class InputBridge
             to.SetKey(engine, from.IsKeyDown(window));
         }
 
+        if (from.Scroll != 0f)
+        {
+            to.AddScroll(from.Scroll);
+        }
+
         var stick = from.Joystick;
-        if (stick != _scriptedStick || (_stickHeld && stick == Vector2.Zero))
+        if (stick != _scriptedStick || _stickHeld)
         {
             _scriptedStick = stick;
             if (DriveJoystick(to, stick))
             {
                 return; // the joystick owns the pointer while a script holds it
             }
-        }
-        if (_stickHeld)
-        {
-            return;
         }
 
         var p = from.PointerPosition;
@@ -87,14 +89,17 @@ public sealed class InputBridge
             }
             return true;
         }
-        var reach = r.Width * 0.5f * MathF.Max(0.01f, joystick.HandleRange);
         if (!_stickHeld)
         {
+            // Touch down this frame, drag from the next: a floating stick centres on the touch.
             to.PointerDown(centre.X, centre.Y);
             _stickHeld = true;
+            _stickCentre = centre;
+            return true;
         }
+        var reach = r.Width * 0.5f * MathF.Max(0.01f, joystick.HandleRange);
         // Screen y grows downwards; joystick up is +Y.
-        to.PointerMove(centre.X + value.X * reach, centre.Y - value.Y * reach);
+        to.PointerMove(_stickCentre.X + value.X * reach, _stickCentre.Y - value.Y * reach);
         return true;
     }
 

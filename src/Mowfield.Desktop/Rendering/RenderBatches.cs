@@ -157,8 +157,14 @@ public sealed class RenderBatches
         return n;
     }
 
+    /// <summary>
+    /// Static, opaque, with a mesh small enough for 16-bit indices. Blended materials stay on the
+    /// one-by-one path, which sorts them back to front.
+    /// </summary>
     public static bool CanMerge(Renderer r) =>
-        r is MeshRenderer { IsStatic: true, Mesh: { } mesh, SharedMaterial: not null } && mesh.Vertices.Length is > 0 and <= MaxVertices;
+        r is MeshRenderer { IsStatic: true, Mesh: { } mesh, SharedMaterial: { } material }
+        && mesh.Vertices.Length is > 0 and <= MaxVertices
+        && material.Shading is ShadingMode.Lit or ShadingMode.Unlit;
 
     public static (int X, int Z) ChunkOf(Vector3 p) =>
         ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));

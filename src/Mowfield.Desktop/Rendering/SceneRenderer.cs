@@ -45,6 +45,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>An offset of the view in camera space (the light shake of a haptic pulse).</summary>
+    public Vector3 ViewOffset { get; set; }
+
     public int ChunksDrawn { get; private set; }
 
     public int ChunksCulled { get; private set; }
@@ -93,7 +96,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var settings = world.Settings;
         var aspect = width / (float)Math.Max(1, height);
-        var viewProj = ViewMath.ViewProjection(camera, aspect);
+        var view = ViewMath.View(camera) * Matrix4x4.CreateTranslation(-ViewOffset);
+        var projection = ViewMath.Projection(camera, aspect);
+        var viewProj = view * projection;
         var frustum = Frustum.FromViewProjection(viewProj);
 
         if (first)
@@ -210,7 +215,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_effects != null)
         {
             Rlgl.DisableShader();
-            _effects.Draw(dynamic, camera, ViewMath.View(camera), ViewMath.Projection(camera, aspect), frustum);
+            _effects.Draw(dynamic, camera, view, projection, frustum);
             Rlgl.EnableShader(_lit.Id);
         }
 
@@ -274,11 +279,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         var bend = material.GetFloat(Material.BendProperty) > 0.5f;
         SetFloat(_loc.Bend, bend ? 1f : 0f);
         SetInt(_loc.FlipBack, material.DoubleSided && !bend ? 1 : 0);
+        var texture = material.GetTexture(Material.MainTexture);
+        var pattern = texture switch
+        {
+            null => 0,
+            "stripes" => 1,
+            "checker" => 2,
+            _ => 0, // a named texture we have no picture for: the plain colour
+        };
+        SetInt(_loc.Pattern, pattern);
+        if (pattern != 0)
+        {
+            var scale = material.GetTextureScale(Material.MainTexture);
+            var offset = material.GetTextureOffset(Material.MainTexture);
+            SetVec4(_loc.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+            var second = material.HasProperty(StripeColorProperty) ? material.GetColor(StripeColorProperty) : c * 0.8f;
+            SetVec4(_loc.PatternColor, new Vector4(second.R, second.G, second.B, second.A));
+        }
         if (material.DoubleSided)
         {
             Rlgl.DisableBackfaceCulling();
         }
     }
+
+    /// <summary>The second colour of a "stripes" or "checker" texture.</summary>
+    public const string StripeColorProperty = "_StripeColor";
 
     private static void RestoreMaterialState(Material material)
     {
@@ -463,6 +488,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int CameraPos = Raylib.GetShaderLocation(s, "cameraPos");
         public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int FogParams = Raylib.GetShaderLocation(s, "fogParams");
+        public readonly int Pattern = Raylib.GetShaderLocation(s, "pattern");
+        public readonly int PatternColor = Raylib.GetShaderLocation(s, "patternColor");
+        public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
     }
 
     private readonly struct SkyLocations(Shader s)

@@ -21,9 +21,11 @@ internal static class Shaders
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec2 fragTexCoord;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragTexCoord = vertexTexCoord;
             if (bend > 0.5)
             {
                 // Lean away from each nearby actor, more at the tip than at the root.
@@ -54,6 +56,10 @@ internal static class Shaders
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec2 fragTexCoord;
+        uniform int pattern;
+        uniform vec4 patternColor;
+        uniform vec4 uvTransform;
         uniform vec4 tint;
         uniform vec3 emission;
         uniform int lit;
@@ -68,6 +74,13 @@ internal static class Shaders
         void main()
         {
             vec4 base = tint * fragColor;
+            if (pattern != 0)
+            {
+                // Procedural textures by name: 1 stripes (along u), 2 checker.
+                vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
+                float cell = pattern == 1 ? floor(uv.x) : floor(uv.x) + floor(uv.y);
+                if (mod(cell, 2.0) >= 1.0) base = vec4(patternColor.rgb * fragColor.rgb, base.a);
+            }
             vec3 c = base.rgb;
             if (lit == 1)
             {

@@ -2,21 +2,45 @@ namespace Mowfield.Engine;
 
 public static class Animation
 {
+    private static readonly Dictionary<int, string> Names = [];
+    private static readonly Lock NamesGate = new();
+
     /// <summary>
     /// The stable id of a parameter, state or tag name (32-bit FNV-1a over the UTF-16 code units),
     /// the same in every run and on every machine, so it can be kept in static fields.
     /// </summary>
     public static int StringToHash(string name)
     {
+        var hash = Hash(name);
+        lock (NamesGate)
+        {
+            // Remembered so a warning about a hash can name it.
+            Names.TryAdd(hash, name);
+        }
+        return hash;
+    }
+
+    /// <summary>The same hash without remembering the name: for calls that pass the name anyway.</summary>
+    internal static int Hash(string name)
+    {
         unchecked
         {
-            var hash = 2166136261u;
+            var h = 2166136261u;
             foreach (var c in name)
             {
-                hash = (hash ^ (byte)c) * 16777619u;
-                hash = (hash ^ (byte)(c >> 8)) * 16777619u;
+                h = (h ^ (byte)c) * 16777619u;
+                h = (h ^ (byte)(c >> 8)) * 16777619u;
             }
-            return (int)hash;
+            return (int)h;
+        }
+    }
+
+    /// <summary>The name a hash was made from, when it went through <see cref="StringToHash"/> in this process.</summary>
+    public static string NameOf(int hash)
+    {
+        lock (NamesGate)
+        {
+            return Names.TryGetValue(hash, out var name) ? name : hash.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
     }
 }
@@ -200,8 +224,20 @@ public sealed class AnimatorState
 
     public float Speed { get; set; } = 1f;
 
+    private string? _speedParameter;
+
     /// <summary>A float parameter multiplying <see cref="Speed"/>, when set.</summary>
-    public string? SpeedParameter { get; set; }
+    public string? SpeedParameter
+    {
+        get => _speedParameter;
+        set
+        {
+            _speedParameter = value;
+            SpeedParameterHash = value == null ? 0 : Animation.StringToHash(value);
+        }
+    }
+
+    internal int SpeedParameterHash { get; private set; }
 
     private string _tag = "";
 
@@ -425,11 +461,11 @@ public readonly struct AnimatorStateInfo
         {
             return false;
         }
-        var hash = Animation.StringToHash(name);
+        var hash = Animation.Hash(name);
         return hash == State.Hash || hash == State.FullPathHash;
     }
 
-    public bool IsTag(string tag) => State != null && State.TagHash == Animation.StringToHash(tag);
+    public bool IsTag(string tag) => State != null && State.TagHash == Animation.Hash(tag);
 }
 
 /// <summary>

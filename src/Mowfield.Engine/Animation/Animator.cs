@@ -48,6 +48,7 @@ public sealed partial class Animator : Component
     private readonly Quaternion[] _restRotations = new Quaternion[HumanBones.Count];
     private readonly Vector3[] _restPositions = new Vector3[HumanBones.Count];
     private bool _bound;
+    private bool _played;
 
     private Pose _final = new();
     private Pose _scratch = new();
@@ -134,6 +135,7 @@ public sealed partial class Animator : Component
         // The copy gets its own run-time state; the controller and avatar assets stay shared.
         SystemSlot = -1;
         _bound = false;
+        _played = false;
         _final = new Pose();
         _scratch = new Pose();
         _blendScratch = new Pose();
@@ -194,7 +196,7 @@ public sealed partial class Animator : Component
 
     public bool GetTrigger(string name) => GetFlag(Index(name, AnimatorParameterType.Trigger));
 
-    public bool HasParameter(string name) => _controller != null && _controller.IndexOfParameter(Animation.StringToHash(name)) >= 0;
+    public bool HasParameter(string name) => _controller != null && _controller.IndexOfParameter(Animation.Hash(name)) >= 0;
 
     public bool HasParameter(int hash) => _controller != null && _controller.IndexOfParameter(hash) >= 0;
 
@@ -228,7 +230,7 @@ public sealed partial class Animator : Component
 
     private int GetInt(int i) => i >= 0 ? _ints[i] : 0;
 
-    private int Index(string name, AnimatorParameterType type) => Index(Animation.StringToHash(name), type, name);
+    private int Index(string name, AnimatorParameterType type) => Index(Animation.Hash(name), type, name);
 
     private int Index(int hash, AnimatorParameterType type) => Index(hash, type, null);
 
@@ -251,7 +253,7 @@ public sealed partial class Animator : Component
         }
         if (_warned.Add(hash) && SceneObjectOrNull != null)
         {
-            var label = name ?? (i >= 0 ? _controller.Parameters[i].Name : hash.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var label = name ?? (i >= 0 ? _controller.Parameters[i].Name : Animation.NameOf(hash));
             World.Log.Warning(i >= 0
                 ? $"Parameter '{label}' of '{_controller.Name}' is not a {type}"
                 : $"Parameter '{label}' does not exist in '{_controller.Name}'");
@@ -309,13 +311,13 @@ public sealed partial class Animator : Component
     public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && _layers[layer].Next != null;
 
     /// <summary>Jumps to a state at once (on every layer that has it when <paramref name="layer"/> is -1).</summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(Animation.StringToHash(stateName), layer, normalizedTime, stateName);
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(Animation.Hash(stateName), layer, normalizedTime, stateName);
 
     public void Play(int stateHash, int layer = -1, float normalizedTime = 0f) => Play(stateHash, layer, normalizedTime, null);
 
     /// <summary>Fades into a state over <paramref name="seconds"/>.</summary>
     public void CrossFade(string stateName, float seconds, int layer = -1, float normalizedTime = 0f) =>
-        CrossFade(Animation.StringToHash(stateName), seconds, layer, normalizedTime, stateName);
+        CrossFade(Animation.Hash(stateName), seconds, layer, normalizedTime, stateName);
 
     public void CrossFade(int stateHash, float seconds, int layer = -1, float normalizedTime = 0f) =>
         CrossFade(stateHash, seconds, layer, normalizedTime, null);
@@ -343,7 +345,7 @@ public sealed partial class Animator : Component
         }
         if (!found && SceneObjectOrNull != null)
         {
-            World.Log.Warning($"Animator on '{Name}' has no state {name ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+            World.Log.Warning($"Animator on '{Name}' has no state {name ?? Animation.NameOf(hash)}");
         }
     }
 
@@ -388,8 +390,8 @@ public sealed partial class Animator : Component
         {
             return;
         }
-        _bound = true;
         var root = Transform;
+        var found = false;
         for (var i = 0; i < HumanBones.Count; i++)
         {
             var bone = (HumanBone)i;
@@ -400,6 +402,7 @@ public sealed partial class Animator : Component
             {
                 continue;
             }
+            found = true;
             if (_avatar != null && _avatar.TryGetRest(bone, out var p, out var r))
             {
                 _restPositions[i] = p;
@@ -411,6 +414,8 @@ public sealed partial class Animator : Component
                 _restRotations[i] = t.LocalRotation;
             }
         }
+        // A rig still being assembled may not have its bones yet: look again until it has played.
+        _bound = found || _played;
     }
 
     // ---- run-time state --------------------------------------------------------------------
@@ -536,7 +541,7 @@ public sealed partial class Animator : Component
         var speed = state.Speed * Speed;
         if (state.SpeedParameter != null)
         {
-            var i = _controller!.IndexOfParameter(Animation.StringToHash(state.SpeedParameter));
+            var i = _controller!.IndexOfParameter(state.SpeedParameterHash);
             if (i >= 0)
             {
                 speed *= _floats[i];
@@ -650,6 +655,7 @@ public sealed partial class Animator : Component
         }
         LastDeltaTime = deltaTime;
         EnsureBound();
+        _played = true;
         for (var i = 0; i < _layers.Length; i++)
         {
             UpdateLayer(_layers[i], i, deltaTime);
@@ -821,7 +827,7 @@ public sealed partial class Animator : Component
             }
             for (var k = 0; k < Math.Min(times, 4); k++)
             {
-                if (SceneObject.SendMessage(e.FunctionName, e.Argument) == 0 && _warned.Add(Animation.StringToHash("event:" + e.FunctionName)))
+                if (SceneObject.SendMessage(e.FunctionName, e.Argument) == 0 && _warned.Add(Animation.Hash("event:" + e.FunctionName)))
                 {
                     World.Log.Error($"Animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{Name}'");
                 }

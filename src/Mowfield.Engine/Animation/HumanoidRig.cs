@@ -102,14 +102,33 @@ public static class HumanoidRig
         }
     }
 
+    private static readonly Dictionary<(string, Color), Material> SharedMaterials = [];
+
+    /// <summary>
+    /// Rigs of the same colours share materials, so a crowd draws with few material switches. A
+    /// renderer's own <see cref="Renderer.Material"/> copy is the way to tint one character.
+    /// </summary>
+    private static Material Shared(string name, Color color)
+    {
+        lock (Gate)
+        {
+            if (!SharedMaterials.TryGetValue((name, color), out var material))
+            {
+                material = new Material(name, color);
+                SharedMaterials[(name, color)] = material;
+            }
+            return material;
+        }
+    }
+
     private sealed class Materials(HumanoidLook look)
     {
-        public readonly Material Skin = new("Skin", look.Skin);
-        public readonly Material Shirt = new("Shirt", look.Shirt);
-        public readonly Material Trousers = new("Trousers", look.Trousers);
-        public readonly Material Hair = new("Hair", look.Hair);
-        public readonly Material Shoes = new("Shoes", look.Shoes);
-        public readonly Material Eyes = new("Eyes", look.Eyes);
+        public readonly Material Skin = Shared("Skin", look.Skin);
+        public readonly Material Shirt = Shared("Shirt", look.Shirt);
+        public readonly Material Trousers = Shared("Trousers", look.Trousers);
+        public readonly Material Hair = Shared("Hair", look.Hair);
+        public readonly Material Shoes = Shared("Shoes", look.Shoes);
+        public readonly Material Eyes = Shared("Eyes", look.Eyes);
     }
 
     private static void AddVisuals(World world, HumanBone bone, Transform at, float h, HumanoidLook look, Materials m)

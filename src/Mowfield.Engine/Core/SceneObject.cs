@@ -199,9 +199,12 @@ public sealed class SceneObject
     public int SendMessage(string methodName, object? argument = null)
     {
         var called = 0;
-        // Copy: a receiver may add or remove components.
-        foreach (var c in _components.ToArray())
+        // By index over the count at the call: a receiver may add components (they are not
+        // told) or remove them (the walk stops at the end). No copy, so clip events allocate nothing.
+        var count = _components.Count;
+        for (var i = 0; i < count && i < _components.Count; i++)
         {
+            var c = _components[i];
             if (!c.IsGone && MethodCache.TryInvoke(c, methodName, argument, World))
             {
                 called++;

@@ -412,7 +412,13 @@ internal sealed class Scheduler
 internal static class MethodCache
 {
     private static readonly Dictionary<(Type, string, bool), MethodInfo?> Cache = [];
+    private static readonly Dictionary<MethodInfo, int> ParameterCounts = [];
     private static readonly Lock CacheLock = new();
+
+    // Messages with an argument reuse one array per thread: reflection copies the argument out
+    // before the callee runs, so even a nested message may refill it.
+    [ThreadStatic]
+    private static object?[]? _oneArgument;
 
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
@@ -445,6 +451,10 @@ internal static class MethodCache
                 }
             }
             Cache[(type, name, parameterless)] = found;
+            if (found != null)
+            {
+                ParameterCounts[found] = found.GetParameters().Length;
+            }
             return found;
         }
     }
@@ -456,10 +466,24 @@ internal static class MethodCache
         {
             return false;
         }
+        int parameters;
+        lock (CacheLock)
+        {
+            parameters = ParameterCounts[method];
+        }
         try
         {
-            var parameters = method.GetParameters();
-            method.Invoke(target, parameters.Length == 0 ? null : [argument]);
+            if (parameters == 0)
+            {
+                method.Invoke(target, null);
+            }
+            else
+            {
+                var args = _oneArgument ??= new object?[1];
+                args[0] = argument;
+                method.Invoke(target, args);
+                args[0] = null;
+            }
         }
         catch (Exception e)
         {

@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld : WorldSystem
     private Collider[] _gather = new Collider[64];
     private int _gatherCount;
     private readonly List<Collider> _scratch = [];
-    private long _stepIndex;
     private int _staticMinX = int.MaxValue, _staticMinY = int.MaxValue, _staticMinZ = int.MaxValue;
     private int _staticMaxX = int.MinValue, _staticMaxY = int.MinValue, _staticMaxZ = int.MinValue;
     private readonly uint[] _ignoredLayers = new uint[Layers.Count];
@@ -456,7 +455,12 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// <summary>A scene went away: forget anything of it still waiting here.</summary>
     protected internal override void SceneUnloaded(Scene scene)
     {
-        // Its objects were destroyed, which removed their colliders; only queued contacts remain.
+        // Its objects were destroyed, which removed their colliders; what remains are queued
+        // contacts and scratch references that would keep the old scene's objects alive.
+        Array.Clear(_gather);
+        _gatherCount = 0;
+        DropRemoved(_moved, moved: true);
+        DropRemoved(_movedSinceStep, moved: false);
         for (var i = 0; i < _eventCount; i++)
         {
             ref var e = ref _events[i];
@@ -467,12 +471,33 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
     }
 
+    private static void DropRemoved(List<Collider> list, bool moved)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var c = list[read];
+            if (c.Physics != null)
+            {
+                list[write++] = c;
+            }
+            else if (moved)
+            {
+                c.MovedQueued = false;
+            }
+            else
+            {
+                c.InMovedSinceStep = false;
+            }
+        }
+        list.RemoveRange(write, list.Count - write);
+    }
+
     // ---- the step --------------------------------------------------------------------------
 
     protected internal override void PhysicsStep()
     {
         var dt = World.Time.FixedDeltaTime;
-        _stepIndex++;
         Sync();
         MoveBodies(dt);
         DetectContacts();
@@ -493,7 +518,6 @@ public sealed partial class PhysicsWorld : WorldSystem
             var t = b.Transform;
             if (b.IsKinematic)
             {
-                var from = t.Position;
                 if (b.MoveTarget is { } target)
                 {
                     t.Position = target;
@@ -509,7 +533,6 @@ public sealed partial class PhysicsWorld : WorldSystem
                 var seen = (now - b.LastPosition) / dt;
                 b.SetVelocityQuiet(seen);
                 b.StepStartVelocity = seen;
-                _ = from;
                 continue;
             }
             if (b.IsSleepingFlag)

@@ -56,10 +56,11 @@ public sealed class PlayersSelection : Component
 
     private readonly List<Identifier> _identifiers = [];
 
-    public bool FirstTime
+    /// <summary>The first-run flag: 0 until the first opening has stored the scene's lock values, then 1.</summary>
+    public int FirstTime
     {
-        get => Prefs.GetInt(FirstTimeKey, 0) != 0;
-        set => Prefs.SetInt(FirstTimeKey, value ? 1 : 0);
+        get => Prefs.GetInt(FirstTimeKey, 0);
+        set => Prefs.SetInt(FirstTimeKey, value);
     }
 
     public int LastSuccessfulSelectedPlayerId
@@ -88,11 +89,11 @@ public sealed class PlayersSelection : Component
 
     private void FirstTimeChecks()
     {
-        if (FirstTime)
+        if (FirstTime != 0)
         {
             return;
         }
-        FirstTime = true;
+        FirstTime = 1;
         LastSuccessfulSelectedPlayerId = 1;
         foreach (var p in player)
         {

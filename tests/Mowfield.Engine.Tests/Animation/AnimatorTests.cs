@@ -475,6 +475,16 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void MissingParameterSetByHashIsReportedByItsName()
+    {
+        var (_, host, log, animator) = Rigged(Locomotion(out _, out _));
+        var hash = global::Mowfield.Engine.Animation.StringToHash("Victory Behaviour");
+        animator.SetInteger(hash, 2);
+        host.Step();
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Victory Behaviour'", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void MissingParameterIsReportedOnceAndIgnored()
     {
         var (_, host, log, animator) = Rigged(Locomotion(out _, out _));
@@ -487,6 +497,22 @@ public class AnimatorTests
         Assert.Single(log.Entries, e => e.Message.Contains("'isFalling'", StringComparison.Ordinal));
         Assert.Single(log.Entries, e => e.Message.Contains("'Run'", StringComparison.Ordinal));
         Assert.False(animator.GetBool("Run"));
+    }
+
+    [Fact]
+    public void BonesAddedAfterTheAnimatorAreFoundByTheFirstFrame()
+    {
+        var (world, host, _) = Fixture.Create();
+        var c = new AnimationController("Nod");
+        c.AddLayer("Base").AddState("Nod", new AnimationClip("nod", 1f, true).Key(HumanBone.Head, 0f, 30f));
+        var root = world.CreateObject("Puppet");
+        var animator = root.AddComponent<Animator>(a => a.Controller = c);
+        Assert.Null(animator.GetBoneTransform(HumanBone.Head));
+
+        var head = world.CreateObject("Head", root.Transform).Transform;
+        host.Step();
+        Assert.Same(head, animator.GetBoneTransform(HumanBone.Head));
+        Assert.Equal(30f, PitchOf(head), 1);
     }
 
     [Fact]

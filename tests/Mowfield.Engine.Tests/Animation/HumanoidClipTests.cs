@@ -33,6 +33,24 @@ public class HumanoidClipTests
         Assert.True(rig.SceneObject.GetComponentsInChildren<MeshRenderer>().Count >= HumanBones.Count);
     }
 
+    [Fact]
+    public void RigsOfOneLookShareMaterialsAndATintStaysWithItsCharacter()
+    {
+        var (world, _, _) = Fixture.Create();
+        var red = new HumanoidLook { Shirt = new Color(0.9f, 0.1f, 0.1f) };
+        MeshRenderer Torso(SceneObject rig) => rig.Transform.FindDeep("Torso")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var a = HumanoidRig.Build(world, "A", red);
+        var b = HumanoidRig.Build(world, "B", red);
+        var c = HumanoidRig.Build(world, "C", new HumanoidLook());
+
+        Assert.Same(Torso(a).SharedMaterial, Torso(b).SharedMaterial);
+        Assert.NotSame(Torso(a).SharedMaterial, Torso(c).SharedMaterial);
+        Assert.Equal(red.Shirt, Torso(a).SharedMaterial!.Color);
+
+        Torso(a).Material!.Color = Color.Green;
+        Assert.Equal(red.Shirt, Torso(b).SharedMaterial!.Color);
+    }
+
     [Theory]
     [InlineData("Walk", 0f, "left foot leads")]
     [InlineData("Walk", 0.5f, "right foot leads")]

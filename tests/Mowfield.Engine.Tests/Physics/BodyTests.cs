@@ -187,12 +187,16 @@ public class BodyTests
         var f = new PhysicsFixture();
         Floor(f, "plane");
         var ball = f.DynamicSphere(new Vector3(0, 0.5f, 0));
+        var log = ball.SceneObject.AddComponent<ContactLog>();
         f.Steps(120);
         Assert.True(ball.IsSleeping);
+        Assert.Equal(1, log.CollisionEnters);
+        Assert.True(log.CollisionStays > 100); // resting, asleep or not, is one long contact
         ball.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
         Assert.False(ball.IsSleeping);
         f.Steps(5);
         Assert.True(ball.Position.Y > 0.6f);
+        Assert.Equal(1, log.CollisionExits);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_ray_respects_its_length_the_global_trigger_switch_and_the_ignore_raycast_layer()
+    public void A_ray_keeps_to_its_length_the_global_trigger_switch_and_the_ignore_raycast_layer()
     {
         var f = Corridor();
         Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 1.4f));

@@ -132,7 +132,7 @@ public class TriggerContactTests
         var f = new PhysicsFixture();
         var a = f.Box(Vector3.Zero, Vector3.One, trigger: true, name: "A");
         var aLog = a.SceneObject.AddComponent<ContactLog>();
-        var b = f.Box(new Vector3(0.5f, 0, 0), Vector3.One, trigger: true, name: "B");
+        f.Box(new Vector3(0.5f, 0, 0), Vector3.One, trigger: true, name: "B");
         f.Steps(5);
         Assert.Equal(0, aLog.TriggerEnters);
 
@@ -142,7 +142,6 @@ public class TriggerContactTests
         c.Transform.Position = new Vector3(-0.5f, 0, 0);
         f.Steps(2);
         Assert.Equal(["enter C"], aLog.Entries);
-        _ = b;
     }
 
     [Fact]
@@ -163,6 +162,25 @@ public class TriggerContactTests
         f.Steps(1);
         // Only the continuous one looks along its way; the other simply jumped over.
         Assert.Equal(["enter Bullet", "exit Bullet"], wallLog.Entries);
+    }
+
+    [Fact]
+    public void Layers_told_to_ignore_each_other_never_meet()
+    {
+        var f = new PhysicsFixture();
+        var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, layer: 10, name: "Zone");
+        var log = zone.SceneObject.AddComponent<ContactLog>();
+        var mover = f.KinematicBox(new Vector3(-5, 0, 0), Vector3.One);
+        mover.SceneObject.Layer = 11;
+        f.Physics.IgnoreLayerCollision(10, 11);
+        Assert.True(f.Physics.GetIgnoreLayerCollision(11, 10));
+        mover.AttachedBody!.MovePosition(Vector3.Zero);
+        f.Steps(3);
+        Assert.Empty(log.Entries);
+
+        f.Physics.IgnoreLayerCollision(10, 11, false);
+        f.Steps(1);
+        Assert.Equal(["enter Mover"], log.Entries);
     }
 
     /// <summary>Inherits its override: dispatch must still find it.</summary>

@@ -18,13 +18,7 @@ public class MainMenuFlowTests
         public Player(int width, int height)
         {
             World.Log.AddSink(Log);
-            var catalogue = MowfieldContent.CreateCatalogue();
-            if (!catalogue.Contains("Gameplay"))
-            {
-                // The level scene may not be in this build yet; the menu only needs something to load.
-                catalogue.Add("Gameplay", 2, w => w.CreateObject("LevelRoot"), "GamePlay");
-            }
-            World.Scenes.Catalogue = catalogue;
+            World.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
             _input = World.GetSystem<InputSystem>();
             _input.SetScreenSize(width, height);
             World.GetSystem<EventSystem>();
@@ -96,7 +90,42 @@ public class MainMenuFlowTests
         p.Tap("PlayButton");
         Assert.True(p.Get("Loading").ActiveSelf);
         Assert.True(p.Host.RunUntil(() => p.World.Scenes.ActiveScene.Name == "Gameplay", 120));
+        p.Host.Step();
+
+        // The level drives the machine bought and chosen in the garage.
+        var chooser = p.World.FindObjectOfType<PlayerManagerGrass>();
+        Assert.NotNull(chooser);
+        Assert.Equal(2, chooser!._mId);
+        foreach (var m in chooser.machine)
+        {
+            Assert.Equal(m.id == 2, m.associatedObject!.ActiveSelf);
+        }
         Assert.Empty(p.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void AFreeGemsVideoPaysOnCloseAndTheCounterAndGainTextShowIt()
+    {
+        var p = new Player(1080, 1920);
+        var ads = new ScriptedAdNetwork { Loaded = AdType.RewardedVideo };
+        p.World.Services.Register<IAdNetwork>(ads);
+        p.World.Scenes.LoadScene(0);
+        p.Host.RunSeconds(5.5f);
+        Assert.Equal(MainMenuScene.Name, p.World.Scenes.ActiveScene.Name);
+        p.Gems = 1950;
+        p.Host.Step();
+        Assert.Equal("1K", p.Get("GemText").GetComponent<TextLabel>()!.Text);
+
+        p.Tap("FreeGemsButton");
+        Assert.Equal(1950, p.Gems);
+        ads.CloseRewarded(watchedToEnd: true);
+        p.Host.Step();
+
+        Assert.Equal(2050, p.Gems);
+        Assert.Equal("+100", p.Get("GemGain").GetComponent<TextLabel>()!.Text);
+        Assert.Equal("2K", p.Get("GemText").GetComponent<TextLabel>()!.Text);
+        p.Host.RunSeconds(2.5f);
+        Assert.Null(p.World.Find("GemGain"));
     }
 
     [Fact]
@@ -117,5 +146,75 @@ public class MainMenuFlowTests
         p.Tap("OkButton");
         Assert.Null(p.World.Find("NotEnoughCoinsPanel"));
         Assert.True(p.Get("LockedUI").ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1560)]
+    public void EveryControlIsOnScreenLargeEnoughAndClearOfTheOthers(int width, int height)
+    {
+        var p = new Player(width, height);
+        p.World.Scenes.LoadScene(MainMenuScene.Name);
+        p.Host.Step();
+        var menu = p.World.FindObjectOfType<MainMenuController>()!;
+        var purchases = p.World.FindObjectOfType<PlayerPurchases>()!;
+        // A dialog covers everything else, so only its own controls count while it is open.
+        var views = new (string Name, Action Open, string? Dialog)[]
+        {
+            ("main", menu.BackToMainMenu, null),
+            ("garage, machine unlocked", menu.GarageBtn, null),
+            ("garage, machine locked", () => p.World.FindObjectOfType<PlayersSelection>()!.SelectPlayer(5), null),
+            ("confirmation", purchases.PurchasePlayerWithCoins, "AreYouSurePopUp"),
+            ("not enough gems", () =>
+            {
+                purchases.AgreedForPurchasing();
+                p.Host.RunSeconds(0.5f);
+            }, "NotEnoughCoinsPanel"),
+        };
+        foreach (var (view, open, dialog) in views)
+        {
+            open();
+            p.Host.Step();
+            var scope = dialog == null ? null : p.Get(dialog).Transform;
+            var rects = new List<(string Name, RectF Rect)>();
+            foreach (var button in p.World.FindObjectsOfType<Button>())
+            {
+                if (button.IsActiveAndEnabled && (scope == null || IsUnder(button.Transform, scope)))
+                {
+                    rects.Add((button.SceneObject.Name, UIRect.Of(button.SceneObject).ScreenRect));
+                }
+            }
+            Assert.NotEmpty(rects);
+            var scale = UIRect.Of(p.Get("MenuCanvas")).ChildPixelsPerUnit.Y;
+            foreach (var (name, r) in rects)
+            {
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{view}: {name} leaves the screen at {r}");
+                // Touch targets of at least 90 canvas units (a finger's width on a phone).
+                Assert.True(MathF.Min(r.Width, r.Height) >= 90f * scale - 0.5f, $"{view}: {name} is too small ({r})");
+            }
+            for (var i = 0; i < rects.Count; i++)
+            {
+                for (var j = i + 1; j < rects.Count; j++)
+                {
+                    var (a, ra) = rects[i];
+                    var (b, rb) = rects[j];
+                    var overlap = ra.X < rb.XMax && rb.X < ra.XMax && ra.Y < rb.YMax && rb.Y < ra.YMax;
+                    Assert.False(overlap, $"{view}: {a} {ra} overlaps {b} {rb}");
+                }
+            }
+        }
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var at = t; at != null; at = at.Parent)
+        {
+            if (at == root)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }

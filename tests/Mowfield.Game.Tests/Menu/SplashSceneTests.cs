@@ -1,0 +1,69 @@
+using Mowfield.Content;
+using Mowfield.Content.Scenes;
+using Mowfield.Engine;
+using Mowfield.Engine.UI;
+
+namespace Mowfield.Game.Tests.Menu;
+
+public class SplashSceneTests
+{
+    private static (World World, HeadlessHost Host, ScriptedAdNetwork Ads, RecordingLinkOpener Links, LogCapture Log) Launch()
+    {
+        var world = new World(9);
+        var log = new LogCapture();
+        world.Log.AddSink(log);
+        var ads = new ScriptedAdNetwork();
+        var links = new RecordingLinkOpener("com.mowfield.grass", world.Log);
+        world.Services.Register<IAdNetwork>(ads);
+        world.Services.Register<ILinkOpener>(links);
+        world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
+        world.GetSystem<InputSystem>().SetScreenSize(1080, 1920);
+        world.GetSystem<EventSystem>();
+        world.Scenes.LoadScene(0);
+        return (world, new HeadlessHost(world), ads, links, log);
+    }
+
+    [Fact]
+    public void TheSplashStartsTheAdsAndMovesToTheMenuAfterFiveSecondsKeepingTheLongLivedObjects()
+    {
+        var (world, host, ads, _, log) = Launch();
+        Assert.Equal(SplashScene.Name, world.Scenes.ActiveScene.Name);
+        host.Step();
+        Assert.Equal(1, ads.InitialiseCount);
+        Assert.Equal(SplashScene.AdAppKey, ads.AppKey);
+
+        host.RunSeconds(4.8f);
+        Assert.Equal(SplashScene.Name, world.Scenes.ActiveScene.Name);
+        host.RunSeconds(0.4f);
+        Assert.Equal(MainMenuScene.Name, world.Scenes.ActiveScene.Name);
+
+        var settings = GameSettings.Instance;
+        Assert.NotNull(settings);
+        Assert.True(settings!.SceneObject.Scene.IsPersistent);
+        Assert.True(AppOdealManager.Instance!.SceneObject.Scene.IsPersistent);
+        Assert.True(AnalyticsManager.Instance!.SceneObject.Scene.IsPersistent);
+        Assert.True(SoundManager.Instance!.SceneObject.Scene.IsPersistent);
+        // A fresh install plays at full volume.
+        Assert.Equal(1f, GameSettings.SoundVolume);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void RateOpensTheStorePageBehindAnOverlayThatClearsItself()
+    {
+        var (world, host, _, links, _) = Launch();
+        host.RunSeconds(5.5f);
+        var rate = world.Find("RateButton")!;
+        var centre = UIRect.Of(rate).ScreenRect.Center;
+        var input = world.GetSystem<InputSystem>();
+        input.PointerDown(centre.X, centre.Y);
+        host.Step();
+        input.PointerUp(centre.X, centre.Y);
+        host.RunFrames(2);
+
+        Assert.Equal([SplashScene.StorePage], links.Opened);
+        Assert.NotNull(world.Find("Opening"));
+        host.RunSeconds(3f);
+        Assert.Null(world.Find("Opening"));
+    }
+}
