@@ -119,6 +119,8 @@ public static class GameplayScene
         manager.loadingBar = ui.LoadingBar;
         manager.completeParticle = GrassEffects.CompletionConfetti(camera);
         manager.playGrassSound = true;
+        managerObject.AddComponent<PauseKey>(k => k.manager = manager);
+        ui.Joystick.SceneObject.GetComponent<StickSound>()!.controller = controller;
 
         _last = new Handles
         {
