@@ -35,8 +35,11 @@ public sealed class DesktopApp
             return 1;
         }
         var console = new ConsoleLogSink();
+        // The log file sits beside the stored progress, for bug reports.
+        using var logFile = new FileLogSink(Path.Combine(dataDir, "mowfield.log"));
         var bootLog = new Logger();
         bootLog.AddSink(console);
+        bootLog.AddSink(logFile);
         SqlitePreferenceStore prefs;
         try
         {
@@ -54,6 +57,7 @@ public sealed class DesktopApp
 
         var world = new World(_options.Seed, prefs);
         world.Log.AddSink(console);
+        world.Log.AddSink(logFile);
         world.Scenes.Catalogue = _catalogue;
         _dataDir = dataDir;
         if (_options.Headless)
