@@ -46,7 +46,7 @@ public sealed class GrassLevelWorkload : IWorkload
         report.AddMs("load: scene build, 40,000-box grid, first frame (median of 5)", Measure.Median(loads), 150);
         report.AddMs("  of which scene build", Measure.Median(_builds));
         report.AddMs("  of which first frame (grid of 40,000 boxes)", Measure.Median(_firstFrames));
-        report.AddMs("second frame (physics files the boxes)", Measure.Median(_secondFrames));
+        report.AddMs("second frame (settling after the load)", Measure.Median(_secondFrames));
         report.AddMs("cutting frame, median simulation cost", median, 0.5);
         report.AddBytes("cutting frame, bytes allocated per frame (steady state)", bytes, 0);
         report.Add("boxes cut along the path", cut.ToString(System.Globalization.CultureInfo.InvariantCulture));
