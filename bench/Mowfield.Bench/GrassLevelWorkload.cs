@@ -18,11 +18,18 @@ public sealed class GrassLevelWorkload : IWorkload
 
     private const int BigLevelId = 12;
 
+    private readonly List<double> _builds = [];
+    private readonly List<double> _firstFrames = [];
+    private readonly List<double> _secondFrames = [];
+
     public void Run(Report report)
     {
         // Warm the code paths once so the figures are about the game, not the JIT.
         RunOnce(120, out _, out _, out _, out _);
         var loads = new List<double>();
+        _builds.Clear();
+        _firstFrames.Clear();
+        _secondFrames.Clear();
         double median = 0, bytes = 0;
         int cut = 0;
         for (var round = 0; round < 5; round++)
@@ -37,12 +44,15 @@ public sealed class GrassLevelWorkload : IWorkload
             }
         }
         report.AddMs("load: scene build, 40,000-box grid, first frame (median of 5)", Measure.Median(loads), 150);
+        report.AddMs("  of which scene build", Measure.Median(_builds));
+        report.AddMs("  of which first frame (grid of 40,000 boxes)", Measure.Median(_firstFrames));
+        report.AddMs("second frame (settling after the load)", Measure.Median(_secondFrames));
         report.AddMs("cutting frame, median simulation cost", median, 0.5);
         report.AddBytes("cutting frame, bytes allocated per frame (steady state)", bytes, 0);
         report.Add("boxes cut along the path", cut.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private static void RunOnce(int frames, out double loadMs, out double frameMedian, out double frameBytes, out int cutBoxes)
+    private void RunOnce(int frames, out double loadMs, out double frameMedian, out double frameBytes, out int cutBoxes)
     {
         var world = new World(7);
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
@@ -52,11 +62,12 @@ public sealed class GrassLevelWorkload : IWorkload
         // garbage is not billed to the next run's load.
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        loadMs = Measure.TimeMs(() =>
-        {
-            world.Scenes.LoadScene(GameplayScene.Name);
-            world.Step(dt);
-        });
+        var build = Measure.TimeMs(() => world.Scenes.LoadScene(GameplayScene.Name));
+        var first = Measure.TimeMs(() => world.Step(dt));
+        loadMs = build + first;
+        _builds.Add(build);
+        _firstFrames.Add(first);
+        _secondFrames.Add(Measure.TimeMs(() => world.Step(dt)));
         var handles = GameplayScene.Last!;
         var path = new MowingPath(world, handles.Player, handles.Grids[BigLevelId - 1]);
         // Settle: the machine reaches the field and the first contacts form.

@@ -19,16 +19,39 @@ public static class GrassAssets
     /// </summary>
     public static readonly Mesh Tuft = BuildTuft();
 
-    public static readonly Material GrassMaterial = new("Grass", Color.White) { DoubleSided = true };
+    /// <summary>The tufts' shared material: double-sided, and bent aside by the machine ("_Bend").</summary>
+    public static readonly Material GrassMaterial = CreateGrassMaterial();
 
-    /// <summary>The ground under the grass: mown stripes that show where boxes were cut.</summary>
-    public static Material GroundMaterial(Color light, Color dark)
+    /// <summary>White: the ground's stripes come from its vertex colours.</summary>
+    public static readonly Material GroundMaterial = new("MownGround", Color.White);
+
+    private static Material CreateGrassMaterial()
     {
-        var m = new Material("MownGround", light);
-        m.SetTexture(Material.MainTexture, "stripes");
-        m.SetColor("_StripeColor", dark);
-        m.SetTextureScale(Material.MainTexture, new Vector2(8f, 8f));
+        var m = new Material("Grass", Color.White) { DoubleSided = true };
+        m.SetFloat(Material.BendProperty, 1f);
         return m;
+    }
+
+    /// <summary>
+    /// The ground under the grass, centred on its object: lanes of light and dark green along Z,
+    /// the mown look that shows through wherever boxes have been cut.
+    /// </summary>
+    public static Mesh StripedGround(Vector2 size, float stripe, Color light, Color dark)
+    {
+        var b = new MeshBuilder();
+        var count = Math.Max(1, (int)MathF.Ceiling(size.X / stripe));
+        var width = size.X / count;
+        var z0 = -size.Y / 2f;
+        var z1 = size.Y / 2f;
+        for (var k = 0; k < count; k++)
+        {
+            var x0 = -size.X / 2f + k * width;
+            var x1 = x0 + width;
+            var c = k % 2 == 0 ? light : dark;
+            // Clockwise seen from above.
+            b.AddQuad(new Vector3(x0, 0f, z0), new Vector3(x0, 0f, z1), new Vector3(x1, 0f, z1), new Vector3(x1, 0f, z0), Vector3.UnitY, c);
+        }
+        return b.Build("MownGround");
     }
 
     private static Mesh BuildTuft()

@@ -9,6 +9,9 @@ public static class GrassCharacters
 {
     public const string VillagerController = "Grass/Villager";
 
+    /// <summary>Mass of a villager the blade flings.</summary>
+    public const float FlungMass = 20f;
+
     private static readonly Lock Gate = new();
     private static bool _registered;
 
@@ -95,6 +98,8 @@ public static class GrassCharacters
     {
         var rig = HumanoidRig.Build(world, "Driver", new HumanoidLook { Shirt = Color.FromHex("#2F80ED"), Trousers = Color.FromHex("#1F2A44") }, parent);
         rig.Transform.LocalScale = new Vector3(0.8f);
+        // Standing behind the mower until the machine chooser swaps in the chosen machine's set.
+        rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(PlayerManagerGrass.CuttingController);
         return rig;
     }
 
@@ -175,10 +180,11 @@ public static class GrassCharacters
     public static SceneObject Flung(SceneObject parent, Vector3 at, int look)
     {
         var character = Villager(parent, "FlungVillager", at, look);
+        // Heavy enough that the blade's push sends it tumbling a few metres, not out of sight.
         var body = character.Add<PhysicsBody>(b =>
         {
             b.IsKinematic = true;
-            b.Mass = 1f;
+            b.Mass = FlungMass;
         });
         // A roomy trigger: the blade sends the villager flying as it comes near.
         character.AddComponent<CapsuleCollider>(c =>

@@ -194,13 +194,13 @@ public static class GrassUi
             });
             Label(zone, "Label", "x" + Zones[k].ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(width, 90f), 54f, bold: true);
         }
-        var needle = Rect(zones, "Needle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 95f), new Vector2(70f, 90f));
+        var needle = Rect(zones, "Needle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(90f, 90f));
         needle.AddComponent<Image>(i =>
         {
             i.Color = Color.Clear;
             i.Icon = UIIcon.Arrow;
             i.IconColor = Color.White;
-            i.IconRotation = 0f;
+            i.IconRotation = 90f; // the arrow points down at the zones
             i.RaycastTarget = false;
         });
 

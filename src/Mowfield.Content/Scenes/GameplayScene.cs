@@ -119,6 +119,8 @@ public static class GameplayScene
         manager.loadingBar = ui.LoadingBar;
         manager.completeParticle = GrassEffects.CompletionConfetti(camera);
         manager.playGrassSound = true;
+        managerObject.AddComponent<PauseKey>(k => k.manager = manager);
+        ui.Joystick.SceneObject.GetComponent<StickSound>()!.controller = controller;
 
         _last = new Handles
         {
@@ -144,8 +146,7 @@ public static class GameplayScene
         // Terrain: the mown-stripe ground the grass stands on, with its collider off until chosen.
         var terrain = levelsRoot.Child("Terrain" + layout.Id).OnLayer(GrassProps.GroundLayer).Inactive();
         var groundSize = size + new Vector2(margin * 2f + 14f);
-        terrain.Child("Ground").Scaled(groundSize.X / 10f, 1f, groundSize.Y / 10f)
-            .Shape(Meshes.UnitPlane, GrassAssets.GroundMaterial(layout.GroundLight, layout.GroundDark), isStatic: true);
+        terrain.Child("Ground").Shape(GrassAssets.StripedGround(groundSize, 2f, layout.GroundLight, layout.GroundDark), GrassAssets.GroundMaterial, isStatic: true);
         var ground = terrain.Add<GroundCollider>(g =>
         {
             g.Size = groundSize;

@@ -330,6 +330,12 @@ public class CharacterBase : Component
         _jumpRoutineRunning = false;
     }
 
+    /// <summary>Ends a jump's detection window early (its routine was stopped).</summary>
+    protected void EndJumpWindow() => _jumpRoutineRunning = false;
+
+    // Routines stop when the object goes inactive; the jump window must not outlive its routine.
+    protected override void OnDisabled() => EndJumpWindow();
+
     public void DisableAgent()
     {
         if (rigidBody != null)

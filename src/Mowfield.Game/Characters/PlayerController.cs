@@ -94,6 +94,10 @@ public class PlayerController : CharacterBase
         }
         _collideAndFallRoutineRunning = true;
         StopAllRoutines();
+        // The routines just stopped cannot clear their own flags: a cut-short jump window would
+        // keep ground detection off for good, a cut-short walk would keep steering by the agent.
+        EndJumpWindow();
+        _takeAgentInput = false;
         StartRoutine(CollideAndFallRoutine());
     }
 

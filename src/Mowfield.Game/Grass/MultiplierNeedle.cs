@@ -17,7 +17,10 @@ public sealed class MultiplierNeedle : Component
     public float left = -400f;
     public float right = 400f;
 
-    /// <summary>Tilt at the ends, degrees, so the needle swings as it slides.</summary>
+    /// <summary>Icon turn (clockwise, degrees) that points the needle at the zones.</summary>
+    public float pointing = 90f;
+
+    /// <summary>Tilt at the ends, degrees, so the needle swings like a pendulum as it slides.</summary>
     public float tilt = 25f;
 
     protected override void OnLateFrame()
@@ -35,7 +38,7 @@ public sealed class MultiplierNeedle : Component
         var image = GetComponent<Image>();
         if (image != null)
         {
-            image.IconRotation = MathUtil.Lerp(tilt, -tilt, along);
+            image.IconRotation = pointing + MathUtil.Lerp(tilt, -tilt, along);
         }
     }
 }

@@ -3,11 +3,12 @@ using Mowfield.Engine.UI;
 
 namespace Mowfield.Game;
 
-/// <summary>Plays the cutting sound while the level's joystick is held and the machine is moving.</summary>
+/// <summary>Plays the cutting sound while the machine is being driven (stick held, or keys on the desktop).</summary>
 public sealed class StickSound : Component
 {
     public GameManagerGrass? manager;
     public Joystick? joystick;
+    public PlayerController? controller;
     private bool _playing;
 
     protected override void OnStart()
@@ -18,7 +19,10 @@ public sealed class StickSound : Component
 
     protected override void OnFrame()
     {
-        var moving = joystick != null && joystick.IsPressed && joystick.Direction != System.Numerics.Vector2.Zero;
+        var moving = controller != null
+            ? controller.IsMoving && !controller.KnockBackRunning
+            : joystick != null && joystick.IsPressed && joystick.Direction != System.Numerics.Vector2.Zero;
+        moving &= Time.TimeScale > 0f;
         if (moving == _playing || manager == null)
         {
             return;
@@ -31,6 +35,29 @@ public sealed class StickSound : Component
         else
         {
             manager.DisableRustlingGrass();
+        }
+    }
+}
+
+/// <summary>Escape pauses the level and resumes it (the desktop's pause button).</summary>
+public sealed class PauseKey : Component
+{
+    public GameManagerGrass? manager;
+
+    protected override void OnFrame()
+    {
+        var input = World.FindSystem<InputSystem>();
+        if (manager == null || input == null || !input.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+        if (manager.pausePanel != null && manager.pausePanel.ActiveSelf)
+        {
+            manager.Resume();
+        }
+        else
+        {
+            manager.PauseBtn();
         }
     }
 }

@@ -86,6 +86,22 @@ public class PlayerControllerTests
     }
 
     [Fact]
+    public void A_knock_back_in_the_middle_of_a_jump_does_not_leave_the_window_open()
+    {
+        var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
+        f.Input.TapKey(Key.Space);
+        f.Host.Step();
+        Assert.True(f.Character.JumpRoutineRunning);
+        f.Character.CollideAndFall();
+        Assert.False(f.Character.JumpRoutineRunning);
+        f.Host.RunSeconds(4.5f);
+        Assert.True(f.Character.IsOnGround);
+        f.Input.TapKey(Key.Space);
+        f.Host.Step();
+        Assert.True(f.Character.JumpRoutineRunning);
+    }
+
+    [Fact]
     public void The_knock_back_hides_the_joystick_until_it_is_shown_again()
     {
         var f = Mobile();

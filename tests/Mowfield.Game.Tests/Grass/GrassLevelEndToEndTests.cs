@@ -105,6 +105,7 @@ public class GrassLevelEndToEndTests
         var counted = 0;
         var completedAt = -1;
         var standingAtCompletion = -1;
+        var soundWhileMowing = false;
         for (var frame = 0; frame < 60 * 240 && completedAt < 0; frame++)
         {
             while (next < path.Count && !g.Steer(path[next]))
@@ -112,6 +113,7 @@ public class GrassLevelEndToEndTests
                 next++;
             }
             g.Host.Step();
+            soundWhileMowing |= level.CuttingSound.ActiveSelf;
             var boxes = GameManagerGrass.Boxes;
             if (boxes > lastBoxes)
             {
@@ -136,9 +138,12 @@ public class GrassLevelEndToEndTests
         {
             g.Input.SetKey(k, false);
         }
+        g.Host.RunFrames(60); // the keys' axes settle back to rest
+        Assert.True(soundWhileMowing);
+        Assert.False(level.CuttingSound.ActiveSelf);
 
-        // Two seconds later: analytics, interstitial, status, next id, rate-us turn, the panel.
-        g.Host.RunSeconds(1.85f);
+        // Two seconds after completion: analytics, interstitial, status, next id, rate-us turn, the panel.
+        g.Host.RunSeconds(0.85f);
         Assert.False(level.Ui.LevelCompletePanel.ActiveSelf);
         g.Host.RunSeconds(0.2f);
         Assert.True(level.Ui.LevelCompletePanel.ActiveSelf);
@@ -170,6 +175,23 @@ public class GrassLevelEndToEndTests
         Assert.True(GameplayScene.Last.Grids[1].SceneObject.ActiveInHierarchy);
         Assert.Equal(GrassLevelsCount(GameplayScene.Last.Grids[1]), GameManagerGrass.TotalBoxes);
         Assert.Empty(g.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Escape_pauses_the_level_and_resumes_it()
+    {
+        var g = new Game();
+        g.World.Scenes.LoadScene(GameplayScene.Name);
+        g.Host.RunFrames(2);
+        g.Input.TapKey(Key.Escape);
+        g.Host.Step();
+        Assert.True(g.Level.Ui.PausePanel.ActiveSelf);
+        Assert.Equal(0f, g.World.Time.TimeScale);
+        Assert.Contains("ShowInterstitial:default", g.Ads.Calls);
+        g.Input.TapKey(Key.Escape);
+        g.Host.Step();
+        Assert.False(g.Level.Ui.PausePanel.ActiveSelf);
+        Assert.Equal(1f, g.World.Time.TimeScale);
     }
 
     private static int GrassLevelsCount(CreateGridAreaGrass grid) => grid.columnValue * grid.rowValue;

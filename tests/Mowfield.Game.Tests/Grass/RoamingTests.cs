@@ -128,8 +128,10 @@ public class RoamingTests
         Assert.True(host.RunUntil(() => !body.IsKinematic, 5));
         Assert.False(character.GetComponent<NavAgent>()!.Enabled);
         Assert.True(character.GetComponentInChildren<Animator>()!.GetBool("isFalling"));
-        // Impulse 100 on a body of mass 1: away from the blade, along +z.
-        Assert.True(body.Velocity.Z > 50f, $"velocity {body.Velocity}");
+        // An impulse of 100, away from the blade (along +z), on the villager's mass.
+        var expected = AgentController.PushStrength / body.Mass;
+        Assert.True(body.Velocity.Z > expected * 0.8f && body.Velocity.Z < expected * 1.01f, $"velocity {body.Velocity}, expected about {expected} along z");
+        Assert.True(MathF.Abs(body.Velocity.X) < 0.01f);
         host.RunSeconds(0.4f);
         Assert.True(character.ActiveSelf);
         host.RunSeconds(0.2f);

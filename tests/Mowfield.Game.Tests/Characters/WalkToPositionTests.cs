@@ -1,0 +1,38 @@
+using System.Numerics;
+using Mowfield.Engine;
+using Mowfield.Game;
+
+namespace Mowfield.Game.Tests.Characters;
+
+public class WalkToPositionTests
+{
+    [Fact]
+    public void The_agent_walks_the_player_there_then_turns_it_and_hands_back_control()
+    {
+        var f = new CharacterFixture<PlayerController>(c =>
+        {
+            c.isNavMeshAgent = true;
+            c.translateWithNavMeshAgent = true;
+            c.updatePosition = true;
+        }, withInput: true, mobile: false);
+        f.World.CreateObject("Area").AddComponent<NavigationArea>(n => n.Size = new Vector2(30f, 30f));
+        var agent = f.Player.AddComponent<NavAgent>(a =>
+        {
+            a.Speed = 3f;
+            a.UpdatePosition = true;
+        });
+        f.Character.agent = agent;
+        var target = new Vector3(4f, 0f, 3f);
+        f.Character.StartRoutine(f.Character.MoveToPositionRoutine(target, new Vector3(0f, 90f, 0f)));
+        f.Host.Step();
+        Assert.True(f.Character._takeAgentInput);
+        Assert.Equal(CharacterBase.MovementType.Walk, f.Character.maxMovement);
+        Assert.True(f.Host.RunUntil(() => !f.Character._takeAgentInput, 60 * 10));
+        Assert.True(Vector3.Distance(target, f.Position with { Y = 0f }) < 0.3f, $"ended at {f.Position}");
+        f.Host.RunSeconds(0.3f);
+        Assert.Equal(90f, f.Player.Transform.EulerAngles.Y, 1);
+        Assert.Equal(CharacterBase.MovementType.Run, f.Character.maxMovement);
+        Assert.True(agent.IsStopped);
+        Assert.False(agent.HasPath);
+    }
+}

@@ -1,0 +1,95 @@
+using Mowfield.Content;
+using Mowfield.Content.Scenes;
+using Mowfield.Engine;
+using Mowfield.Game;
+
+namespace Mowfield.Game.Tests.Grass;
+
+public class LevelSceneTests
+{
+    private static GameplayScene.Handles Load(World world, string name = "Gameplay")
+    {
+        world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
+        Assert.True(world.Scenes.LoadScene(name));
+        return GameplayScene.Last!;
+    }
+
+    [Fact]
+    public void Both_spellings_and_build_index_2_open_the_level_scene()
+    {
+        var world = new World(1);
+        var catalogue = MowfieldContent.CreateCatalogue();
+        Assert.Same(catalogue.Find("Gameplay"), catalogue.Find("GamePlay"));
+        Assert.Same(catalogue.Find("Gameplay"), catalogue.Find(2));
+        Load(world, "GamePlay");
+        Assert.Equal(2, world.Scenes.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Twelve_levels_grow_from_600_boxes_to_40000_each_with_one_grid_a_start_and_a_rising_pay()
+    {
+        var world = new World(1);
+        var level = Load(world);
+        var records = level.Levels.level;
+        Assert.Equal(12, records.Length);
+        Assert.Equal(Enumerable.Range(1, 12), records.Select(r => r.id));
+        var sizes = level.Grids.Select(g => g.columnValue * g.rowValue).ToArray();
+        Assert.Equal(600, sizes[0]);
+        Assert.Equal(40_000, sizes[^1]);
+        Assert.Equal(sizes.OrderBy(s => s), sizes);
+        var pays = records.Select(r => r.levelObject!.GetComponent<LevelReward>()!.gems).ToArray();
+        Assert.Equal(pays.OrderBy(p => p), pays);
+        Assert.True(pays[^1] > pays[0]);
+        foreach (var r in records)
+        {
+            Assert.False(r.levelObject!.ActiveSelf);
+            Assert.False(r.levelTerrain!.ActiveSelf);
+            Assert.NotNull(r.playerPosition);
+            Assert.Single(r.levelObject.GetComponentsInChildren<CreateGridAreaGrass>(includeInactive: true));
+        }
+    }
+
+    [Fact]
+    public void Only_the_chosen_level_builds_its_field_and_the_machine_starts_on_its_start_point()
+    {
+        var world = new World(1);
+        world.Prefs.SetInt("LevelId", 3);
+        var level = Load(world);
+        new HeadlessHost(world).Step();
+        Assert.Equal(level.Levels.level[2].playerPosition!.Position.X, level.Player.Transform.Position.X, 3);
+        Assert.Equal(level.Levels.level[2].playerPosition!.Position.Z, level.Player.Transform.Position.Z, 3);
+        for (var i = 0; i < level.Grids.Length; i++)
+        {
+            Assert.Equal(i == 2 ? level.Grids[i].columnValue * level.Grids[i].rowValue : 0, level.Grids[i].obj.Count);
+        }
+        Assert.True(level.Levels.level[2].levelTerrain!.GetComponent<GroundCollider>()!.Enabled);
+        Assert.True(world.GetSystem<RenderWorld>().BendActors.IsRegistered(level.Player.Transform));
+    }
+
+    [Fact]
+    public void Grass_boxes_share_one_static_tuft_mesh_and_material()
+    {
+        var world = new World(1);
+        var level = Load(world);
+        new HeadlessHost(world).Step();
+        var renderers = level.Grids[0].obj.Select(b => b.GetComponent<MeshRenderer>()!).ToArray();
+        Assert.All(renderers, r => Assert.True(r.IsStatic));
+        Assert.Single(renderers.Select(r => r.Mesh).Distinct());
+        Assert.Single(renderers.Select(r => r.SharedMaterial).Distinct());
+        Assert.InRange(renderers[0].Mesh!.TriangleCount, 2, 8);
+        Assert.Equal(1f, renderers[0].SharedMaterial!.GetFloat(Material.BendProperty));
+    }
+
+    [Fact]
+    public void The_camera_follows_about_nine_up_and_seven_behind_looking_down()
+    {
+        var world = new World(1);
+        var level = Load(world);
+        var host = new HeadlessHost(world);
+        host.RunFrames(3);
+        var offset = level.Camera.Transform.Position - level.Player.Transform.Position;
+        Assert.Equal(9f, offset.Y, 1);
+        Assert.Equal(-7f, offset.Z, 1);
+        Assert.True(level.Camera.Transform.Forward.Y < -0.5f);
+    }
+}

@@ -1,0 +1,29 @@
+using Mowfield.Engine;
+using Mowfield.Game;
+
+namespace Mowfield.Game.Tests.Grass;
+
+public class TrailColourTests
+{
+    [Theory]
+    [InlineData(false, false, true, true)]
+    [InlineData(true, false, false, true)]
+    [InlineData(false, true, true, false)]
+    public void Particles_take_the_trail_colour_and_switch_on_the_modules_allowed(bool noColour, bool noTrails, bool colourOn, bool trailsOn)
+    {
+        var world = new World(1);
+        var trail = world.CreateObject("Trail").AddComponent<TrailRenderer>(t => t.Gradient = ColorGradient.Constant(Color.Orange));
+        var obj = world.CreateObject("Sparks");
+        var ps = obj.AddComponent<ParticleSystem>(p => p.PlayOnAwake = false);
+        obj.AddComponent<PickColorFromTrailRenderer>(p =>
+        {
+            p.trailRenderer = trail;
+            p.disableColorOverLifeTime = noColour;
+            p.disableTrails = noTrails;
+        });
+        new HeadlessHost(world).RunFrames(2);
+        Assert.Equal(Color.Orange, ps.StartColor.Min);
+        Assert.Equal(colourOn, ps.ColorOverLifetimeEnabled);
+        Assert.Equal(trailsOn, ps.TrailsEnabled);
+    }
+}
