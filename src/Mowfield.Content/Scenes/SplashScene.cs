@@ -16,8 +16,8 @@ public static class SplashScene
     public const string Name = "Splash";
     public const int BuildIndex = 0;
 
-    // Per-build values of the Android build.
-    public const string AdAppKey = "mowfield-android-7f3c21";
+    // Per-build values of the Android build. The ad account's app key is not here: it comes
+    // from the build settings file shipped beside the program (build-settings.json).
     public const string StorePagePrefix = "https://play.google.com/store/apps/details?id=";
     public const string StorePage = StorePagePrefix + "com.mowfield.grass";
     public const string MoreGamesPage = "https://play.google.com/store/apps/developer?id=Mowfield+Games";
@@ -78,7 +78,6 @@ public static class SplashScene
         overlay.SetActive(false);
         ads.AddComponent<AppOdealManager>(a =>
         {
-            a.appKey = AdAppKey;
             a.isBanner = false;
             a.isMRec = false;
             a.IsLog = true;

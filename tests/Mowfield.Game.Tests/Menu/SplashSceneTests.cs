@@ -16,6 +16,7 @@ public class SplashSceneTests
         var links = new RecordingLinkOpener("com.mowfield.grass", world.Log);
         world.Services.Register<IAdNetwork>(ads);
         world.Services.Register<ILinkOpener>(links);
+        world.Services.Register(new BuildSettings { AdAppKey = "key-from-the-build-file" });
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         world.GetSystem<InputSystem>().SetScreenSize(1080, 1920);
         world.GetSystem<EventSystem>();
@@ -30,7 +31,7 @@ public class SplashSceneTests
         Assert.Equal(SplashScene.Name, world.Scenes.ActiveScene.Name);
         host.Step();
         Assert.Equal(1, ads.InitialiseCount);
-        Assert.Equal(SplashScene.AdAppKey, ads.AppKey);
+        Assert.Equal("key-from-the-build-file", ads.AppKey);
 
         host.RunSeconds(4.8f);
         Assert.Equal(SplashScene.Name, world.Scenes.ActiveScene.Name);
