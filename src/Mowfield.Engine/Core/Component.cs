@@ -10,48 +10,91 @@ namespace Mowfield.Engine;
 /// </summary>
 public abstract class Component
 {
-    private SceneObject? _sceneObject;
+    // Kept small (64 bytes with a float of its own on 64-bit): a frame step reads the type and
+    // the world from the first words and its own fields right after, so a walk over thousands of
+    // components touches as few cache lines as the allocations allow.
     private World? _world;
-    private bool _enabled = true;
-
-    internal StepMask Steps;
-    internal bool Awoken;
-    internal bool Live;      // OnEnabled has run and OnDisabled has not run since
-    internal bool Started;
-    internal bool StartQueued;
+    private SceneObject? _sceneObject;
+    internal Scheduler.Slot? Schedule;
     internal int FrameSlot = -1;
     internal int LateFrameSlot = -1;
     internal int PhysicsSlot = -1;
-    internal Scheduler.Slot? Schedule;
+    internal StepMask Steps;
+    private StateFlags _flags = StateFlags.Enabled;
+
+    [Flags]
+    private enum StateFlags : byte
+    {
+        None = 0,
+        Enabled = 1,
+        Awoken = 2,
+        Live = 4,     // OnEnabled has run and OnDisabled has not run since
+        Started = 8,
+        StartQueued = 16,
+        Gone = 32,
+    }
+
+    private bool Has(StateFlags flag) => (_flags & flag) != 0;
+
+    private void Set(StateFlags flag, bool on) => _flags = on ? _flags | flag : _flags & ~flag;
+
+    internal bool Awoken
+    {
+        get => Has(StateFlags.Awoken);
+        set => Set(StateFlags.Awoken, value);
+    }
+
+    internal bool Live
+    {
+        get => Has(StateFlags.Live);
+        set => Set(StateFlags.Live, value);
+    }
+
+    internal bool Started
+    {
+        get => Has(StateFlags.Started);
+        set => Set(StateFlags.Started, value);
+    }
+
+    internal bool StartQueued
+    {
+        get => Has(StateFlags.StartQueued);
+        set => Set(StateFlags.StartQueued, value);
+    }
 
     internal SceneObject? SceneObjectOrNull => _sceneObject;
 
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
+    // The getters stay tiny so they inline into frame steps; the throw lives out of line.
+    public SceneObject SceneObject => _sceneObject ?? ThrowNotAttached<SceneObject>();
 
     public Transform Transform => SceneObject.Transform;
 
-    public World World => _world ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
+    public World World => _world ?? ThrowNotAttached<World>();
 
-    public GameTime Time => World.Time;
+    public GameTime Time => (_world ?? ThrowNotAttached<World>()).Clock;
 
     public string Name => SceneObject.Name;
 
     public string Tag => SceneObject.Tag;
 
     /// <summary>True once destroyed (or once its object was).</summary>
-    public bool IsGone { get; internal set; }
+    public bool IsGone
+    {
+        get => Has(StateFlags.Gone);
+        internal set => Set(StateFlags.Gone, value);
+    }
 
     /// <summary>Switches this one component on or off; its object's active flag is separate.</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => Has(StateFlags.Enabled);
         set
         {
-            if (_enabled == value)
+            if (Enabled == value)
             {
                 return;
             }
-            _enabled = value;
+            Set(StateFlags.Enabled, value);
             if (_sceneObject != null && !IsGone)
             {
                 _sceneObject.World.OnComponentEnabledChanged(this);
@@ -61,6 +104,10 @@ public abstract class Component
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Live && !IsGone;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private T ThrowNotAttached<T>() => throw new InvalidOperationException($"{GetType().Name} is not on a scene object.");
 
     internal void ResetForClone()
     {
@@ -196,7 +243,7 @@ public abstract class Component
 
 /// <summary>Which steps a component type overrides, found once per type.</summary>
 [Flags]
-internal enum StepMask
+internal enum StepMask : ushort
 {
     None = 0,
     PhysicsStep = 1,

@@ -31,9 +31,17 @@ public sealed class GameTime
     public int MaximumPhysicsStepsPerFrame { get; set; } = 8;
 
     /// <summary>Scaled frame time; inside a physics step it is the fixed step.</summary>
-    public float DeltaTime => InPhysicsStep ? _fixedDeltaTime : FrameDeltaTime;
+    /// <remarks>Read straight from fields: every frame step asks for it, even before the JIT has optimised the caller.</remarks>
+    public float DeltaTime => _inPhysicsStep ? _fixedDeltaTime : _frameDeltaTime;
 
-    public float FrameDeltaTime { get; internal set; }
+    private float _frameDeltaTime;
+    private bool _inPhysicsStep;
+
+    public float FrameDeltaTime
+    {
+        get => _frameDeltaTime;
+        internal set => _frameDeltaTime = value;
+    }
     public float UnscaledDeltaTime { get; internal set; }
 
     /// <summary>Scaled seconds since the world started.</summary>
@@ -47,7 +55,11 @@ public sealed class GameTime
 
     public int FrameCount { get; internal set; }
     public long PhysicsStepCount { get; internal set; }
-    public bool InPhysicsStep { get; internal set; }
+    public bool InPhysicsStep
+    {
+        get => _inPhysicsStep;
+        internal set => _inPhysicsStep = value;
+    }
 
     internal double PhysicsAccumulator;
 }

@@ -10,7 +10,13 @@ public sealed class SceneObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> _components = new(2);
+    // Most objects carry one or two components: the first sits inline and the rest in a small
+    // array, so an object costs two allocations fewer than with a list, and objects created in a
+    // row (and their components) sit closer together for the walks over them.
+    private Component? _firstComponent;
+    private Component[]? _moreComponents;
+    private int _componentCount;
+    private ComponentView? _componentView;
     private bool _activeSelf = true;
     private int _layer;
 
@@ -56,7 +62,63 @@ public sealed class SceneObject
     /// <summary>True once the object has been destroyed; holders of stale references check this.</summary>
     public bool IsGone { get; internal set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in the order they were added (a live view, not a copy).</summary>
+    public IReadOnlyList<Component> Components => _componentView ??= new ComponentView(this);
+
+    /// <summary>The same live view without an allocation, for the engine's own walks.</summary>
+    internal ComponentEntries ComponentEntries => new(this);
+
+    internal int ComponentCount => _componentCount;
+
+    internal Component ComponentAt(int index)
+    {
+        if ((uint)index >= (uint)_componentCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), index, "no component at that index");
+        }
+        return index == 0 ? _firstComponent! : _moreComponents![index - 1];
+    }
+
+    private void AppendComponent(Component component)
+    {
+        if (_componentCount == 0)
+        {
+            _firstComponent = component;
+        }
+        else
+        {
+            var more = _moreComponents;
+            var rest = _componentCount - 1;
+            if (more == null)
+            {
+                more = _moreComponents = new Component[2];
+            }
+            else if (rest == more.Length)
+            {
+                Array.Resize(ref _moreComponents, more.Length * 2);
+                more = _moreComponents;
+            }
+            more[rest] = component;
+        }
+        _componentCount++;
+    }
+
+    private void RemoveComponentAt(int index)
+    {
+        var rest = _componentCount - 1;
+        if (index == 0)
+        {
+            _firstComponent = rest > 0 ? _moreComponents![0] : null;
+            index = 1;
+        }
+        if (rest > 0)
+        {
+            var more = _moreComponents!;
+            Array.Copy(more, index, more, index - 1, rest - index);
+            more[rest - 1] = null!;
+        }
+        _componentCount--;
+    }
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -92,17 +154,28 @@ public sealed class SceneObject
             throw new InvalidOperationException($"{typeof(T).Name} already belongs to '{component.SceneObjectOrNull.Name}'.");
         }
         component.Attach(this);
-        _components.Add(component);
+        AppendComponent(component);
         World.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentEntry(Component component) => _components.Remove(component);
+    internal void RemoveComponentEntry(Component component)
+    {
+        for (var i = 0; i < _componentCount; i++)
+        {
+            if (ComponentAt(i) == component)
+            {
+                RemoveComponentAt(i);
+                return;
+            }
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        for (var i = 0; i < _componentCount; i++)
         {
+            var c = i == 0 ? _firstComponent! : _moreComponents![i - 1];
             if (c is T t && !c.IsGone)
             {
                 return t;
@@ -126,8 +199,9 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in _components)
+        for (var i = 0; i < _componentCount; i++)
         {
+            var c = i == 0 ? _firstComponent! : _moreComponents![i - 1];
             if (c is T t && !c.IsGone)
             {
                 results.Add(t);
@@ -201,10 +275,10 @@ public sealed class SceneObject
         var called = 0;
         // By index over the count at the call: a receiver may add components (they are not
         // told) or remove them (the walk stops at the end). No copy, so clip events allocate nothing.
-        var count = _components.Count;
-        for (var i = 0; i < count && i < _components.Count; i++)
+        var count = _componentCount;
+        for (var i = 0; i < count && i < _componentCount; i++)
         {
-            var c = _components[i];
+            var c = ComponentAt(i);
             if (!c.IsGone && MethodCache.TryInvoke(c, methodName, argument, World))
             {
                 called++;
@@ -247,6 +321,32 @@ public sealed class SceneObject
         get => Transform.Position;
         set => Transform.Position = value;
     }
+}
+
+/// <summary>An object's components by index, read live; a struct so engine walks allocate nothing.</summary>
+internal readonly struct ComponentEntries(SceneObject owner)
+{
+    public int Count => owner.ComponentCount;
+
+    public Component this[int index] => owner.ComponentAt(index);
+}
+
+/// <summary>The public live view of an object's components.</summary>
+internal sealed class ComponentView(SceneObject owner) : IReadOnlyList<Component>
+{
+    public int Count => owner.ComponentCount;
+
+    public Component this[int index] => owner.ComponentAt(index);
+
+    public IEnumerator<Component> GetEnumerator()
+    {
+        for (var i = 0; i < owner.ComponentCount; i++)
+        {
+            yield return owner.ComponentAt(i);
+        }
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }
 
 public static class SceneObjectExtensions

@@ -62,8 +62,10 @@ internal static class ObjectCloner
         }
         map.Map[original] = copy;
         map.Map[original.Transform] = copy.Transform;
-        foreach (var c in original.Components)
+        var components = original.ComponentEntries;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsGone)
             {
                 continue;

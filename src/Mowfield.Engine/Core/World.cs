@@ -27,7 +27,7 @@ public sealed class World : IDisposable
 
     public World(int seed = 0, IPreferenceStore? prefs = null)
     {
-        Time = new GameTime();
+        Clock = new GameTime();
         Random = new GameRandom(seed);
         Log = new Logger(() => Time.FrameCount);
         Prefs = prefs ?? new MemoryPreferenceStore();
@@ -46,7 +46,10 @@ public sealed class World : IDisposable
         set => _current = value;
     }
 
-    public GameTime Time { get; }
+    public GameTime Time => Clock;
+
+    // A plain field, so a frame step reaches the clock in one load however the JIT treats it.
+    internal readonly GameTime Clock;
     public GameRandom Random { get; }
     public Logger Log { get; }
     public IPreferenceStore Prefs { get; set; }
@@ -230,7 +233,7 @@ public sealed class World : IDisposable
         if (obj.ActiveInHierarchyCached)
         {
             obj.ActiveInHierarchyCached = false;
-            var components = RentComponentBuffer(obj.Components);
+            var components = RentComponentBuffer(obj);
             try
             {
                 foreach (var c in components)
@@ -264,12 +267,12 @@ public sealed class World : IDisposable
     private readonly Stack<List<Component>> _componentBuffers = new();
     private readonly Stack<List<Transform>> _childBuffers = new();
 
-    private List<Component> RentComponentBuffer(IReadOnlyList<Component> source)
+    private List<Component> RentComponentBuffer(SceneObject source)
     {
         var list = _componentBuffers.Count > 0 ? _componentBuffers.Pop() : new List<Component>();
-        for (var i = 0; i < source.Count; i++)
+        for (var i = 0; i < source.ComponentCount; i++)
         {
-            list.Add(source[i]);
+            list.Add(source.ComponentAt(i));
         }
         return list;
     }
@@ -302,14 +305,22 @@ public sealed class World : IDisposable
         {
             DestroyTree(child.SceneObject);
         }
-        foreach (var c in obj.Components.ToArray())
+        var components = RentComponentBuffer(obj);
+        try
         {
-            if (c.Awoken)
+            foreach (var c in components)
             {
-                Call(c, LifecycleStep.OnDestroyed);
+                if (c.Awoken)
+                {
+                    Call(c, LifecycleStep.OnDestroyed);
+                }
+                c.IsGone = true;
+                Scheduler.Forget(c);
             }
-            c.IsGone = true;
-            Scheduler.Forget(c);
+        }
+        finally
+        {
+            ReturnComponentBuffer(components);
         }
         obj.IsGone = true;
     }
@@ -549,7 +560,7 @@ public sealed class World : IDisposable
         {
             return;
         }
-        var components = obj.Components;
+        var components = obj.ComponentEntries;
         for (var i = 0; i < components.Count; i++)
         {
             ActivateComponent(components[i]);
@@ -770,9 +781,11 @@ public sealed class World : IDisposable
         {
             try
             {
-                for (; i < n; i++)
+                // Over a span of the live part, so the walk carries no bounds check.
+                var steps = new ReadOnlySpan<Component?>(items, 0, n);
+                for (; i < steps.Length; i++)
                 {
-                    items[i]?.OnFrame();
+                    steps[i]?.OnFrame();
                 }
             }
             catch (Exception e)
@@ -792,9 +805,11 @@ public sealed class World : IDisposable
         {
             try
             {
-                for (; i < n; i++)
+                // Over a span of the live part, so the walk carries no bounds check.
+                var steps = new ReadOnlySpan<Component?>(items, 0, n);
+                for (; i < steps.Length; i++)
                 {
-                    items[i]?.OnLateFrame();
+                    steps[i]?.OnLateFrame();
                 }
             }
             catch (Exception e)
@@ -814,9 +829,11 @@ public sealed class World : IDisposable
         {
             try
             {
-                for (; i < n; i++)
+                // Over a span of the live part, so the walk carries no bounds check.
+                var steps = new ReadOnlySpan<Component?>(items, 0, n);
+                for (; i < steps.Length; i++)
                 {
-                    items[i]?.OnPhysicsStep();
+                    steps[i]?.OnPhysicsStep();
                 }
             }
             catch (Exception e)

@@ -347,7 +347,7 @@ public sealed partial class PhysicsWorld
             ContactKind.CollisionExit => StepMask.CollisionExit,
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown contact kind"),
         };
-        var components = obj.Components;
+        var components = obj.ComponentEntries;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];

@@ -173,7 +173,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
-            var components = t.SceneObject.Components;
+            var components = t.SceneObject.ComponentEntries;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is PhysicsBody b && b.Physics == this)

@@ -206,7 +206,7 @@ public sealed class CanvasGroup : Component
         for (var t = obj.Transform; t != null; t = t.Parent)
         {
             var stop = false;
-            var components = t.SceneObject.Components;
+            var components = t.SceneObject.ComponentEntries;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is CanvasGroup g && g.Enabled && !g.IsGone)

@@ -302,7 +302,7 @@ public sealed class EventSystem : WorldSystem
     {
         for (var t = from?.Transform; t != null; t = t.Parent)
         {
-            var components = t.SceneObject.Components;
+            var components = t.SceneObject.ComponentEntries;
             for (var i = 0; i < components.Count; i++)
             {
                 var c = components[i];
@@ -321,7 +321,7 @@ public sealed class EventSystem : WorldSystem
         {
             return;
         }
-        var components = target.Components;
+        var components = target.ComponentEntries;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -381,7 +381,7 @@ public sealed class EventSystem : WorldSystem
         {
             return;
         }
-        var components = obj.Components;
+        var components = obj.ComponentEntries;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
