@@ -15,8 +15,16 @@ public sealed class Transform
     private static readonly List<Transform> NoChildren = [];
     private List<Transform>? _children;
 
-    private Matrix4x4 _localToWorld = Matrix4x4.Identity;
-    private Quaternion _worldRotation = Quaternion.Identity;
+    // The derived world placement lives in its own small object, made on the first read: most
+    // objects never have theirs read (or only once), and without the 80 bytes inline a transform
+    // is small enough that objects created in a row, and their components, sit close together.
+    private sealed class WorldPlacement
+    {
+        public Matrix4x4 LocalToWorld;
+        public Quaternion Rotation;
+    }
+
+    private WorldPlacement? _placement;
     private bool _dirty = true;
 
     /// <summary>Bumped whenever the world placement may have changed; renderers and colliders compare it.</summary>
@@ -102,11 +110,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get
-        {
-            Refresh();
-            return _worldRotation;
-        }
+        get => Placement().Rotation;
         set
         {
             LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
@@ -128,11 +132,7 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorld
     {
-        get
-        {
-            Refresh();
-            return _localToWorld;
-        }
+        get => Placement().LocalToWorld;
     }
 
     public Matrix4x4 WorldToLocal
@@ -326,12 +326,15 @@ public sealed class Transform
         }
     }
 
-    private void Refresh()
+    private WorldPlacement Placement()
     {
-        if (!_dirty)
-        {
-            return;
-        }
+        var placement = _placement;
+        return placement != null && !_dirty ? placement : Refresh();
+    }
+
+    private WorldPlacement Refresh()
+    {
+        var placement = _placement ??= new WorldPlacement();
         // Scale, then rotate, then move: the rotation's rows scaled, the position as the last row
         // (the same matrix as multiplying the three, without the two products).
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
@@ -347,16 +350,18 @@ public sealed class Transform
         local.M41 = _localPosition.X;
         local.M42 = _localPosition.Y;
         local.M43 = _localPosition.Z;
-        if (_parent == null || _parent.LocalToWorld.IsIdentity)
+        var parent = _parent?.Placement();
+        if (parent == null || parent.LocalToWorld.IsIdentity)
         {
-            _localToWorld = local;
-            _worldRotation = _localRotation;
+            placement.LocalToWorld = local;
+            placement.Rotation = _localRotation;
         }
         else
         {
-            _localToWorld = local * _parent.LocalToWorld;
-            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            placement.LocalToWorld = local * parent.LocalToWorld;
+            placement.Rotation = Quaternion.Normalize(parent.Rotation * _localRotation);
         }
         _dirty = false;
+        return placement;
     }
 }
