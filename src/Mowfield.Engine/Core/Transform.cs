@@ -15,16 +15,12 @@ public sealed class Transform
     private static readonly List<Transform> NoChildren = [];
     private List<Transform>? _children;
 
-    // The derived world placement lives in its own small object, made on the first read: most
-    // objects never have theirs read (or only once), and without the 80 bytes inline a transform
-    // is small enough that objects created in a row, and their components, sit close together.
-    private sealed class WorldPlacement
-    {
-        public Matrix4x4 LocalToWorld;
-        public Quaternion Rotation;
-    }
-
-    private WorldPlacement? _placement;
+    // The derived world placement lives in the world's placement store, side by side with the
+    // other transforms' rather than inline: without those 80 bytes a transform is small enough
+    // that objects created in a row, and their components, sit close together for the walks
+    // over them. A destroyed transform gives its slot back and works its placement out on each read.
+    private readonly PlacementStore _store;
+    private int _slot;
     private bool _dirty = true;
 
     /// <summary>Bumped whenever the world placement may have changed; renderers and colliders compare it.</summary>
@@ -39,6 +35,8 @@ public sealed class Transform
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
+        _store = owner.World.Placements;
+        _slot = _store.Acquire();
     }
 
     public SceneObject SceneObject { get; }
@@ -110,7 +108,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Placement().Rotation;
+        get => _slot >= 0 ? Cached().Rotation : Compute().Rotation;
         set
         {
             LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
@@ -132,7 +130,7 @@ public sealed class Transform
 
     public Matrix4x4 LocalToWorld
     {
-        get => Placement().LocalToWorld;
+        get => _slot >= 0 ? Cached().LocalToWorld : Compute().LocalToWorld;
     }
 
     public Matrix4x4 WorldToLocal
@@ -303,8 +301,21 @@ public sealed class Transform
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children?.Remove(this);
+        if (_parent == null)
+        {
+            return;
+        }
+        // A stale reference to the destroyed object still reads where it was: its world placement
+        // becomes its own, as it no longer has a cached one to keep.
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        _parent._children?.Remove(this);
         _parent = null;
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        _dirty = true;
     }
 
     private void MarkDirty()
@@ -326,15 +337,29 @@ public sealed class Transform
         }
     }
 
-    private WorldPlacement Placement()
+    /// <summary>Called once the object is destroyed: the slot goes back to the store.</summary>
+    internal void ReleasePlacement()
     {
-        var placement = _placement;
-        return placement != null && !_dirty ? placement : Refresh();
+        if (_slot >= 0)
+        {
+            _store.Release(_slot);
+            _slot = -1;
+        }
     }
 
-    private WorldPlacement Refresh()
+    private ref readonly Placement Cached()
     {
-        var placement = _placement ??= new WorldPlacement();
+        ref var cached = ref _store.At(_slot);
+        if (_dirty)
+        {
+            cached = Compute();
+            _dirty = false;
+        }
+        return ref cached;
+    }
+
+    private Placement Compute()
+    {
         // Scale, then rotate, then move: the rotation's rows scaled, the position as the last row
         // (the same matrix as multiplying the three, without the two products).
         var local = Matrix4x4.CreateFromQuaternion(_localRotation);
@@ -350,18 +375,54 @@ public sealed class Transform
         local.M41 = _localPosition.X;
         local.M42 = _localPosition.Y;
         local.M43 = _localPosition.Z;
-        var parent = _parent?.Placement();
-        if (parent == null || parent.LocalToWorld.IsIdentity)
+        if (_parent == null)
         {
-            placement.LocalToWorld = local;
-            placement.Rotation = _localRotation;
+            return new Placement(local, _localRotation);
         }
-        else
+        var parentMatrix = _parent.LocalToWorld;
+        if (parentMatrix.IsIdentity)
         {
-            placement.LocalToWorld = local * parent.LocalToWorld;
-            placement.Rotation = Quaternion.Normalize(parent.Rotation * _localRotation);
+            return new Placement(local, _localRotation);
         }
-        _dirty = false;
-        return placement;
+        return new Placement(local * parentMatrix, Quaternion.Normalize(_parent.Rotation * _localRotation));
     }
+}
+
+/// <summary>A transform's derived world matrix and rotation.</summary>
+internal struct Placement(Matrix4x4 localToWorld, Quaternion rotation)
+{
+    public Matrix4x4 LocalToWorld = localToWorld;
+    public Quaternion Rotation = rotation;
+}
+
+/// <summary>
+/// The world placements of one world's transforms in one array, a slot per live transform.
+/// It grows only when transforms are created, and freed slots are reused, so reading placements
+/// during play allocates nothing.
+/// </summary>
+internal sealed class PlacementStore
+{
+    private Placement[] _items = new Placement[256];
+    private int[] _free = new int[256];
+    private int _freeCount;
+    private int _used;
+
+    public ref Placement At(int slot) => ref _items[slot];
+
+    public int Acquire()
+    {
+        if (_freeCount > 0)
+        {
+            return _free[--_freeCount];
+        }
+        if (_used == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            // Room for every slot to come back, so a release never allocates.
+            Array.Resize(ref _free, _items.Length);
+        }
+        return _used++;
+    }
+
+    public void Release(int slot) => _free[_freeCount++] = slot;
 }

@@ -11,6 +11,7 @@ public sealed class World : IDisposable
     [ThreadStatic]
     private static World? _current;
 
+    internal readonly PlacementStore Placements = new();
     private readonly StepList _frameList = new(StepKind.Frame);
     private readonly StepList _lateList = new(StepKind.LateFrame);
     private readonly StepList _physicsList = new(StepKind.Physics);
@@ -323,6 +324,7 @@ public sealed class World : IDisposable
             ReturnComponentBuffer(components);
         }
         obj.IsGone = true;
+        obj.Transform.ReleasePlacement();
     }
 
     private void DestroyComponentNow(Component c)

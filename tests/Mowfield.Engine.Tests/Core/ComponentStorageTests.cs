@@ -124,6 +124,29 @@ public class ComponentStorageTests
         AssertNear(new Vector3(7, 2, 0), leaf.Transform.Position);
     }
 
+    [Fact]
+    public void ADestroyedObjectKeepsItsOwnPlacementWhileANewOneTakesItsPlace()
+    {
+        var (world, host, _) = Fixture.Create();
+        var parent = world.CreateObject("parent");
+        parent.Transform.LocalPosition = new Vector3(0, 5, 0);
+        var old = world.CreateObject("old", parent.Transform);
+        old.Transform.LocalPosition = new Vector3(1, 0, 0);
+        AssertNear(new Vector3(1, 5, 0), old.Transform.Position);
+
+        world.DestroyNow(old);
+        var fresh = world.CreateObject("fresh");
+        fresh.Transform.LocalPosition = new Vector3(-3, 0, 0);
+        host.Step();
+
+        AssertNear(new Vector3(-3, 0, 0), fresh.Transform.Position);
+        // A stale reference still reads (and may move) the dead object without touching the new one.
+        AssertNear(new Vector3(1, 5, 0), old.Transform.Position);
+        old.Transform.LocalPosition = new Vector3(2, 0, 0);
+        AssertNear(new Vector3(2, 0, 0), old.Transform.Position);
+        AssertNear(new Vector3(-3, 0, 0), fresh.Transform.Position);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
