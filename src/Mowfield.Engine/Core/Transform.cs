@@ -393,36 +393,53 @@ internal struct Placement(Matrix4x4 localToWorld, Quaternion rotation)
 {
     public Matrix4x4 LocalToWorld = localToWorld;
     public Quaternion Rotation = rotation;
+
+    /// <summary>While the slot is free: the next free slot, or -1.</summary>
+    public int NextFree;
 }
 
 /// <summary>
-/// The world placements of one world's transforms in one array, a slot per live transform.
-/// It grows only when transforms are created, and freed slots are reused, so reading placements
-/// during play allocates nothing.
+/// The world placements of one world's transforms, a slot per live transform, in fixed chunks
+/// small enough to stay off the large object heap (growing never copies, nor wakes a full
+/// collection). It grows only when transforms are created and freed slots are chained through
+/// themselves, so reading placements and destroying objects during play allocate nothing.
 /// </summary>
 internal sealed class PlacementStore
 {
-    private Placement[] _items = new Placement[256];
-    private int[] _free = new int[256];
-    private int _freeCount;
-    private int _used;
+    private const int ChunkBits = 9;
+    private const int ChunkSize = 1 << ChunkBits;
 
-    public ref Placement At(int slot) => ref _items[slot];
+    private Placement[][] _chunks = new Placement[8][];
+    private int _used;
+    private int _capacity;
+    private int _freeHead = -1;
+
+    public ref Placement At(int slot) => ref _chunks[slot >> ChunkBits][slot & (ChunkSize - 1)];
 
     public int Acquire()
     {
-        if (_freeCount > 0)
+        if (_freeHead >= 0)
         {
-            return _free[--_freeCount];
+            var slot = _freeHead;
+            _freeHead = At(slot).NextFree;
+            return slot;
         }
-        if (_used == _items.Length)
+        if (_used == _capacity)
         {
-            Array.Resize(ref _items, _items.Length * 2);
-            // Room for every slot to come back, so a release never allocates.
-            Array.Resize(ref _free, _items.Length);
+            var chunk = _capacity >> ChunkBits;
+            if (chunk == _chunks.Length)
+            {
+                Array.Resize(ref _chunks, _chunks.Length * 2);
+            }
+            _chunks[chunk] = new Placement[ChunkSize];
+            _capacity += ChunkSize;
         }
         return _used++;
     }
 
-    public void Release(int slot) => _free[_freeCount++] = slot;
+    public void Release(int slot)
+    {
+        At(slot).NextFree = _freeHead;
+        _freeHead = slot;
+    }
 }
