@@ -17,13 +17,42 @@ public sealed class SceneObject
     private Component[]? _moreComponents;
     private int _componentCount;
     private ComponentView? _componentView;
-    private bool _activeSelf = true;
-    private int _layer;
-
-    internal bool ActiveInHierarchyCached = true;
-    internal bool PendingDestroy;
-    internal bool InActivationQueue;
     internal int RootSlot = -1;
+    private byte _layer;
+    private StateFlags _flags = StateFlags.ActiveSelf | StateFlags.ActiveInHierarchy;
+
+    [Flags]
+    private enum StateFlags : byte
+    {
+        None = 0,
+        ActiveSelf = 1,
+        ActiveInHierarchy = 2,
+        PendingDestroy = 4,
+        InActivationQueue = 8,
+        Gone = 16,
+    }
+
+    private bool Has(StateFlags flag) => (_flags & flag) != 0;
+
+    private void Set(StateFlags flag, bool on) => _flags = on ? _flags | flag : _flags & ~flag;
+
+    internal bool ActiveInHierarchyCached
+    {
+        get => Has(StateFlags.ActiveInHierarchy);
+        set => Set(StateFlags.ActiveInHierarchy, value);
+    }
+
+    internal bool PendingDestroy
+    {
+        get => Has(StateFlags.PendingDestroy);
+        set => Set(StateFlags.PendingDestroy, value);
+    }
+
+    internal bool InActivationQueue
+    {
+        get => Has(StateFlags.InActivationQueue);
+        set => Set(StateFlags.InActivationQueue, value);
+    }
 
     internal SceneObject(World world, string name, Scene scene)
     {
@@ -47,7 +76,7 @@ public sealed class SceneObject
     public int Layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
+        set => _layer = value is >= 0 and < 32 ? (byte)value : throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
     }
 
     public Transform Transform { get; }
@@ -55,12 +84,16 @@ public sealed class SceneObject
     /// <summary>The scene this object belongs to (its root's scene).</summary>
     public Scene Scene { get; internal set; }
 
-    public bool ActiveSelf => _activeSelf;
+    public bool ActiveSelf => Has(StateFlags.ActiveSelf);
 
     public bool ActiveInHierarchy => ActiveInHierarchyCached && !IsGone;
 
     /// <summary>True once the object has been destroyed; holders of stale references check this.</summary>
-    public bool IsGone { get; internal set; }
+    public bool IsGone
+    {
+        get => Has(StateFlags.Gone);
+        internal set => Set(StateFlags.Gone, value);
+    }
 
     /// <summary>The components in the order they were added (a live view, not a copy).</summary>
     public IReadOnlyList<Component> Components => _componentView ??= new ComponentView(this);
@@ -124,12 +157,12 @@ public sealed class SceneObject
 
     public void SetActive(bool active)
     {
-        if (IsGone || _activeSelf == active)
+        if (IsGone || ActiveSelf == active)
         {
             return;
         }
         var was = ActiveInHierarchyCached;
-        _activeSelf = active;
+        Set(StateFlags.ActiveSelf, active);
         World.ApplyActivationChange(this, was);
     }
 
