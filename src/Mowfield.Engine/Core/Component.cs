@@ -10,17 +10,23 @@ namespace Mowfield.Engine;
 /// </summary>
 public abstract class Component
 {
-    // Kept small (64 bytes with a float of its own on 64-bit): a frame step reads the type and
+    // Kept small (56 bytes with a float of its own on 64-bit): a frame step reads the type and
     // the world from the first words and its own fields right after, so a walk over thousands of
-    // components touches as few cache lines as the allocations allow.
+    // components touches as few cache lines as the allocations allow. The step-list places and
+    // timer counts live aside, made when the component first steps or sets a timer.
     private World? _world;
     private SceneObject? _sceneObject;
-    internal Scheduler.Slot? Schedule;
-    internal int FrameSlot = -1;
-    internal int LateFrameSlot = -1;
-    internal int PhysicsSlot = -1;
+    internal ComponentBook? Book;
     internal StepMask Steps;
     private StateFlags _flags = StateFlags.Enabled;
+
+    internal ComponentBook Books => Book ??= new ComponentBook();
+
+    internal int FrameSlot => Book?.FrameSlot ?? -1;
+
+    internal int LateFrameSlot => Book?.LateFrameSlot ?? -1;
+
+    internal int PhysicsSlot => Book?.PhysicsSlot ?? -1;
 
     [Flags]
     private enum StateFlags : byte
@@ -117,10 +123,7 @@ public abstract class Component
         Live = false;
         Started = false;
         StartQueued = false;
-        FrameSlot = -1;
-        LateFrameSlot = -1;
-        PhysicsSlot = -1;
-        Schedule = null;
+        Book = null;
         IsGone = false;
     }
 
@@ -239,6 +242,16 @@ public abstract class Component
     public bool IsInvoking(string methodName) => World.Scheduler.IsInvoking(this, methodName);
 
     public override string ToString() => _sceneObject == null ? GetType().Name : $"{GetType().Name} on '{_sceneObject.Name}'";
+}
+
+/// <summary>A component's places in the step lists and its count of routines and delayed calls.</summary>
+internal sealed class ComponentBook
+{
+    public int FrameSlot = -1;
+    public int LateFrameSlot = -1;
+    public int PhysicsSlot = -1;
+    public int Routines;
+    public int Invokes;
 }
 
 /// <summary>Which steps a component type overrides, found once per type.</summary>

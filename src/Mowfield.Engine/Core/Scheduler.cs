@@ -6,13 +6,6 @@ namespace Mowfield.Engine;
 /// <summary>Runs the world's timed routines, delayed calls and delayed destructions.</summary>
 internal sealed class Scheduler
 {
-    /// <summary>Per-component bookkeeping, created on first use so components without timers carry nothing.</summary>
-    internal sealed class Slot
-    {
-        public int Routines;
-        public int Invokes;
-    }
-
     private sealed class Invocation
     {
         public required Component Owner;
@@ -65,7 +58,7 @@ internal sealed class Scheduler
         }
         var routine = new Routine(owner);
         routine.Frames.Push(body);
-        (owner.Schedule ??= new Slot()).Routines++;
+        (owner.Book ??= new ComponentBook()).Routines++;
         _routines.Add(routine);
         Advance(routine);
         return routine;
@@ -81,7 +74,7 @@ internal sealed class Scheduler
 
     public void StopAll(Component owner)
     {
-        if (owner.Schedule == null || owner.Schedule.Routines == 0)
+        if (owner.Book == null || owner.Book.Routines == 0)
         {
             return;
         }
@@ -100,7 +93,7 @@ internal sealed class Scheduler
         routine.Frames.Clear();
         routine.Child = null;
         routine.Condition = null;
-        routine.Owner.Schedule!.Routines--;
+        routine.Owner.Book!.Routines--;
         _routinesDirty = true;
     }
 
@@ -279,12 +272,12 @@ internal sealed class Scheduler
             ScheduledFrame = _world.Time.FrameCount,
             Repeat = repeat,
         });
-        (owner.Schedule ??= new Slot()).Invokes++;
+        (owner.Book ??= new ComponentBook()).Invokes++;
     }
 
     public void CancelInvoke(Component owner, string? name)
     {
-        if (owner.Schedule == null || owner.Schedule.Invokes == 0)
+        if (owner.Book == null || owner.Book.Invokes == 0)
         {
             return;
         }
@@ -299,7 +292,7 @@ internal sealed class Scheduler
 
     public bool IsInvoking(Component owner, string? name)
     {
-        if (owner.Schedule == null || owner.Schedule.Invokes == 0)
+        if (owner.Book == null || owner.Book.Invokes == 0)
         {
             return false;
         }
@@ -316,7 +309,7 @@ internal sealed class Scheduler
     private void Cancel(Invocation inv)
     {
         inv.Cancelled = true;
-        inv.Owner.Schedule!.Invokes--;
+        inv.Owner.Book!.Invokes--;
         _invocationsDirty = true;
     }
 

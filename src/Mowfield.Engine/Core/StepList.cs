@@ -99,16 +99,17 @@ internal sealed class StepList(StepKind kind)
 
     private void SetSlot(Component c, int slot)
     {
+        var book = c.Books;
         switch (kind)
         {
             case StepKind.Frame:
-                c.FrameSlot = slot;
+                book.FrameSlot = slot;
                 break;
             case StepKind.LateFrame:
-                c.LateFrameSlot = slot;
+                book.LateFrameSlot = slot;
                 break;
             default:
-                c.PhysicsSlot = slot;
+                book.PhysicsSlot = slot;
                 break;
         }
     }
