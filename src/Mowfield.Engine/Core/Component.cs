@@ -10,7 +10,7 @@ namespace Mowfield.Engine;
 /// </summary>
 public abstract class Component
 {
-    // Kept small (56 bytes with a float of its own on 64-bit): a frame step reads the type and
+    // Kept small (48 bytes with a float of its own on 64-bit): a frame step reads the type and
     // the world from the first words and its own fields right after, so a walk over thousands of
     // components touches as few cache lines as the allocations allow. The step-list places and
     // timer counts live aside, made when the component first steps or sets a timer.
