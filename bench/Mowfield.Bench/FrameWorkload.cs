@@ -62,7 +62,13 @@ public sealed class FrameWorkload : IWorkload
             world.CreateObject("idle").AddComponent<Idle>();
         }
         var host = new HeadlessHost(world);
-        host.RunFrames(300); // warm up: starts, JIT, tiering
+        // Warm up until the steps run as fully optimised code: starts, JIT and tiering (the
+        // runtime recompiles hot methods in the background), for at least half a second.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500 || host.Frame < 300)
+        {
+            host.Step();
+        }
         var median = Measure.MedianMs(2000, host.Step);
         var bytes = Measure.BytesPerRun(1000, host.Step);
         return (median, bytes);
