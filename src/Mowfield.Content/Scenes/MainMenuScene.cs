@@ -89,12 +89,13 @@ public static class MainMenuScene
     private static (SceneObject Panel, WatchVideo Offer) BuildVideoOffer(SceneObject canvas, MainMenuController menu)
     {
         // A pill under the top-left corner: the whole pill starts the video, the cross hides the offer.
-        var pill = MenuKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(380f, 150f));
+        var pill = MenuKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(420f, 150f));
         var offer = pill.AddComponent<WatchVideo>();
-        var watch = MenuKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(280f, 150f), MenuColors.Gem, "", UIIcon.None, offer.PlayVideo);
-        MenuKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(20f, 0f), 90f);
-        MenuKit.Icon(watch.SceneObject, "Gem", UIIcon.Gem, MenuColors.Cream, Left, new Vector2(118f, 0f), 60f);
-        MenuKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 56f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(100f, 100f), TextAlignment.MiddleRight);
+        var watch = MenuKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(320f, 150f), MenuColors.Gem, "", UIIcon.None, offer.PlayVideo);
+        MenuKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(14f, 0f), 76f);
+        MenuKit.Icon(watch.SceneObject, "Gem", UIIcon.Gem, MenuColors.Cream, Left, new Vector2(94f, 0f), 54f);
+        // Room for "+" and three digits right of the gem, so the amount never runs over it.
+        MenuKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 50f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(160f, 100f), TextAlignment.MiddleRight);
         MenuKit.Button(pill, "CloseButton", TopRight, Vector2.Zero, new Vector2(90f, 90f), MenuColors.Grey, "", UIIcon.Close, menu.DisableWatchVideo);
         return (pill, offer);
     }

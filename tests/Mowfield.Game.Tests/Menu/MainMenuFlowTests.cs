@@ -206,6 +206,30 @@ public class MainMenuFlowTests
         }
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void The_video_offer_amount_sits_between_its_gem_and_the_button_edge(int width, int height)
+    {
+        var p = new Player(width, height);
+        p.World.Scenes.LoadScene(MainMenuScene.Name);
+        p.Host.Step();
+        var pill = p.Get("WatchVideoPanel").Transform;
+        var gem = UIRect.Of(pill.FindDeep("Gem")!.SceneObject).ScreenRect;
+        var button = UIRect.Of(pill.FindDeep("WatchButton")!.SceneObject).ScreenRect;
+        var label = pill.FindDeep("Amount")!.SceneObject.GetComponent<TextLabel>()!;
+        var r = label.Rect.ScreenRect;
+        var scale = label.PixelsPerUnit;
+        Assert.Equal("+100", label.Text);
+        foreach (var run in label.Layout.Runs)
+        {
+            var left = r.X + run.X * scale;
+            var right = left + run.Width * scale;
+            Assert.True(left >= gem.XMax, $"'{run.Text}' starts at {left}, over the gem ending at {gem.XMax}");
+            Assert.True(right <= button.XMax, $"'{run.Text}' ends at {right}, past the button at {button.XMax}");
+        }
+    }
+
     private static bool IsUnder(Transform t, Transform root)
     {
         for (var at = t; at != null; at = at.Parent)
