@@ -194,6 +194,14 @@ public static class GrassUi
         var zones = Rect(box, "Zones", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -20f), new Vector2(800f, 110f));
         var zoneColors = new[] { Color.FromHex("#5C7AEA"), Color.FromHex("#43C35B"), Color.FromHex("#FF6B6B"), Color.FromHex("#43C35B"), Color.FromHex("#5C7AEA") };
         var zoneImages = new Image[Zones.Length];
+        // Behind the zones: a white frame the needle moves round the lit one.
+        var zoneFrame = Rect(zones, "ZoneFrame", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(800f / Zones.Length + 12f, 112f)).AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 20f;
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
         for (var k = 0; k < Zones.Length; k++)
         {
             var width = 800f / Zones.Length;
@@ -225,6 +233,7 @@ public static class GrassUi
             n.right = 400f;
             n.phase = NeedlePhase;
             n.zones = zoneImages;
+            n.frame = zoneFrame;
         });
 
         var claim = TextButton(box, "ClaimButton", "Claim", new Vector2(0f, -220f), Green, null);

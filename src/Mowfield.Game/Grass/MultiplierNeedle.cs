@@ -31,8 +31,11 @@ public sealed class MultiplierNeedle : Component
     /// <summary>The zones from left to right, evenly splitting the travel.</summary>
     public Image[] zones = [];
 
+    /// <summary>A bright frame drawn behind the zones that moves to sit around the lit one.</summary>
+    public Image? frame;
+
     /// <summary>How far the lit zone's colour goes towards white, and how much it grows.</summary>
-    public float highlight = 0.35f;
+    public float highlight = 0.15f;
     public float highlightScale = 1.12f;
 
     private Color[] _baseColours = [];
@@ -92,5 +95,11 @@ public sealed class MultiplierNeedle : Component
         ActiveZone = zone;
         zones[zone].Color = Color.Lerp(_baseColours[zone], Color.White, highlight);
         zones[zone].Transform.LocalScale = new Vector3(highlightScale, highlightScale, 1f);
+        if (frame != null)
+        {
+            var at = UIRect.Of(frame.SceneObject);
+            at.AnchoredPosition = UIRect.Of(zones[zone].SceneObject).AnchoredPosition;
+            frame.Transform.LocalScale = new Vector3(highlightScale, highlightScale, 1f);
+        }
     }
 }

@@ -37,6 +37,7 @@ public class MultiplierNeedleTests
             Assert.Equal(zone, needle.ActiveZone);
             Assert.Equal(GrassUi.Zones[zone], ui.Multiplier._multiplier);
             Assert.Equal((GrassUi.Zones[zone] * 100).ToString(CultureInfo.CurrentCulture), claimText.Text);
+            Assert.Equal(width * (zone + 0.5f), UIRect.Of(needle.frame!.SceneObject).AnchoredPosition.X, 3);
             for (var k = 0; k < needle.zones.Length; k++)
             {
                 Assert.Equal(k == zone, needle.zones[k].Transform.LocalScale.X > 1f);
