@@ -42,9 +42,11 @@ public class FirstSessionTests
 
         public SceneObject Get(string name) => World.Find(name) ?? throw new Xunit.Sdk.XunitException($"'{name}' is not showing");
 
-        public void Tap(string buttonName)
+        public void Tap(string buttonName) => Tap(Get(buttonName));
+
+        public void Tap(SceneObject button)
         {
-            var centre = UIRect.Of(Get(buttonName)).ScreenRect.Center;
+            var centre = UIRect.Of(button).ScreenRect.Center;
             Input.PointerDown(centre.X, centre.Y);
             Host.Step();
             Input.PointerUp(centre.X, centre.Y);
@@ -157,4 +159,38 @@ public class FirstSessionTests
         Assert.Contains(s.Analytics.Events, e => e.Status == ProgressionStatus.Start && e.Name == "LevelNo2");
         Assert.Empty(s.Log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void TheRideOnBoughtInTheGarageIsDrivenSeatedInTheNextLevel()
+    {
+        var s = new Session();
+        s.World.Scenes.LoadScene(MainMenuScene.Name);
+        s.Host.Step();
+        var price = MachineModelsPrice(7);
+        s.World.Prefs.SetInt("StorageGem", price);
+
+        s.Tap("GarageButton");
+        var dot = s.World.FindObjectsOfType<Identifier>().Single(i => i.id == 7 && i.SceneObject.Name == "Dot7");
+        s.Tap(dot.SceneObject.Transform.Find("Face")!.SceneObject);
+        s.Tap("BuyButton");
+        s.Tap("YesButton");
+        s.Host.RunSeconds(0.5f);
+        Assert.Equal(0, s.World.Prefs.GetInt("StorageGem")); // the exact balance was enough
+        s.Tap("SelectButton");
+        Assert.Equal(7, GameSettings.SelectedPlayerId);
+        s.Tap("BackButton");
+        s.Tap("PlayButton");
+        Assert.True(s.Host.RunUntil(() => s.World.Scenes.ActiveScene.Name == "Gameplay", 120));
+        s.Host.Step();
+
+        var level = GameplayScene.Last!;
+        var chooser = level.Machines;
+        Assert.Equal(7, chooser._mId);
+        Assert.All(chooser.machine, m => Assert.Equal(m.id == 7, m.associatedObject!.ActiveSelf));
+        Assert.Same(AnimationResources.Load(PlayerManagerGrass.SitDriveController), chooser._animator!.Controller);
+        Assert.True(Vector3.Distance(chooser.drivePosition!.Transform.Position, chooser.playerModel!.Transform.Position) < 1e-3f);
+        Assert.Empty(s.Log.Messages(LogLevel.Error));
+    }
+
+    private static int MachineModelsPrice(int id) => Mowfield.Content.Machines.MachineModels.All.Single(m => m.Id == id).Price;
 }
