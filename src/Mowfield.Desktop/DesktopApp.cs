@@ -210,7 +210,7 @@ public sealed class DesktopApp
                 Raylib.BeginDrawing();
                 renderer.Draw(render, width, height);
                 ui.Draw(world);
-                overlays.Draw(ads, width, height);
+                overlays.Draw(ads, width, height, Mowfield.Game.WatchVideo.Instance?.coinsToAdd ?? 0);
                 Raylib.EndDrawing();
 
                 if (frame == 1)
@@ -264,10 +264,15 @@ public sealed class DesktopApp
         }
     }
 
-    private static bool DeleteProgress(string prefsPath)
+    internal static bool DeleteProgress(string prefsPath)
     {
         try
         {
+            // A data folder that does not exist yet has no progress to lose.
+            if (Path.GetDirectoryName(prefsPath) is { Length: > 0 } folder && !Directory.Exists(folder))
+            {
+                return true;
+            }
             foreach (var suffix in new[] { "", "-wal", "-shm" })
             {
                 File.Delete(prefsPath + suffix);

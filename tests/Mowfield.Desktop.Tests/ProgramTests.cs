@@ -59,6 +59,15 @@ public class ProgramTests : IDisposable
         Assert.False(Stored("StorageGem"));
     }
 
+    [Fact]
+    public void Reset_progress_on_a_data_folder_not_made_yet_starts_fresh()
+    {
+        var fresh = Path.Combine(_folder, "not-yet", "mowfield");
+        var run = Run("--headless", "--frames", "3", "--scene", DiagnosticsRoom.SceneName, "--data-dir", fresh, "--reset-progress");
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(Directory.Exists(fresh));
+    }
+
     [Theory]
     [InlineData("--nonsense")]
     [InlineData("--scene", "NoSuchScene")]

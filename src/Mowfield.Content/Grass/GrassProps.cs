@@ -51,7 +51,9 @@ public static class GrassProps
         for (var k = 0; k < posts; k++)
         {
             var p = from + dir * (length * k / (posts - 1));
-            side.Part("Post", Meshes.Cube, Wood, p + new Vector3(0f, 0.45f, 0f), new Vector3(0.14f, 0.9f, 0.14f));
+            // Stocky and only just above the top rail: under the steep follow camera a tall thin post
+            // shows its perspective lean against the lanes far more than the fence needs.
+            side.Part("Post", Meshes.Cube, Wood, p + new Vector3(0f, 0.41f, 0f), new Vector3(0.18f, 0.82f, 0.18f));
         }
         var mid = (from + to) / 2f;
         var yaw = MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;

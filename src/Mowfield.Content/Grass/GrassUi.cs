@@ -37,7 +37,13 @@ public static class GrassUi
     private static readonly Lock Gate = new();
     private static bool _registered;
 
-    /// <summary>The sweep: once across the zones and back every two seconds, telling the panel each zone it enters.</summary>
+    /// <summary>Share of a loop the sweep starts into: the needle begins over the middle zone, moving right.</summary>
+    public const float NeedlePhase = 0.25f;
+
+    /// <summary>
+    /// The sweep: once across the zones and back every two seconds, telling the panel each zone it
+    /// enters. Zone k's edges sit at k/n of the travel; times are shifted by the needle's phase.
+    /// </summary>
     public static void RegisterNeedle()
     {
         lock (Gate)
@@ -55,10 +61,10 @@ public static class GrassUi
             for (var k = 0; k < n; k++)
             {
                 // Forward over the first half, back over the second.
-                clip.AddEvent(0.5f * k / n, nameof(BonusMultiplier.ChangeMultiplier), Zones[k]);
+                clip.AddEvent(Shifted(0.5f * k / n), nameof(BonusMultiplier.ChangeMultiplier), Zones[k]);
                 if (k > 0)
                 {
-                    clip.AddEvent(0.5f + 0.5f * k / n, nameof(BonusMultiplier.ChangeMultiplier), Zones[n - 1 - k]);
+                    clip.AddEvent(Shifted(0.5f + 0.5f * k / n), nameof(BonusMultiplier.ChangeMultiplier), Zones[n - 1 - k]);
                 }
             }
             var c = new AnimationController("MultiplierSweep");
@@ -66,6 +72,12 @@ public static class GrassUi
             layer.DefaultState = layer.AddState("Sweep", clip);
             return c;
         });
+    }
+
+    private static float Shifted(float time)
+    {
+        var t = time - NeedlePhase;
+        return t < 0f ? t + 1f : t;
     }
 
     public static Handles Build(World world, GameManagerGrass manager)
@@ -181,11 +193,20 @@ public static class GrassUi
         // Zones under the needle.
         var zones = Rect(box, "Zones", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -20f), new Vector2(800f, 110f));
         var zoneColors = new[] { Color.FromHex("#5C7AEA"), Color.FromHex("#43C35B"), Color.FromHex("#FF6B6B"), Color.FromHex("#43C35B"), Color.FromHex("#5C7AEA") };
+        var zoneImages = new Image[Zones.Length];
+        // Behind the zones: a white frame the needle moves round the lit one.
+        var zoneFrame = Rect(zones, "ZoneFrame", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(800f / Zones.Length + 12f, 112f)).AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 20f;
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
         for (var k = 0; k < Zones.Length; k++)
         {
             var width = 800f / Zones.Length;
             var zone = Rect(zones, "Zone" + k, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(width * (k + 0.5f), 0f), new Vector2(width - 6f, 100f));
-            zone.AddComponent<Image>(i =>
+            zoneImages[k] = zone.AddComponent<Image>(i =>
             {
                 i.Shape = ImageShape.RoundedRectangle;
                 i.CornerRadius = 14f;
@@ -194,13 +215,13 @@ public static class GrassUi
             });
             Label(zone, "Label", "x" + Zones[k].ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(width, 90f), 54f, bold: true);
         }
-        var needle = Rect(zones, "Needle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(90f, 90f));
+        // A tall needle over the bar: its head above, its shaft across the zone, its tip below.
+        var needle = Rect(zones, "Needle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 230f));
         needle.AddComponent<Image>(i =>
         {
             i.Color = Color.Clear;
-            i.Icon = UIIcon.Arrow;
+            i.Icon = UIIcon.Needle;
             i.IconColor = Color.White;
-            i.IconRotation = 90f; // the arrow points down at the zones
             i.RaycastTarget = false;
         });
 
@@ -208,8 +229,11 @@ public static class GrassUi
         needle.AddComponent<MultiplierNeedle>(n =>
         {
             n.sweep = sweep;
-            n.left = -400f + 80f;
-            n.right = 400f - 80f;
+            n.left = -400f;
+            n.right = 400f;
+            n.phase = NeedlePhase;
+            n.zones = zoneImages;
+            n.frame = zoneFrame;
         });
 
         var claim = TextButton(box, "ClaimButton", "Claim", new Vector2(0f, -220f), Green, null);

@@ -89,12 +89,13 @@ public static class MainMenuScene
     private static (SceneObject Panel, WatchVideo Offer) BuildVideoOffer(SceneObject canvas, MainMenuController menu)
     {
         // A pill under the top-left corner: the whole pill starts the video, the cross hides the offer.
-        var pill = MenuKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(380f, 150f));
+        var pill = MenuKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(420f, 150f));
         var offer = pill.AddComponent<WatchVideo>();
-        var watch = MenuKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(280f, 150f), MenuColors.Gem, "", UIIcon.None, offer.PlayVideo);
-        MenuKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(20f, 0f), 90f);
-        MenuKit.Icon(watch.SceneObject, "Gem", UIIcon.Gem, MenuColors.Cream, Left, new Vector2(118f, 0f), 60f);
-        MenuKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 56f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(100f, 100f), TextAlignment.MiddleRight);
+        var watch = MenuKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(320f, 150f), MenuColors.Gem, "", UIIcon.None, offer.PlayVideo);
+        MenuKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(14f, 0f), 76f);
+        MenuKit.Icon(watch.SceneObject, "Gem", UIIcon.Gem, MenuColors.Cream, Left, new Vector2(94f, 0f), 54f);
+        // Room for "+" and three digits right of the gem, so the amount never runs over it.
+        MenuKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 50f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(160f, 100f), TextAlignment.MiddleRight);
         MenuKit.Button(pill, "CloseButton", TopRight, Vector2.Zero, new Vector2(90f, 90f), MenuColors.Grey, "", UIIcon.Close, menu.DisableWatchVideo);
         return (pill, offer);
     }
@@ -113,7 +114,13 @@ public static class MainMenuScene
         MenuKit.Button(garage, "NextButton", Right, new Vector2(-30f, 60f), new Vector2(150f, 150f), MenuColors.Card, "", UIIcon.ArrowRight, browser.Next, MenuColors.Ink);
 
         // One dot per machine; the lit ring marks the one shown.
-        var dots = MenuKit.Element(garage, "Machines", Bottom, new Vector2(0f, 760f), new Vector2(MachineModels.All.Count * 124f, 120f));
+        var dots = MenuKit.Element(garage, "Machines", Bottom, new Vector2(0f, 680f), new Vector2(MachineModels.All.Count * 124f, 120f));
+        // In landscape the dots and the card go to the bottom corners, either side of the turning machine.
+        dots.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = Vector2.Zero;
+            o.landscapePosition = new Vector2(60f, 250f);
+        });
         var dotIndex = 0;
         foreach (var info in MachineModels.All)
         {
@@ -133,8 +140,13 @@ public static class MainMenuScene
             dotIndex++;
         }
 
-        var card = MenuKit.Element(garage, "MachineCard", Bottom, new Vector2(0f, 250f), new Vector2(980f, 480f));
+        var card = MenuKit.Element(garage, "MachineCard", Bottom, new Vector2(0f, 235f), new Vector2(980f, 430f));
         card.Paint(MenuColors.Card, ImageShape.RoundedRectangle, 60f, catchesPointer: true);
+        card.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = new Vector2(1f, 0f);
+            o.landscapePosition = new Vector2(-60f, 250f);
+        });
         var nameLabel = MenuKit.Label(card, "MachineName", "", 76f, MenuColors.Ink, Top, new Vector2(0f, -30f), new Vector2(900f, 100f));
 
         var records = new List<PlayersSelection.Player>();
@@ -156,12 +168,12 @@ public static class MainMenuScene
         }
 
         // Locked: the price and a buy button; unlocked: the select button.
-        var locked = MenuKit.Fill(card, "LockedUI", 40f, 40f, 40f, 220f);
+        var locked = MenuKit.Fill(card, "LockedUI", 40f, 30f, 40f, 205f);
         MenuKit.Icon(locked, "Lock", UIIcon.Lock, MenuColors.Grey, Left, new Vector2(10f, 0f), 100f);
         MenuKit.Icon(locked, "PriceGem", UIIcon.Gem, MenuColors.Gem, Left, new Vector2(130f, 0f), 90f);
         var price = MenuKit.Label(locked, "Price", "", 72f, MenuColors.Gem, Left, new Vector2(230f, 0f), new Vector2(260f, 120f), TextAlignment.MiddleLeft);
         locked.SetActive(false);
-        var unlocked = MenuKit.Fill(card, "UnlockedUI", 40f, 40f, 40f, 220f);
+        var unlocked = MenuKit.Fill(card, "UnlockedUI", 40f, 30f, 40f, 205f);
         unlocked.SetActive(false);
 
         var selection = screenRoot.AddComponent<PlayersSelection>(s =>

@@ -105,8 +105,12 @@ public static class SplashScene
         var badge = MenuKit.Element(canvas, "Badge", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(420f, 420f));
         badge.Paint(MenuColors.Sun, ImageShape.Circle);
         MenuKit.Icon(badge, "Gem", UIIcon.Gem, MenuColors.Gem, new Vector2(0.5f, 0.5f), Vector2.Zero, 240f);
+        // A deep green drop under the cream title, and the tagline on a plate, so both read on the light stripes.
+        MenuKit.Label(canvas, "TitleShadow", "MOWFIELD", 170f, MenuColors.DeepGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -72f), new Vector2(1040f, 220f));
         MenuKit.Label(canvas, "Title", "MOWFIELD", 170f, MenuColors.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1040f, 220f));
-        MenuKit.Label(canvas, "Tagline", "Cut. Collect. Upgrade.", 60f, MenuColors.DeepGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(1000f, 90f), bold: false);
+        var plate = MenuKit.Element(canvas, "TaglinePlate", new Vector2(0.5f, 0.5f), new Vector2(0f, -210f), new Vector2(720f, 100f));
+        plate.Paint(MenuColors.DeepGreen, ImageShape.RoundedRectangle, 50f);
+        MenuKit.Label(plate, "Tagline", "Cut. Collect. Upgrade.", 56f, MenuColors.Cream, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 90f), bold: false);
         var spinner = MenuKit.Element(canvas, "Spinner", new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(120f, 120f));
         var ring = spinner.Paint(MenuColors.Cream, ImageShape.Ring);
         ring.Type = ImageType.Filled;

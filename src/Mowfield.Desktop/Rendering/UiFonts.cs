@@ -5,7 +5,8 @@ namespace Mowfield.Desktop.Rendering;
 /// <summary>The shipped DejaVu Sans faces, loaded with the code points the game's texts use.</summary>
 public sealed class UiFonts : IDisposable
 {
-    public const int BaseSize = 48;
+    // Big enough that headings on a large window are drawn down, not blown up.
+    public const int BaseSize = 96;
 
     public UiFonts()
     {
@@ -18,8 +19,17 @@ public sealed class UiFonts : IDisposable
     public Font Regular { get; }
     public Font Bold { get; }
 
-    private static Font Load(string path, int[] codepoints) =>
-        File.Exists(path) ? Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length) : Raylib.GetFontDefault();
+    private static Font Load(string path, int[] codepoints)
+    {
+        if (!File.Exists(path))
+        {
+            return Raylib.GetFontDefault();
+        }
+        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        // Smooth when drawn smaller than the atlas, which is nearly always.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
 
     /// <summary>Latin-1 plus the few symbols the interface shows (LoadFontEx only loads ASCII unless told).</summary>
     private static int[] CodePoints()

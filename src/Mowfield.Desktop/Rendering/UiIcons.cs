@@ -124,6 +124,9 @@ internal static class UiIcons
                 pen.Quad(-0.08f, -0.1f, 0.42f, 0.1f);
                 pen.Tri(-0.05f, -0.32f, -0.45f, 0f, -0.05f, 0.32f);
                 break;
+            case UIIcon.Needle:
+                Needle(pen, colour);
+                break;
             case UIIcon.Check:
                 pen.Line(-0.38f, 0.02f, -0.1f, 0.3f, 0.14f);
                 pen.Line(-0.1f, 0.3f, 0.4f, -0.3f, 0.14f);
@@ -193,5 +196,18 @@ internal static class UiIcons
             default:
                 throw new ArgumentOutOfRangeException(nameof(icon), icon, "unknown icon");
         }
+    }
+
+    // Dark edge first so the white needle reads over every zone colour.
+    private static void Needle(Pen pen, Color colour)
+    {
+        pen.Colour = new Color(20, 24, 38, (int)colour.A);
+        pen.Tri(-0.22f, -0.53f, 0.22f, -0.53f, 0f, -0.2f);
+        pen.Line(0f, -0.3f, 0f, 0.44f, 0.11f);
+        pen.Tri(-0.13f, 0.53f, 0.13f, 0.53f, 0f, 0.32f);
+        pen.Colour = colour;
+        pen.Tri(-0.17f, -0.5f, 0.17f, -0.5f, 0f, -0.25f);
+        pen.Line(0f, -0.3f, 0f, 0.42f, 0.05f);
+        pen.Tri(-0.09f, 0.5f, 0.09f, 0.5f, 0f, 0.36f);
     }
 }

@@ -80,6 +80,14 @@ public sealed class SimulatedAdNetwork : WorldSystem, IAdNetwork
 
     public AdOverlayKind Showing { get; private set; }
     public string ShowingPlacement { get; private set; } = "";
+
+    /// <summary>How many house ads the front end can draw; each full-screen ad picks one of them.</summary>
+    public const int CreativeCount = 3;
+
+    /// <summary>Which house ad the showing full-screen ad is (0..<see cref="CreativeCount"/>-1).</summary>
+    public int Creative { get; private set; }
+
+    private int _lastCreative = -1;
     public bool IsFullScreenShowing => Showing != AdOverlayKind.None;
 
     /// <summary>Seconds until the close button appears (interstitial) or the video ends (rewarded).</summary>
@@ -396,6 +404,10 @@ public sealed class SimulatedAdNetwork : WorldSystem, IAdNetwork
     {
         Showing = kind;
         ShowingPlacement = placement;
+        // A different house ad from the last one, so two ads in a row do not look stuck.
+        var pick = _random!.Range(0, _lastCreative < 0 ? CreativeCount : CreativeCount - 1);
+        Creative = _lastCreative >= 0 && pick >= _lastCreative ? pick + 1 : pick;
+        _lastCreative = Creative;
         _elapsed = 0f;
         _rewardFinished = false;
         FullScreenChanged?.Invoke(true);

@@ -99,6 +99,9 @@ public enum UIIcon
     Heart,
     Trophy,
     Hand,
+
+    /// <summary>A gauge needle pointing down: a head above the centre, a shaft through it, a tip below.</summary>
+    Needle,
 }
 
 /// <summary>

@@ -25,6 +25,8 @@ public sealed class BonusMultiplier : Component
         {
             withoutMultiplierText.Text = GameManagerGrass.InLevelGem.ToString(CultureInfo.CurrentCulture);
         }
+        // The claim reads right before the needle's first zone event.
+        ChangeMultiplier(_multiplier);
     }
 
     protected override void OnEnabled() => _timePassed = 0f;

@@ -49,6 +49,27 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void EachFullScreenAdShowsAHouseAdOtherThanTheOneBefore()
+    {
+        var (_, host, ads, _) = Ready();
+        var seen = new HashSet<int>();
+        var last = -1;
+        for (var k = 0; k < 12; k++)
+        {
+            var rewarded = k % 2 == 1;
+            Assert.True(rewarded ? ads.ShowRewarded("default") : ads.ShowInterstitial("default"));
+            Assert.InRange(ads.Creative, 0, SimulatedAdNetwork.CreativeCount - 1);
+            Assert.NotEqual(last, ads.Creative);
+            last = ads.Creative;
+            seen.Add(last);
+            host.RunSeconds(ads.InterstitialCountdown + 0.1f);
+            Assert.True(ads.CloseFullScreen());
+            host.RunSeconds(ads.LoadDelay + 0.1f);
+        }
+        Assert.Equal(SimulatedAdNetwork.CreativeCount, seen.Count);
+    }
+
+    [Fact]
     public void InterstitialCountsDownBeforeItsCloseButtonWorks()
     {
         var (_, host, ads, events) = Ready();

@@ -15,6 +15,22 @@ public class LevelSceneTests
     }
 
     [Fact]
+    public void A_level_starts_with_every_animator_given_its_set()
+    {
+        var world = new World(1);
+        var cap = new LogCapture();
+        world.Log.AddSink(cap);
+        Load(world);
+        var host = new HeadlessHost(world);
+        host.RunSeconds(1f);
+        Assert.DoesNotContain(cap.Messages(LogLevel.Warning), m => m.Contains("has no animation controller"));
+        foreach (var animator in world.FindObjectsOfType<Animator>())
+        {
+            Assert.True(animator.Controller != null, $"the animator on '{animator.SceneObject.Name}' has no set");
+        }
+    }
+
+    [Fact]
     public void Both_spellings_and_build_index_2_open_the_level_scene()
     {
         var world = new World(1);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Scenes;
 using Mowfield.Engine;
@@ -203,6 +204,57 @@ public class MainMenuFlowTests
                     Assert.False(overlap, $"{view}: {a} {ra} overlaps {b} {rb}");
                 }
             }
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void The_video_offer_amount_sits_between_its_gem_and_the_button_edge(int width, int height)
+    {
+        var p = new Player(width, height);
+        p.World.Scenes.LoadScene(MainMenuScene.Name);
+        p.Host.Step();
+        var pill = p.Get("WatchVideoPanel").Transform;
+        var gem = UIRect.Of(pill.FindDeep("Gem")!.SceneObject).ScreenRect;
+        var button = UIRect.Of(pill.FindDeep("WatchButton")!.SceneObject).ScreenRect;
+        var label = pill.FindDeep("Amount")!.SceneObject.GetComponent<TextLabel>()!;
+        var r = label.Rect.ScreenRect;
+        var scale = label.PixelsPerUnit;
+        Assert.Equal("+100", label.Text);
+        foreach (var run in label.Layout.Runs)
+        {
+            var left = r.X + run.X * scale;
+            var right = left + run.Width * scale;
+            Assert.True(left >= gem.XMax, $"'{run.Text}' starts at {left}, over the gem ending at {gem.XMax}");
+            Assert.True(right <= button.XMax, $"'{run.Text}' ends at {right}, past the button at {button.XMax}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1440, 1080)]
+    [InlineData(1080, 1920)]
+    public void In_the_garage_the_turning_machine_stays_clear_of_the_card_and_the_dots(int width, int height)
+    {
+        var p = new Player(width, height);
+        p.World.Scenes.LoadScene(MainMenuScene.Name);
+        p.Host.Step();
+        p.World.FindObjectOfType<MainMenuController>()!.GarageBtn();
+        p.Host.Step();
+        var camera = p.World.FindWithTag(Camera.MainCameraTag)!.GetComponent<Camera>()!;
+        var turntable = p.World.Find("Turntable")!.Transform.Position;
+        var card = UIRect.Of(p.Get("MachineCard")).ScreenRect;
+        var dots = UIRect.Of(p.Get("Machines")).ScreenRect;
+        // Where the machine's wheels can be as it turns: a circle on the turntable, and its body above the middle.
+        for (var k = 0; k <= 12; k++)
+        {
+            var a = k * MathF.Tau / 12f;
+            var offset = k == 12 ? new Vector3(0f, 0.6f, 0f) : new Vector3(0.9f * MathF.Cos(a), 0.05f, 0.9f * MathF.Sin(a));
+            var s = camera.WorldToScreenPoint(turntable + offset, width, height);
+            var at = new Vector2(s.X, s.Y);
+            Assert.False(card.Contains(at), $"the card {card} covers the machine at {at}");
+            Assert.False(dots.Contains(at), $"the dots {dots} cover the machine at {at}");
         }
     }
 
