@@ -65,7 +65,7 @@ public sealed class FrameWorkload : IWorkload
         // Warm up until the steps run as fully optimised code: starts, JIT and tiering (the
         // runtime recompiles hot methods in the background), for at least half a second.
         var warm = System.Diagnostics.Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < 500 || host.Frame < 300)
+        while (warm.ElapsedMilliseconds < 1500 || host.Frame < 300)
         {
             host.Step();
         }
