@@ -94,11 +94,7 @@ public sealed class MxIKControl : Component, IAnimatorIK
         }
         if (!ikActive)
         {
-            animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 0f);
-            animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 0f);
-            animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 0f);
-            animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 0f);
-            animator.SetLookAtWeight(0f);
+            ReleaseGoals(animator);
             return;
         }
         if (lookObj != null && usingLookIk)
@@ -114,6 +110,16 @@ public sealed class MxIKControl : Component, IAnimatorIK
         {
             ApplyHand(animator, AvatarIKGoal.LeftHand, leftHandObj);
         }
+    }
+
+    /// <summary>Lets go of both hands and the look target.</summary>
+    internal static void ReleaseGoals(Animator animator)
+    {
+        animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 0f);
+        animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 0f);
+        animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 0f);
+        animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 0f);
+        animator.SetLookAtWeight(0f);
     }
 
     internal static void ApplyHand(Animator animator, AvatarIKGoal goal, in CommonIKStr hand)
@@ -150,11 +156,7 @@ public sealed class IKControl : Component, IAnimatorIK
         }
         if (!ikActive)
         {
-            animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 0f);
-            animator.SetIKRotationWeight(AvatarIKGoal.RightHand, 0f);
-            animator.SetIKPositionWeight(AvatarIKGoal.LeftHand, 0f);
-            animator.SetIKRotationWeight(AvatarIKGoal.LeftHand, 0f);
-            animator.SetLookAtWeight(0f);
+            MxIKControl.ReleaseGoals(animator);
             return;
         }
         if (lookObj != null)

@@ -37,15 +37,21 @@ public class AudioSlider : Mowfield.Engine.Component
     public void Refresh()
     {
         _slider = GetComponent<Slider>();
-        if (_slider == null)
+        ShowStoredVolume(_slider, sliderType);
+    }
+
+    /// <summary>Sets the slider to the stored volume of that kind (shared with the Mx twin).</summary>
+    internal static void ShowStoredVolume(Slider? slider, AudioSourceType type)
+    {
+        if (slider == null)
         {
             return;
         }
-        _slider.Value = sliderType switch
+        slider.Value = type switch
         {
             AudioSourceType.SoundSource => GameSettings.SoundVolume,
             AudioSourceType.MusicSource => GameSettings.MusicVolume,
-            _ => throw new ArgumentOutOfRangeException(nameof(sliderType), sliderType, null),
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, null),
         };
     }
 }
@@ -66,16 +72,7 @@ public class MxAudioSlider : Mowfield.Engine.Component
     public void Refresh()
     {
         _slider = GetComponent<Slider>();
-        if (_slider == null)
-        {
-            return;
-        }
-        _slider.Value = sliderType switch
-        {
-            AudioSourceType.SoundSource => GameSettings.SoundVolume,
-            AudioSourceType.MusicSource => GameSettings.MusicVolume,
-            _ => throw new ArgumentOutOfRangeException(nameof(sliderType), sliderType, null),
-        };
+        AudioSlider.ShowStoredVolume(_slider, sliderType);
     }
 }
 
