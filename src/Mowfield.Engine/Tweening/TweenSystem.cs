@@ -219,19 +219,8 @@ public sealed class TweenSystem : WorldSystem
     public Tween MoveLocal(SceneObject obj, Vector3 to, float duration) => Start(TweenKind.LocalPosition, obj, null, new Vector4(to, 0f), duration);
 
     /// <summary>Moves one local axis (0 x, 1 y, 2 z) and leaves the others free for other tweens.</summary>
-    public Tween MoveLocalAxis(SceneObject obj, int axis, float to, float duration)
-    {
-        if ((uint)axis > 2u)
-        {
-            throw new ArgumentOutOfRangeException(nameof(axis), axis, null);
-        }
-        var t = Start(TweenKind.LocalAxis, obj, null, new Vector4(to, 0f, 0f, 0f), duration);
-        if (t.IsActive)
-        {
-            _active[^1].Axis = axis;
-        }
-        return t;
-    }
+    public Tween MoveLocalAxis(SceneObject obj, int axis, float to, float duration) =>
+        StartOnAxis(TweenKind.LocalAxis, obj, axis, to, duration);
 
     public Tween MoveAnchored(UIRect rect, Vector2 to, float duration) =>
         Start(TweenKind.Anchored, rect.SceneObject, rect, new Vector4(to, 0f, 0f), duration);
@@ -244,13 +233,16 @@ public sealed class TweenSystem : WorldSystem
     public Tween Scale(SceneObject obj, Vector3 to, float duration) => Start(TweenKind.LocalScale, obj, null, new Vector4(to, 0f), duration);
 
     /// <summary>Scales along one local axis (0 x, 1 y, 2 z) only.</summary>
-    public Tween ScaleAxis(SceneObject obj, int axis, float to, float duration)
+    public Tween ScaleAxis(SceneObject obj, int axis, float to, float duration) =>
+        StartOnAxis(TweenKind.LocalScaleAxis, obj, axis, to, duration);
+
+    private Tween StartOnAxis(TweenKind kind, SceneObject obj, int axis, float to, float duration)
     {
         if ((uint)axis > 2u)
         {
             throw new ArgumentOutOfRangeException(nameof(axis), axis, null);
         }
-        var t = Start(TweenKind.LocalScaleAxis, obj, null, new Vector4(to, 0f, 0f, 0f), duration);
+        var t = Start(kind, obj, null, new Vector4(to, 0f, 0f, 0f), duration);
         if (t.IsActive)
         {
             _active[^1].Axis = axis;
