@@ -1,5 +1,6 @@
 using Mowfield.Content;
 using Mowfield.Desktop;
+using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop.Diagnostics;
 
 var catalogue = MowfieldContent.CreateCatalogue();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mowfield.Engine;
+using Mowfield.Content.Shared.Characters;
 using Mowfield.Game;
 
 namespace Mowfield.Content.Grass;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Mowfield.Content;
+using Mowfield.Content.Shared;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine;
 using Raylib_cs;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Mowfield.Content.Grass;
-using Mowfield.Content.Machines;
+using Mowfield.Content.Grass.Machines;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
 
-namespace Mowfield.Content.Scenes;
+namespace Mowfield.Content.Grass;
 
 /// <summary>
 /// The grass level scene: twelve prepared levels (one shown per load), the machine root with every

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Mowfield.Content;
+using Mowfield.Content.Shared.Characters;
 using Mowfield.Engine;
 
-namespace Mowfield.Desktop.Diagnostics;
+namespace Mowfield.Content.Shared.Diagnostics;
 
 /// <summary>
 /// A room for looking at the characters: a line-up of rigs, each playing one of the procedural

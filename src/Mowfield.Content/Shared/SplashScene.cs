@@ -1,10 +1,11 @@
 using System.Numerics;
+using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Menu;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
 
-namespace Mowfield.Content.Scenes;
+namespace Mowfield.Content.Shared;
 
 /// <summary>
 /// "Splash", the first scene: the logo on the lawn colours while the ad network starts, then on

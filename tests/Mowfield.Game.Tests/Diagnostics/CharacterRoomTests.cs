@@ -1,8 +1,8 @@
-using Mowfield.Desktop.Diagnostics;
+using Mowfield.Content.Shared.Diagnostics;
 using System.Numerics;
 using Mowfield.Engine;
 
-namespace Mowfield.Desktop.Tests;
+namespace Mowfield.Game.Tests.Diagnostics;
 
 public class CharacterRoomTests
 {

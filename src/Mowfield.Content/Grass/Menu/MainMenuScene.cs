@@ -1,11 +1,11 @@
 using System.Numerics;
-using Mowfield.Content.Machines;
+using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Menu;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
 
-namespace Mowfield.Content.Scenes;
+namespace Mowfield.Content.Grass.Menu;
 
 /// <summary>
 /// "MainMenu": the machine on its stand behind the main panel (Play, Garage, Rate, gems), the

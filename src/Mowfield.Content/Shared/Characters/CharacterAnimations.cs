@@ -1,6 +1,6 @@
 using Mowfield.Engine;
 
-namespace Mowfield.Content.Characters;
+namespace Mowfield.Content.Shared.Characters;
 
 /// <summary>
 /// The framework's characters' animation sets, registered under their resource paths. Each set

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine;
 
-namespace Mowfield.Content.Machines;
+namespace Mowfield.Content.Grass.Machines;
 
 /// <summary>One cutting machine of the garage: its id (the garage's and the level's), name and gem price.</summary>
 public sealed record MachineInfo(int Id, string Name, int Price, bool DrivenSeated);

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Mowfield.Content;
-using Mowfield.Desktop.Input;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 
-namespace Mowfield.Desktop.Diagnostics;
+namespace Mowfield.Content.Shared.Diagnostics;
 
 /// <summary>
 /// A small room for checking the window end to end: a floor, three coloured boxes, a light, a
@@ -135,7 +134,7 @@ public sealed class ShowAdTestScreenOnKey : Component
 {
     protected override void OnFrame()
     {
-        if (World.Services.Get<DesktopInput>() is { } input && input.IsKeyPressed(Raylib_cs.KeyboardKey.T))
+        if (World.FindSystem<InputSystem>() is { } input && input.GetKeyDown(Key.T))
         {
             World.Services.Get<IAdNetwork>()?.ShowTestScreen();
         }
