@@ -13,14 +13,12 @@ namespace Mowfield.Content.Grass;
 /// </summary>
 public static class GameplayScene
 {
-    public const string Name = GameManagerGrass.LevelSceneName;
-    public const int BuildIndex = 2;
+    public const string Name = SceneTable.Gameplay;
 
     /// <summary>Camera offset from the machine: up and behind, looking down at it.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 9f, -7f);
 
-    public static void Register(SceneCatalogue catalogue) =>
-        catalogue.Add(Name, BuildIndex, Build, GameManagerGrass.LevelSceneReloadName);
+    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
 
     /// <summary>Handles to what the scene built, for tests, benchmarks and the front end.</summary>
     public sealed class Handles
@@ -47,9 +45,7 @@ public static class GameplayScene
     {
         GrassCharacters.RegisterControllers();
         var physics = world.GetSystem<PhysicsWorld>();
-        physics.IgnoreLayerCollision(GrassProps.GrassLayer, GrassProps.MachineLayer);
-        physics.IgnoreLayerCollision(GrassProps.GrassLayer, GrassProps.PropLayer);
-        physics.IgnoreLayerCollision(GrassProps.BladeLayer, GrassProps.GroundLayer);
+        GameLayers.Apply(physics);
         var render = world.GetSystem<RenderWorld>();
         render.Settings.Fog = true;
         render.Settings.FogMode = FogMode.Linear;
@@ -144,7 +140,7 @@ public static class GameplayScene
         var margin = 4f + size.Length() * 0.04f;
 
         // Terrain: the mown-stripe ground the grass stands on, with its collider off until chosen.
-        var terrain = levelsRoot.Child("Terrain" + layout.Id).OnLayer(GrassProps.GroundLayer).Inactive();
+        var terrain = levelsRoot.Child("Terrain" + layout.Id).OnLayer(GameLayers.Ground).Inactive();
         var groundSize = size + new Vector2(margin * 2f + 14f);
         terrain.Child("Ground").Shape(GrassAssets.StripedGround(groundSize, 2f, layout.GroundLight, layout.GroundDark), GrassAssets.GroundMaterial, isStatic: true);
         var ground = terrain.Add<GroundCollider>(g =>
@@ -157,7 +153,7 @@ public static class GameplayScene
         level.AddComponent<LevelReward>(r => r.gems = layout.Gems);
         var field = level.Child("Field");
         // The grid's first box sits at the field's south-west corner, boxes centred on their cells.
-        var origin = field.Child("Grid").OnLayer(GrassProps.GrassLayer).At(-half.X + 0.25f, 0f, -half.Y + 0.25f);
+        var origin = field.Child("Grid").OnLayer(GameLayers.Grass).At(-half.X + 0.25f, 0f, -half.Y + 0.25f);
         grid = origin.Add<CreateGridAreaGrass>(g =>
         {
             g.columnValue = layout.Columns;
@@ -234,7 +230,7 @@ public static class GameplayScene
 
     private static SceneObject MachineRoot(World world, Joystick joystick, out SceneObject blade, out PlayerController controller, out PlayerManagerGrass chooser)
     {
-        var player = world.Object("Player").Tagged("Player").OnLayer(GrassProps.MachineLayer);
+        var player = world.Object("Player").Tagged(Tags.Player).OnLayer(GameLayers.Machine);
         var body = player.Add<PhysicsBody>(b =>
         {
             b.Mass = 80f;
@@ -265,7 +261,7 @@ public static class GameplayScene
             entries.Add(new Machine { id = info.Id, associatedObject = model.Root });
         }
         // The blade sits under the deck, a little wider than the narrowest machine.
-        blade = player.Child("Blade").Tagged(GrassBoxCutter.BladeTag).OnLayer(GrassProps.BladeLayer).At(0f, 0.25f, 0.35f);
+        blade = player.Child("Blade").Tagged(Tags.Blade).OnLayer(GameLayers.Blade).At(0f, 0.25f, 0.35f);
         blade.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(1.3f, 0.5f, 0.9f);
@@ -301,7 +297,7 @@ public static class GameplayScene
             c.walkingSpeed = 2.5f;
             c.runningSpeed = 4.5f;
             c.sprintingSpeed = MachineSpeed;
-            c.groundLayer = 1 << GrassProps.GroundLayer;
+            c.groundLayer = GameLayers.GroundMask;
             c.detectionSphereOffset = new Vector3(0f, 0.3f, 0f);
             c.detectionRayLength = 1.5f;
             c.jumpForce = 0f; // a mower does not jump

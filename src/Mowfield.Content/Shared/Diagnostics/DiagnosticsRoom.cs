@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Engine;
+using Mowfield.Game;
 using Mowfield.Engine.UI;
 
 namespace Mowfield.Content.Shared.Diagnostics;
@@ -12,10 +13,9 @@ namespace Mowfield.Content.Shared.Diagnostics;
 /// </summary>
 public static class DiagnosticsRoom
 {
-    public const string SceneName = "DiagnosticsRoom";
+    public const string SceneName = SceneTable.DiagnosticsRoom;
 
-    /// <summary>Far past the game's own scenes, so it never takes a game scene's index.</summary>
-    public const int BuildIndex = 9000;
+    public static int BuildIndex => SceneTable.IndexOf(SceneName);
 
     public static readonly Color PanelColor = new(0.6f, 0.6f, 0.6f);
     public static readonly Color PanelClickedColor = new(1f, 0f, 1f);
@@ -78,7 +78,7 @@ public static class DiagnosticsRoom
         rect.SizeDelta = size;
     }
 
-    public static void Register(SceneCatalogue catalogue) => catalogue.Add(SceneName, BuildIndex, Build);
+    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, SceneName, Build);
 
     public static void Build(World world)
     {
