@@ -9,6 +9,8 @@ public static class MowfieldContent
     {
         // Scenes load animation sets by resource path; they must be known before any scene builds.
         Shared.Characters.CharacterAnimations.RegisterAll();
+        // Scenes take their clips from the shared library by name.
+        Shared.Audio.GameSounds.RegisterAll();
         var catalogue = new SceneCatalogue();
         foreach (var register in SceneRegistrations)
         {

@@ -96,7 +96,7 @@ public static class GameplayScene
         var sound = world.Object("CuttingGrassSound").Inactive();
         sound.AddComponent<AudioSource>(a =>
         {
-            a.Clip = ClipSynth.CuttingRustle();
+            a.Clip = AudioLibrary.Shared.Get(ClipNames.CuttingRustle);
             a.Loop = true;
             a.Volume = 0.6f;
             a.PlayOnAwake = true;
