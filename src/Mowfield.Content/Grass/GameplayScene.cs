@@ -46,15 +46,7 @@ public static class GameplayScene
         GrassCharacters.RegisterControllers();
         var physics = world.GetSystem<PhysicsWorld>();
         GameLayers.Apply(physics);
-        var render = world.GetSystem<RenderWorld>();
-        render.Settings.Fog = true;
-        render.Settings.FogMode = FogMode.Linear;
-        render.Settings.FogStartDistance = 40f;
-        render.Settings.FogEndDistance = 140f;
-        render.Settings.FogColor = Color.FromHex("#CFE8F7");
-        render.Settings.SkyTop = Color.FromHex("#5AA8F0");
-        render.Settings.SkyHorizon = Color.FromHex("#CFE8F7");
-        render.Settings.Touch();
+        GrassLevels.Summer.Apply(world.GetSystem<RenderWorld>().Settings);
 
         world.Object("Sun").Turned(50f, -30f, 0f).With<Light>(l =>
         {
@@ -142,7 +134,7 @@ public static class GameplayScene
         // Terrain: the mown-stripe ground the grass stands on, with its collider off until chosen.
         var terrain = levelsRoot.Child("Terrain" + layout.Id).OnLayer(GameLayers.Ground).Inactive();
         var groundSize = size + new Vector2(margin * 2f + 14f);
-        terrain.Child("Ground").Shape(GrassAssets.StripedGround(groundSize, 2f, layout.GroundLight, layout.GroundDark), GrassAssets.GroundMaterial, isStatic: true);
+        terrain.Child("Ground").Shape(GrassAssets.StripedGround(groundSize, 2f, layout.Ground.Light, layout.Ground.Dark), GrassAssets.GroundMaterial, isStatic: true);
         var ground = terrain.Add<GroundCollider>(g =>
         {
             g.Size = groundSize;
