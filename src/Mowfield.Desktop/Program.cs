@@ -1,6 +1,6 @@
 using Mowfield.Content;
-using Mowfield.Desktop;
 using Mowfield.Content.Shared.Diagnostics;
+using Mowfield.Desktop;
 using Mowfield.Desktop.Diagnostics;
 
 var catalogue = MowfieldContent.CreateCatalogue();

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Mowfield.Engine;
 using Mowfield.Content.Shared.Characters;
+using Mowfield.Engine;
 using Mowfield.Game;
 using Params = Mowfield.Game.AnimatorParameters;
 

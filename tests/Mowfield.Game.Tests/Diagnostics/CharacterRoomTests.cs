@@ -1,5 +1,5 @@
-using Mowfield.Content.Shared.Diagnostics;
 using System.Numerics;
+using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Engine;
 
 namespace Mowfield.Game.Tests.Diagnostics;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Engine;
-using Mowfield.Game;
 using Mowfield.Engine.UI;
+using Mowfield.Game;
 
 namespace Mowfield.Content.Shared.Diagnostics;
 
