@@ -1,6 +1,6 @@
 using System.Numerics;
 using Mowfield.Content;
-using Mowfield.Content.Scenes;
+using Mowfield.Content.Grass;
 using Mowfield.Engine;
 using Mowfield.Game;
 

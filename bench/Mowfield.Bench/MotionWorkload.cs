@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Characters;
 using Mowfield.Engine;
 
 namespace Mowfield.Bench;

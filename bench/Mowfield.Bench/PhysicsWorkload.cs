@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Mowfield.Engine;
+using Mowfield.Game;
 
 namespace Mowfield.Bench;
 
@@ -124,7 +125,7 @@ public sealed class PhysicsWorkload : IWorkload
         var extent = (side - 1) * Spacing;
         var blade = world.CreateObject("Blade");
         blade.Transform.Position = new Vector3(0f, 0f, 0f);
-        blade.Tag = "Blade2";
+        blade.Tag = Tags.Blade;
         blade.AddComponent<PhysicsBody>(static b =>
         {
             b.IsKinematic = true;

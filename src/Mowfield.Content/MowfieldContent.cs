@@ -8,7 +8,9 @@ public static class MowfieldContent
     public static SceneCatalogue CreateCatalogue()
     {
         // Scenes load animation sets by resource path; they must be known before any scene builds.
-        Characters.CharacterAnimations.RegisterAll();
+        Shared.Characters.CharacterAnimations.RegisterAll();
+        // Scenes take their clips from the shared library by name.
+        Shared.Audio.GameSounds.RegisterAll();
         var catalogue = new SceneCatalogue();
         foreach (var register in SceneRegistrations)
         {
@@ -20,8 +22,8 @@ public static class MowfieldContent
     // Each scene file adds itself here; kept as a list so scene files stay independent.
     private static readonly Action<SceneCatalogue>[] SceneRegistrations =
     [
-        Scenes.SplashScene.Register,
-        Scenes.MainMenuScene.Register,
-        Scenes.GameplayScene.Register,
+        Shared.SplashScene.Register,
+        Grass.Menu.MainMenuScene.Register,
+        Grass.GameplayScene.Register,
     ];
 }

@@ -1,4 +1,5 @@
 using Mowfield.Content;
+using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop;
 using Mowfield.Desktop.Diagnostics;
 

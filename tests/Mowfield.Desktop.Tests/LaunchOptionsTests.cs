@@ -1,4 +1,4 @@
-using Mowfield.Desktop.Diagnostics;
+using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop.Input;
 using Mowfield.Engine;
 

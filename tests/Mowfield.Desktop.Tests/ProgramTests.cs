@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Mowfield.Desktop.Diagnostics;
+using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Engine;
 
 namespace Mowfield.Desktop.Tests;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mowfield.Desktop.Diagnostics;
+using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Engine;
 using UIRect = Mowfield.Engine.UI.UIRect;
 using Raylib_cs;

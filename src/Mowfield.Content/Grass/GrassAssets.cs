@@ -87,7 +87,7 @@ public static class GrassAssets
     public static ObjectTemplate GrassBox(SceneObject? fieldObject) => new("GrassBox", w =>
     {
         var box = w.CreateObject("GrassBox");
-        box.Layer = GrassProps.GrassLayer;
+        box.Layer = GameLayers.Grass;
         box.AddComponent(new MeshRenderer
         {
             Mesh = Tuft,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Characters;
 using Mowfield.Engine;
 using Mowfield.Game;
+using Params = Mowfield.Game.AnimatorParameters;
 
 namespace Mowfield.Content.Grass;
 
@@ -38,11 +40,11 @@ public static class GrassCharacters
     private static AnimationController Driver(string name, bool seated)
     {
         var c = new AnimationController(name)
-            .Float("Movement")
-            .Int("AnimationId")
-            .Bool("Dynamic Jump", true)
-            .Int("StateId")
-            .Bool("Fire");
+            .Float(Params.Movement)
+            .Int(Params.AnimationId)
+            .Bool(Params.DynamicJump, true)
+            .Int(Params.StateId)
+            .Bool(Params.Fire);
         var layer = c.AddLayer("Base");
         layer.IKPass = true;
         if (seated)
@@ -57,11 +59,11 @@ public static class GrassCharacters
         var jump = layer.AddState("Jump", HumanoidClips.Jump);
         jump.AddBehaviour<JumpAnimatorBehaviour>();
         layer.DefaultState = idle;
-        idle.AddTransition(push).Greater("Movement", 0.21f).Fade(0.15f);
-        push.AddTransition(idle).Less("Movement", 0.21f).Fade(0.2f);
-        push.AddTransition(run).Greater("Movement", 1.5f).Fade(0.2f);
-        run.AddTransition(push).Less("Movement", 1.5f).Fade(0.2f);
-        layer.AddAnyStateTransition(jump).EqualTo("AnimationId", 1f).Fade(0.1f);
+        idle.AddTransition(push).Greater(Params.Movement, 0.21f).Fade(0.15f);
+        push.AddTransition(idle).Less(Params.Movement, 0.21f).Fade(0.2f);
+        push.AddTransition(run).Greater(Params.Movement, 1.5f).Fade(0.2f);
+        run.AddTransition(push).Less(Params.Movement, 1.5f).Fade(0.2f);
+        layer.AddAnyStateTransition(jump).EqualTo(Params.AnimationId, 1f).Fade(0.1f);
         jump.AddTransition(idle).AfterExitTime(0.9f).Fade(0.2f);
         return c;
     }
@@ -69,19 +71,19 @@ public static class GrassCharacters
     private static AnimationController Villager()
     {
         var c = new AnimationController("Villager")
-            .Bool("isFalling")
-            .Bool("isStanding")
-            .Bool("isDefeat")
-            .Float("Movement");
+            .Bool(Params.IsFalling)
+            .Bool(Params.IsStanding)
+            .Bool(Params.IsDefeat)
+            .Float(Params.Movement);
         var layer = c.AddLayer("Base");
         var walk = layer.AddState("Walk", HumanoidClips.Walk);
         var fall = layer.AddState("Falling", HumanoidClips.Falling);
         var stand = layer.AddState("StandUp", HumanoidClips.StandUp);
         var defeat = layer.AddState("Defeat", HumanoidClips.Defeat);
         layer.DefaultState = walk;
-        layer.AddAnyStateTransition(fall).If("isFalling").Fade(0.1f);
-        fall.AddTransition(stand).If("isStanding").Fade(0.15f);
-        stand.AddTransition(defeat).If("isDefeat").Fade(0.15f);
+        layer.AddAnyStateTransition(fall).If(Params.IsFalling).Fade(0.1f);
+        fall.AddTransition(stand).If(Params.IsStanding).Fade(0.15f);
+        stand.AddTransition(defeat).If(Params.IsDefeat).Fade(0.15f);
         return c;
     }
 
@@ -105,7 +107,7 @@ public static class GrassCharacters
 
     private static SceneObject Villager(SceneObject parent, string name, Vector3 at, int look)
     {
-        var character = parent.Child(name).At(at).OnLayer(GrassProps.PropLayer);
+        var character = parent.Child(name).At(at).OnLayer(GameLayers.Prop);
         var rig = HumanoidRig.Build(parent.World, "Body", Looks[look % Looks.Length], character.Transform);
         rig.Transform.LocalScale = new Vector3(0.75f);
         var animator = rig.GetComponent<Animator>()!;
@@ -160,7 +162,7 @@ public static class GrassCharacters
             cage.Part("Bar", Meshes.Cube, bars, new Vector3(MathF.Cos(angle) * 0.45f, 0f, MathF.Sin(angle) * 0.45f), new Vector3(0.05f, 1.8f, 0.05f));
         }
         cage.Part("Roof", Meshes.Cylinder(0.5f, 1f, 12, "CageRoof"), bars, new Vector3(0f, 0.9f, 0f), new Vector3(1f, 0.06f, 1f));
-        var trigger = character.Child("CageTrigger").OnLayer(GrassProps.PropLayer);
+        var trigger = character.Child("CageTrigger").OnLayer(GameLayers.Prop);
         trigger.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(1.2f, 1.4f, 1.2f);

@@ -3,14 +3,16 @@ using Mowfield.Engine;
 
 namespace Mowfield.Content.Grass;
 
+/// <summary>The two greens of a field's mown stripes.</summary>
+public sealed record GroundPalette(Color Light, Color Dark);
+
 /// <summary>The shape of one prepared level: its field, its ground, what stands around it and who roams it.</summary>
 public sealed record GrassLevelLayout(
     int Id,
     int Columns,
     int Rows,
     int Gems,
-    Color GroundLight,
-    Color GroundDark,
+    GroundPalette Ground,
     int Trees,
     int Rocks,
     int Barrels,
@@ -25,29 +27,50 @@ public sealed record GrassLevelLayout(
     public int Boxes => Columns * Rows;
 }
 
+/// <summary>The air of the level scene: linear fog out to the horizon and the sky's two colours.</summary>
+public sealed record GrassEnvironment(Color FogColor, float FogStart, float FogEnd, Color SkyTop, Color SkyHorizon)
+{
+    public void Apply(RenderSettings settings)
+    {
+        settings.Fog = true;
+        settings.FogMode = FogMode.Linear;
+        settings.FogStartDistance = FogStart;
+        settings.FogEndDistance = FogEnd;
+        settings.FogColor = FogColor;
+        settings.SkyTop = SkyTop;
+        settings.SkyHorizon = SkyHorizon;
+        settings.Touch();
+    }
+}
+
 /// <summary>The twelve prepared levels, growing from a 600-box lawn to a 40,000-box meadow.</summary>
 public static class GrassLevels
 {
-    private static readonly Color Meadow = Color.FromHex("#6DBF45");
-    private static readonly Color MeadowDark = Color.FromHex("#4E9E34");
-    private static readonly Color Olive = Color.FromHex("#8CBF4A");
-    private static readonly Color OliveDark = Color.FromHex("#6C9C36");
-    private static readonly Color Teal = Color.FromHex("#5DBE6C");
-    private static readonly Color TealDark = Color.FromHex("#3F9A52");
+    private static readonly GroundPalette Meadow = new(Light: Color.FromHex("#6DBF45"), Dark: Color.FromHex("#4E9E34"));
+    private static readonly GroundPalette Olive = new(Light: Color.FromHex("#8CBF4A"), Dark: Color.FromHex("#6C9C36"));
+    private static readonly GroundPalette Teal = new(Light: Color.FromHex("#5DBE6C"), Dark: Color.FromHex("#3F9A52"));
+
+    /// <summary>A clear summer day: a pale blue haze from 40 units that hides the world's edge by 140.</summary>
+    public static readonly GrassEnvironment Summer = new(
+        FogColor: Color.FromHex("#CFE8F7"),
+        FogStart: 40f,
+        FogEnd: 140f,
+        SkyTop: Color.FromHex("#5AA8F0"),
+        SkyHorizon: Color.FromHex("#CFE8F7"));
 
     public static readonly IReadOnlyList<GrassLevelLayout> All =
     [
-        new(1, 20, 30, 100, Meadow, MeadowDark, 4, 2, 1, 1, 1, 0, 0),
-        new(2, 26, 40, 120, Meadow, MeadowDark, 6, 3, 1, 2, 1, 1, 0),
-        new(3, 34, 46, 150, Olive, OliveDark, 8, 4, 2, 2, 2, 1, 1),
-        new(4, 40, 60, 180, Teal, TealDark, 10, 5, 2, 3, 2, 1, 1),
-        new(5, 50, 64, 220, Meadow, MeadowDark, 12, 6, 3, 3, 2, 2, 1),
-        new(6, 56, 80, 260, Olive, OliveDark, 14, 6, 3, 4, 3, 2, 2),
-        new(7, 64, 90, 300, Teal, TealDark, 16, 8, 4, 4, 3, 2, 2),
-        new(8, 80, 100, 350, Meadow, MeadowDark, 18, 8, 4, 5, 3, 3, 2),
-        new(9, 96, 120, 400, Olive, OliveDark, 20, 10, 5, 5, 4, 3, 3),
-        new(10, 120, 140, 480, Teal, TealDark, 24, 10, 5, 6, 4, 3, 3),
-        new(11, 150, 170, 560, Meadow, MeadowDark, 28, 12, 6, 6, 5, 4, 3),
-        new(12, 200, 200, 650, Olive, OliveDark, 32, 14, 6, 8, 5, 4, 4),
+        new(Id: 1, Columns: 20, Rows: 30, Gems: 100, Ground: Meadow, Trees: 4, Rocks: 2, Barrels: 1, Crates: 1, Wanderers: 1, Caged: 0, Flung: 0),
+        new(Id: 2, Columns: 26, Rows: 40, Gems: 120, Ground: Meadow, Trees: 6, Rocks: 3, Barrels: 1, Crates: 2, Wanderers: 1, Caged: 1, Flung: 0),
+        new(Id: 3, Columns: 34, Rows: 46, Gems: 150, Ground: Olive, Trees: 8, Rocks: 4, Barrels: 2, Crates: 2, Wanderers: 2, Caged: 1, Flung: 1),
+        new(Id: 4, Columns: 40, Rows: 60, Gems: 180, Ground: Teal, Trees: 10, Rocks: 5, Barrels: 2, Crates: 3, Wanderers: 2, Caged: 1, Flung: 1),
+        new(Id: 5, Columns: 50, Rows: 64, Gems: 220, Ground: Meadow, Trees: 12, Rocks: 6, Barrels: 3, Crates: 3, Wanderers: 2, Caged: 2, Flung: 1),
+        new(Id: 6, Columns: 56, Rows: 80, Gems: 260, Ground: Olive, Trees: 14, Rocks: 6, Barrels: 3, Crates: 4, Wanderers: 3, Caged: 2, Flung: 2),
+        new(Id: 7, Columns: 64, Rows: 90, Gems: 300, Ground: Teal, Trees: 16, Rocks: 8, Barrels: 4, Crates: 4, Wanderers: 3, Caged: 2, Flung: 2),
+        new(Id: 8, Columns: 80, Rows: 100, Gems: 350, Ground: Meadow, Trees: 18, Rocks: 8, Barrels: 4, Crates: 5, Wanderers: 3, Caged: 3, Flung: 2),
+        new(Id: 9, Columns: 96, Rows: 120, Gems: 400, Ground: Olive, Trees: 20, Rocks: 10, Barrels: 5, Crates: 5, Wanderers: 4, Caged: 3, Flung: 3),
+        new(Id: 10, Columns: 120, Rows: 140, Gems: 480, Ground: Teal, Trees: 24, Rocks: 10, Barrels: 5, Crates: 6, Wanderers: 4, Caged: 3, Flung: 3),
+        new(Id: 11, Columns: 150, Rows: 170, Gems: 560, Ground: Meadow, Trees: 28, Rocks: 12, Barrels: 6, Crates: 6, Wanderers: 5, Caged: 4, Flung: 3),
+        new(Id: 12, Columns: 200, Rows: 200, Gems: 650, Ground: Olive, Trees: 32, Rocks: 14, Barrels: 6, Crates: 8, Wanderers: 5, Caged: 4, Flung: 4),
     ];
 }

@@ -7,13 +7,6 @@ namespace Mowfield.Content.Grass;
 /// <summary>What stands around a field: fences, trees and rocks, built from primitives.</summary>
 public static class GrassProps
 {
-    /// <summary>Grass boxes: left out of ray casts, so the machine's ground probe sees the terrain beneath.</summary>
-    public const int GrassLayer = Layers.IgnoreRaycast;
-    public const int MachineLayer = 9;
-    public const int BladeLayer = 10;
-    public const int PropLayer = 11;
-    public const int GroundLayer = 12;
-
     private static readonly Material Wood = new("FenceWood", Color.FromHex("#E9E2D0"));
     private static readonly Material Bark = new("Bark", Color.FromHex("#7A5433"));
     private static readonly Material Leaves = new("Leaves", Color.FromHex("#3F9B3A"));
@@ -44,7 +37,7 @@ public static class GrassProps
 
     private static FenceColliderEnabler FenceSide(SceneObject root, string name, Vector3 from, Vector3 to)
     {
-        var side = root.Child(name).OnLayer(PropLayer);
+        var side = root.Child(name).OnLayer(GameLayers.Prop);
         var length = Vector3.Distance(from, to);
         var dir = (to - from) / MathF.Max(length, 1e-4f);
         var posts = Math.Max(2, (int)(length / 2f) + 1);
@@ -60,7 +53,7 @@ public static class GrassProps
         side.Part("RailTop", Meshes.Cube, Wood, mid + new Vector3(0f, 0.7f, 0f), new Vector3(0.08f, 0.12f, length), new Vector3(0f, yaw, 0f));
         side.Part("RailLow", Meshes.Cube, Wood, mid + new Vector3(0f, 0.35f, 0f), new Vector3(0.08f, 0.12f, length), new Vector3(0f, yaw, 0f));
         // One long wall keeps the machine in; authored off, switched on by the enabler.
-        var wall = side.Child("Wall").At(mid + new Vector3(0f, 0.6f, 0f)).Turned(0f, yaw, 0f).OnLayer(PropLayer);
+        var wall = side.Child("Wall").At(mid + new Vector3(0f, 0.6f, 0f)).Turned(0f, yaw, 0f).OnLayer(GameLayers.Prop);
         var collider = wall.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(0.3f, 1.2f, length);
@@ -71,7 +64,7 @@ public static class GrassProps
 
     public static SceneObject Tree(SceneObject parent, Vector3 at, float size, bool pine)
     {
-        var tree = parent.Child(pine ? "Pine" : "Tree").At(at).OnLayer(PropLayer);
+        var tree = parent.Child(pine ? "Pine" : "Tree").At(at).OnLayer(GameLayers.Prop);
         tree.Part("Trunk", Trunk, Bark, new Vector3(0f, 0.6f * size, 0f), new Vector3(0.3f * size, 1.2f * size, 0.3f * size));
         if (pine)
         {
@@ -93,7 +86,7 @@ public static class GrassProps
 
     public static SceneObject Rock(SceneObject parent, Vector3 at, float size, float yaw)
     {
-        var rock = parent.Child("Rock").At(at).Turned(0f, yaw, 0f).OnLayer(PropLayer);
+        var rock = parent.Child("Rock").At(at).Turned(0f, yaw, 0f).OnLayer(GameLayers.Prop);
         rock.Part("Stone", Boulder, Stone, new Vector3(0f, 0.25f * size, 0f), new Vector3(1.2f * size, 0.7f * size, 0.9f * size));
         rock.Part("Pebble", Boulder, Stone, new Vector3(0.5f * size, 0.1f * size, 0.3f * size), new Vector3(0.4f * size, 0.3f * size, 0.35f * size));
         rock.AddComponent<SphereCollider>(c =>
@@ -116,7 +109,7 @@ public static class GrassBlastProps
 
     public static SceneObject Barrel(SceneObject parent, Vector3 at)
     {
-        var barrel = parent.Child("ExplosiveBarrel").At(at).OnLayer(GrassProps.PropLayer);
+        var barrel = parent.Child("ExplosiveBarrel").At(at).OnLayer(GameLayers.Prop);
         barrel.Part("Drum", BarrelMesh, BarrelRed, new Vector3(0f, 0.45f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
         barrel.Part("Band", BarrelMesh, BarrelBand, new Vector3(0f, 0.6f, 0f), new Vector3(0.62f, 0.08f, 0.62f));
         barrel.AddComponent<CapsuleCollider>(c =>
@@ -132,7 +125,7 @@ public static class GrassBlastProps
 
     public static SceneObject Crate(SceneObject parent, Vector3 at, float yaw)
     {
-        var crate = parent.Child("Crate").At(at).Turned(0f, yaw, 0f).OnLayer(GrassProps.PropLayer);
+        var crate = parent.Child("Crate").At(at).Turned(0f, yaw, 0f).OnLayer(GameLayers.Prop);
         crate.Part("Box", Meshes.Cube, CrateWood, new Vector3(0f, 0.4f, 0f), new Vector3(0.8f, 0.8f, 0.8f));
         crate.Part("Slat", Meshes.Cube, CrateDark, new Vector3(0f, 0.4f, 0f), new Vector3(0.84f, 0.12f, 0.84f));
         crate.AddComponent<BoxCollider>(c =>
@@ -154,7 +147,7 @@ public static class GrassBlastProps
             var angle = k * MathF.PI / 3f;
             var plank = root.Part("Plank", Meshes.Cube, k % 2 == 0 ? CrateWood : CrateDark,
                 new Vector3(MathF.Cos(angle) * 0.3f, 0.3f + 0.1f * k, MathF.Sin(angle) * 0.3f), new Vector3(0.7f, 0.1f, 0.2f), new Vector3(0f, k * 40f, 15f));
-            plank.OnLayer(GrassProps.PropLayer);
+            plank.OnLayer(GameLayers.Prop);
             plank.AddComponent<PhysicsBody>(b =>
             {
                 b.Mass = 2f;

@@ -40,10 +40,8 @@ public sealed class AudioLibrary
     private readonly Dictionary<string, Func<AudioClip>> _factories = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
-    private static readonly Lazy<AudioLibrary> SharedLibrary = new(CreateShared);
-
-    /// <summary>The game's own synthesised clips (<see cref="ClipNames"/>).</summary>
-    public static AudioLibrary Shared => SharedLibrary.Value;
+    /// <summary>The process-wide library the content fills at start-up and scenes take their clips from.</summary>
+    public static AudioLibrary Shared { get; } = new();
 
     public void Register(AudioClip clip)
     {
@@ -103,45 +101,4 @@ public sealed class AudioLibrary
             }
         }
     }
-
-    private static AudioLibrary CreateShared()
-    {
-        var library = new AudioLibrary();
-        library.Register(ClipNames.ButtonClick, ClipSynth.ButtonClick);
-        library.Register(ClipNames.Coin, ClipSynth.Coin);
-        library.Register(ClipNames.GemSparkle, ClipSynth.GemSparkle);
-        library.Register(ClipNames.Whoosh, ClipSynth.Whoosh);
-        library.Register(ClipNames.CuttingRustle, ClipSynth.CuttingRustle);
-        library.Register(ClipNames.PopIn, ClipSynth.PopIn);
-        library.Register(ClipNames.PopOut, ClipSynth.PopOut);
-        library.Register(ClipNames.WinSting, ClipSynth.WinSting);
-        library.Register(ClipNames.FailSting, ClipSynth.FailSting);
-        library.Register(ClipNames.Gunshot, ClipSynth.Gunshot);
-        library.Register(ClipNames.Hit, ClipSynth.Hit);
-        library.Register(ClipNames.Explosion, ClipSynth.Explosion);
-        library.Register(ClipNames.Footstep, ClipSynth.Footstep);
-        library.Register(ClipNames.MenuMusic, ClipSynth.MenuMusic);
-        library.Register(ClipNames.GameplayMusic, ClipSynth.GameplayMusic);
-        return library;
-    }
-}
-
-/// <summary>Names of the clips in <see cref="AudioLibrary.Shared"/>.</summary>
-public static class ClipNames
-{
-    public const string ButtonClick = "ButtonClick";
-    public const string Coin = "Coin";
-    public const string GemSparkle = "GemSparkle";
-    public const string Whoosh = "Whoosh";
-    public const string CuttingRustle = "CuttingRustle";
-    public const string PopIn = "PopIn";
-    public const string PopOut = "PopOut";
-    public const string WinSting = "WinSting";
-    public const string FailSting = "FailSting";
-    public const string Gunshot = "Gunshot";
-    public const string Hit = "Hit";
-    public const string Explosion = "Explosion";
-    public const string Footstep = "Footstep";
-    public const string MenuMusic = "MenuMusic";
-    public const string GameplayMusic = "GameplayMusic";
 }

@@ -19,13 +19,13 @@ public sealed class AnimatorController : Component
         Collide5 = 5,
     }
 
-    public static readonly int AnimationId = Animation.StringToHash("AnimationId");
-    public static readonly int JumpMode = Animation.StringToHash("Dynamic Jump");
-    public static readonly int StateId = Animation.StringToHash("StateId");
-    public static readonly int Fire = Animation.StringToHash("Fire");
+    public static readonly int AnimationId = AnimatorParameters.Hashes.AnimationId;
+    public static readonly int JumpMode = AnimatorParameters.Hashes.DynamicJump;
+    public static readonly int StateId = AnimatorParameters.Hashes.StateId;
+    public static readonly int Fire = AnimatorParameters.Hashes.Fire;
 
     public Animator? _animator;
-    public string _movementParameter = "Movement";
+    public string _movementParameter = AnimatorParameters.Movement;
     public AnimationIds locomotionId = AnimationIds.Locomotion0;
     public AnimationIds jumpId = AnimationIds.Jump1;
     public AnimationIds groundLandingId = AnimationIds.GroundLanding2;
@@ -187,7 +187,7 @@ public sealed class AnimatorController : Component
 /// <summary>Resets "AnimationId" when the jump state is left and hands the character back to its agent.</summary>
 public sealed class JumpAnimatorBehaviour : StateBehaviour
 {
-    public static readonly int AnimationId = Animation.StringToHash("AnimationId");
+    public static readonly int AnimationId = AnimatorParameters.Hashes.AnimationId;
 
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {

@@ -41,7 +41,7 @@ public class CharacterBase : Component
     public Animator? animator;
     public bool applyRootMotion;
     public MovementType maxMovement = MovementType.Sprint;
-    public string movementParameterName = "Movement";
+    public string movementParameterName = AnimatorParameters.Movement;
     public Movement2 idleMovement = new(0f, 0.2f);
     public Movement2 walkMovement = new(0.2f, 1f);
     public Movement2 runMovement = new(1f, 2f);

@@ -9,8 +9,6 @@ namespace Mowfield.Game;
 /// </summary>
 public class ExplosionObject : Component
 {
-    public const string BladeTag = "Blade2";
-
     /// <summary>Upward force per metre of the explosive's own height.</summary>
     public const float LiftPerHeight = 50f;
 
@@ -26,7 +24,7 @@ public class ExplosionObject : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(BladeTag))
+        if (other.CompareTag(Tags.Blade))
         {
             Explode(Transform.Position);
         }

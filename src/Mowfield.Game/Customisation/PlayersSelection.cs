@@ -240,8 +240,8 @@ public sealed class PlayersSelection : Component
         return (int)total;
     }
 
-    /// <summary>Starts loading scene number 4 of the build in the background.</summary>
-    public void SceneSwitchWait() => World.Scenes.LoadSceneAsync(4);
+    /// <summary>Starts loading scene number 4 of the build in the background: the level list.</summary>
+    public void SceneSwitchWait() => World.Scenes.LoadSceneAsync(SceneTable.IndexOf(EnumNames.Of(CommonSceneNames.LevelSelection)));
 
     public bool IsLocked(int id) => Prefs.GetInt(LockKey(id), 0) == 0;
 

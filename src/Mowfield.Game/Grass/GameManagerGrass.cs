@@ -18,9 +18,9 @@ public sealed partial class GameManagerGrass : Component
     public const string LevelStatusKey = "LevelStatus";
 
     /// <summary>The level scene, as the menu loads it and as the level reloads it.</summary>
-    public const string LevelSceneName = "Gameplay";
-    public const string LevelSceneReloadName = "GamePlay";
-    public const string MainMenuSceneName = "MainMenu";
+    public const string LevelSceneName = SceneTable.Gameplay;
+    public const string LevelSceneReloadName = SceneTable.GameplayReload;
+    public const string MainMenuSceneName = SceneTable.MainMenu;
 
     [ThreadStatic]
     private static GameManagerGrass? _instance;

@@ -9,8 +9,6 @@ namespace Mowfield.Game;
 /// </summary>
 public sealed partial class GrassBoxCutter : Component
 {
-    public const string BladeTag = "Blade2";
-
     /// <summary>Boxes that may stay standing when the field counts as cut.</summary>
     public const int Leeway = 10;
 
@@ -20,7 +18,7 @@ public sealed partial class GrassBoxCutter : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(BladeTag) || _isCompleted)
+        if (!other.CompareTag(Tags.Blade) || _isCompleted)
         {
             return;
         }

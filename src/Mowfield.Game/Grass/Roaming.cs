@@ -68,9 +68,9 @@ public sealed class WndererManager : Component
 /// </summary>
 public sealed class BladeCageTrigger : Component
 {
-    public static readonly int IsDefeat = Animation.StringToHash("isDefeat");
-    public static readonly int IsFalling = Animation.StringToHash("isFalling");
-    public static readonly int IsStanding = Animation.StringToHash("isStanding");
+    public static readonly int IsDefeat = AnimatorParameters.Hashes.IsDefeat;
+    public static readonly int IsFalling = AnimatorParameters.Hashes.IsFalling;
+    public static readonly int IsStanding = AnimatorParameters.Hashes.IsStanding;
 
     private static readonly WaitSeconds FallTime = new(0.5f);
     private static readonly WaitSeconds StandTime = new(0.6f);
@@ -101,7 +101,7 @@ public sealed class BladeCageTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(GrassBoxCutter.BladeTag))
+        if (!other.CompareTag(Tags.Blade))
         {
             return;
         }
@@ -150,7 +150,7 @@ public sealed class AgentController : Component
 {
     public const float PushStrength = 100f;
 
-    public static readonly int IsFalling = Animation.StringToHash("isFalling");
+    public static readonly int IsFalling = AnimatorParameters.Hashes.IsFalling;
 
     public Animator? animator;
     public NavAgent? agent;
@@ -160,7 +160,7 @@ public sealed class AgentController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag(GrassBoxCutter.BladeTag))
+        if (!other.CompareTag(Tags.Blade))
         {
             return;
         }

@@ -341,9 +341,9 @@ public class AnimatorTests
     public void SwappingTheControllerKeepsTheRigAndStartsTheNewSetAfresh()
     {
         var walk = new AnimationController("Animator/Walk").Float("Movement");
-        walk.AddLayer("Base").AddState("Walk", HumanoidClips.Walk);
+        walk.AddLayer("Base").AddState("Walk", TestClips.Walk);
         var seated = new AnimationController("Animator/Seated").Bool("Steer");
-        seated.AddLayer("Base").AddState("Drive", HumanoidClips.DriveSeated);
+        seated.AddLayer("Base").AddState("Drive", TestClips.DriveSeated);
         var (world, host, log, animator) = Rigged(walk);
         var rig = animator.SceneObject;
         var hips = animator.GetBoneTransform(HumanBone.Hips)!;
@@ -461,7 +461,7 @@ public class AnimatorTests
     public void RootMotionMovesTheCharacterOnlyWhenApplied()
     {
         var c = new AnimationController("Root");
-        c.AddLayer("Base").AddState("Run", HumanoidClips.Run);
+        c.AddLayer("Base").AddState("Run", TestClips.Run);
         var (_, host, _, animator) = Rigged(c);
         host.RunFrames(60);
         Assert.Equal(Vector3.Zero, animator.Transform.Position);
@@ -470,7 +470,7 @@ public class AnimatorTests
         animator.ApplyRootMotion = true;
         host.RunFrames(60);
         // One second of running along its own forward, which now faces +x.
-        Assert.Equal(HumanoidClips.Run.RootVelocity.Z, animator.Transform.Position.X, 2);
+        Assert.Equal(TestClips.Run.RootVelocity.Z, animator.Transform.Position.X, 2);
         Assert.Equal(0f, animator.Transform.Position.Z, 3);
     }
 

@@ -38,7 +38,7 @@ public class InverseKinematicsTests
         var c = new AnimationController("Idle");
         var layer = c.AddLayer("Base");
         layer.IKPass = ikPass;
-        layer.AddState("Idle", HumanoidClips.Idle);
+        layer.AddState("Idle", TestClips.Idle);
         var animator = HumanoidRig.Build(world, name).GetComponent<Animator>()!;
         animator.Transform.Position = at;
         animator.Controller = c;

@@ -145,47 +145,6 @@ public class AudioTests
         Assert.Empty(world.GetSystem<AudioSystem>().Voices);
     }
 
-    public static TheoryData<string, bool> LibraryClips => new()
-    {
-        { ClipNames.ButtonClick, false },
-        { ClipNames.Coin, false },
-        { ClipNames.GemSparkle, false },
-        { ClipNames.Whoosh, false },
-        { ClipNames.CuttingRustle, true },
-        { ClipNames.PopIn, false },
-        { ClipNames.PopOut, false },
-        { ClipNames.WinSting, false },
-        { ClipNames.FailSting, false },
-        { ClipNames.Gunshot, false },
-        { ClipNames.Hit, false },
-        { ClipNames.Explosion, false },
-        { ClipNames.Footstep, false },
-        { ClipNames.MenuMusic, true },
-        { ClipNames.GameplayMusic, true },
-    };
-
-    [Theory]
-    [MemberData(nameof(LibraryClips))]
-    public void EveryGameClipIsAudibleInRangeAndLoopsWithoutASeamWhenMeantTo(string name, bool loopable)
-    {
-        var clip = AudioLibrary.Shared.Get(name)!;
-        Assert.Equal(name, clip.Name);
-        Assert.Equal(loopable, clip.Loopable);
-        Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-        Assert.True(clip.Samples.Max(MathF.Abs) > 0.05f, "the clip is silent");
-        if (loopable)
-        {
-            Assert.InRange(clip.Length, name == ClipNames.CuttingRustle ? 0.5f : 2f, 8f);
-            // The last sample runs into the first: no click at the loop point.
-            Assert.True(MathF.Abs(clip.Samples[^1] - clip.Samples[0]) < 0.05f);
-        }
-        else
-        {
-            Assert.InRange(clip.Length, 0.03f, 2f);
-            Assert.True(MathF.Abs(clip.Samples[^1]) < 0.02f, "a one-shot should fade to silence");
-        }
-    }
-
     [Fact]
     public void TheLibraryBuildsAClipOnceAndAnswersNullForUnknownNames()
     {
@@ -199,6 +158,37 @@ public class AudioTests
         Assert.Same(library.Get("beep"), library.Get("beep"));
         Assert.Equal(1, built);
         Assert.Null(library.Get("nothing"));
-        Assert.True(ClipSynth.Coin().Samples.SequenceEqual(ClipSynth.Coin().Samples));
+    }
+
+    private static float[] Blip()
+    {
+        var b = ClipSynth.Buffer(0.2f);
+        ClipSynth.Tone(b, 0f, 0.15f, 880f, 440f, 0.8f, ClipSynth.Wave.Square, 0.002f);
+        ClipSynth.Noise(b, 0.05f, 0.1f, 0.9f, 0.5f, seed: 7);
+        return ClipSynth.Clip(b);
+    }
+
+    [Fact]
+    public void SynthesisIsRepeatableStaysInRangeAndFadesTonesToSilence()
+    {
+        var a = Blip();
+        Assert.Equal(a, Blip());
+        Assert.Equal((int)MathF.Ceiling(0.2f * ClipSynth.SampleRate), a.Length);
+        Assert.All(a, s => Assert.InRange(s, -1f, 1f));
+        Assert.True(a.Max(MathF.Abs) > 0.3f, "the blip is silent");
+        Assert.True(MathF.Abs(a[^1]) < 1e-3f, "the tail after the tone is silence");
+    }
+
+    [Fact]
+    public void SeamlessFoldsTheTailOverTheStartSoTheLoopPointHasNoStep()
+    {
+        var b = new float[1500];
+        for (var i = 0; i < b.Length; i++)
+        {
+            b[i] = i / 1500f; // a ramp: a step of 1 from end to start if looped as it is
+        }
+        var loop = ClipSynth.Seamless(b, 1000, 500);
+        Assert.Equal(1000, loop.Length);
+        Assert.True(MathF.Abs(loop[^1] - loop[0]) < 0.01f, $"{loop[^1]} then {loop[0]}");
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mowfield.Content;
+using Mowfield.Content.Shared;
 using Mowfield.Engine;
 using Mowfield.Game;
 

@@ -1,4 +1,4 @@
-using Mowfield.Content.Characters;
+using Mowfield.Content.Shared.Characters;
 using Mowfield.Engine;
 
 namespace Mowfield.Game.Tests.Characters;
@@ -135,7 +135,7 @@ public class CharacterAnimationsTests
         animator.SetInteger("Default Behaviour", 24);
         game.Host.RunFrames(20);
         Assert.True(In(animator, "Behaviour 24"));
-        Assert.Same(Engine.HumanoidClips.Get("WarmingUp"), animator.GetCurrentClip(0));
+        Assert.Same(HumanoidClips.Get("WarmingUp"), animator.GetCurrentClip(0));
 
         animator.SetBool("Has Weapon", true);
         animator.SetBool("IsGun", true);

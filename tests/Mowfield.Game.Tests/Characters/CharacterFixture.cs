@@ -31,7 +31,7 @@ internal sealed class Walker : CharacterBase
 /// <summary>Ground, a character body with the driver's animation set, and (optionally) an on-screen joystick.</summary>
 internal sealed class CharacterFixture<T> where T : CharacterBase, new()
 {
-    public const int GroundLayer = 12;
+    public const int GroundLayer = GameLayers.Ground;
     public const float StickX = 540f, StickY = 1500f, StickRadius = 150f;
 
     public readonly World World = new(3);

@@ -90,7 +90,7 @@ public class ExplosionTests
         foreach (var z in new[] { -0.2f, 0.2f })
         {
             var blade = w.CreateObject("Blade", mower.Transform);
-            blade.Tag = "Blade2";
+            blade.Tag = Tags.Blade;
             blade.Transform.LocalPosition = new Vector3(0, 0, z);
             blade.AddComponent<BoxCollider>(b =>
             {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Mowfield.Content;
-using Mowfield.Content.Scenes;
+using Mowfield.Content.Grass;
+using Mowfield.Content.Grass.Menu;
+using Mowfield.Content.Shared;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
@@ -192,5 +194,5 @@ public class FirstSessionTests
         Assert.Empty(s.Log.Messages(LogLevel.Error));
     }
 
-    private static int MachineModelsPrice(int id) => Mowfield.Content.Machines.MachineModels.All.Single(m => m.Id == id).Price;
+    private static int MachineModelsPrice(int id) => Mowfield.Content.Grass.Machines.MachineModels.All.Single(m => m.Id == id).Price;
 }

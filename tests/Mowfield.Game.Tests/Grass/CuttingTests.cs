@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mowfield.Content;
+using Mowfield.Content.Shared;
 using Mowfield.Engine;
 using Mowfield.Game;
 
@@ -20,7 +20,7 @@ internal sealed class CuttingField
         return box;
     });
 
-    public CuttingField(int columns, int rows, string bladeTag = "Blade2")
+    public CuttingField(int columns, int rows, string bladeTag = Tags.Blade)
     {
         Grass = new GrassFixture(levels: 0);
         World = Grass.World;
@@ -98,7 +98,7 @@ public class CuttingTests
     [Fact]
     public void A_collider_without_the_blade_tag_passes_through()
     {
-        var f = new CuttingField(2, 5, bladeTag: "Player");
+        var f = new CuttingField(2, 5, bladeTag: Tags.Player);
         for (var i = 0; i < 10; i++)
         {
             f.Touch(i);

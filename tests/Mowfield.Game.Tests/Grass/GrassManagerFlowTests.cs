@@ -171,7 +171,7 @@ public class GrassManagerFlowTests
         var collider = box.AddComponent<BoxCollider>(c => c.IsTrigger = true);
         box.AddComponent<GrassBoxCutter>(g => g.collider = collider);
         var blade = f.Grass.World.CreateObject("Blade");
-        blade.Tag = "Blade2";
+        blade.Tag = Tags.Blade;
         blade.AddComponent<PhysicsBody>(b =>
         {
             b.IsKinematic = true;

@@ -1,5 +1,5 @@
 using Mowfield.Content;
-using Mowfield.Content.Scenes;
+using Mowfield.Content.Grass;
 using Mowfield.Engine;
 using Mowfield.Game;
 

@@ -83,8 +83,8 @@ public class MachineChooserTests
         var world = new World(1);
         world.Scenes.Catalogue = Mowfield.Content.MowfieldContent.CreateCatalogue();
         world.Scenes.LoadScene("GamePlay");
-        var chooser = Mowfield.Content.Scenes.GameplayScene.Last!.Machines;
-        foreach (var info in Mowfield.Content.Machines.MachineModels.All)
+        var chooser = Mowfield.Content.Grass.GameplayScene.Last!.Machines;
+        foreach (var info in Mowfield.Content.Grass.Machines.MachineModels.All)
         {
             Assert.True(chooser.FindIndexById(info.Id) >= 0, $"machine {info.Id} missing");
         }

@@ -19,7 +19,7 @@ public class RoamingTests
     }
 
     /// <summary>A blade the test moves: a kinematic trigger tagged like the machine's.</summary>
-    private static SceneObject Blade(World world, Vector3 at, string tag = "Blade2")
+    private static SceneObject Blade(World world, Vector3 at, string tag = Tags.Blade)
     {
         var blade = world.CreateObject("Blade");
         blade.Tag = tag;
@@ -149,7 +149,7 @@ public class RoamingTests
         var parent = world.CreateObject("Folk");
         var character = GrassCharacters.Flung(parent, new Vector3(0f, 0f, 1f), 0);
         host.Step();
-        Blade(world, new Vector3(0f, 0.3f, 0.1f), tag: "Player");
+        Blade(world, new Vector3(0f, 0.3f, 0.1f), tag: Tags.Player);
         host.RunSeconds(1f);
         Assert.True(character.ActiveSelf);
         Assert.True(character.GetComponent<PhysicsBody>()!.IsKinematic);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Mowfield.Content;
-using Mowfield.Content.Scenes;
+using Mowfield.Content.Grass.Menu;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 

@@ -1,5 +1,6 @@
 using Mowfield.Content;
-using Mowfield.Content.Scenes;
+using Mowfield.Content.Grass.Menu;
+using Mowfield.Content.Shared;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 

@@ -10,7 +10,7 @@ namespace Mowfield.Game;
 /// </summary>
 public sealed class MainMenuController : Component
 {
-    public const string LevelSceneName = "Gameplay";
+    public const string LevelSceneName = SceneTable.Gameplay;
 
     // The engine holds background loads at 0.9 until the new scene activates.
     private const float LoadProgressWhenReady = 0.9f;

@@ -1,7 +1,7 @@
 using Mowfield.Engine;
 using Mowfield.Game;
 
-namespace Mowfield.Content.Menu;
+namespace Mowfield.Content.Grass.Menu;
 
 /// <summary>
 /// The garage's previous/next arrows and its select button: steps through the machine list and

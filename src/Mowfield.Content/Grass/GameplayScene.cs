@@ -1,11 +1,11 @@
 using System.Numerics;
 using Mowfield.Content.Grass;
-using Mowfield.Content.Machines;
+using Mowfield.Content.Grass.Machines;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
 
-namespace Mowfield.Content.Scenes;
+namespace Mowfield.Content.Grass;
 
 /// <summary>
 /// The grass level scene: twelve prepared levels (one shown per load), the machine root with every
@@ -13,14 +13,12 @@ namespace Mowfield.Content.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    public const string Name = GameManagerGrass.LevelSceneName;
-    public const int BuildIndex = 2;
+    public const string Name = SceneTable.Gameplay;
 
     /// <summary>Camera offset from the machine: up and behind, looking down at it.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 9f, -7f);
 
-    public static void Register(SceneCatalogue catalogue) =>
-        catalogue.Add(Name, BuildIndex, Build, GameManagerGrass.LevelSceneReloadName);
+    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
 
     /// <summary>Handles to what the scene built, for tests, benchmarks and the front end.</summary>
     public sealed class Handles
@@ -47,18 +45,8 @@ public static class GameplayScene
     {
         GrassCharacters.RegisterControllers();
         var physics = world.GetSystem<PhysicsWorld>();
-        physics.IgnoreLayerCollision(GrassProps.GrassLayer, GrassProps.MachineLayer);
-        physics.IgnoreLayerCollision(GrassProps.GrassLayer, GrassProps.PropLayer);
-        physics.IgnoreLayerCollision(GrassProps.BladeLayer, GrassProps.GroundLayer);
-        var render = world.GetSystem<RenderWorld>();
-        render.Settings.Fog = true;
-        render.Settings.FogMode = FogMode.Linear;
-        render.Settings.FogStartDistance = 40f;
-        render.Settings.FogEndDistance = 140f;
-        render.Settings.FogColor = Color.FromHex("#CFE8F7");
-        render.Settings.SkyTop = Color.FromHex("#5AA8F0");
-        render.Settings.SkyHorizon = Color.FromHex("#CFE8F7");
-        render.Settings.Touch();
+        GameLayers.Apply(physics);
+        GrassLevels.Summer.Apply(world.GetSystem<RenderWorld>().Settings);
 
         world.Object("Sun").Turned(50f, -30f, 0f).With<Light>(l =>
         {
@@ -100,7 +88,7 @@ public static class GameplayScene
         var sound = world.Object("CuttingGrassSound").Inactive();
         sound.AddComponent<AudioSource>(a =>
         {
-            a.Clip = ClipSynth.CuttingRustle();
+            a.Clip = AudioLibrary.Shared.Get(ClipNames.CuttingRustle);
             a.Loop = true;
             a.Volume = 0.6f;
             a.PlayOnAwake = true;
@@ -144,9 +132,9 @@ public static class GameplayScene
         var margin = 4f + size.Length() * 0.04f;
 
         // Terrain: the mown-stripe ground the grass stands on, with its collider off until chosen.
-        var terrain = levelsRoot.Child("Terrain" + layout.Id).OnLayer(GrassProps.GroundLayer).Inactive();
+        var terrain = levelsRoot.Child("Terrain" + layout.Id).OnLayer(GameLayers.Ground).Inactive();
         var groundSize = size + new Vector2(margin * 2f + 14f);
-        terrain.Child("Ground").Shape(GrassAssets.StripedGround(groundSize, 2f, layout.GroundLight, layout.GroundDark), GrassAssets.GroundMaterial, isStatic: true);
+        terrain.Child("Ground").Shape(GrassAssets.StripedGround(groundSize, 2f, layout.Ground.Light, layout.Ground.Dark), GrassAssets.GroundMaterial, isStatic: true);
         var ground = terrain.Add<GroundCollider>(g =>
         {
             g.Size = groundSize;
@@ -157,7 +145,7 @@ public static class GameplayScene
         level.AddComponent<LevelReward>(r => r.gems = layout.Gems);
         var field = level.Child("Field");
         // The grid's first box sits at the field's south-west corner, boxes centred on their cells.
-        var origin = field.Child("Grid").OnLayer(GrassProps.GrassLayer).At(-half.X + 0.25f, 0f, -half.Y + 0.25f);
+        var origin = field.Child("Grid").OnLayer(GameLayers.Grass).At(-half.X + 0.25f, 0f, -half.Y + 0.25f);
         grid = origin.Add<CreateGridAreaGrass>(g =>
         {
             g.columnValue = layout.Columns;
@@ -234,7 +222,7 @@ public static class GameplayScene
 
     private static SceneObject MachineRoot(World world, Joystick joystick, out SceneObject blade, out PlayerController controller, out PlayerManagerGrass chooser)
     {
-        var player = world.Object("Player").Tagged("Player").OnLayer(GrassProps.MachineLayer);
+        var player = world.Object("Player").Tagged(Tags.Player).OnLayer(GameLayers.Machine);
         var body = player.Add<PhysicsBody>(b =>
         {
             b.Mass = 80f;
@@ -265,7 +253,7 @@ public static class GameplayScene
             entries.Add(new Machine { id = info.Id, associatedObject = model.Root });
         }
         // The blade sits under the deck, a little wider than the narrowest machine.
-        blade = player.Child("Blade").Tagged(GrassBoxCutter.BladeTag).OnLayer(GrassProps.BladeLayer).At(0f, 0.25f, 0.35f);
+        blade = player.Child("Blade").Tagged(Tags.Blade).OnLayer(GameLayers.Blade).At(0f, 0.25f, 0.35f);
         blade.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(1.3f, 0.5f, 0.9f);
@@ -301,7 +289,7 @@ public static class GameplayScene
             c.walkingSpeed = 2.5f;
             c.runningSpeed = 4.5f;
             c.sprintingSpeed = MachineSpeed;
-            c.groundLayer = 1 << GrassProps.GroundLayer;
+            c.groundLayer = GameLayers.GroundMask;
             c.detectionSphereOffset = new Vector3(0f, 0.3f, 0f);
             c.detectionRayLength = 1.5f;
             c.jumpForce = 0f; // a mower does not jump

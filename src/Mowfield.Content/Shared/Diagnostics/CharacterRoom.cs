@@ -1,8 +1,11 @@
 using System.Numerics;
 using Mowfield.Content;
+using Mowfield.Content.Shared.Characters;
 using Mowfield.Engine;
+using Mowfield.Game;
+using Params = Mowfield.Game.AnimatorParameters;
 
-namespace Mowfield.Desktop.Diagnostics;
+namespace Mowfield.Content.Shared.Diagnostics;
 
 /// <summary>
 /// A room for looking at the characters: a line-up of rigs, each playing one of the procedural
@@ -11,11 +14,9 @@ namespace Mowfield.Desktop.Diagnostics;
 /// </summary>
 public static class CharacterRoom
 {
-    public const string SceneName = "CharacterRoom";
+    public const string SceneName = SceneTable.CharacterRoom;
 
-    public const int BuildIndex = 9010;
-
-    public static void Register(SceneCatalogue catalogue) => catalogue.Add(SceneName, BuildIndex, Build);
+    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, SceneName, Build);
 
     private static readonly string[] LineUp =
     [
@@ -63,10 +64,10 @@ public static class CharacterRoom
         world.Object("Wall").At(0f, 0.75f, 9f).Scaled(6f, 1.5f, 0.6f).Shape(Meshes.Cube, wallMaterial, isStatic: true);
         area.AddBoxObstacle(new Vector3(0f, 0f, 9f), new Vector3(6f, 1.5f, 0.6f));
 
-        var walking = new AnimationController("Walker").Float("Movement");
+        var walking = new AnimationController("Walker").Float(Params.Movement);
         var layer = walking.AddLayer("Base");
         layer.IKPass = true;
-        layer.AddBlendState("Locomotion", new BlendTree1D("Movement")
+        layer.AddBlendState("Locomotion", new BlendTree1D(Params.Movement)
             .Add(0f, HumanoidClips.Idle).Add(1f, HumanoidClips.Walk).Add(2f, HumanoidClips.Run));
         for (var i = 0; i < 2; i++)
         {
@@ -105,7 +106,7 @@ public static class CharacterRoom
                 _next = (_next + 1) % Ends.Length;
                 Agent.SetDestination(Ends[_next]);
             }
-            _animator?.SetFloat("Movement", Agent.Velocity.Length() / 1.8f);
+            _animator?.SetFloat(Params.Movement, Agent.Velocity.Length() / 1.8f);
         }
 
         public void OnAnimatorIK(int layerIndex)

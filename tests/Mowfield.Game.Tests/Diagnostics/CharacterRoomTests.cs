@@ -1,8 +1,8 @@
-using Mowfield.Desktop.Diagnostics;
 using System.Numerics;
+using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Engine;
 
-namespace Mowfield.Desktop.Tests;
+namespace Mowfield.Game.Tests.Diagnostics;
 
 public class CharacterRoomTests
 {

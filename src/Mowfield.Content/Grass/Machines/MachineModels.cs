@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine;
 
-namespace Mowfield.Content.Machines;
+namespace Mowfield.Content.Grass.Machines;
 
 /// <summary>One cutting machine of the garage: its id (the garage's and the level's), name and gem price.</summary>
 public sealed record MachineInfo(int Id, string Name, int Price, bool DrivenSeated);
@@ -26,14 +26,14 @@ public static class MachineModels
 
     public static readonly IReadOnlyList<MachineInfo> All =
     [
-        new(1, "Push Mower", 0, false),
-        new(2, "Red Runner", 250, false),
-        new(3, "Blue Breeze", 500, false),
-        new(4, "Twin Blade", 900, false),
-        new(5, "Hover Cut", 1500, false),
-        new(6, "Big Wheel", 2500, false),
-        new(7, "Ride-On Tractor", 4000, true),
-        new(8, "Golden Mower", 7500, false),
+        new(Id: 1, Name: "Push Mower", Price: 0, DrivenSeated: false),
+        new(Id: 2, Name: "Red Runner", Price: 250, DrivenSeated: false),
+        new(Id: 3, Name: "Blue Breeze", Price: 500, DrivenSeated: false),
+        new(Id: 4, Name: "Twin Blade", Price: 900, DrivenSeated: false),
+        new(Id: 5, Name: "Hover Cut", Price: 1500, DrivenSeated: false),
+        new(Id: 6, Name: "Big Wheel", Price: 2500, DrivenSeated: false),
+        new(Id: 7, Name: "Ride-On Tractor", Price: 4000, DrivenSeated: true),
+        new(Id: 8, Name: "Golden Mower", Price: 7500, DrivenSeated: false),
     ];
 
     public static MachineInfo? Find(int id)

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Mowfield.Content;
-using Mowfield.Desktop.Input;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
+using Mowfield.Game;
 
-namespace Mowfield.Desktop.Diagnostics;
+namespace Mowfield.Content.Shared.Diagnostics;
 
 /// <summary>
 /// A small room for checking the window end to end: a floor, three coloured boxes, a light, a
@@ -13,10 +13,9 @@ namespace Mowfield.Desktop.Diagnostics;
 /// </summary>
 public static class DiagnosticsRoom
 {
-    public const string SceneName = "DiagnosticsRoom";
+    public const string SceneName = SceneTable.DiagnosticsRoom;
 
-    /// <summary>Far past the game's own scenes, so it never takes a game scene's index.</summary>
-    public const int BuildIndex = 9000;
+    public static int BuildIndex => SceneTable.IndexOf(SceneName);
 
     public static readonly Color PanelColor = new(0.6f, 0.6f, 0.6f);
     public static readonly Color PanelClickedColor = new(1f, 0f, 1f);
@@ -79,7 +78,7 @@ public static class DiagnosticsRoom
         rect.SizeDelta = size;
     }
 
-    public static void Register(SceneCatalogue catalogue) => catalogue.Add(SceneName, BuildIndex, Build);
+    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, SceneName, Build);
 
     public static void Build(World world)
     {
@@ -135,7 +134,7 @@ public sealed class ShowAdTestScreenOnKey : Component
 {
     protected override void OnFrame()
     {
-        if (World.Services.Get<DesktopInput>() is { } input && input.IsKeyPressed(Raylib_cs.KeyboardKey.T))
+        if (World.FindSystem<InputSystem>() is { } input && input.GetKeyDown(Key.T))
         {
             World.Services.Get<IAdNetwork>()?.ShowTestScreen();
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine;
 
-namespace Mowfield.Content;
+namespace Mowfield.Content.Shared;
 
 /// <summary>
 /// Small helpers so scene code reads like a description of the scene:

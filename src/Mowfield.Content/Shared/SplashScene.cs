@@ -4,7 +4,7 @@ using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
 
-namespace Mowfield.Content.Scenes;
+namespace Mowfield.Content.Shared;
 
 /// <summary>
 /// "Splash", the first scene: the logo on the lawn colours while the ad network starts, then on
@@ -13,8 +13,7 @@ namespace Mowfield.Content.Scenes;
 /// </summary>
 public static class SplashScene
 {
-    public const string Name = "Splash";
-    public const int BuildIndex = 0;
+    public const string Name = SceneTable.Splash;
 
     // Per-build values of the Android build. The ad account's app key is not here: it comes
     // from the build settings file shipped beside the program (build-settings.json).
@@ -23,7 +22,7 @@ public static class SplashScene
     public const string MoreGamesPage = "https://play.google.com/store/apps/developer?id=Mowfield+Games";
     public const string PrivacyPage = "https://mowfield.example/privacy";
 
-    public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, BuildIndex, Build);
+    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
 
     public static void Build(World world)
     {
@@ -87,7 +86,7 @@ public static class SplashScene
             a.PrivayPol_Google = PrivacyPage;
             a.PrivayPol_Ios = PrivacyPage;
             a.isLoadingScene = true;
-            a.nextSceneName = MainMenuScene.Name;
+            a.nextSceneName = SceneTable.MainMenu;
         });
     }
 

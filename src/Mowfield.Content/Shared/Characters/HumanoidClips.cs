@@ -1,7 +1,8 @@
 using System.Numerics;
+using Mowfield.Engine;
 using static Mowfield.Engine.HumanBone;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Content.Shared.Characters;
 
 /// <summary>
 /// The procedural clips a humanoid rig plays, written as key poses. Angles are Euler degrees from

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Mowfield.Content.Machines;
+using Mowfield.Content.Grass.Machines;
 using Mowfield.Engine;
 
-namespace Mowfield.Content.Menu;
+namespace Mowfield.Content.Grass.Menu;
 
 /// <summary>The 3D set behind the menu: a sunny lawn with the machines parked on a slowly turning stand.</summary>
 public static class MenuBackdrop

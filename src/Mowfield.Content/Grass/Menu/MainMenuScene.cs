@@ -1,11 +1,11 @@
 using System.Numerics;
-using Mowfield.Content.Machines;
+using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Menu;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
 
-namespace Mowfield.Content.Scenes;
+namespace Mowfield.Content.Grass.Menu;
 
 /// <summary>
 /// "MainMenu": the machine on its stand behind the main panel (Play, Garage, Rate, gems), the
@@ -14,8 +14,7 @@ namespace Mowfield.Content.Scenes;
 /// </summary>
 public static class MainMenuScene
 {
-    public const string Name = "MainMenu";
-    public const int BuildIndex = 1;
+    public const string Name = SceneTable.MainMenu;
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -25,7 +24,7 @@ public static class MainMenuScene
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
 
-    public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, BuildIndex, Build);
+    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
 
     public static void Build(World world)
     {

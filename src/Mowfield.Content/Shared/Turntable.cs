@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine;
 
-namespace Mowfield.Content.Menu;
+namespace Mowfield.Content.Shared;
 
 /// <summary>Turns its object slowly about an axis, so a parked machine shows every side.</summary>
 public sealed class Turntable : Component
