@@ -17,6 +17,11 @@ if (options.ShowHelp)
 {
     return LaunchOptions.CreateCommand().Parse(["--help"]).Invoke();
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"mowfield {LaunchOptions.Version}");
+    return 0;
+}
 if (options.Benchmark)
 {
     return GrassBenchmark.Run(options);
