@@ -1,6 +1,7 @@
 using Mowfield.Content;
 using Mowfield.Desktop;
 using Mowfield.Desktop.Diagnostics;
+using Mowfield.Desktop.Platform;
 
 var catalogue = MowfieldContent.CreateCatalogue();
 DiagnosticsRoom.Register(catalogue);
@@ -24,6 +25,11 @@ if (options.ShowVersion)
 }
 if (options.Benchmark)
 {
+    if (DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable("DISPLAY"), DisplayProbe.Patience) is { } noWindow)
+    {
+        Console.Error.WriteLine($"mowfield: {noWindow}");
+        return 2;
+    }
     return GrassBenchmark.Run(options);
 }
 return new DesktopApp(options, catalogue).Run();

@@ -125,12 +125,13 @@ public class ProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "DISPLAY is not set")]
-    [InlineData(":7391", "cannot be opened")]
-    [InlineData("no-such-host.invalid:0", "cannot be opened")]
-    public void Without_a_display_the_window_says_so_in_one_line_and_exits_2(string? display, string reason)
+    [InlineData(null, "DISPLAY is not set", "--frames", "3")]
+    [InlineData(":7391", "cannot be opened", "--frames", "3")]
+    [InlineData("no-such-host.invalid:0", "cannot be opened", "--screenshot", "a.png", "--at-frame", "2")]
+    [InlineData(null, "DISPLAY is not set", "--benchmark")]
+    public void Without_a_display_the_window_says_so_in_one_line_and_exits_2(string? display, string reason, params string[] args)
     {
-        var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = display }, ["--frames", "3", "--data-dir", _folder]);
+        var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = display }, [.. args, "--data-dir", _folder]);
         Assert.Contains(reason, OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
     }
 
