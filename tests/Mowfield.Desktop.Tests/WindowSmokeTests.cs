@@ -9,6 +9,9 @@ namespace Mowfield.Desktop.Tests;
 /// <summary>A test that needs a display (CI runs the tests under xvfb-run); skipped with the reason otherwise.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    /// <summary>Why a window test was skipped; .ci/run looks for its start in the results.</summary>
+    public const string SkipReason = "window test: no display, DISPLAY is not set (run under xvfb-run to open the window)";
+
     public static bool UnderCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     public WindowFactAttribute()
@@ -16,7 +19,7 @@ public sealed class WindowFactAttribute : FactAttribute
         // CI must open the window: there, a missing display fails the test instead of skipping it.
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !UnderCi)
         {
-            Skip = "no display: DISPLAY is not set (run under xvfb-run to open the window)";
+            Skip = SkipReason;
         }
     }
 }
