@@ -1,12 +1,8 @@
-using Mowfield.Content;
 using Mowfield.Desktop;
 using Mowfield.Desktop.Diagnostics;
 using Mowfield.Desktop.Platform;
 
-var catalogue = MowfieldContent.CreateCatalogue();
-DiagnosticsRoom.Register(catalogue);
-GrassField.Register(catalogue);
-CharacterRoom.Register(catalogue);
+var catalogue = DesktopCatalogue.Create();
 
 var options = LaunchOptions.Parse(args, catalogue, out var error);
 if (options == null)
