@@ -66,8 +66,8 @@ public sealed record LaunchOptions
     }
 
     private static readonly Option<string> SceneOption = new("--scene") { Description = "scene to start in (default: the first scene of the catalogue)" };
-    private static readonly Option<string> DataDirOption = new("--data-dir") { Description = "folder for the stored progress (default: $XDG_DATA_HOME/mowfield)" };
-    private static readonly Option<string> SeedOption = new("--seed") { Description = "seed of the game's random numbers" };
+    private static readonly Option<string> DataDirOption = new("--data-dir") { Description = "folder for the stored progress (default: $XDG_DATA_HOME/mowfield, else $HOME/.local/share/mowfield)" };
+    private static readonly Option<string> SeedOption = new("--seed") { Description = "seed of the game's random numbers (default: from the clock; the log says which)" };
     private static readonly Option<string> WindowOption = new("--window") { Description = "window size as WxH (default 540x960)" };
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "run without a window at a fixed 60 frames a second (needs --frames)" };
     private static readonly Option<string> FpsOption = new("--fps") { Description = "frames per second the window aims at (default 60)" };
