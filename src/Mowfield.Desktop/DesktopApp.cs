@@ -157,7 +157,7 @@ public sealed class DesktopApp
         {
             world.Dispose();
             Console.Error.WriteLine("mowfield: cannot open a window (is there a display?); use --headless --frames N to run without one");
-            return 1;
+            return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
         Raylib.SetTargetFPS(_options.Fps);
@@ -276,7 +276,7 @@ public sealed class DesktopApp
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!written)
             {
-                world.Log.Error($"cannot write the screenshot {InputScript.Quote(file)}");
+                world.Log.Error($"cannot write the screenshot {InputScript.Quote(file, InputScript.PathLength)}");
                 return false;
             }
             return true;

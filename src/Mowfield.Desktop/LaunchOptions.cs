@@ -24,10 +24,10 @@ public sealed record LaunchOptions
     /// <summary>The seed asked for; without one the program seeds from the clock (and logs it).</summary>
     public int? Seed { get; init; }
     public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
 
     /// <summary>Frames per second the window aims at.</summary>
     public int Fps { get; init; } = 60;
-    public int Height { get; init; } = DefaultHeight;
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public IReadOnlyList<(string File, int Frame)> Screenshots { get; init; } = [];
@@ -192,7 +192,7 @@ public sealed record LaunchOptions
             var folder = Path.GetDirectoryName(Path.GetFullPath(shots[i]));
             if (folder != null && !Directory.Exists(folder))
             {
-                error = $"cannot write the screenshot {InputScript.Quote(shots[i])}: its folder does not exist";
+                error = $"cannot write the screenshot {InputScript.Quote(shots[i], InputScript.PathLength)}: its folder does not exist";
                 return null;
             }
             if (options.Frames is { } lastFrame && at > lastFrame)
@@ -226,7 +226,7 @@ public sealed record LaunchOptions
             }
             catch (FormatException e)
             {
-                error = $"script {InputScript.Quote(scriptPath)} {e.Message}";
+                error = $"script {InputScript.Quote(scriptPath, InputScript.PathLength)} {e.Message}";
                 return null;
             }
         }
@@ -269,7 +269,7 @@ public sealed record LaunchOptions
     private static string? ReadScript(string path, out string? error)
     {
         error = null;
-        var name = InputScript.Quote(path);
+        var name = InputScript.Quote(path, InputScript.PathLength);
         if (!FileKind.IsRegularFile(path, out var size, out var why))
         {
             error = $"cannot read the script {name}: {why}";

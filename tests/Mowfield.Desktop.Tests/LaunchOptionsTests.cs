@@ -210,6 +210,16 @@ public class InputScriptTests
     public void Malformed_lines_are_refused(string line) =>
         Assert.Throws<FormatException>(() => InputScript.Parse(line));
 
+    [Theory]
+    [InlineData("5 key down W", "\"5 key down W\"")]
+    [InlineData("say \"hi\" \\ bye", "\"say \\\"hi\\\" \\\\ bye\"")]
+    [InlineData("\u001b[31mred\u0007\tx\r", "\"\\u001b[31mred\\u0007\\tx\\r\"")]
+    [InlineData("right\u202eto left", "\"right\\u202eto left\"")]
+    [InlineData("0123456789012345678901234567890123456789", "\"0123456789012345678901234567890123456789\"")]
+    [InlineData("01234567890123456789012345678901234567890", "\"0123456789012345678901234567890123456789...\"")]
+    public void Quoted_excerpts_are_short_escaped_and_one_line(string text, string quoted) =>
+        Assert.Equal(quoted, InputScript.Quote(text));
+
     [Fact]
     public void A_scripted_press_and_release_in_one_frame_still_clicks_once()
     {

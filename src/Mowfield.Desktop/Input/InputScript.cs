@@ -28,6 +28,9 @@ public static class InputScript
     /// <summary>Most characters of a bad line that an error message quotes.</summary>
     public const int ExcerptLength = 40;
 
+    /// <summary>Most characters of a file name that an error message quotes.</summary>
+    public const int PathLength = 240;
+
     public static IReadOnlyList<ScriptEvent> Parse(string text)
     {
         var events = new List<ScriptEvent>();
@@ -80,17 +83,17 @@ public static class InputScript
             : throw new FormatException($"line {lineNo}: {Quote(s)} is not a number");
 
     /// <summary>
-    /// A piece of a script as an error quotes it: in quotes, at most <see cref="ExcerptLength"/>
-    /// characters, control characters and quotes escaped, so a message stays one readable line
-    /// and never drives the terminal.
+    /// A piece of a script (or of the command line) as an error quotes it: in quotes, at most
+    /// <paramref name="length"/> characters, control characters and quotes escaped, so a message
+    /// stays one readable line and never drives the terminal.
     /// </summary>
-    public static string Quote(string text)
+    public static string Quote(string text, int length = ExcerptLength)
     {
         var b = new StringBuilder("\"");
         var shown = 0;
         foreach (var c in text)
         {
-            if (shown == ExcerptLength)
+            if (shown == length)
             {
                 b.Append("...");
                 break;
