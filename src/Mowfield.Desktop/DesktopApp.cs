@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Mowfield.Desktop.Audio;
 using Mowfield.Desktop.Input;
+using Mowfield.Desktop.Platform;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine;
 using Raylib_cs;
@@ -26,8 +27,16 @@ public sealed class DesktopApp
         _catalogue = catalogue;
     }
 
+    /// <summary>The frame time of headless runs and of window runs told by frame numbers.</summary>
+    public const float FixedFrameTime = 1f / 60f;
+
     public int Run()
     {
+        if (!_options.Headless && DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable("DISPLAY"), DisplayProbe.Patience) is { } noWindow)
+        {
+            Console.Error.WriteLine("mowfield: " + noWindow);
+            return 2;
+        }
         var dataDir = _options.DataDir ?? DataFolder.Default;
         var prefsPath = SqlitePreferenceStore.DefaultPath(dataDir);
         if (_options.ResetProgress && !DeleteProgress(prefsPath))
@@ -55,9 +64,13 @@ public sealed class DesktopApp
             bootLog.Info("Stored progress deleted.");
         }
 
-        var world = new World(_options.Seed, prefs);
+        var seed = _options.Seed ?? ClockSeed();
+        var world = new World(seed, prefs);
         world.Log.AddSink(console);
         world.Log.AddSink(logFile);
+        world.Log.Info(_options.Seed == null
+            ? $"Seed {seed} (from the clock; --seed {seed} replays this run)."
+            : $"Seed {seed}.");
         world.Scenes.Catalogue = _catalogue;
         _dataDir = dataDir;
         if (_options.Headless)
@@ -77,13 +90,12 @@ public sealed class DesktopApp
     {
         var services = world.Services;
         services.Register(_input);
-        var settingsPath = Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName);
-        var build = File.Exists(settingsPath) ? BuildSettings.Load(settingsPath, world.Log) : new BuildSettings();
+        var build = BuildSettings.Load(Path.Combine(AppContext.BaseDirectory, BuildSettings.FileName), ShippedSettings.Create(), world.Log);
         services.Register(build);
         services.Register<IAdNetwork>(world.GetSystem<SimulatedAdNetwork>());
         services.Register<IAnalytics>(new JsonLinesAnalytics(dataDir, log: world.Log));
         services.Register<IHaptics>(_haptics);
-        var package = string.IsNullOrEmpty(build.PackageIdentifier) ? "com.mowfield.game" : build.PackageIdentifier;
+        var package = build.PackageIdentifier;
         // Scripted runs without a window never start a browser; they log what they would open.
         services.Register<ILinkOpener>(_options.Headless ? new RecordingLinkOpener(package, world.Log) : new SystemLinkOpener(package, world.Log));
         services.Register<IAudioMixer>(new WorldAudioMixer(world));
@@ -116,19 +128,15 @@ public sealed class DesktopApp
     {
         try
         {
-            var host = new HeadlessHost(world);
+            var host = new HeadlessHost(world, FixedFrameTime);
             foreach (var e in _options.Script)
             {
                 var ev = e;
                 host.At(e.Frame, _ => _input.Apply(ev));
             }
             var bridge = new InputBridge();
-            var input = world.GetSystem<InputSystem>();
-            host.BeforeFrame += _ =>
-            {
-                _input.Update(window: false);
-                bridge.Copy(_input, input, _options.Width, _options.Height);
-            };
+            var ads = world.GetSystem<SimulatedAdNetwork>();
+            host.BeforeFrame += _ => TakeInput(world, bridge, ads, _options.Width, _options.Height, window: false);
             LoadFirstScene(world);
             host.RunFrames(_options.Frames ?? 1);
             world.Log.Info($"Ran {host.Frame} frames headless.");
@@ -149,10 +157,10 @@ public sealed class DesktopApp
         {
             world.Dispose();
             Console.Error.WriteLine("mowfield: cannot open a window (is there a display?); use --headless --frames N to run without one");
-            return 1;
+            return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(_options.Fps);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         QuietNative.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -176,6 +184,9 @@ public sealed class DesktopApp
             LoadFirstScene(world);
             var render = world.GetSystem<RenderWorld>();
             var script = _options.Script;
+            // A run told by frame numbers (a script, a screenshot's frame, --frames) steps at the
+            // headless frame time, so it plays the same at any frame rate and as it does headless.
+            var fixedStep = script.Count > 0 || _options.LastFrame != null;
             var next = 0;
             var shot = 0;
             var last = _options.LastFrame;
@@ -192,19 +203,8 @@ public sealed class DesktopApp
                 }
                 var width = Raylib.GetScreenWidth();
                 var height = Raylib.GetScreenHeight();
-                _input.ScreenSize = new System.Numerics.Vector2(width, height);
-                _input.Update(window: true);
-                // A full-screen ad takes every click; a banner takes the clicks on it.
-                if (_input.PointerPressed && ads.HandlePointer(_input.PointerPosition.X, _input.PointerPosition.Y, width, height))
-                {
-                    _input.ConsumePointer();
-                }
-                else if (ads.IsFullScreenShowing)
-                {
-                    _input.ConsumePointer();
-                }
-                bridge.Copy(_input, world.GetSystem<InputSystem>(), width, height);
-                world.Step(frame == 1 ? 1f / 60f : Raylib.GetFrameTime());
+                TakeInput(world, bridge, ads, width, height, window: true);
+                world.Step(frame == 1 || fixedStep ? FixedFrameTime : Raylib.GetFrameTime());
 
                 renderer.ViewOffset = _shake.Advance(world.Time.UnscaledDeltaTime);
                 Raylib.BeginDrawing();
@@ -222,7 +222,10 @@ public sealed class DesktopApp
                 {
                     if (shots[i].Frame == frame)
                     {
-                        SaveScreenshot(world, shots[i].File);
+                        if (!SaveScreenshot(world, shots[i].File))
+                        {
+                            return 1;
+                        }
                         shot++;
                     }
                 }
@@ -247,16 +250,36 @@ public sealed class DesktopApp
         }
     }
 
-    private static void SaveScreenshot(World world, string file)
+    /// <summary>
+    /// This frame's input as the game gets it, the same with a window or without: the window's and
+    /// the script's merged, less what the ads take.
+    /// </summary>
+    private void TakeInput(World world, InputBridge bridge, SimulatedAdNetwork ads, int width, int height, bool window)
+    {
+        _input.ScreenSize = new System.Numerics.Vector2(width, height);
+        _input.Update(window);
+        bridge.CopyPastAds(_input, ads, world.GetSystem<InputSystem>(), width, height);
+    }
+
+    /// <summary>A seed for a run that asked for none: the clock's, so each run plays differently.</summary>
+    private static int ClockSeed() => (int)(DateTime.UtcNow.Ticks & int.MaxValue);
+
+    private static bool SaveScreenshot(World world, string file)
     {
         // TakeScreenshot drops the folder of its path; read the screen back ourselves.
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, file))
+            // Raylib's own two warnings would only repeat the one line below.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var written = Raylib.ExportImage(image, file);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!written)
             {
-                world.Log.Error($"Screenshot could not be written: {file}");
+                world.Log.Error($"cannot write the screenshot {InputScript.Quote(file, InputScript.PathLength)}");
+                return false;
             }
+            return true;
         }
         finally
         {

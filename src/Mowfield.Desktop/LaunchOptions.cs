@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Reflection;
+using System.Text;
 using Mowfield.Desktop.Input;
+using Mowfield.Desktop.Platform;
 using Mowfield.Engine;
 
 namespace Mowfield.Desktop;
@@ -11,11 +14,20 @@ public sealed record LaunchOptions
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
+    /// <summary>Scripts longer than this are not scripts; the run refuses them instead of reading on.</summary>
+    public const long MaxScriptBytes = 4 * 1024 * 1024;
+
     public string? Scene { get; init; }
+    /// <summary>The data folder: the one given, else the default one; only a benchmark run has none.</summary>
     public string? DataDir { get; init; }
-    public int Seed { get; init; }
+
+    /// <summary>The seed asked for; without one the program seeds from the clock (and logs it).</summary>
+    public int? Seed { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Frames per second the window aims at.</summary>
+    public int Fps { get; init; } = 60;
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public IReadOnlyList<(string File, int Frame)> Screenshots { get; init; } = [];
@@ -23,6 +35,21 @@ public sealed record LaunchOptions
     public bool ResetProgress { get; init; }
     public bool Benchmark { get; init; }
     public bool ShowHelp { get; init; }
+    public bool ShowVersion { get; init; }
+
+    /// <summary>The program's version, as --version prints it.</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(LaunchOptions).Assembly;
+            var version = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "0";
+            // The build appends "+" and the source revision; players want the number.
+            var plus = version.IndexOf('+');
+            return plus >= 0 ? version[..plus] : version;
+        }
+    }
 
     /// <summary>The last frame the run needs (screenshots, --frames); null runs until the window closes.</summary>
     public int? LastFrame
@@ -39,10 +66,11 @@ public sealed record LaunchOptions
     }
 
     private static readonly Option<string> SceneOption = new("--scene") { Description = "scene to start in (default: the first scene of the catalogue)" };
-    private static readonly Option<string> DataDirOption = new("--data-dir") { Description = "folder for the stored progress (default: $XDG_DATA_HOME/mowfield)" };
-    private static readonly Option<string> SeedOption = new("--seed") { Description = "seed of the game's random numbers" };
+    private static readonly Option<string> DataDirOption = new("--data-dir") { Description = "folder for the stored progress (default: $XDG_DATA_HOME/mowfield, else $HOME/.local/share/mowfield)" };
+    private static readonly Option<string> SeedOption = new("--seed") { Description = "seed of the game's random numbers (default: from the clock; the log says which)" };
     private static readonly Option<string> WindowOption = new("--window") { Description = "window size as WxH (default 540x960)" };
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "run without a window at a fixed 60 frames a second (needs --frames)" };
+    private static readonly Option<string> FpsOption = new("--fps") { Description = "frames per second the window aims at (default 60)" };
     private static readonly Option<string> FramesOption = new("--frames") { Description = "number of frames to run, then exit" };
     private static readonly Option<string[]> ScreenshotOption = new("--screenshot") { Description = "save a PNG of the window at the matching --at-frame (may repeat)" };
     private static readonly Option<string[]> AtFrameOption = new("--at-frame") { Description = "frame of the matching --screenshot" };
@@ -53,7 +81,7 @@ public sealed record LaunchOptions
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("Mowfield: cut the grass, collect gems.");
-        foreach (var o in new Option[] { SceneOption, DataDirOption, SeedOption, WindowOption, HeadlessOption, FramesOption, ScreenshotOption, AtFrameOption, ScriptOption, ResetOption, BenchmarkOption })
+        foreach (var o in new Option[] { SceneOption, DataDirOption, SeedOption, WindowOption, HeadlessOption, FpsOption, FramesOption, ScreenshotOption, AtFrameOption, ScriptOption, ResetOption, BenchmarkOption })
         {
             root.Options.Add(o);
         }
@@ -61,9 +89,11 @@ public sealed record LaunchOptions
     }
 
     /// <summary>Parses and checks the arguments; on failure <paramref name="error"/> is one line saying what is wrong.</summary>
-    public static LaunchOptions? Parse(string[] args, SceneCatalogue catalogue, out string? error)
+    /// <param name="environment">reads an environment variable (tests give their own; null: the process's)</param>
+    public static LaunchOptions? Parse(string[] args, SceneCatalogue catalogue, out string? error, Func<string, string?>? environment = null)
     {
         error = null;
+        environment ??= Environment.GetEnvironmentVariable;
         var root = CreateCommand();
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -77,6 +107,10 @@ public sealed record LaunchOptions
             {
                 return new LaunchOptions { ShowHelp = true };
             }
+            if (a is "--version")
+            {
+                return new LaunchOptions { ShowVersion = true };
+            }
         }
 
         var options = new LaunchOptions
@@ -84,14 +118,22 @@ public sealed record LaunchOptions
             Headless = result.GetValue(HeadlessOption),
             ResetProgress = result.GetValue(ResetOption),
             Benchmark = result.GetValue(BenchmarkOption),
-            DataDir = result.GetValue(DataDirOption),
         };
+        if (!options.Benchmark)
+        {
+            var dataDir = ResolveDataDir(result.GetResult(DataDirOption) != null, result.GetValue(DataDirOption), environment, out error);
+            if (dataDir == null)
+            {
+                return null;
+            }
+            options = options with { DataDir = dataDir };
+        }
 
         if (result.GetValue(SceneOption) is { } scene)
         {
             if (!catalogue.Contains(scene))
             {
-                error = $"unknown scene \"{scene}\"; known scenes: {string.Join(", ", catalogue.Scenes.Select(s => s.Name))}";
+                error = $"unknown scene {InputScript.Quote(scene)}; known scenes: {string.Join(", ", catalogue.Scenes.Select(s => s.Name))}";
                 return null;
             }
             options = options with { Scene = scene };
@@ -100,7 +142,7 @@ public sealed record LaunchOptions
         {
             if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
             {
-                error = $"--seed wants a whole number, not \"{seedText}\"";
+                error = $"--seed wants a whole number, not {InputScript.Quote(seedText)}";
                 return null;
             }
             options = options with { Seed = seed };
@@ -109,16 +151,25 @@ public sealed record LaunchOptions
         {
             if (!TryParseSize(windowText, out var w, out var h))
             {
-                error = $"--window wants WxH between 160x160 and 7680x4320, not \"{windowText}\"";
+                error = $"--window wants WxH between 160x160 and 7680x4320, not {InputScript.Quote(windowText)}";
                 return null;
             }
             options = options with { Width = w, Height = h };
+        }
+        if (result.GetValue(FpsOption) is { } fpsText)
+        {
+            if (!int.TryParse(fpsText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) || fps is < 1 or > 1000)
+            {
+                error = $"--fps wants frames per second between 1 and 1000, not {InputScript.Quote(fpsText)}";
+                return null;
+            }
+            options = options with { Fps = fps };
         }
         if (result.GetValue(FramesOption) is { } framesText)
         {
             if (!int.TryParse(framesText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
             {
-                error = $"--frames wants a number of frames (1 or more), not \"{framesText}\"";
+                error = $"--frames wants a number of frames (1 or more), not {InputScript.Quote(framesText)}";
                 return null;
             }
             options = options with { Frames = frames };
@@ -135,13 +186,18 @@ public sealed record LaunchOptions
         {
             if (!int.TryParse(ats[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var at) || at < 1)
             {
-                error = $"--at-frame wants a frame number (1 or more), not \"{ats[i]}\"";
+                error = $"--at-frame wants a frame number (1 or more), not {InputScript.Quote(ats[i])}";
                 return null;
             }
             var folder = Path.GetDirectoryName(Path.GetFullPath(shots[i]));
             if (folder != null && !Directory.Exists(folder))
             {
-                error = $"cannot write the screenshot \"{shots[i]}\": its folder does not exist";
+                error = $"cannot write the screenshot {InputScript.Quote(shots[i], InputScript.PathLength)}: its folder does not exist";
+                return null;
+            }
+            if (options.Frames is { } lastFrame && at > lastFrame)
+            {
+                error = $"--at-frame {at} comes after the last frame (--frames {lastFrame}); the screenshot would never be taken";
                 return null;
             }
             pairs.Add((shots[i], at));
@@ -159,14 +215,9 @@ public sealed record LaunchOptions
         }
         if (result.GetValue(ScriptOption) is { } scriptPath)
         {
-            string text;
-            try
+            var text = ReadScript(scriptPath, out error);
+            if (text == null)
             {
-                text = File.ReadAllText(scriptPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                error = $"cannot read the script \"{scriptPath}\": {e.Message}";
                 return null;
             }
             try
@@ -175,11 +226,83 @@ public sealed record LaunchOptions
             }
             catch (FormatException e)
             {
-                error = $"script \"{scriptPath}\" {e.Message}";
+                error = $"script {InputScript.Quote(scriptPath, InputScript.PathLength)} {e.Message}";
                 return null;
             }
         }
         return options;
+    }
+
+    /// <summary>
+    /// The data folder: the one given (never empty: an empty one would be the working folder), else
+    /// $XDG_DATA_HOME/mowfield, else $HOME/.local/share/mowfield. Null, with the reason, when
+    /// neither gives an absolute folder.
+    /// </summary>
+    public static string? ResolveDataDir(bool given, string? dataDir, Func<string, string?> environment, out string? error)
+    {
+        error = null;
+        if (given)
+        {
+            if (string.IsNullOrWhiteSpace(dataDir))
+            {
+                error = "--data-dir wants a folder, not an empty name";
+                return null;
+            }
+            return dataDir;
+        }
+        // A relative XDG_DATA_HOME is to be ignored; a relative or missing HOME has no folder to offer.
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "mowfield");
+        }
+        var home = environment("HOME");
+        if (!string.IsNullOrWhiteSpace(home) && Path.IsPathRooted(home))
+        {
+            return Path.Combine(home, ".local", "share", "mowfield");
+        }
+        error = "no folder for the stored progress: neither XDG_DATA_HOME nor HOME names one; give --data-dir DIR";
+        return null;
+    }
+
+    /// <summary>Reads a script whole, if it is a regular file of a script's size; else null and why.</summary>
+    private static string? ReadScript(string path, out string? error)
+    {
+        error = null;
+        var name = InputScript.Quote(path, InputScript.PathLength);
+        if (!FileKind.IsRegularFile(path, out var size, out var why))
+        {
+            error = $"cannot read the script {name}: {why}";
+            return null;
+        }
+        if (size > MaxScriptBytes)
+        {
+            error = $"cannot read the script {name}: it is {size / (1024 * 1024)} MiB; a script may be at most {MaxScriptBytes / (1024 * 1024)} MiB";
+            return null;
+        }
+        try
+        {
+            // Read no more than the limit allows, should the file grow meanwhile.
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var buffer = new byte[MaxScriptBytes + 1];
+            var read = 0;
+            int n;
+            while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0)
+            {
+                read += n;
+            }
+            if (read > MaxScriptBytes)
+            {
+                error = $"cannot read the script {name}: it is larger than {MaxScriptBytes / (1024 * 1024)} MiB";
+                return null;
+            }
+            return new UTF8Encoding(false).GetString(buffer, 0, read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read the script {name}: {e.Message}";
+            return null;
+        }
     }
 
     public static bool TryParseSize(string text, out int width, out int height)

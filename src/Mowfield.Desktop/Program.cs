@@ -1,12 +1,8 @@
-using Mowfield.Content;
-using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop;
 using Mowfield.Desktop.Diagnostics;
+using Mowfield.Desktop.Platform;
 
-var catalogue = MowfieldContent.CreateCatalogue();
-DiagnosticsRoom.Register(catalogue);
-GrassField.Register(catalogue);
-CharacterRoom.Register(catalogue);
+var catalogue = DesktopCatalogue.Create();
 
 var options = LaunchOptions.Parse(args, catalogue, out var error);
 if (options == null)
@@ -18,8 +14,18 @@ if (options.ShowHelp)
 {
     return LaunchOptions.CreateCommand().Parse(["--help"]).Invoke();
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"mowfield {LaunchOptions.Version}");
+    return 0;
+}
 if (options.Benchmark)
 {
+    if (DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable("DISPLAY"), DisplayProbe.Patience) is { } noWindow)
+    {
+        Console.Error.WriteLine($"mowfield: {noWindow}");
+        return 2;
+    }
     return GrassBenchmark.Run(options);
 }
 return new DesktopApp(options, catalogue).Run();

@@ -123,4 +123,34 @@ public class InputBridgeTests
         Assert.False(joystick.IsPressed);
         Assert.Equal(Vector2.Zero, joystick.Direction);
     }
+
+    [Fact]
+    public void Keys_and_clicks_never_reach_the_game_while_a_full_screen_ad_is_up()
+    {
+        var world = new World(1);
+        var input = world.GetSystem<InputSystem>();
+        var ads = world.GetSystem<SimulatedAdNetwork>();
+        var desktop = new DesktopInput();
+        var bridge = new InputBridge();
+        var host = new HeadlessHost(world);
+        host.BeforeFrame += _ =>
+        {
+            desktop.Update(window: false);
+            bridge.CopyPastAds(desktop, ads, input, 540, 960);
+        };
+        ads.ShowTestScreen();
+        desktop.Apply(new ScriptEvent(1, ScriptEventKind.KeyDown, "W", default));
+        desktop.Apply(new ScriptEvent(1, ScriptEventKind.KeyDown, "Escape", default));
+        host.Step();
+        Assert.True(ads.IsFullScreenShowing);
+        Assert.False(input.GetKey(Key.W));
+        Assert.False(input.GetKeyDown(Key.Escape));
+        Assert.Equal(0f, input.GetAxisRaw("Vertical"));
+
+        // Once the ad has gone, a key still held reaches the game as a new press.
+        ads.CloseFullScreen();
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.W));
+        Assert.True(input.GetKey(Key.Escape));
+    }
 }

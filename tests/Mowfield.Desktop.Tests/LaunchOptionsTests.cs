@@ -49,6 +49,91 @@ public class LaunchOptionsTests : IDisposable
         Assert.Equal((540, 960), (o!.Width, o.Height));
         Assert.Null(o.Scene);
         Assert.Null(o.LastFrame);
+        // No seed asked for: the program takes one from the clock.
+        Assert.Null(o.Seed);
+    }
+
+    [Fact]
+    public void Version_asks_for_the_version_and_nothing_else()
+    {
+        var o = LaunchOptions.Parse(["--version"], _catalogue, out var error);
+        Assert.Null(error);
+        Assert.True(o!.ShowVersion);
+        Assert.Matches(@"^\d+\.\d+\.\d+", LaunchOptions.Version);
+    }
+
+    public static TheoryData<string?, string?, string?, string?> DataFolders => new()
+    {
+        // XDG_DATA_HOME, HOME, the folder chosen (null: refused)
+        { "/xdg", "/home/p", "/xdg/mowfield", null },
+        { null, "/home/p", "/home/p/.local/share/mowfield", null },
+        { "relative/xdg", "/home/p", "/home/p/.local/share/mowfield", null },
+        { "", "/home/p", "/home/p/.local/share/mowfield", null },
+        { null, null, null, "HOME" },
+        { null, "", null, "HOME" },
+        { "relative", "also/relative", null, "HOME" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DataFolders))]
+    public void The_default_data_folder_needs_an_absolute_xdg_or_home_folder(string? xdg, string? home, string? chosen, string? complaint)
+    {
+        string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
+        var o = LaunchOptions.Parse(["--headless", "--frames", "1"], _catalogue, out var error, Env);
+        Assert.Equal(chosen, o?.DataDir);
+        if (complaint != null)
+        {
+            Assert.Contains(complaint, error);
+            Assert.Contains("--data-dir", error);
+        }
+        // A folder given on the command line needs no environment.
+        Assert.Equal(_folder, LaunchOptions.Parse(["--data-dir", _folder], _catalogue, out _, Env)!.DataDir);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void An_empty_data_folder_is_refused_rather_than_the_working_folder_used(string dataDir)
+    {
+        Assert.Null(LaunchOptions.Parse(["--data-dir", dataDir], _catalogue, out var error));
+        Assert.Contains("--data-dir", error);
+    }
+
+    [Fact]
+    public async Task A_script_must_be_a_regular_file_of_a_script_size()
+    {
+        var fifo = Path.Combine(_folder, "fifo");
+        File.CreateSymbolicLink(Path.Combine(_folder, "zero"), "/dev/zero");
+        var huge = Path.Combine(_folder, "huge.txt");
+        using (var f = File.Create(huge))
+        {
+            f.SetLength(LaunchOptions.MaxScriptBytes + 1);
+        }
+        Assert.Equal(0, Mkfifo(fifo));
+        foreach (var (path, fragment) in new[] { (fifo, "not a regular file"), ("/dev/zero", "not a regular file"), (Path.Combine(_folder, "zero"), "not a regular file"), (huge, "at most 4 MiB"), (_folder, "folder") })
+        {
+            var parse = Task.Run(() => LaunchOptions.Parse(["--script", path], _catalogue, out var error) == null ? error : "accepted");
+            // A hang here is the fault itself: WaitAsync turns it into a failure.
+            Assert.Contains(fragment, await parse.WaitAsync(TimeSpan.FromSeconds(20)));
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, uint mode = 0x180);
+
+    [Fact]
+    public void A_bad_script_line_is_quoted_short_and_escaped()
+    {
+        var script = Path.Combine(_folder, "long.txt");
+        File.WriteAllText(script, "1 key down W\n5 \u001b[2J\u001b]0;owned\u0007" + new string('x', 1_000_000) + "\n");
+        LaunchOptions.Parse(["--script", script], _catalogue, out var error);
+        Assert.NotNull(error);
+        Assert.Contains("line 2", error);
+        Assert.True(error.Length < 200 + script.Length, $"{error.Length} characters");
+        Assert.DoesNotContain('\u001b', error);
+        Assert.DoesNotContain('\u0007', error);
+        Assert.Contains("\\u001b[2J", error);
+        Assert.EndsWith("...\"", error);
     }
 
     [Theory]
@@ -65,6 +150,8 @@ public class LaunchOptionsTests : IDisposable
     [InlineData("--at-frame", "--screenshot", "x.png", "--at-frame", "soon")]
     [InlineData("folder does not exist", "--screenshot", "/no/such/folder/x.png", "--at-frame", "3")]
     [InlineData("cannot read the script", "--script", "/no/such/script.txt")]
+    [InlineData("after the last frame", "--frames", "100", "--screenshot", "x.png", "--at-frame", "300")]
+    [InlineData("after the last frame", "--headless", "--frames", "10", "--screenshot", "x.png", "--at-frame", "5", "--screenshot", "y.png", "--at-frame", "11")]
     public void Bad_arguments_give_one_line_saying_what_is_wrong(string fragment, params string[] args)
     {
         var o = LaunchOptions.Parse(args, _catalogue, out var error);
@@ -96,7 +183,8 @@ public class InputScriptTests
             12 pointer up 140 300
             2 key down W
             30 key up w
-            40 joystick 0.5 -2
+            40 joystick 0.5 -2 # half right, full back
+            # 50 key down S
             """);
         Assert.Equal(
             [
@@ -118,8 +206,19 @@ public class InputScriptTests
     [InlineData("5 pointer down 10")]
     [InlineData("5 pointer down 10 NaN")]
     [InlineData("5 mouse down 10 10")]
+    [InlineData("5 key down # W")]
     public void Malformed_lines_are_refused(string line) =>
         Assert.Throws<FormatException>(() => InputScript.Parse(line));
+
+    [Theory]
+    [InlineData("5 key down W", "\"5 key down W\"")]
+    [InlineData("say \"hi\" \\ bye", "\"say \\\"hi\\\" \\\\ bye\"")]
+    [InlineData("\u001b[31mred\u0007\tx\r", "\"\\u001b[31mred\\u0007\\tx\\r\"")]
+    [InlineData("right\u202eto left", "\"right\\u202eto left\"")]
+    [InlineData("0123456789012345678901234567890123456789", "\"0123456789012345678901234567890123456789\"")]
+    [InlineData("01234567890123456789012345678901234567890", "\"0123456789012345678901234567890123456789...\"")]
+    public void Quoted_excerpts_are_short_escaped_and_one_line(string text, string quoted) =>
+        Assert.Equal(quoted, InputScript.Quote(text));
 
     [Fact]
     public void A_scripted_press_and_release_in_one_frame_still_clicks_once()

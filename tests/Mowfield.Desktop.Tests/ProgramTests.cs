@@ -11,9 +11,27 @@ public class ProgramTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    internal static (int ExitCode, string Stdout, string Stderr) Run(params string[] args)
+    internal static (int ExitCode, string Stdout, string Stderr) Run(params string[] args) => RunWith(null, args);
+
+    /// <summary>Runs the program with some environment variables changed (a null value removes one).</summary>
+    internal static (int ExitCode, string Stdout, string Stderr) RunWith(IReadOnlyDictionary<string, string?>? environment, string[] args, string? workingFolder = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingFolder != null)
+        {
+            start.WorkingDirectory = workingFolder;
+        }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "mowfield.dll"));
         foreach (var a in args)
         {
@@ -73,6 +91,9 @@ public class ProgramTests : IDisposable
     [InlineData("--scene", "NoSuchScene")]
     [InlineData("--window", "huge")]
     [InlineData("--script", "/no/such/file")]
+    [InlineData("--script", "/dev/zero")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--frames", "10", "--screenshot", "late.png", "--at-frame", "20")]
     public void Bad_arguments_exit_non_zero_with_one_line_and_nothing_else(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
@@ -81,5 +102,99 @@ public class ProgramTests : IDisposable
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var line = Assert.Single(lines);
         Assert.StartsWith("mowfield: ", line);
+    }
+
+    private static string OneErrorLine(int code, string stdout, string stderr, int expectedCode = 2)
+    {
+        Assert.True(code == expectedCode, $"exit {code}: {stdout}{stderr}");
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("mowfield: ", line);
+        return line;
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_starts_nothing()
+    {
+        // No display and no home: a run that started the game would say so.
+        var (code, stdout, stderr) = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["HOME"] = _folder, ["XDG_DATA_HOME"] = null }, ["--version"], _folder);
+        Assert.Equal(0, code);
+        Assert.Equal($"mowfield {LaunchOptions.Version}", stdout.Trim());
+        Assert.Equal("", stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(_folder));
+    }
+
+    [Theory]
+    [InlineData(null, "DISPLAY is not set", "--frames", "3")]
+    [InlineData(":7391", "cannot be opened", "--frames", "3")]
+    [InlineData("no-such-host.invalid:0", "cannot be opened", "--screenshot", "a.png", "--at-frame", "2")]
+    [InlineData(null, "DISPLAY is not set", "--benchmark")]
+    public void Without_a_display_the_window_says_so_in_one_line_and_exits_2(string? display, string reason, params string[] args)
+    {
+        var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = display }, [.. args, "--data-dir", _folder]);
+        Assert.Contains(reason, OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+    }
+
+    [Fact]
+    public void A_display_that_never_answers_is_given_up_on_in_one_line()
+    {
+        // Something listens where the display should be, but never speaks X.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            Assert.True(port > 6000, $"port {port}");
+            var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = $"127.0.0.1:{port - 6000}" }, ["--frames", "3", "--data-dir", _folder]);
+            Assert.Contains("does not answer", OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
+    public void Without_home_or_xdg_the_program_refuses_instead_of_writing_in_the_working_folder()
+    {
+        var work = Directory.CreateDirectory(Path.Combine(_folder, "work")).FullName;
+        var run = RunWith(new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = null },
+            ["--headless", "--frames", "3", "--scene", DiagnosticsRoom.SceneName], work);
+        Assert.Contains("--data-dir", OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(work));
+    }
+
+    [Fact]
+    public void A_fifo_for_a_script_is_refused_at_once()
+    {
+        var fifo = Path.Combine(_folder, "script.fifo");
+        Assert.Equal(0, Mkfifo(fifo, 0x180));
+        var run = RunWith(null, ["--headless", "--frames", "3", "--data-dir", _folder, "--script", fifo]);
+        Assert.Contains("not a regular file", OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, uint mode);
+
+    [Fact]
+    public void Without_a_seed_each_run_takes_one_from_the_clock_and_logs_it()
+    {
+        int Seed()
+        {
+            var run = Run("--headless", "--frames", "2", "--scene", DiagnosticsRoom.SceneName, "--data-dir", _folder);
+            Assert.Equal(0, run.ExitCode);
+            var m = System.Text.RegularExpressions.Regex.Match(run.Stdout, @"Seed (-?\d+) \(from the clock; --seed \1 replays this run\)\.");
+            Assert.True(m.Success, run.Stdout);
+            return int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+        var first = Seed();
+        var second = Seed();
+        Assert.NotEqual(first, second);
+        var log = File.ReadAllText(Path.Combine(_folder, "mowfield.log"));
+        Assert.Contains($"Seed {first} (from the clock", log);
+        Assert.Contains($"Seed {second} (from the clock", log);
+
+        var replay = Run("--headless", "--frames", "2", "--scene", DiagnosticsRoom.SceneName, "--data-dir", _folder, "--seed", first.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Contains($"Seed {first}.", replay.Stdout);
     }
 }

@@ -9,11 +9,17 @@ namespace Mowfield.Desktop.Tests;
 /// <summary>A test that needs a display (CI runs the tests under xvfb-run); skipped with the reason otherwise.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    /// <summary>Why a window test was skipped; .ci/run looks for its start in the results.</summary>
+    public const string SkipReason = "window test: no display, DISPLAY is not set (run under xvfb-run to open the window)";
+
+    public static bool UnderCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        // CI must open the window: there, a missing display fails the test instead of skipping it.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !UnderCi)
         {
-            Skip = "no display: DISPLAY is not set (run under xvfb-run to open the window)";
+            Skip = SkipReason;
         }
     }
 }
@@ -166,5 +172,19 @@ public class WindowSmokeTests : IDisposable
         Assert.True(code == 0, output);
         using var picture = new Picture(shot);
         Near(DiagnosticsRoom.PanelColor, picture[at["Panel"]], "panel after a missed click");
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_ends_the_run_non_zero_with_one_line()
+    {
+        // A folder stands where the picture should go.
+        var shot = Directory.CreateDirectory(Path.Combine(_folder, "taken.png")).FullName;
+        var (code, stdout, stderr) = ProgramTests.Run("--scene", DiagnosticsRoom.SceneName, "--window", $"{Width}x{Height}", "--data-dir", _folder,
+            "--screenshot", shot, "--at-frame", "3", "--screenshot", Path.Combine(_folder, "later.png"), "--at-frame", "6");
+        Assert.True(code != 0, stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot write the screenshot", line);
+        Assert.Contains("taken.png", line);
+        Assert.False(File.Exists(Path.Combine(_folder, "later.png")), "the run went on after the failed screenshot");
     }
 }

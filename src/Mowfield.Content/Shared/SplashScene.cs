@@ -83,8 +83,7 @@ public static class SplashScene
             a.IsCacheRequired = true;
             a.StreamingObj = overlay;
             a.storePagePrefix = StorePagePrefix;
-            a.PrivayPol_Google = PrivacyPage;
-            a.PrivayPol_Ios = PrivacyPage;
+            // The privacy links are left to the build settings file, like the ad key.
             a.isLoadingScene = true;
             a.nextSceneName = SceneTable.MainMenu;
         });

@@ -86,6 +86,12 @@ public sealed class DesktopInput
         _swallowed = true;
     }
 
+    /// <summary>
+    /// Hides this frame's keys from the game (a full-screen ad is up). A key still held when the
+    /// ad closes reaches the game as a new press.
+    /// </summary>
+    public void ConsumeKeys() => Array.Clear(_down);
+
     public void Apply(in ScriptEvent e)
     {
         switch (e.Kind)

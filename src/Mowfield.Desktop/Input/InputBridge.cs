@@ -32,6 +32,27 @@ public sealed class InputBridge
         return false;
     }
 
+    /// <summary>
+    /// Copies what the ads leave of this frame's input: a full-screen ad takes every key and click
+    /// (its close button included), a banner takes the clicks on it.
+    /// </summary>
+    public void CopyPastAds(DesktopInput from, SimulatedAdNetwork ads, InputSystem to, int width, int height)
+    {
+        if (from.PointerPressed && ads.HandlePointer(from.PointerPosition.X, from.PointerPosition.Y, width, height))
+        {
+            from.ConsumePointer();
+        }
+        else if (ads.IsFullScreenShowing)
+        {
+            from.ConsumePointer();
+        }
+        if (ads.IsFullScreenShowing)
+        {
+            from.ConsumeKeys();
+        }
+        Copy(from, to, width, height);
+    }
+
     public void Copy(DesktopInput from, InputSystem to, int width, int height)
     {
         to.SetScreenSize(width, height);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Mowfield.Desktop.Input;
 
@@ -19,10 +20,17 @@ public readonly record struct ScriptEvent(int Frame, ScriptEventKind Kind, strin
 /// <summary>
 /// Timed input in a small text format, one event a line: the frame number, then
 /// "key down NAME", "key up NAME", "pointer down X Y", "pointer move X Y", "pointer up X Y"
-/// (window pixels) or "joystick X Y" (-1..1). Blank lines and lines starting with # are skipped.
+/// (window pixels) or "joystick X Y" (-1..1). A # starts a comment, on a line of its own or after
+/// an event; blank lines are skipped.
 /// </summary>
 public static class InputScript
 {
+    /// <summary>Most characters of a bad line that an error message quotes.</summary>
+    public const int ExcerptLength = 40;
+
+    /// <summary>Most characters of a file name that an error message quotes.</summary>
+    public const int PathLength = 240;
+
     public static IReadOnlyList<ScriptEvent> Parse(string text)
     {
         var events = new List<ScriptEvent>();
@@ -30,15 +38,16 @@ public static class InputScript
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
-            var line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#'))
+            var comment = raw.IndexOf('#');
+            var line = (comment >= 0 ? raw[..comment] : raw).Trim();
+            if (line.Length == 0)
             {
                 continue;
             }
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length < 3 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             {
-                throw new FormatException($"line {lineNo}: expected a frame number (1 or more) and an event, got \"{line}\"");
+                throw new FormatException($"line {lineNo}: expected a frame number (1 or more) and an event, got {Quote(line)}");
             }
             var what = parts[1].ToLowerInvariant();
             var action = parts[2].ToLowerInvariant();
@@ -47,7 +56,7 @@ public static class InputScript
                 case "key" when parts.Length == 4 && action is "down" or "up":
                     if (!KeyNames.TryParse(parts[3], out _))
                     {
-                        throw new FormatException($"line {lineNo}: unknown key \"{parts[3]}\"");
+                        throw new FormatException($"line {lineNo}: unknown key {Quote(parts[3])}");
                     }
                     events.Add(new ScriptEvent(frame, action == "down" ? ScriptEventKind.KeyDown : ScriptEventKind.KeyUp, parts[3], default));
                     break;
@@ -61,7 +70,7 @@ public static class InputScript
                     events.Add(new ScriptEvent(frame, ScriptEventKind.Joystick, "", Vector2.Clamp(j, -Vector2.One, Vector2.One)));
                     break;
                 default:
-                    throw new FormatException($"line {lineNo}: not an input event: \"{line}\"");
+                    throw new FormatException($"line {lineNo}: not an input event: {Quote(line)}");
             }
         }
         // Stable by frame, so events of one frame keep their written order.
@@ -71,5 +80,51 @@ public static class InputScript
     private static float Number(string s, int lineNo) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
-            : throw new FormatException($"line {lineNo}: \"{s}\" is not a number");
+            : throw new FormatException($"line {lineNo}: {Quote(s)} is not a number");
+
+    /// <summary>
+    /// A piece of a script (or of the command line) as an error quotes it: in quotes, at most
+    /// <paramref name="length"/> characters, control characters and quotes escaped, so a message
+    /// stays one readable line and never drives the terminal.
+    /// </summary>
+    public static string Quote(string text, int length = ExcerptLength)
+    {
+        var b = new StringBuilder("\"");
+        var shown = 0;
+        foreach (var c in text)
+        {
+            if (shown == length)
+            {
+                b.Append("...");
+                break;
+            }
+            shown++;
+            switch (c)
+            {
+                case '"':
+                    b.Append("\\\"");
+                    break;
+                case '\\':
+                    b.Append("\\\\");
+                    break;
+                case '\t':
+                    b.Append("\\t");
+                    break;
+                case '\r':
+                    b.Append("\\r");
+                    break;
+                default:
+                    if (char.IsControl(c) || char.IsSurrogate(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                    {
+                        b.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        b.Append(c);
+                    }
+                    break;
+            }
+        }
+        return b.Append('"').ToString();
+    }
 }

@@ -29,6 +29,52 @@ public sealed class BuildSettings
     /// <summary>The settings file shipped beside the program.</summary>
     public static BuildSettings LoadBesideProgram(Logger? log = null) => Load(Path.Combine(AppContext.BaseDirectory, FileName), log);
 
+    /// <summary>
+    /// Reads the file; a missing or broken file, or a value missing from it, takes the value of
+    /// <paramref name="shipped"/> (what the build ships), with one warning.
+    /// </summary>
+    public static BuildSettings Load(string path, BuildSettings shipped, Logger? log = null)
+    {
+        BuildSettings? read = null;
+        try
+        {
+            read = JsonSerializer.Deserialize<BuildSettings>(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        {
+            (log ?? Log.Current).Warning($"Build settings cannot be read ({path}): using the shipped values.");
+            return shipped.Copy();
+        }
+        if (read == null)
+        {
+            (log ?? Log.Current).Warning($"Build settings hold no values ({path}): using the shipped values.");
+            return shipped.Copy();
+        }
+        var missing = new List<string>();
+        read.AdAppKey = Pick(read.AdAppKey, shipped.AdAppKey, "adAppKey", missing);
+        read.PackageIdentifier = Pick(read.PackageIdentifier, shipped.PackageIdentifier, "packageIdentifier", missing);
+        read.StorePagePrefix = Pick(read.StorePagePrefix, shipped.StorePagePrefix, "storePagePrefix", missing);
+        read.PrivacyPolicyUrl = Pick(read.PrivacyPolicyUrl, shipped.PrivacyPolicyUrl, "privacyPolicyUrl", missing);
+        read.PrivacyPolicyUrlIos = Pick(read.PrivacyPolicyUrlIos, shipped.PrivacyPolicyUrlIos, "privacyPolicyUrlIos", missing);
+        if (missing.Count > 0)
+        {
+            (log ?? Log.Current).Warning($"Build settings lack {string.Join(", ", missing)} ({path}): using the shipped values for them.");
+        }
+        return read;
+    }
+
+    public BuildSettings Copy() => (BuildSettings)MemberwiseClone();
+
+    private static string Pick(string? value, string shipped, string name, List<string> missing)
+    {
+        if (!string.IsNullOrWhiteSpace(value))
+        {
+            return value;
+        }
+        missing.Add(name);
+        return shipped;
+    }
+
     /// <summary>Reads the file; a missing or broken file gives empty settings and one warning.</summary>
     public static BuildSettings Load(string path, Logger? log = null)
     {

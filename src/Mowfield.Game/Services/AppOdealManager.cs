@@ -54,6 +54,7 @@ public sealed class AppOdealManager : Component
     public bool IsLog = true;
     public bool IsCacheRequired;
     public SceneObject? StreamingObj;
+    /// <summary>The privacy-policy link; empty takes the build settings' one.</summary>
     public string PrivayPol_Google = "";
     public string PrivayPol_Ios = "";
     public bool isLoadingScene;
@@ -307,7 +308,14 @@ public sealed class AppOdealManager : Component
             World.Log.Warning("No link opener is registered: the privacy policy cannot open");
             return;
         }
-        links.Open(PrivayPol_Google);
+        // A link set on the wrapper wins; otherwise the build's own, from its settings file.
+        var link = string.IsNullOrEmpty(PrivayPol_Google) ? World.Services.Get<BuildSettings>()?.PrivacyPolicyUrl ?? "" : PrivayPol_Google;
+        if (link.Length == 0)
+        {
+            World.Log.Warning("No privacy-policy link is set: the privacy policy cannot open");
+            return;
+        }
+        links.Open(link);
     }
 
     // ---- callbacks --------------------------------------------------------------------------

@@ -17,7 +17,7 @@ public class SplashSceneTests
         var links = new RecordingLinkOpener("com.mowfield.grass", world.Log);
         world.Services.Register<IAdNetwork>(ads);
         world.Services.Register<ILinkOpener>(links);
-        world.Services.Register(new BuildSettings { AdAppKey = "key-from-the-build-file" });
+        world.Services.Register(new BuildSettings { AdAppKey = "key-from-the-build-file", PrivacyPolicyUrl = "https://build.example/privacy" });
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         world.GetSystem<InputSystem>().SetScreenSize(1080, 1920);
         world.GetSystem<EventSystem>();
@@ -67,5 +67,14 @@ public class SplashSceneTests
         Assert.NotNull(world.Find("Opening"));
         host.RunSeconds(3f);
         Assert.Null(world.Find("Opening"));
+    }
+
+    [Fact]
+    public void The_privacy_button_opens_the_privacy_link_of_the_build_settings()
+    {
+        var (world, host, _, links, _) = Launch();
+        host.Step();
+        world.CreateObject("Privacy").AddComponent<PrivacyPolicyButton>().PrivacyPolicyBtn();
+        Assert.Equal(["https://build.example/privacy"], links.Opened);
     }
 }

@@ -304,6 +304,20 @@ public class RateUsTests
         Assert.Single(s.Links.Opened);
         Assert.True(s.Log.ContainsFragment("Link refused: file:///home/player", LogLevel.Warning));
     }
+
+    [Theory]
+    [InlineData("", "https://build.example/privacy", "https://build.example/privacy")]
+    [InlineData("https://scene.example/privacy", "https://build.example/privacy", "https://scene.example/privacy")]
+    [InlineData("", "", null)]
+    public void The_privacy_link_set_on_the_wrapper_wins_over_the_build_settings_one(string onWrapper, string inSettings, string? opened)
+    {
+        var (s, wrapper, _) = Setup();
+        s.World.Services.Register(new BuildSettings { PrivacyPolicyUrl = inSettings });
+        wrapper.PrivayPol_Google = onWrapper;
+        wrapper.PrivacyPolicyBtn();
+        Assert.Equal(opened == null ? [] : [opened], s.Links.Opened);
+        Assert.Equal(opened == null, s.Log.ContainsFragment("No privacy-policy link is set", LogLevel.Warning));
+    }
 }
 
 public class SplashTests

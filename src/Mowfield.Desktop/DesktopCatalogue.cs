@@ -1,0 +1,19 @@
+using Mowfield.Content;
+using Mowfield.Content.Shared.Diagnostics;
+using Mowfield.Desktop.Diagnostics;
+using Mowfield.Engine;
+
+namespace Mowfield.Desktop;
+
+/// <summary>Every scene the program knows: the game's, then the rooms for checking the window.</summary>
+public static class DesktopCatalogue
+{
+    public static SceneCatalogue Create()
+    {
+        var catalogue = MowfieldContent.CreateCatalogue();
+        DiagnosticsRoom.Register(catalogue);
+        GrassField.Register(catalogue);
+        CharacterRoom.Register(catalogue);
+        return catalogue;
+    }
+}
