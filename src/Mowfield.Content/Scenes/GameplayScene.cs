@@ -248,10 +248,28 @@ public static class GameplayScene
         });
         var machines = player.Child("Machines");
         var entries = new List<Machine>();
+        var driver = GrassCharacters.Driver(world, player.Transform);
+        // The driver's hands hold the grip of whichever push machine is shown.
+        var hands = driver.Add<MxIKControl>(k =>
+        {
+            k.usingLeftHandIk = true;
+            k.usingRightHandIk = true;
+            k.leftHandObj.rotationWeight = 0f;
+            k.rightHandObj.rotationWeight = 0f;
+        });
         foreach (var info in MachineModels.All)
         {
             var model = MachineModels.Build(world, info.Id, machines.Transform)!;
             model.Root.SetActive(false);
+            if (model.LeftHand != null && model.RightHand != null)
+            {
+                model.Root.AddComponent<SetIkControls>(s =>
+                {
+                    s.ikControl = hands;
+                    s.leftHandIK = model.LeftHand.SceneObject;
+                    s.rightHandIK = model.RightHand.SceneObject;
+                });
+            }
             foreach (var tyre in model.Tyres)
             {
                 tyre.SceneObject.AddComponent<TireRotation>(t =>
@@ -274,7 +292,6 @@ public static class GameplayScene
         var cutting = player.Child("CuttingPosition").At(0f, 0f, -1.05f);
         var drive = player.Child("DrivePosition").At(0f, 0.55f, -0.45f);
 
-        var driver = GrassCharacters.Driver(world, player.Transform);
         driver.Transform.LocalPosition = cutting.Transform.LocalPosition;
         var machineList = entries.ToArray();
         chooser = driver.Add<PlayerManagerGrass>(m =>
