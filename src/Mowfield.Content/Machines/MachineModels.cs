@@ -1,10 +1,18 @@
 using System.Numerics;
 using Mowfield.Engine;
+using Mowfield.Game;
 
 namespace Mowfield.Content.Machines;
 
-/// <summary>One cutting machine of the garage: its id (the garage's and the level's), name and gem price.</summary>
-public sealed record MachineInfo(int Id, string Name, int Price, bool DrivenSeated);
+/// <summary>
+/// One cutting machine of the garage: its id (the garage's and the level's), name, gem price, the
+/// line of its card and its figures (which the card shows and the level drives by).
+/// </summary>
+public sealed record MachineInfo(int Id, string Name, int Price, bool DrivenSeated, string Tagline, MachineStats Stats)
+{
+    /// <summary>The card's two lines: what the machine is, then its figures.</summary>
+    public string CardText => Tagline + "\n" + Stats.CardFigures();
+}
 
 /// <summary>A built machine: its root object, the tyres that spin while it moves and, on the ones pushed by hand, where the hands go.</summary>
 public sealed class MachineModel(SceneObject root, IReadOnlyList<Transform> tyres)
@@ -30,14 +38,16 @@ public static class MachineModels
 
     public static readonly IReadOnlyList<MachineInfo> All =
     [
-        new(1, "Push Mower", 0, false),
-        new(2, "Red Runner", 250, false),
-        new(3, "Blue Breeze", 500, false),
-        new(4, "Twin Blade", 900, false),
-        new(5, "Hover Cut", 1500, false),
-        new(6, "Big Wheel", 2500, false),
-        new(7, "Ride-On Tractor", 4000, true),
-        new(8, "Golden Mower", 7500, false),
+        // Each dearer machine clears more lawn a second (blade width times speed); the turning
+        // makes the wide ones feel heavy and the hover and golden ones light.
+        new(1, "Push Mower", 0, false, "A trusty push mower to start with", new MachineStats(1.2f, 4.5f, 15f)),
+        new(2, "Red Runner", 250, false, "A little wider, a little quicker", new MachineStats(1.3f, 5.0f, 15f)),
+        new(3, "Blue Breeze", 500, false, "Light to push, wider again", new MachineStats(1.4f, 5.5f, 15f)),
+        new(4, "Twin Blade", 900, false, "Two blades side by side", new MachineStats(1.9f, 5.0f, 8f)),
+        new(5, "Hover Cut", 1500, false, "Floats and swings round on the spot", new MachineStats(1.6f, 6.5f, 22f)),
+        new(6, "Big Wheel", 2500, false, "Big wheels for a fast pace", new MachineStats(1.4f, 8.0f, 14f)),
+        new(7, "Ride-On Tractor", 4000, true, "Sit down and drive a wide deck", new MachineStats(1.8f, 7.0f, 7f)),
+        new(8, "Golden Mower", 7500, false, "Top of the range: fast and light", new MachineStats(1.6f, 8.5f, 20f)),
     ];
 
     public static MachineInfo? Find(int id)

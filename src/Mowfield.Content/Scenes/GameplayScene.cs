@@ -281,11 +281,12 @@ public static class GameplayScene
                     t.isY = tyre.SceneObject.Name != "Tyre"; // the hover mower's fan turns flat
                 });
             }
-            entries.Add(new Machine { id = info.Id, associatedObject = model.Root });
+            entries.Add(new Machine { id = info.Id, associatedObject = model.Root, stats = info.Stats });
         }
-        // The blade sits under the deck, a little wider than the narrowest machine.
+        // The blade sits under the deck.
         blade = player.Child("Blade").Tagged(GrassBoxCutter.BladeTag).OnLayer(GrassProps.BladeLayer).At(0f, 0.25f, 0.35f);
-        blade.AddComponent<BoxCollider>(c =>
+        // Its width is the chosen machine's (the machine chooser sets it when the level starts).
+        var bladeCollider = blade.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(1.3f, 0.5f, 0.9f);
             c.IsTrigger = true;
@@ -301,6 +302,7 @@ public static class GameplayScene
             m.playerModel = driver;
             m.cuttingPosition = cutting;
             m.drivePosition = drive;
+            m.blade = bladeCollider;
         });
         var animatorController = player.Add<AnimatorController>();
         var driverAnimator = driver.GetComponent<Animator>();
@@ -324,6 +326,8 @@ public static class GameplayScene
             c.detectionRayLength = 1.5f;
             c.jumpForce = 0f; // a mower does not jump
         });
+        // Speeds and turning above are the fallback; the chosen machine's figures replace them.
+        chooser.movement = controller;
         var bender = player.Add<GrassBendActor>(b => b.radius = 1.2f);
         player.AddComponent<DynamicActorHelper>(d => d.grassActor = bender);
         return player;
