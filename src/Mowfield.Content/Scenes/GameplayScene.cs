@@ -35,6 +35,7 @@ public static class GameplayScene
         public required PlayerManagerGrass Machines { get; init; }
         public required GrassUi.Handles Ui { get; init; }
         public required SceneObject CuttingSound { get; init; }
+        public required OcclusionFader Fader { get; init; }
     }
 
     [ThreadStatic]
@@ -87,6 +88,8 @@ public static class GameplayScene
             f.player = player.Transform;
             f.offset = CameraOffset;
         });
+        // Trees between the camera and the machine fade so the machine stays in sight.
+        camera.AddComponent<OcclusionFader>(o => o.Target = player.Transform);
 
         var levelsRoot = world.Object("Levels");
         var records = new Levels[GrassLevels.All.Count];
@@ -135,6 +138,7 @@ public static class GameplayScene
             Machines = chooser,
             Ui = ui,
             CuttingSound = sound,
+            Fader = camera.GetComponent<OcclusionFader>()!,
         };
     }
 
