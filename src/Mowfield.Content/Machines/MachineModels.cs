@@ -62,6 +62,30 @@ public static class MachineModels
         return null;
     }
 
+    /// <summary>Gives a driver's rig the hand goals that hold a push machine's grip (the machine hands them over, see <see cref="HandOverGrip"/>).</summary>
+    public static MxIKControl GripHands(SceneObject driver) => driver.Add<MxIKControl>(k =>
+    {
+        k.usingLeftHandIk = true;
+        k.usingRightHandIk = true;
+        k.leftHandObj.rotationWeight = 0f;
+        k.rightHandObj.rotationWeight = 0f;
+    });
+
+    /// <summary>Makes a push machine put the driver's hands on its grip whenever it is shown.</summary>
+    public static void HandOverGrip(MachineModel model, MxIKControl hands)
+    {
+        if (model.LeftHand == null || model.RightHand == null)
+        {
+            return;
+        }
+        model.Root.AddComponent<SetIkControls>(s =>
+        {
+            s.ikControl = hands;
+            s.leftHandIK = model.LeftHand.SceneObject;
+            s.rightHandIK = model.RightHand.SceneObject;
+        });
+    }
+
     private static readonly Lazy<Mesh> TyreMesh = new(() => Meshes.Cylinder(0.5f, 1f, 12, "Tyre"));
 
     /// <summary>Builds machine <paramref name="id"/> under <paramref name="parent"/>; null for an id without a model.</summary>

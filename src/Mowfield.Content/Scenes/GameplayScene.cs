@@ -255,26 +255,12 @@ public static class GameplayScene
         var entries = new List<Machine>();
         var driver = GrassCharacters.Driver(world, player.Transform);
         // The driver's hands hold the grip of whichever push machine is shown.
-        var hands = driver.Add<MxIKControl>(k =>
-        {
-            k.usingLeftHandIk = true;
-            k.usingRightHandIk = true;
-            k.leftHandObj.rotationWeight = 0f;
-            k.rightHandObj.rotationWeight = 0f;
-        });
+        var hands = MachineModels.GripHands(driver);
         foreach (var info in MachineModels.All)
         {
             var model = MachineModels.Build(world, info.Id, machines.Transform)!;
             model.Root.SetActive(false);
-            if (model.LeftHand != null && model.RightHand != null)
-            {
-                model.Root.AddComponent<SetIkControls>(s =>
-                {
-                    s.ikControl = hands;
-                    s.leftHandIK = model.LeftHand.SceneObject;
-                    s.rightHandIK = model.RightHand.SceneObject;
-                });
-            }
+            MachineModels.HandOverGrip(model, hands);
             foreach (var tyre in model.Tyres)
             {
                 tyre.SceneObject.AddComponent<TireRotation>(t =>
