@@ -2,6 +2,7 @@ using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Scenes;
 using Mowfield.Engine;
+using Mowfield.Engine.UI;
 using Mowfield.Game;
 
 namespace Mowfield.Game.Tests.Grass;
@@ -127,6 +128,28 @@ public class CompletionMomentTests
         Assert.True(shownFor is > 1f and < 2f, $"the banner showed for {shownFor} s");
         level.Host.RunSeconds(2f);
         Assert.Equal(1, level.Voices.Started.Count(n => n == ClipNames.WinSting));
+    }
+
+    [Fact]
+    public void The_banner_text_reads_against_its_plate()
+    {
+        var level = new Level();
+        var plate = level.Handles.Manager.completeBanner!.banner!;
+        var text = plate.GetComponentsInChildren<TextLabel>(includeInactive: true).Single();
+        Assert.Equal("FIELD CLEAR!", text.Text);
+        // The text sits on the inner plate, the last image behind it.
+        var behind = text.SceneObject.Transform.Parent!.SceneObject.GetComponent<Image>()!;
+        Assert.True(Contrast(text.Color, behind.Color) >= 4.5f, $"contrast {Contrast(text.Color, behind.Color):0.00}:1");
+        Assert.True(text.FontSize >= 80f);
+    }
+
+    /// <summary>The contrast ratio of two opaque colours, as accessibility guidelines define it.</summary>
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.R) + 0.7152f * Channel(c.G) + 0.0722f * Channel(c.B);
+        var (hi, lo) = (MathF.Max(Luminance(a), Luminance(b)), MathF.Min(Luminance(a), Luminance(b)));
+        return (hi + 0.05f) / (lo + 0.05f);
     }
 
     [Fact]
