@@ -1,6 +1,6 @@
+using System.Numerics;
 using Mowfield.Content.Machines;
 using Mowfield.Desktop.Diagnostics;
-using System.Numerics;
 using Mowfield.Engine;
 
 namespace Mowfield.Desktop.Tests;
