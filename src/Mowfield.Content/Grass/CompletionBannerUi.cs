@@ -14,9 +14,14 @@ public static class CompletionBannerUi
     public static readonly Color Ink = Color.FromHex("#FFC83D");
     public static readonly Color Plate = Color.FromHex("#1F2A44");
 
-    public static CompletionBanner Build(SceneObject canvasRoot)
+    /// <summary>
+    /// Builds the banner on the level's canvas, drawn over the HUD but under
+    /// <paramref name="firstPanel"/> and the panels after it, so pausing during the banner covers it.
+    /// </summary>
+    public static CompletionBanner Build(SceneObject canvasRoot, SceneObject firstPanel)
     {
         var holder = canvasRoot.Child("CompletionBanner");
+        holder.Transform.SetSiblingIndex(firstPanel.Transform.GetSiblingIndex());
         var holderRect = holder.Add<UIRect>();
         holderRect.AnchorMin = Vector2.Zero;
         holderRect.AnchorMax = Vector2.One;

@@ -121,7 +121,7 @@ public static class GameplayScene
         manager.loading = ui.Loading;
         manager.loadingBar = ui.LoadingBar;
         manager.completeParticle = GrassEffects.CompletionConfetti(camera);
-        manager.completeBanner = CompletionBannerUi.Build(ui.Canvas.SceneObject);
+        manager.completeBanner = CompletionBannerUi.Build(ui.Canvas.SceneObject, ui.PausePanel);
         manager.playGrassSound = true;
         managerObject.AddComponent<PauseKey>(k => k.manager = manager);
         ui.Joystick.SceneObject.GetComponent<StickSound>()!.controller = controller;

@@ -153,6 +153,18 @@ public class CompletionMomentTests
     }
 
     [Fact]
+    public void The_banner_is_drawn_under_the_pause_and_complete_panels()
+    {
+        var level = new Level();
+        var banner = level.Handles.Manager.completeBanner!.Transform;
+        var ui = level.Handles.Ui;
+        Assert.Same(ui.PausePanel.Transform.Parent, banner.Parent);
+        Assert.True(banner.GetSiblingIndex() < ui.PausePanel.Transform.GetSiblingIndex());
+        Assert.True(banner.GetSiblingIndex() < ui.LevelCompletePanel.Transform.GetSiblingIndex());
+        Assert.True(banner.GetSiblingIndex() > ui.GrassBar.Transform.Parent!.GetSiblingIndex());
+    }
+
+    [Fact]
     public void The_panel_takes_the_banner_away_if_it_is_still_up()
     {
         var level = new Level();
