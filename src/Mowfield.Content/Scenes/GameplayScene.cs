@@ -35,7 +35,6 @@ public static class GameplayScene
         public required PlayerManagerGrass Machines { get; init; }
         public required GrassUi.Handles Ui { get; init; }
         public required SceneObject CuttingSound { get; init; }
-        public required OcclusionFader Fader { get; init; }
     }
 
     [ThreadStatic]
@@ -138,7 +137,6 @@ public static class GameplayScene
             Machines = chooser,
             Ui = ui,
             CuttingSound = sound,
-            Fader = camera.GetComponent<OcclusionFader>()!,
         };
     }
 

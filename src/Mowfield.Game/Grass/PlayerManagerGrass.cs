@@ -87,7 +87,7 @@ public sealed class PlayerManagerGrass : Component
         if (blade != null)
         {
             var size = blade.Size;
-            blade.Size = new System.Numerics.Vector3(stats.BladeWidth, size.Y, size.Z);
+            blade.Size = size with { X = stats.BladeWidth };
         }
         if (movement != null)
         {
