@@ -14,6 +14,7 @@ public static class DesktopCatalogue
         DiagnosticsRoom.Register(catalogue);
         GrassField.Register(catalogue);
         CharacterRoom.Register(catalogue);
+        MachineRoom.Register(catalogue);
         return catalogue;
     }
 }

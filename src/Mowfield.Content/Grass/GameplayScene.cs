@@ -75,6 +75,8 @@ public static class GameplayScene
             f.player = player.Transform;
             f.offset = CameraOffset;
         });
+        // Trees between the camera and the machine fade so the machine stays in sight.
+        camera.AddComponent<OcclusionFader>(o => o.Target = player.Transform);
 
         var levelsRoot = world.Object("Levels");
         var records = new Levels[GrassLevels.All.Count];
@@ -106,6 +108,7 @@ public static class GameplayScene
         manager.loading = ui.Loading;
         manager.loadingBar = ui.LoadingBar;
         manager.completeParticle = GrassEffects.CompletionConfetti(camera);
+        manager.completeBanner = CompletionBannerUi.Build(ui.Canvas.SceneObject, ui.PausePanel);
         manager.playGrassSound = true;
         managerObject.AddComponent<PauseKey>(k => k.manager = manager);
         ui.Joystick.SceneObject.GetComponent<StickSound>()!.controller = controller;
@@ -236,10 +239,14 @@ public static class GameplayScene
         });
         var machines = player.Child("Machines");
         var entries = new List<Machine>();
+        var driver = GrassCharacters.Driver(world, player.Transform);
+        // The driver's hands hold the grip of whichever push machine is shown.
+        var hands = MachineModels.GripHands(driver);
         foreach (var info in MachineModels.All)
         {
             var model = MachineModels.Build(world, info.Id, machines.Transform)!;
             model.Root.SetActive(false);
+            MachineModels.HandOverGrip(model, hands);
             foreach (var tyre in model.Tyres)
             {
                 tyre.SceneObject.AddComponent<TireRotation>(t =>
@@ -250,11 +257,12 @@ public static class GameplayScene
                     t.isY = tyre.SceneObject.Name != "Tyre"; // the hover mower's fan turns flat
                 });
             }
-            entries.Add(new Machine { id = info.Id, associatedObject = model.Root });
+            entries.Add(new Machine { id = info.Id, associatedObject = model.Root, stats = info.Stats });
         }
-        // The blade sits under the deck, a little wider than the narrowest machine.
+        // The blade sits under the deck.
         blade = player.Child("Blade").Tagged(Tags.Blade).OnLayer(GameLayers.Blade).At(0f, 0.25f, 0.35f);
-        blade.AddComponent<BoxCollider>(c =>
+        // Its width is the chosen machine's (the machine chooser sets it when the level starts).
+        var bladeCollider = blade.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(1.3f, 0.5f, 0.9f);
             c.IsTrigger = true;
@@ -262,7 +270,6 @@ public static class GameplayScene
         var cutting = player.Child("CuttingPosition").At(0f, 0f, -1.05f);
         var drive = player.Child("DrivePosition").At(0f, 0.55f, -0.45f);
 
-        var driver = GrassCharacters.Driver(world, player.Transform);
         driver.Transform.LocalPosition = cutting.Transform.LocalPosition;
         var machineList = entries.ToArray();
         chooser = driver.Add<PlayerManagerGrass>(m =>
@@ -271,6 +278,7 @@ public static class GameplayScene
             m.playerModel = driver;
             m.cuttingPosition = cutting;
             m.drivePosition = drive;
+            m.blade = bladeCollider;
         });
         var animatorController = player.Add<AnimatorController>();
         var driverAnimator = driver.GetComponent<Animator>();
@@ -294,6 +302,8 @@ public static class GameplayScene
             c.detectionRayLength = 1.5f;
             c.jumpForce = 0f; // a mower does not jump
         });
+        // Speeds and turning above are the fallback; the chosen machine's figures replace them.
+        chooser.movement = controller;
         var bender = player.Add<GrassBendActor>(b => b.radius = 1.2f);
         player.AddComponent<DynamicActorHelper>(d => d.grassActor = bender);
         return player;

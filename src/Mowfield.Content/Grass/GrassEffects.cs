@@ -10,10 +10,15 @@ public static class GrassEffects
     private static readonly Material Confetti = new("Confetti", Color.White, ShadingMode.Unlit);
     private static readonly Material PuffMaterial = new("Puff", Color.White, ShadingMode.Transparent);
 
-    /// <summary>Confetti shot up over the field when it is cut; played by the grass manager.</summary>
-    public static ParticleSystem CompletionConfetti(SceneObject parent)
+    /// <summary>
+    /// Confetti burst up the screen when the field is cut; played by the grass manager. It hangs
+    /// off the follow camera, ten metres out along the view and a little below its middle, and
+    /// the pieces travel with the camera, so the burst stays in view while the machine drives on.
+    /// </summary>
+    public static ParticleSystem CompletionConfetti(SceneObject camera)
     {
-        var obj = parent.Child("CompleteConfetti").At(0f, 6f, 4f).Turned(-90f, 0f, 0f);
+        // Turned -90 about X the emitter's forward is the camera's up: the burst rises on screen.
+        var obj = camera.Child("CompleteConfetti").At(0f, -2.5f, 10f).Turned(-90f, 0f, 0f);
         return obj.Add<ParticleSystem>(p =>
         {
             p.SharedMaterial = Confetti;
@@ -23,11 +28,16 @@ public static class GrassEffects
             p.MaxParticles = 400;
             p.RateOverTime = 0f;
             p.Bursts = [new ParticleBurst(0f, 180), new ParticleBurst(0.4f, 120)];
-            p.StartLifetime = MinMaxFloat.Between(2f, 3.5f);
-            p.StartSpeed = MinMaxFloat.Between(6f, 11f);
-            p.StartSize = MinMaxFloat.Between(0.12f, 0.25f);
-            p.StartColor = MinMaxColor.Between(Color.FromHex("#FF4D6D"), Color.FromHex("#4CC9F0"));
+            p.Shape = ParticleShape.Cone;
+            p.ShapeRadius = 0.6f;
+            p.ShapeAngle = 22f;
+            p.StartLifetime = MinMaxFloat.Between(1.4f, 2.2f);
+            p.StartSpeed = MinMaxFloat.Between(4f, 7f);
+            p.StartSize = MinMaxFloat.Between(0.14f, 0.26f);
+            // Warm pinks to gold: mixing pink with blue gave greyish lilacs that read as dust.
+            p.StartColor = MinMaxColor.Between(Color.FromHex("#FF3D7F"), Color.FromHex("#FFD23F"));
             p.GravityModifier = 0.6f;
+            p.MoveWithEmitter = true;
             p.UseUnscaledTime = true;
         });
     }

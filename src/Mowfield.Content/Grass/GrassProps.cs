@@ -81,6 +81,8 @@ public static class GrassProps
             c.Height = 2.4f * size;
             c.Center = new Vector3(0f, 1.2f * size, 0f);
         });
+        // Tall enough to hide the machine from the follow camera: it fades while it does.
+        tree.AddComponent<ViewBlocker>();
         return tree;
     }
 

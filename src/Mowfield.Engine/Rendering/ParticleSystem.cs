@@ -63,6 +63,14 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Runs on real time, so it keeps moving while the game is paused.</summary>
     public bool UseUnscaledTime { get; set; }
 
+    /// <summary>
+    /// Live particles are carried along by the emitter's movement (not its turning), so an effect
+    /// fixed to a moving camera stays in its view.
+    /// </summary>
+    public bool MoveWithEmitter { get; set; }
+
+    private Vector3 _lastEmitterPosition;
+
     // ---- emission and shape ----------------------------------------------------------------
 
     public bool EmissionEnabled { get; set; } = true;
@@ -276,6 +284,17 @@ public sealed class ParticleSystem : Renderer
             return;
         }
         EnsureStorage();
+        var emitter = Transform.Position;
+        if (MoveWithEmitter && _count > 0)
+        {
+            var moved = emitter - _lastEmitterPosition;
+            var particles = _particles!;
+            for (var i = 0; i < _count; i++)
+            {
+                particles[i].Position += moved;
+            }
+        }
+        _lastEmitterPosition = emitter;
         UpdateParticles(dt);
         if (!IsPlaying)
         {

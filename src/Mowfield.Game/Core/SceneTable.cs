@@ -25,6 +25,7 @@ public static class SceneTable
     public const string DiagnosticsRoom = "DiagnosticsRoom";
     public const string DiagnosticsGrass = "DiagnosticsGrass";
     public const string CharacterRoom = "CharacterRoom";
+    public const string MachineRoom = "MachineRoom";
 
     /// <summary>In build-index order: scene 0 is where the program starts.</summary>
     public static readonly IReadOnlyList<SceneRow> Rows =
@@ -43,6 +44,7 @@ public static class SceneTable
         new(BuildIndex: 10, Name: DiagnosticsRoom),
         new(BuildIndex: 11, Name: DiagnosticsGrass),
         new(BuildIndex: 12, Name: CharacterRoom),
+        new(BuildIndex: 13, Name: MachineRoom),
     ];
 
     /// <summary>The row whose name or alias is <paramref name="name"/>, or null.</summary>

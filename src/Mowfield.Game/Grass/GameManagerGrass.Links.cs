@@ -13,6 +13,9 @@ public sealed partial class GameManagerGrass
     public Image? loadingBar;
     public ParticleSystem? completeParticle;
 
+    /// <summary>The "FIELD CLEAR!" banner shown while the completion pause runs.</summary>
+    public CompletionBanner? completeBanner;
+
     /// <summary>The level's grass-bending registry: the scene's own, else the render world's.</summary>
     public BendActorRegistry GrassSimplePhysics => grassSimplePhysics ??= World.GetSystem<RenderWorld>().BendActors;
 
@@ -62,6 +65,13 @@ public sealed partial class GameManagerGrass
     public void PlayCompleteParticle() => completeParticle?.Play();
 
     public void StopCompleteParticle() => completeParticle?.Stop();
+
+    private void ShowCompleteBanner() => completeBanner?.Show();
+
+    private void HideCompleteBanner() => completeBanner?.Hide();
+
+    /// <summary>The sound manager's level-complete sound (the long-lived manager of this world, if any).</summary>
+    private void PlayWinSound() => Ours(SoundManager.Instance)?.LevelCompleteSound();
 
     private void HideProgressBar()
     {

@@ -118,11 +118,13 @@ public sealed partial class GameManagerGrass : Component
 
     // ---- completion ------------------------------------------------------------------------
 
-    /// <summary>The field is cut: effect now, the rest after two seconds of game time.</summary>
+    /// <summary>The field is cut: confetti, banner and fanfare now, the rest after two seconds of game time.</summary>
     public void LevelComplete()
     {
         PlayCompleteParticle();
         HideProgressBar();
+        ShowCompleteBanner();
+        PlayWinSound();
         StartRoutine(LevelCompleteRoutine());
     }
 
@@ -190,6 +192,8 @@ public sealed partial class GameManagerGrass : Component
 
     public void EnableLevelCompletePanel()
     {
+        // The banner has had its moment; it never sits over the panel.
+        HideCompleteBanner();
         ApplyForRateUsTurnBased();
         SetActive(levelCompletePanel, true);
     }

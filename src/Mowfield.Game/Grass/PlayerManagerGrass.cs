@@ -7,6 +7,9 @@ public sealed record Machine
 {
     public int id;
     public SceneObject? associatedObject;
+
+    /// <summary>Blade, speed and turning, the same figures its garage card shows.</summary>
+    public MachineStats stats;
 }
 
 /// <summary>
@@ -26,6 +29,12 @@ public sealed class PlayerManagerGrass : Component
     public SceneObject? drivePosition;
     public bool isTesting;
     public int machineId;
+
+    /// <summary>The blade's trigger; its width follows the chosen machine.</summary>
+    public BoxCollider? blade;
+
+    /// <summary>What moves the machine root; its speeds and turning follow the chosen machine.</summary>
+    public CharacterBase? movement;
     public Animator? _animator;
     public int _mId;
 
@@ -49,6 +58,7 @@ public sealed class PlayerManagerGrass : Component
         {
             chosen.associatedObject!.SetActive(true);
         }
+        ApplyStats(chosen.stats);
         var path = id == SeatedMachineId ? SitDriveController : CuttingController;
         var controller = AnimationResources.Load(path);
         if (controller == null)
@@ -63,6 +73,28 @@ public sealed class PlayerManagerGrass : Component
         if (playerModel.IsAlive() && seat.IsAlive())
         {
             playerModel!.Transform.Position = seat!.Transform.Position;
+        }
+    }
+
+    /// <summary>Sets the blade's width and the movement's speeds and turning from the machine's figures.</summary>
+    public void ApplyStats(MachineStats stats)
+    {
+        if (stats.BladeWidth <= 0f || stats.TopSpeed <= 0f)
+        {
+            World.Log.Warning("Machine " + _mId + " has no figures; it drives as the scene set it up");
+            return;
+        }
+        if (blade != null)
+        {
+            var size = blade.Size;
+            blade.Size = size with { X = stats.BladeWidth };
+        }
+        if (movement != null)
+        {
+            movement.sprintingSpeed = stats.TopSpeed;
+            movement.runningSpeed = stats.TopSpeed * MachineStats.RunShare;
+            movement.walkingSpeed = stats.TopSpeed * MachineStats.WalkShare;
+            movement.rotationSpeed = stats.TurnRate;
         }
     }
 

@@ -40,6 +40,32 @@ public class ParticleSystemTests
         Assert.False(ps.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true, 5f)]
+    [InlineData(false, 0f)]
+    public void ParticlesFollowTheEmittersMovementOnlyWhenAskedTo(bool moveWithEmitter, float expectedShift)
+    {
+        var (_, host, ps) = Make(p =>
+        {
+            p.Looping = false;
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 10)];
+            p.StartSpeed = 0f;
+            p.StartLifetime = 5f;
+            p.MoveWithEmitter = moveWithEmitter;
+        });
+        host.Step();
+        var before = ps.Particles.ToArray();
+        ps.Transform.Position += new Vector3(5f, 0f, 0f);
+        host.Step();
+        var after = ps.Particles;
+        Assert.Equal(before.Length, after.Length);
+        for (var i = 0; i < after.Length; i++)
+        {
+            Assert.Equal(before[i].Position.X + expectedShift, after[i].Position.X, 3);
+        }
+    }
+
     [Fact]
     public void ALoopingSystemFiresItsBurstEveryCycle()
     {

@@ -1,17 +1,29 @@
 using System.Numerics;
 using Mowfield.Engine;
+using Mowfield.Game;
 
 namespace Mowfield.Content.Grass.Machines;
 
-/// <summary>One cutting machine of the garage: its id (the garage's and the level's), name and gem price.</summary>
-public sealed record MachineInfo(int Id, string Name, int Price, bool DrivenSeated);
+/// <summary>
+/// One cutting machine of the garage: its id (the garage's and the level's), name, gem price, the
+/// line of its card and its figures (which the card shows and the level drives by).
+/// </summary>
+public sealed record MachineInfo(int Id, string Name, int Price, bool DrivenSeated, string Tagline, MachineStats Stats)
+{
+    /// <summary>The card's two lines: what the machine is, then its figures.</summary>
+    public string CardText => Tagline + "\n" + Stats.CardFigures();
+}
 
-/// <summary>A built machine: its root object and the tyres that spin while it moves.</summary>
+/// <summary>A built machine: its root object, the tyres that spin while it moves and, on the ones pushed by hand, where the hands go.</summary>
 public sealed class MachineModel(SceneObject root, IReadOnlyList<Transform> tyres)
 {
     public SceneObject Root { get; } = root;
 
     public IReadOnlyList<Transform> Tyres { get; } = tyres;
+
+    public Transform? LeftHand { get; } = root.Transform.Find(MachineModels.LeftHandTarget);
+
+    public Transform? RightHand { get; } = root.Transform.Find(MachineModels.RightHandTarget);
 }
 
 /// <summary>
@@ -26,14 +38,16 @@ public static class MachineModels
 
     public static readonly IReadOnlyList<MachineInfo> All =
     [
-        new(Id: 1, Name: "Push Mower", Price: 0, DrivenSeated: false),
-        new(Id: 2, Name: "Red Runner", Price: 250, DrivenSeated: false),
-        new(Id: 3, Name: "Blue Breeze", Price: 500, DrivenSeated: false),
-        new(Id: 4, Name: "Twin Blade", Price: 900, DrivenSeated: false),
-        new(Id: 5, Name: "Hover Cut", Price: 1500, DrivenSeated: false),
-        new(Id: 6, Name: "Big Wheel", Price: 2500, DrivenSeated: false),
-        new(Id: 7, Name: "Ride-On Tractor", Price: 4000, DrivenSeated: true),
-        new(Id: 8, Name: "Golden Mower", Price: 7500, DrivenSeated: false),
+        // Each dearer machine clears more lawn a second (blade width times speed); the turning
+        // makes the wide ones feel heavy and the hover and golden ones light.
+        new(Id: 1, Name: "Push Mower", Price: 0, DrivenSeated: false, Tagline: "A trusty push mower to start with", Stats: new MachineStats(BladeWidth: 1.2f, TopSpeed: 4.5f, TurnRate: 15f)),
+        new(Id: 2, Name: "Red Runner", Price: 250, DrivenSeated: false, Tagline: "A little wider, a little quicker", Stats: new MachineStats(BladeWidth: 1.3f, TopSpeed: 5.0f, TurnRate: 15f)),
+        new(Id: 3, Name: "Blue Breeze", Price: 500, DrivenSeated: false, Tagline: "Light to push, wider again", Stats: new MachineStats(BladeWidth: 1.4f, TopSpeed: 5.5f, TurnRate: 15f)),
+        new(Id: 4, Name: "Twin Blade", Price: 900, DrivenSeated: false, Tagline: "Two blades side by side", Stats: new MachineStats(BladeWidth: 1.9f, TopSpeed: 5.0f, TurnRate: 8f)),
+        new(Id: 5, Name: "Hover Cut", Price: 1500, DrivenSeated: false, Tagline: "Floats and swings round on the spot", Stats: new MachineStats(BladeWidth: 1.6f, TopSpeed: 6.5f, TurnRate: 22f)),
+        new(Id: 6, Name: "Big Wheel", Price: 2500, DrivenSeated: false, Tagline: "Big wheels for a fast pace", Stats: new MachineStats(BladeWidth: 1.4f, TopSpeed: 8.0f, TurnRate: 14f)),
+        new(Id: 7, Name: "Ride-On Tractor", Price: 4000, DrivenSeated: true, Tagline: "Sit down and drive a wide deck", Stats: new MachineStats(BladeWidth: 1.8f, TopSpeed: 7.0f, TurnRate: 7f)),
+        new(Id: 8, Name: "Golden Mower", Price: 7500, DrivenSeated: false, Tagline: "Top of the range: fast and light", Stats: new MachineStats(BladeWidth: 1.6f, TopSpeed: 8.5f, TurnRate: 20f)),
     ];
 
     public static MachineInfo? Find(int id)
@@ -46,6 +60,30 @@ public static class MachineModels
             }
         }
         return null;
+    }
+
+    /// <summary>Gives a driver's rig the hand goals that hold a push machine's grip (the machine hands them over, see <see cref="HandOverGrip"/>).</summary>
+    public static MxIKControl GripHands(SceneObject driver) => driver.Add<MxIKControl>(k =>
+    {
+        k.usingLeftHandIk = true;
+        k.usingRightHandIk = true;
+        k.leftHandObj.rotationWeight = 0f;
+        k.rightHandObj.rotationWeight = 0f;
+    });
+
+    /// <summary>Makes a push machine put the driver's hands on its grip whenever it is shown.</summary>
+    public static void HandOverGrip(MachineModel model, MxIKControl hands)
+    {
+        if (model.LeftHand == null || model.RightHand == null)
+        {
+            return;
+        }
+        model.Root.AddComponent<SetIkControls>(s =>
+        {
+            s.ikControl = hands;
+            s.leftHandIK = model.LeftHand.SceneObject;
+            s.rightHandIK = model.RightHand.SceneObject;
+        });
     }
 
     private static readonly Lazy<Mesh> TyreMesh = new(() => Meshes.Cylinder(0.5f, 1f, 12, "Tyre"));
@@ -129,10 +167,9 @@ public static class MachineModels
         }
         if (handle)
         {
-            var bar = Palette.HandleMaterial;
-            root.Part("HandleLeft", Meshes.Cube, bar, new Vector3(-0.3f, 0.65f, -0.6f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
-            root.Part("HandleRight", Meshes.Cube, bar, new Vector3(0.3f, 0.65f, -0.6f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
-            root.Part("HandleGrip", Meshes.Cube, trimMat, new Vector3(0f, 0.95f, -0.95f), new Vector3(0.7f, 0.07f, 0.07f));
+            // The bars rise from the back of the deck to the grip, behind and above it.
+            var rear = -deckWidth * 1.05f * 0.5f;
+            Handle(root, trimMat, new Vector3(0f, DeckTop, rear + 0.06f), HalfSpan);
         }
         var x = deckWidth * 0.5f;
         var z = deckWidth * 0.42f;
@@ -142,6 +179,55 @@ public static class MachineModels
         Tyre(root, tyres, new Vector3(x, 0.2f, -z), 0.4f, 0.14f);
     }
 
+    /// <summary>
+    /// Where the driver's hands hold a standing machine, in the machine's space: the driver stands
+    /// at the level's cutting position (1.05 behind the machine's middle) and reaches forward and
+    /// down to it. The hands find the grip through the IK targets named <see cref="LeftHandTarget"/>
+    /// and <see cref="RightHandTarget"/>.
+    /// </summary>
+    public static readonly Vector3 GripCentre = new(0f, 0.95f, -0.76f);
+
+    /// <summary>Half the distance between the hands on the grip (the driver's shoulders, at his scale).</summary>
+    public const float HandSpacing = 0.18f;
+
+    public const string LeftHandTarget = "LeftHandTarget";
+    public const string RightHandTarget = "RightHandTarget";
+
+    /// <summary>The deck's top face (its box is 0.25 high round 0.25).</summary>
+    private const float DeckTop = 0.37f;
+
+    /// <summary>Half the width between the bars where they meet the grip, just outside the hands.</summary>
+    private const float HalfSpan = 0.27f;
+
+    private const float BarThickness = 0.05f;
+    private const float GripThickness = 0.07f;
+
+    /// <summary>
+    /// The push handle: two bars from the deck at <paramref name="deckMount"/> (±<paramref name="deckHalfSpan"/>
+    /// across) up to the grip at <see cref="GripCentre"/>, the grip bar and the two hand targets on it.
+    /// </summary>
+    private static void Handle(SceneObject root, Material grip, Vector3 deckMount, float deckHalfSpan)
+    {
+        var bar = Palette.HandleMaterial;
+        Bar(root, "HandleLeft", bar, deckMount + new Vector3(-deckHalfSpan, 0f, 0f), GripCentre + new Vector3(-HalfSpan, 0f, 0f), BarThickness);
+        Bar(root, "HandleRight", bar, deckMount + new Vector3(deckHalfSpan, 0f, 0f), GripCentre + new Vector3(HalfSpan, 0f, 0f), BarThickness);
+        // The grip runs past the bars by half a bar so their ends sit inside it.
+        root.Part("HandleGrip", Meshes.Cube, grip, GripCentre, new Vector3(HalfSpan * 2f + BarThickness * 2f, GripThickness, GripThickness));
+        root.Child(LeftHandTarget).At(GripCentre + new Vector3(-HandSpacing, 0f, 0f));
+        root.Child(RightHandTarget).At(GripCentre + new Vector3(HandSpacing, 0f, 0f));
+    }
+
+    /// <summary>A box of square section <paramref name="thickness"/> whose long axis runs from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static SceneObject Bar(SceneObject root, string name, Material material, Vector3 from, Vector3 to, float thickness)
+    {
+        var d = to - from;
+        var length = d.Length();
+        // Yaw turns +Z towards the bar in the ground plane; a negative pitch lifts it (+X pitches down).
+        var yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+        var pitch = -MathF.Asin(d.Y / length) * MathUtil.Rad2Deg;
+        return root.Part(name, Meshes.Cube, material, (from + to) / 2f, new Vector3(thickness, thickness, length), new Vector3(pitch, yaw, 0f));
+    }
+
     private static void TwinBlade(SceneObject root, List<Transform> tyres)
     {
         var body = Mat("MachineBody", Palette.Lime);
@@ -149,9 +235,8 @@ public static class MachineModels
         Deck(root, body, 1.5f, 0.9f);
         root.Part("EngineLeft", Meshes.Cylinder(0.5f, 1f, 12, "Engine"), trim, new Vector3(-0.35f, 0.5f, 0f), new Vector3(0.35f, 0.22f, 0.35f));
         root.Part("EngineRight", Meshes.Cylinder(0.5f, 1f, 12, "Engine"), trim, new Vector3(0.35f, 0.5f, 0f), new Vector3(0.35f, 0.22f, 0.35f));
-        root.Part("HandleLeft", Meshes.Cube, Palette.HandleMaterial, new Vector3(-0.35f, 0.65f, -0.6f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
-        root.Part("HandleRight", Meshes.Cube, Palette.HandleMaterial, new Vector3(0.35f, 0.65f, -0.6f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
-        root.Part("HandleGrip", Meshes.Cube, trim, new Vector3(0f, 0.95f, -0.95f), new Vector3(0.8f, 0.07f, 0.07f));
+        // Wide deck: the bars start further apart and lean in to the one grip.
+        Handle(root, trim, new Vector3(0f, DeckTop, -0.45f + 0.06f), 0.35f);
         Tyre(root, tyres, new Vector3(-0.75f, 0.2f, 0.35f), 0.4f, 0.14f);
         Tyre(root, tyres, new Vector3(0.75f, 0.2f, 0.35f), 0.4f, 0.14f);
         Tyre(root, tyres, new Vector3(-0.75f, 0.2f, -0.35f), 0.4f, 0.14f);
@@ -164,9 +249,8 @@ public static class MachineModels
         var glow = new Material("HoverGlow", Palette.Cyan, ShadingMode.Unlit);
         root.Part("Dome", Meshes.Sphere(0.5f, 16, 8, "Dome"), body, new Vector3(0f, 0.35f, 0f), new Vector3(1.2f, 0.45f, 1.2f));
         root.Part("Ring", Meshes.Cylinder(0.5f, 1f, 20, "Ring"), glow, new Vector3(0f, 0.15f, 0f), new Vector3(1.25f, 0.06f, 1.25f));
-        root.Part("HandleLeft", Meshes.Cube, Palette.HandleMaterial, new Vector3(-0.25f, 0.7f, -0.55f), new Vector3(0.05f, 0.05f, 0.8f), new Vector3(-40f, 0f, 0f));
-        root.Part("HandleRight", Meshes.Cube, Palette.HandleMaterial, new Vector3(0.25f, 0.7f, -0.55f), new Vector3(0.05f, 0.05f, 0.8f), new Vector3(-40f, 0f, 0f));
-        root.Part("HandleGrip", Meshes.Cube, body, new Vector3(0f, 0.95f, -0.85f), new Vector3(0.6f, 0.07f, 0.07f));
+        // From the back of the dome, a little above its rim.
+        Handle(root, body, new Vector3(0f, 0.4f, -0.5f), HalfSpan);
         // A hover mower has no wheels: its fan is what turns.
         var fan = root.Child("Fan").At(0f, 0.1f, 0f);
         fan.Part("BladeA", Meshes.Cube, Palette.HubMaterial, Vector3.Zero, new Vector3(1f, 0.02f, 0.12f));
@@ -181,9 +265,7 @@ public static class MachineModels
         Deck(root, body, 1.0f, 1.0f);
         root.Part("Engine", Meshes.Cube, trim, new Vector3(0f, 0.55f, -0.1f), new Vector3(0.5f, 0.35f, 0.45f));
         root.Part("Tank", Meshes.Cylinder(0.5f, 1f, 12, "Tank"), body, new Vector3(0f, 0.82f, -0.1f), new Vector3(0.3f, 0.08f, 0.3f));
-        root.Part("HandleLeft", Meshes.Cube, Palette.HandleMaterial, new Vector3(-0.3f, 0.75f, -0.7f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
-        root.Part("HandleRight", Meshes.Cube, Palette.HandleMaterial, new Vector3(0.3f, 0.75f, -0.7f), new Vector3(0.05f, 0.05f, 0.9f), new Vector3(-40f, 0f, 0f));
-        root.Part("HandleGrip", Meshes.Cube, trim, new Vector3(0f, 1.05f, -1.05f), new Vector3(0.7f, 0.07f, 0.07f));
+        Handle(root, trim, new Vector3(0f, DeckTop, -0.5f + 0.06f), HalfSpan);
         Tyre(root, tyres, new Vector3(-0.6f, 0.2f, 0.4f), 0.4f, 0.14f);
         Tyre(root, tyres, new Vector3(0.6f, 0.2f, 0.4f), 0.4f, 0.14f);
         Tyre(root, tyres, new Vector3(-0.62f, 0.35f, -0.35f), 0.7f, 0.2f);

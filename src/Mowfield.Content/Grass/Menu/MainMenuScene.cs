@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Menu;
+using Mowfield.Content.Shared;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
@@ -146,12 +147,12 @@ public static class MainMenuScene
             o.landscapeAnchor = new Vector2(1f, 0f);
             o.landscapePosition = new Vector2(-60f, 250f);
         });
-        var nameLabel = MenuKit.Label(card, "MachineName", "", 76f, MenuColors.Ink, Top, new Vector2(0f, -30f), new Vector2(900f, 100f));
+        var nameLabel = MenuKit.Label(card, "MachineName", "", 72f, MenuColors.Ink, Top, new Vector2(0f, -18f), new Vector2(900f, 92f));
 
         var records = new List<PlayersSelection.Player>();
         foreach (var info in MachineModels.All)
         {
-            var infoBox = MenuKit.Label(card, "Info" + info.Id, Describe(info), 42f, MenuColors.Grey, Top, new Vector2(0f, -135f), new Vector2(900f, 70f), bold: false).SceneObject;
+            var infoBox = MenuKit.Label(card, "Info" + info.Id, info.CardText, 38f, MenuColors.Grey, Top, new Vector2(0f, -112f), new Vector2(900f, 96f), bold: false).SceneObject;
             infoBox.SetActive(false);
             records.Add(new PlayersSelection.Player
             {
@@ -266,13 +267,4 @@ public static class MainMenuScene
         loading.SetActive(false);
         return (loading, bar);
     }
-
-    private static string Describe(MachineInfo info) => info.Id switch
-    {
-        1 => "A trusty push mower to start with",
-        MachineModels.SeatedMachineId => "Sit down and drive: the ride-on tractor",
-        _ when info.Price >= 5000 => "Top of the range, cuts like a dream",
-        _ when info.Price >= 1500 => "Wider deck, faster lawns",
-        _ => "A sharper blade and a bolder colour",
-    };
 }

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Mowfield.Engine;
+using Mowfield.Engine.UI;
+using Mowfield.Game;
+
+namespace Mowfield.Content.Grass;
+
+/// <summary>The "FIELD CLEAR!" banner of the level's interface: gold on deep navy, in the upper part of the screen.</summary>
+public static class CompletionBannerUi
+{
+    public const string Text = "FIELD CLEAR!";
+
+    /// <summary>Gold lettering on the level's navy panels: about 10:1.</summary>
+    public static readonly Color Ink = Color.FromHex("#FFC83D");
+    public static readonly Color Plate = Color.FromHex("#1F2A44");
+
+    /// <summary>
+    /// Builds the banner on the level's canvas, drawn over the HUD but under
+    /// <paramref name="firstPanel"/> and the panels after it, so pausing during the banner covers it.
+    /// </summary>
+    public static CompletionBanner Build(SceneObject canvasRoot, SceneObject firstPanel)
+    {
+        var holder = canvasRoot.Child("CompletionBanner");
+        holder.Transform.SetSiblingIndex(firstPanel.Transform.GetSiblingIndex());
+        var holderRect = holder.Add<UIRect>();
+        holderRect.AnchorMin = Vector2.Zero;
+        holderRect.AnchorMax = Vector2.One;
+        holderRect.SizeDelta = Vector2.Zero;
+
+        // Above the middle, clear of the machine under the follow camera.
+        var plate = holder.Child("Banner");
+        var rect = plate.Add<UIRect>();
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.7f);
+        rect.SizeDelta = new Vector2(900f, 230f);
+        plate.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 60f;
+            i.Color = Plate;
+            i.RaycastTarget = false;
+        });
+        var group = plate.Add<CanvasGroup>(g =>
+        {
+            g.Interactable = false;
+            g.BlocksRaycasts = false;
+        });
+        var edge = plate.Child("Edge");
+        var edgeRect = edge.Add<UIRect>();
+        edgeRect.AnchorMin = Vector2.Zero;
+        edgeRect.AnchorMax = Vector2.One;
+        edgeRect.SizeDelta = new Vector2(-24f, -24f);
+        edge.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 48f;
+            i.Color = Ink.WithAlpha(0.9f);
+            i.RaycastTarget = false;
+        });
+        var inner = edge.Child("Inner");
+        var innerRect = inner.Add<UIRect>();
+        innerRect.AnchorMin = Vector2.Zero;
+        innerRect.AnchorMax = Vector2.One;
+        innerRect.SizeDelta = new Vector2(-16f, -16f);
+        inner.AddComponent<Image>(i =>
+        {
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 42f;
+            i.Color = Plate;
+            i.RaycastTarget = false;
+        });
+        var label = inner.Child("Text");
+        var labelRect = label.Add<UIRect>();
+        labelRect.AnchorMin = Vector2.Zero;
+        labelRect.AnchorMax = Vector2.One;
+        labelRect.SizeDelta = Vector2.Zero;
+        label.AddComponent<TextLabel>(l =>
+        {
+            l.Text = Text;
+            l.FontSize = 120f;
+            l.Bold = true;
+            l.Alignment = TextAlignment.MiddleCenter;
+            l.Color = Ink;
+            l.RaycastTarget = false;
+        });
+        plate.SetActive(false);
+        return holder.Add<CompletionBanner>(b =>
+        {
+            b.banner = plate;
+            b.group = group;
+        });
+    }
+}
