@@ -114,15 +114,15 @@ public sealed class ConsoleLogSink : ILogSink
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private readonly string _path;
+    private StreamWriter? _writer;
 
     public FileLogSink(string path)
     {
+        _path = Path.GetFullPath(path);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-            _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _writer = Open(_path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -130,13 +130,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    private static StreamWriter Open(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
     public void Write(in LogEntry entry)
     {
+        if (_writer == null)
+        {
+            return;
+        }
         try
         {
-            _writer?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{entry.Frame}] {ConsoleLogSink.Format(entry)}");
+            // A data folder removed while playing: start a new log there rather than write into the lost file.
+            if (!File.Exists(_path))
+            {
+                var old = _writer;
+                _writer = null;
+                old.Dispose();
+                _writer = Open(_path);
+            }
+            _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{entry.Frame}] {ConsoleLogSink.Format(entry)}");
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The line is lost; the game goes on.
         }
@@ -152,6 +171,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             // Quitting on a full disk: what could not be written is gone either way.
         }
+        _writer = null;
     }
 }
 

@@ -39,6 +39,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     private readonly Logger _log;
     private readonly TimeProvider _time;
     private readonly DataFolderLock? _folderLock;
+    private readonly Func<Exception?>? _writeFault;
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
@@ -52,11 +53,18 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     private long _nextTry;
 
     public SqlitePreferenceStore(string path, Logger log, TimeProvider? time = null, DataFolderLock? folderLock = null)
+        : this(path, log, time, folderLock, writeFault: null)
+    {
+    }
+
+    /// <param name="writeFault">Stands in for a failing disk in tests: called before every write; an exception it returns is thrown there.</param>
+    internal SqlitePreferenceStore(string path, Logger log, TimeProvider? time, DataFolderLock? folderLock, Func<Exception?>? writeFault)
     {
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
         _time = time ?? TimeProvider.System;
         _folderLock = folderLock;
+        _writeFault = writeFault;
         Open();
     }
 
@@ -70,9 +78,6 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     /// <summary>Why the last write failed, while <see cref="IsSaving"/> is false.</summary>
     public string? Problem { get; private set; }
-
-    /// <summary>Stands in for a failing disk in tests: called before every write; an exception it returns is thrown there.</summary>
-    internal Func<Exception?>? InjectedWriteFault { get; set; }
 
     /// <summary>The default file: $XDG_DATA_HOME/mowfield/prefs.db, else ~/.local/share/mowfield/prefs.db.</summary>
     public static string DefaultPath(string? dataDirectory = null) =>
@@ -127,11 +132,25 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             _pendingLoad = false;
             return;
         }
+        try
+        {
+            Inspect(busyMilliseconds, Path);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 14 && !File.Exists(Path + "-wal"))
+        {
+            // A read-only folder cannot take the shared-memory file that reading a WAL file needs;
+            // with no -wal file there is nothing beyond the main file to read, so read it as fixed.
+            Inspect(busyMilliseconds, new Uri(Path).AbsoluteUri + "?immutable=1");
+        }
+    }
+
+    private void Inspect(int busyMilliseconds, string source)
+    {
         string? foreign = null;
         string? damaged = null;
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
+            DataSource = source,
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
             DefaultTimeout = 1,
@@ -433,13 +452,16 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         _dirty.Clear();
     }
 
-    public override void Commit()
+    public override void Commit() => Save(force: false);
+
+    /// <param name="force">On flush and quit: try now whatever the pause says, and look for a removed file even with nothing changed.</param>
+    private void Save(bool force)
     {
-        if (!_failing && _dirty.Count == 0 && _deleted.Count == 0)
+        if (!force && !_failing && _dirty.Count == 0 && _deleted.Count == 0)
         {
             return;
         }
-        if (_failing && _time.GetTimestamp() < _nextTry)
+        if (!force && _failing && _time.GetTimestamp() < _nextTry)
         {
             return;
         }
@@ -538,14 +560,13 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             return;
         }
         Close();
-        _log.Warning(Directory.Exists(Folder)
-            ? $"The stored progress {Path} was removed while playing; it is written again from what the game holds."
-            : $"The data folder {Folder} was removed while playing; it was made again and progress is saved there.");
+        // The log or the analytics may have made the folder again already: one message for both.
+        _log.Warning($"The stored progress in {Folder} was removed while playing; the folder was made again where needed and progress is saved there again.");
     }
 
     private void CheckFault()
     {
-        if (InjectedWriteFault?.Invoke() is { } fault)
+        if (_writeFault?.Invoke() is { } fault)
         {
             throw fault;
         }
@@ -553,7 +574,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private void Failed(Exception e)
     {
-        var cause = e is SqliteException s ? s.Message : e.Message;
+        var cause = (e is SqliteException s ? s.Message : e.Message).TrimEnd('.');
         if (!_failing)
         {
             _failing = true;
@@ -572,12 +593,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     public override void Flush()
     {
-        if (_failing)
-        {
-            // Quitting: one last try now, whatever the pause says.
-            _nextTry = 0;
-        }
-        Commit();
+        Save(force: true);
         if (_connection != null)
         {
             try

@@ -37,4 +37,22 @@ public sealed class FileLogSinkTests
         }
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
+
+    [Fact]
+    public void A_log_whose_folder_was_removed_starts_again_there()
+    {
+        var folder = Directory.CreateTempSubdirectory("mowfield-log").FullName;
+        var path = Path.Combine(folder, "data", "mowfield.log");
+        using (var sink = new FileLogSink(path))
+        {
+            var log = new Logger();
+            log.AddSink(sink);
+            log.Info("before");
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+            log.Warning("after");
+        }
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.EndsWith("] warning: after", line, StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
 }

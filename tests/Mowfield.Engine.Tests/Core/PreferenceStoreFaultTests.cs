@@ -208,8 +208,12 @@ public sealed class PreferenceStoreFaultTests : IDisposable
                 store.Commit();
             }
             Assert.True(File.Exists(path));
+
+            // Removed again with nothing changed since: quitting still puts everything back.
+            Directory.Delete(folder, recursive: true);
         }
-        Assert.Single(_capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("removed while playing", StringComparison.Ordinal));
+        Assert.Equal(2, _capture.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("removed while playing", StringComparison.Ordinal)));
+        Assert.Equal(2, _capture.Entries.Count(e => e.Level == LogLevel.Warning));
         using var again = new SqlitePreferenceStore(path, new Logger());
         Assert.Equal(204, again.GetInt("StorageGem"));
         Assert.Equal(3, again.GetInt("SelectedLevelID"));
