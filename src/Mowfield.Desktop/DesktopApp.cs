@@ -29,7 +29,7 @@ public sealed class DesktopApp
 
     public int Run()
     {
-        var dataDir = Path.GetFullPath(_options.DataDir ?? DataFolder.Default);
+        var dataDir = _options.DataDir ?? DataFolder.Default;
         var prefsPath = SqlitePreferenceStore.DefaultPath(dataDir);
         // Two programs on one folder would each write back their own view of the progress.
         using var folderLock = DataFolderLock.TryAcquire(dataDir);

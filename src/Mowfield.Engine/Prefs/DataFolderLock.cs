@@ -31,7 +31,7 @@ public sealed class DataFolderLock : IDisposable
     /// </summary>
     public static DataFolderLock? TryAcquire(string folder)
     {
-        folder = Path.GetFullPath(folder);
+        folder = Path.GetFullPath(folder.Length == 0 ? "." : folder);
         var result = TryOpen(folder, out var stream);
         return result == Outcome.InUse ? null : new DataFolderLock(folder, stream);
     }

@@ -136,12 +136,18 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             Inspect(busyMilliseconds, Path);
         }
-        catch (SqliteException e) when (e.SqliteErrorCode == 14 && !File.Exists(Path + "-wal"))
+        catch (SqliteException e) when (e.SqliteErrorCode is 10 or 14 && NothingInTheWal())
         {
-            // A read-only folder cannot take the shared-memory file that reading a WAL file needs;
-            // with no -wal file there is nothing beyond the main file to read, so read it as fixed.
+            // A read-only folder or a full disk cannot take the shared-memory file that reading a
+            // WAL file needs; with an empty -wal file everything is in the main file, read as fixed.
             Inspect(busyMilliseconds, new Uri(Path).AbsoluteUri + "?immutable=1");
         }
+    }
+
+    private bool NothingInTheWal()
+    {
+        var wal = new FileInfo(Path + "-wal");
+        return !wal.Exists || wal.Length == 0;
     }
 
     private void Inspect(int busyMilliseconds, string source)

@@ -271,4 +271,23 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.Equal(4, peek.GetInt("StorageGem"));
         Assert.Equal(1, peek.GetInt("Other"));
     }
+
+    [Fact]
+    public void A_store_whose_shared_memory_file_cannot_be_made_is_still_read_and_left_in_place()
+    {
+        // What a read-only folder or a full disk does to a WAL file: its -shm cannot be created.
+        GoodStore();
+        var before = File.ReadAllBytes(DbPath);
+        File.CreateSymbolicLink(DbPath + "-shm", Path.Combine(_dir, "no-such-folder", "shm"));
+
+        using (var store = new SqlitePreferenceStore(DbPath, _log))
+        {
+            Assert.Equal(350, store.GetInt("StorageGem"));
+            Assert.Equal("MainMenu", store.GetString("Last"));
+            Assert.Null(store.MovedAsidePath);
+            Assert.Empty(Leftovers());
+            Assert.Single(_capture.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Progress is not being saved", StringComparison.Ordinal));
+        }
+        Assert.Equal(before, File.ReadAllBytes(DbPath));
+    }
 }
