@@ -40,7 +40,7 @@ public sealed class SaveNotice
     }
 }
 
-/// <summary>Draws the <see cref="SaveNotice"/> as a small dark card near the bottom of the window, above a bottom banner.</summary>
+/// <summary>Draws the <see cref="SaveNotice"/> as a small dark card at the bottom of the window, above a bottom banner.</summary>
 public sealed class SaveNoticeRenderer(UiFonts fonts)
 {
     // Light text on a near-black card: well over 4.5:1 on any scene behind it.
@@ -65,7 +65,8 @@ public sealed class SaveNoticeRenderer(UiFonts fonts)
         var detail = notice.Detail is { } d ? Raylib.MeasureTextEx(fonts.Regular, d, detailSize, 0f) : Vector2.Zero;
         var cardWidth = MathF.Min(width - 2f * pad, MathF.Max(title.X, detail.X) + 3f * pad + mark);
         var cardHeight = title.Y + (notice.Detail != null ? detail.Y + pad * 0.25f : 0f) + 1.4f * pad;
-        var x = (width - cardWidth) / 2f;
+        // Centred under a portrait layout; in landscape the menu's buttons reach the bottom centre, so take the corner.
+        var x = width > height ? pad * 1.5f : (width - cardWidth) / 2f;
         var y = MathF.Min(height, bottomLimit) - cardHeight - pad * 1.5f;
         var card = new Rectangle(x, y, cardWidth, cardHeight);
         Raylib.DrawRectangleRounded(card, 0.35f, 8, Card);
