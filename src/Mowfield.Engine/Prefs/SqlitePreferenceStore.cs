@@ -337,6 +337,20 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private void ConnectForWriting()
     {
+        try
+        {
+            OpenForWriting();
+        }
+        catch
+        {
+            // Half open (locked before its statements were ready) is not open: start afresh next time.
+            Close();
+            throw;
+        }
+    }
+
+    private void OpenForWriting()
+    {
         CheckFault();
         var builder = new SqliteConnectionStringBuilder
         {

@@ -290,4 +290,31 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         }
         Assert.Equal(before, File.ReadAllBytes(DbPath));
     }
+
+    [Fact]
+    public void A_store_another_program_is_writing_at_start_is_read_and_saved_once_it_is_free()
+    {
+        GoodStore();
+        var holder = Raw(DbPath);
+        // A writer holds the write lock; readers may still read.
+        Sql(holder, "BEGIN IMMEDIATE; INSERT INTO prefs VALUES ('Other', 0, 1, NULL, NULL);");
+
+        using var store = new SqlitePreferenceStore(DbPath, _log);
+        Assert.Equal(350, store.GetInt("StorageGem"));
+        store.SetInt("StorageGem", 360);
+        store.DeleteKey("Last");
+        store.Flush();
+        Assert.Equal(360, store.GetInt("StorageGem"));
+
+        Sql(holder, "COMMIT;");
+        holder.Dispose();
+        store.SetInt("StorageGem", 370);
+        store.Flush();
+        Assert.Single(_capture.Entries, e => e.Level == LogLevel.Warning);
+        Assert.Equal(1, _capture.Count(SqlitePreferenceStore.SavingAgainMessage));
+        using var peek = new SqlitePreferenceStore(DbPath, new Logger());
+        Assert.Equal(370, peek.GetInt("StorageGem"));
+        Assert.False(peek.HasKey("Last"));
+        Assert.Equal(1, peek.GetInt("Other"));
+    }
 }
