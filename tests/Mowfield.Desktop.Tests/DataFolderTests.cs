@@ -50,7 +50,7 @@ public sealed class DataFolderTests : IDisposable
     public void A_second_program_on_the_folder_says_so_and_exits_2_and_a_killed_first_leaves_no_stale_lock()
     {
         Seed("StorageGem", 250);
-        using var first = Start("--headless", "--frames", "2000000000", "--scene", DiagnosticsRoom.SceneName, "--data-dir", _folder);
+        using var first = Start("--headless", "--frames", "200000000", "--scene", DiagnosticsRoom.SceneName, "--data-dir", _folder);
         try
         {
             // The first program is under way once its store is open (its -wal file is there).
