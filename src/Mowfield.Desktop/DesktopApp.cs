@@ -18,6 +18,7 @@ public sealed class DesktopApp
     private readonly SceneCatalogue _catalogue;
     private readonly DesktopInput _input = new();
     private string _dataDir = "";
+    private SqlitePreferenceStore? _prefs;
     private readonly DesktopHaptics _haptics = new();
     private readonly CameraShake _shake = new();
 
@@ -39,6 +40,13 @@ public sealed class DesktopApp
         }
         var dataDir = _options.DataDir ?? DataFolder.Default;
         var prefsPath = SqlitePreferenceStore.DefaultPath(dataDir);
+        // Two programs on one folder would each write back their own view of the progress.
+        using var folderLock = DataFolderLock.TryAcquire(dataDir);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine($"mowfield: another Mowfield is already using the data folder \"{dataDir}\"; close it first or give this one its own --data-dir");
+            return 2;
+        }
         if (_options.ResetProgress && !DeleteProgress(prefsPath))
         {
             return 1;
@@ -49,16 +57,9 @@ public sealed class DesktopApp
         var bootLog = new Logger();
         bootLog.AddSink(console);
         bootLog.AddSink(logFile);
-        SqlitePreferenceStore prefs;
-        try
-        {
-            prefs = new SqlitePreferenceStore(prefsPath, bootLog);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"mowfield: cannot use the data folder \"{dataDir}\": {e.Message}");
-            return 1;
-        }
+        // A store that cannot be written still runs the game: it warns, keeps trying and the window says so.
+        var prefs = new SqlitePreferenceStore(prefsPath, bootLog, folderLock: folderLock);
+        _prefs = prefs;
         if (_options.ResetProgress)
         {
             bootLog.Info("Stored progress deleted.");
@@ -175,6 +176,8 @@ public sealed class DesktopApp
         var renderer = new SceneRenderer(world.Log, fonts);
         var overlays = new AdOverlayRenderer(fonts);
         var ui = new UiRenderer(fonts);
+        var saveNotice = new SaveNotice();
+        var saveNoticeRenderer = new SaveNoticeRenderer(fonts);
         var bridge = new InputBridge();
         world.Services.Register<Mowfield.Engine.UI.ITextMeasurer>(new FontTextMeasurer(fonts));
         var ads = world.GetSystem<SimulatedAdNetwork>();
@@ -211,6 +214,8 @@ public sealed class DesktopApp
                 renderer.Draw(render, width, height);
                 ui.Draw(world);
                 overlays.Draw(ads, width, height, Mowfield.Game.WatchVideo.Instance?.coinsToAdd ?? 0);
+                saveNotice.Update(_prefs?.IsSaving ?? true, Raylib.GetTime());
+                saveNoticeRenderer.Draw(saveNotice, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
                 Raylib.EndDrawing();
 
                 if (frame == 1)

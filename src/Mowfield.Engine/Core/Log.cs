@@ -107,20 +107,22 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
-/// <summary>Appends log lines to a file (the game's data folder keeps "mowfield.log").</summary>
+/// <summary>
+/// Appends log lines to a file (the game's data folder keeps "mowfield.log"). Each line goes out
+/// as it is written, with nothing held back: a full disk loses the lines it cannot take, and
+/// closing never has a buffer left to fail on.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private readonly string _path;
+    private StreamWriter? _writer;
 
     public FileLogSink(string path)
     {
+        _path = Path.GetFullPath(path);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false))
-            {
-                AutoFlush = true,
-            };
+            _writer = Open(_path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -128,12 +130,49 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Write(in LogEntry entry)
+    private static StreamWriter Open(string path)
     {
-        _writer?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{entry.Frame}] {ConsoleLogSink.Format(entry)}");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Write(in LogEntry entry)
+    {
+        if (_writer == null)
+        {
+            return;
+        }
+        try
+        {
+            // A data folder removed while playing: start a new log there rather than write into the lost file.
+            if (!File.Exists(_path))
+            {
+                var old = _writer;
+                _writer = null;
+                old.Dispose();
+                _writer = Open(_path);
+            }
+            _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{entry.Frame}] {ConsoleLogSink.Format(entry)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The line is lost; the game goes on.
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Quitting on a full disk: what could not be written is gone either way.
+        }
+        _writer = null;
+    }
 }
 
 /// <summary>Keeps every line in memory; tests read it back.</summary>

@@ -1,0 +1,58 @@
+using Mowfield.Engine;
+
+namespace Mowfield.Engine.Tests.Core;
+
+public sealed class FileLogSinkTests
+{
+    [Fact]
+    public void A_full_disk_drops_log_lines_and_never_fails_the_exit()
+    {
+        // /dev/full answers every write with "no space left on device".
+        var sink = new FileLogSink("/dev/full");
+        var log = new Logger();
+        log.AddSink(sink);
+        for (var i = 0; i < 50; i++)
+        {
+            log.Warning("Progress is not being saved: the disk is full.");
+        }
+        var failure = Record.Exception(sink.Dispose);
+        Assert.Null(failure);
+    }
+
+    [Fact]
+    public void Lines_reach_the_file_as_they_are_written()
+    {
+        var path = Path.Combine(Directory.CreateTempSubdirectory("mowfield-log").FullName, "mowfield.log");
+        using (var sink = new FileLogSink(path))
+        {
+            var log = new Logger();
+            log.AddSink(sink);
+            log.Info("first");
+            log.Warning("second");
+            // Readable while the game still runs, for a bug report.
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(2, lines.Length);
+            Assert.EndsWith("] first", lines[0], StringComparison.Ordinal);
+            Assert.EndsWith("] warning: second", lines[1], StringComparison.Ordinal);
+        }
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+    }
+
+    [Fact]
+    public void A_log_whose_folder_was_removed_starts_again_there()
+    {
+        var folder = Directory.CreateTempSubdirectory("mowfield-log").FullName;
+        var path = Path.Combine(folder, "data", "mowfield.log");
+        using (var sink = new FileLogSink(path))
+        {
+            var log = new Logger();
+            log.AddSink(sink);
+            log.Info("before");
+            Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+            log.Warning("after");
+        }
+        var line = Assert.Single(File.ReadAllLines(path));
+        Assert.EndsWith("] warning: after", line, StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
+}
