@@ -216,7 +216,7 @@ public static class GrassUi
         // sits centred on the button.
         var claim = UiKit.Button(box, "ClaimButton", UiKit.Centre, new Vector2(0f, -220f), new Vector2(620f, 140f), UiTheme.Go, "", UIIcon.None, null);
         UiKit.Label(claim.SceneObject, "Text", "CLAIM", UiTheme.ButtonSize, UiTheme.Go.Ink, UiKit.Centre, new Vector2(-150f, 0f), new Vector2(260f, 110f), TextAlignment.MiddleRight);
-        UiKit.Icon(claim.SceneObject, "Gem", UIIcon.Gem, UiTheme.Go.Ink, UiKit.Centre, new Vector2(40f, 0f), 60f);
+        UiKit.GemBadge(claim.SceneObject, "Gem", UiKit.Centre, new Vector2(40f, 0f), 76f);
         var claimText = UiKit.Label(claim.SceneObject, "Amount", "500", UiTheme.ButtonSize, UiTheme.Go.Ink, UiKit.Centre, new Vector2(170f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleLeft);
         var noThanks = UiKit.Button(box, "NoThanksButton", UiKit.Centre, new Vector2(70f, -420f), new Vector2(480f, 130f), UiTheme.Quiet, "No, thanks", UIIcon.None, null);
         noThanks.SceneObject.SetActive(false);

@@ -94,7 +94,7 @@ public static class MainMenuScene
         var offer = pill.AddComponent<WatchVideo>();
         var watch = UiKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(320f, 150f), UiTheme.GemOffer, "", UIIcon.None, offer.PlayVideo);
         UiKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(14f, 0f), 76f);
-        UiKit.Icon(watch.SceneObject, "Gem", UIIcon.Gem, UiTheme.Cream, Left, new Vector2(94f, 0f), 54f);
+        UiKit.GemBadge(watch.SceneObject, "Gem", Left, new Vector2(94f, 0f), 64f);
         // Room for "+" and three digits right of the gem, so the amount never runs over it.
         UiKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 50f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(160f, 100f), TextAlignment.MiddleRight);
         UiKit.Button(pill, "CloseButton", TopRight, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Quiet, "", UIIcon.Close, menu.DisableWatchVideo);
@@ -250,7 +250,7 @@ public static class MainMenuScene
         var full = UiKit.Label(face, "FullPrice", "", UiTheme.BodySize, style.Ink, Left, new Vector2(370f, 0f), new Vector2(150f, 100f), bold: false);
         var strike = UiKit.Element(full.SceneObject, "Strike", Centre, Vector2.Zero, new Vector2(120f, 6f));
         strike.Paint(style.Ink, ImageShape.Rectangle, 0f);
-        UiKit.Icon(face, "Gem", UIIcon.Gem, UiTheme.Gem, Left, new Vector2(520f, 0f), 64f);
+        UiKit.GemBadge(face, "Gem", Left, new Vector2(516f, 0f), 68f);
         var price = UiKit.Label(face, "Price", "", UiTheme.ButtonSize, style.Ink, Left, new Vector2(590f, 0f), new Vector2(160f, 110f), TextAlignment.MiddleLeft);
         face.AddComponent<BuyAllPriceTag>(t =>
         {

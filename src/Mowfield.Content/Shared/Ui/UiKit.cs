@@ -94,6 +94,14 @@ public static class UiKit
     public static Image GemIcon(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size) =>
         Icon(parent, name, UIIcon.Gem, UiTheme.Gem, anchor, position, size);
 
+    /// <summary>The gem on a white disc, for buttons whose face is not light enough to carry the pink gem.</summary>
+    public static Image GemBadge(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size)
+    {
+        var badge = Element(parent, name, anchor, position, new Vector2(size, size));
+        badge.Paint(UiTheme.Card, ImageShape.Circle, 0f);
+        return GemIcon(badge, "Gem", Centre, Vector2.Zero, size * 0.72f);
+    }
+
     public static TextLabel Label(SceneObject parent, string name, string text, float fontSize, Color color, Vector2 anchor, Vector2 position, Vector2 size,
         TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = true)
     {
