@@ -17,6 +17,9 @@ public static class GrassUi
     /// <summary>Width of the zone bar under the needle, in canvas units.</summary>
     public const float ZoneBarWidth = 800f;
 
+    /// <summary>Width of the dark badge each zone's multiplier sits on.</summary>
+    private const float ZoneBadgeWidth = 104f;
+
     public sealed class Handles
     {
         public required Canvas Canvas { get; init; }
@@ -191,14 +194,15 @@ public static class GrassUi
             i.IconColor = Color.White;
             i.RaycastTarget = false;
         });
-        // The zone labels come after the needle so they draw over it: the needle never hides the
-        // multiplier it points at.
+        // The zone labels come after the needle, each on its own dark badge, so the needle's white
+        // shaft passes behind them and never hides the multiplier it points at.
         var labels = UiKit.Fill(zones, "ZoneLabels");
         for (var k = 0; k < Zones.Length; k++)
         {
-            var label = UiKit.Label(labels, "Label" + k, "x" + Zones[k].ToString(System.Globalization.CultureInfo.InvariantCulture), 54f, Color.White,
-                UiKit.Left, new Vector2(width * (k + 0.5f), 0f), new Vector2(width, 90f));
-            UIRect.Of(label.SceneObject).Pivot = UiKit.Centre;
+            var badge = UiKit.Element(labels, "Badge" + k, UiKit.Left, new Vector2(width * (k + 0.5f), 0f), new Vector2(ZoneBadgeWidth, 68f));
+            UIRect.Of(badge).Pivot = UiKit.Centre;
+            badge.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 30f);
+            UiKit.Caption(badge, "x" + Zones[k].ToString(System.Globalization.CultureInfo.InvariantCulture), 50f, Color.White).SceneObject.Name = "Label" + k;
         }
 
         var sweep = panel.Add<Animator>(a => a.Controller = AnimationResources.Load(NeedleController));
@@ -215,9 +219,9 @@ public static class GrassUi
         // "CLAIM" left of the centre line and the gem with the amount right of it, so the pair
         // sits centred on the button.
         var claim = UiKit.Button(box, "ClaimButton", UiKit.Centre, new Vector2(0f, -220f), new Vector2(620f, 140f), UiTheme.Go, "", UIIcon.None, null);
-        UiKit.Label(claim.SceneObject, "Text", "CLAIM", UiTheme.ButtonSize, UiTheme.Go.Ink, UiKit.Centre, new Vector2(-150f, 0f), new Vector2(260f, 110f), TextAlignment.MiddleRight);
-        UiKit.GemBadge(claim.SceneObject, "Gem", UiKit.Centre, new Vector2(40f, 0f), 76f);
-        var claimText = UiKit.Label(claim.SceneObject, "Amount", "500", UiTheme.ButtonSize, UiTheme.Go.Ink, UiKit.Centre, new Vector2(170f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(claim.SceneObject, "Text", "CLAIM", UiTheme.ButtonSize, UiTheme.Go.Ink, UiKit.Centre, new Vector2(-140f, 0f), new Vector2(260f, 110f), TextAlignment.MiddleRight);
+        UiKit.GemBadge(claim.SceneObject, "Gem", UiKit.Centre, new Vector2(46f, 0f), 76f);
+        var claimText = UiKit.Label(claim.SceneObject, "Amount", "500", UiTheme.ButtonSize, UiTheme.Go.Ink, UiKit.Centre, new Vector2(200f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleLeft);
         var noThanks = UiKit.Button(box, "NoThanksButton", UiKit.Centre, new Vector2(70f, -420f), new Vector2(480f, 130f), UiTheme.Quiet, "No, thanks", UIIcon.None, null);
         noThanks.SceneObject.SetActive(false);
         UiKit.Button(box, "RestartButton", UiKit.Centre, new Vector2(-280f, -420f), new Vector2(140f, 130f), UiTheme.Sunny, "", UIIcon.Restart, manager.Restart);

@@ -107,9 +107,9 @@ public static class MainMenuScene
         var screenRoot = world.Object("Garage");
         var browser = screenRoot.AddComponent<GarageBrowser>(b => b.menu = menu);
 
-        var header = UiKit.Element(garage, "Header", Top, new Vector2(0f, -50f), new Vector2(360f, 140f));
+        var header = UiKit.Element(garage, "Header", Top, new Vector2(0f, -50f), new Vector2(330f, 140f));
         header.Paint(UiTheme.Sky, ImageShape.RoundedRectangle, 75f);
-        UiKit.Caption(header, "GARAGE", 72f, Color.White);
+        UiKit.Caption(header, "GARAGE", 64f, Color.White);
         UiKit.Button(garage, "BackButton", TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, browser.Back);
         UiKit.Button(garage, "PreviousButton", Left, new Vector2(30f, 60f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, browser.Previous);
         UiKit.Button(garage, "NextButton", Right, new Vector2(-30f, 60f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowRight, browser.Next);
@@ -238,7 +238,7 @@ public static class MainMenuScene
     private static Button BuildBuyAll(SceneObject garage, PlayersSelection selection, Action onClick)
     {
         var style = UiTheme.Sunny;
-        var buyAll = UiKit.Button(garage, "BuyAllButton", Bottom, new Vector2(0f, 70f), new Vector2(760f, 150f), style, "", UIIcon.None, onClick);
+        var buyAll = UiKit.Button(garage, "BuyAllButton", Bottom, new Vector2(0f, 70f), new Vector2(820f, 150f), style, "", UIIcon.None, onClick);
         buyAll.SceneObject.AddComponent<OrientationLayout>(o =>
         {
             o.landscapeAnchor = UiKit.BottomLeft;
@@ -251,7 +251,7 @@ public static class MainMenuScene
         var strike = UiKit.Element(full.SceneObject, "Strike", Centre, Vector2.Zero, new Vector2(120f, 6f));
         strike.Paint(style.Ink, ImageShape.Rectangle, 0f);
         UiKit.GemBadge(face, "Gem", Left, new Vector2(516f, 0f), 68f);
-        var price = UiKit.Label(face, "Price", "", UiTheme.ButtonSize, style.Ink, Left, new Vector2(590f, 0f), new Vector2(160f, 110f), TextAlignment.MiddleLeft);
+        var price = UiKit.Label(face, "Price", "", UiTheme.ButtonSize, style.Ink, Left, new Vector2(594f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleLeft);
         face.AddComponent<BuyAllPriceTag>(t =>
         {
             t.selection = selection;

@@ -149,6 +149,8 @@ public class InterfaceThemeTests
         {
             var ratio = UiTheme.Contrast(style.Fill, style.Ink);
             Assert.True(ratio >= 4.5, $"{style.Name}: {ratio:0.00}:1");
+            var disabled = UiTheme.Contrast(style.Fill * UiTheme.DisabledTint, style.Ink);
+            Assert.True(disabled >= 4.5, $"{style.Name}, disabled: {disabled:0.00}:1");
         }
         foreach (var zone in UiTheme.Zones)
         {
@@ -233,6 +235,25 @@ public class InterfaceThemeTests
             if (drawn[i] is TextLabel label && label.Text.StartsWith('x'))
             {
                 Assert.True(i > needle, $"the zone label {label.Text} draws before the needle and is hidden under it");
+                // The needle is white like the text: an opaque backing between them must cover the
+                // text wherever the shaft crosses it.
+                var r = label.Rect.ScreenRect;
+                var scale = label.PixelsPerUnit;
+                var backed = false;
+                for (var j = needle + 1; j < i && !backed; j++)
+                {
+                    if (drawn[j] is Image back && back.FinalColor.A >= 0.99f && UiTheme.Contrast(back.FinalColor, label.Color) >= 4.5)
+                    {
+                        var b = back.Rect.ScreenRect;
+                        backed = true;
+                        foreach (var run in label.Layout.Runs)
+                        {
+                            var left = r.X + run.X * scale;
+                            backed &= left >= b.X && left + run.Width * scale <= b.XMax;
+                        }
+                    }
+                }
+                Assert.True(backed, $"nothing opaque lies between the needle and the zone label {label.Text}");
                 labels++;
             }
         }

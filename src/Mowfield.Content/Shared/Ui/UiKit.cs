@@ -141,6 +141,7 @@ public static class UiKit
         var face = obj.Paint(style.Fill, ImageShape.RoundedRectangle, MathF.Min(size.Y * 0.35f, 60f), catchesPointer: true);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = face;
+        button.Colors.DisabledColor = UiTheme.DisabledTint;
         button.OnClick.AddListener(UiTheme.Click);
         if (onClick != null)
         {

@@ -64,7 +64,14 @@ public static class UiTheme
     /// <summary>Quiet choices on the level's panels: pause, no thanks, the offer's close cross.</summary>
     public static readonly ButtonStyle Quiet = new("Quiet", Slate, Color.White);
 
-    /// <summary>Every button style there is; a test holds each to the 4.5:1 text contrast.</summary>
+    /// <summary>
+    /// A button that cannot be pressed now (the machine already chosen) goes a shade darker but
+    /// stays opaque, so its caption still reads; the engine's default half-transparent grey washed
+    /// white captions out.
+    /// </summary>
+    public static readonly Color DisabledTint = new(0.72f, 0.72f, 0.72f, 1f);
+
+    /// <summary>Every button style there is; a test holds each to the 4.5:1 text contrast, also when disabled.</summary>
     public static readonly IReadOnlyList<ButtonStyle> Buttons = [Go, Info, GemOffer, Sunny, Stop, Plain, Quiet];
 
     /// <summary>The multiplier zones, low to high, each dark enough for white labels.</summary>
