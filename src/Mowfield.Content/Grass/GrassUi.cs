@@ -105,7 +105,8 @@ public static class GrassUi
         stickArea.AddComponent<StickSound>(s => s.manager = manager);
 
         // Progress bar.
-        var barFrame = UiKit.Element(root, "GrassBarFrame", UiKit.Top, new Vector2(0f, -118f), new Vector2(720f, 64f));
+        // Under the top row of pause and gems, so it never runs beneath them in a narrow window.
+        var barFrame = UiKit.Element(root, "GrassBarFrame", UiKit.Top, new Vector2(0f, -210f), new Vector2(720f, 64f));
         barFrame.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 32f);
         var bar = UiKit.Span(barFrame, "GrassBar", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-16f, -16f)).Paint(UiTheme.Lawn, ImageShape.RoundedRectangle, 24f);
         bar.Type = ImageType.Filled;

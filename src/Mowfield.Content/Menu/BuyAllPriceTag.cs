@@ -57,7 +57,7 @@ public sealed class BuyAllPriceTag : Component
         }
         _strikeSized = true;
         var size = strike.SizeDelta;
-        strike.SizeDelta = new System.Numerics.Vector2(fullPrice.Layout.Width + 16f, size.Y);
+        strike.SizeDelta = new System.Numerics.Vector2(fullPrice.Layout.Width + 8f, size.Y);
     }
 
     /// <summary>Whether the struck full price is on show.</summary>

@@ -73,19 +73,36 @@ public static class MainMenuScene
     private static SceneObject BuildMainPanel(SceneObject canvas, MainMenuController menu, WatchVideo offer)
     {
         var main = UiKit.Fill(canvas, "MainPanel");
-        // Placed by a fraction of the height: clear of the top row in portrait and of the Play button in landscape.
+        // Placed by a fraction of the height, clear of the top row; in landscape the title goes to
+        // the top and the buttons down to the bottom edge, so the machine shows between them.
         var plate = UiKit.Element(main, "TitlePlate", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(820f, 220f));
+        Landscape(plate, Top, new Vector2(0f, -30f));
         plate.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 80f);
         UiKit.Label(plate, "Title", "MOWFIELD", 130f, UiTheme.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 150f));
         UiKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 44f, UiTheme.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
 
-        UiKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), UiTheme.Go, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
+        var play = UiKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), UiTheme.Go, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
+        Landscape(play.SceneObject, Bottom, new Vector2(0f, 215f));
         // Three across fits the narrowest phones (the canvas is at least about 940 units wide).
-        UiKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), UiTheme.Info, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 40f);
-        UiKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: 44f);
-        UiKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), UiTheme.Sunny, "RATE", UIIcon.Star, menu.RateUs, 44f);
+        var row = new[]
+        {
+            UiKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), UiTheme.Info, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 40f),
+            UiKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: 44f),
+            UiKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), UiTheme.Sunny, "RATE", UIIcon.Star, menu.RateUs, 44f),
+        };
+        foreach (var b in row)
+        {
+            Landscape(b.SceneObject, Bottom, new Vector2(UIRect.Of(b.SceneObject).AnchoredPosition.X, 30f));
+        }
         return main;
     }
+
+    private static void Landscape(SceneObject element, Vector2 anchor, Vector2 position) =>
+        element.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = anchor;
+            o.landscapePosition = position;
+        });
 
     private static (SceneObject Panel, WatchVideo Offer) BuildVideoOffer(SceneObject canvas, MainMenuController menu)
     {
