@@ -318,7 +318,7 @@ public static class MainMenuScene
     private static (SceneObject Loading, Image Bar) BuildLoading(SceneObject popups)
     {
         var loading = UiKit.Fill(popups, "Loading");
-        loading.Paint(UiTheme.Lawn, ImageShape.Rectangle, 0f, catchesPointer: true);
+        loading.Paint(UiTheme.DeepGreen, ImageShape.Rectangle, 0f, catchesPointer: true);
         UiKit.Label(loading, "Title", "MOWFIELD", 150f, UiTheme.Cream, Centre, new Vector2(0f, 260f), new Vector2(1000f, 200f));
         UiKit.Label(loading, "Text", "Loading...", 60f, UiTheme.Cream, Centre, new Vector2(0f, 80f), new Vector2(800f, 90f), bold: false);
         var track = UiKit.Element(loading, "BarTrack", Centre, new Vector2(0f, -40f), new Vector2(820f, 70f));
