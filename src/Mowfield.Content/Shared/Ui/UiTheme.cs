@@ -79,6 +79,10 @@ public static class UiTheme
 
     // ---- type -------------------------------------------------------------------------------
 
+    /// <summary>The typeface of every screen, regular and bold; the window loads these files from its fonts folder.</summary>
+    public const string FontFile = "DejaVuSans.ttf";
+    public const string BoldFontFile = "DejaVuSans-Bold.ttf";
+
     public const float TitleSize = 90f;
     public const float HeadingSize = 64f;
     public const float ButtonSize = 60f;
