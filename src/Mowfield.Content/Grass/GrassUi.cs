@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
@@ -13,10 +14,11 @@ public static class GrassUi
     /// <summary>Zone multipliers from left to right under the needle.</summary>
     public static readonly float[] Zones = [2f, 3f, 5f, 3f, 2f];
 
-    private static readonly Color Panel = Color.FromHex("#1F2A44").WithAlpha(0.92f);
-    private static readonly Color Accent = Color.FromHex("#FFC83D");
-    private static readonly Color Green = Color.FromHex("#43C35B");
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    /// <summary>Width of the zone bar under the needle, in canvas units.</summary>
+    public const float ZoneBarWidth = 800f;
+
+    /// <summary>Width of the dark badge each zone's multiplier sits on.</summary>
+    private const float ZoneBadgeWidth = 104f;
 
     public sealed class Handles
     {
@@ -83,25 +85,15 @@ public static class GrassUi
     public static Handles Build(World world, GameManagerGrass manager)
     {
         RegisterNeedle();
-        var root = world.Object("Canvas");
-        var canvas = root.Add<Canvas>(c => c.SortingOrder = 10);
+        var root = UiKit.Canvas(world, "Canvas", 10);
+        var canvas = root.GetComponent<Canvas>()!;
 
         // Joystick first so every other control sits above it.
-        var stickArea = Rect(root, "FloatingJoystick", new Vector2(0f, 0f), new Vector2(1f, 0.75f), Vector2.Zero, Vector2.Zero);
-        var ring = Rect(stickArea, "Background", new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(300f, 300f));
-        ring.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.Ring;
-            i.Color = Color.White.WithAlpha(0.5f);
-            i.RaycastTarget = false;
-        });
-        var knob = Rect(ring, "Handle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(130f, 130f));
-        knob.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.Circle;
-            i.Color = Color.White.WithAlpha(0.85f);
-            i.RaycastTarget = false;
-        });
+        var stickArea = UiKit.Span(root, "FloatingJoystick", new Vector2(0f, 0f), new Vector2(1f, 0.75f), Vector2.Zero, Vector2.Zero);
+        var ring = UiKit.Span(stickArea, "Background", new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(300f, 300f));
+        ring.Paint(Color.White.WithAlpha(0.5f), ImageShape.Ring, 0f);
+        var knob = UiKit.Span(ring, "Handle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(130f, 130f));
+        knob.Paint(Color.White.WithAlpha(0.85f), ImageShape.Circle, 0f);
         var joystick = stickArea.Add<Joystick>(j =>
         {
             j.Type = JoystickType.Floating;
@@ -113,40 +105,26 @@ public static class GrassUi
         stickArea.AddComponent<StickSound>(s => s.manager = manager);
 
         // Progress bar.
-        var barFrame = Rect(root, "GrassBarFrame", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(720f, 64f));
-        barFrame.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.RoundedRectangle;
-            i.CornerRadius = 32f;
-            i.Color = Panel;
-        });
-        var bar = Rect(barFrame, "GrassBar", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-16f, -16f))
-            .Add<Image>(i =>
-            {
-                i.Shape = ImageShape.RoundedRectangle;
-                i.CornerRadius = 24f;
-                i.Color = Green;
-                i.Type = ImageType.Filled;
-                i.FillMethod = FillMethod.Horizontal;
-                i.FillAmount = 1f;
-            });
+        // Under the top row of pause and gems, so it never runs beneath them in a narrow window.
+        var barFrame = UiKit.Element(root, "GrassBarFrame", UiKit.Top, new Vector2(0f, -210f), new Vector2(720f, 64f));
+        barFrame.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 32f);
+        var bar = UiKit.Span(barFrame, "GrassBar", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-16f, -16f)).Paint(UiTheme.Lawn, ImageShape.RoundedRectangle, 24f);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 1f;
 
-        // Gems.
-        var gems = Rect(root, "GemCounter", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-190f, -70f), new Vector2(300f, 90f));
-        gems.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.RoundedRectangle;
-            i.Color = Panel;
-        });
-        Icon(gems, "GemIcon", UIIcon.Gem, new Vector2(-105f, 0f), 70f, Color.FromHex("#4CC9F0"));
-        var gemText = Label(gems, "GemText", "0", new Vector2(40f, 0f), new Vector2(200f, 80f), 52f);
+        // Gems: the same white pill and pink gem as the menu's wallet.
+        var gems = UiKit.Element(root, "GemCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
+        gems.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
+        UiKit.GemIcon(gems, "GemIcon", UiKit.Left, new Vector2(16f, 0f), 90f);
+        var gemText = UiKit.Label(gems, "GemText", "0", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(200f, 110f));
         gems.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;
             c.coinsText = gemText;
         });
 
-        var pauseButton = IconButton(root, "PauseButton", UIIcon.Pause, new Vector2(0f, 1f), new Vector2(100f, -70f), 120f, manager.PauseBtn);
+        var pauseButton = UiKit.RoundButton(root, "PauseButton", UiKit.TopLeft, new Vector2(40f, -40f), 140f, UiTheme.Quiet, UIIcon.Pause, manager.PauseBtn);
 
         var pausePanel = PausePanel(root, manager);
         var (complete, multiplier, claim, noThanks) = CompletePanel(root, manager);
@@ -172,51 +150,44 @@ public static class GrassUi
 
     private static SceneObject PausePanel(SceneObject root, GameManagerGrass manager)
     {
-        var panel = Fullscreen(root, "PausePanel", Dim).Inactive();
-        var box = Box(panel, "PauseBox", new Vector2(760f, 900f));
-        Label(box, "Title", "Paused", new Vector2(0f, 330f), new Vector2(700f, 120f), 90f, bold: true);
-        TextButton(box, "ResumeButton", "Resume", new Vector2(0f, 120f), Green, manager.Resume);
-        TextButton(box, "RestartButton", "Restart", new Vector2(0f, -60f), Accent, manager.RestartPause);
-        TextButton(box, "HomeButton", "Home", new Vector2(0f, -240f), Color.FromHex("#5C7AEA"), manager.Home);
+        var (panel, box) = UiKit.Dialog(root, "PausePanel", new Vector2(760f, 900f), UiTheme.Night, popIn: false);
+        panel.SetActive(false);
+        UiKit.Label(box, "Title", "Paused", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 330f), new Vector2(700f, 120f));
+        MenuButton(box, "ResumeButton", "Resume", new Vector2(0f, 120f), UiTheme.Go, manager.Resume);
+        MenuButton(box, "RestartButton", "Restart", new Vector2(0f, -60f), UiTheme.Sunny, manager.RestartPause);
+        MenuButton(box, "HomeButton", "Home", new Vector2(0f, -240f), UiTheme.Info, manager.Home);
         return panel;
     }
 
     private static (SceneObject Panel, BonusMultiplier Multiplier, Button Claim, Button NoThanks) CompletePanel(SceneObject root, GameManagerGrass manager)
     {
-        var panel = Fullscreen(root, "LevelCompletePanel", Dim).Inactive();
-        var box = Box(panel, "CompleteBox", new Vector2(900f, 1200f));
-        Label(box, "Title", "Level Complete!", new Vector2(0f, 480f), new Vector2(860f, 130f), 92f, bold: true).Color = Accent;
-        Icon(box, "Trophy", UIIcon.Trophy, new Vector2(0f, 300f), 200f, Accent);
-        Icon(box, "BaseGem", UIIcon.Gem, new Vector2(-90f, 140f), 70f, Color.FromHex("#4CC9F0"));
-        var baseText = Label(box, "BaseGems", "100", new Vector2(40f, 140f), new Vector2(240f, 90f), 64f, bold: true);
+        var panel = UiKit.Fill(root, "LevelCompletePanel");
+        panel.Paint(UiTheme.Dim, ImageShape.Rectangle, 0f, catchesPointer: true);
+        panel.SetActive(false);
+        // Made for the tall canvas; shrinks to fit a landscape one.
+        var box = UiKit.Element(panel, "CompleteBox", UiKit.Centre, Vector2.Zero, new Vector2(900f, 1200f));
+        box.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 40f, catchesPointer: true);
+        box.AddComponent<FitInParent>();
+        UiKit.Label(box, "Title", "Level Complete!", UiTheme.TitleSize, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 480f), new Vector2(860f, 130f));
+        UiKit.Icon(box, "Trophy", UIIcon.Trophy, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 300f), 200f);
+        UiKit.GemIcon(box, "BaseGem", UiKit.Centre, new Vector2(-90f, 140f), 70f);
+        var baseText = UiKit.Label(box, "BaseGems", "100", UiTheme.HeadingSize, Color.White, UiKit.Centre, new Vector2(40f, 140f), new Vector2(240f, 90f));
 
         // Zones under the needle.
-        var zones = Rect(box, "Zones", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -20f), new Vector2(800f, 110f));
-        var zoneColors = new[] { Color.FromHex("#5C7AEA"), Color.FromHex("#43C35B"), Color.FromHex("#FF6B6B"), Color.FromHex("#43C35B"), Color.FromHex("#5C7AEA") };
+        var zones = UiKit.Element(box, "Zones", UiKit.Centre, new Vector2(0f, -20f), new Vector2(ZoneBarWidth, 110f));
         var zoneImages = new Image[Zones.Length];
+        var width = ZoneBarWidth / Zones.Length;
         // Behind the zones: a white frame the needle moves round the lit one.
-        var zoneFrame = Rect(zones, "ZoneFrame", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(80f, 0f), new Vector2(800f / Zones.Length + 12f, 112f)).AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.RoundedRectangle;
-            i.CornerRadius = 20f;
-            i.Color = Color.White;
-            i.RaycastTarget = false;
-        });
+        var zoneFrame = UiKit.Element(zones, "ZoneFrame", UiKit.Left, new Vector2(80f, 0f), new Vector2(width + 12f, 112f)).Paint(Color.White, ImageShape.RoundedRectangle, 20f);
+        UIRect.Of(zoneFrame.SceneObject).Pivot = UiKit.Centre;
         for (var k = 0; k < Zones.Length; k++)
         {
-            var width = 800f / Zones.Length;
-            var zone = Rect(zones, "Zone" + k, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(width * (k + 0.5f), 0f), new Vector2(width - 6f, 100f));
-            zoneImages[k] = zone.AddComponent<Image>(i =>
-            {
-                i.Shape = ImageShape.RoundedRectangle;
-                i.CornerRadius = 14f;
-                i.Color = zoneColors[k];
-                i.RaycastTarget = false;
-            });
-            Label(zone, "Label", "x" + Zones[k].ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, new Vector2(width, 90f), 54f, bold: true);
+            var zone = UiKit.Element(zones, "Zone" + k, UiKit.Left, new Vector2(width * (k + 0.5f), 0f), new Vector2(width - 6f, 100f));
+            UIRect.Of(zone).Pivot = UiKit.Centre;
+            zoneImages[k] = zone.Paint(ZoneColour(Zones[k]), ImageShape.RoundedRectangle, 14f);
         }
         // A tall needle over the bar: its head above, its shaft across the zone, its tip below.
-        var needle = Rect(zones, "Needle", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(230f, 230f));
+        var needle = UiKit.Element(zones, "Needle", UiKit.Centre, Vector2.Zero, new Vector2(230f, 230f));
         needle.AddComponent<Image>(i =>
         {
             i.Color = Color.Clear;
@@ -224,23 +195,37 @@ public static class GrassUi
             i.IconColor = Color.White;
             i.RaycastTarget = false;
         });
+        // The zone labels come after the needle, each on its own dark badge, so the needle's white
+        // shaft passes behind them and never hides the multiplier it points at.
+        var labels = UiKit.Fill(zones, "ZoneLabels");
+        for (var k = 0; k < Zones.Length; k++)
+        {
+            var badge = UiKit.Element(labels, "Badge" + k, UiKit.Left, new Vector2(width * (k + 0.5f), 0f), new Vector2(ZoneBadgeWidth, 68f));
+            UIRect.Of(badge).Pivot = UiKit.Centre;
+            badge.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 30f);
+            UiKit.Caption(badge, "x" + Zones[k].ToString(System.Globalization.CultureInfo.InvariantCulture), 50f, Color.White).SceneObject.Name = "Label" + k;
+        }
 
         var sweep = panel.Add<Animator>(a => a.Controller = AnimationResources.Load(NeedleController));
         needle.AddComponent<MultiplierNeedle>(n =>
         {
             n.sweep = sweep;
-            n.left = -400f;
-            n.right = 400f;
+            n.left = -ZoneBarWidth / 2f;
+            n.right = ZoneBarWidth / 2f;
             n.phase = NeedlePhase;
             n.zones = zoneImages;
             n.frame = zoneFrame;
         });
 
-        var claim = TextButton(box, "ClaimButton", "Claim", new Vector2(0f, -220f), Green, null);
-        var claimText = Label(claim.SceneObject, "Amount", "500", new Vector2(150f, 0f), new Vector2(220f, 100f), 56f, bold: true);
-        var noThanks = TextButton(box, "NoThanksButton", "No, thanks", new Vector2(0f, -420f), Color.Clear, null);
+        // "CLAIM" left of the centre line and the gem with the amount right of it, so the pair
+        // sits centred on the button.
+        var claim = UiKit.Button(box, "ClaimButton", UiKit.Centre, new Vector2(0f, -220f), new Vector2(620f, 140f), UiTheme.Go, "", UIIcon.None, null);
+        UiKit.Label(claim.SceneObject, "Text", "CLAIM", UiTheme.ButtonSize, UiTheme.Go.Ink, UiKit.Centre, new Vector2(-140f, 0f), new Vector2(260f, 110f), TextAlignment.MiddleRight);
+        UiKit.GemBadge(claim.SceneObject, "Gem", UiKit.Centre, new Vector2(46f, 0f), 76f);
+        var claimText = UiKit.Label(claim.SceneObject, "Amount", "500", UiTheme.ButtonSize, UiTheme.Go.Ink, UiKit.Centre, new Vector2(200f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleLeft);
+        var noThanks = UiKit.Button(box, "NoThanksButton", UiKit.Centre, new Vector2(70f, -420f), new Vector2(480f, 130f), UiTheme.Quiet, "No, thanks", UIIcon.None, null);
         noThanks.SceneObject.SetActive(false);
-        TextButton(box, "RestartButton", "", new Vector2(-360f, -420f), Accent, manager.Restart, UIIcon.Restart, 110f);
+        UiKit.Button(box, "RestartButton", UiKit.Centre, new Vector2(-280f, -420f), new Vector2(140f, 130f), UiTheme.Sunny, "", UIIcon.Restart, manager.Restart);
 
         var multiplier = panel.Add<BonusMultiplier>(b =>
         {
@@ -254,133 +239,51 @@ public static class GrassUi
         return (panel, multiplier, claim, noThanks);
     }
 
+    /// <summary>Low multipliers cool, the top one hot.</summary>
+    private static Color ZoneColour(float multiplier)
+    {
+        var top = 0f;
+        var bottom = float.MaxValue;
+        foreach (var z in Zones)
+        {
+            top = MathF.Max(top, z);
+            bottom = MathF.Min(bottom, z);
+        }
+        var palette = UiTheme.Zones;
+        return multiplier >= top ? palette[^1] : multiplier <= bottom ? palette[0] : palette[1];
+    }
+
     private static SceneObject RateUsPanel(SceneObject root)
     {
-        var panel = Fullscreen(root, "RateUsPanel", Dim).Inactive();
-        var box = Box(panel, "RateUsBox", new Vector2(820f, 720f));
-        Label(box, "Title", "Enjoying Mowfield?", new Vector2(0f, 240f), new Vector2(780f, 120f), 70f, bold: true);
+        // Opaque card on a dim backdrop: it opens over the level-complete panel, which must not show through.
+        var (panel, box) = UiKit.Dialog(root, "RateUsPanel", new Vector2(820f, 720f), UiTheme.Night);
+        panel.SetActive(false);
+        UiKit.Label(box, "Title", "Enjoying Mowfield?", 70f, Color.White, UiKit.Centre, new Vector2(0f, 240f), new Vector2(780f, 120f));
         for (var k = 0; k < 5; k++)
         {
-            Icon(box, "Star", UIIcon.Star, new Vector2(-240f + k * 120f, 80f), 100f, Accent);
+            UiKit.Icon(box, "Star", UIIcon.Star, UiTheme.Sun, UiKit.Centre, new Vector2(-240f + k * 120f, 80f), 100f);
         }
         var dialog = panel.Add<RateUsDialog>();
-        TextButton(box, "RateButton", "Rate us", new Vector2(0f, -90f), Green, dialog.Rate);
-        TextButton(box, "LaterButton", "Later", new Vector2(0f, -250f), Color.FromHex("#5C7AEA"), dialog.Later);
+        MenuButton(box, "RateButton", "Rate us", new Vector2(0f, -90f), UiTheme.Go, dialog.Rate);
+        MenuButton(box, "LaterButton", "Later", new Vector2(0f, -250f), UiTheme.Info, dialog.Later);
         return panel;
     }
 
     private static (SceneObject Loading, Image Bar) LoadingPanel(SceneObject root)
     {
-        var loading = Fullscreen(root, "Loading", Color.FromHex("#2E8B3A")).Inactive();
-        Label(loading, "Title", "Loading...", new Vector2(0f, 120f), new Vector2(900f, 140f), 90f, bold: true);
-        var frame = Rect(loading, "LoadingFrame", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -60f), new Vector2(760f, 60f));
-        frame.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.RoundedRectangle;
-            i.Color = Panel;
-        });
-        var bar = Rect(frame, "LoadingBar", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12f, -12f)).Add<Image>(i =>
-        {
-            i.Shape = ImageShape.RoundedRectangle;
-            i.Color = Accent;
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Horizontal;
-            i.FillAmount = 0f;
-        });
+        var loading = UiKit.Fill(root, "Loading");
+        loading.Paint(UiTheme.DeepGreen, ImageShape.Rectangle, 0f, catchesPointer: true);
+        loading.SetActive(false);
+        UiKit.Label(loading, "Title", "Loading...", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 120f), new Vector2(900f, 140f));
+        var frame = UiKit.Element(loading, "LoadingFrame", UiKit.Centre, new Vector2(0f, -60f), new Vector2(760f, 60f));
+        frame.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 30f);
+        var bar = UiKit.Span(frame, "LoadingBar", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12f, -12f)).Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 24f);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
         return (loading, bar);
     }
 
-    // ---- small builders --------------------------------------------------------------------
-
-    private static SceneObject Rect(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var obj = parent.Child(name);
-        var rect = obj.Add<UIRect>();
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return obj;
-    }
-
-    private static SceneObject Fullscreen(SceneObject parent, string name, Color color)
-    {
-        var obj = Rect(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        obj.AddComponent<Image>(i => i.Color = color);
-        return obj;
-    }
-
-    private static SceneObject Box(SceneObject parent, string name, Vector2 size)
-    {
-        var box = Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
-        box.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.RoundedRectangle;
-            i.CornerRadius = 40f;
-            i.Color = Panel;
-        });
-        return box;
-    }
-
-    private static TextLabel Label(SceneObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize, bool bold = false)
-    {
-        var obj = Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), position, size);
-        return obj.Add<TextLabel>(l =>
-        {
-            l.Text = text;
-            l.FontSize = fontSize;
-            l.Bold = bold;
-            l.Alignment = TextAlignment.MiddleCenter;
-            l.Color = Color.White;
-            l.RaycastTarget = false;
-        });
-    }
-
-    private static void Icon(SceneObject parent, string name, UIIcon icon, Vector2 position, float size, Color color)
-    {
-        Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(size, size)).AddComponent<Image>(i =>
-        {
-            i.Color = Color.Clear;
-            i.Icon = icon;
-            i.IconColor = color;
-            i.RaycastTarget = false;
-        });
-    }
-
-    private static Button TextButton(SceneObject parent, string name, string text, Vector2 position, Color color, Action? onClick, UIIcon icon = UIIcon.None, float width = 560f)
-    {
-        var obj = Rect(parent, name, new Vector2(0.5f), new Vector2(0.5f), position, new Vector2(width, 130f));
-        obj.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.RoundedRectangle;
-            i.CornerRadius = 36f;
-            i.Color = color;
-            i.Icon = icon;
-        });
-        var button = obj.Add<Button>();
-        if (text.Length > 0)
-        {
-            Label(obj, "Text", text, new Vector2(icon == UIIcon.None ? 0f : 40f, 0f), new Vector2(width - 40f, 110f), 60f, bold: true);
-        }
-        if (onClick != null)
-        {
-            button.OnClick.AddListener(onClick);
-        }
-        return button;
-    }
-
-    private static Button IconButton(SceneObject parent, string name, UIIcon icon, Vector2 anchor, Vector2 position, float size, Action onClick)
-    {
-        var obj = Rect(parent, name, anchor, anchor, position, new Vector2(size, size));
-        obj.AddComponent<Image>(i =>
-        {
-            i.Shape = ImageShape.Circle;
-            i.Color = Panel;
-            i.Icon = icon;
-            i.IconColor = Color.White;
-        });
-        var button = obj.Add<Button>();
-        button.OnClick.AddListener(onClick);
-        return button;
-    }
+    private static Button MenuButton(SceneObject parent, string name, string text, Vector2 position, ButtonStyle style, Action onClick) =>
+        UiKit.Button(parent, name, UiKit.Centre, position, new Vector2(560f, 140f), style, text, UIIcon.None, onClick);
 }

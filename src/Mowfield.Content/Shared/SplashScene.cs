@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mowfield.Content.Menu;
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
@@ -30,7 +30,7 @@ public static class SplashScene
         camera.AddComponent<Camera>(c =>
         {
             c.ClearToSky = false;
-            c.BackgroundColor = MenuColors.Lawn;
+            c.BackgroundColor = UiTheme.Lawn;
         });
 
         BuildLongLived(world);
@@ -68,11 +68,11 @@ public static class SplashScene
 
         var ads = world.Object("AppOdealManager");
         // The overlay shown while the store page opens; it clears itself once the page is up.
-        var overlayCanvas = MenuKit.Canvas(world, "StoreOverlay", 50, ads.Transform);
-        var overlay = MenuKit.Fill(overlayCanvas, "Opening");
-        overlay.Paint(MenuColors.Dim, ImageShape.Rectangle, 0f, catchesPointer: true);
-        MenuKit.Icon(overlay, "Star", UIIcon.Star, MenuColors.Sun, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), 180f);
-        MenuKit.Label(overlay, "Text", "Opening the store...", 60f, MenuColors.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 100f));
+        var overlayCanvas = UiKit.Canvas(world, "StoreOverlay", 50, ads.Transform);
+        var overlay = UiKit.Fill(overlayCanvas, "Opening");
+        overlay.Paint(UiTheme.Dim, ImageShape.Rectangle, 0f, catchesPointer: true);
+        UiKit.Icon(overlay, "Star", UIIcon.Star, UiTheme.Sun, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), 180f);
+        UiKit.Label(overlay, "Text", "Opening the store...", 60f, UiTheme.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 100f));
         overlay.AddComponent<Time_to_hide>(t => t.time = 2.5f);
         overlay.SetActive(false);
         ads.AddComponent<AppOdealManager>(a =>
@@ -91,26 +91,26 @@ public static class SplashScene
 
     private static void BuildLogo(World world)
     {
-        var canvas = MenuKit.Canvas(world, "SplashCanvas", 0);
-        var background = MenuKit.Fill(canvas, "Background");
-        background.Paint(MenuColors.Lawn, ImageShape.Rectangle, 0f);
+        var canvas = UiKit.Canvas(world, "SplashCanvas", 0);
+        var background = UiKit.Fill(canvas, "Background");
+        background.Paint(UiTheme.Lawn, ImageShape.Rectangle, 0f);
         // Mown stripes, as on a freshly cut lawn.
         for (var i = 0; i < 6; i++)
         {
-            var stripe = MenuKit.Element(background, "Stripe" + i, new Vector2(0f, 0.5f), new Vector2(i * 360f, 0f), new Vector2(180f, 4000f));
-            stripe.Paint(MenuColors.Mint.WithAlpha(0.25f), ImageShape.Rectangle, 0f);
+            var stripe = UiKit.Element(background, "Stripe" + i, new Vector2(0f, 0.5f), new Vector2(i * 360f, 0f), new Vector2(180f, 4000f));
+            stripe.Paint(UiTheme.Mint.WithAlpha(0.25f), ImageShape.Rectangle, 0f);
         }
-        var badge = MenuKit.Element(canvas, "Badge", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(420f, 420f));
-        badge.Paint(MenuColors.Sun, ImageShape.Circle);
-        MenuKit.Icon(badge, "Gem", UIIcon.Gem, MenuColors.Gem, new Vector2(0.5f, 0.5f), Vector2.Zero, 240f);
+        var badge = UiKit.Element(canvas, "Badge", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(420f, 420f));
+        badge.Paint(UiTheme.Sun, ImageShape.Circle);
+        UiKit.Icon(badge, "Gem", UIIcon.Gem, UiTheme.Gem, new Vector2(0.5f, 0.5f), Vector2.Zero, 240f);
         // A deep green drop under the cream title, and the tagline on a plate, so both read on the light stripes.
-        MenuKit.Label(canvas, "TitleShadow", "MOWFIELD", 170f, MenuColors.DeepGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -72f), new Vector2(1040f, 220f));
-        MenuKit.Label(canvas, "Title", "MOWFIELD", 170f, MenuColors.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1040f, 220f));
-        var plate = MenuKit.Element(canvas, "TaglinePlate", new Vector2(0.5f, 0.5f), new Vector2(0f, -210f), new Vector2(720f, 100f));
-        plate.Paint(MenuColors.DeepGreen, ImageShape.RoundedRectangle, 50f);
-        MenuKit.Label(plate, "Tagline", "Cut. Collect. Upgrade.", 56f, MenuColors.Cream, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 90f), bold: false);
-        var spinner = MenuKit.Element(canvas, "Spinner", new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(120f, 120f));
-        var ring = spinner.Paint(MenuColors.Cream, ImageShape.Ring);
+        UiKit.Label(canvas, "TitleShadow", "MOWFIELD", 170f, UiTheme.DeepGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -72f), new Vector2(1040f, 220f));
+        UiKit.Label(canvas, "Title", "MOWFIELD", 170f, UiTheme.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1040f, 220f));
+        var plate = UiKit.Element(canvas, "TaglinePlate", new Vector2(0.5f, 0.5f), new Vector2(0f, -210f), new Vector2(720f, 100f));
+        plate.Paint(UiTheme.DeepGreen, ImageShape.RoundedRectangle, 50f);
+        UiKit.Label(plate, "Tagline", "Cut. Collect. Upgrade.", 56f, UiTheme.Cream, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 90f), bold: false);
+        var spinner = UiKit.Element(canvas, "Spinner", new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(120f, 120f));
+        var ring = spinner.Paint(UiTheme.Cream, ImageShape.Ring);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.75f;

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Raylib_cs;
@@ -11,15 +11,20 @@ namespace Mowfield.Desktop.Rendering;
 /// Draws the simulated ad network's overlays on top of everything: banners, banner views and
 /// MRECs as labelled strips, full-screen ads as one of a few house ads for made-up products (drawn
 /// from shapes), marked as a test ad, with their countdown, progress bar and close button. Layout
-/// of the controls comes from the network itself, so clicks and drawing agree.
+/// of the controls comes from the network itself, so clicks and drawing agree; the card's own
+/// layout and words come from <see cref="AdCardLayout"/>. The chrome and the gem take the game's
+/// theme colours; only the made-up products keep their own.
 /// </summary>
 public sealed class AdOverlayRenderer
 {
-    private static readonly Color Ink = new(32, 32, 48, 255);
-    private static readonly Color Strip = new(245, 245, 250, 255);
-    private static readonly Color Accent = new(80, 190, 110, 255);
+    private static readonly Color Ink = SceneRenderer.ToRaylib(UiTheme.Ink);
+    private static readonly Color Strip = SceneRenderer.ToRaylib(UiTheme.Cream);
+    private static readonly Color Accent = SceneRenderer.ToRaylib(UiTheme.Lawn);
     private static readonly Color Shade = new(0, 0, 0, 90);
-    private static readonly Color BadgeFill = new(255, 214, 64, 255);
+    private static readonly Color BadgeFill = SceneRenderer.ToRaylib(UiTheme.Sun);
+    private static readonly Color StarFill = SceneRenderer.ToRaylib(UiTheme.Sun);
+    private static readonly Color GemFill = SceneRenderer.ToRaylib(UiTheme.Gem);
+    private static readonly Color RewardStripFill = SceneRenderer.ToRaylib(UiTheme.Night.WithAlpha(0.85f));
 
     private readonly struct HouseAd(string name, string tagline, string action, Color top, Color bottom, Color button)
     {
@@ -44,7 +49,7 @@ public sealed class AdOverlayRenderer
     private string _countdownText = "";
     private int _rewardValue = -1;
     private string _rewardPending = "";
-    private string _rewardEarned = "";
+    private string _rewardDone = "";
 
     public AdOverlayRenderer(UiFonts fonts) => _fonts = fonts;
 
@@ -70,11 +75,13 @@ public sealed class AdOverlayRenderer
 
         var unit = MathF.Min(width, height);
         var close = ads.CloseButtonRect(width, height);
+        var bar = ads.ProgressBarRect(width, height);
+        var layout = AdCardLayout.For(width, height, new RectF(close.X, close.Y, close.Width, close.Height), bar.Height);
         switch (ads.Showing)
         {
             case AdOverlayKind.Interstitial:
             case AdOverlayKind.RewardedVideo:
-                HouseAdCard(Math.Clamp(ads.Creative, 0, Ads.Length - 1), width, height, unit, ads.Progress);
+                HouseAdCard(Math.Clamp(ads.Creative, 0, Ads.Length - 1), width, height, layout, ads.Progress);
                 break;
             case AdOverlayKind.TestScreen:
                 Raylib.DrawRectangle(0, 0, width, height, new Color(20, 24, 38, 245));
@@ -96,15 +103,10 @@ public sealed class AdOverlayRenderer
 
         if (ads.Showing == AdOverlayKind.RewardedVideo && rewardGems > 0)
         {
-            RewardStrip(ads.RewardWatchedToEnd, rewardGems, width, close.Y + close.Height + unit * 0.04f, unit);
+            RewardStrip(ads.RewardWatchedToEnd, rewardGems, layout);
         }
 
-        // The placement, small, above the progress bar.
-        var bar = ads.ProgressBarRect(width, height);
-        if (ads.ShowingPlacement.Length > 0)
-        {
-            Centred(ads.ShowingPlacement, _fonts.Regular, unit * 0.03f, new Vector2(width / 2f, height - bar.Height - unit * 0.035f), new Color(255, 255, 255, 170));
-        }
+        // The placement is the game's own bookkeeping and is never shown to the player.
         Raylib.DrawRectangle(0, (int)bar.Y, width, (int)MathF.Ceiling(bar.Height), Shade);
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width, bar.Height), Accent);
 
@@ -124,13 +126,13 @@ public sealed class AdOverlayRenderer
         }
     }
 
-    private void HouseAdCard(int index, int width, int height, float unit, float progress)
+    private void HouseAdCard(int index, int width, int height, AdCardLayout layout, float progress)
     {
         var ad = Ads[index];
         Raylib.DrawRectangleGradientV(0, 0, width, height, ad.Top, ad.Bottom);
-        // The artwork in a soft disc in the upper half, with a gentle bob so the ad feels alive.
-        var art = new Vector2(width / 2f, height * 0.36f + MathF.Sin(progress * MathF.Tau * 3f) * unit * 0.01f);
-        var r = unit * 0.27f;
+        // The artwork in a soft disc, with a gentle bob so the ad feels alive.
+        var r = layout.ArtRadius;
+        var art = layout.ArtCentre + new Vector2(0f, MathF.Sin(progress * MathF.Tau * 3f) * r * 0.04f);
         Raylib.DrawCircleV(art, r * 1.08f, new Color(255, 255, 255, 40));
         Raylib.DrawCircleV(art, r, new Color(255, 255, 255, 70));
         switch (index)
@@ -146,22 +148,22 @@ public sealed class AdOverlayRenderer
                 break;
         }
 
-        var y = height * 0.36f + r * 1.25f;
-        Centred(ad.Name, _fonts.Bold, unit * 0.11f, new Vector2(width / 2f, y + unit * 0.06f), Color.White);
-        Wrapped(ad.Tagline, _fonts.Regular, unit * 0.045f, width / 2f, y + unit * 0.16f, width * 0.8f, new Color(255, 255, 255, 230));
+        var cx = layout.TextCentreX;
+        Centred(ad.Name, _fonts.Bold, layout.NameSize, new Vector2(cx, layout.NameY), Color.White);
+        Wrapped(ad.Tagline, _fonts.Regular, layout.TaglineSize, cx, layout.TaglineY, layout.TextWidth, new Color(255, 255, 255, 230));
 
         // A rating row and the call to action.
-        var starSize = unit * 0.06f;
-        var starsY = y + unit * 0.29f;
+        var starSize = layout.StarSize;
         for (var k = 0; k < 5; k++)
         {
-            var sx = width / 2f + (k - 2) * starSize * 1.1f;
-            UiIcons.Draw(UIIcon.Star, new RectF(sx - starSize / 2f, starsY - starSize / 2f, starSize, starSize), 0f, new Color(255, 214, 64, 255));
+            var sx = cx + (k - 2) * starSize * 1.1f;
+            UiIcons.Draw(UIIcon.Star, new RectF(sx - starSize / 2f, layout.StarsY - starSize / 2f, starSize, starSize), 0f, StarFill);
         }
-        var button = new Rectangle(width / 2f - unit * 0.3f, starsY + unit * 0.07f, unit * 0.6f, unit * 0.13f);
-        Raylib.DrawRectangleRounded(new Rectangle(button.X, button.Y + unit * 0.01f, button.Width, button.Height), 0.5f, 8, Shade);
+        var b = layout.Button;
+        var button = new Rectangle(b.X, b.Y, b.Width, b.Height);
+        Raylib.DrawRectangleRounded(new Rectangle(button.X, button.Y + b.Height * 0.08f, button.Width, button.Height), 0.5f, 8, Shade);
         Raylib.DrawRectangleRounded(button, 0.5f, 8, ad.Button);
-        Centred(ad.Action, _fonts.Bold, unit * 0.055f, new Vector2(width / 2f, button.Y + button.Height / 2f), Color.White);
+        Centred(ad.Action, _fonts.Bold, b.Height * 0.42f, new Vector2(cx, button.Y + button.Height / 2f), Color.White);
     }
 
     private static void Sprinkler(Vector2 c, float r, float progress)
@@ -215,27 +217,27 @@ public sealed class AdOverlayRenderer
         Raylib.DrawRing(c + new Vector2(0f, r * 0.05f), r * 0.2f, r * 0.24f, 20f, 160f, 16, new Color(30, 90, 40, 255));
     }
 
-    private void RewardStrip(bool earned, int gems, int width, float top, float unit)
+    private void RewardStrip(bool watchedToEnd, int gems, AdCardLayout layout)
     {
         if (gems != _rewardValue)
         {
             _rewardValue = gems;
-            var amount = gems.ToString(CultureInfo.InvariantCulture);
-            _rewardPending = "Watch to the end: +" + amount + " gems";
-            _rewardEarned = "Reward earned: +" + amount + " gems";
+            _rewardPending = AdCardLayout.RewardLine(gems, watchedToEnd: false);
+            _rewardDone = AdCardLayout.RewardLine(gems, watchedToEnd: true);
         }
-        var text = earned ? _rewardEarned : _rewardPending;
-        var size = unit * 0.045f;
+        var text = watchedToEnd ? _rewardDone : _rewardPending;
+        var size = layout.RewardSize;
+        var top = layout.RewardTop;
         var extent = Raylib.MeasureTextEx(_fonts.Bold, text, size, 0f);
         var icon = size * 1.3f;
         var pad = size * 0.6f;
         var total = icon + pad * 0.5f + extent.X;
-        var strip = new Rectangle(width / 2f - total / 2f - pad, top, total + pad * 2f, icon + pad);
-        Raylib.DrawRectangleRounded(strip, 0.5f, 8, new Color(20, 24, 38, 200));
+        var strip = new Rectangle(layout.TextCentreX - total / 2f - pad, top, total + pad * 2f, icon + pad);
+        Raylib.DrawRectangleRounded(strip, 0.5f, 8, RewardStripFill);
         var x = strip.X + pad;
         var cy = strip.Y + strip.Height / 2f;
-        UiIcons.Draw(UIIcon.Gem, new RectF(x, cy - icon / 2f, icon, icon), 0f, new Color(255, 90, 170, 255));
-        Raylib.DrawTextEx(_fonts.Bold, text, new Vector2(x + icon + pad * 0.5f, cy - extent.Y / 2f), size, 0f, earned ? new Color(120, 240, 150, 255) : Color.White);
+        UiIcons.Draw(UIIcon.Gem, new RectF(x, cy - icon / 2f, icon, icon), 0f, GemFill);
+        Raylib.DrawTextEx(_fonts.Bold, text, new Vector2(x + icon + pad * 0.5f, cy - extent.Y / 2f), size, 0f, Color.White);
     }
 
     // The countdown text changes once a second; keep it instead of formatting every frame.

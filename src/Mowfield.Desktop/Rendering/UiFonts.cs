@@ -12,8 +12,8 @@ public sealed class UiFonts : IDisposable
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
         var codepoints = CodePoints();
-        Regular = Load(Path.Combine(folder, "DejaVuSans.ttf"), codepoints);
-        Bold = Load(Path.Combine(folder, "DejaVuSans-Bold.ttf"), codepoints);
+        Regular = Load(Path.Combine(folder, Mowfield.Content.Shared.Ui.UiTheme.FontFile), codepoints);
+        Bold = Load(Path.Combine(folder, Mowfield.Content.Shared.Ui.UiTheme.BoldFontFile), codepoints);
     }
 
     public Font Regular { get; }

@@ -191,7 +191,8 @@ public sealed class UiRenderer
     {
         var frame = label.Rect.GetFrame();
         var r = frame.ScreenRect;
-        var scale = frame.CanvasScale;
+        // Scaled panels (fitted to a short window, or a pressed button) scale their text too.
+        var scale = MathF.Abs(frame.Scale.Y) * frame.CanvasScale;
         var layout = label.Layout;
         CanvasGroup.Resolve(label.SceneObject, out var alpha, out _, out _);
         var tint = label.TintColor;

@@ -5,7 +5,9 @@ namespace Mowfield.Game;
 
 /// <summary>
 /// Sells the item shown on the players screen, or every locked item at once, for gems. A
-/// confirmation opens with the price; a short balance swaps it for the not-enough panel.
+/// confirmation opens with the price; when the balance is already short, the not-enough panel
+/// opens straight away instead, so the player is never asked to agree to what cannot happen.
+/// A purchase plays the purchase sound, a refusal the failed one.
 /// </summary>
 public sealed class PlayerPurchases : Component
 {
@@ -56,6 +58,11 @@ public sealed class PlayerPurchases : Component
 
     private void OpenConfirmation(int price)
     {
+        if (GameManagerGrass.StorageGem < price)
+        {
+            RefuseShortBalance();
+            return;
+        }
         if (areYouSurePopUp == null)
         {
             return;
@@ -102,12 +109,19 @@ public sealed class PlayerPurchases : Component
         var balance = GameManagerGrass.StorageGem;
         if (balance < price)
         {
-            areYouSurePopUp?.SetActive(false);
-            notEnoughCoinsPanel?.SetActive(true);
+            RefuseShortBalance();
             return false;
         }
         GameManagerGrass.StorageGem = balance - price;
+        SoundManager.Instance?.PurchaseCompleteSound();
         return true;
+    }
+
+    private void RefuseShortBalance()
+    {
+        areYouSurePopUp?.SetActive(false);
+        notEnoughCoinsPanel?.SetActive(true);
+        SoundManager.Instance?.PurchaseFailedSound();
     }
 
     private void SetSelectLook(bool interactable, string label)

@@ -221,7 +221,12 @@ public sealed class PlayersSelection : Component
     public int GetCoinsValue() => currentPlayer?.coinValue ?? 0;
 
     /// <summary>Price of every still-locked item together, less the bulk discount.</summary>
-    public int GetAllPlayerCoinsValue()
+    public int GetAllPlayerCoinsValue() => AllLockedPrice(discounted: true);
+
+    /// <summary>What the still-locked items would cost one by one: the price the bulk discount is taken from.</summary>
+    public int GetAllPlayerFullCoinsValue() => AllLockedPrice(discounted: false);
+
+    private int AllLockedPrice(bool discounted)
     {
         var total = 0f;
         var count = 0;
@@ -233,7 +238,7 @@ public sealed class PlayersSelection : Component
                 count++;
             }
         }
-        if (count >= AllItemsDiscountThreshold)
+        if (discounted && count >= AllItemsDiscountThreshold)
         {
             total += total * AllItemsDiscount;
         }

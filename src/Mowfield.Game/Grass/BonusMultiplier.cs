@@ -64,6 +64,8 @@ public sealed class BonusMultiplier : Component
     {
         StopNeedle();
         GameManagerGrass.StorageGem += ClaimAmount;
+        // The manager outlives the scene change, so the sound plays on into the next level.
+        SoundManager.Instance?.CoinSound();
         NextLevel();
     }
 

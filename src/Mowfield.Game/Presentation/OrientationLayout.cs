@@ -17,9 +17,13 @@ public sealed class OrientationLayout : Component
     public Vector2 landscapeAnchor = new(0.5f, 0.5f);
     public Vector2 landscapePosition;
 
+    /// <summary>Size in landscape relative to portrait (1 keeps it): the short canvas has less room.</summary>
+    public float landscapeScale = 1f;
+
     private Vector2 _portraitAnchor;
     private Vector2 _portraitPivot;
     private Vector2 _portraitPosition;
+    private Vector3 _portraitScale;
     private bool _captured;
 
     /// <summary>Whether the landscape place is the one in use.</summary>
@@ -38,6 +42,7 @@ public sealed class OrientationLayout : Component
             _portraitAnchor = rect.AnchorMin;
             _portraitPivot = rect.Pivot;
             _portraitPosition = rect.AnchoredPosition;
+            _portraitScale = Transform.LocalScale;
         }
         var parent = rect.ParentRect;
         if (parent == null)
@@ -54,5 +59,6 @@ public sealed class OrientationLayout : Component
         rect.SetAnchor(landscape ? landscapeAnchor : _portraitAnchor);
         rect.Pivot = landscape ? landscapeAnchor : _portraitPivot;
         rect.AnchoredPosition = landscape ? landscapePosition : _portraitPosition;
+        Transform.LocalScale = landscape ? new Vector3(_portraitScale.X * landscapeScale, _portraitScale.Y * landscapeScale, _portraitScale.Z) : _portraitScale;
     }
 }

@@ -140,8 +140,9 @@ public class MainMenuFlowTests
         p.Tap("GarageButton");
         p.Tap("NextButton");
         p.Tap("BuyButton");
-        p.Tap("YesButton");
 
+        // Said straight away: no confirmation for a purchase that cannot happen.
+        Assert.Null(p.World.Find("AreYouSurePopUp"));
         Assert.Equal(100, p.Gems);
         Assert.True(p.Get("NotEnoughCoinsPanel").ActiveSelf);
         p.Tap("OkButton");
@@ -166,10 +167,16 @@ public class MainMenuFlowTests
             ("main", menu.BackToMainMenu, null),
             ("garage, machine unlocked", menu.GarageBtn, null),
             ("garage, machine locked", () => p.World.FindObjectOfType<PlayersSelection>()!.SelectPlayer(5), null),
-            ("confirmation", purchases.PurchasePlayerWithCoins, "AreYouSurePopUp"),
+            ("confirmation", () =>
+            {
+                p.Gems = 99999;
+                purchases.PurchasePlayerWithCoins();
+            }, "AreYouSurePopUp"),
             ("not enough gems", () =>
             {
-                purchases.AgreedForPurchasing();
+                purchases.NotAgreedToPurchase();
+                p.Gems = 0;
+                purchases.PurchasePlayerWithCoins();
                 p.Host.RunSeconds(0.5f);
             }, "NotEnoughCoinsPanel"),
         };

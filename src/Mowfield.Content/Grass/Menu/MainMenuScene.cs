@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Grass.Machines;
-using Mowfield.Content.Menu;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine;
 using Mowfield.Engine.UI;
 using Mowfield.Game;
@@ -31,22 +31,22 @@ public static class MainMenuScene
     {
         var models = MenuBackdrop.Build(world);
 
-        var canvas = MenuKit.Canvas(world, "MenuCanvas", 0);
-        var popups = MenuKit.Canvas(world, "PopupCanvas", 10);
+        var canvas = UiKit.Canvas(world, "MenuCanvas", 0);
+        var popups = UiKit.Canvas(world, "PopupCanvas", 10);
         var menuRoot = world.Object("MainMenuController");
         var menu = menuRoot.AddComponent<MainMenuController>();
 
         // Gem wallet, top right, with the floating "+N" under it.
-        var wallet = MenuKit.Element(canvas, "GemCounter", TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
-        wallet.Paint(MenuColors.Card, ImageShape.RoundedRectangle, 65f);
-        MenuKit.Icon(wallet, "GemIcon", UIIcon.Gem, MenuColors.Gem, Left, new Vector2(16f, 0f), 90f);
-        var walletText = MenuKit.Label(wallet, "GemText", "0", 64f, MenuColors.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
+        var wallet = UiKit.Element(canvas, "GemCounter", TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
+        wallet.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
+        UiKit.Icon(wallet, "GemIcon", UIIcon.Gem, UiTheme.Gem, Left, new Vector2(16f, 0f), 90f);
+        var walletText = UiKit.Label(wallet, "GemText", "0", 64f, UiTheme.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
         walletText.SceneObject.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;
             c.coinsText = walletText;
         });
-        var gain = MenuKit.Label(canvas, "GemGain", "+0", 80f, MenuColors.Gem, TopRight, new Vector2(-60f, -330f), new Vector2(340f, 110f), TextAlignment.MiddleRight);
+        var gain = UiKit.Label(canvas, "GemGain", "+0", 80f, UiTheme.Gem, TopRight, new Vector2(-60f, -330f), new Vector2(340f, 110f), TextAlignment.MiddleRight);
         var donor = gain.SceneObject.AddComponent<DonorText>(d =>
         {
             d.text = gain;
@@ -71,88 +71,109 @@ public static class MainMenuScene
 
     private static SceneObject BuildMainPanel(SceneObject canvas, MainMenuController menu, WatchVideo offer)
     {
-        var main = MenuKit.Fill(canvas, "MainPanel");
-        // Placed by a fraction of the height: clear of the top row in portrait and of the Play button in landscape.
-        var plate = MenuKit.Element(main, "TitlePlate", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(820f, 220f));
-        plate.Paint(MenuColors.Sun, ImageShape.RoundedRectangle, 80f);
-        MenuKit.Label(plate, "Title", "MOWFIELD", 130f, MenuColors.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 150f));
-        MenuKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 44f, MenuColors.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
+        var main = UiKit.Fill(canvas, "MainPanel");
+        // Placed by a fraction of the height, clear of the top row; in landscape the title goes to
+        // the top and the buttons down to the bottom edge, so the machine shows between them.
+        var plate = UiKit.Element(main, "TitlePlate", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(820f, 220f));
+        Landscape(plate, Top, new Vector2(0f, -30f));
+        plate.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 80f);
+        UiKit.Label(plate, "Title", "MOWFIELD", 130f, UiTheme.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 150f));
+        UiKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 44f, UiTheme.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
 
-        MenuKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), MenuColors.Lawn, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
+        var play = UiKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), UiTheme.Go, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
+        Landscape(play.SceneObject, Bottom, new Vector2(0f, 215f));
         // Three across fits the narrowest phones (the canvas is at least about 940 units wide).
-        MenuKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), MenuColors.Sky, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 40f);
-        MenuKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), MenuColors.Gem, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: 44f);
-        MenuKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), MenuColors.Sun, "RATE", UIIcon.Star, menu.RateUs, MenuColors.Ink, 44f);
+        var row = new[]
+        {
+            UiKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), UiTheme.Info, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 40f),
+            UiKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: 44f),
+            UiKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), UiTheme.Sunny, "RATE", UIIcon.Star, menu.RateUs, 44f),
+        };
+        foreach (var b in row)
+        {
+            Landscape(b.SceneObject, Bottom, new Vector2(UIRect.Of(b.SceneObject).AnchoredPosition.X, 30f));
+        }
         return main;
     }
+
+    private static void Landscape(SceneObject element, Vector2 anchor, Vector2 position) =>
+        element.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = anchor;
+            o.landscapePosition = position;
+        });
 
     private static (SceneObject Panel, WatchVideo Offer) BuildVideoOffer(SceneObject canvas, MainMenuController menu)
     {
         // A pill under the top-left corner: the whole pill starts the video, the cross hides the offer.
-        var pill = MenuKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(420f, 150f));
+        var pill = UiKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(450f, 150f));
         var offer = pill.AddComponent<WatchVideo>();
-        var watch = MenuKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(320f, 150f), MenuColors.Gem, "", UIIcon.None, offer.PlayVideo);
-        MenuKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(14f, 0f), 76f);
-        MenuKit.Icon(watch.SceneObject, "Gem", UIIcon.Gem, MenuColors.Cream, Left, new Vector2(94f, 0f), 54f);
+        var watch = UiKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(320f, 150f), UiTheme.GemOffer, "", UIIcon.None, offer.PlayVideo);
+        UiKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(14f, 0f), 76f);
+        UiKit.GemBadge(watch.SceneObject, "Gem", Left, new Vector2(94f, 0f), 64f);
         // Room for "+" and three digits right of the gem, so the amount never runs over it.
-        MenuKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 50f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(160f, 100f), TextAlignment.MiddleRight);
-        MenuKit.Button(pill, "CloseButton", TopRight, Vector2.Zero, new Vector2(90f, 90f), MenuColors.Grey, "", UIIcon.Close, menu.DisableWatchVideo);
+        UiKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 50f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(160f, 100f), TextAlignment.MiddleRight);
+        UiKit.Button(pill, "CloseButton", TopRight, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Quiet, "", UIIcon.Close, menu.DisableWatchVideo);
         return (pill, offer);
     }
 
     private static SceneObject BuildGarage(World world, SceneObject canvas, SceneObject popups, MainMenuController menu, WatchVideo offer, Dictionary<int, SceneObject> models)
     {
-        var garage = MenuKit.Fill(canvas, "GaragePanel");
+        var garage = UiKit.Fill(canvas, "GaragePanel");
         var screenRoot = world.Object("Garage");
         var browser = screenRoot.AddComponent<GarageBrowser>(b => b.menu = menu);
 
-        var header = MenuKit.Element(garage, "Header", Top, new Vector2(0f, -50f), new Vector2(360f, 140f));
-        header.Paint(MenuColors.Sky, ImageShape.RoundedRectangle, 75f);
-        MenuKit.Caption(header, "GARAGE", 72f, Color.White);
-        MenuKit.Button(garage, "BackButton", TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), MenuColors.Card, "", UIIcon.ArrowLeft, browser.Back, MenuColors.Ink);
-        MenuKit.Button(garage, "PreviousButton", Left, new Vector2(30f, 60f), new Vector2(150f, 150f), MenuColors.Card, "", UIIcon.ArrowLeft, browser.Previous, MenuColors.Ink);
-        MenuKit.Button(garage, "NextButton", Right, new Vector2(-30f, 60f), new Vector2(150f, 150f), MenuColors.Card, "", UIIcon.ArrowRight, browser.Next, MenuColors.Ink);
+        var header = UiKit.Element(garage, "Header", Top, new Vector2(0f, -50f), new Vector2(330f, 140f));
+        header.Paint(UiTheme.Sky, ImageShape.RoundedRectangle, 75f);
+        UiKit.Caption(header, "GARAGE", 64f, Color.White);
+        UiKit.Button(garage, "BackButton", TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, browser.Back);
+        UiKit.Button(garage, "PreviousButton", Left, new Vector2(30f, 60f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, browser.Previous);
+        UiKit.Button(garage, "NextButton", Right, new Vector2(-30f, 60f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowRight, browser.Next);
 
         // One dot per machine; the lit ring marks the one shown.
-        var dots = MenuKit.Element(garage, "Machines", Bottom, new Vector2(0f, 680f), new Vector2(MachineModels.All.Count * 124f, 120f));
-        // In landscape the dots and the card go to the bottom corners, either side of the turning machine.
+        var dots = UiKit.Element(garage, "Machines", Bottom, new Vector2(0f, 680f), new Vector2(MachineModels.All.Count * 124f, 120f));
+        // In landscape the dots go up under the header, the card to the bottom right and buy-all
+        // to the bottom left, around the turning machine; the dots sit right of the video offer.
         dots.AddComponent<OrientationLayout>(o =>
         {
-            o.landscapeAnchor = Vector2.Zero;
-            o.landscapePosition = new Vector2(60f, 250f);
+            o.landscapeAnchor = Top;
+            o.landscapePosition = new Vector2(150f, -210f);
         });
         var dotIndex = 0;
         foreach (var info in MachineModels.All)
         {
             var id = info.Id;
-            var dot = MenuKit.Element(dots, "Dot" + id, new Vector2(0f, 0.5f), new Vector2(2f + dotIndex * 124f, 0f), new Vector2(120f, 120f));
+            var dot = UiKit.Element(dots, "Dot" + id, new Vector2(0f, 0.5f), new Vector2(2f + dotIndex * 124f, 0f), new Vector2(120f, 120f));
             dot.AddComponent<Identifier>(i => i.id = id);
-            var ring = MenuKit.Fill(dot, "Highlight");
-            var ringImage = ring.Paint(MenuColors.Sun, ImageShape.Ring);
+            var ring = UiKit.Fill(dot, "Highlight");
+            var ringImage = ring.Paint(UiTheme.Sun, ImageShape.Ring);
             ringImage.RingThickness = 0.25f;
             ring.SetActive(false);
-            var face = MenuKit.Fill(dot, "Face", 14f, 14f, 14f, 14f);
-            var faceImage = face.Paint(MenuColors.Card, ImageShape.Circle, catchesPointer: true);
+            var face = UiKit.Fill(dot, "Face", 8f, 8f, 8f, 8f);
+            var faceImage = face.Paint(UiTheme.Card, ImageShape.Circle, catchesPointer: true);
             var button = face.AddComponent<Button>();
             button.TargetGraphic = faceImage;
+            button.OnClick.AddListener(UiTheme.Click);
             button.OnClick.AddListener(() => browser.Show(id));
-            MenuKit.Label(face, "Number", id.ToString(System.Globalization.CultureInfo.InvariantCulture), 48f, MenuColors.Ink, Centre, Vector2.Zero, new Vector2(80f, 80f));
+            UiKit.Label(face, "Number", id.ToString(System.Globalization.CultureInfo.InvariantCulture), 48f, UiTheme.Ink, Centre, Vector2.Zero, new Vector2(80f, 80f));
             dotIndex++;
         }
 
-        var card = MenuKit.Element(garage, "MachineCard", Bottom, new Vector2(0f, 235f), new Vector2(980f, 430f));
-        card.Paint(MenuColors.Card, ImageShape.RoundedRectangle, 60f, catchesPointer: true);
+        var card = UiKit.Element(garage, "MachineCard", Bottom, new Vector2(0f, 235f), new Vector2(980f, 430f));
+        card.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 60f, catchesPointer: true);
         card.AddComponent<OrientationLayout>(o =>
         {
-            o.landscapeAnchor = new Vector2(1f, 0f);
-            o.landscapePosition = new Vector2(-60f, 250f);
+            // Smaller, so the turning machine in the middle stays in view.
+            o.landscapeAnchor = UiKit.BottomRight;
+            o.landscapePosition = new Vector2(-40f, 40f);
+            o.landscapeScale = 0.62f;
         });
-        var nameLabel = MenuKit.Label(card, "MachineName", "", 72f, MenuColors.Ink, Top, new Vector2(0f, -18f), new Vector2(900f, 92f));
+        var nameLabel = UiKit.Label(card, "MachineName", "", 72f, UiTheme.Ink, Top, new Vector2(0f, -18f), new Vector2(900f, 92f));
 
         var records = new List<PlayersSelection.Player>();
         foreach (var info in MachineModels.All)
         {
-            var infoBox = MenuKit.Label(card, "Info" + info.Id, info.CardText, 38f, MenuColors.Grey, Top, new Vector2(0f, -112f), new Vector2(900f, 96f), bold: false).SceneObject;
+            var infoBox = UiKit.Label(card, "Info" + info.Id, info.CardText, 38f, UiTheme.Muted, Top, new Vector2(0f, -112f), new Vector2(900f, 96f), bold: false).SceneObject;
             infoBox.SetActive(false);
             records.Add(new PlayersSelection.Player
             {
@@ -168,12 +189,12 @@ public static class MainMenuScene
         }
 
         // Locked: the price and a buy button; unlocked: the select button.
-        var locked = MenuKit.Fill(card, "LockedUI", 40f, 30f, 40f, 205f);
-        MenuKit.Icon(locked, "Lock", UIIcon.Lock, MenuColors.Grey, Left, new Vector2(10f, 0f), 100f);
-        MenuKit.Icon(locked, "PriceGem", UIIcon.Gem, MenuColors.Gem, Left, new Vector2(130f, 0f), 90f);
-        var price = MenuKit.Label(locked, "Price", "", 72f, MenuColors.Gem, Left, new Vector2(230f, 0f), new Vector2(260f, 120f), TextAlignment.MiddleLeft);
+        var locked = UiKit.Fill(card, "LockedUI", 40f, 30f, 40f, 205f);
+        UiKit.Icon(locked, "Lock", UIIcon.Lock, UiTheme.Muted, Left, new Vector2(10f, 0f), 100f);
+        UiKit.GemIcon(locked, "PriceGem", Left, new Vector2(130f, 0f), 90f);
+        var price = UiKit.Label(locked, "Price", "", 72f, UiTheme.Gem, Left, new Vector2(230f, 0f), new Vector2(260f, 120f), TextAlignment.MiddleLeft);
         locked.SetActive(false);
-        var unlocked = MenuKit.Fill(card, "UnlockedUI", 40f, 30f, 40f, 205f);
+        var unlocked = UiKit.Fill(card, "UnlockedUI", 40f, 30f, 40f, 205f);
         unlocked.SetActive(false);
 
         var selection = screenRoot.AddComponent<PlayersSelection>(s =>
@@ -191,18 +212,27 @@ public static class MainMenuScene
 
         var (confirm, notEnough) = BuildPurchaseDialogs(popups, purchases, offer);
         var sure = confirm.GetComponentInChildren<AreYouSurePanel>(includeInactive: true)!;
-        MenuKit.Button(locked, "BuyButton", Right, Vector2.Zero, new Vector2(380f, 170f), MenuColors.Gem, "BUY", UIIcon.Cart, () =>
+        UiKit.Button(locked, "BuyButton", Right, Vector2.Zero, new Vector2(380f, 170f), UiTheme.GemOffer, "BUY", UIIcon.Cart, () =>
         {
             sure.ChangeHeading(selection.currentPlayer?.name ?? "");
+            sure.ChangeDescription(BuyOneDescription);
             purchases.PurchasePlayerWithCoins();
         }, fontSize: 64f);
-        var select = MenuKit.Button(unlocked, "SelectButton", Centre, Vector2.Zero, new Vector2(620f, 180f), MenuColors.Lawn, "SELECT", UIIcon.Check, browser.Choose, fontSize: 68f);
+        var select = UiKit.Button(unlocked, "SelectButton", Centre, Vector2.Zero, new Vector2(620f, 180f), UiTheme.Go, "SELECT", UIIcon.Check, browser.Choose, fontSize: 68f);
 
-        var buyAll = MenuKit.Button(garage, "BuyAllButton", Bottom, new Vector2(0f, 70f), new Vector2(640f, 150f), MenuColors.Sun, "BUY ALL", UIIcon.Cart, () =>
+        var buyAll = BuildBuyAll(garage, selection, () =>
         {
             sure.ChangeHeading("Every machine left");
             purchases.PurchaseAllPlayersWithCoins();
-        }, MenuColors.Ink, 60f);
+            if (selection.GetAllPlayerFullCoinsValue() > selection.GetAllPlayerCoinsValue())
+            {
+                sure.ChangeDescription("Instead of " + selection.GetAllPlayerFullCoinsValue().ToString(System.Globalization.CultureInfo.InvariantCulture) + " one by one.");
+            }
+            else
+            {
+                sure.ChangeDescription("Every machine, yours to mow with.");
+            }
+        });
         selection.unlockAllPlayersObjects = [buyAll.SceneObject];
 
         purchases.playerSelection = selection;
@@ -215,34 +245,67 @@ public static class MainMenuScene
         return garage;
     }
 
+    private const string BuyOneDescription = "Yours to mow with in every level.";
+
+    /// <summary>
+    /// "BUY ALL" with its price: the one-by-one total struck through beside the discounted one,
+    /// in the garage's own numbers.
+    /// </summary>
+    private static Button BuildBuyAll(SceneObject garage, PlayersSelection selection, Action onClick)
+    {
+        var style = UiTheme.Sunny;
+        var buyAll = UiKit.Button(garage, "BuyAllButton", Bottom, new Vector2(0f, 70f), new Vector2(820f, 150f), style, "", UIIcon.None, onClick);
+        buyAll.SceneObject.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = UiKit.BottomLeft;
+            o.landscapePosition = new Vector2(40f, 40f);
+        });
+        var face = buyAll.SceneObject;
+        UiKit.Icon(face, "Icon", UIIcon.Cart, style.Ink, Left, new Vector2(24f, 0f), 72f);
+        UiKit.Label(face, "Caption", "BUY ALL", UiTheme.ButtonSize, style.Ink, Left, new Vector2(106f, 0f), new Vector2(260f, 110f), TextAlignment.MiddleLeft);
+        var full = UiKit.Label(face, "FullPrice", "", UiTheme.BodySize, style.Ink, Left, new Vector2(370f, 0f), new Vector2(150f, 100f), bold: false);
+        var strike = UiKit.Element(full.SceneObject, "Strike", Centre, Vector2.Zero, new Vector2(120f, 6f));
+        strike.Paint(style.Ink, ImageShape.Rectangle, 0f);
+        UiKit.GemBadge(face, "Gem", Left, new Vector2(516f, 0f), 68f);
+        var price = UiKit.Label(face, "Price", "", UiTheme.ButtonSize, style.Ink, Left, new Vector2(594f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleLeft);
+        face.AddComponent<BuyAllPriceTag>(t =>
+        {
+            t.selection = selection;
+            t.fullPrice = full;
+            t.price = price;
+            t.strike = UIRect.Of(strike);
+        });
+        return buyAll;
+    }
+
     private static (SceneObject Confirm, SceneObject NotEnough) BuildPurchaseDialogs(SceneObject popups, PlayerPurchases purchases, WatchVideo offer)
     {
-        var (confirm, confirmCard) = MenuKit.Dialog(popups, "AreYouSurePopUp", new Vector2(900f, 760f), MenuColors.Cream);
+        var (confirm, confirmCard) = UiKit.Dialog(popups, "AreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Cream);
         var sure = confirmCard.AddComponent<AreYouSurePanel>();
-        sure.title = MenuKit.Label(confirmCard, "Title", "Are you sure?", 84f, MenuColors.DeepGreen, Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
-        sure.heading = MenuKit.Label(confirmCard, "Heading", "New machine", 54f, MenuColors.Ink, Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
-        var priceRow = MenuKit.Element(confirmCard, "PriceRow", Centre, new Vector2(0f, 20f), new Vector2(760f, 120f));
-        MenuKit.Icon(priceRow, "Gem", UIIcon.Gem, MenuColors.Gem, Left, Vector2.Zero, 100f);
-        var priceText = MenuKit.Label(priceRow, "PriceText", "", 64f, MenuColors.Gem, Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
+        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", 84f, UiTheme.DeepGreen, Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
+        sure.heading = UiKit.Label(confirmCard, "Heading", "New machine", 54f, UiTheme.Ink, Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
+        var priceRow = UiKit.Element(confirmCard, "PriceRow", Centre, new Vector2(0f, 20f), new Vector2(760f, 120f));
+        UiKit.Icon(priceRow, "Gem", UIIcon.Gem, UiTheme.Gem, Left, Vector2.Zero, 100f);
+        var priceText = UiKit.Label(priceRow, "PriceText", "", 64f, UiTheme.Gem, Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
         confirm.AddComponent<CoinsValueSetter>(c =>
         {
             c.coinsText = priceText;
             c.prefix = "Pay";
             c.suffix = "gems";
         });
-        sure.description = MenuKit.Label(confirmCard, "Description", "Yours to mow with in every level.", 44f, MenuColors.Grey, Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
-        MenuKit.Button(confirmCard, "YesButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), MenuColors.Lawn, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: 64f);
-        MenuKit.Button(confirmCard, "NoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), MenuColors.Danger, "NO", UIIcon.Close, purchases.NotAgreedToPurchase, fontSize: 64f);
+        sure.description = UiKit.Label(confirmCard, "Description", BuyOneDescription, 44f, UiTheme.Muted, Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
+        UiKit.Button(confirmCard, "YesButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: 64f);
+        UiKit.Button(confirmCard, "NoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, "NO", UIIcon.Close, purchases.NotAgreedToPurchase, fontSize: 64f);
         confirm.SetActive(false);
 
-        var (notEnough, shortCard) = MenuKit.Dialog(popups, "NotEnoughCoinsPanel", new Vector2(900f, 760f), MenuColors.Cream);
+        var (notEnough, shortCard) = UiKit.Dialog(popups, "NotEnoughCoinsPanel", new Vector2(900f, 760f), UiTheme.Cream);
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
-        MenuKit.Icon(shortCard, "Gem", UIIcon.Gem, MenuColors.Gem, Top, new Vector2(0f, -40f), 130f);
-        shortPanel.title = MenuKit.Label(shortCard, "Title", "Not enough gems", 76f, MenuColors.Danger, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = MenuKit.Label(shortCard, "Heading", "Mow more lawns", 50f, MenuColors.Ink, Centre, new Vector2(0f, 10f), new Vector2(820f, 80f), bold: false);
-        shortPanel.description = MenuKit.Label(shortCard, "Description", "or watch a video for free gems.", 44f, MenuColors.Grey, Centre, new Vector2(0f, -70f), new Vector2(820f, 70f), bold: false);
-        MenuKit.Button(shortCard, "OkButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), MenuColors.Sky, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: 64f);
-        MenuKit.Button(shortCard, "VideoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), MenuColors.Gem, "FREE", UIIcon.Video, () =>
+        UiKit.Icon(shortCard, "Gem", UIIcon.Gem, UiTheme.Gem, Top, new Vector2(0f, -40f), 130f);
+        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough gems", 76f, UiTheme.Danger, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Mow more lawns", 50f, UiTheme.Ink, Centre, new Vector2(0f, 10f), new Vector2(820f, 80f), bold: false);
+        shortPanel.description = UiKit.Label(shortCard, "Description", "or watch a video for free gems.", 44f, UiTheme.Muted, Centre, new Vector2(0f, -70f), new Vector2(820f, 70f), bold: false);
+        UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: 64f);
+        UiKit.Button(shortCard, "VideoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () =>
         {
             purchases.CloseNotEnoughCoinsPanel();
             offer.PlayVideo();
@@ -253,14 +316,14 @@ public static class MainMenuScene
 
     private static (SceneObject Loading, Image Bar) BuildLoading(SceneObject popups)
     {
-        var loading = MenuKit.Fill(popups, "Loading");
-        loading.Paint(MenuColors.Lawn, ImageShape.Rectangle, 0f, catchesPointer: true);
-        MenuKit.Label(loading, "Title", "MOWFIELD", 150f, MenuColors.Cream, Centre, new Vector2(0f, 260f), new Vector2(1000f, 200f));
-        MenuKit.Label(loading, "Text", "Loading...", 60f, MenuColors.Cream, Centre, new Vector2(0f, 80f), new Vector2(800f, 90f), bold: false);
-        var track = MenuKit.Element(loading, "BarTrack", Centre, new Vector2(0f, -40f), new Vector2(820f, 70f));
-        track.Paint(MenuColors.DeepGreen, ImageShape.RoundedRectangle, 35f);
-        var fill = MenuKit.Fill(track, "BarFill", 10f, 10f, 10f, 10f);
-        var bar = fill.Paint(MenuColors.Sun, ImageShape.RoundedRectangle, 25f);
+        var loading = UiKit.Fill(popups, "Loading");
+        loading.Paint(UiTheme.DeepGreen, ImageShape.Rectangle, 0f, catchesPointer: true);
+        UiKit.Label(loading, "Title", "MOWFIELD", 150f, UiTheme.Cream, Centre, new Vector2(0f, 260f), new Vector2(1000f, 200f));
+        UiKit.Label(loading, "Text", "Loading...", 60f, UiTheme.Cream, Centre, new Vector2(0f, 80f), new Vector2(800f, 90f), bold: false);
+        var track = UiKit.Element(loading, "BarTrack", Centre, new Vector2(0f, -40f), new Vector2(820f, 70f));
+        track.Paint(UiTheme.DeepGreen, ImageShape.RoundedRectangle, 35f);
+        var fill = UiKit.Fill(track, "BarFill", 10f, 10f, 10f, 10f);
+        var bar = fill.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 25f);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;

@@ -45,6 +45,7 @@ public sealed class WatchVideo : Component, IRewardedVideoOffer
     public void SuccessfullyWatchedVideo()
     {
         GameManagerGrass.StorageGem += coinsToAdd;
+        SoundManager.Instance?.CoinSound();
         mainMenuController?.EnableDonorText(coinsToAdd.ToString(CultureInfo.InvariantCulture));
     }
 }

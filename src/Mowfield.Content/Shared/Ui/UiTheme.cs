@@ -1,0 +1,127 @@
+using System.Numerics;
+using Mowfield.Engine;
+using Mowfield.Game;
+
+namespace Mowfield.Content.Shared.Ui;
+
+/// <summary>A button's face and the colour of its caption and icon.</summary>
+public readonly record struct ButtonStyle(string Name, Color Fill, Color Ink);
+
+/// <summary>
+/// The one look of every screen: palette, currency colours, button styles, type sizes, the
+/// smallest touch target and the click sound. Screens take their colours from here and nowhere
+/// else, so a gem is the same pink in the menu, the level and the ads.
+/// </summary>
+public static class UiTheme
+{
+    // ---- palette ----------------------------------------------------------------------------
+
+    public static readonly Color Lawn = Color.FromHex("#5DBB3F");
+    public static readonly Color DeepGreen = Color.FromHex("#2E7D32");
+    public static readonly Color Mint = Color.FromHex("#B9F28B");
+    public static readonly Color Sun = Color.FromHex("#FFC928");
+    public static readonly Color Sky = Color.FromHex("#1565C0");
+    public static readonly Color Cream = Color.FromHex("#FFF8E7");
+    public static readonly Color Ink = Color.FromHex("#1E2A24");
+    public static readonly Color Danger = Color.FromHex("#C62828");
+    /// <summary>Secondary text: still 4.5:1 on the cream and white cards.</summary>
+    public static readonly Color Muted = Color.FromHex("#56635C");
+    /// <summary>The level's panels: deep navy, opaque so nothing behind shows through.</summary>
+    public static readonly Color Night = Color.FromHex("#1F2A44");
+    public static readonly Color Slate = Color.FromHex("#37474F");
+    public static readonly Color Card = Color.White;
+    /// <summary>Behind a dialog: the screen stays visible but clearly out of play.</summary>
+    public static readonly Color Dim = new(0.03f, 0.06f, 0.05f, 0.72f);
+
+    // ---- currencies -------------------------------------------------------------------------
+
+    /// <summary>Gems, the grass game's currency: icon, amounts and the gem button all use it.</summary>
+    public static readonly Color Gem = Color.FromHex("#D81B60");
+
+    /// <summary>Coins, the story mode's currency.</summary>
+    public static readonly Color Coin = Color.FromHex("#F9A825");
+
+    // ---- buttons ----------------------------------------------------------------------------
+
+    /// <summary>Go on: play, claim, resume, select, yes.</summary>
+    public static readonly ButtonStyle Go = new("Go", DeepGreen, Color.White);
+
+    /// <summary>Somewhere else: garage, home, later, OK.</summary>
+    public static readonly ButtonStyle Info = new("Info", Sky, Color.White);
+
+    /// <summary>Spend or earn gems: buy, free gems.</summary>
+    public static readonly ButtonStyle GemOffer = new("Gem", Gem, Color.White);
+
+    /// <summary>Bright and friendly: rate, restart, buy all. Dark ink, since white on yellow does not read.</summary>
+    public static readonly ButtonStyle Sunny = new("Sunny", Sun, Ink);
+
+    /// <summary>Refuse or close: no.</summary>
+    public static readonly ButtonStyle Stop = new("Stop", Danger, Color.White);
+
+    /// <summary>Plain white keys: back, previous, next, the machine dots.</summary>
+    public static readonly ButtonStyle Plain = new("Plain", Card, Ink);
+
+    /// <summary>Quiet choices on the level's panels: pause, no thanks, the offer's close cross.</summary>
+    public static readonly ButtonStyle Quiet = new("Quiet", Slate, Color.White);
+
+    /// <summary>
+    /// A button that cannot be pressed now (the machine already chosen) goes a shade darker but
+    /// stays opaque, so its caption still reads; the engine's default half-transparent grey washed
+    /// white captions out.
+    /// </summary>
+    public static readonly Color DisabledTint = new(0.72f, 0.72f, 0.72f, 1f);
+
+    /// <summary>Every button style there is; a test holds each to the 4.5:1 text contrast, also when disabled.</summary>
+    public static readonly IReadOnlyList<ButtonStyle> Buttons = [Go, Info, GemOffer, Sunny, Stop, Plain, Quiet];
+
+    /// <summary>The multiplier zones, low to high, each dark enough for white labels.</summary>
+    public static readonly Color[] Zones = [Color.FromHex("#3949AB"), Color.FromHex("#2E7D32"), Color.FromHex("#C62828")];
+
+    // ---- type -------------------------------------------------------------------------------
+
+    /// <summary>The typeface of every screen, regular and bold; the window loads these files from its fonts folder.</summary>
+    public const string FontFile = "DejaVuSans.ttf";
+    public const string BoldFontFile = "DejaVuSans-Bold.ttf";
+
+    public const float TitleSize = 90f;
+    public const float HeadingSize = 64f;
+    public const float ButtonSize = 60f;
+    public const float BodySize = 48f;
+    public const float SmallSize = 42f;
+
+    // ---- layout -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The shortest side of anything the player can press, in canvas units: with the short side of
+    /// every window 1080 units, even a 540-pixel window gives at least 55 pixels (about 9 mm).
+    /// </summary>
+    public const float MinTouch = 110f;
+
+    /// <summary>The canvas of a portrait window; a landscape one turns it round, so its short side is 1080 units too.</summary>
+    public static readonly Vector2 PortraitReference = new(1080f, 1920f);
+    public static readonly Vector2 LandscapeReference = new(1920f, 1080f);
+
+    // ---- sound ------------------------------------------------------------------------------
+
+    /// <summary>Every button of every screen clicks.</summary>
+    public static void Click() => SoundManager.Instance?.PlayBtnSound();
+
+    // ---- contrast ---------------------------------------------------------------------------
+
+    /// <summary>WCAG relative luminance of an opaque colour.</summary>
+    public static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    /// <summary>WCAG contrast ratio of two colours, 1 to 21; text wants at least 4.5.</summary>
+    public static double Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    private static double Linear(float channel)
+    {
+        double c = Math.Clamp(channel, 0f, 1f);
+        return c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+    }
+}
