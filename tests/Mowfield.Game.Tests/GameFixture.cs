@@ -19,7 +19,6 @@ internal sealed class GameFixture
 {
     public GameFixture(int seed = 1)
     {
-        GameStatics.Reset();
         Store = new RecordingStore();
         World = new World(seed, Store);
         Log = new LogCapture();

@@ -27,7 +27,6 @@ public class FirstSessionTests
 
         public Session()
         {
-            GameStatics.Reset();
             World.Log.AddSink(Log);
             World.Services.Register<IAdNetwork>(Ads);
             World.Services.Register<IAnalytics>(Analytics);

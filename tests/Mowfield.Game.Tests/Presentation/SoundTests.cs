@@ -50,7 +50,6 @@ public class SoundTests
         GameSettings.SetMusicVolume(0f);
 
         // A new process on the same store: the first-run key keeps the stored volume.
-        GameStatics.Reset();
         var restarted = new World(2, f.Store);
         restarted.Instantiate(ManagerTemplate<SoundManager>());
         restarted.Instantiate(ManagerTemplate<MxSoundManager>());
