@@ -580,9 +580,11 @@ public sealed class World : IDisposable
         {
             return;
         }
-        foreach (var child in obj.Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator at every re-show.
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            SetActiveFlags(child.SceneObject);
+            SetActiveFlags(children[i].SceneObject);
         }
     }
 

@@ -143,6 +143,31 @@ public class RoamingTests
     }
 
     [Fact]
+    public void A_later_burst_reuses_the_puff_an_earlier_one_left_when_it_hid()
+    {
+        var (world, host) = Field();
+        var parent = world.CreateObject("Folk");
+        var first = GrassCharacters.Flung(parent, new Vector3(0f, 0f, 1f), 0);
+        var second = GrassCharacters.Flung(parent, new Vector3(6f, 0f, 1f), 0);
+        host.Step();
+        SceneObject Puff() => parent.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == "VillagerPuff");
+
+        var blade = Blade(world, new Vector3(0f, 0.3f, 0.1f));
+        Assert.True(host.RunUntil(() => !first.ActiveSelf, 120));
+        var puff = Puff();
+        Assert.True(puff.ActiveSelf);
+        host.RunSeconds(1.6f); // the puff has hidden itself
+        Assert.False(puff.ActiveSelf);
+
+        blade.Transform.Position = new Vector3(6f, 0.3f, 0.1f);
+        Assert.True(host.RunUntil(() => !second.ActiveSelf, 120));
+        Assert.Same(puff, Puff());
+        Assert.True(puff.ActiveSelf);
+        Assert.True(Vector3.Distance(second.Transform.Position, puff.Transform.Position) < 1e-4f);
+        Assert.True(puff.GetComponent<ParticleSystem>()!.IsPlaying);
+    }
+
+    [Fact]
     public void Only_the_blade_knocks_characters_over()
     {
         var (world, host) = Field();
