@@ -130,7 +130,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
+#pragma warning disable RS0030 // the log file's lines carry the wall-clock time beside the frame number
         _writer?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{entry.Frame}] {ConsoleLogSink.Format(entry)}");
+#pragma warning restore RS0030
     }
 
     public void Dispose() => _writer?.Dispose();

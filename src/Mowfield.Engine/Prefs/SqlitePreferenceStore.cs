@@ -108,7 +108,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     private void MoveAside(string reason)
     {
+#pragma warning disable RS0030 // the name of a store kept aside says when, for the player who looks for it
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var target = $"{Path}.damaged-{stamp}";
         var n = 1;
         while (File.Exists(target))
