@@ -10,6 +10,7 @@ public class HumanoidClipTests
     private static Animator Posed(string clip, float normalizedTime)
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var c = new AnimationController("Pose");
         c.AddLayer("Base").AddState("Pose", HumanoidClips.Get(clip));
         var animator = HumanoidRig.Build(world).GetComponent<Animator>()!;
@@ -25,6 +26,7 @@ public class HumanoidClipTests
     public void RestPoseStandsOnTheGroundFacingForward()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var rig = HumanoidRig.Build(world).GetComponent<Animator>()!;
         Assert.InRange(At(rig, HumanBone.Head).Y, 1.4f, 1.7f);
         Assert.InRange(At(rig, HumanBone.LeftFoot).Y, 0.03f, 0.12f);
@@ -37,6 +39,7 @@ public class HumanoidClipTests
     public void RigsOfOneLookShareMaterialsAndATintStaysWithItsCharacter()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var red = new HumanoidLook { Shirt = new Color(0.9f, 0.1f, 0.1f) };
         MeshRenderer Torso(SceneObject rig) => rig.Transform.FindDeep("Torso")!.SceneObject.GetComponent<MeshRenderer>()!;
         var a = HumanoidRig.Build(world, "A", red);

@@ -49,7 +49,7 @@ public class ObjectPoolTests
     public void AReturnedObjectIsHandedOutAgainPlacedAndShownWithoutBeingBuiltAgain()
     {
         var (world, host, _) = Fixture.Create();
-        using var _w = world;
+        using var _world = world;
         var pool = new ObjectPool(world, SparkTemplate, capacity: 4);
 
         var a = pool.Get(new Vector3(1, 2, 3));
@@ -74,7 +74,7 @@ public class ObjectPoolTests
     public void EveryReturnRunsTheObjectsHooksAndThePoolsResetSoTheNextUseStartsClean()
     {
         var (world, _, _) = Fixture.Create();
-        using var _w = world;
+        using var _world = world;
         var resets = 0;
         var pool = new ObjectPool(world, SparkTemplate, reset: o =>
         {
@@ -96,7 +96,7 @@ public class ObjectPoolTests
     public void PrewarmBuildsHiddenObjectsUpToTheCapacityAndRunsNothingOfThem()
     {
         var (world, host, _) = Fixture.Create();
-        using var _w = world;
+        using var _world = world;
         var pool = new ObjectPool(world, SparkTemplate, capacity: 3);
         pool.Prewarm(10);
         host.Step();
@@ -110,7 +110,7 @@ public class ObjectPoolTests
     public void ReturnsBeyondTheCapacityDestroyTheObject()
     {
         var (world, host, _) = Fixture.Create();
-        using var _w = world;
+        using var _world = world;
         var pool = new ObjectPool(world, SparkTemplate, capacity: 2);
         var out3 = new[] { pool.Get(Vector3.Zero), pool.Get(Vector3.Zero), pool.Get(Vector3.Zero) };
         foreach (var o in out3)
@@ -127,7 +127,7 @@ public class ObjectPoolTests
     public void ReturningTwiceOrAnotherPoolsObjectOrAPlainObjectChangesNothing()
     {
         var (world, _, _) = Fixture.Create();
-        using var _w = world;
+        using var _world = world;
         var pool = new ObjectPool(world, SparkTemplate);
         var other = new ObjectPool(world, SparkTemplate);
         var a = pool.Get(Vector3.Zero);
@@ -144,7 +144,7 @@ public class ObjectPoolTests
     public void ADestroyedObjectIsForgottenWhetherOutOrWaiting()
     {
         var (world, host, log) = Fixture.Create();
-        using var _w = world;
+        using var _world = world;
         var pool = new ObjectPool(world, SparkTemplate);
         var holder = world.CreateObject("holder");
         var outObj = pool.Get(Vector3.Zero);
@@ -170,7 +170,7 @@ public class ObjectPoolTests
     public void ASceneChangeTakesItsPooledObjectsAndThePoolBuildsAgainInTheNextScene()
     {
         var (world, host, log) = Fixture.Create();
-        using var _w = world;
+        using var _world = world;
         world.Scenes.Catalogue = new SceneCatalogue()
             .Add("Level", 0, w => w.CreateObject("level-root"))
             .Add("Menu", 1, w => w.CreateObject("menu-root"));
@@ -199,7 +199,7 @@ public class ObjectPoolTests
     public void AnObjectThatHidesItselfGoesBackButOneHiddenByItsParentDoesNot()
     {
         var (world, _, _) = Fixture.Create();
-        using var _w = world;
+        using var _world = world;
         var pool = new ObjectPool(world, SparkTemplate);
         var parent = world.CreateObject("parent");
         var a = pool.Get(Vector3.Zero, Quaternion.Identity, parent.Transform);
@@ -217,7 +217,7 @@ public class ObjectPoolTests
     public void AWarmPoolAllocatesNothingPerGetAndReturn()
     {
         var (world, host, _) = Fixture.Create();
-        using var _w = world;
+        using var _world = world;
         var pool = new ObjectPool(world, QuietSpark, capacity: 32);
         var live = new SceneObject[32];
         void Cycle()

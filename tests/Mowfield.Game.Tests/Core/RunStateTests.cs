@@ -138,7 +138,7 @@ public class RunStateTests
     {
         const int threads = 4;
         const int rounds = 50;
-        var start = new Barrier(threads);
+        using var start = new Barrier(threads);
         var failures = new List<string>();
         var workers = new Thread[threads];
         for (var t = 0; t < threads; t++)
