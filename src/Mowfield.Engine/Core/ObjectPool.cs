@@ -50,8 +50,22 @@ public sealed class ObjectPool
     /// <summary>Objects handed out and neither returned nor destroyed.</summary>
     public int ActiveCount { get; private set; }
 
-    /// <summary>Objects waiting to be handed out.</summary>
-    public int WaitingCount => _waiting.Count;
+    /// <summary>Objects waiting to be handed out (any destroyed meanwhile are dropped first).</summary>
+    public int WaitingCount
+    {
+        get
+        {
+            // Objects prewarmed and never shown are not told of their destruction: look.
+            for (var i = _waiting.Count - 1; i >= 0; i--)
+            {
+                if (IsGone(_waiting[i]))
+                {
+                    RemoveWaitingAt(i);
+                }
+            }
+            return _waiting.Count;
+        }
+    }
 
     /// <summary>Objects built so far (a warm pool stops building).</summary>
     public int BuiltCount { get; private set; }
@@ -159,13 +173,16 @@ public sealed class ObjectPool
             var marker = _waiting[last];
             _waiting.RemoveAt(last);
             marker.Index = -1;
-            if (!marker.IsGone && !marker.SceneObject.IsGone && !marker.SceneObject.PendingDestroy)
+            if (!IsGone(marker))
             {
                 return marker;
             }
         }
         return null;
     }
+
+    private static bool IsGone(PooledObject marker) =>
+        marker.IsGone || marker.SceneObject.IsGone || marker.SceneObject.PendingDestroy;
 
     private void RemoveWaitingAt(int i)
     {

@@ -186,7 +186,7 @@ public class ObjectPoolTests
         host.Step();
         Assert.True(used.IsGone);
         Assert.False(pool.Return(used)); // a late return of an unloaded object is refused quietly
-        Assert.Equal(0, pool.ActiveCount);
+        Assert.Equal((0, 0), (pool.ActiveCount, pool.WaitingCount));
 
         var next = pool.Get(Vector3.Zero);
         Assert.False(next.IsGone);
