@@ -77,8 +77,8 @@ public sealed class EffectsWorkload : IWorkload
         {
             live += p.ParticleCount;
         }
-        var median = Measure.MedianMs(1200, host.Step);
-        var bytes = Measure.BytesPerRun(600, host.Step);
+        var median = Measure.MedianMs(report.Count(1200, 60), host.Step);
+        var bytes = Measure.BytesPerRun(report.Count(600, 120), host.Step);
         report.Add("live particles", live.ToString(System.Globalization.CultureInfo.InvariantCulture));
         report.AddMs("effects frame, median", median, 1.0);
         report.AddBytes("effects frame, bytes per frame", bytes, 0);

@@ -25,9 +25,9 @@ public sealed class FrameWorkload : IWorkload
 
     public void Run(Report report)
     {
-        var empty = MeasureFrames(0, 0);
-        var busy = MeasureFrames(10_000, 0);
-        var idle = MeasureFrames(0, 100_000);
+        var empty = MeasureFrames(report, 0, 0);
+        var busy = MeasureFrames(report, 10_000, 0);
+        var idle = MeasureFrames(report, 0, 100_000);
         report.AddMs("empty world, median frame", empty.Median);
         report.AddMs("10,000 frame steps, median frame", busy.Median, 0.05);
         report.AddMs("100,000 idle components, median frame", idle.Median);
@@ -36,7 +36,7 @@ public sealed class FrameWorkload : IWorkload
         report.AddBytes("100,000 idle, bytes per frame", idle.Bytes, 0);
 
         var creation = new List<double>();
-        for (var round = 0; round < 7; round++)
+        for (var round = 0; round < report.Count(7, 1); round++)
         {
             var world = new World(1);
             creation.Add(Measure.TimeMs(() =>
@@ -50,7 +50,7 @@ public sealed class FrameWorkload : IWorkload
         report.AddMs("create 40,000 objects with a component (median of 7)", Measure.Median(creation), 40);
     }
 
-    private static (double Median, double Bytes) MeasureFrames(int busy, int idle)
+    private static (double Median, double Bytes) MeasureFrames(Report report, int busy, int idle)
     {
         var world = new World(1);
         for (var i = 0; i < busy; i++)
@@ -65,12 +65,12 @@ public sealed class FrameWorkload : IWorkload
         // Warm up until the steps run as fully optimised code: starts, JIT and tiering (the
         // runtime recompiles hot methods in the background), for at least half a second.
         var warm = System.Diagnostics.Stopwatch.StartNew();
-        while (warm.ElapsedMilliseconds < 1500 || host.Frame < 300)
+        while (warm.ElapsedMilliseconds < report.Count(1500, 0) || host.Frame < 300)
         {
             host.Step();
         }
-        var median = Measure.MedianMs(2000, host.Step);
-        var bytes = Measure.BytesPerRun(1000, host.Step);
+        var median = Measure.MedianMs(report.Count(2000, 100), host.Step);
+        var bytes = Measure.BytesPerRun(report.Count(1000, 200), host.Step);
         return (median, bytes);
     }
 }

@@ -32,9 +32,9 @@ public sealed class GrassLevelWorkload : IWorkload
         _secondFrames.Clear();
         double median = 0, bytes = 0;
         int cut = 0;
-        for (var round = 0; round < 5; round++)
+        for (var round = 0; round < report.Count(5, 1); round++)
         {
-            RunOnce(900, out var load, out var frameMedian, out var frameBytes, out var cutBoxes);
+            RunOnce(report.Count(900, 60), out var load, out var frameMedian, out var frameBytes, out var cutBoxes);
             loads.Add(load);
             if (round == 0)
             {

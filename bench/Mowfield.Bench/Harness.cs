@@ -16,20 +16,35 @@ public interface IWorkload
 /// <summary>The figures a run prints: one row per measurement, with its budget when there is one.</summary>
 public sealed class Report
 {
-    private readonly List<(string Workload, string Figure, string Value, string Budget, bool? Ok)> _rows = [];
+    private readonly List<(string Workload, string Figure, string Value, string Budget, bool? Ok, bool Allocation)> _rows = [];
+
+    /// <summary>
+    /// The short run CI makes (<c>--ci</c>): every workload runs briefly, and only the bytes
+    /// allocated per frame are judged. Times on a shared CI machine say nothing, so they are
+    /// printed but never fail the run.
+    /// </summary>
+    public bool Quick { get; init; }
 
     public string CurrentWorkload { get; set; } = "";
 
+    /// <summary>An iteration count: the full one, or the short one in a quick run.</summary>
+    public int Count(int full, int quick) => Quick ? quick : full;
+
     public void Add(string figure, string value, string budget = "", bool? ok = null) =>
-        _rows.Add((CurrentWorkload, figure, value, budget, ok));
+        _rows.Add((CurrentWorkload, figure, value, budget, ok, false));
 
     public void AddMs(string figure, double ms, double? budgetMs = null) =>
         Add(figure, $"{ms:0.0000} ms", budgetMs is { } b ? $"<= {b} ms" : "", budgetMs is { } bb ? ms <= bb : null);
 
     public void AddBytes(string figure, double bytes, double? budgetBytes = null) =>
-        Add(figure, $"{bytes:0.#} B", budgetBytes is { } b ? $"<= {b} B" : "", budgetBytes is { } bb ? bytes <= bb : null);
+        _rows.Add((CurrentWorkload, figure, $"{bytes:0.#} B", budgetBytes is { } b ? $"<= {b} B" : "", budgetBytes is { } bb ? bytes <= bb : null, true));
 
-    public bool AllWithinBudget => _rows.TrueForAll(r => r.Ok != false);
+    /// <summary>Every budget met; in a quick run, every allocation budget.</summary>
+    public bool AllWithinBudget => _rows.TrueForAll(r => r.Ok != false || (Quick && !r.Allocation));
+
+    /// <summary>The allocation rows over budget, for the quick run's verdict.</summary>
+    public IEnumerable<string> AllocationFailures =>
+        _rows.Where(r => r.Allocation && r.Ok == false).Select(r => $"{r.Workload}: {r.Figure} = {r.Value}");
 
     public void Print(TextWriter output)
     {
@@ -41,7 +56,9 @@ public sealed class Report
         output.WriteLine(new string('-', w1 + w2 + w3 + w4 + 12));
         foreach (var r in _rows)
         {
-            var ok = r.Ok switch { true => "yes", false => "NO", null => "" };
+            // A quick run does not judge times: their verdict is left blank.
+            var judged = !Quick || r.Allocation;
+            var ok = !judged ? "" : r.Ok switch { true => "yes", false => "NO", null => "" };
             output.WriteLine($"{r.Workload.PadRight(w1)}  {r.Figure.PadRight(w2)}  {r.Value.PadLeft(w3)}  {r.Budget.PadRight(w4)}  {ok}");
         }
     }

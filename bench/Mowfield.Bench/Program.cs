@@ -10,7 +10,8 @@ var workloads = typeof(IWorkload).Assembly.GetTypes()
 
 if (args.Any(a => a is "-h" or "--help" or "--list"))
 {
-    Console.WriteLine("usage: dotnet run -c Release --project bench/Mowfield.Bench -- [workload ...]");
+    Console.WriteLine("usage: dotnet run -c Release --project bench/Mowfield.Bench -- [--ci] [workload ...]");
+    Console.WriteLine("  --ci, --quick  run each workload briefly; fail only on bytes allocated per frame (times are not judged)");
     foreach (var w in workloads)
     {
         Console.WriteLine($"  {w.Name,-12} {w.Description}");
@@ -18,8 +19,9 @@ if (args.Any(a => a is "-h" or "--help" or "--list"))
     return 0;
 }
 
+var quick = args.Any(a => a is "--ci" or "--quick");
 var chosen = new List<IWorkload>();
-foreach (var name in args)
+foreach (var name in args.Where(a => a is not ("--ci" or "--quick")))
 {
     var match = workloads.FirstOrDefault(w => w.Name == name);
     if (match == null)
@@ -34,7 +36,7 @@ if (chosen.Count == 0)
     chosen = workloads;
 }
 
-var report = new Report();
+var report = new Report { Quick = quick };
 foreach (var w in chosen)
 {
     report.CurrentWorkload = w.Name;
@@ -42,4 +44,15 @@ foreach (var w in chosen)
     w.Run(report);
 }
 report.Print(Console.Out);
+if (quick)
+{
+    var failures = report.AllocationFailures.ToList();
+    foreach (var f in failures)
+    {
+        Console.Error.WriteLine($"allocates per frame: {f}");
+    }
+    Console.WriteLine(failures.Count == 0
+        ? "bench --ci: no bytes allocated per frame in any workload"
+        : $"bench --ci: {failures.Count} figure(s) allocate per frame");
+}
 return report.AllWithinBudget ? 0 : 1;

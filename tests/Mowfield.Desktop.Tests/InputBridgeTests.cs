@@ -7,8 +7,10 @@ namespace Mowfield.Desktop.Tests;
 
 public class InputBridgeTests
 {
-    private sealed class Fixture
+    private sealed class Fixture : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(1);
         public readonly HeadlessHost Host;
         public readonly DesktopInput Desktop = new();
@@ -55,7 +57,7 @@ public class InputBridgeTests
     [Fact]
     public void Keys_reach_the_input_model_and_steer_its_axes()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Script(ScriptEventKind.KeyDown, "W");
         f.Script(ScriptEventKind.KeyDown, "Left");
         f.Host.Step();
@@ -80,7 +82,7 @@ public class InputBridgeTests
     [InlineData("F5", Key.F5)]
     public void Script_key_names_in_either_spelling_press_the_engine_key(string name, Key expected)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Script(ScriptEventKind.KeyDown, name);
         f.Host.Step();
         Assert.True(f.Input.GetKey(expected));
@@ -89,7 +91,7 @@ public class InputBridgeTests
     [Fact]
     public void A_pointer_click_arrives_as_a_press_and_a_release()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         f.Script(ScriptEventKind.PointerDown, x: 100, y: 200);
         f.Host.Step();
         Assert.True(f.Input.Pointer.Pressed);
@@ -109,7 +111,7 @@ public class InputBridgeTests
     [InlineData(JoystickType.Floating)]
     public void A_scripted_joystick_drags_the_on_screen_stick_and_letting_go_centres_it(JoystickType type)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var joystick = f.AddJoystick(type);
         f.Host.Step();
         f.Script(ScriptEventKind.Joystick, x: 0.6f, y: -0.5f);
@@ -127,7 +129,7 @@ public class InputBridgeTests
     [Fact]
     public void Keys_and_clicks_never_reach_the_game_while_a_full_screen_ad_is_up()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var input = world.GetSystem<InputSystem>();
         var ads = world.GetSystem<SimulatedAdNetwork>();
         var desktop = new DesktopInput();

@@ -11,7 +11,7 @@ public class MachineRoomTests
     [Fact]
     public void EveryMachineStandsInItsBayWithTheDriversHandsOnThePushMachinesGrips()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var log = new LogCapture();
         world.Log.AddSink(log);
         var catalogue = new SceneCatalogue();

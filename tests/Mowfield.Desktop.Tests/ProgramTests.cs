@@ -139,7 +139,7 @@ public class ProgramTests : IDisposable
     public void A_display_that_never_answers_is_given_up_on_in_one_line()
     {
         // Something listens where the display should be, but never speaks X.
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
         try
         {

@@ -6,8 +6,10 @@ namespace Mowfield.Desktop.Tests;
 
 public class RenderBatchesTests
 {
-    private sealed class Fixture
+    private sealed class Fixture : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(1);
         public readonly RenderBatches Batches = new();
         public readonly HeadlessHost Host;
@@ -59,7 +61,7 @@ public class RenderBatchesTests
     [Fact]
     public void A_field_is_merged_into_one_batch_per_chunk_and_a_cut_rebuilds_only_its_chunk()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var tufts = new List<MeshRenderer>();
         // 64 x 64 tufts, 0.5 apart: 32 x 32 units, four 16-unit chunks.
         for (var i = 0; i < 64; i++)
@@ -97,7 +99,7 @@ public class RenderBatchesTests
     [Fact]
     public void Merged_vertices_sit_where_the_renderers_are_and_grass_tips_carry_bend_weight()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var r = f.Tuft(3.25f, 5.5f);
         r.Transform.LocalScale = new Vector3(2f);
         f.Frame();
@@ -121,7 +123,7 @@ public class RenderBatchesTests
     [Fact]
     public void A_chunk_past_sixteen_bit_indices_is_split_into_parts_that_stay_under_the_limit()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var sphere = Meshes.UnitSphere; // a few hundred vertices
         var count = RenderBatches.MaxVertices / sphere.Vertices.Length + 40;
         for (var i = 0; i < count; i++)
@@ -148,7 +150,7 @@ public class RenderBatchesTests
     [Fact]
     public void Moving_renderers_stay_out_of_batches_and_a_changed_mesh_moves_a_renderer_to_its_new_batch()
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var moving = f.Tuft(1, 1, isStatic: false);
         var fixedOne = f.Tuft(2, 2);
         f.Frame();
@@ -176,7 +178,7 @@ public class RenderBatchesTests
     [InlineData(ShadingMode.Additive, false)]
     public void Only_opaque_static_renderers_are_merged(ShadingMode shading, bool merged)
     {
-        var f = new Fixture();
+        using var f = new Fixture();
         var r = f.Tuft(1, 1);
         r.SharedMaterial = new Material("Glass", Color.White, shading);
         f.Frame();
@@ -188,7 +190,7 @@ public class RenderBatchesTests
     public void A_quiet_frame_costs_no_allocation()
     {
         var empty = new List<(Renderer, RenderChange)>();
-        var f = new Fixture();
+        using var f = new Fixture();
         for (var i = 0; i < 200; i++)
         {
             f.Tuft(i * 0.5f, 0);

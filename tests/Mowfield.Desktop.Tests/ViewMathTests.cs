@@ -8,7 +8,7 @@ public class ViewMathTests
 {
     private static Camera MakeCamera(Vector3 position, Vector3 euler, bool ortho = false)
     {
-        var world = new World(1);
+        using var world = new World(1);
         var cam = world.CreateObject("Camera").AddComponent<Camera>(c => c.Orthographic = ortho);
         cam.Transform.Position = position;
         cam.Transform.EulerAngles = euler;

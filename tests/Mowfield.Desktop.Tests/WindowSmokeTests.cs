@@ -40,7 +40,7 @@ public class WindowSmokeTests : IDisposable
     /// <summary>Where the room's objects land on screen, from the same scene built headless.</summary>
     private static Dictionary<string, Vector2> ScreenPositions(params string[] names)
     {
-        var world = new World(1);
+        using var world = new World(1);
         world.Scenes.Catalogue = new SceneCatalogue().Add(DiagnosticsRoom.SceneName, DiagnosticsRoom.BuildIndex, DiagnosticsRoom.Build);
         world.GetSystem<InputSystem>().SetScreenSize(Width, Height);
         world.Scenes.LoadScene(DiagnosticsRoom.SceneName);

@@ -1,2 +1,2 @@
-// The game keeps process-wide singletons; tests take turns so each one sees a fresh "process".
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every world keeps its own run state (GameState), so test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -15,11 +15,13 @@ internal sealed class RecordingStore : MemoryPreferenceStore
 }
 
 /// <summary>A fresh world and a fresh set of game statics, as at the start of a process.</summary>
-internal sealed class GameFixture
+internal sealed class GameFixture : IDisposable
 {
+    /// <summary>Ends the run: the world's store is flushed and its game state dropped.</summary>
+    public void Dispose() => World.Dispose();
+
     public GameFixture(int seed = 1)
     {
-        GameStatics.Reset();
         Store = new RecordingStore();
         World = new World(seed, Store);
         Log = new LogCapture();

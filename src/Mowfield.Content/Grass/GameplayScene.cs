@@ -35,11 +35,14 @@ public static class GameplayScene
         public required SceneObject CuttingSound { get; init; }
     }
 
-    [ThreadStatic]
-    private static Handles? _last;
+    // Kept with the world that built the scene, so worlds side by side never see each other's.
+    private sealed class LastBuild
+    {
+        public Handles? Handles;
+    }
 
-    /// <summary>What the last build of this scene on this thread made.</summary>
-    public static Handles? Last => _last;
+    /// <summary>What the last build of this scene in the running world made.</summary>
+    public static Handles? Last => World.Current?.State<LastBuild>().Handles;
 
     public static void Build(World world)
     {
@@ -113,7 +116,7 @@ public static class GameplayScene
         managerObject.AddComponent<PauseKey>(k => k.manager = manager);
         ui.Joystick.SceneObject.GetComponent<StickSound>()!.controller = controller;
 
-        _last = new Handles
+        world.State<LastBuild>().Handles = new Handles
         {
             Manager = manager,
             Levels = levelManager,

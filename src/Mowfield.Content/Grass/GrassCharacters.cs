@@ -20,17 +20,18 @@ public static class GrassCharacters
     /// <summary>Registers the animation sets the level loads by path (once per process).</summary>
     public static void RegisterControllers()
     {
+        // Registered under the lock: a world on another thread must not find the flag set and the sets missing.
         lock (Gate)
         {
             if (_registered)
             {
                 return;
             }
+            AnimationResources.Register(PlayerManagerGrass.CuttingController, () => Driver("PlayerController", seated: false));
+            AnimationResources.Register(PlayerManagerGrass.SitDriveController, () => Driver("SitDrive", seated: true));
+            AnimationResources.Register(VillagerController, Villager);
             _registered = true;
         }
-        AnimationResources.Register(PlayerManagerGrass.CuttingController, () => Driver("PlayerController", seated: false));
-        AnimationResources.Register(PlayerManagerGrass.SitDriveController, () => Driver("SitDrive", seated: true));
-        AnimationResources.Register(VillagerController, Villager);
     }
 
     /// <summary>

@@ -54,26 +54,29 @@ public static class GrassUi
             {
                 return;
             }
+            // Registered under the lock: a world on another thread must not find the flag set and the sweep missing.
+            AnimationResources.Register(NeedleController, Sweep);
             _registered = true;
         }
-        AnimationResources.Register(NeedleController, () =>
+    }
+
+    private static AnimationController Sweep()
+    {
+        var clip = new AnimationClip("Sweep", 2f, loop: true);
+        var n = Zones.Length;
+        for (var k = 0; k < n; k++)
         {
-            var clip = new AnimationClip("Sweep", 2f, loop: true);
-            var n = Zones.Length;
-            for (var k = 0; k < n; k++)
+            // Forward over the first half, back over the second.
+            clip.AddEvent(Shifted(0.5f * k / n), nameof(BonusMultiplier.ChangeMultiplier), Zones[k]);
+            if (k > 0)
             {
-                // Forward over the first half, back over the second.
-                clip.AddEvent(Shifted(0.5f * k / n), nameof(BonusMultiplier.ChangeMultiplier), Zones[k]);
-                if (k > 0)
-                {
-                    clip.AddEvent(Shifted(0.5f + 0.5f * k / n), nameof(BonusMultiplier.ChangeMultiplier), Zones[n - 1 - k]);
-                }
+                clip.AddEvent(Shifted(0.5f + 0.5f * k / n), nameof(BonusMultiplier.ChangeMultiplier), Zones[n - 1 - k]);
             }
-            var c = new AnimationController("MultiplierSweep");
-            var layer = c.AddLayer("Base");
-            layer.DefaultState = layer.AddState("Sweep", clip);
-            return c;
-        });
+        }
+        var c = new AnimationController("MultiplierSweep");
+        var layer = c.AddLayer("Base");
+        layer.DefaultState = layer.AddState("Sweep", clip);
+        return c;
     }
 
     private static float Shifted(float time)

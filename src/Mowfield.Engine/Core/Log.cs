@@ -153,7 +153,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 old.Dispose();
                 _writer = Open(_path);
             }
+#pragma warning disable RS0030 // the log file's lines carry the wall-clock time beside the frame number
             _writer.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} [{entry.Frame}] {ConsoleLogSink.Format(entry)}");
+#pragma warning restore RS0030
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -55,6 +55,36 @@ public sealed class World : IDisposable
     public Logger Log { get; }
     public IPreferenceStore Prefs { get; set; }
     public ServiceRegistry Services { get; } = new();
+
+    // The state of the code above the engine, one object per type, made on first use. Almost
+    // always one type is asked for (the game's run state), so the last one found is kept at hand.
+    private readonly Dictionary<Type, object> _states = [];
+    private Type? _lastStateType;
+    private object? _lastState;
+
+    /// <summary>
+    /// This world's one <typeparamref name="T"/>, created on first use: what the game keeps for a
+    /// run (its singletons, values that last until the process ends) lives here, so two worlds
+    /// never share it. It is dropped when the world is disposed.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        if (_lastStateType == typeof(T))
+        {
+            return (T)_lastState!;
+        }
+        if (!_states.TryGetValue(typeof(T), out var state))
+        {
+            state = new T();
+            _states.Add(typeof(T), state);
+        }
+        _lastStateType = typeof(T);
+        _lastState = state;
+        return (T)state;
+    }
+
+    /// <summary>True once <see cref="Dispose"/> has run.</summary>
+    public bool IsDisposed { get; private set; }
     public SceneManager Scenes { get; }
     internal Scheduler Scheduler { get; }
 
@@ -550,9 +580,11 @@ public sealed class World : IDisposable
         {
             return;
         }
-        foreach (var child in obj.Transform.Children)
+        // By index: a foreach over the read-only list would box its enumerator at every re-show.
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            SetActiveFlags(child.SceneObject);
+            SetActiveFlags(children[i].SceneObject);
         }
     }
 
@@ -947,6 +979,15 @@ public sealed class World : IDisposable
     /// <summary>Commits the preferences; call on quit.</summary>
     public void Dispose()
     {
+        if (IsDisposed)
+        {
+            return;
+        }
+        IsDisposed = true;
+        // The run is over: whatever the game kept for it goes with it.
+        _states.Clear();
+        _lastStateType = null;
+        _lastState = null;
         try
         {
             Prefs.Flush();

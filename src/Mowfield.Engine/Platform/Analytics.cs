@@ -43,7 +43,9 @@ public sealed class JsonLinesAnalytics : IAnalytics
     public JsonLinesAnalytics(string? dataFolder = null, Func<DateTimeOffset>? clock = null, Logger? log = null)
     {
         FilePath = Path.Combine(dataFolder ?? DataFolder.Default, FileName);
+#pragma warning disable RS0030 // an event's stamp in the analytics file is the moment it happened, not game time
         _clock = clock ?? (() => DateTimeOffset.UtcNow);
+#pragma warning restore RS0030
         _log = log;
     }
 

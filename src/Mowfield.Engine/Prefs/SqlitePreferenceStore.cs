@@ -62,7 +62,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
+#pragma warning disable RS0030 // retrying a disk that refused a write goes by the real clock, not by game time (which stops at pause)
         _time = time ?? TimeProvider.System;
+#pragma warning restore RS0030
         _folderLock = folderLock;
         _writeFault = writeFault;
         Open();
@@ -433,7 +435,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         return target;
     }
 
+#pragma warning disable RS0030 // the name of a file kept aside says when, for the player who looks for it
     private static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
 
     private static string FreeName(string name)
     {

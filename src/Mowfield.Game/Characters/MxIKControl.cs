@@ -33,11 +33,8 @@ public sealed class MxIKControl : Component, IAnimatorIK
         public CommonIKStr littleFinger;
     }
 
-    [ThreadStatic]
-    private static MxIKControl? _instance;
-
-    /// <summary>The IK component that ran its first-run step last.</summary>
-    public static MxIKControl? Instance => _instance;
+    /// <summary>The first IK component that ran its first-run step and is still there.</summary>
+    public static MxIKControl? Instance => GameState.Current?.Get<MxIKControl>();
 
     public Animator? _animator;
     public bool ikActive = true;
@@ -62,8 +59,10 @@ public sealed class MxIKControl : Component, IAnimatorIK
     protected override void OnStart()
     {
         _animator = GetComponent<Animator>();
-        _instance = this;
+        GameState.Of(World).Claim(this);
     }
+
+    protected override void OnDestroyed() => GameState.Of(World).Release(this);
 
     public void SetRightHandIk(Transform? rh) => rightHandObj.associatedObj = rh;
 

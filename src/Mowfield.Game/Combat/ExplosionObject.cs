@@ -17,9 +17,6 @@ public class ExplosionObject : Component
 
     private bool _isExplode;
 
-    // Explosions are rare and never overlap in time on the one game thread: one buffer serves all.
-    private static readonly Collider[] Hits = new Collider[256];
-
     protected override void OnStart() => _isExplode = false;
 
     protected override void OnTriggerEnter(Collider other)
@@ -39,12 +36,14 @@ public class ExplosionObject : Component
         }
         _isExplode = true;
         var physics = World.GetSystem<PhysicsWorld>();
+        // Explosions are rare and never overlap in time within a world: one buffer per world serves all.
+        var hits = GameState.Of(World).OverlapHits;
 
         // Only one prop breaks per blast: the first found.
-        var count = physics.OverlapSphere(pos, radius, Hits);
+        var count = physics.OverlapSphere(pos, radius, hits);
         for (var i = 0; i < count && !isDestroyed; i++)
         {
-            var prop = Hits[i].GetComponent<DestructibleObject>();
+            var prop = hits[i].GetComponent<DestructibleObject>();
             if (prop != null)
             {
                 prop.EnableDestroyedObject();
@@ -53,16 +52,16 @@ public class ExplosionObject : Component
         }
 
         var lift = new Vector3(0f, Transform.Position.Y * LiftPerHeight, 0f);
-        count = physics.OverlapSphere(pos, radius, Hits);
+        count = physics.OverlapSphere(pos, radius, hits);
         for (var i = 0; i < count; i++)
         {
-            var body = Hits[i].GetComponent<PhysicsBody>();
+            var body = hits[i].GetComponent<PhysicsBody>();
             if (body != null && !body.IsGone)
             {
                 body.AddForce(lift, ForceMode.Force);
             }
         }
-        Array.Clear(Hits, 0, count);
+        Array.Clear(hits, 0, count);
 
         Destroy(SceneObject);
     }

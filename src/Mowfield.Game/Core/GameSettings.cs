@@ -27,34 +27,21 @@ public partial class GameSettings : Component
 
     private const int TestingCoins = 999999;
 
-    // Process-wide, not persisted: the mode chosen on the mode screen and the last level's outcome.
-    private static readonly WorldLocal<GameModes> _currentMode = new(GameModes.StoryMode);
-    private static readonly WorldLocal<bool> _levelSuccessStatus = new(false);
-    private static GameSettings? _instance;
-
-    static GameSettings()
-    {
-        GameStatics.Register(() =>
-        {
-            _instance = null;
-            _currentMode.Reset();
-            _levelSuccessStatus.Reset();
-        });
-    }
+    // The run's values (the live settings object, the chosen mode, the last level's outcome) sit
+    // in the world's game state; these statics only forward to it.
 
     /// <summary>The live settings object, or null before the first one is created.</summary>
-    public static GameSettings? Instance
-    {
-        get => Singleton.Live(_instance);
-        private set => _instance = value;
-    }
+    public static GameSettings? Instance => GameState.Current?.Get<GameSettings>();
 
     /// <summary>True after a story level was won, false after one was lost; not persisted.</summary>
     public static bool LevelSuccessStatus
     {
-        get => _levelSuccessStatus.Value;
-        set => _levelSuccessStatus.Value = value;
+        get => GameState.Current?.LevelSuccessStatus ?? false;
+        set => RunState.LevelSuccessStatus = value;
     }
+
+    private static GameState RunState =>
+        GameState.Current ?? throw new InvalidOperationException("Settings need a running world.");
 
     // ---- instance settings -----------------------------------------------------------------
 
@@ -74,23 +61,16 @@ public partial class GameSettings : Component
         {
             AddCoins(TestingCoins);
         }
-        if (Instance != null)
+        if (!GameState.Of(World).Claim(this))
         {
             // The first settings object fixed this run's per-build values; later ones go at once.
             World.DestroyNow(SceneObject);
             return;
         }
-        Instance = this;
         World.DontDestroyOnLoad(SceneObject);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroyed() => GameState.Of(World).Release(this);
 
     // ---- the store ---------------------------------------------------------------------------
 
@@ -265,9 +245,9 @@ public partial class GameSettings : Component
         }
     }
 
-    public static GameModes CurrentMode() => _currentMode.Value;
+    public static GameModes CurrentMode() => GameState.Current?.CurrentMode ?? GameModes.StoryMode;
 
-    public static void SetCurrentMode(GameModes mode) => _currentMode.Value = mode;
+    public static void SetCurrentMode(GameModes mode) => RunState.CurrentMode = mode;
 
     /// <summary>
     /// The unlock key of a level: "LevelLocked", the current mode's name when the build keeps
@@ -278,7 +258,7 @@ public partial class GameSettings : Component
         var id = levelId.ToString(CultureInfo.InvariantCulture);
         var prefix = EnumNames.Of(GameConstants.LevelLocked);
         return Instance is { hasModes: true }
-            ? prefix + EnumNames.Of(_currentMode.Value) + id
+            ? prefix + EnumNames.Of(CurrentMode()) + id
             : prefix + id;
     }
 

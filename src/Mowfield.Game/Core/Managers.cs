@@ -31,19 +31,8 @@ public class Managers : Component
     public Component? camerasManager;
     public Component? textPopUpEffects;
 
-    private static Managers? _instance;
-
-    static Managers()
-    {
-        GameStatics.Register(() => _instance = null);
-    }
-
     /// <summary>The registry of the current scene, or null between a scene change and the next scene's first frame.</summary>
-    public static Managers? Instance
-    {
-        get => Singleton.Live(_instance);
-        private set => _instance = value;
-    }
+    public static Managers? Instance => GameState.Current?.Get<Managers>();
 
     public Component? PlayerManager => playerManager;
     public Component? EnemyManager => enemyManager;
@@ -54,15 +43,17 @@ public class Managers : Component
     public Component? CamerasManager => camerasManager;
     public Component? TextPopUpEffects => textPopUpEffects;
 
-    public static void RemoveInstance() => Instance = null;
+    public static void RemoveInstance() => GameState.Current?.Set<Managers>(null);
 
     protected override void OnStart()
     {
         // A second registry in the same scene neither replaces the first nor goes away.
-        Instance ??= this;
+        GameState.Of(World).Claim(this);
         if (isTesting && testingObject != null)
         {
             testingObject.SetActive(true);
         }
     }
+
+    protected override void OnDestroyed() => GameState.Of(World).Release(this);
 }

@@ -22,12 +22,8 @@ public sealed partial class GameManagerGrass : Component
     public const string LevelSceneReloadName = SceneTable.GameplayReload;
     public const string MainMenuSceneName = SceneTable.MainMenu;
 
-    [ThreadStatic]
-    private static GameManagerGrass? _instance;
-
     /// <summary>The running manager of the current world (one per level scene; the first one wins).</summary>
-    public static GameManagerGrass? Instance =>
-        _instance is { IsGone: false } i && ReferenceEquals(i.World, World.Current) ? i : null;
+    public static GameManagerGrass? Instance => GameState.Current?.Get<GameManagerGrass>();
 
     public SceneObject? RAteusPanel;
     public LevelManagerGrass? levelManagerGrass;
@@ -67,8 +63,12 @@ public sealed partial class GameManagerGrass : Component
         set => Prefs.SetInt(StorageGemKey, value);
     }
 
-    /// <summary>What the current level pays before any multiplier; not stored.</summary>
-    public static int InLevelGem { get; set; }
+    /// <summary>What the current level pays before any multiplier; not stored (kept with the run's state).</summary>
+    public static int InLevelGem
+    {
+        get => GameState.Current?.InLevelGem ?? 0;
+        set => (GameState.Current ?? throw new InvalidOperationException("No running world.")).InLevelGem = value;
+    }
 
     public SceneObject? Player
     {
@@ -78,20 +78,11 @@ public sealed partial class GameManagerGrass : Component
 
     protected override void OnCreate()
     {
-        if (Instance == null)
-        {
-            _instance = this;
-        }
+        GameState.Of(World).Claim(this);
         RestValue();
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroyed() => GameState.Of(World).Release(this);
 
     protected override void OnStart()
     {

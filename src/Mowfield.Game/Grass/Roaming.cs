@@ -192,7 +192,8 @@ public sealed class AgentController : Component
         {
             return;
         }
-        World.Instantiate(deathParticles, Transform.Parent, null, Transform.Rotation).Transform.LocalPosition = Transform.LocalPosition;
+        // From the world's pool: the puff hides itself when done, which puts it back for the next villager.
+        World.GetSystem<ObjectPools>().For(deathParticles).Get(Transform.Position, Transform.Rotation, Transform.Parent);
     }
 }
 

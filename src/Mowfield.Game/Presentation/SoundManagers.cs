@@ -22,19 +22,8 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
     public AudioSource? popInSound;
     public AudioSource? popOutSound;
 
-    private static TSelf? _instance;
-
-    static SoundManagerBase()
-    {
-        GameStatics.Register(() => _instance = null);
-    }
-
     /// <summary>The live manager of this kind, or null.</summary>
-    public static TSelf? Instance
-    {
-        get => Singleton.Live(_instance);
-        private set => _instance = value;
-    }
+    public static TSelf? Instance => GameState.Current?.Get<TSelf>();
 
     private bool FirstTime
     {
@@ -44,10 +33,9 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
 
     protected override void OnCreate()
     {
-        var duplicate = Instance != null;
+        var duplicate = !GameState.Of(World).Claim((TSelf)this);
         if (!duplicate)
         {
-            Instance = (TSelf)this;
             World.DontDestroyOnLoad(SceneObject);
         }
         // Even a duplicate marks the first run: whichever manager a fresh install meets first
@@ -65,13 +53,7 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroyed() => GameState.Of(World).Release((TSelf)this);
 
     /// <summary>Puts the clip on the music source and plays it from the start, even when it is the same clip.</summary>
     public void ChangeMusic(AudioClip? musicToPlay)

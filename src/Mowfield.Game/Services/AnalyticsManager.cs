@@ -14,34 +14,22 @@ public sealed class AnalyticsManager : Component
     public const string LevelIdKey = "LevelId";
     public const float InitialiseDelay = 1f;
 
-    [ThreadStatic]
-    private static AnalyticsManager? _instance;
-
     /// <summary>The live one of the current world (the first created wins).</summary>
     public static AnalyticsManager? Instance
     {
-        get => _instance is { IsGone: false } i && ReferenceEquals(i.World, World.Current) ? i : null;
-        set => _instance = value;
+        get => GameState.Current?.Get<AnalyticsManager>();
+        set => (GameState.Current ?? throw new InvalidOperationException("No running world.")).Set(value);
     }
 
     protected override void OnCreate()
     {
-        if (Instance == null)
-        {
-            _instance = this;
-        }
+        GameState.Of(World).Claim(this);
         World.DontDestroyOnLoad(SceneObject);
     }
 
     protected override void OnStart() => StartRoutine(InitialiseRoutine());
 
-    protected override void OnDestroyed()
-    {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroyed() => GameState.Of(World).Release(this);
 
     private IEnumerator InitialiseRoutine()
     {

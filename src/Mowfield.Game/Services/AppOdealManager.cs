@@ -30,19 +30,18 @@ public sealed class AppOdealManager : Component
     public const float SplashDelay = 5f;
     public const float TestScreenDelay = 7f;
 
-    // One world per thread (tests run worlds side by side), so the live wrapper is per thread too.
-    [ThreadStatic]
-    private static AppOdealManager? _instance;
-
-    // The network keeps one set of callbacks: the wrapper that registered last gets them.
-    [ThreadStatic]
-    private static AppOdealManager? _callbackOwner;
-
     /// <summary>The live one of the current world (the first created wins).</summary>
     public static AppOdealManager? Instance
     {
-        get => _instance is { IsGone: false } i && ReferenceEquals(i.World, World.Current) ? i : null;
-        set => _instance = value;
+        get => GameState.Current?.Get<AppOdealManager>();
+        set => (GameState.Current ?? throw new InvalidOperationException("No running world.")).Set(value);
+    }
+
+    // The network keeps one set of callbacks: the wrapper that registered last gets them.
+    private AppOdealManager? CallbackOwner
+    {
+        get => GameState.Of(World).AdCallbackOwner;
+        set => GameState.Of(World).AdCallbackOwner = value;
     }
 
     public string appKey = "";
@@ -76,9 +75,8 @@ public sealed class AppOdealManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance == null)
+        if (GameState.Of(World).Claim(this))
         {
-            _instance = this;
             World.DontDestroyOnLoad(SceneObject);
         }
     }
@@ -98,16 +96,14 @@ public sealed class AppOdealManager : Component
 
     protected override void OnDestroyed()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
-        if (_callbackOwner == this)
+        var state = GameState.Of(World);
+        state.Release(this);
+        if (CallbackOwner == this)
         {
             Unregister();
-            _callbackOwner = null;
+            CallbackOwner = null;
             // A scene's own wrapper going away must not leave the long-lived one deaf.
-            if (Instance is { } live && live != this)
+            if (state.Get<AppOdealManager>() is { } live && live != this)
             {
                 live.TakeCallbacks();
             }
@@ -180,15 +176,12 @@ public sealed class AppOdealManager : Component
     // Registering replaces whatever wrapper registered before, so a callback pays only once.
     private void TakeCallbacks()
     {
-        if (_network == null || _callbackOwner == this)
+        if (_network == null || CallbackOwner == this)
         {
             return;
         }
-        if (_callbackOwner != null)
-        {
-            _callbackOwner.Unregister();
-        }
-        _callbackOwner = this;
+        CallbackOwner?.Unregister();
+        CallbackOwner = this;
         _network.Initialised += OnInitialised;
         _network.InterstitialShown += OnInterstitialShown;
         _network.InterstitialClosed += OnInterstitialClosed;

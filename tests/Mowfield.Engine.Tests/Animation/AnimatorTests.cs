@@ -156,6 +156,7 @@ public class AnimatorTests
         ground.AddTransition(air).IfNot("Grounded").Fade(0f);
         air.AddTransition(ground).If("Grounded").Fade(0.25f);
         var (world, host, _, animator) = Rigged(c);
+        using var _world = world;
         var recorder = animator.GetBehaviour<Recorder>()!;
 
         animator.SetBool("Grounded", false);
@@ -212,6 +213,7 @@ public class AnimatorTests
     public void ClipSweepsAnyChildObjectAndReportsItsZonesUntilStopped()
     {
         var (world, host, log) = Fixture.Create();
+        using var _world = world;
         var panel = world.CreateObject("Panel");
         var needle = world.CreateObject("Needle", panel.Transform).Transform;
         var sweep = new AnimationClip("Sweep", 2f, loop: true)
@@ -345,6 +347,7 @@ public class AnimatorTests
         var seated = new AnimationController("Animator/Seated").Bool("Steer");
         seated.AddLayer("Base").AddState("Drive", TestClips.DriveSeated);
         var (world, host, log, animator) = Rigged(walk);
+        using var _world = world;
         var rig = animator.SceneObject;
         var hips = animator.GetBoneTransform(HumanBone.Hips)!;
         var objectsBefore = rig.GetComponentsInChildren<MeshRenderer>().Count;
@@ -373,6 +376,7 @@ public class AnimatorTests
     public void ControllersLoadByResourcePath()
     {
         var (world, _, log) = Fixture.Create();
+        using var _world = world;
         var built = 0;
         AnimationResources.Register("Tests/Animator/Counted", () =>
         {
@@ -451,6 +455,7 @@ public class AnimatorTests
         var c = new AnimationController("Menu");
         c.AddLayer("Base").AddState("Pulse", Still("pulse", 1f));
         var (world, host, _, animator) = Rigged(c);
+        using var _world = world;
         animator.UpdateMode = mode;
         world.Time.TimeScale = 0f;
         host.RunFrames(30);
@@ -503,6 +508,7 @@ public class AnimatorTests
     public void BonesAddedAfterTheAnimatorAreFoundByTheFirstFrame()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var c = new AnimationController("Nod");
         c.AddLayer("Base").AddState("Nod", new AnimationClip("nod", 1f, true).Key(HumanBone.Head, 0f, 30f));
         var root = world.CreateObject("Puppet");
@@ -519,6 +525,7 @@ public class AnimatorTests
     public void CopiedCharacterAnimatesItsOwnBones()
     {
         var (world, host, _, animator) = Rigged(Locomotion(out _, out _));
+        using var _world = world;
         host.Step();
         var copy = world.Instantiate(animator.SceneObject).GetComponent<Animator>()!;
         copy.SetBool("Run", true);

@@ -57,6 +57,7 @@ public class InverseKinematicsTests
     public void HandReachesItsGoalWithFullWeightAndStaysPutWithNone(float x, float y, float z)
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var pinned = Character(world, "Pinned", ikPass: true, Vector3.Zero);
         var free = Character(world, "Free", ikPass: false, new Vector3(5f, 0f, 0f));
         var pin = pinned.SceneObject.AddComponent<HandPin>(p => p.Target = new Vector3(x, y, z));
@@ -80,6 +81,7 @@ public class InverseKinematicsTests
     public void GoalOutOfReachStretchesTheArmTowardsIt()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var animator = Character(world, "Reacher", ikPass: true, Vector3.Zero);
         var pin = animator.SceneObject.AddComponent<HandPin>(p => p.Target = new Vector3(2f, 1.5f, 1f));
         host.RunFrames(5);
@@ -94,6 +96,7 @@ public class InverseKinematicsTests
     public void HandRotationGoalTurnsTheHand()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var animator = Character(world, "Turner", ikPass: true, Vector3.Zero);
         var goal = MathUtil.Euler(0f, 90f, 30f);
         animator.SceneObject.AddComponent<HandPin>(p =>
@@ -110,6 +113,7 @@ public class InverseKinematicsTests
     public void LookAtTurnsTheHeadTowardsTheTargetByItsWeight()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var animator = Character(world, "Looker", ikPass: true, Vector3.Zero);
         var target = new Vector3(3f, 1.7f, 3f);
         var pin = animator.SceneObject.AddComponent<HandPin>(p =>
@@ -145,6 +149,7 @@ public class InverseKinematicsTests
     public void StraightLimbsBendKneesForwardAndElbowsBack()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var c = new AnimationController("Rest");
         var layer = c.AddLayer("Base");
         layer.IKPass = true;
@@ -169,6 +174,7 @@ public class InverseKinematicsTests
     public void LayersWithoutTheIKPassDoNotCallTheHandlers()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var animator = Character(world, "Plain", ikPass: false, Vector3.Zero);
         var pin = animator.SceneObject.AddComponent<HandPin>(p => p.Target = new Vector3(0.15f, 1.25f, 0.35f));
         host.RunFrames(5);

@@ -34,6 +34,7 @@ public class AudioMixerTests
     public void BlocksFollowOnAndAClipThatDoesNotLoopFallsSilent()
     {
         var (world, _, mixer) = Setup();
+        using var _world = world;
         Source(world, Ramp, s => s.Volume = 0.5f).Play();
         Assert.Equal([0.05f, 0.1f, 0.15f], Render(mixer, 3));
         Assert.Equal([0.2f, 0f, 0f], Render(mixer, 3));
@@ -43,6 +44,7 @@ public class AudioMixerTests
     public void LoopsWrapAndPitchSkipsThroughTheClip()
     {
         var (world, _, mixer) = Setup();
+        using var _world = world;
         Source(world, Ramp, s => s.Loop = true).Play();
         Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f, 0.1f, 0.2f], Render(mixer, 6));
 
@@ -59,6 +61,7 @@ public class AudioMixerTests
     public void VoicesAddUpAndTheSumIsClamped()
     {
         var (world, _, mixer) = Setup();
+        using var _world = world;
         var loud = new AudioClip("loud", 100, [0.8f, 0.8f]);
         var source = Source(world, loud);
         source.Play();
@@ -71,6 +74,7 @@ public class AudioMixerTests
     public void PausedMutedAndStoppedVoicesAreSilent()
     {
         var (world, host, mixer) = Setup();
+        using var _world = world;
         var source = Source(world, Ramp, s => s.Loop = true);
         source.Play();
         source.Pause();
@@ -90,6 +94,7 @@ public class AudioMixerTests
     public void ASeekCarriesOnFromTheNewPlace()
     {
         var (world, _, mixer) = Setup();
+        using var _world = world;
         var source = Source(world, Ramp, s => s.Loop = true);
         source.Play();
         Render(mixer, 1);

@@ -56,6 +56,7 @@ public class AudioTests
     public void AudioRunsInRealTimeAndPitchSpeedsItUp()
     {
         var (world, host, source) = Setup(s => s.Pitch = 2f);
+        using var _world = world;
         world.Time.TimeScale = 0f;
         source.Play();
         host.RunFrames(6);
@@ -84,6 +85,7 @@ public class AudioTests
     public void OneShotsOverlapAndStopEndsEverything()
     {
         var (world, host, source) = Setup();
+        using var _world = world;
         var output = new RecordingOutput();
         world.GetSystem<AudioSystem>().Output = output;
         source.Play();
@@ -103,6 +105,7 @@ public class AudioTests
     public void PlayOnAwakeStartsOnEnableAndSwitchingOffStops()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var obj = world.CreateObject("music");
         var source = obj.AddComponent<AudioSource>(s =>
         {
@@ -122,6 +125,7 @@ public class AudioTests
     public void WhatTheListenerHearsFollowsSourceMasterAndMute()
     {
         var (world, host, source) = Setup(s => s.Volume = 0.5f);
+        using var _world = world;
         var audio = world.GetSystem<AudioSystem>();
         audio.MasterVolume = 0.8f;
         source.Play();
@@ -139,6 +143,7 @@ public class AudioTests
     public void DestroyingTheSourceFreesItsVoices()
     {
         var (world, host, source) = Setup(s => s.Loop = true);
+        using var _world = world;
         source.Play();
         world.Destroy(source.SceneObject);
         host.Step();

@@ -29,6 +29,7 @@ public class ComponentStorageTests
     public void DestroyingOneComponentKeepsTheOthersInOrder(int count, int removed, string expected)
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var obj = world.CreateObject("holder");
         var added = new List<Tagged>();
         for (var i = 0; i < count; i++)
@@ -51,6 +52,7 @@ public class ComponentStorageTests
     public void TheComponentListIsALiveViewThatGrowsAndShrinks()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var obj = world.CreateObject("holder");
         var view = obj.Components;
         Assert.Empty(view);
@@ -78,6 +80,7 @@ public class ComponentStorageTests
     public void DestroyingTheObjectTellsEveryComponentOnce()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var obj = world.CreateObject("holder");
         var probes = new List<Probe>();
         for (var i = 0; i < 4; i++)
@@ -101,6 +104,7 @@ public class ComponentStorageTests
     public void WorldPlacementReadFirstOnAChildFollowsLaterParentMoves()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var root = world.CreateObject("root");
         var middle = world.CreateObject("middle", root.Transform);
         var leaf = world.CreateObject("leaf", middle.Transform);
@@ -128,6 +132,7 @@ public class ComponentStorageTests
     public void ADestroyedObjectKeepsItsOwnPlacementWhileANewOneTakesItsPlace()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var parent = world.CreateObject("parent");
         parent.Transform.LocalPosition = new Vector3(0, 5, 0);
         var old = world.CreateObject("old", parent.Transform);

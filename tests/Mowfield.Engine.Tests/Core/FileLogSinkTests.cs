@@ -8,7 +8,7 @@ public sealed class FileLogSinkTests
     public void A_full_disk_drops_log_lines_and_never_fails_the_exit()
     {
         // /dev/full answers every write with "no space left on device".
-        var sink = new FileLogSink("/dev/full");
+        using var sink = new FileLogSink("/dev/full");
         var log = new Logger();
         log.AddSink(sink);
         for (var i = 0; i < 50; i++)

@@ -8,6 +8,7 @@ public class LifecycleTests
     public void FirstActivationRunsCreateEnableThenStartBeforeTheFirstFrame()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         world.Time.FixedDeltaTime = 1f / 60f;
         var journal = new List<string>();
         var obj = world.CreateObject("a");
@@ -22,6 +23,7 @@ public class LifecycleTests
     public void ComponentsAddedInsideABuildWaitUntilTheBuildEnds()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         world.BeginBuild();
         var obj = world.CreateObject("a");
@@ -36,6 +38,7 @@ public class LifecycleTests
     public void InactiveObjectRunsItsCreationStepOnFirstActivationOnly()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         var obj = world.CreateObject("a");
         obj.SetActive(false);
@@ -54,6 +57,7 @@ public class LifecycleTests
     public void ChildOfAnInactiveParentWakesWithTheParent()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         var parent = world.CreateObject("parent");
         parent.SetActive(false);
@@ -71,6 +75,7 @@ public class LifecycleTests
     public void ObjectCreatedDuringAFrameStartsBeforeItsOwnFirstFrame()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         var spawner = world.CreateObject("spawner").AddComponent<Probe>(p =>
         {
@@ -100,6 +105,7 @@ public class LifecycleTests
     public void DisablingOneComponentStopsOnlyItsSteps()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         var obj = world.CreateObject("a");
         var a = obj.AddComponent<Probe>(p => { p.Label = "a"; p.Journal = journal; });
@@ -120,6 +126,7 @@ public class LifecycleTests
     public void ComponentDisabledBeforeItsFirstRunStartsWhenEnabledAgain()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         var p = world.CreateObject("a").AddComponent<Probe>(x => x.Journal = journal);
         p.Enabled = false;
@@ -147,6 +154,7 @@ public class LifecycleTests
     public void AThrowingStepIsLoggedWithItsComponentAndEndsOnlyThatStep()
     {
         var (world, host, log) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         var thrower = world.CreateObject("bad").AddComponent<Thrower>();
         world.CreateObject("good").AddComponent<Probe>(p => p.Journal = journal);
@@ -164,6 +172,7 @@ public class LifecycleTests
     public void OnlyComponentsThatTakeAFrameStepAreDispatched()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         for (var i = 0; i < 100; i++)
         {
             world.CreateObject("idle").AddComponent<Idle>();
@@ -177,6 +186,7 @@ public class LifecycleTests
     public void DestructionIsDeferredToTheEndOfTheFrameAndLeavesTheObjectGone()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         var parent = world.CreateObject("parent");
         var child = world.CreateObject("child", parent.Transform);
@@ -199,6 +209,7 @@ public class LifecycleTests
     public void DelayedDestructionFollowsGameTime()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var obj = world.CreateObject("a");
         world.Destroy(obj, 1f);
         host.RunFrames(59);
@@ -211,6 +222,7 @@ public class LifecycleTests
     public void DestroyingAComponentLeavesItsObject()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         var obj = world.CreateObject("a");
         var probe = obj.AddComponent<Probe>(p => p.Journal = journal);
@@ -235,6 +247,7 @@ public class LifecycleTests
     public void MessagesReachEveryComponentWithTheMethod()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var obj = world.CreateObject("a");
         var r1 = obj.AddComponent<Receiver>();
         var r2 = obj.AddComponent<Receiver>();

@@ -22,6 +22,7 @@ public class ObjectTests
     public void CopyRemapsReferencesInsideTheTreeAndKeepsOutsideOnes()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var outside = world.CreateObject("outside");
         var root = world.CreateObject("root");
         var child = world.CreateObject("child", root.Transform);
@@ -56,6 +57,7 @@ public class ObjectTests
     public void TemplateBuildsAFreshTreeThatStartsOncePlaced()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var seenAtCreate = new List<Vector3>();
         var template = new ObjectTemplate("crate", w =>
         {
@@ -82,6 +84,7 @@ public class ObjectTests
     public void WorldPlacementFollowsParents()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var parent = world.CreateObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
@@ -114,6 +117,7 @@ public class ObjectTests
     public void ReparentingUnderAnInactiveParentDisablesTheChild()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var journal = new List<string>();
         var closed = world.CreateObject("closed");
         closed.SetActive(false);
@@ -128,6 +132,7 @@ public class ObjectTests
     public void FindingSkipsInactiveObjectsUnlessAsked()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var obj = world.CreateObject("hidden");
         obj.Tag = "Player";
         obj.AddComponent<Probe>();

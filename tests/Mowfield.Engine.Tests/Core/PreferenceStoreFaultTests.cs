@@ -144,7 +144,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     public void Another_programs_database_is_kept_aside_byte_for_byte(string what, string sql)
     {
         Assert.NotEmpty(what);
-        var holder = Raw(DbPath);
+        using var holder = Raw(DbPath);
         Sql(holder, sql);
         if (sql.Contains("WAL", StringComparison.Ordinal))
         {
@@ -224,7 +224,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     {
         GoodStore();
         var before = File.ReadAllBytes(DbPath);
-        var holder = Raw(DbPath);
+        using var holder = Raw(DbPath);
         // Another program's exclusive lock: nobody else can even read.
         Sql(holder, "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE prefs SET int_value = int_value WHERE key = 'StorageGem';");
         var clock = Stopwatch.StartNew();

@@ -124,7 +124,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
         var before = File.ReadAllBytes(DbPath);
         var disk = new Disk { Cause = new SqliteException("SQLite Error 13: 'database or disk is full'.", 13) };
 
-        var store = new SqlitePreferenceStore(DbPath, _log, _time, folderLock: null, writeFault: disk.Next);
+        using var store = new SqlitePreferenceStore(DbPath, _log, _time, folderLock: null, writeFault: disk.Next);
         Assert.Equal(350, store.GetInt("StorageGem"));
         Assert.False(store.IsSaving);
         Assert.Null(store.MovedAsidePath);

@@ -71,8 +71,10 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void TheWorldCommitsAtTheEndOfEachFrame()
     {
+#pragma warning disable CA2000 // the world owns its store and disposes it
         var store = new SqlitePreferenceStore(DbPath, new Logger());
-        var world = new World(1, store);
+#pragma warning restore CA2000
+        using var world = new World(1, store);
         world.Prefs.SetInt("Boxes", 12);
         new HeadlessHost(world).Step();
 

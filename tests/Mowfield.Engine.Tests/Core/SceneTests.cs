@@ -21,6 +21,7 @@ public class SceneTests
     public void LoadingASceneReplacesTheOpenOnesButKeepsSurvivors()
     {
         var (world, host, _, _) = Setup();
+        using var _world = world;
         world.Scenes.LoadScene("Splash");
         var keeper = world.CreateObject("keeper");
         world.DontDestroyOnLoad(keeper);
@@ -40,6 +41,7 @@ public class SceneTests
     public void AliasesAndAdditiveLoadsWork()
     {
         var (world, _, _, _) = Setup();
+        using var _world = world;
         world.Scenes.LoadScene("Menu");
         world.Scenes.LoadScene("LevelAlias", LoadSceneMode.Additive);
         Assert.Equal("Menu", world.Scenes.ActiveScene.Name);
@@ -52,6 +54,7 @@ public class SceneTests
     public void ALoadAskedForDuringAFrameHappensAtTheFrameEnd()
     {
         var (world, host, _, _) = Setup();
+        using var _world = world;
         world.Scenes.LoadScene("Menu");
         var menu = world.Find("menu-root")!;
         var loader = menu.AddComponent<Probe>();
@@ -72,6 +75,7 @@ public class SceneTests
     public void BackgroundLoadReportsProgressUpTo09ThenActivatesAtAFrameBoundary()
     {
         var (world, host, _, built) = Setup();
+        using var _world = world;
         world.Scenes.LoadScene("Menu");
         var op = world.Scenes.LoadSceneAsync("Level")!;
         var seen = new List<float>();
@@ -97,6 +101,7 @@ public class SceneTests
     public void BackgroundLoadWaitsWhileActivationIsHeld()
     {
         var (world, host, _, _) = Setup();
+        using var _world = world;
         var op = world.Scenes.LoadSceneAsync(2)!;
         op.AllowSceneActivation = false;
         host.RunFrames(30);
@@ -114,6 +119,7 @@ public class SceneTests
     public void UnknownScenesAreLoggedAndChangeNothing(string? name, int index)
     {
         var (world, host, log, built) = Setup();
+        using var _world = world;
         world.Scenes.LoadScene("Menu");
         if (name != null)
         {
@@ -136,6 +142,7 @@ public class SceneTests
     public void ReloadingTheActiveSceneBuildsItAfresh()
     {
         var (world, _, _, built) = Setup();
+        using var _world = world;
         world.Scenes.LoadScene("Level");
         var first = world.Find("level-root")!;
         Assert.True(world.Scenes.ReloadActiveScene());

@@ -110,6 +110,7 @@ public class TimingTests
     public void RoutineOnAnInactiveObjectDoesNotStart()
     {
         var (world, _, timer) = Setup();
+        using var _world = world;
         var log = new LogCapture();
         world.Log.AddSink(log);
         timer.SceneObject.SetActive(false);
@@ -124,6 +125,7 @@ public class TimingTests
     public void GameTimeWaitsFollowTheTimeScale(float scale, int expectedFrame)
     {
         var (world, host, timer) = Setup();
+        using var _world = world;
         world.Time.TimeScale = scale;
         timer.StartRoutine(timer.Scaled(1f));
         host.RunFrames(expectedFrame - 1);
@@ -136,6 +138,7 @@ public class TimingTests
     public void AtTimeScaleZeroGameWaitsFreezeWhileRealTimeWaitsGoOn()
     {
         var (world, host, timer) = Setup();
+        using var _world = world;
         world.Time.TimeScale = 0f;
         timer.StartRoutine(timer.Scaled(0.5f));
         timer.StartRoutine(timer.Real(0.5f));
@@ -162,6 +165,7 @@ public class TimingTests
     public void ZeroDelayCallRunsOnTheNextFrame()
     {
         var (world, host, timer) = Setup();
+        using var _world = world;
         host.Step();
         timer.Invoke(nameof(Timer.Ping), 0f);
         Assert.Empty(timer.Marks);
@@ -175,6 +179,7 @@ public class TimingTests
     public void DelayedCallSurvivesDeactivationButDiesWithItsComponent()
     {
         var (world, host, timer) = Setup();
+        using var _world = world;
         timer.Invoke(nameof(Timer.Ping), 0.5f);
         timer.SceneObject.SetActive(false);
         host.RunFrames(31);
@@ -206,6 +211,7 @@ public class TimingTests
     public void DelayedCallToAMissingMethodIsLoggedAndDropped()
     {
         var (world, _, timer) = Setup();
+        using var _world = world;
         var log = new LogCapture();
         world.Log.AddSink(log);
         timer.Invoke("NoSuchMethod", 0f);
@@ -217,6 +223,7 @@ public class TimingTests
     public void FrameTimeIsCappedAndPhysicsDebtIsDropped()
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         world.Step(5f);
         Assert.Equal(world.Time.MaximumDeltaTime, world.Time.UnscaledDeltaTime, 5);
         Assert.Equal(world.Time.MaximumPhysicsStepsPerFrame, world.Time.PhysicsStepCount);

@@ -89,6 +89,7 @@ public class InputSystemTests
     public void AxesKeepWorkingWhileTheGameIsPaused()
     {
         var (world, host, input, _) = Create();
+        using var _world = world;
         world.Time.TimeScale = 0f;
         input.SetKey(Key.D, true);
         host.RunSeconds(1f);

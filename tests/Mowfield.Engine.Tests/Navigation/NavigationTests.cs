@@ -41,6 +41,7 @@ public class NavigationTests
     public void AgentWalksAroundTheWallAndStopsWithinItsStoppingDistance(float stoppingDistance)
     {
         var (world, host, area, _) = Field();
+        using var _world = world;
         var agent = Agent(world, new Vector3(0f, 0f, -5f), stoppingDistance);
         var goal = new Vector3(0f, 0f, 5f);
 
@@ -85,6 +86,7 @@ public class NavigationTests
     public void StoppedAgentHoldsItsPathAndGoesOnWhenReleased()
     {
         var (world, host, _, _) = Field(wall: false);
+        using var _world = world;
         var agent = Agent(world, new Vector3(-5f, 0f, 0f));
         agent.SetDestination(new Vector3(5f, 0f, 0f));
         host.RunFrames(20);
@@ -110,6 +112,7 @@ public class NavigationTests
     public void DetachedAgentWalksOnItsOwnAndLeavesItsObjectWhereItIs()
     {
         var (world, host, _, _) = Field(wall: false);
+        using var _world = world;
         var agent = Agent(world, new Vector3(-5f, 0f, 0f));
         agent.UpdatePosition = false;
         agent.UpdateRotation = false;
@@ -135,6 +138,7 @@ public class NavigationTests
     public void UnreachableGoalEndsTheIncompletePathAtTheNearestReachablePoint()
     {
         var (world, _, area, _) = Field(wall: false);
+        using var _world = world;
         // A walled pen around (6, 6).
         area.AddBoxObstacle(new Vector3(6f, 0f, 4f), new Vector3(5f, 1f, 0.5f));
         area.AddBoxObstacle(new Vector3(6f, 0f, 8f), new Vector3(5f, 1f, 0.5f));
@@ -166,6 +170,7 @@ public class NavigationTests
     public void SamplePositionFindsTheNearestWalkablePoint(float x, float y, float z, float maxDistance, bool found, float hx, float hz, float distance)
     {
         var (world, _, area, _) = Field();
+        using var _world = world;
         Assert.Equal(found, area.SamplePosition(new Vector3(x, y, z), maxDistance, out var hit));
         Assert.Equal(found, world.GetSystem<NavigationSystem>().SamplePosition(new Vector3(x, y, z), maxDistance, out var systemHit));
         if (found)
@@ -183,6 +188,7 @@ public class NavigationTests
     public void AreaMaskKeepsSamplesAndAgentsToTheirAreas()
     {
         var (world, _, _, _) = Field(wall: false);
+        using var _world = world;
         var roof = world.CreateObject("Roof");
         roof.Transform.Position = new Vector3(0f, 5f, 0f);
         roof.AddComponent<NavigationArea>(a =>
@@ -205,6 +211,7 @@ public class NavigationTests
     public void AgentOffTheAreaRefusesDestinationsUntilWarpedOntoIt()
     {
         var (world, host, _, log) = Field(wall: false);
+        using var _world = world;
         var agent = Agent(world, new Vector3(40f, 0f, 0f));
 
         Assert.False(agent.IsOnNavMesh);

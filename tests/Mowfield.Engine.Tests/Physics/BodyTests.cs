@@ -8,7 +8,7 @@ public class BodyTests
     [Fact]
     public void Gravity_accelerates_a_free_body_and_can_be_changed_or_switched_off()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ball = f.DynamicSphere(new Vector3(0, 100, 0));
         var floater = f.DynamicSphere(new Vector3(10, 100, 0));
         floater.UseGravity = false;
@@ -33,7 +33,7 @@ public class BodyTests
     [InlineData(ForceMode.Acceleration, 2f, 0.2f)]   // 10 over one step, mass ignored
     public void Forces_change_velocity_by_their_mode(ForceMode mode, float mass, float expectedSpeed)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var body = f.DynamicSphere(Vector3.Zero, mass: mass);
         body.UseGravity = false;
         body.AddForce(new Vector3(10, 0, 0), mode);
@@ -48,7 +48,7 @@ public class BodyTests
     [Fact]
     public void Drag_slows_a_body_and_kinematic_bodies_ignore_forces()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var body = f.DynamicSphere(Vector3.Zero);
         body.UseGravity = false;
         body.Drag = 2f;
@@ -66,7 +66,7 @@ public class BodyTests
     [Fact]
     public void An_explosion_pushes_away_from_its_centre_and_not_beyond_its_radius()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var near = f.DynamicSphere(new Vector3(1, 0, 0));
         var far = f.DynamicSphere(new Vector3(10, 0, 0));
         near.UseGravity = far.UseGravity = false;
@@ -84,7 +84,7 @@ public class BodyTests
     [InlineData((BodyConstraints)90, 0, 1, 0)]
     public void Frozen_axes_stay_put_under_impulses(BodyConstraints constraints, int movesX, int movesY, int movesZ)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var body = f.DynamicSphere(new Vector3(1, 2, 3));
         body.UseGravity = false;
         body.Constraints = constraints;
@@ -142,7 +142,7 @@ public class BodyTests
     [InlineData("box", "sphere")]
     public void A_falling_body_comes_to_rest_on_the_ground_and_hears_one_collision(string floor, string shape)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = Floor(f, floor);
         var obj = f.World.CreateObject("Crate");
         obj.Transform.Position = new Vector3(0.3f, 3, -0.2f);
@@ -184,7 +184,7 @@ public class BodyTests
     [Fact]
     public void A_resting_body_falls_asleep_and_wakes_when_pushed()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         Floor(f, "plane");
         var ball = f.DynamicSphere(new Vector3(0, 0.5f, 0));
         var log = ball.SceneObject.AddComponent<ContactLog>();
@@ -202,7 +202,7 @@ public class BodyTests
     [Fact]
     public void A_sleeping_body_falls_when_its_floor_is_switched_off()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var floor = Floor(f, "box");
         var ball = f.DynamicSphere(new Vector3(0, 0.5f, 0));
         f.Steps(120);
@@ -215,7 +215,7 @@ public class BodyTests
     [Fact]
     public void A_body_slides_along_a_wall_without_passing_it_and_a_fast_continuous_one_does_not_tunnel()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         f.Box(new Vector3(0, 0, 5), new Vector3(20, 4, 0.2f), name: "Wall");
         var ball = f.DynamicSphere(new Vector3(0, 0, 0), radius: 0.25f);
         ball.UseGravity = false;
@@ -236,7 +236,7 @@ public class BodyTests
     [Fact]
     public void Two_bodies_push_each_other_apart_by_their_mass()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var light = f.DynamicSphere(new Vector3(0, 0, 0), mass: 1f);
         var heavy = f.DynamicSphere(new Vector3(0.6f, 0, 0), mass: 3f);
         light.UseGravity = heavy.UseGravity = false;
@@ -250,7 +250,7 @@ public class BodyTests
     [Fact]
     public void A_kinematic_body_follows_MovePosition_and_pushes_a_dynamic_one()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var pusher = f.KinematicBox(new Vector3(-2, 0, 0), Vector3.One, trigger: false);
         var ball = f.DynamicSphere(new Vector3(0, 0, 0));
         ball.UseGravity = false;

@@ -4,8 +4,11 @@ using Mowfield.Engine;
 namespace Mowfield.Engine.Tests.Physics;
 
 /// <summary>A world with its physics and a host, and small builders for the usual objects.</summary>
-internal sealed class PhysicsFixture
+internal sealed class PhysicsFixture : IDisposable
 {
+    /// <summary>Ends the run: the world's store is flushed and its game state dropped.</summary>
+    public void Dispose() => World.Dispose();
+
     public PhysicsFixture()
     {
         World = new World(7);

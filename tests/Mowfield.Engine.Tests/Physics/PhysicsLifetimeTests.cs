@@ -18,7 +18,7 @@ public class PhysicsLifetimeTests
     [Fact]
     public void Loading_another_scene_drops_the_colliders_of_the_old_one()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var host = new HeadlessHost(world);
         var physics = world.GetSystem<PhysicsWorld>();
         world.Scenes.Catalogue.Add("A", 0, w => Field(w, 30));
@@ -38,7 +38,7 @@ public class PhysicsLifetimeTests
     [Fact]
     public void A_body_added_after_its_colliders_takes_them_and_gives_them_back_when_removed()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var root = f.World.CreateObject("Crate");
         var own = root.AddComponent<BoxCollider>();
         var child = f.Box(new Vector3(0, 1, 0), Vector3.One, parent: root.Transform);
@@ -59,7 +59,7 @@ public class PhysicsLifetimeTests
     [Fact]
     public void A_push_off_the_centre_also_turns_the_body()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var body = f.DynamicSphere(Vector3.Zero);
         body.UseGravity = false;
         body.AddForceAtPosition(new Vector3(0, 0, 2), new Vector3(1, 0, 0), ForceMode.Impulse);

@@ -30,7 +30,7 @@ public class QueryTests
     [InlineData(LayerMask.NothingBits, QueryTriggerInteraction.Collide, null, 0f)]
     public void A_ray_stops_at_the_nearest_collider_its_mask_and_trigger_choice_allow(int mask, QueryTriggerInteraction triggers, string? expected, float distance)
     {
-        var f = Corridor();
+        using var f = Corridor();
         var hit = f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var info, 100f, mask, triggers);
         Assert.Equal(expected != null, hit);
         if (expected != null)
@@ -45,7 +45,7 @@ public class QueryTests
     [Fact]
     public void A_ray_keeps_to_its_length_the_global_trigger_switch_and_the_ignore_raycast_layer()
     {
-        var f = Corridor();
+        using var f = Corridor();
         Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 1.4f));
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 1.6f));
 
@@ -61,7 +61,7 @@ public class QueryTests
     [Fact]
     public void A_downward_ray_finds_the_ground_and_a_height_field_under_it()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var flat = f.World.CreateObject("Flat");
         flat.Transform.Position = new Vector3(0, 0, 0);
         flat.AddComponent<GroundCollider>(g => g.Height = 0.5f);
@@ -92,7 +92,7 @@ public class QueryTests
     [Fact]
     public void RaycastAll_lists_hits_nearest_first_and_keeps_the_nearest_when_the_buffer_is_short()
     {
-        var f = Corridor();
+        using var f = Corridor();
         var buffer = new RaycastHit[8];
         var n = f.Physics.RaycastAll(new Vector3(0, 0, 10), -Vector3.UnitZ, buffer, 20f, LayerMask.EverythingBits, QueryTriggerInteraction.Collide);
         Assert.Equal(2, n);
@@ -107,7 +107,7 @@ public class QueryTests
     [Fact]
     public void Rays_through_a_field_of_boxes_agree_with_testing_every_box()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var boxes = new List<BoxCollider>();
         var rnd = new Random(3);
         for (var i = 0; i < 300; i++)
@@ -145,7 +145,7 @@ public class QueryTests
     [Fact]
     public void A_static_box_moved_by_hand_is_found_where_it_now_stands()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box(new Vector3(0, 0, 5), Vector3.One);
         Assert.True(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
         box.Transform.Position = new Vector3(30, 0, 5);
@@ -157,7 +157,7 @@ public class QueryTests
     [Fact]
     public void OverlapSphere_finds_what_the_sphere_touches_by_shape_not_by_box()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var colliders = new List<Collider>();
         for (var x = 0; x < 10; x++)
         {
@@ -185,7 +185,7 @@ public class QueryTests
     [Fact]
     public void OverlapSphere_sees_body_colliders_and_the_ground()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var ground = f.World.CreateObject("Ground").AddComponent<GroundCollider>();
         var ball = f.DynamicSphere(new Vector3(0, 3, 0));
         var buffer = new Collider[4];
@@ -203,7 +203,7 @@ public class QueryTests
     [InlineData("capsule", 2, 0.5f, 0, 0.5f, 0.5f, 0)]
     public void ClosestPoint_lies_on_the_shape_or_is_the_point_itself_inside(string shape, float px, float py, float pz, float ex, float ey, float ez)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var obj = f.World.CreateObject("Shape");
         Collider c = shape switch
         {
@@ -224,7 +224,7 @@ public class QueryTests
     [Fact]
     public void Bounds_follow_the_transform_with_its_scale_and_rotation()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var parent = f.World.CreateObject("Parent");
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var box = f.Box(Vector3.Zero, new Vector3(1, 2, 3), parent: parent.Transform);
@@ -245,7 +245,7 @@ public class QueryConvenienceTests
     [Fact]
     public void The_allocating_forms_return_everything_found()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         for (var i = 0; i < 50; i++)
         {
             f.Box(new Vector3(i * 0.1f, 0, 0), new Vector3(0.05f, 0.05f, 0.05f));

@@ -22,7 +22,7 @@ public class TriggerContactTests
     [Fact]
     public void Staying_inside_a_trigger_enters_once_and_leaving_exits_once()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var zone = f.Box(new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true, name: "Zone");
         var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
         var mover = f.KinematicBox(new Vector3(-5, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
@@ -46,7 +46,7 @@ public class TriggerContactTests
     [Fact]
     public void A_collider_disabled_on_enter_never_enters_again()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var box = f.Box(Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), trigger: true, name: "Grass");
         var cut = box.SceneObject.AddComponent<CutOnce>();
         var mover = f.KinematicBox(new Vector3(-3, 0, 0), new Vector3(1.2f, 0.5f, 0.6f));
@@ -73,7 +73,7 @@ public class TriggerContactTests
     [InlineData("destroy")]
     public void Switching_a_trigger_off_sends_the_other_side_an_exit(string how)
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "Zone");
         var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
         var mover = f.KinematicBox(Vector3.Zero, Vector3.One);
@@ -112,7 +112,7 @@ public class TriggerContactTests
     [Fact]
     public void Switching_off_the_moving_side_while_inside_gives_no_exit_to_its_hidden_object()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "Zone");
         var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
         var mover = f.KinematicBox(Vector3.Zero, Vector3.One);
@@ -129,7 +129,7 @@ public class TriggerContactTests
     [Fact]
     public void Static_colliders_never_meet_each_other_but_a_moved_one_does()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var a = f.Box(Vector3.Zero, Vector3.One, trigger: true, name: "A");
         var aLog = a.SceneObject.AddComponent<ContactLog>();
         f.Box(new Vector3(0.5f, 0, 0), Vector3.One, trigger: true, name: "B");
@@ -147,7 +147,7 @@ public class TriggerContactTests
     [Fact]
     public void A_fast_continuous_trigger_does_not_skip_a_thin_trigger_between_two_steps()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var wall = f.Box(Vector3.Zero, new Vector3(0.1f, 3, 3), trigger: true, name: "Wall");
         var wallLog = wall.SceneObject.AddComponent<ContactLog>();
         var bullet = f.KinematicBox(new Vector3(-2, 0, 0), new Vector3(0.1f, 0.1f, 0.3f), name: "Bullet");
@@ -167,7 +167,7 @@ public class TriggerContactTests
     [Fact]
     public void Layers_told_to_ignore_each_other_never_meet()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, layer: 10, name: "Zone");
         var log = zone.SceneObject.AddComponent<ContactLog>();
         var mover = f.KinematicBox(new Vector3(-5, 0, 0), Vector3.One);
@@ -196,7 +196,7 @@ public class TriggerContactTests
     [Fact]
     public void Contacts_reach_the_components_of_both_objects_and_of_the_body_above_a_child_collider()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "Zone");
         var inherited = zone.SceneObject.AddComponent<DerivedLog>();
         zone.SceneObject.AddComponent<FrameOnly>();
@@ -231,7 +231,7 @@ public class TriggerContactTests
     [Fact]
     public void A_handler_that_throws_is_logged_and_the_others_still_hear_the_contact()
     {
-        var f = new PhysicsFixture();
+        using var f = new PhysicsFixture();
         var cap = new LogCapture();
         f.World.Log.AddSink(cap);
         var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "Zone");

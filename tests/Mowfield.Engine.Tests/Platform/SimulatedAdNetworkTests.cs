@@ -35,6 +35,7 @@ public class SimulatedAdNetworkTests
     public void AdsLoadAfterTheDelayOnceInitialised()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var ads = world.GetSystem<SimulatedAdNetwork>();
         ads.FillRate = 1f;
         ads.Initialise("k", AdType.Interstitial | AdType.RewardedVideo);
@@ -136,6 +137,7 @@ public class SimulatedAdNetworkTests
     public void TestingModeAlwaysFillsAndItsTestScreenCloses()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var ads = world.GetSystem<SimulatedAdNetwork>();
         ads.FillRate = 0f;
         ads.SetTesting(true);
@@ -154,6 +156,7 @@ public class SimulatedAdNetworkTests
     public void FillRateDecidesHowManyLoadsSucceed()
     {
         var (world, host, _) = Fixture.Create(seed: 7);
+        using var _world = world;
         var ads = world.GetSystem<SimulatedAdNetwork>();
         ads.FillRate = 0.5f;
         ads.LoadDelay = 0.01f;
@@ -213,6 +216,7 @@ public class SimulatedAdNetworkTests
     public void AdsRunInRealTimeWhileTheGameIsPaused()
     {
         var (world, host, ads, events) = Ready();
+        using var _world = world;
         world.Time.TimeScale = 0f;
         ads.ShowInterstitial("default");
         host.RunSeconds(ads.InterstitialCountdown + 0.1f);

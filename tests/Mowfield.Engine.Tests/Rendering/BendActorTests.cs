@@ -15,7 +15,7 @@ public class BendActorTests
     [Fact]
     public void Registered_actors_are_gathered_nearest_first_and_only_as_many_as_fit()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var bends = world.GetSystem<RenderWorld>().BendActors;
         var far = Actor(world, 30, 0);
         var near = Actor(world, 1, 0);
@@ -39,7 +39,7 @@ public class BendActorTests
     [Fact]
     public void An_unregistered_or_inactive_actor_bends_nothing_and_bends_again_when_back()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var bends = world.GetSystem<RenderWorld>().BendActors;
         var machine = Actor(world, 0, 0);
         bends.Register(machine, 1.5f);

@@ -9,6 +9,7 @@ public class TrailRendererTests
     private static (HeadlessHost Host, TrailRenderer Trail) Moving(float trailTime, float speed)
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var obj = world.CreateObject("bullet");
         var trail = obj.AddComponent<TrailRenderer>(t => { t.TrailTime = trailTime; t.MinVertexDistance = 0.05f; t.StartWidth = 0.4f; t.EndWidth = 0f; });
         host.BeforeFrame += _ => obj.Transform.Position += new Vector3(speed / 60f, 0f, 0f);
@@ -83,6 +84,7 @@ public class FollowCameraTests
     public void TheMainCameraConvergesOnTheOffsetAndLooksAtTheTarget()
     {
         var (world, host, main, target) = Scene();
+        using var _world = world;
         var rig = world.CreateObject("vcam").AddComponent<FollowCamera>(c =>
         {
             c.Follow = target.Transform;
@@ -108,6 +110,7 @@ public class FollowCameraTests
     public void SmallMovesInsideTheDeadZoneLeaveTheCameraStill()
     {
         var (world, host, main, target) = Scene();
+        using var _world = world;
         world.CreateObject("vcam").AddComponent<FollowCamera>(c =>
         {
             c.Follow = target.Transform;
@@ -128,6 +131,7 @@ public class FollowCameraTests
     public void LookAheadLeadsTheTargetsMotion()
     {
         var (world, host, main, target) = Scene();
+        using var _world = world;
         world.CreateObject("vcam").AddComponent<FollowCamera>(c =>
         {
             c.Follow = target.Transform;
@@ -145,6 +149,7 @@ public class FollowCameraTests
     public void TheHighestPriorityEnabledCameraDrives()
     {
         var (world, host, main, target) = Scene();
+        using var _world = world;
         var low = world.CreateObject("low").AddComponent<FollowCamera>(c => { c.Priority = 5; c.Follow = target.Transform; c.FollowOffset = new Vector3(0f, 1f, 0f); c.Damping = Vector3.Zero; c.FieldOfView = 40f; });
         var high = world.CreateObject("high").AddComponent<FollowCamera>(c => { c.Priority = 20; c.Follow = target.Transform; c.FollowOffset = new Vector3(0f, 50f, 0f); c.Damping = Vector3.Zero; c.FieldOfView = 70f; });
         host.Step();
@@ -184,6 +189,7 @@ public class TimelineDirectorTests
     public void BindingsAreKeptPerTrackAndFoundByName()
     {
         var (world, _, director, timeline) = Setup();
+        using var _world = world;
         var hero = world.CreateObject("hero");
         var tracks = timeline.GetOutputTracks();
         Assert.Equal(["Hero", "Banner", "Camera"], tracks.Select(t => t.Name));
@@ -251,6 +257,7 @@ public class TimelineDirectorTests
     public void ACopiedDirectorBindsToTheCopiedObjects()
     {
         var (world, _, director, timeline) = Setup();
+        using var _world = world;
         var inside = world.CreateObject("inside", director.Transform);
         var outside = world.CreateObject("outside");
         director.SetGenericBinding(timeline.GetOutputTracks()[0], inside);
@@ -272,6 +279,7 @@ public class SpriteAndTextTests
     public void TheAnchorPlacesTheTextBlock(TextAnchor anchor, float xShare, float yShare)
     {
         var (world, _, _) = Fixture.Create();
+        using var _world = world;
         var text = world.CreateObject("hit").AddComponent<TextMesh3D>(t => { t.Text = "+25\nHEAD"; t.Size = 1f; t.Anchor = anchor; t.Facing = TextFacing.Fixed; });
         var size = text.BlockSize;
         Assert.Equal(2, text.LineCount);
@@ -284,6 +292,7 @@ public class SpriteAndTextTests
     public void SpritesAndTextAreTrackedByTheRenderWorld()
     {
         var (world, host, _) = Fixture.Create();
+        using var _world = world;
         var sprite = world.CreateObject("ink").AddComponent<SpriteRenderer>(s => { s.Sprite = SpriteRenderer.Circle; s.Size = new Vector2(2f, 1f); });
         world.CreateObject("label").AddComponent<TextMesh3D>(t => t.Text = "Hi");
         host.Step();

@@ -305,6 +305,7 @@ public class SystemCreatedInsideASystemTests
     public void AnEffectSwitchedOnFromAnotherSystemsStepStartsPlaying()
     {
         var (world, host, log) = Fixture.Create();
+        using var _world = world;
         var fx = world.CreateObject("fx");
         fx.SetActive(false);
         fx.AddComponent<ParticleSystem>(p => p.RateOverTime = 30f);

@@ -19,6 +19,7 @@ public class TweenTests
     public void DelayHoldsTheStartThenTheMoveRunsItsDuration()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var obj = world.CreateObject("mover");
         Tweens.Move(obj, new Vector3(10, 0, 0), 1f).SetDelay(0.5f);
         host.RunFrames(10);
@@ -34,6 +35,7 @@ public class TweenTests
     public void StartValueIsReadWhenTheDelayEnds()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var obj = world.CreateObject("mover");
         Tweens.MoveLocalY(obj, 10f, 1f).SetDelay(0.5f);
         host.RunFrames(5);
@@ -88,6 +90,7 @@ public class TweenTests
     public void RealTimeTweensRunWhileTheTimeScaleIsZero()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         world.Time.TimeScale = 0f;
         var real = world.CreateObject("real");
         var scaled = world.CreateObject("scaled");
@@ -105,6 +108,7 @@ public class TweenTests
     public void PingPongGoesThereAndBackThenCompletesOnce()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var obj = world.CreateObject("swing");
         var completions = 0;
         Tweens.MoveLocalX(obj, 4f, 0.5f).SetLoops(2, LoopType.PingPong).OnComplete(() => completions++);
@@ -125,6 +129,7 @@ public class TweenTests
     public void EndlessPingPongKeepsSwingingAndRestartLoopsJumpBack()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var swing = world.CreateObject("swing");
         var restart = world.CreateObject("restart");
         Tweens.MoveLocalX(swing, 1f, 0.5f).SetPingPong();
@@ -142,6 +147,7 @@ public class TweenTests
     public void CancelStopsWhereItIsWithoutCompletingUnlessAsked()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var a = world.CreateObject("a");
         var b = world.CreateObject("b");
         var log = new List<string>();
@@ -163,6 +169,7 @@ public class TweenTests
     public void AStaleHandleCannotTouchTheTweenThatReusedItsSlot()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var a = world.CreateObject("a");
         var old = Tweens.MoveLocalX(a, 1f, 0.05f);
         host.Step();
@@ -179,6 +186,7 @@ public class TweenTests
     public void UpdateCallbacksRunEachFrameAndValueTweensFeedTheirSetter()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var owner = world.CreateObject("owner");
         var seen = new List<float>();
         var updates = 0;
@@ -192,6 +200,7 @@ public class TweenTests
     public void SingleAxisTweensLeaveTheOtherAxesToOthers()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var cone = world.CreateObject("cone");
         cone.Transform.LocalScale = new Vector3(4, 1, 3);
         Tweens.ScaleX(cone, 2f, 0.5f);
@@ -206,6 +215,7 @@ public class TweenTests
     public void RotationTurnsTheShortWayRound()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var obj = world.CreateObject("turner");
         obj.Transform.EulerAngles = new Vector3(0, 350, 0);
         Tweens.Rotate(obj, new Vector3(0, 10, 0), 1f);
@@ -219,6 +229,7 @@ public class TweenTests
     public void TweensOnDestroyedObjectsEndQuietly()
     {
         var (world, host, log) = Create();
+        using var _world = world;
         var obj = world.CreateObject("doomed");
         var completed = false;
         var t = Tweens.MoveLocalX(obj, 10f, 1f).OnComplete(() => completed = true);
@@ -235,6 +246,7 @@ public class TweenTests
     public void AThrowingCallbackEndsOnlyItsOwnTween()
     {
         var (world, host, log) = Create();
+        using var _world = world;
         var a = world.CreateObject("a");
         var b = world.CreateObject("b");
         Tweens.Value(a, 0f, 1f, 1f, _ => throw new InvalidOperationException("boom"));
@@ -248,6 +260,7 @@ public class TweenTests
     public void InterfaceTweensMoveAnchoredPositionsAndFadeGraphicsAndGroups()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var panel = world.CreateObject("panel");
         var group = panel.AddComponent<CanvasGroup>();
         var image = panel.AddComponent<Image>();
@@ -265,6 +278,7 @@ public class TweenTests
     public void RunningTweensAllocateNothingPerFrame()
     {
         var (world, host, _) = Create();
+        using var _world = world;
         var sum = 0f;
         for (var i = 0; i < 200; i++)
         {

@@ -29,7 +29,7 @@ public class ControlTests
     [Fact]
     public void TurningOneToggleOnTurnsTheOthersOffAndTheLastOneStaysOn()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (t, group, changes) = Tabs(f, allowSwitchOff: false);
         f.Tap(250, 50);
         Assert.Equal([false, true, false], t.Select(x => x.IsOn));
@@ -43,7 +43,7 @@ public class ControlTests
     [Fact]
     public void AGroupThatAllowsSwitchOffCanEndWithNoneOn()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (t, group, changes) = Tabs(f, allowSwitchOff: true);
         f.Tap(50, 50);
         Assert.False(group.AnyTogglesOn());
@@ -55,7 +55,7 @@ public class ControlTests
     [Fact]
     public void AGroupThatMustKeepOneOnSwitchesTheFirstOnWhenNoneIs()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (t, _, _) = Tabs(f, allowSwitchOff: false, firstOn: -1);
         Assert.Equal([true, false, false], t.Select(x => x.IsOn));
         t[0].Group!.SetAllTogglesOff();
@@ -65,7 +65,7 @@ public class ControlTests
     [Fact]
     public void ACheckMarkFollowsTheToggle()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var obj = f.Element("sound", 0, 0, 100, 100);
         obj.AddComponent<Image>();
         var mark = f.Element("mark", 0, 0, 100, 100, obj).AddComponent<Image>();
@@ -99,7 +99,7 @@ public class ControlTests
     [Fact]
     public void PressingAndDraggingASliderSetsItsValueAlongTheTrack()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (slider, values) = VolumeSlider(f, wholeNumbers: true);
         f.Down(100 + 320, 530);
         Assert.Equal(3f, slider.Value);
@@ -116,7 +116,7 @@ public class ControlTests
     [Fact]
     public void SliderValuesAreClampedAndSilentSetsDoNotNotify()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (slider, values) = VolumeSlider(f, wholeNumbers: false);
         slider.Value = 42f;
         slider.Value = float.NaN;
@@ -129,7 +129,7 @@ public class ControlTests
     [Fact]
     public void ANonInteractableSliderIgnoresThePointer()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var (slider, values) = VolumeSlider(f, wholeNumbers: false);
         slider.Interactable = false;
         f.Down(600, 530);
@@ -142,7 +142,7 @@ public class ControlTests
     [Fact]
     public void DraggingAListScrollsItWithinItsViewportAndCancelsTheButtonUnderTheFinger()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         var view = f.Element("view", 0, 0, 500, 1000);
         view.AddComponent<Image>();
@@ -179,7 +179,7 @@ public class ControlTests
     [Fact]
     public void LayoutGroupsPlaceChildrenInOrder()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var column = f.Element("column", 0, 0, 400, 1000);
         for (var i = 0; i < 3; i++)
         {
@@ -216,7 +216,7 @@ public class ControlTests
     [Fact]
     public void ACopiedButtonKeepsItsListenersButGetsItsOwnList()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         var original = f.Button("buy", 0, 0, 200, 100, clicks);
         var label = f.Element("price", 0, 0, 200, 100, original.SceneObject).AddComponent<TextLabel>(l => l.Text = "100");
@@ -245,7 +245,7 @@ public class ControlTests
     public void SlidersReadThePointerAlongTheirDirection(SliderDirection direction, float x, float y, float expected)
     {
         // The track spans x 100..1100 and y 100..1100.
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var obj = f.Element("track", 100, 100, 1000, 1000);
         obj.AddComponent<Image>();
         var slider = obj.AddComponent<Slider>(s => s.Direction = direction);
@@ -260,7 +260,7 @@ public class ControlTests
     [InlineData(FillMethod.Vertical, 1, 100f, 200f, 400f, 100f)]
     public void FilledImagesCoverTheirFillFromTheirOrigin(FillMethod method, int origin, float x, float y, float w, float h)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var bar = f.Element("bar", 100, 200, 400, 400).AddComponent<Image>(i =>
         {
             i.Type = ImageType.Filled;

@@ -9,7 +9,7 @@ public class EventRoutingTests
     [Fact]
     public void OverlappingButtonsOnlyTheLaterSiblingIsClicked()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         f.Button("under", 100, 100, 300, 300, clicks);
         f.Button("over", 200, 200, 300, 300, clicks);
@@ -22,7 +22,7 @@ public class EventRoutingTests
     [Fact]
     public void AHigherSortingOrderCanvasWinsOverLaterObjects()
     {
-        var f = new UiFixture(sortingOrder: 5);
+        using var f = new UiFixture(sortingOrder: 5);
         var clicks = new List<string>();
         f.Button("popup", 0, 0, 500, 500, clicks);
         var back = f.NewCanvas("Back", 0);
@@ -37,7 +37,7 @@ public class EventRoutingTests
     [Fact]
     public void ANonInteractableGroupBlocksWithoutClickingAndAPassThroughGroupLetsThePointerBy()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         f.Button("back", 0, 0, 500, 500, clicks);
         var panel = f.Element("panel", 0, 0, 500, 500);
@@ -60,7 +60,7 @@ public class EventRoutingTests
     [Fact]
     public void InactiveAndNonInteractableButtonsTakeNoClick()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         var back = f.Button("back", 0, 0, 500, 500, clicks);
         var front = f.Button("front", 0, 0, 500, 500, clicks);
@@ -77,7 +77,7 @@ public class EventRoutingTests
     [Fact]
     public void AClickNeedsPressAndReleaseOnTheSameTarget()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         f.Button("a", 0, 0, 200, 200, clicks);
         f.Button("b", 300, 0, 200, 200, clicks);
@@ -92,7 +92,7 @@ public class EventRoutingTests
     [Fact]
     public void ALabelOnAButtonPassesTheClickToTheButton()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         var button = f.Button("play", 0, 0, 400, 200, clicks);
         var label = f.Element("label", 0, 0, 400, 200, button.SceneObject).AddComponent<TextLabel>(l => l.Text = "PLAY");
@@ -116,7 +116,7 @@ public class EventRoutingTests
     [Fact]
     public void PressHoldDragAndReleaseArriveInOrder()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var obj = f.Element("shoot", 0, 0, 300, 300);
         obj.AddComponent<Image>();
         var rec = obj.AddComponent<Recorder>();
@@ -131,7 +131,7 @@ public class EventRoutingTests
     [Fact]
     public void ThePointerIsOverTheInterfaceOnlyAboveARaycastTarget()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         f.Button("b", 0, 0, 100, 100, clicks);
         f.Element("decor", 500, 500, 100, 100).AddComponent<Image>(i => i.RaycastTarget = false);
@@ -144,7 +144,7 @@ public class EventRoutingTests
     [Fact]
     public void AThrowingListenerIsLoggedAndTheOthersStillRun()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         var b = f.Button("b", 0, 0, 100, 100, clicks);
         b.OnClick.AddListener(() => throw new InvalidOperationException("broken"));
@@ -157,7 +157,7 @@ public class EventRoutingTests
     [Fact]
     public void ButtonsTintAndShrinkWhilePressed()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var b = f.Button("b", 0, 0, 200, 100, []);
         var image = b.GetComponent<Image>()!;
         f.Down(100, 50);
@@ -172,7 +172,7 @@ public class EventRoutingTests
     [Fact]
     public void DrawListGoesBackToFrontAcrossCanvases()
     {
-        var f = new UiFixture(sortingOrder: 2);
+        using var f = new UiFixture(sortingOrder: 2);
         var top = f.Element("top", 0, 0, 10, 10).AddComponent<Image>();
         var back = f.NewCanvas("Back", 0);
         var under = f.Element("under", 0, 0, 10, 10, back.SceneObject).AddComponent<Image>();
@@ -187,7 +187,7 @@ public class EventRoutingTests
     [Fact]
     public void RoutingThePointerAllocatesNothingPerFrame()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var clicks = new List<string>();
         for (var i = 0; i < 30; i++)
         {

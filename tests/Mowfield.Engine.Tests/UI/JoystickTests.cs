@@ -140,7 +140,7 @@ public class JoystickTests
     [Fact]
     public void AStickBuiltInsideASceneBuildGetsAnInvisibleHitAreaAndWorks()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         f.World.BeginBuild();
         var area = f.Element("area", 0, 960, 1080, 960);
         var ring = f.Element("ring", 390, 1400, 300, 300, area);

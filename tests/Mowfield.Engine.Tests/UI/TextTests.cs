@@ -15,7 +15,7 @@ public class TextTests
 
     private static TextLabel Label<T>(float w, float h, string text, Action<T>? setup = null) where T : TextLabel, new()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         f.World.Services.Register<ITextMeasurer>(new MonoMeasurer());
         var obj = f.Element("label", 0, 0, w, h);
         return obj.AddComponent<T>(l =>
@@ -104,7 +104,7 @@ public class TextTests
     [Fact]
     public void TheDefaultMeasurerLaysOutHeadless()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var label = f.Element("l", 0, 0, 300, 400).AddComponent<TextLabel>(l =>
         {
             l.Text = "Not enough gems to buy this machine yet";

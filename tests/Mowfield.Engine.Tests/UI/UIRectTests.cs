@@ -29,7 +29,7 @@ public class UIRectTests
     [InlineData(1920, 1080, ScreenMatchMode.Shrink, 0f, 1.7777778f)]
     public void CanvasScaleFollowsTheReferenceResolution(int w, int h, ScreenMatchMode mode, float match, float expected)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         f.Input.SetScreenSize(w, h);
         f.Canvas.MatchMode = mode;
         f.Canvas.MatchWidthOrHeight = match;
@@ -45,7 +45,7 @@ public class UIRectTests
     [InlineData(1080, 2340, ScreenMatchMode.Shrink, 0f)]
     public void CornerAnchoredElementsStayInTheirCornerInAnyWindow(int w, int h, ScreenMatchMode mode, float match)
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         f.Input.SetScreenSize(w, h);
         f.Canvas.MatchMode = mode;
         f.Canvas.MatchWidthOrHeight = match;
@@ -75,7 +75,7 @@ public class UIRectTests
     [Fact]
     public void StretchedChildrenFollowTheirParentAndItsScale()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         var panel = f.Element("panel", 100, 200, 400, 300);
         var inner = UIRect.Of(f.World.CreateObject("inner", panel.Transform));
         inner.Stretch(left: 10, bottom: 20, right: 30, top: 40);
@@ -89,7 +89,7 @@ public class UIRectTests
     [Fact]
     public void MovingByPixelsLandsOnTheScreenPointInAScaledCanvas()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         f.Input.SetScreenSize(540, 960);
         var knob = UIRect.Of(f.World.CreateObject("knob", f.Canvas.Transform));
         knob.SizeDelta = new Vector2(100, 100);
@@ -101,7 +101,7 @@ public class UIRectTests
     [Fact]
     public void InALandscapeWindowTheWholePortraitLayoutStaysOnScreen()
     {
-        var f = new UiFixture();
+        using var f = new UiFixture();
         f.Input.SetScreenSize(1600, 900);
         var full = UIRect.Of(f.World.CreateObject("reference", f.Canvas.Transform));
         full.SizeDelta = Canvas.DefaultReferenceResolution;

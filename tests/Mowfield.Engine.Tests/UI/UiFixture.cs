@@ -5,8 +5,11 @@ using Mowfield.Engine.UI;
 namespace Mowfield.Engine.Tests.UI;
 
 /// <summary>A world with one portrait canvas (one canvas unit = one pixel at 1080 x 1920) and pointer helpers.</summary>
-internal sealed class UiFixture
+internal sealed class UiFixture : IDisposable
 {
+    /// <summary>Ends the run: the world's store is flushed and its game state dropped.</summary>
+    public void Dispose() => World.Dispose();
+
     public readonly World World;
     public readonly HeadlessHost Host;
     public readonly InputSystem Input;

@@ -10,7 +10,7 @@ public class AnimationParameterTests
     [Fact]
     public void Pulses_last_until_the_next_movement_step()
     {
-        var f = new CharacterFixture<Walker>();
+        using var f = new CharacterFixture<Walker>();
         f.Parameters.PlayJumpAnimation();
         Assert.Equal(1, f.Animator.GetInteger("AnimationId"));
         f.Host.RunFrames(3);
@@ -101,7 +101,7 @@ public class AnimationParameterTests
     [Fact]
     public void Leaving_the_jump_state_resets_the_id_and_hands_back_to_the_agent()
     {
-        var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
+        using var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
         var agent = f.Player.AddComponent<NavAgent>(a => a.Enabled = false);
         f.Character.agent = agent;
         var cap = new LogCapture();

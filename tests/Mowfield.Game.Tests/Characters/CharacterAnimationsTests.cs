@@ -61,7 +61,7 @@ public class CharacterAnimationsTests
     [Fact]
     public void RegisteringAgainLeavesTheGrassDriverSetsAlone()
     {
-        var game = new GameFixture();
+        using var game = new GameFixture();
         Content.Grass.GrassCharacters.RegisterControllers();
         var seated = AnimationResources.Load(PlayerManagerGrass.SitDriveController);
         var cutting = AnimationResources.Load(PlayerManagerGrass.CuttingController);

@@ -29,8 +29,11 @@ internal sealed class Walker : CharacterBase
 }
 
 /// <summary>Ground, a character body with the driver's animation set, and (optionally) an on-screen joystick.</summary>
-internal sealed class CharacterFixture<T> where T : CharacterBase, new()
+internal sealed class CharacterFixture<T> : IDisposable where T : CharacterBase, new()
 {
+    /// <summary>Ends the run: the world's store is flushed and its game state dropped.</summary>
+    public void Dispose() => World.Dispose();
+
     public const int GroundLayer = GameLayers.Ground;
     public const float StickX = 540f, StickY = 1500f, StickRadius = 150f;
 

@@ -9,7 +9,7 @@ public class HumanoidClipTests
 {
     private static Animator Posed(string clip, float normalizedTime)
     {
-        var world = new World(1);
+        using var world = new World(1);
         var c = new AnimationController("Pose");
         c.AddLayer("Base").AddState("Pose", HumanoidClips.Get(clip));
         var animator = HumanoidRig.Build(world).GetComponent<Animator>()!;
@@ -24,7 +24,7 @@ public class HumanoidClipTests
     [Fact]
     public void RestPoseStandsOnTheGroundFacingForward()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var rig = HumanoidRig.Build(world).GetComponent<Animator>()!;
         Assert.InRange(At(rig, HumanBone.Head).Y, 1.4f, 1.7f);
         Assert.InRange(At(rig, HumanBone.LeftFoot).Y, 0.03f, 0.12f);
@@ -36,7 +36,7 @@ public class HumanoidClipTests
     [Fact]
     public void RigsOfOneLookShareMaterialsAndATintStaysWithItsCharacter()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var red = new HumanoidLook { Shirt = new Color(0.9f, 0.1f, 0.1f) };
         MeshRenderer Torso(SceneObject rig) => rig.Transform.FindDeep("Torso")!.SceneObject.GetComponent<MeshRenderer>()!;
         var a = HumanoidRig.Build(world, "A", red);

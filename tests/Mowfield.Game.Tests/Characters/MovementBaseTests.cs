@@ -15,7 +15,7 @@ public class MovementBaseTests
     [InlineData(0.5f, 0f, CharacterBase.MovementType.Sprint, 0.75f, 0.5f)] // walk band, 2 x 0.25
     public void Stick_and_gait_ceiling_give_the_locomotion_value_and_speed(float x, float y, CharacterBase.MovementType max, float value, float speed)
     {
-        var f = new CharacterFixture<Walker>(c => c.maxMovement = max);
+        using var f = new CharacterFixture<Walker>(c => c.maxMovement = max);
         f.Character.Direction = new Vector2(x, y);
         f.Host.RunFrames(6);
         Assert.Equal(value, f.Character.LocomotionValue, 4);
@@ -32,14 +32,14 @@ public class MovementBaseTests
     [InlineData(3.02f, 0f)]
     public void Band_edges_are_widened_by_a_hundredth(float value, float speed)
     {
-        var f = new CharacterFixture<Walker>();
+        using var f = new CharacterFixture<Walker>();
         Assert.Equal(speed, f.Character.BandSpeed(value));
     }
 
     [Fact]
     public void The_character_turns_to_its_direction_and_travels_along_its_facing()
     {
-        var f = new CharacterFixture<Walker>();
+        using var f = new CharacterFixture<Walker>();
         f.Character.Direction = new Vector2(1f, 0f);
         f.Host.RunSeconds(1f);
         Assert.True(Vector3.Distance(Vector3.UnitX, f.Player.Transform.Forward) < 1e-3f);
@@ -49,7 +49,7 @@ public class MovementBaseTests
     [Fact]
     public void Without_turning_it_travels_along_the_raw_input()
     {
-        var f = new CharacterFixture<Walker>(c => c.rotationSpeed = 0f);
+        using var f = new CharacterFixture<Walker>(c => c.rotationSpeed = 0f);
         var facing = f.Player.Transform.Rotation;
         f.Character.Direction = new Vector2(0f, -1f);
         f.Host.RunSeconds(1f);
@@ -60,7 +60,7 @@ public class MovementBaseTests
     [Fact]
     public void With_acceleration_letting_go_falls_faster_than_pushing_rose()
     {
-        var f = new CharacterFixture<Walker>(c => c.useAcceleration = true);
+        using var f = new CharacterFixture<Walker>(c => c.useAcceleration = true);
         f.Character.Direction = new Vector2(1f, 0f);
         f.Host.RunUntil(() => f.Character.LocomotionValue > 0f, 5);
         var risen = f.Character.LocomotionValue;
@@ -78,7 +78,7 @@ public class MovementBaseTests
     [Fact]
     public void A_jump_needs_ground_and_the_next_one_waits_for_the_window_and_the_landing()
     {
-        var f = new CharacterFixture<Walker>();
+        using var f = new CharacterFixture<Walker>();
         Assert.True(f.Character.IsOnGround);
         f.Character.TryJump();
         Assert.True(f.Body.Velocity.Y > 4.9f);
@@ -99,7 +99,7 @@ public class MovementBaseTests
     [Fact]
     public void Falling_adds_three_gravities_per_step_and_rising_is_not_braked()
     {
-        var f = new CharacterFixture<Walker>();
+        using var f = new CharacterFixture<Walker>();
         f.Player.Transform.Position = new Vector3(0f, 20f, 0f);
         f.Body.Velocity = Vector3.Zero;
         f.Host.RunSeconds(0.5f);
@@ -114,7 +114,7 @@ public class MovementBaseTests
     [Fact]
     public void An_immortal_character_starts_at_100_and_only_drains()
     {
-        var f = new CharacterFixture<Walker>(c =>
+        using var f = new CharacterFixture<Walker>(c =>
         {
             c.immortal = true;
             c.health = 40f;
@@ -131,7 +131,7 @@ public class MovementBaseTests
     [Fact]
     public void Damage_kills_at_zero_and_healing_stops_at_full()
     {
-        var f = new CharacterFixture<Walker>(c => c.health = 50f);
+        using var f = new CharacterFixture<Walker>(c => c.health = 50f);
         f.Character.Damage(20f);
         f.Character.Heal(100f);
         Assert.True(f.Character.Full);
@@ -143,7 +143,7 @@ public class MovementBaseTests
     [Fact]
     public void An_agent_character_with_its_agent_off_starts_the_window_but_gets_no_jump()
     {
-        var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
+        using var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
         var agent = f.Player.AddComponent<NavAgent>(a => a.Enabled = false);
         f.Character.agent = agent;
         f.Character.TryJump();
@@ -155,7 +155,7 @@ public class MovementBaseTests
     [Fact]
     public void An_unknown_gait_fails_the_agent_speed_step()
     {
-        var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
+        using var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
         var cap = new LogCapture();
         f.World.Log.AddSink(cap);
         f.Character.agent = f.Player.AddComponent<NavAgent>();

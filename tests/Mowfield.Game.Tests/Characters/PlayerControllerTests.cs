@@ -16,7 +16,7 @@ public class PlayerControllerTests
     [Fact]
     public void Without_mobile_controls_the_axes_steer_and_space_jumps()
     {
-        var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
+        using var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
         f.Input.SetKey(Key.D, true);
         f.Host.RunSeconds(1f);
         Assert.True(f.Position.X > 2f, $"at {f.Position}");
@@ -32,7 +32,7 @@ public class PlayerControllerTests
     [Fact]
     public void The_joystick_steers_the_character()
     {
-        var f = Mobile();
+        using var f = Mobile();
         f.Press(X, Y);
         f.Drag(X, Y - R); // straight up the screen: forward
         Assert.Equal(new Vector2(0f, 1f), f.InputManager!.GetMovementAxes());
@@ -45,7 +45,7 @@ public class PlayerControllerTests
     [Fact]
     public void Horizontal_only_ignores_a_forward_push()
     {
-        var f = Mobile();
+        using var f = Mobile();
         f.Character.SetHorizontalOnlyMovement();
         Assert.Equal(MovementAxis.Horizontal, f.Character.movementAxis);
         Assert.Equal(MovementAxis.Horizontal, f.Stick!.AxisOptions);
@@ -58,7 +58,7 @@ public class PlayerControllerTests
     [Fact]
     public void Disabling_the_controls_hides_the_stick_and_zeroes_the_input()
     {
-        var f = Mobile();
+        using var f = Mobile();
         f.Press(X, Y);
         f.Drag(X + R, Y);
         f.Character.DisableMovementControls();
@@ -71,7 +71,7 @@ public class PlayerControllerTests
     [Fact]
     public void A_knock_back_ignores_input_for_4_1_seconds_and_hides_the_stick_for_3_1()
     {
-        var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
+        using var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
         f.Character.CollideAndFall();
         f.Character.CollideAndFall(); // ignored while running
         f.Input.SetKey(Key.D, true);
@@ -88,7 +88,7 @@ public class PlayerControllerTests
     [Fact]
     public void A_knock_back_in_the_middle_of_a_jump_does_not_leave_the_window_open()
     {
-        var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
+        using var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
         f.Input.TapKey(Key.Space);
         f.Host.Step();
         Assert.True(f.Character.JumpRoutineRunning);
@@ -104,7 +104,7 @@ public class PlayerControllerTests
     [Fact]
     public void The_knock_back_hides_the_joystick_until_it_is_shown_again()
     {
-        var f = Mobile();
+        using var f = Mobile();
         f.Character.CollideAndFall();
         f.Host.RunSeconds(3f);
         Assert.False(f.Stick!.SceneObject.ActiveSelf);
@@ -116,7 +116,7 @@ public class PlayerControllerTests
     [Fact]
     public void Victory_turns_to_face_back_and_dances_each_time()
     {
-        var f = Mobile();
+        using var f = Mobile();
         f.Character.Victory(null);
         f.Host.RunSeconds(0.4f);
         Assert.Equal(180f, f.Player.Transform.EulerAngles.Y, 1);
@@ -131,7 +131,7 @@ public class PlayerControllerTests
     [Fact]
     public void The_plug_in_reach_marks_the_player_filling()
     {
-        var f = Mobile();
+        using var f = Mobile();
         f.Character.StartPluginAnimation();
         Assert.True(f.Character.IsFilling);
         f.Character.StopPluginAnimation();

@@ -9,7 +9,7 @@ public class WalkToPositionTests
     [Fact]
     public void The_agent_walks_the_player_there_then_turns_it_and_hands_back_control()
     {
-        var f = new CharacterFixture<PlayerController>(c =>
+        using var f = new CharacterFixture<PlayerController>(c =>
         {
             c.isNavMeshAgent = true;
             c.translateWithNavMeshAgent = true;

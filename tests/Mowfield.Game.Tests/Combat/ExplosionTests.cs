@@ -47,7 +47,7 @@ public class ExplosionTests
     [Fact]
     public void ABlastBreaksTheFirstPropThrowsBodiesUpAndRemovesTheExplosive()
     {
-        var f = PhysicsFixture();
+        using var f = PhysicsFixture();
         var w = f.World;
         var first = Prop(w, "Prop A", new Vector3(2, 0, 0));
         var second = Prop(w, "Prop B", new Vector3(-2, 0, 0));
@@ -76,7 +76,7 @@ public class ExplosionTests
     [Fact]
     public void TheBladeSetsItOffOnceEvenWhenTwoBladesTouchItTogether()
     {
-        var f = PhysicsFixture();
+        using var f = PhysicsFixture();
         var w = f.World;
         var barrel = Barrel(w, new Vector3(0, 1, 0), 5f);
         var crate = Crate(w, new Vector3(0, 1, 3));
@@ -112,7 +112,7 @@ public class ExplosionTests
     [Fact]
     public void APropBreaksOnlyOnce()
     {
-        var f = PhysicsFixture();
+        using var f = PhysicsFixture();
         var prop = Prop(f.World, "Prop", Vector3.Zero);
         prop.EnableDestroyedObject();
         prop.EnableDestroyedObject();
@@ -124,7 +124,7 @@ public class ExplosionTests
     [Fact]
     public void AutoDestroyWaitsItsDelayInGameTime()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var marker = f.World.CreateObject("Step-aside target");
         var auto = marker.AddComponent<AutoDestroy>();
         auto.DestroyMe(1f);

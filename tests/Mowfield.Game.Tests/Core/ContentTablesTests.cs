@@ -69,7 +69,7 @@ public partial class ContentTablesTests
     [Fact]
     public void TheCharacterScreensSceneSwitchLoadsTheLevelListAtIndexFour()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var catalogue = new SceneCatalogue();
         foreach (var row in SceneTable.Rows)
         {
@@ -120,7 +120,7 @@ public partial class ContentTablesTests
     [Fact]
     public void TheGameLayersAreDistinctNamedAndKeepGrassToTheBlade()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var physics = f.World.GetSystem<PhysicsWorld>();
         GameLayers.Apply(physics);
         int[] layers = [GameLayers.Grass, GameLayers.Machine, GameLayers.Blade, GameLayers.Prop, GameLayers.Ground];

@@ -8,7 +8,7 @@ public class GameSettingsTests
     [Fact]
     public void AFreshInstallReadsTheDefaults()
     {
-        _ = new GameFixture();
+        using var _ = new GameFixture();
         Assert.Equal(0, GameSettings.Coins);
         Assert.Equal(1, GameSettings.SelectedLevelId);
         Assert.Equal(1, GameSettings.SelectedPlayerId);
@@ -31,7 +31,7 @@ public class GameSettingsTests
     [Fact]
     public void PropertiesUseTheKeysOfTheKeyTable()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         GameSettings.SelectedLevelId = 4;
         GameSettings.SelectedGlasses = 2;
         GameSettings.SelectedEyesMaterial = 3;
@@ -50,7 +50,7 @@ public class GameSettingsTests
     [InlineData(-1, Languages.English)]
     public void StoredLanguageNumbersMapToLanguages(int stored, Languages expected)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Store.SetInt("Language", stored);
         Assert.Equal(expected, GameSettings.Language);
     }
@@ -58,7 +58,7 @@ public class GameSettingsTests
     [Fact]
     public void CoinsHaveNoFloor()
     {
-        _ = new GameFixture();
+        using var _ = new GameFixture();
         GameSettings.AddCoins(10);
         GameSettings.RemoveCoins(30);
         Assert.Equal(-20, GameSettings.Coins);
@@ -67,7 +67,7 @@ public class GameSettingsTests
     [Fact]
     public void UnlockAllWritesItsFlagOnlyOnce()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         GameSettings.UnlockAllLevels();
         GameSettings.UnlockAllLevels();
         Assert.Equal(["AllLevelsUnlocked"], f.Store.Writes);
@@ -86,7 +86,7 @@ public class GameSettingsTests
     [InlineData(false, GameModes.CasualMode, "LevelLocked4", true)]
     public void UnlockNextLevelWritesThePerModeKey(bool hasModes, GameModes mode, string expectedKey, bool logs)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.AddSettings(s => s.hasModes = hasModes);
         GameSettings.SetCurrentMode(mode);
         GameSettings.SelectedLevelId = 3;
@@ -103,7 +103,7 @@ public class GameSettingsTests
     [Fact]
     public void UnlockNextLevelOnAnUnlockedLevelWritesAndLogsNothing()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.AddSettings();
         f.Store.SetInt("LevelLocked2", 1);
         f.Store.Writes.Clear();
@@ -117,7 +117,7 @@ public class GameSettingsTests
     [Fact]
     public void SavedPositionsRoundTripAndReadZeroWhenNeverSaved()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         Assert.Equal(Vector3.Zero, GameSettings.GetSavedPosition("Car"));
         GameSettings.SaveCurrentPosition("Car", new Vector3(1.5f, -2f, 3f));
         Assert.Equal(new Vector3(1.5f, -2f, 3f), GameSettings.GetSavedPosition("Car"));
@@ -127,7 +127,7 @@ public class GameSettingsTests
     [Fact]
     public void ASecondSceneLosesItsOwnSettingsObjectAndTheFirstStaysInForce()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.Scenes(
             ("First", w => w.CreateObject("Settings A").AddComponent<GameSettings>(s => s.platform = PlatformType.IOS)),
             ("Second", w =>
@@ -154,7 +154,7 @@ public class GameSettingsTests
     [InlineData(PlatformType.IOS, true)]
     public void PlatformObjectDisablerHidesObjectsOfTheBuildsPlatformEachTimeItIsEnabled(PlatformType disableOn, bool staysVisible)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.AddSettings(s => s.platform = PlatformType.Android);
         var extra = f.World.CreateObject("extra");
         var button = f.World.CreateObject("rate button");
@@ -175,7 +175,7 @@ public class GameSettingsTests
     [Fact]
     public void ANewWorldStartsLikeANewProcess()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.AddSettings(s => s.hasModes = true);
         f.World.CreateObject("registry").AddComponent<Managers>();
         f.Host.Step();
@@ -184,7 +184,7 @@ public class GameSettingsTests
         Assert.NotNull(Managers.Instance);
 
         // No explicit reset: the values belong to the world that set them.
-        _ = new World(5);
+        using var next = new World(5);
         Assert.Null(GameSettings.Instance);
         Assert.Null(Managers.Instance);
         Assert.Equal(GameModes.StoryMode, GameSettings.CurrentMode());

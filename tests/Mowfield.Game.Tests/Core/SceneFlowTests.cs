@@ -34,7 +34,7 @@ public class SceneFlowTests
     [Fact]
     public void SlowDownsCompoundTheFixedStepUntilTimeIsNormalised()
     {
-        var f = Catalogued();
+        using var f = Catalogued();
         var time = EnterLevel(f);
         time.SlowDown(0.2f);
         time.SlowDown(0.4f);
@@ -49,7 +49,7 @@ public class SceneFlowTests
     [Fact]
     public void StopTimeAfterASlowDownKeepsTheSlowStep()
     {
-        var f = Catalogued();
+        using var f = Catalogued();
         var time = EnterLevel(f);
         time.SlowDown(0.4f);
         time.StopTime();
@@ -62,7 +62,7 @@ public class SceneFlowTests
     [InlineData(false)]
     public void LeavingAPausedLevelStartsTheNextSceneAtNormalTime(bool aSync)
     {
-        var f = Catalogued();
+        using var f = Catalogued();
         var time = EnterLevel(f);
         time.SlowDown(0.4f);
         time.StopTime();
@@ -79,7 +79,7 @@ public class SceneFlowTests
     [Fact]
     public void ChangingSceneByIndexWithoutARegistryLoadsAtOnce()
     {
-        var f = Catalogued();
+        using var f = Catalogued();
         f.World.Scenes.LoadScene("MorvixUI");
         Assert.Null(GameSettings.ChangeScene(3, false));
         Assert.Equal("Plain", f.World.Scenes.ActiveScene.Name);
@@ -88,7 +88,7 @@ public class SceneFlowTests
     [Fact]
     public void TheNextScenesRegistryTakesOverWhenItFirstRuns()
     {
-        var f = Catalogued();
+        using var f = Catalogued();
         var first = EnterLevel(f);
         GameSettings.ChangeScene("MorvixGameplay", false);
         Assert.Null(Managers.Instance);
@@ -101,7 +101,7 @@ public class SceneFlowTests
     [Fact]
     public void NextLevelStoresTheNextIdAndLoadsTheLevelSceneInTheBackground()
     {
-        var f = Catalogued();
+        using var f = Catalogued();
         var time = EnterLevel(f);
         time.SlowDown(0.2f);
         GameSettings.SelectedLevelId = 5;
@@ -120,7 +120,7 @@ public class SceneFlowTests
     [Fact]
     public void RestartLevelReloadsTheLevelSceneAtOnceAndKeepsTheLevel()
     {
-        var f = Catalogued();
+        using var f = Catalogued();
         var time = EnterLevel(f, "MorvixGameplay");
         var oldRoot = time.SceneObject;
         GameSettings.SelectedLevelId = 3;
@@ -135,7 +135,7 @@ public class SceneFlowTests
     [Fact]
     public void ARegistryWithoutATimeManagerStillLeavesTimeNormal()
     {
-        var f = Catalogued();
+        using var f = Catalogued();
         f.World.CreateObject("registry").AddComponent<Managers>();
         f.Host.Step();
         f.World.Time.TimeScale = 0f;
@@ -147,7 +147,7 @@ public class SceneFlowTests
     [Fact]
     public void ASecondRegistryDoesNotReplaceTheFirst()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var first = f.World.CreateObject("a").AddComponent<Managers>();
         var second = f.World.CreateObject("b").AddComponent<Managers>();
         f.Host.Step();
@@ -158,7 +158,7 @@ public class SceneFlowTests
     [Fact]
     public void ResetTransformReturnsToTheParentsOrigin()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var parent = f.World.CreateObject("hand");
         parent.Transform.Position = new Vector3(4, 5, 6);
         var item = f.World.CreateObject("gun", parent.Transform);

@@ -4,8 +4,11 @@ using Mowfield.Engine.UI;
 namespace Mowfield.Game.Tests.Customisation;
 
 /// <summary>A players screen with its purchase component and panels, as the garage sets them up.</summary>
-internal sealed class GarageFixture
+internal sealed class GarageFixture : IDisposable
 {
+    /// <summary>Ends the run: the world's store is flushed and its game state dropped.</summary>
+    public void Dispose() => World.Dispose();
+
     public readonly World World;
     public readonly HeadlessHost Host;
     public readonly LogCapture Log = new();

@@ -8,7 +8,7 @@ public class PlayerPurchasesTests
     [Fact]
     public void ABalanceEqualToThePriceBuysTheMachine()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Gems = 500;
         g.Screen.SelectPlayer(3);
 
@@ -30,7 +30,7 @@ public class PlayerPurchasesTests
     [Fact]
     public void TooFewGemsOpenTheNotEnoughPanelAndChangeNothing()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Gems = 499;
         g.Screen.SelectPlayer(3);
 
@@ -49,7 +49,7 @@ public class PlayerPurchasesTests
     [Fact]
     public void DecliningClosesTheConfirmationWithoutPaying()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Gems = 5000;
         g.Screen.SelectPlayer(2);
         g.Purchases.PurchasePlayerWithCoins();
@@ -63,7 +63,7 @@ public class PlayerPurchasesTests
     [Fact]
     public void BuyingAllSetsTheAllUnlockedFlagAndTheScreenShowsEveryMachineUnlocked()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Gems = 2000;
 
         g.Purchases.PurchaseAllPlayersWithCoins();
@@ -84,7 +84,7 @@ public class PlayerPurchasesTests
     [Fact]
     public void BuyingAllIsPricedAgainWhenConfirmed()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Gems = 1500;
         g.Purchases.PurchaseAllPlayersWithCoins();
         // Machine 4 was unlocked meanwhile (the 1000 item): what is left costs 750.
@@ -100,7 +100,7 @@ public class PlayerPurchasesTests
     [Fact]
     public void TheSelectControlSwitchesBetweenItsTwoLooks()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Purchases.SelectedPlayer();
         Assert.False(g.SelectButton.Interactable);
         Assert.Equal("Selected", g.SelectLabel.Text);

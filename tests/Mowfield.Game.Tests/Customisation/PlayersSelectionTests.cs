@@ -9,7 +9,7 @@ public class PlayersSelectionTests
     public void FirstOpeningStoresTheSceneLocksAndShowsTheStoredChoiceNotTheSceneSelection()
     {
         // The scene marks machine 3 as selected, but nothing was ever chosen: machine 1 is shown.
-        var g = new GarageFixture((1, 0, false, false), (2, 250, true, false), (3, 500, false, true)).Open();
+        using var g = new GarageFixture((1, 0, false, false), (2, 250, true, false), (3, 500, false, true)).Open();
 
         Assert.Equal(1, g.Prefs.GetInt("playerSelectionFirstTime"));
         Assert.Equal(1, g.Prefs.GetInt("playerLocked1"));
@@ -26,7 +26,7 @@ public class PlayersSelectionTests
     [Fact]
     public void ALaterOpeningKeepsStoredLocksOverSceneValues()
     {
-        var g = GarageFixture.Standard();
+        using var g = GarageFixture.Standard();
         g.Prefs.SetInt("playerSelectionFirstTime", 1);
         g.Prefs.SetInt("playerLocked1", 1);
         g.Prefs.SetInt("playerLocked3", 1);
@@ -46,7 +46,7 @@ public class PlayersSelectionTests
     [Fact]
     public void BrowsingPreviewsWithoutChoosingAndSavingChooses()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Prefs.SetInt("playerLocked3", 1);
 
         g.Screen.SelectPlayer(3);
@@ -68,7 +68,7 @@ public class PlayersSelectionTests
     [Fact]
     public void AnUnknownIdHidesEveryItemAndLogs()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Screen.SelectPlayer(42);
 
         Assert.True(g.Log.Contains("No player Found With Id: 42"));
@@ -82,7 +82,7 @@ public class PlayersSelectionTests
     [Fact]
     public void WithEverythingUnlockedALockedFlagStillShowsTheUnlockedPanel()
     {
-        var g = GarageFixture.Standard();
+        using var g = GarageFixture.Standard();
         g.Prefs.SetInt("AllPlayersUnlocked", 1);
         g.Open();
         g.Screen.SelectPlayer(4);
@@ -105,7 +105,7 @@ public class PlayersSelectionTests
         {
             items.Add((i + 2, lockedPrices[i], true, false));
         }
-        var g = new GarageFixture(items.ToArray()).Open();
+        using var g = new GarageFixture(items.ToArray()).Open();
 
         Assert.Equal(expected, g.Screen.GetAllPlayerCoinsValue());
     }
@@ -113,7 +113,7 @@ public class PlayersSelectionTests
     [Fact]
     public void UnlockingShowsTheItemUnlockedAfterAShortWaitAndTheLastOneHidesTheOffer()
     {
-        var g = new GarageFixture((1, 0, false, true), (2, 250, true, false)).Open();
+        using var g = new GarageFixture((1, 0, false, true), (2, 250, true, false)).Open();
         g.Screen.SelectPlayer(2);
         Assert.True(g.LockedUI.ActiveSelf);
 
@@ -132,7 +132,7 @@ public class PlayersSelectionTests
     [Fact]
     public void TheOfferStaysWhileAnyItemIsLocked()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Screen.SelectPlayer(2);
         g.Screen.UnlockPlayer();
         g.Host.RunSeconds(0.15f);
@@ -144,7 +144,7 @@ public class PlayersSelectionTests
     [Fact]
     public void UnlockAllWritesEveryFlagAndShowsTheFirstItem()
     {
-        var g = GarageFixture.Standard().Open();
+        using var g = GarageFixture.Standard().Open();
         g.Screen.SelectPlayer(3);
         g.Screen.UnlockAllPlayer();
         g.Host.RunSeconds(0.15f);

@@ -9,7 +9,7 @@ public class CharacterRoomTests
     [Fact]
     public void CharacterRoomAnimatesItsLineUpAndWalksItsPacersRoundTheWall()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var log = new LogCapture();
         world.Log.AddSink(log);
         var catalogue = new SceneCatalogue();

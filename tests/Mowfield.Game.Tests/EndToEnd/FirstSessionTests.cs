@@ -17,8 +17,10 @@ public class FirstSessionTests
 {
     private static readonly Key[] Arrows = [Key.RightArrow, Key.LeftArrow, Key.UpArrow, Key.DownArrow];
 
-    private sealed class Session
+    private sealed class Session : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(3);
         public readonly HeadlessHost Host;
         public readonly ScriptedAdNetwork Ads = new() { Loaded = AdType.Interstitial | AdType.RewardedVideo };
@@ -29,7 +31,6 @@ public class FirstSessionTests
 
         public Session()
         {
-            GameStatics.Reset();
             World.Log.AddSink(Log);
             World.Services.Register<IAdNetwork>(Ads);
             World.Services.Register<IAnalytics>(Analytics);
@@ -74,7 +75,7 @@ public class FirstSessionTests
     [Fact]
     public void FromTheSplashThroughLevelOneToLevelTwo()
     {
-        var s = new Session();
+        using var s = new Session();
         s.World.Scenes.LoadScene(0);
         Assert.Equal(SplashScene.Name, s.World.Scenes.ActiveScene.Name);
         s.Host.RunSeconds(4.5f);
@@ -165,7 +166,7 @@ public class FirstSessionTests
     [Fact]
     public void TheRideOnBoughtInTheGarageIsDrivenSeatedInTheNextLevel()
     {
-        var s = new Session();
+        using var s = new Session();
         s.World.Scenes.LoadScene(MainMenuScene.Name);
         s.Host.Step();
         var price = MachineModelsPrice(7);

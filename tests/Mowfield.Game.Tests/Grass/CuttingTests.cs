@@ -6,8 +6,10 @@ using Mowfield.Game;
 namespace Mowfield.Game.Tests.Grass;
 
 /// <summary>A small field with a blade that the test moves by hand.</summary>
-internal sealed class CuttingField
+internal sealed class CuttingField : IDisposable
 {
+    public void Dispose() => World.Dispose();
+
     public static readonly ObjectTemplate BoxTemplate = new("GrassBox", w =>
     {
         var box = w.CreateObject("GrassBox");
@@ -75,7 +77,7 @@ public class CuttingTests
     [Fact]
     public void Each_box_counts_once_and_the_590th_of_600_completes_the_field()
     {
-        var f = new CuttingField(20, 30);
+        using var f = new CuttingField(20, 30);
         Assert.Equal(600, GameManagerGrass.TotalBoxes);
         for (var i = 0; i < 589; i++)
         {
@@ -98,7 +100,7 @@ public class CuttingTests
     [Fact]
     public void A_collider_without_the_blade_tag_passes_through()
     {
-        var f = new CuttingField(2, 5, bladeTag: Tags.Player);
+        using var f = new CuttingField(2, 5, bladeTag: Tags.Player);
         for (var i = 0; i < 10; i++)
         {
             f.Touch(i);
@@ -110,7 +112,7 @@ public class CuttingTests
     [Fact]
     public void A_cut_box_loses_its_collider_and_goes_inactive()
     {
-        var f = new CuttingField(4, 5);
+        using var f = new CuttingField(4, 5);
         f.Touch(3);
         var box = f.Grid.obj[3];
         Assert.False(box.ActiveSelf);
@@ -121,7 +123,7 @@ public class CuttingTests
     [Fact]
     public void Completion_reaches_the_manager_on_the_next_frame()
     {
-        var f = new CuttingField(2, 6); // 12 boxes: the 2nd cut completes
+        using var f = new CuttingField(2, 6); // 12 boxes: the 2nd cut completes
         var cap = new LogCapture();
         f.World.Log.AddSink(cap);
         f.Blade.Transform.Position = f.Grid.obj[0].Transform.Position;

@@ -7,8 +7,10 @@ namespace Mowfield.Game.Tests.Grass;
 
 public class BonusMultiplierTests
 {
-    private sealed class Panel
+    private sealed class Panel : IDisposable
     {
+        public void Dispose() => Grass.Dispose();
+
         public readonly GrassFixture Grass;
         public readonly BonusMultiplier Bonus;
         public readonly Button NoThanks;
@@ -46,7 +48,7 @@ public class BonusMultiplierTests
     [InlineData(75, 2.5f, 188, "187.5")]
     public void Claim_pays_the_product_rounded_up(int gems, float zone, int paid, string shown)
     {
-        var p = new Panel(gems);
+        using var p = new Panel(gems);
         p.Grass.World.Prefs.SetInt("StorageGem", 40);
         p.Bonus.ChangeMultiplier(zone);
         Assert.Equal(shown, p.Amount.Text);
@@ -59,7 +61,7 @@ public class BonusMultiplierTests
     [Fact]
     public void Without_a_zone_a_claim_pays_five_times()
     {
-        var p = new Panel(100);
+        using var p = new Panel(100);
         p.Bonus.Claim();
         Assert.Equal(500, GameManagerGrass.StorageGem);
     }
@@ -67,7 +69,7 @@ public class BonusMultiplierTests
     [Fact]
     public void No_thanks_pays_nothing_and_still_moves_on()
     {
-        var p = new Panel(100);
+        using var p = new Panel(100);
         p.Bonus.ChangeMultiplier(3f);
         p.Bonus.NoClaim();
         Assert.Equal(0, GameManagerGrass.StorageGem);
@@ -77,7 +79,7 @@ public class BonusMultiplierTests
     [Fact]
     public void No_thanks_shows_only_after_two_seconds_of_game_time()
     {
-        var p = new Panel(100);
+        using var p = new Panel(100);
         p.Grass.Host.RunSeconds(1.9f);
         Assert.False(p.NoThanks.SceneObject.ActiveSelf);
         p.Grass.World.Time.TimeScale = 0f; // paused: the delay waits
@@ -94,7 +96,7 @@ public class GemLabelTests
     [Fact]
     public void A_storage_label_follows_the_wallet_in_the_frame_it_changes()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var host = new HeadlessHost(world);
         world.Prefs.SetInt("StorageGem", 1500);
         var label = world.CreateObject("Gems").AddComponent<TextLabel>();
@@ -116,7 +118,7 @@ public class GemLabelTests
     [Fact]
     public void An_in_level_label_shows_the_level_pay_even_when_it_is_zero()
     {
-        var world = new World(1);
+        using var world = new World(1);
         GameManagerGrass.InLevelGem = 0;
         var label = world.CreateObject("Gems").AddComponent<TextLabel>(l => l.Text = "?");
         world.CreateObject("GemCounter").AddComponent<CoinsInfo>(c => c.coinsText = label);
@@ -127,7 +129,7 @@ public class GemLabelTests
     [Fact]
     public void An_unknown_label_type_fails_only_its_own_step()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var cap = new LogCapture();
         world.Log.AddSink(cap);
         world.CreateObject("GemCounter").AddComponent<CoinsInfo>(c => c.coinsType = (CoinsType)7);

@@ -4,8 +4,11 @@ using Mowfield.Game;
 namespace Mowfield.Game.Tests.Grass;
 
 /// <summary>A world with a grass manager and the level records a test asks for.</summary>
-internal sealed class GrassFixture
+internal sealed class GrassFixture : IDisposable
 {
+    /// <summary>Ends the run: the world's store is flushed and its game state dropped.</summary>
+    public void Dispose() => World.Dispose();
+
     public GrassFixture(int levels = 0, int seed = 1, Action<World>? before = null)
     {
         World = new World(seed);

@@ -9,8 +9,10 @@ namespace Mowfield.Game.Tests.Grass;
 /// <summary>Plays the real level scene: the machine mows level 1 under scripted keys, then the reward is claimed.</summary>
 public class GrassLevelEndToEndTests
 {
-    private sealed class Game
+    private sealed class Game : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(11);
         public readonly HeadlessHost Host;
         public readonly ScriptedAdNetwork Ads = new() { Loaded = AdType.Interstitial };
@@ -84,7 +86,7 @@ public class GrassLevelEndToEndTests
     [Fact]
     public void Mowing_level_one_completes_it_and_a_claim_pays_and_loads_level_two()
     {
-        var g = new Game();
+        using var g = new Game();
         g.World.Prefs.SetInt("RateUsCounter", 2); // this completion is the third: the dialog comes up
         g.Host.Step();
         g.World.Scenes.LoadScene(GameplayScene.Name);
@@ -180,7 +182,7 @@ public class GrassLevelEndToEndTests
     [Fact]
     public void Escape_pauses_the_level_and_resumes_it()
     {
-        var g = new Game();
+        using var g = new Game();
         g.World.Scenes.LoadScene(GameplayScene.Name);
         g.Host.RunFrames(2);
         g.Input.TapKey(Key.Escape);

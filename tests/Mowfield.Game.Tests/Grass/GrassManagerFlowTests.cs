@@ -7,8 +7,10 @@ namespace Mowfield.Game.Tests.Grass;
 public class GrassManagerFlowTests
 {
     /// <summary>A manager with its panels, in a world whose catalogue has a level scene that only counts its loads.</summary>
-    private sealed class Flow
+    private sealed class Flow : IDisposable
     {
+        public void Dispose() => Grass.Dispose();
+
         public readonly GrassFixture Grass;
         public readonly SceneObject Pause, Complete, Loading, BarFrame;
         public readonly Image Bar, LoadingBar;
@@ -57,7 +59,7 @@ public class GrassManagerFlowTests
     [InlineData(5, 6)]
     public void Completion_raises_the_level_id_after_two_seconds(int levelId, int after)
     {
-        var f = new Flow(levelId);
+        using var f = new Flow(levelId);
         f.Manager.LevelComplete();
         Assert.False(f.BarFrame.ActiveSelf);
         f.Host.RunSeconds(1.9f);
@@ -72,7 +74,7 @@ public class GrassManagerFlowTests
     [Fact]
     public void Restart_replays_the_completed_level_and_next_moves_on()
     {
-        var f = new Flow(5);
+        using var f = new Flow(5);
         f.Manager.LevelComplete();
         f.Host.RunSeconds(2.1f);
         f.Manager.Restart();
@@ -81,7 +83,7 @@ public class GrassManagerFlowTests
         f.Host.RunUntil(() => f.Loads.Count > 0, 20);
         Assert.Equal(["Gameplay"], f.Loads);
 
-        var g = new Flow(5);
+        using var g = new Flow(5);
         g.Manager.LevelComplete();
         g.Host.RunSeconds(2.1f);
         g.Manager.Next();
@@ -93,7 +95,7 @@ public class GrassManagerFlowTests
     [Fact]
     public void After_a_random_level_restart_stores_the_raised_id_less_one()
     {
-        var f = new Flow(13);
+        using var f = new Flow(13);
         f.Manager.LevelComplete();
         f.Host.RunSeconds(2.1f);
         Assert.Equal(14, GameManagerGrass.LevelId);
@@ -104,7 +106,7 @@ public class GrassManagerFlowTests
     [Fact]
     public void A_scene_change_during_the_wait_cancels_the_completion()
     {
-        var f = new Flow(3);
+        using var f = new Flow(3);
         f.Manager.LevelComplete();
         f.Host.RunSeconds(1f);
         f.Manager.Home();
@@ -117,7 +119,7 @@ public class GrassManagerFlowTests
     [Fact]
     public void Pause_freezes_the_game_and_resume_unfreezes_it()
     {
-        var f = new Flow(1);
+        using var f = new Flow(1);
         f.Manager.PauseBtn();
         Assert.Equal(0f, f.Grass.World.Time.TimeScale);
         Assert.True(f.Pause.ActiveSelf);
@@ -134,7 +136,7 @@ public class GrassManagerFlowTests
     [Fact]
     public void Restart_from_pause_keeps_the_level_id()
     {
-        var f = new Flow(4);
+        using var f = new Flow(4);
         f.Manager.PauseBtn();
         f.Manager.RestartPause();
         Assert.Equal(4, GameManagerGrass.LevelId);
@@ -144,7 +146,7 @@ public class GrassManagerFlowTests
     [Fact]
     public void The_loading_bar_is_full_when_the_load_reports_0_9()
     {
-        var f = new Flow(1);
+        using var f = new Flow(1);
         f.Manager.Next();
         var fills = new List<float>();
         for (var i = 0; i < 10 && f.Loads.Count == 0; i++)
@@ -164,7 +166,7 @@ public class GrassManagerFlowTests
     [InlineData(100, 89, 1f - 89f / 100f)]
     public void The_bar_shows_what_is_left_raised_near_the_end(int total, int cut, float fill)
     {
-        var f = new Flow(1);
+        using var f = new Flow(1);
         GameManagerGrass.TotalBoxes = total;
         GameManagerGrass.Boxes = cut - 1;
         var box = f.Grass.World.CreateObject("GrassBox");
@@ -193,7 +195,7 @@ public class GrassManagerFlowTests
     [Fact]
     public void A_bending_actor_bends_only_while_enabled()
     {
-        var f = new Flow(1);
+        using var f = new Flow(1);
         var w = f.Grass.World;
         var mover = w.CreateObject("Mover");
         var actor = mover.AddComponent<GrassBendActor>(a => a.radius = 2f);
@@ -213,7 +215,7 @@ public class GrassManagerFlowTests
     {
         foreach (var status in new[] { 0, 1 })
         {
-            var w = new World(1);
+            using var w = new World(1);
             w.Prefs.SetInt("LevelStatus", status);
             var objs = new[] { "CompleteCanvas", "CompleteAudio", "FailedCanvas", "FailedAudio" }.Select(n =>
             {

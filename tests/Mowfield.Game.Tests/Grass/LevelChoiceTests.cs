@@ -10,7 +10,7 @@ public class LevelChoiceTests
     [InlineData(12)]
     public void Stored_level_id_enables_that_level_and_places_the_player(int levelId)
     {
-        var f = new GrassFixture(levels: 12);
+        using var f = new GrassFixture(levels: 12);
         f.World.Prefs.SetInt("LevelId", levelId);
         f.Host.Step();
         Assert.Equal(levelId, f.LevelManager._lId);
@@ -25,7 +25,7 @@ public class LevelChoiceTests
         var seen = new HashSet<int>();
         for (var seed = 0; seed < 60; seed++)
         {
-            var f = new GrassFixture(levels: 12, seed: seed);
+            using var f = new GrassFixture(levels: 12, seed: seed);
             f.World.Prefs.SetInt("LevelId", 13);
             f.Host.Step();
             var id = f.LevelManager._lId;
@@ -41,7 +41,7 @@ public class LevelChoiceTests
     [Fact]
     public void A_level_id_without_an_entry_enables_nothing()
     {
-        var f = new GrassFixture(levels: 3);
+        using var f = new GrassFixture(levels: 3);
         f.LevelManager.level[1].id = 7; // ids 1, 7, 3: a gap at 2
         f.World.Prefs.SetInt("LevelId", 2);
         var start = f.Player.Transform.Position;
@@ -53,7 +53,7 @@ public class LevelChoiceTests
     [Fact]
     public void The_manager_resets_the_counters_and_sets_the_level_pay()
     {
-        var f = new GrassFixture(levels: 1, before: w =>
+        using var f = new GrassFixture(levels: 1, before: w =>
         {
             w.Prefs.SetInt("Boxes", 40);
             w.Prefs.SetInt("TotalBoxes", 600);

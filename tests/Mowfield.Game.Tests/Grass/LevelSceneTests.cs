@@ -17,7 +17,7 @@ public class LevelSceneTests
     [Fact]
     public void A_level_starts_with_every_animator_given_its_set()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var cap = new LogCapture();
         world.Log.AddSink(cap);
         Load(world);
@@ -33,7 +33,7 @@ public class LevelSceneTests
     [Fact]
     public void Both_spellings_and_build_index_2_open_the_level_scene()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var catalogue = MowfieldContent.CreateCatalogue();
         Assert.Same(catalogue.Find("Gameplay"), catalogue.Find("GamePlay"));
         Assert.Same(catalogue.Find("Gameplay"), catalogue.Find(2));
@@ -44,7 +44,7 @@ public class LevelSceneTests
     [Fact]
     public void Twelve_levels_grow_from_600_boxes_to_40000_each_with_one_grid_a_start_and_a_rising_pay()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var level = Load(world);
         var records = level.Levels.level;
         Assert.Equal(12, records.Length);
@@ -68,7 +68,7 @@ public class LevelSceneTests
     [Fact]
     public void Only_the_chosen_level_builds_its_field_and_the_machine_starts_on_its_start_point()
     {
-        var world = new World(1);
+        using var world = new World(1);
         world.Prefs.SetInt("LevelId", 3);
         var level = Load(world);
         new HeadlessHost(world).Step();
@@ -85,7 +85,7 @@ public class LevelSceneTests
     [Fact]
     public void Grass_boxes_share_one_static_tuft_mesh_and_material()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var level = Load(world);
         new HeadlessHost(world).Step();
         var renderers = level.Grids[0].obj.Select(b => b.GetComponent<MeshRenderer>()!).ToArray();
@@ -99,7 +99,7 @@ public class LevelSceneTests
     [Fact]
     public void The_camera_follows_about_nine_up_and_seven_behind_looking_down()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var level = Load(world);
         var host = new HeadlessHost(world);
         host.RunFrames(3);

@@ -7,8 +7,10 @@ namespace Mowfield.Game.Tests.Grass;
 
 public class MachineChooserTests
 {
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(1);
         public readonly SceneObject[] Machines = new SceneObject[3];
         public readonly SceneObject Driver;
@@ -60,7 +62,7 @@ public class MachineChooserTests
     [InlineData(7, "Machine7", "SitDrive", true)]
     public void The_chosen_machine_shows_with_its_animation_set_and_seat(int? selected, string shown, string controller, bool seated)
     {
-        var r = new Rig(selected);
+        using var r = new Rig(selected);
         Assert.Equal([shown], r.Shown);
         Assert.Equal(controller, r.Controller);
         var seat = seated ? r.Drive : r.Cutting;
@@ -71,7 +73,7 @@ public class MachineChooserTests
     [Fact]
     public void An_id_the_level_has_no_machine_for_shows_none()
     {
-        var r = new Rig(5);
+        using var r = new Rig(5);
         Assert.Empty(r.Shown);
         Assert.Null(r.Controller);
         Assert.Equal(Vector3.Zero, r.Driver.Transform.LocalPosition);
@@ -80,7 +82,7 @@ public class MachineChooserTests
     [Fact]
     public void The_level_scene_carries_every_garage_machine()
     {
-        var world = new World(1);
+        using var world = new World(1);
         world.Scenes.Catalogue = Mowfield.Content.MowfieldContent.CreateCatalogue();
         world.Scenes.LoadScene("GamePlay");
         var chooser = Mowfield.Content.Grass.GameplayScene.Last!.Machines;

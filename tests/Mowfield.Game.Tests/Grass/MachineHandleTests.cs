@@ -24,7 +24,7 @@ public class MachineHandleTests
     [MemberData(nameof(PushMachines))]
     public void Each_bar_runs_from_the_deck_up_and_back_into_the_grip(int id, string deckName)
     {
-        var world = new World(1);
+        using var world = new World(1);
         var model = MachineModels.Build(world, id)!;
         var root = model.Root.Transform;
         var deck = root.Find(deckName)!;
@@ -47,7 +47,8 @@ public class MachineHandleTests
     [Fact]
     public void The_seated_machine_has_no_push_handle()
     {
-        var model = MachineModels.Build(new World(1), MachineModels.SeatedMachineId)!;
+        using var world = new World(1);
+        var model = MachineModels.Build(world, MachineModels.SeatedMachineId)!;
         Assert.Null(model.Root.Transform.Find("HandleGrip"));
         Assert.Null(model.LeftHand);
     }
@@ -58,7 +59,7 @@ public class MachineHandleTests
     [InlineData(8)]
     public void The_drivers_hands_hold_the_grip_standing_and_pushing(int id)
     {
-        var world = new World(1);
+        using var world = new World(1);
         world.Prefs.SetInt("SelectedPlayerID", id);
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         Assert.True(world.Scenes.LoadScene(GameplayScene.Name));

@@ -25,7 +25,7 @@ public partial class MachineStatsTests
     /// <summary>The figures printed on the machine's card in the garage, read back from the label.</summary>
     private static Card ReadCard(int id)
     {
-        var world = new World(1);
+        using var world = new World(1);
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         Assert.True(world.Scenes.LoadScene(MainMenuScene.Name));
         var label = world.FindObjectsOfType<TextLabel>(includeInactive: true).Single(l => l.SceneObject.Name == "Info" + id);

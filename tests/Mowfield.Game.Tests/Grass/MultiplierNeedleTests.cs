@@ -11,7 +11,7 @@ public class MultiplierNeedleTests
     [Fact]
     public void The_zone_under_the_needle_is_lit_and_is_the_one_the_claim_pays()
     {
-        var grass = new GrassFixture(levels: 1);
+        using var grass = new GrassFixture(levels: 1);
         grass.Manager.inLevelGem = 100;
         grass.Host.Step();
         var ui = GrassUi.Build(grass.World, grass.Manager);
@@ -50,7 +50,7 @@ public class MultiplierNeedleTests
     [Fact]
     public void The_needle_starts_over_the_middle_zone_and_the_claim_starts_at_its_multiplier()
     {
-        var grass = new GrassFixture(levels: 1);
+        using var grass = new GrassFixture(levels: 1);
         grass.Manager.inLevelGem = 40;
         grass.Host.Step();
         var ui = GrassUi.Build(grass.World, grass.Manager);

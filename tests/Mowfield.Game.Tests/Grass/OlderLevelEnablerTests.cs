@@ -5,8 +5,10 @@ namespace Mowfield.Game.Tests.Grass;
 
 public class OlderLevelEnablerTests
 {
-    private sealed class Scene
+    private sealed class Scene : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(1);
         public readonly List<SceneObject> Levels = [], Locations = [], Terrains = [], Grounds = [];
         public readonly SceneObject Player;
@@ -58,7 +60,7 @@ public class OlderLevelEnablerTests
     [InlineData(-3, new[] { 0 }, new[] { 0, 1 }, 0)]
     public void Level_id_switches_its_level_terrains_grounds_and_start(int levelId, int[] levels, int[] terrains, int location)
     {
-        var s = new Scene(levelId);
+        using var s = new Scene(levelId);
         Assert.Equal(levels, Scene.Active(s.Levels));
         Assert.Equal(terrains, Scene.Active(s.Terrains));
         Assert.Equal(terrains, Scene.Active(s.Grounds));
@@ -70,7 +72,7 @@ public class OlderLevelEnablerTests
     [Fact]
     public void Level_5_names_its_location_and_counters_start_at_zero()
     {
-        var s = new Scene(5);
+        using var s = new Scene(5);
         Assert.Contains(s.Log.Entries, e => e.Message == "WorkingLocation5");
         Assert.Equal(0, s.World.Prefs.GetInt("boxes", -1));
         Assert.Equal(0, s.World.Prefs.GetInt("TotalBoxesValue", -1));
@@ -79,7 +81,7 @@ public class OlderLevelEnablerTests
     [Fact]
     public void Short_lists_are_refused_with_a_warning_instead_of_failing_half_way()
     {
-        var s = new Scene(3, entries: 4);
+        using var s = new Scene(3, entries: 4);
         Assert.Empty(Scene.Active(s.Levels));
         Assert.Contains(s.Log.Entries, e => e.Level == LogLevel.Warning);
     }

@@ -9,7 +9,7 @@ public class PropBehaviourTests
     [Fact]
     public void Motion_wobble_decays_by_the_squared_rate_at_rest_and_stops_at_zero()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var host = new HeadlessHost(world, 0.05f);
         var material = new Material("Wobble", Color.White);
         var motion = world.CreateObject("Flag").AddComponent<MotionDetect>(m => m.targetMat = material);
@@ -25,7 +25,7 @@ public class PropBehaviourTests
     [Fact]
     public void Motion_wobble_grows_with_movement_up_to_its_ceiling()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var host = new HeadlessHost(world, 0.05f);
         var motion = world.CreateObject("Flag").AddComponent<MotionDetect>(m => m.maxAmplitude = 0.5f);
         host.Step();
@@ -44,7 +44,7 @@ public class PropBehaviourTests
     [Fact]
     public void Texture_scroll_moves_only_the_first_set_axis_of_the_chosen_material()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var host = new HeadlessHost(world, 0.1f);
         var obj = world.CreateObject("Belt");
         var shared = new Material("Belt", Color.White);
@@ -66,7 +66,7 @@ public class PropBehaviourTests
     [Fact]
     public void Hide_after_time_runs_again_on_each_showing()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var host = new HeadlessHost(world, 0.1f);
         var obj = world.CreateObject("Popup");
         obj.AddComponent<Time_to_hide>(t => t.time = 1f);
@@ -84,7 +84,7 @@ public class PropBehaviourTests
     [Fact]
     public void Placement_copies_the_local_placement_and_hides_both()
     {
-        var world = new World(1);
+        using var world = new World(1);
         var marker = world.CreateObject("Marker");
         marker.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
         marker.Transform.LocalEulerAngles = new Vector3(0f, 45f, 0f);

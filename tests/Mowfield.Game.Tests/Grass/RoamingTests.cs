@@ -41,6 +41,7 @@ public class RoamingTests
     public void A_wanderer_heads_for_the_third_point_then_cycles_every_interval()
     {
         var (world, host) = Field();
+        using var _world = world;
         var points = new[] { new Vector3(5f, 0f, 5f), new Vector3(-5f, 0f, 5f), new Vector3(-5f, 0f, -5f), new Vector3(5f, 0f, -5f) };
         var parent = world.CreateObject("Folk");
         var wanderer = GrassCharacters.Wanderer(parent, Vector3.Zero, points, 0, 5f);
@@ -61,6 +62,7 @@ public class RoamingTests
     public void A_wanderer_with_a_start_index_outside_its_points_is_refused_once()
     {
         var (world, host) = Field();
+        using var _world = world;
         var cap = new LogCapture();
         world.Log.AddSink(cap);
         var obj = world.CreateObject("Lost");
@@ -80,6 +82,7 @@ public class RoamingTests
     public void A_caged_character_falls_stands_is_caged_and_defeated_and_a_second_hit_does_nothing()
     {
         var (world, host) = Field();
+        using var _world = world;
         var parent = world.CreateObject("Folk");
         var character = GrassCharacters.Caged(parent, new Vector3(3f, 0f, 0f), 0);
         var anim = character.GetComponentInChildren<Animator>()!;
@@ -117,6 +120,7 @@ public class RoamingTests
     public void A_flung_character_is_pushed_away_from_the_blade_and_bursts_half_a_second_later()
     {
         var (world, host) = Field();
+        using var _world = world;
         var parent = world.CreateObject("Folk");
         var character = GrassCharacters.Flung(parent, new Vector3(0f, 0f, 1f), 0);
         var body = character.GetComponent<PhysicsBody>()!;
@@ -143,9 +147,36 @@ public class RoamingTests
     }
 
     [Fact]
+    public void A_later_burst_reuses_the_puff_an_earlier_one_left_when_it_hid()
+    {
+        var (world, host) = Field();
+        using var _world = world;
+        var parent = world.CreateObject("Folk");
+        var first = GrassCharacters.Flung(parent, new Vector3(0f, 0f, 1f), 0);
+        var second = GrassCharacters.Flung(parent, new Vector3(6f, 0f, 1f), 0);
+        host.Step();
+        SceneObject Puff() => parent.Transform.Children.Select(c => c.SceneObject).Single(o => o.Name == "VillagerPuff");
+
+        var blade = Blade(world, new Vector3(0f, 0.3f, 0.1f));
+        Assert.True(host.RunUntil(() => !first.ActiveSelf, 120));
+        var puff = Puff();
+        Assert.True(puff.ActiveSelf);
+        host.RunSeconds(1.6f); // the puff has hidden itself
+        Assert.False(puff.ActiveSelf);
+
+        blade.Transform.Position = new Vector3(6f, 0.3f, 0.1f);
+        Assert.True(host.RunUntil(() => !second.ActiveSelf, 120));
+        Assert.Same(puff, Puff());
+        Assert.True(puff.ActiveSelf);
+        Assert.True(Vector3.Distance(second.Transform.Position, puff.Transform.Position) < 1e-4f);
+        Assert.True(puff.GetComponent<ParticleSystem>()!.IsPlaying);
+    }
+
+    [Fact]
     public void Only_the_blade_knocks_characters_over()
     {
         var (world, host) = Field();
+        using var _world = world;
         var parent = world.CreateObject("Folk");
         var character = GrassCharacters.Flung(parent, new Vector3(0f, 0f, 1f), 0);
         host.Step();
@@ -162,7 +193,7 @@ public class RoamingTests
     [InlineData(0f, -1f, false)]
     public void Tyres_turn_while_the_stick_points_right_or_forward(float x, float y, bool turns)
     {
-        var world = new World(1);
+        using var world = new World(1);
         var host = new HeadlessHost(world);
         var input = world.GetSystem<InputSystem>();
         var canvas = world.CreateObject("Canvas").AddComponent<Canvas>();

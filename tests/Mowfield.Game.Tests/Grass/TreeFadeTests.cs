@@ -14,7 +14,7 @@ public class TreeFadeTests
     [Fact]
     public void A_tree_between_the_camera_and_the_machine_fades_and_returns()
     {
-        var world = new World(2);
+        using var world = new World(2);
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         Assert.True(world.Scenes.LoadScene(GameplayScene.Name));
         var level = GameplayScene.Last!;

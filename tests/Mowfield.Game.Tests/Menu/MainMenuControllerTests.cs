@@ -5,8 +5,10 @@ namespace Mowfield.Game.Tests.Menu;
 
 public class MainMenuControllerTests
 {
-    private sealed class MenuFixture
+    private sealed class MenuFixture : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(3);
         public readonly HeadlessHost Host;
         public readonly SceneObject Main;
@@ -56,7 +58,7 @@ public class MainMenuControllerTests
     [Fact]
     public void TheMenuStartsWithOnlyTheMainPanel()
     {
-        var f = new MenuFixture();
+        using var f = new MenuFixture();
         Assert.True(f.Main.ActiveSelf);
         Assert.False(f.Garage.ActiveSelf);
         Assert.False(f.Loading.ActiveSelf);
@@ -70,7 +72,7 @@ public class MainMenuControllerTests
     {
         foreach (var videoOpen in new[] { false, true })
         {
-            var f = new MenuFixture(videoOpen);
+            using var f = new MenuFixture(videoOpen);
             // From either starting panel.
             foreach (var start in new Action[] { f.Menu.BackToMainMenu, f.Menu.GarageBtn })
             {
@@ -86,7 +88,7 @@ public class MainMenuControllerTests
     [Fact]
     public void TheVideoPanelOpensAndClosesOnItsOwn()
     {
-        var f = new MenuFixture();
+        using var f = new MenuFixture();
         f.Menu.GarageBtn();
         f.Menu.EnableWatchVideo();
         Assert.True(f.Video.ActiveSelf);
@@ -99,7 +101,7 @@ public class MainMenuControllerTests
     [Fact]
     public void AWatchedVideoPaysItsGemsAndFloatsThePlainAmount()
     {
-        var f = new MenuFixture(videoOpen: true);
+        using var f = new MenuFixture(videoOpen: true);
         f.World.Prefs.SetInt("StorageGem", 40);
         f.Offer.SuccessfullyWatchedVideo();
 
@@ -114,7 +116,7 @@ public class MainMenuControllerTests
     [InlineData(false, false, 40)]
     public void ARewardedVideoPaysWhenItClosesAndOnlyIfOneWasLoaded(bool loaded, bool watchedToEnd, int expectedGems)
     {
-        var f = new MenuFixture(videoOpen: true);
+        using var f = new MenuFixture(videoOpen: true);
         var ads = new ScriptedAdNetwork();
         f.World.Services.Register<IAdNetwork>(ads);
         f.World.CreateObject("Ads").AddComponent<AppOdealManager>(a => a.appKey = "menu-test");
@@ -142,7 +144,7 @@ public class MainMenuControllerTests
     [Fact]
     public void TheLoadingBarFollowsTheLoadAndIsFullWhenTheLevelOpens()
     {
-        var f = new MenuFixture();
+        using var f = new MenuFixture();
         f.Menu.PlayBtn();
         Assert.True(f.Loading.ActiveSelf);
         var load = f.Menu.CurrentLoad!;
@@ -162,7 +164,7 @@ public class MainMenuControllerTests
     [Fact]
     public void PressingPlayTwiceStartsOneLoad()
     {
-        var f = new MenuFixture();
+        using var f = new MenuFixture();
         f.Menu.PlayBtn();
         var first = f.Menu.CurrentLoad;
         f.Host.Step();

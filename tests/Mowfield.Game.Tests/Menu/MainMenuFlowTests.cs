@@ -9,8 +9,10 @@ namespace Mowfield.Game.Tests.Menu;
 /// <summary>The real "MainMenu" scene, played by taps on the screen.</summary>
 public class MainMenuFlowTests
 {
-    private sealed class Player
+    private sealed class Player : IDisposable
     {
+        public void Dispose() => World.Dispose();
+
         public readonly World World = new(5);
         public readonly HeadlessHost Host;
         public readonly LogCapture Log = new();
@@ -52,7 +54,7 @@ public class MainMenuFlowTests
     [InlineData(1920, 1080)]
     public void BuyAMachineChooseItAndPlay(int width, int height)
     {
-        var p = new Player(width, height);
+        using var p = new Player(width, height);
         p.Gems = 300;
         p.World.Scenes.LoadScene(MainMenuScene.Name);
         p.Host.Step();
@@ -107,7 +109,7 @@ public class MainMenuFlowTests
     [Fact]
     public void AFreeGemsVideoPaysOnCloseAndTheCounterAndGainTextShowIt()
     {
-        var p = new Player(1080, 1920);
+        using var p = new Player(1080, 1920);
         var ads = new ScriptedAdNetwork { Loaded = AdType.RewardedVideo };
         p.World.Services.Register<IAdNetwork>(ads);
         p.World.Scenes.LoadScene(0);
@@ -132,7 +134,7 @@ public class MainMenuFlowTests
     [Fact]
     public void TooFewGemsShowTheNotEnoughPanel()
     {
-        var p = new Player(1080, 1920);
+        using var p = new Player(1080, 1920);
         p.Gems = 100;
         p.World.Scenes.LoadScene(MainMenuScene.Name);
         p.Host.Step();
@@ -156,7 +158,7 @@ public class MainMenuFlowTests
     [InlineData(720, 1560)]
     public void EveryControlIsOnScreenLargeEnoughAndClearOfTheOthers(int width, int height)
     {
-        var p = new Player(width, height);
+        using var p = new Player(width, height);
         p.World.Scenes.LoadScene(MainMenuScene.Name);
         p.Host.Step();
         var menu = p.World.FindObjectOfType<MainMenuController>()!;
@@ -219,7 +221,7 @@ public class MainMenuFlowTests
     [InlineData(1920, 1080)]
     public void The_video_offer_amount_sits_between_its_gem_and_the_button_edge(int width, int height)
     {
-        var p = new Player(width, height);
+        using var p = new Player(width, height);
         p.World.Scenes.LoadScene(MainMenuScene.Name);
         p.Host.Step();
         var pill = p.Get("WatchVideoPanel").Transform;
@@ -244,7 +246,7 @@ public class MainMenuFlowTests
     [InlineData(1080, 1920)]
     public void In_the_garage_the_turning_machine_stays_clear_of_the_card_and_the_dots(int width, int height)
     {
-        var p = new Player(width, height);
+        using var p = new Player(width, height);
         p.World.Scenes.LoadScene(MainMenuScene.Name);
         p.Host.Step();
         p.World.FindObjectOfType<MainMenuController>()!.GarageBtn();

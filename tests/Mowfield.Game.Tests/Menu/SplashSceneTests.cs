@@ -29,6 +29,7 @@ public class SplashSceneTests
     public void TheSplashStartsTheAdsAndMovesToTheMenuAfterFiveSecondsKeepingTheLongLivedObjects()
     {
         var (world, host, ads, _, log) = Launch();
+        using var _world = world;
         Assert.Equal(SplashScene.Name, world.Scenes.ActiveScene.Name);
         host.Step();
         Assert.Equal(1, ads.InitialiseCount);
@@ -54,6 +55,7 @@ public class SplashSceneTests
     public void RateOpensTheStorePageBehindAnOverlayThatClearsItself()
     {
         var (world, host, _, links, _) = Launch();
+        using var _world = world;
         host.RunSeconds(5.5f);
         var rate = world.Find("RateButton")!;
         var centre = UIRect.Of(rate).ScreenRect.Center;

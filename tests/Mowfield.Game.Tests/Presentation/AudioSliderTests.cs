@@ -9,7 +9,7 @@ public class AudioSliderTests
     [InlineData(AudioSourceType.MusicSource, 0.7f)]
     public void ASliderShowsItsStoredVolumeWhenEnabled(AudioSourceType type, float expected)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         GameSettings.SetSoundVolume(0.3f);
         GameSettings.SetMusicVolume(0.7f);
         var obj = f.World.CreateObject("slider");
@@ -21,7 +21,7 @@ public class AudioSliderTests
     [Fact]
     public void AnUnknownSliderTypeFailsThatStepAndTheSliderStaysPut()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var obj = f.World.CreateObject("slider");
         var slider = obj.AddComponent<Slider>(s => s.Value = 0.5f);
         obj.AddComponent<AudioSlider>(s => s.sliderType = (AudioSourceType)2);
@@ -32,7 +32,7 @@ public class AudioSliderTests
     [Fact]
     public void TheSettingsPanelStoresWhatItsSlidersShowAndTheMxSliderShowsItAgain()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var music = f.World.CreateObject("music").AddComponent<Slider>();
         var sound = f.World.CreateObject("sound").AddComponent<Slider>();
         var panel = f.World.CreateObject("settings").AddComponent<MxSettingsPanel>(p =>

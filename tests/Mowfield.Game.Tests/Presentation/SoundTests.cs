@@ -35,7 +35,7 @@ public class SoundTests
     [InlineData(true)]
     public void AFreshInstallPlaysAtFullVolumeAndAStoredChangeSurvivesARestart(bool mx)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         if (mx)
         {
             f.World.Instantiate(ManagerTemplate<MxSoundManager>());
@@ -50,8 +50,7 @@ public class SoundTests
         GameSettings.SetMusicVolume(0f);
 
         // A new process on the same store: the first-run key keeps the stored volume.
-        GameStatics.Reset();
-        var restarted = new World(2, f.Store);
+        using var restarted = new World(2, f.Store);
         restarted.Instantiate(ManagerTemplate<SoundManager>());
         restarted.Instantiate(ManagerTemplate<MxSoundManager>());
         Assert.Equal(0f, GameSettings.MusicVolume);
@@ -61,7 +60,7 @@ public class SoundTests
     [Fact]
     public void TwoPlayersMakeOneManagerAndALaterSceneLosesItsOwnManager()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var template = ManagerTemplate<SoundManager>();
         f.Scenes(
             ("Menu", w =>
@@ -90,7 +89,7 @@ public class SoundTests
     [Fact]
     public void TheMxPlayerCreatesItsManagerWhenFirstRun()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.World.CreateObject("player").AddComponent<MxSoundPlayer>(p => p.soundManager = ManagerTemplate<MxSoundManager>());
         Assert.Null(MxSoundManager.Instance);
         f.Host.Step();
@@ -102,7 +101,7 @@ public class SoundTests
     [Fact]
     public void EffectsPlayTheirSourceAndAnUnsetSourcePlaysNothing()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.World.Instantiate(ManagerTemplate<SoundManager>(withButton: false));
         var player = f.World.CreateObject("player").AddComponent<SoundPlayer>(p => p.playMusicOnAwake = false);
         player.PlayButtonSound();
@@ -118,7 +117,7 @@ public class SoundTests
     [Fact]
     public void AVolumeFollowerScalesTheEditorVolumeByTheStoredValue()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         GameSettings.SetMusicVolume(0.5f);
         GameSettings.SetSoundVolume(1f);
         var obj = f.World.CreateObject("music");
@@ -137,7 +136,7 @@ public class SoundTests
     [InlineData(MxAudioSourceSetter.AudioSourceType.MusicVolume, 0.5f)]
     public void TheMxFollowerScalesEverySourceWithItsTypesReversed(MxAudioSourceSetter.AudioSourceType type, float fraction)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         GameSettings.SetMusicVolume(0.25f);
         GameSettings.SetSoundVolume(0.5f);
         var obj = f.World.CreateObject("speakers");
@@ -152,7 +151,7 @@ public class SoundTests
     [Fact]
     public void ChangeMusicRestartsTheMusicTwoSecondsAfterItIsEnabledEvenWithTheSameClip()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.World.Instantiate(ManagerTemplate<SoundManager>());
         var music = SoundManager.Instance!.music!;
         music.Play();
@@ -175,7 +174,7 @@ public class SoundTests
     [Fact]
     public void ChangeMusicSwitchesClipsAndDoesNothingWithoutAManager()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.World.CreateObject("changer").AddComponent<ChangeMusic>(c => c.music = OtherTune);
         f.Host.RunFrames(3);
         Assert.Empty(f.World.GetSystem<AudioSystem>().Voices);
@@ -191,7 +190,7 @@ public class SoundTests
     [Fact]
     public void ADisableSoundObjectHidesItselfAgainEachTimeItIsShown()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var obj = f.World.CreateObject("shot sound");
         obj.AddComponent<DisableSound>();
         f.Host.RunFrames(29);
@@ -215,7 +214,7 @@ public class SoundTests
     [InlineData(-1, false)]
     public void SoundsPlayTheIndexedClipOnlyWhenItExists(int index, bool plays)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var source = f.World.CreateObject("voice").AddComponent<AudioSource>(s => s.PlayOnAwake = false);
         var sounds = new SoundsStr { sounds = [Tune, null, OtherTune], soundIndex = index };
         Assert.Equal(plays, sounds.Play(source, f.World.Random));
@@ -229,7 +228,7 @@ public class SoundTests
     [Fact]
     public void RandomSoundsReachEveryClipIncludingTheLast()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var source = f.World.CreateObject("voice").AddComponent<AudioSource>(s => s.PlayOnAwake = false);
         var sounds = new SoundsStr { sounds = [Tune, OtherTune, Click], randomPlay = true, soundIndex = -1 };
         var heard = new HashSet<AudioClip>();
@@ -245,7 +244,7 @@ public class SoundTests
     [Fact]
     public void FollowingVolumesAndPlayingLoopsAllocateNothingPerFrame()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         GameSettings.SetMusicVolume(0.5f);
         for (var i = 0; i < 20; i++)
         {

@@ -15,7 +15,7 @@ public class TransitionTests
     [InlineData(true, false)] // marked as interface but has no placement: moved as a scene object
     public void AForwardRunWithoutInitialPositionSnapsToTheOriginFirst(bool onUi, bool hasRect)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var obj = f.World.CreateObject("badge");
         obj.Transform.Position = new Vector3(5, 6, 7);
         if (hasRect)
@@ -43,7 +43,7 @@ public class TransitionTests
     [InlineData(false, false, true, 0.5f)]  // scale has no margin
     public void ThePostActionWaitsForTheLongestRun(bool position, bool rotation, bool scale, float expected)
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var obj = f.World.CreateObject("panel");
         var move = obj.AddComponent<LeanTransformChange>(t =>
         {
@@ -88,7 +88,7 @@ public class TransitionTests
     [Fact]
     public void APostActionOfNoneStartsNoWaitAndLeavesTheEnclosingPanelAlone()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var (_, group, move) = PanelWithMovingChild(f);
         move.Action(PostAction.None);
         Assert.Equal(0, f.World.RoutineCount);
@@ -100,7 +100,7 @@ public class TransitionTests
     [Fact]
     public void APostActionFadesTheEnclosingPanelWhileTheObjectMoves()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var (_, group, move) = PanelWithMovingChild(f);
         move.Action(PostAction.Destroy);
         Assert.Equal(1f, group.Alpha);
@@ -114,7 +114,7 @@ public class TransitionTests
     [Fact]
     public void ReverseRunsGoBackExactlyBetweenTheInitialAndEndValues()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var obj = f.World.CreateObject("card");
         var move = obj.AddComponent<LeanTransformChange>(t =>
         {
@@ -139,7 +139,7 @@ public class TransitionTests
     [Fact]
     public void ADefaultCanvasFadeFadesInOverOneRealSecondEachTimeItIsEnabled()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.World.Time.TimeScale = 0f;
         var panel = f.World.CreateObject("panel");
         var group = panel.AddComponent<CanvasGroup>();
@@ -160,7 +160,7 @@ public class TransitionTests
     [Fact]
     public void AnExitFadeIsQuickButHidesOnlyAfterTheComponentsOwnDuration()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         f.World.Time.TimeScale = 0f;
         var panel = f.World.CreateObject("panel");
         var group = panel.AddComponent<CanvasGroup>();
@@ -180,7 +180,7 @@ public class TransitionTests
     [Fact]
     public void AnOutOfRangePostActionIsRefusedAndTheObjectKeepsItsState()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var panel = f.World.CreateObject("panel");
         var fade = panel.AddComponent<LeanCanvasGroup>(c => c.initiateMethod = InitiateMethod.None);
         var error = Assert.Throws<ArgumentOutOfRangeException>(() => fade.ChangeAlphaValue(1, 0, 0, 0, (PostAction)9));
@@ -195,7 +195,7 @@ public class TransitionTests
     [Fact]
     public void AColourThatBlendsOnEnableBlendsBackOnDisableOnlyFromTheSecondTimeOn()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var obj = f.World.CreateObject("light");
         obj.AddComponent<UIRect>();
         var image = obj.AddComponent<Image>();
@@ -227,7 +227,7 @@ public class TransitionTests
     [Fact]
     public void AColourBlendCanHideItsObjectAfterASafetyMargin()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var obj = f.World.CreateObject("flash");
         var sprite = obj.AddComponent<SpriteRenderer>(s => s.Color = Red);
         var blend = obj.AddComponent<LeanColorChange>(c =>
@@ -248,7 +248,7 @@ public class TransitionTests
     [Fact]
     public void ExitEffectsWithoutATransitionApplyTheActionAtOnce()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var parent = f.World.CreateObject("dialog holder");
         var dialog = f.World.CreateObject("dialog", parent.Transform);
         GameSettings.ExitEffectWithLeanTransform(dialog, PostAction.DisableParent);
@@ -266,7 +266,7 @@ public class TransitionTests
     [Fact]
     public void ExitEffectsOnAnInactiveObjectDoNothing()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var hidden = f.World.CreateObject("hidden");
         hidden.SetActive(false);
         GameSettings.ExitEffectWithLeanTransform(hidden, PostAction.Destroy);
@@ -278,7 +278,7 @@ public class TransitionTests
     [Fact]
     public void TheTransformExitFindsATransitionOnAnActiveChildAndRunsItBackwards()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var popup = f.World.CreateObject("popup");
         var window = f.World.CreateObject("window", popup.Transform);
         window.AddComponent<LeanTransformChange>(t =>
@@ -304,7 +304,7 @@ public class TransitionTests
     [Fact]
     public void ACanvasExitFadesTheObjectsOwnGroup()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var panel = f.World.CreateObject("panel");
         var group = panel.AddComponent<CanvasGroup>();
         panel.AddComponent<LeanCanvasGroup>(c => c.initiateMethod = InitiateMethod.None);
@@ -320,7 +320,7 @@ public class TransitionTests
     [Fact]
     public void AFadingImageLosesHalfAPercentAFrameAndStopsBelowOnePercent()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var obj = f.World.CreateObject("hint");
         obj.AddComponent<UIRect>();
         var image = obj.AddComponent<Image>(i => i.Color = new Color(0.2f, 0.4f, 0.6f, 1f));
@@ -342,7 +342,7 @@ public class TransitionTests
     [Fact]
     public void AScaledImageFadeWaitsWhileTheGameIsPaused()
     {
-        var f = new GameFixture();
+        using var f = new GameFixture();
         var obj = f.World.CreateObject("hint");
         var image = obj.AddComponent<Image>();
         var fade = obj.AddComponent<FadeUIImage>();

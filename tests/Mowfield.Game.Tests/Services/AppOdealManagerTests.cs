@@ -12,7 +12,7 @@ public class AppOdealManagerTests
     [InlineData(false, true, 13, "Inter+Rew+Mrec ads...")]
     public void InitialisesTheNetworkWithTheBuildsAdTypes(bool banner, bool mrec, int expected, string line)
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         var wrapper = s.AddWrapper(w => { w.isBanner = banner; w.isMRec = mrec; w.bannerPositions = AppOdealManager.BannerPos.Top; });
 
         Assert.Equal(expected, wrapper.adTypes);
@@ -29,7 +29,7 @@ public class AppOdealManagerTests
     [Fact]
     public void TestModeCachingAndTheTestScreenFollowTheirSwitches()
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         s.AddWrapper(w => { w.TestMode = true; w.IsCacheRequired = true; w.ShowTestScreen = true; });
         Assert.True(s.Ads.Testing);
         Assert.Equal(AdLogLevel.Debug, s.Ads.LogLevel);
@@ -45,7 +45,7 @@ public class AppOdealManagerTests
     [Fact]
     public void WithoutAKeyOnTheObjectTheBuildSettingsKeyIsUsed()
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         s.World.Services.Register(new BuildSettings { AdAppKey = "from-build-file" });
         s.AddWrapper(w => w.appKey = "");
         Assert.Equal("from-build-file", s.Ads.AppKey);
@@ -54,7 +54,7 @@ public class AppOdealManagerTests
     [Fact]
     public void CallbacksLogAndMuteWhileAFullScreenAdIsUp()
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         var wrapper = s.AddWrapper();
         s.Ads.CompleteInitialisation();
         Assert.True(s.Log.Contains("Initialization Finished"));
@@ -74,7 +74,7 @@ public class AppOdealManagerTests
     [Fact]
     public void WithoutAFrontEndMixerTheWorldsOwnAudioIsMuted()
     {
-        var s = new ServicesWorld(registerMixer: false);
+        using var s = new ServicesWorld(registerMixer: false);
         var wrapper = s.AddWrapper();
         var audio = s.World.GetSystem<AudioSystem>();
         s.Ads.Loaded = AdType.RewardedVideo;
@@ -89,7 +89,7 @@ public class AppOdealManagerTests
     [InlineData(false)]
     public void ARewardedVideoPaysOnCloseEvenWhenClosedEarly(bool watchedToEnd)
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         var wrapper = s.AddWrapper();
         s.World.CreateObject("WatchVideo").AddComponent<GemOffer>();
         s.Host.Step();
@@ -109,7 +109,7 @@ public class AppOdealManagerTests
     [Fact]
     public void ARewardedRequestWithNothingLoadedOnlyRemembersTheRewardType()
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         var wrapper = s.AddWrapper();
         s.World.CreateObject("WatchVideo").AddComponent<GemOffer>();
         s.Host.Step();
@@ -129,7 +129,7 @@ public class AppOdealManagerTests
     [Fact]
     public void ACashVideoWithNoOfferOpenPaysNothingAndDoesNotFail()
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         var wrapper = s.AddWrapper();
         s.Ads.Loaded = AdType.RewardedVideo;
         wrapper.ShowRewardedVideo(AppOdealManager.RewardType.CashReward);
@@ -141,7 +141,7 @@ public class AppOdealManagerTests
     [Fact]
     public void TheFirstWrapperIsKeptAndALaterOneTakesOverTheCallbacksSoAVideoPaysOnce()
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         var first = s.AddWrapper();
         Assert.Same(first, AppOdealManager.Instance);
         Assert.True(first.SceneObject.Scene.IsPersistent);
@@ -172,7 +172,7 @@ public class AppOdealManagerTests
     [Fact]
     public void BannerAndViewOperationsReachTheNetwork()
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         var wrapper = s.AddWrapper();
         wrapper.ShowBannerLeft();
         Assert.Equal(BannerEdge.Left, s.Ads.BannerEdge);
@@ -192,7 +192,7 @@ public class AppOdealManagerTests
     [Fact]
     public void LogOutputFollowsTheLogSwitch()
     {
-        var s = new ServicesWorld();
+        using var s = new ServicesWorld();
         s.AddWrapper(w => w.IsLog = false);
         Assert.False(s.World.Log.Enabled);
         Assert.False(s.Log.Contains("Inter+Rew ads..."));
@@ -336,7 +336,7 @@ public class SplashTests
                 });
             })
             .Add("MainMenu", 1, w => w.CreateObject("menu"));
-        var s = new ServicesWorld(catalogue);
+        using var s = new ServicesWorld(catalogue);
         s.World.Scenes.LoadScene("Splash");
 
         s.Host.RunSeconds(4.9f);
@@ -353,7 +353,7 @@ public class SplashTests
     {
         var catalogue = new SceneCatalogue().Add("Splash", 0, w =>
             w.CreateObject("AppOdealManager").AddComponent<AppOdealManager>(a => { a.isLoadingScene = true; a.nextSceneName = "Nowhere"; }));
-        var s = new ServicesWorld(catalogue);
+        using var s = new ServicesWorld(catalogue);
         s.World.Scenes.LoadScene("Splash");
         s.Host.RunSeconds(5.5f);
         Assert.Equal("Splash", s.World.Scenes.ActiveScene.Name);
@@ -427,7 +427,7 @@ public class AnalyticsManagerTests
         var folder = Path.Combine(Path.GetTempPath(), "mowfield-game-analytics-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var world = new World(1);
+            using var world = new World(1);
             var file = new JsonLinesAnalytics(folder, log: world.Log);
             world.Services.Register<IAnalytics>(file);
             world.Prefs.SetInt("LevelId", 2);

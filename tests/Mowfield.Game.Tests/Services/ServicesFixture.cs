@@ -22,8 +22,11 @@ internal sealed class Mixer : IAudioMixer
     }
 }
 
-internal sealed class ServicesWorld
+internal sealed class ServicesWorld : IDisposable
 {
+    /// <summary>Ends the run: the world's store is flushed and its game state dropped.</summary>
+    public void Dispose() => World.Dispose();
+
     public readonly World World;
     public readonly HeadlessHost Host;
     public readonly LogCapture Log = new();

@@ -36,6 +36,7 @@ public class SimulatedAdsPlayTests
     public void AVideoClosedByItsButtonPaysWhetherOrNotItRanToTheEnd(float watchSeconds, bool finished)
     {
         var (world, host, ads, wrapper, log) = Setup();
+        using var _world = world;
         Assert.True(log.Contains("Initialization Finished"));
         var audio = world.GetSystem<AudioSystem>();
 
@@ -55,6 +56,7 @@ public class SimulatedAdsPlayTests
     public void APauseInterstitialCountsDownInRealTimeThenClosesAndTheNextOneLoads()
     {
         var (world, host, ads, wrapper, log) = Setup();
+        using var _world = world;
         world.Time.TimeScale = 0f;
         wrapper.ShowInterstitial();
         host.Step();
@@ -74,7 +76,7 @@ public class SimulatedAdsPlayTests
     [Fact]
     public void WithNoFillNothingShowsAndTheGameGoesOn()
     {
-        var world = new World(5);
+        using var world = new World(5);
         var ads = world.GetSystem<SimulatedAdNetwork>();
         ads.FillRate = 0f;
         world.Services.Register<IAdNetwork>(ads);

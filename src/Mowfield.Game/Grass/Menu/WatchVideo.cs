@@ -6,29 +6,16 @@ namespace Mowfield.Game;
 /// <summary>The menu's rewarded-video offer: asks the ad wrapper for a video and pays gems when it closes.</summary>
 public sealed class WatchVideo : Component, IRewardedVideoOffer
 {
-    // One world per thread (tests run worlds side by side).
-    [ThreadStatic]
-    private static WatchVideo? _instance;
-
-    public static WatchVideo? Instance
-    {
-        get => _instance;
-        private set => _instance = value;
-    }
+    /// <summary>The offer of the menu on screen, or null.</summary>
+    public static WatchVideo? Instance => GameState.Current?.Get<WatchVideo>();
 
     public MainMenuController? mainMenuController;
     public int coinsToAdd = 100;
 
-    protected override void OnStart() => Instance = this;
+    protected override void OnStart() => GameState.Of(World).Claim(this);
 
-    protected override void OnDestroyed()
-    {
-        // The menu scene is gone; a video closing later must not pay into a dead offer.
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    // The menu scene is gone; a video closing later must not pay into a dead offer.
+    protected override void OnDestroyed() => GameState.Of(World).Release(this);
 
     public void PlayVideo()
     {
