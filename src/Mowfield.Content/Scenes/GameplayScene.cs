@@ -304,7 +304,7 @@ public static class GameplayScene
             c.groundLayer = 1 << GrassProps.GroundLayer;
             c.detectionSphereOffset = new Vector3(0f, 0.3f, 0f);
             c.detectionRayLength = 1.5f;
-            c.jumpForce = 0f; // a mower does not jump
+            c.canJump = false; // a mower does not jump, and neither does its driver
         });
         var bender = player.Add<GrassBendActor>(b => b.radius = 1.2f);
         player.AddComponent<DynamicActorHelper>(d => d.grassActor = bender);
