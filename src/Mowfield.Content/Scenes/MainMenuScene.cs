@@ -25,7 +25,9 @@ public static class MainMenuScene
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
 
-    public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, BuildIndex, Build);
+    // A menu opens at normal time however it is reached (Home from a paused level included).
+    public static void Register(SceneCatalogue catalogue) =>
+        catalogue.Add(new SceneDefinition(Name, BuildIndex, Build) { StartsAtNormalTime = true });
 
     public static void Build(World world)
     {

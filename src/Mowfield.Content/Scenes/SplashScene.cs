@@ -23,7 +23,8 @@ public static class SplashScene
     public const string MoreGamesPage = "https://play.google.com/store/apps/developer?id=Mowfield+Games";
     public const string PrivacyPage = "https://mowfield.example/privacy";
 
-    public static void Register(SceneCatalogue catalogue) => catalogue.Add(Name, BuildIndex, Build);
+    public static void Register(SceneCatalogue catalogue) =>
+        catalogue.Add(new SceneDefinition(Name, BuildIndex, Build) { StartsAtNormalTime = true });
 
     public static void Build(World world)
     {
