@@ -117,12 +117,14 @@ internal static class ObjectCloner
 
     private static object RemapValue(object value, CloneMap map)
     {
+        if (RecordCopier(value.GetType()) is { } copier)
+        {
+            return CopyRecord(value, copier, map);
+        }
         switch (value)
         {
             case SceneObject or Transform or Component:
                 return map.Remap(value);
-            case var _ when RecordCopier(value.GetType()) is { } copier:
-                return CopyRecord(value, copier, map);
             case Array { Rank: 1 } arr:
             {
                 var copy = (Array)arr.Clone();
