@@ -11,6 +11,9 @@ public interface IWorkload
 
     /// <summary>Runs the workload and adds its figures to the report.</summary>
     void Run(Report report);
+
+    /// <summary>Takes an argument given after the workload's name (a count, say); false when it is not one.</summary>
+    bool Accept(string argument) => false;
 }
 
 /// <summary>The figures a run prints: one row per measurement, with its budget when there is one.</summary>

@@ -1,7 +1,8 @@
 using System.Reflection;
 using Mowfield.Bench;
 
-// Runs the named workloads (no argument: all of them) and prints their figures.
+// Runs the named workloads (no argument: all of them) and prints their figures. A workload may
+// take an argument after its name ("soak 20000").
 var workloads = typeof(IWorkload).Assembly.GetTypes()
     .Where(t => typeof(IWorkload).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(t => (IWorkload)Activator.CreateInstance(t)!)
@@ -10,7 +11,7 @@ var workloads = typeof(IWorkload).Assembly.GetTypes()
 
 if (args.Any(a => a is "-h" or "--help" or "--list"))
 {
-    Console.WriteLine("usage: dotnet run -c Release --project bench/Mowfield.Bench -- [--ci] [workload ...]");
+    Console.WriteLine("usage: dotnet run -c Release --project bench/Mowfield.Bench -- [--ci] [workload [argument] ...]");
     Console.WriteLine("  --ci, --quick  run each workload briefly; fail only on bytes allocated per frame (times are not judged)");
     foreach (var w in workloads)
     {
@@ -24,6 +25,15 @@ var chosen = new List<IWorkload>();
 foreach (var name in args.Where(a => a is not ("--ci" or "--quick")))
 {
     var match = workloads.FirstOrDefault(w => w.Name == name);
+    if (match == null && chosen.Count > 0 && chosen[^1].Accept(name))
+    {
+        continue;
+    }
+    if (match == null && chosen.Count > 0 && name.Length > 0 && char.IsDigit(name[0]))
+    {
+        Console.Error.WriteLine($"'{name}' is not an argument {chosen[^1].Name} takes (see --list)");
+        return 2;
+    }
     if (match == null)
     {
         Console.Error.WriteLine($"unknown workload '{name}'; known: {string.Join(", ", workloads.Select(w => w.Name))}");

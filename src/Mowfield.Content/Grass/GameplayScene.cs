@@ -303,7 +303,7 @@ public static class GameplayScene
             c.groundLayer = GameLayers.GroundMask;
             c.detectionSphereOffset = new Vector3(0f, 0.3f, 0f);
             c.detectionRayLength = 1.5f;
-            c.jumpForce = 0f; // a mower does not jump
+            c.canJump = false; // a mower does not jump, and neither does its driver
         });
         // Speeds and turning above are the fallback; the chosen machine's figures replace them.
         chooser.movement = controller;

@@ -63,7 +63,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             _world = world;
         }
         _changes.Clear();
-        world.DrainChanges(_changes);
+        if (world.DrainChanges(_changes) && Batches.Batches.Count + Batches.Dynamic.Count > 0)
+        {
+            // The render world dropped its journal: what follows is everything, so start over.
+            ReleaseBatches();
+            Batches = new RenderBatches();
+        }
         Batches.Apply(_changes);
         Batches.RebuildDirty();
     }

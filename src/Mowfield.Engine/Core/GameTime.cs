@@ -24,6 +24,13 @@ public sealed class GameTime
         set => _fixedDeltaTime = value > 0.0001f ? value : 0.0001f;
     }
 
+    /// <summary>Time scale 1 and the default physics step.</summary>
+    public void Normalise()
+    {
+        TimeScale = 1f;
+        FixedDeltaTime = DefaultFixedDeltaTime;
+    }
+
     /// <summary>One frame never counts for more than this, so a stall does not teleport the game.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
 

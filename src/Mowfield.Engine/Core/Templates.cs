@@ -26,10 +26,16 @@ public sealed class CloneMap
     public T Remap<T>(T original) where T : class => Map.TryGetValue(original, out var copy) ? (T)copy : original;
 }
 
-/// <summary>Copies a live object tree: new objects, components cloned field by field, references inside the tree remapped.</summary>
+/// <summary>
+/// Copies a live object tree: new objects, components cloned field by field, references inside the
+/// tree remapped. Value records (C# records: the plain field groups components hold, in fields,
+/// arrays or lists) are copied too, so editing the copy's records never touches the original's;
+/// everything else that is not part of the tree (meshes, materials, clips, templates) stays shared.
+/// </summary>
 internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
+    private static readonly Dictionary<Type, MethodInfo?> RecordCopiers = [];
     private static readonly Lock CacheLock = new();
 
     public static SceneObject Clone(World world, SceneObject original, Transform? parent)
@@ -111,6 +117,10 @@ internal static class ObjectCloner
 
     private static object RemapValue(object value, CloneMap map)
     {
+        if (RecordCopier(value.GetType()) is { } copier)
+        {
+            return CopyRecord(value, copier, map);
+        }
         switch (value)
         {
             case SceneObject or Transform or Component:
@@ -145,6 +155,49 @@ internal static class ObjectCloner
         }
     }
 
+    private static object CopyRecord(object record, MethodInfo copier, CloneMap map)
+    {
+        // Met before in this copy: a record shared by two arrays of the original stays shared in the copy.
+        if (map.Map.TryGetValue(record, out var done))
+        {
+            return done;
+        }
+        var copy = copier.Invoke(record, null)!;
+        map.Map[record] = copy;
+        foreach (var field in FieldsOf(copy.GetType()))
+        {
+            var value = field.GetValue(copy);
+            if (value == null)
+            {
+                continue;
+            }
+            var mapped = RemapValue(value, map);
+            if (!ReferenceEquals(mapped, value))
+            {
+                field.SetValue(copy, mapped);
+            }
+        }
+        return copy;
+    }
+
+    /// <summary>The compiler's copy method of a record class, or null for any other type.</summary>
+    private static MethodInfo? RecordCopier(Type type)
+    {
+        if (type.IsValueType || type.IsArray)
+        {
+            return null;
+        }
+        lock (CacheLock)
+        {
+            if (!RecordCopiers.TryGetValue(type, out var copier))
+            {
+                copier = type.GetMethod("<Clone>$", BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+                RecordCopiers[type] = copier;
+            }
+            return copier;
+        }
+    }
+
     private static FieldInfo[] FieldsOf(Type type)
     {
         lock (CacheLock)
@@ -154,7 +207,7 @@ internal static class ObjectCloner
                 return cached;
             }
             var fields = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            for (var t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {

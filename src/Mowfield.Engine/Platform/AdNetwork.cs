@@ -79,8 +79,11 @@ public interface IAdNetwork
     /// <summary>A medium-rectangle view at a position (pixels or <see cref="AdViewPosition"/> codes).</summary>
     bool ShowMrec(int x, int y, string placement);
 
-    /// <summary>Hides what is showing of that type (banners, banner views, MRECs).</summary>
+    /// <summary>Hides what is showing of that type: the edge banner for <see cref="AdType.Banner"/>, the MREC view for <see cref="AdType.Mrec"/>.</summary>
     void Hide(AdType type);
+
+    /// <summary>Hides the banner view only; an edge banner stays up.</summary>
+    void HideBannerView();
 
     /// <summary>Starts loading every type in the set that is not loaded or loading yet.</summary>
     void Preload(AdType types);

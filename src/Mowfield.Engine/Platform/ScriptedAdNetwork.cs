@@ -111,12 +111,17 @@ public sealed class ScriptedAdNetwork : IAdNetwork
         if ((type & AdType.Banner) != 0)
         {
             BannerShowing = false;
-            BannerView = null;
         }
         if ((type & AdType.Mrec) != 0)
         {
             Mrec = null;
         }
+    }
+
+    public void HideBannerView()
+    {
+        _calls.Add("HideBannerView");
+        BannerView = null;
     }
 
     public void Preload(AdType types) => _calls.Add("Preload:" + (int)types);

@@ -197,13 +197,14 @@ public sealed class SimulatedAdNetwork : WorldSystem, IAdNetwork
         if ((type & AdType.Banner) != 0)
         {
             BannerShowing = false;
-            BannerViewShowing = false;
         }
         if ((type & AdType.Mrec) != 0)
         {
             MrecShowing = false;
         }
     }
+
+    public void HideBannerView() => BannerViewShowing = false;
 
     public void Preload(AdType types)
     {

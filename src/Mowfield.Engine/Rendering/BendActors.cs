@@ -41,6 +41,20 @@ public sealed class BendActorRegistry
 
     public bool IsRegistered(Transform actor) => _actors.Contains(actor);
 
+    /// <summary>Drops the actors of an unloaded scene (and any whose object is gone), whoever forgot to unregister them.</summary>
+    internal void ForgetScene(Scene scene)
+    {
+        for (var i = _actors.Count - 1; i >= 0; i--)
+        {
+            var obj = _actors[i].SceneObject;
+            if (obj.IsGone || obj.Scene == scene)
+            {
+                _actors.RemoveAt(i);
+                _radii.RemoveAt(i);
+            }
+        }
+    }
+
     /// <summary>
     /// Writes the actors nearest to <paramref name="focus"/> into <paramref name="into"/> as
     /// (x, y, z, radius), nearest first; actors whose objects are gone are skipped. Returns how many.

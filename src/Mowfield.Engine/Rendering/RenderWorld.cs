@@ -44,16 +44,23 @@ public sealed class RenderSettings
 }
 
 /// <summary>
-/// What the 3D view holds: visible renderers, cameras, lights and the render settings. Every
-/// renderer that appears, disappears or changes is journalled, so a front end can keep batches
-/// up to date with work that follows what changed.
+/// What the 3D view holds: visible renderers, cameras, lights and the render settings. Once a
+/// front end asks for changes, every renderer that appears, disappears or changes is journalled,
+/// so it can keep batches up to date with work that follows what changed. Nobody asks headless,
+/// and then nothing is journalled (a journal nobody reads would keep every unloaded level alive).
 /// </summary>
 public sealed class RenderWorld : WorldSystem
 {
+    /// <summary>A journal this long means its reader has stopped reading: it is dropped and the reader starts over.</summary>
+    public const int JournalLimit = 1_000_000;
+
     private Renderer?[] _renderers = new Renderer?[1024];
     private int _count;
     private int _holes;
     private readonly List<(Renderer Renderer, RenderChange Change)> _journal = [];
+    private bool _journalling;
+    private readonly HashSet<Renderer> _seen = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Renderer> _held = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = [];
     private readonly List<Light> _lights = [];
 
@@ -105,7 +112,7 @@ public sealed class RenderWorld : WorldSystem
         }
         _renderers[_count] = r;
         r.RenderSlot = _count++;
-        _journal.Add((r, RenderChange.Added));
+        Journal(r, RenderChange.Added);
     }
 
     internal void Remove(Renderer r)
@@ -117,17 +124,44 @@ public sealed class RenderWorld : WorldSystem
         _renderers[r.RenderSlot] = null;
         r.RenderSlot = -1;
         _holes++;
-        _journal.Add((r, RenderChange.Removed));
+        Journal(r, RenderChange.Removed);
     }
 
-    internal void Journal(Renderer r, RenderChange change) => _journal.Add((r, change));
-
-    /// <summary>Moves the changes since the last call into <paramref name="into"/> (the front end calls it once a frame).</summary>
-    public void DrainChanges(List<(Renderer Renderer, RenderChange Change)> into)
+    internal void Journal(Renderer r, RenderChange change)
     {
+        if (_journalling)
+        {
+            _journal.Add((r, change));
+        }
+    }
+
+    /// <summary>
+    /// Moves the changes since the last call into <paramref name="into"/> (the front end calls it
+    /// once a frame). The first call, and the first after the journal was dropped, hands over
+    /// every visible renderer as added and returns true: the reader starts from nothing.
+    /// </summary>
+    public bool DrainChanges(List<(Renderer Renderer, RenderChange Change)> into)
+    {
+        if (!_journalling)
+        {
+            _journalling = true;
+            _journal.Clear();
+            for (var i = 0; i < _count; i++)
+            {
+                if (_renderers[i] is { } r)
+                {
+                    into.Add((r, RenderChange.Added));
+                }
+            }
+            return true;
+        }
         into.AddRange(_journal);
         _journal.Clear();
+        return false;
     }
+
+    /// <summary>Whether a front end reads the journal.</summary>
+    public bool IsJournalling => _journalling;
 
     /// <summary>Changes waiting to be drained.</summary>
     public int PendingChanges => _journal.Count;
@@ -159,11 +193,53 @@ public sealed class RenderWorld : WorldSystem
         {
             Compact();
         }
-        // Nobody drains the journal headless; keep it from growing without bound.
-        if (_journal.Count > 1_000_000)
+        if (_journal.Count > JournalLimit)
         {
+            // The reader stopped reading: drop the journal; its next read starts over.
             _journal.Clear();
+            _journal.TrimExcess();
+            _journalling = false;
         }
+    }
+
+    protected internal override void SceneUnloaded(Scene scene)
+    {
+        BendActors.ForgetScene(scene);
+        ForgetScene(scene);
+    }
+
+    /// <summary>
+    /// Keeps of an unloaded scene's renderers only what the reader must hear: one removal for each
+    /// one it holds. One that appeared since the last read is dropped with all its entries.
+    /// </summary>
+    private void ForgetScene(Scene scene)
+    {
+        if (_journal.Count == 0)
+        {
+            return;
+        }
+        var write = 0;
+        for (var read = 0; read < _journal.Count; read++)
+        {
+            var entry = _journal[read];
+            if (entry.Renderer.SceneObject.Scene != scene)
+            {
+                _journal[write++] = entry;
+                continue;
+            }
+            // Its first entry tells: added means the reader never had it, anything else means it did.
+            if (_seen.Add(entry.Renderer) && entry.Change != RenderChange.Added)
+            {
+                _held.Add(entry.Renderer);
+            }
+        }
+        _journal.RemoveRange(write, _journal.Count - write);
+        foreach (var r in _held)
+        {
+            _journal.Add((r, RenderChange.Removed));
+        }
+        _seen.Clear();
+        _held.Clear();
     }
 
     private void Compact()

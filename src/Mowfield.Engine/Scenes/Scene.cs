@@ -115,6 +115,12 @@ public sealed class SceneDefinition
     public int BuildIndex { get; }
     public Action<World> Build { get; }
     public IReadOnlyList<string> Aliases { get; }
+
+    /// <summary>
+    /// Opening this scene, by any road, first puts time back to normal (scale 1, the default
+    /// physics step). Menus set it: a menu reached from a paused level must not stay frozen.
+    /// </summary>
+    public bool StartsAtNormalTime { get; init; }
 }
 
 /// <summary>The scenes a build knows, by name (or alias) and by build index.</summary>

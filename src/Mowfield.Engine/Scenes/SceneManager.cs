@@ -209,6 +209,10 @@ public sealed class SceneManager
             }
             _loaded.Clear();
         }
+        if (definition.StartsAtNormalTime)
+        {
+            _world.Time.Normalise();
+        }
         var opened = new Scene(definition.Name, definition.BuildIndex);
         _loaded.Add(opened);
         if (mode == LoadSceneMode.Single)

@@ -192,9 +192,14 @@ public sealed class JumpAnimatorBehaviour : StateBehaviour
     public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         animator.SetInteger(AnimationId, 0);
-        if (animator.SceneObject.SendMessage("EnableAgent") == 0)
+        // The character may sit above its rig (the driver under the machine): the nearest object up the tree that answers gets it.
+        for (var t = animator.Transform; t != null; t = t.Parent)
         {
-            animator.World.Log.Error("EnableAgent has no receiver on " + animator.SceneObject.Name);
+            if (t.SceneObject.SendMessage("EnableAgent") > 0)
+            {
+                return;
+            }
         }
+        animator.World.Log.Error("EnableAgent has no receiver on " + animator.SceneObject.Name);
     }
 }

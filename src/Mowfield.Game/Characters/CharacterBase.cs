@@ -46,6 +46,8 @@ public class CharacterBase : Component
     public Movement2 walkMovement = new(0.2f, 1f);
     public Movement2 runMovement = new(1f, 2f);
     public Movement2 sprintMovement = new(2f, 3f);
+    /// <summary>False for a character that never leaves the ground (a machine): a jump request is ignored.</summary>
+    public bool canJump = true;
     public bool dynamicJump = true;
     public float jumpMultiplier = 3f;
     public float jumpForce = 5f;
@@ -299,7 +301,7 @@ public class CharacterBase : Component
 
     protected virtual void Jump()
     {
-        if (!_isOnGround)
+        if (!canJump || !_isOnGround)
         {
             return;
         }

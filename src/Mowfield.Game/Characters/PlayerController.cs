@@ -62,6 +62,28 @@ public class PlayerController : CharacterBase
 
     protected override void Jump() => base.Jump();
 
+    // The object going inactive stops every routine; a walk or knock-back cut short cannot clear
+    // its own flags, and either one left set would keep the stick ignored once the player is back.
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (_takeAgentInput)
+        {
+            _takeAgentInput = false;
+            ResetAgent();
+            if (agent != null)
+            {
+                agent.Velocity = Vector3.Zero;
+            }
+            SetMaxMovementToRun();
+        }
+        if (_collideAndFallRoutineRunning)
+        {
+            _collideAndFallRoutineRunning = false;
+            _inputManager?.EnableJoyStick();
+        }
+    }
+
     public void SetMaxMovementToIdle() => SetMaxMovement(MovementType.Idle);
 
     public void SetMaxMovementToWalk() => SetMaxMovement(MovementType.Walk);

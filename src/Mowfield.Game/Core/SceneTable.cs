@@ -3,7 +3,11 @@ using Mowfield.Engine;
 namespace Mowfield.Game;
 
 /// <summary>One scene of the build: its build index, its name and the other names it loads by.</summary>
-public sealed record SceneRow(int BuildIndex, string Name, params string[] Aliases);
+public sealed record SceneRow(int BuildIndex, string Name, params string[] Aliases)
+{
+    /// <summary>Opened at time scale 1 however it is reached: a menu after Home from a paused level included.</summary>
+    public bool StartsAtNormalTime { get; init; }
+}
 
 /// <summary>
 /// Every scene the program knows, with the build index each one has. Content registers the
@@ -30,16 +34,16 @@ public static class SceneTable
     /// <summary>In build-index order: scene 0 is where the program starts.</summary>
     public static readonly IReadOnlyList<SceneRow> Rows =
     [
-        new(BuildIndex: 0, Name: Splash),
-        new(BuildIndex: 1, Name: MainMenu),
+        new(BuildIndex: 0, Name: Splash) { StartsAtNormalTime = true },
+        new(BuildIndex: 1, Name: MainMenu) { StartsAtNormalTime = true },
         new(BuildIndex: 2, Name: Gameplay, GameplayReload),
-        new(BuildIndex: 3, Name: EnumNames.Of(CommonSceneNames.MorvixUI)),
+        new(BuildIndex: 3, Name: EnumNames.Of(CommonSceneNames.MorvixUI)) { StartsAtNormalTime = true },
         // The character screen's "scene number 4": the level list comes after choosing a character.
-        new(BuildIndex: 4, Name: EnumNames.Of(CommonSceneNames.LevelSelection)),
-        new(BuildIndex: 5, Name: EnumNames.Of(CommonSceneNames.CharacterSelection)),
-        new(BuildIndex: 6, Name: EnumNames.Of(CommonSceneNames.WeaponSelection)),
-        new(BuildIndex: 7, Name: EnumNames.Of(CommonSceneNames.ModeSelection)),
-        new(BuildIndex: 8, Name: EnumNames.Of(CommonSceneNames.LevelEndScene)),
+        new(BuildIndex: 4, Name: EnumNames.Of(CommonSceneNames.LevelSelection)) { StartsAtNormalTime = true },
+        new(BuildIndex: 5, Name: EnumNames.Of(CommonSceneNames.CharacterSelection)) { StartsAtNormalTime = true },
+        new(BuildIndex: 6, Name: EnumNames.Of(CommonSceneNames.WeaponSelection)) { StartsAtNormalTime = true },
+        new(BuildIndex: 7, Name: EnumNames.Of(CommonSceneNames.ModeSelection)) { StartsAtNormalTime = true },
+        new(BuildIndex: 8, Name: EnumNames.Of(CommonSceneNames.LevelEndScene)) { StartsAtNormalTime = true },
         new(BuildIndex: 9, Name: EnumNames.Of(CommonSceneNames.MorvixGameplay)),
         new(BuildIndex: 10, Name: DiagnosticsRoom),
         new(BuildIndex: 11, Name: DiagnosticsGrass),
@@ -75,6 +79,6 @@ public static class SceneTable
         {
             throw new ArgumentException($"'{name}' is an alias; register the scene as '{row.Name}'.", nameof(name));
         }
-        return catalogue.Add(row.Name, row.BuildIndex, build, row.Aliases);
+        return catalogue.Add(new SceneDefinition(row.Name, row.BuildIndex, build, row.Aliases) { StartsAtNormalTime = row.StartsAtNormalTime });
     }
 }

@@ -20,8 +20,8 @@ public sealed class PlayersSelection : Component
     private const float AllItemsDiscount = -0.3f;
     private const float UnlockRefreshDelay = 0.1f;
 
-    /// <summary>One selectable item, as authored in the scene.</summary>
-    public sealed class Player
+    /// <summary>One selectable item, as authored in the scene (a record, so a copied screen gets its own).</summary>
+    public sealed record Player
     {
         public string name = "";
         public int id;
@@ -33,7 +33,7 @@ public sealed class PlayersSelection : Component
         public bool isLocked;
         public bool isSelected;
 
-        public Player Copy() => (Player)MemberwiseClone();
+        public Player Copy() => this with { };
     }
 
     public Player[] player = [];

@@ -169,6 +169,7 @@ public sealed partial class GameManagerGrass : Component
         StartRoutine(LoadingRoutine(LevelSceneReloadName));
     }
 
+    // No time change here: the menu's scene opens at normal time by itself, even from the pause panel.
     public void Home() => World.Scenes.LoadScene(MainMenuSceneName);
 
     // ---- panels ----------------------------------------------------------------------------

@@ -246,7 +246,7 @@ public sealed class AppOdealManager : Component
 
     public void ShowBannerView() => Network?.ShowBannerView(AdViewPosition.HorizontalSmart, AdViewPosition.VerticalTop, Placement);
 
-    public void HideBannerView() => Network?.Hide(AdType.Banner);
+    public void HideBannerView() => Network?.HideBannerView();
 
     public void ShowMrecView() => Network?.ShowMrec(AdViewPosition.HorizontalCenter, AdViewPosition.VerticalTop, Placement);
 

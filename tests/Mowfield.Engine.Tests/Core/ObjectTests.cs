@@ -53,6 +53,60 @@ public class ObjectTests
         Assert.Same(child, rootLink.Target);
     }
 
+    private sealed record Row
+    {
+        public int id;
+        public SceneObject? target;
+        public Row[] parts = [];
+    }
+
+    private sealed class Rows : Component
+    {
+        public Row[] rows = [];
+        public List<Row> list = [];
+        public Row? single;
+    }
+
+    [Fact]
+    public void CopyGetsItsOwnRecordsInsideArraysListsAndFields()
+    {
+        var (world, _, _) = Fixture.Create();
+        var outside = world.CreateObject("outside");
+        var root = world.CreateObject("root");
+        var child = world.CreateObject("child", root.Transform);
+        var shared = new Row { id = 1, target = child, parts = [new Row { id = 10, target = child }] };
+        var rows = root.AddComponent<Rows>(r =>
+        {
+            r.rows = [shared, new Row { id = 2, target = outside }];
+            r.list = [shared];
+            r.single = new Row { id = 3, target = child };
+        });
+
+        var copy = world.Instantiate(root);
+        var copied = copy.GetComponent<Rows>()!;
+        var copyChild = copy.Transform.Find("child")!.SceneObject;
+
+        // Every record is the copy's own; links into the copied tree follow the copy, links out stay.
+        Assert.NotSame(rows.rows[0], copied.rows[0]);
+        Assert.NotSame(rows.rows[0].parts[0], copied.rows[0].parts[0]);
+        Assert.NotSame(rows.single, copied.single);
+        Assert.Same(copyChild, copied.rows[0].target);
+        Assert.Same(copyChild, copied.rows[0].parts[0].target);
+        Assert.Same(copyChild, copied.single!.target);
+        Assert.Same(outside, copied.rows[1].target);
+        // One record met twice in the original is one record in the copy too.
+        Assert.Same(copied.rows[0], copied.list[0]);
+
+        copied.rows[0].id = 99;
+        copied.rows[0].parts[0].id = 98;
+        copied.rows[1].id = 97;
+        copied.single.id = 96;
+        Assert.Equal([1, 2], rows.rows.Select(r => r.id));
+        Assert.Equal(10, rows.rows[0].parts[0].id);
+        Assert.Equal(3, rows.single!.id);
+        Assert.Same(child, rows.rows[0].target);
+    }
+
     [Fact]
     public void TemplateBuildsAFreshTreeThatStartsOncePlaced()
     {

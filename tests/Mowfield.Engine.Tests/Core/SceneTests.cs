@@ -37,6 +37,51 @@ public class SceneTests
         Assert.False(keeper.IsGone);
     }
 
+    [Theory]
+    [InlineData("name")]
+    [InlineData("index")]
+    [InlineData("background")]
+    public void AMenuSceneOpensAtNormalTimeHoweverItIsLoaded(string how)
+    {
+        var (world, host, _) = Fixture.Create();
+        var seen = new List<float>();
+        world.Scenes.Catalogue = new SceneCatalogue()
+            .Add("Level", 0, _ => { })
+            .Add(new SceneDefinition("Menu", 1, w => seen.Add(w.Time.TimeScale)) { StartsAtNormalTime = true });
+        world.Scenes.LoadScene("Level");
+        world.Time.TimeScale = 0f;
+        world.Time.FixedDeltaTime = 0.008f;
+
+        switch (how)
+        {
+            case "name":
+                world.Scenes.LoadScene("Menu");
+                break;
+            case "index":
+                world.Scenes.LoadScene(1);
+                break;
+            default:
+                world.Scenes.LoadSceneAsync("Menu");
+                Assert.True(host.RunUntil(() => world.Scenes.ActiveScene.Name == "Menu", 20));
+                break;
+        }
+
+        Assert.Equal("Menu", world.Scenes.ActiveScene.Name);
+        Assert.Equal([1f], seen); // already normal while the scene builds
+        Assert.Equal(1f, world.Time.TimeScale);
+        Assert.Equal(GameTime.DefaultFixedDeltaTime, world.Time.FixedDeltaTime);
+    }
+
+    [Fact]
+    public void AnOrdinarySceneLeavesTheTimeScaleAlone()
+    {
+        var (world, _, _, _) = Setup();
+        world.Scenes.LoadScene("Menu");
+        world.Time.TimeScale = 0f;
+        world.Scenes.LoadScene("Level");
+        Assert.Equal(0f, world.Time.TimeScale);
+    }
+
     [Fact]
     public void AliasesAndAdditiveLoadsWork()
     {

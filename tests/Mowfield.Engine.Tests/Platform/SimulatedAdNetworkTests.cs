@@ -198,8 +198,12 @@ public class SimulatedAdNetworkTests
         ads.ShowBannerView(AdViewPosition.HorizontalSmart, AdViewPosition.VerticalBottom, "default");
         Assert.Equal(540f, ads.BannerViewRect(540, 960)!.Value.Width, 3);
 
+        // The edge banner and the banner view come down one at a time.
         ads.Hide(AdType.Banner);
         Assert.Null(ads.BannerRect(540, 960));
+        Assert.NotNull(ads.BannerViewRect(540, 960));
+        Assert.NotNull(ads.MrecRect(540, 960));
+        ads.HideBannerView();
         Assert.Null(ads.BannerViewRect(540, 960));
         Assert.NotNull(ads.MrecRect(540, 960));
     }

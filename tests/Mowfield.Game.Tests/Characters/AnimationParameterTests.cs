@@ -115,6 +115,21 @@ public class AnimationParameterTests
         Assert.Empty(cap.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void Leaving_the_jump_state_reaches_the_character_above_its_rig()
+    {
+        using var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
+        var agent = f.Player.AddComponent<NavAgent>(a => a.Enabled = false);
+        f.Character.agent = agent;
+        var cap = new LogCapture();
+        f.World.Log.AddSink(cap);
+        Assert.NotSame(f.Player, f.Animator.SceneObject);
+        new JumpAnimatorBehaviour().OnStateExit(f.Animator, default, 0);
+        f.Host.RunSeconds(0.6f);
+        Assert.True(agent.Enabled);
+        Assert.Empty(cap.Messages(LogLevel.Error));
+    }
+
     private sealed class AgentRelay : Component
     {
         public CharacterBase? Target;

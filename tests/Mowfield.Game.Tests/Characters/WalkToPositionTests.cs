@@ -35,4 +35,45 @@ public class WalkToPositionTests
         Assert.True(agent.IsStopped);
         Assert.False(agent.HasPath);
     }
+
+    [Theory]
+    [InlineData(false)] // a scripted walk
+    [InlineData(true)]  // a knock-back
+    public void Disabling_the_player_mid_move_gives_the_stick_back_when_it_returns(bool knockBack)
+    {
+        using var f = new CharacterFixture<PlayerController>(c =>
+        {
+            c.isNavMeshAgent = true;
+            c.translateWithNavMeshAgent = true;
+            c.updatePosition = true;
+        }, withInput: true, mobile: false);
+        f.World.CreateObject("Area").AddComponent<NavigationArea>(n => n.Size = new Vector2(30f, 30f));
+        var agent = f.Player.AddComponent<NavAgent>(a =>
+        {
+            a.Speed = 3f;
+            a.UpdatePosition = true;
+        });
+        f.Character.agent = agent;
+        if (knockBack)
+        {
+            f.Character.CollideAndFall();
+        }
+        else
+        {
+            f.Character.StartRoutine(f.Character.MoveToPositionRoutine(new Vector3(8f, 0f, 8f), Vector3.Zero));
+        }
+        f.Host.RunSeconds(0.2f);
+        Assert.True(f.Character._takeAgentInput || f.Character.KnockBackRunning);
+
+        f.Player.SetActive(false);
+        f.Host.RunSeconds(0.5f);
+        f.Player.SetActive(true);
+        f.Input.SetKey(Key.RightArrow, true);
+        f.Host.RunSeconds(0.5f);
+
+        Assert.False(f.Character._takeAgentInput);
+        Assert.False(f.Character.KnockBackRunning);
+        Assert.True(f.Character.MoveDirection.X > 0.5f, $"the stick was ignored: {f.Character.MoveDirection}");
+        Assert.False(agent.HasPath);
+    }
 }

@@ -156,4 +156,20 @@ public class PlayersSelectionTests
         Assert.True(g.Shown(1));
         Assert.False(g.UnlockAllOffer.ActiveSelf);
     }
+
+    [Fact]
+    public void ACopiedScreenHasItsOwnItemRecords()
+    {
+        using var g = new GarageFixture((1, 0, false, true), (2, 250, true, false));
+        var copy = g.World.Instantiate(g.Screen.SceneObject).GetComponent<PlayersSelection>()!;
+
+        copy.player[1].coinValue = 1;
+        copy.player[1].isLocked = false;
+
+        Assert.Equal(250, g.Screen.player[1].coinValue);
+        Assert.True(g.Screen.player[1].isLocked);
+        // The copy's records point at the copy's own models.
+        Assert.NotSame(g.Models[2], copy.player[1].associatedObject);
+        Assert.Equal("Model2", copy.player[1].associatedObject!.Name);
+    }
 }

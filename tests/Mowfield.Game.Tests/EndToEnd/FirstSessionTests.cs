@@ -195,5 +195,58 @@ public class FirstSessionTests
         Assert.Empty(s.Log.Messages(LogLevel.Error));
     }
 
+    [Fact]
+    public void AfterPauseAndHomeTheMenuRunsAtNormalTime()
+    {
+        using var s = new Session();
+        s.World.Scenes.LoadScene(0);
+        Assert.True(s.Host.RunUntil(() => s.World.Scenes.ActiveScene.Name == MainMenuScene.Name, 60 * 8));
+        s.Host.Step();
+        s.Tap("PlayButton");
+        Assert.True(s.Host.RunUntil(() => s.World.Scenes.ActiveScene.Name == "Gameplay", 120));
+        s.Host.RunSeconds(1f);
+        s.Tap("PauseButton");
+        Assert.Equal(0f, s.World.Time.TimeScale);
+        s.Tap("HomeButton");
+        Assert.True(s.Host.RunUntil(() => s.World.Scenes.ActiveScene.Name == MainMenuScene.Name, 10));
+        s.Host.Step();
+        Assert.Equal(1f, s.World.Time.TimeScale);
+        Assert.Equal(0.02f, s.World.Time.FixedDeltaTime);
+
+        // A rewarded video: "+100" rises towards the counter and is gone.
+        s.Ads.Loaded |= AdType.RewardedVideo;
+        s.Tap("FreeGemsButton");
+        s.Ads.CloseRewarded(watchedToEnd: true);
+        s.Host.Step();
+        var gain = s.Get("GemGain");
+        Assert.Equal("+100", gain.GetComponent<TextLabel>()!.Text);
+        var startY = UIRect.Of(gain).AnchoredPosition.Y;
+        s.Host.RunSeconds(0.5f);
+        Assert.True(UIRect.Of(gain).AnchoredPosition.Y > startY + 10f, "the gain text did not rise");
+        Assert.True(s.Host.RunUntil(() => s.World.Find("GemGain") == null, 60 * 4), "the gain text never went");
+
+        // The rating overlay shows while the store page opens, then lets the menu have its taps back.
+        s.Tap("RateButton");
+        s.Host.Step();
+        Assert.NotNull(s.World.Find("Opening"));
+        Assert.True(s.Host.RunUntil(() => s.World.Find("Opening") == null, 60 * 4), "the rating overlay never hid");
+
+        // A machine bought once is charged once and shows bought.
+        var price = MachineModelsPrice(2);
+        s.World.Prefs.SetInt("StorageGem", price + 40);
+        s.Tap("GarageButton");
+        Assert.NotNull(s.World.Find("GaragePanel"));
+        s.Tap("NextButton");
+        s.Tap("BuyButton");
+        s.Tap("YesButton");
+        Assert.Equal(40, s.World.Prefs.GetInt("StorageGem"));
+        s.Host.RunSeconds(0.5f);
+        Assert.NotNull(s.World.Find("UnlockedUI"));
+        Assert.Null(s.World.Find("BuyButton"));
+        Assert.Null(s.World.Find("AreYouSurePopUp"));
+        Assert.Equal(40, s.World.Prefs.GetInt("StorageGem"));
+        Assert.Empty(s.Log.Messages(LogLevel.Error));
+    }
+
     private static int MachineModelsPrice(int id) => Mowfield.Content.Grass.Machines.MachineModels.All.Single(m => m.Id == id).Price;
 }

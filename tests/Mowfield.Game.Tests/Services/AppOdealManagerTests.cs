@@ -189,6 +189,27 @@ public class AppOdealManagerTests
         Assert.Null(s.Ads.Mrec);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachHideTakesDownOnlyItsOwnBanner(bool hideView)
+    {
+        using var s = new ServicesWorld();
+        var wrapper = s.AddWrapper();
+        wrapper.ShowBannerBottom();
+        wrapper.ShowBannerView();
+        if (hideView)
+        {
+            wrapper.HideBannerView();
+        }
+        else
+        {
+            wrapper.HideBanner();
+        }
+        Assert.Equal(hideView, s.Ads.BannerShowing);
+        Assert.Equal(hideView, s.Ads.BannerView == null);
+    }
+
     [Fact]
     public void LogOutputFollowsTheLogSwitch()
     {
