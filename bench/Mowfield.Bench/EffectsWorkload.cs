@@ -1,5 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Bench;
 

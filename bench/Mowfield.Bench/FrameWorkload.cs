@@ -1,4 +1,5 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
 
 namespace Mowfield.Bench;
 

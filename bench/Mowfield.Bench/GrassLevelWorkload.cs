@@ -1,8 +1,9 @@
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Grass;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Bench;
 

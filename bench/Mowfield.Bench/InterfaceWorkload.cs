@@ -1,5 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 
 namespace Mowfield.Bench;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Navigation;
 
 namespace Mowfield.Bench;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Physics;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Bench;
 

@@ -6,8 +6,9 @@ using Mowfield.Content;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Bench;
 

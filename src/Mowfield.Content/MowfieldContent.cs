@@ -1,4 +1,4 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Scenes;
 
 namespace Mowfield.Content;
 

@@ -3,7 +3,15 @@ using Mowfield.Desktop.Audio;
 using Mowfield.Desktop.Input;
 using Mowfield.Desktop.Platform;
 using Mowfield.Desktop.Rendering;
-using Mowfield.Engine;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Prefs;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
+using Mowfield.Game.Grass.Menu;
 using Raylib_cs;
 
 namespace Mowfield.Desktop;
@@ -213,7 +221,7 @@ public sealed class DesktopApp
                 Raylib.BeginDrawing();
                 renderer.Draw(render, width, height);
                 ui.Draw(world);
-                overlays.Draw(ads, width, height, Mowfield.Game.WatchVideo.Instance?.coinsToAdd ?? 0);
+                overlays.Draw(ads, width, height, Mowfield.Game.Grass.Menu.WatchVideo.Instance?.coinsToAdd ?? 0);
                 saveNotice.Update(_prefs?.IsSaving ?? true, Raylib.GetTime());
                 saveNoticeRenderer.Draw(saveNotice, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
                 Raylib.EndDrawing();

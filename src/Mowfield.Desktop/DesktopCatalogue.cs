@@ -1,7 +1,7 @@
 using Mowfield.Content;
 using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop.Diagnostics;
-using Mowfield.Engine;
+using Mowfield.Engine.Scenes;
 
 namespace Mowfield.Desktop;
 

@@ -4,7 +4,7 @@ using System.Reflection;
 using System.Text;
 using Mowfield.Desktop.Input;
 using Mowfield.Desktop.Platform;
-using Mowfield.Engine;
+using Mowfield.Engine.Scenes;
 
 namespace Mowfield.Desktop;
 

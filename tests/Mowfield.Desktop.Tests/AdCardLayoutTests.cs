@@ -1,5 +1,5 @@
 using Mowfield.Desktop.Rendering;
-using Mowfield.Engine;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
 
 namespace Mowfield.Desktop.Tests;

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
 
 namespace Mowfield.Desktop.Tests;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Mowfield.Desktop.Rendering;
-using Mowfield.Engine;
+using Mowfield.Engine.Platform;
 
 namespace Mowfield.Desktop.Tests;
 

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop.Rendering;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Prefs;
 
 namespace Mowfield.Desktop.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Mowfield.Desktop.Input;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
 
 namespace Mowfield.Desktop.Tests;

@@ -1,6 +1,6 @@
 using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop.Input;
-using Mowfield.Engine;
+using Mowfield.Engine.Scenes;
 
 namespace Mowfield.Desktop.Tests;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Mowfield.Content.Grass.Machines;
-using Mowfield.Desktop.Diagnostics;
 using Mowfield.Content.Shared.Diagnostics;
-using Mowfield.Engine;
+using Mowfield.Desktop.Diagnostics;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Scenes;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Mowfield.Content.Shared.Diagnostics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Prefs;
 
 namespace Mowfield.Desktop.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Mowfield.Desktop.Rendering;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Desktop.Tests;
 

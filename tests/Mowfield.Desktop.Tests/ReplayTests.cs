@@ -1,4 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Prefs;
 
 namespace Mowfield.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Desktop.Rendering;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Desktop.Tests;
 

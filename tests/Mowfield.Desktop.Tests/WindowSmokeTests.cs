@@ -1,8 +1,13 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Diagnostics;
-using Mowfield.Engine;
-using UIRect = Mowfield.Engine.UI.UIRect;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
 using Raylib_cs;
+using UIRect = Mowfield.Engine.UI.UIRect;
 
 namespace Mowfield.Desktop.Tests;
 
@@ -97,7 +102,7 @@ public class WindowSmokeTests : IDisposable
         public void Dispose() => Raylib.UnloadImage(_image);
     }
 
-    private static void Near(Engine.Color expected, Raylib_cs.Color actual, string what)
+    private static void Near(Mowfield.Engine.Core.Color expected, Raylib_cs.Color actual, string what)
     {
         var ok = Math.Abs(expected.R * 255 - actual.R) <= 8 && Math.Abs(expected.G * 255 - actual.G) <= 8 && Math.Abs(expected.B * 255 - actual.B) <= 8;
         Assert.True(ok, $"{what}: expected {expected.ToHex()}, saw ({actual.R}, {actual.G}, {actual.B})");
@@ -124,7 +129,7 @@ public class WindowSmokeTests : IDisposable
             Assert.True(shot.DistinctColours() > 20, "the picture is nearly blank");
             Near(DiagnosticsRoom.PanelColor, shot[at["Panel"]], "panel before the click");
             // Beside the label, on the button's face.
-            Near(Engine.Color.White, shot[b - new Vector2(55, 0)], "button");
+            Near(Mowfield.Engine.Core.Color.White, shot[b - new Vector2(55, 0)], "button");
             var red = shot[at["Red Box"]];
             Assert.True(red.R > 150 && red.G < 90 && red.B < 90, $"red box: ({red.R}, {red.G}, {red.B})");
             var blue = shot[at["Blue Box"]];

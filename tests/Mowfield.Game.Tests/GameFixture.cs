@@ -1,4 +1,8 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Prefs;
+using Mowfield.Engine.Scenes;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Tests;
 

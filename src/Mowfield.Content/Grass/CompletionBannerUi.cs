@@ -1,7 +1,7 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Content.Grass;
 

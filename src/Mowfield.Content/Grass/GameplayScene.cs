@@ -1,9 +1,18 @@
 using System.Numerics;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Machines;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Navigation;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.Grass;
 

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Engine;
-using Mowfield.Game;
-using Params = Mowfield.Game.AnimatorParameters;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Navigation;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
+using Params = Mowfield.Game.Core.AnimatorParameters;
 
 namespace Mowfield.Content.Grass;
 

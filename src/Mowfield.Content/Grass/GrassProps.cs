@@ -1,6 +1,10 @@
 using System.Numerics;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Content.Grass;
 

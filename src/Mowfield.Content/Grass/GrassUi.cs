@@ -1,8 +1,10 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Ui;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Services;
 
 namespace Mowfield.Content.Grass;
 

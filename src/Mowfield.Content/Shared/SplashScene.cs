@@ -1,8 +1,14 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Ui;
-using Mowfield.Engine;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Presentation;
+using Mowfield.Game.Services;
 
 namespace Mowfield.Content.Shared;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
 namespace Mowfield.Content.Shared;
 

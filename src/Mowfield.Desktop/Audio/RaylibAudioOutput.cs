@@ -1,4 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
 using Raylib_cs;
 
 namespace Mowfield.Desktop.Audio;

@@ -2,10 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop.Rendering;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 using Raylib_cs;
-using Color = Mowfield.Engine.Color;
-using Material = Mowfield.Engine.Material;
+using Color = Mowfield.Engine.Core.Color;
+using Material = Mowfield.Engine.Rendering.Material;
 
 namespace Mowfield.Desktop.Diagnostics;
 

@@ -13,7 +13,7 @@ public static class KeyNames
         {
             return true;
         }
-        if (Enum.TryParse<Mowfield.Engine.Key>(name, ignoreCase: true, out var engine) && Enum.IsDefined(engine) && InputBridge.TryMap(engine, out key))
+        if (Enum.TryParse<Mowfield.Engine.Input.Key>(name, ignoreCase: true, out var engine) && Enum.IsDefined(engine) && InputBridge.TryMap(engine, out key))
         {
             return true;
         }

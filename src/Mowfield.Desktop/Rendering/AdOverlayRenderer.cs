@@ -1,6 +1,6 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Ui;
-using Mowfield.Engine;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;

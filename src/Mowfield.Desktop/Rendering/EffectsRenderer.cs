@@ -1,7 +1,9 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Mowfield.Engine.Color;
+using EngineColor = Mowfield.Engine.Core.Color;
 
 namespace Mowfield.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
-using EngineMesh = Mowfield.Engine.Mesh;
-using EngineColor = Mowfield.Engine.Color;
+using EngineColor = Mowfield.Engine.Core.Color;
+using EngineMesh = Mowfield.Engine.Rendering.Mesh;
 
 namespace Mowfield.Desktop.Rendering;
 

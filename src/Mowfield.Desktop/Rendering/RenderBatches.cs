@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Desktop.Rendering;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Mowfield.Engine.Color;
-using Material = Mowfield.Engine.Material;
+using EngineColor = Mowfield.Engine.Core.Color;
+using Material = Mowfield.Engine.Rendering.Material;
 
 namespace Mowfield.Desktop.Rendering;
 
@@ -14,8 +16,8 @@ namespace Mowfield.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly List<(Renderer Renderer, RenderChange Change)> _changes = [];
-    private readonly Dictionary<Mowfield.Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<Mowfield.Engine.Mesh> _tooBig = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Mowfield.Engine.Rendering.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Mowfield.Engine.Rendering.Mesh> _tooBig = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _transparent = [];
     private readonly Vector4[] _bendActors = new Vector4[Shaders.MaxBendActors];
     private readonly TransparentOrder _order = new();
@@ -245,7 +247,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawOne(MeshRenderer mr, Mowfield.Engine.Mesh mesh, Material material)
+    private void DrawOne(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh, Material material)
     {
         if (mesh.Vertices.Length > RenderBatches.MaxVertices)
         {

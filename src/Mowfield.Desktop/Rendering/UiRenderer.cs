@@ -1,8 +1,9 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
 using Raylib_cs;
-using EngineColor = Mowfield.Engine.Color;
+using EngineColor = Mowfield.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
 using UiImage = Mowfield.Engine.UI.Image;
 

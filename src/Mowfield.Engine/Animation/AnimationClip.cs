@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Tweening;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Animation;
 
 /// <summary>The bones every humanoid rig has; clips are written against these, not against one rig.</summary>
 public enum HumanBone

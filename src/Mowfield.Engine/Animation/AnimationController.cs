@@ -1,6 +1,9 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
 
-public static class Animation
+namespace Mowfield.Engine.Animation;
+
+public sealed partial class Animator
 {
     private static readonly Dictionary<int, string> Names = [];
     private static readonly Lock NamesGate = new();
@@ -75,7 +78,7 @@ public sealed class AnimatorParameter
     internal AnimatorParameter(string name, AnimatorParameterType type, float defaultValue)
     {
         Name = name;
-        Hash = Animation.StringToHash(name);
+        Hash = Animator.StringToHash(name);
         Type = type;
         DefaultValue = defaultValue;
     }
@@ -90,7 +93,7 @@ public sealed class AnimatorParameter
 
 public readonly record struct AnimatorCondition(AnimatorConditionMode Mode, string Parameter, float Threshold)
 {
-    public int ParameterHash { get; } = Animation.StringToHash(Parameter);
+    public int ParameterHash { get; } = Animator.StringToHash(Parameter);
 }
 
 /// <summary>A move from one state to another, taken when all its conditions hold (and its exit time has come).</summary>
@@ -156,7 +159,7 @@ public sealed class BlendTree1D
     public BlendTree1D(string parameter)
     {
         Parameter = parameter;
-        ParameterHash = Animation.StringToHash(parameter);
+        ParameterHash = Animator.StringToHash(parameter);
     }
 
     public string Parameter { get; }
@@ -207,8 +210,8 @@ public sealed class AnimatorState
     {
         Layer = layer;
         Name = name;
-        Hash = Animation.StringToHash(name);
-        FullPathHash = Animation.StringToHash(layer.Name + "." + name);
+        Hash = Animator.StringToHash(name);
+        FullPathHash = Animator.StringToHash(layer.Name + "." + name);
         Index = index;
     }
 
@@ -233,7 +236,7 @@ public sealed class AnimatorState
         set
         {
             _speedParameter = value;
-            SpeedParameterHash = value == null ? 0 : Animation.StringToHash(value);
+            SpeedParameterHash = value == null ? 0 : Animator.StringToHash(value);
         }
     }
 
@@ -247,11 +250,11 @@ public sealed class AnimatorState
         set
         {
             _tag = value;
-            TagHash = Animation.StringToHash(value);
+            TagHash = Animator.StringToHash(value);
         }
     }
 
-    public int TagHash { get; private set; } = Animation.StringToHash("");
+    public int TagHash { get; private set; } = Animator.StringToHash("");
 
     public List<AnimatorTransition> Transitions { get; } = [];
 
@@ -461,11 +464,11 @@ public readonly struct AnimatorStateInfo
         {
             return false;
         }
-        var hash = Animation.Hash(name);
+        var hash = Animator.Hash(name);
         return hash == State.Hash || hash == State.FullPathHash;
     }
 
-    public bool IsTag(string tag) => State != null && State.TagHash == Animation.Hash(tag);
+    public bool IsTag(string tag) => State != null && State.TagHash == Animator.Hash(tag);
 }
 
 /// <summary>

@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Animation;
 
 /// <summary>
 /// Updates the enabled animators: per-frame ones after the frame steps and the navigation agents

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Animation;
 
 public enum AnimatorUpdateMode
 {
@@ -196,7 +198,7 @@ public sealed partial class Animator : Component
 
     public bool GetTrigger(string name) => GetFlag(Index(name, AnimatorParameterType.Trigger));
 
-    public bool HasParameter(string name) => _controller != null && _controller.IndexOfParameter(Animation.Hash(name)) >= 0;
+    public bool HasParameter(string name) => _controller != null && _controller.IndexOfParameter(Animator.Hash(name)) >= 0;
 
     public bool HasParameter(int hash) => _controller != null && _controller.IndexOfParameter(hash) >= 0;
 
@@ -230,7 +232,7 @@ public sealed partial class Animator : Component
 
     private int GetInt(int i) => i >= 0 ? _ints[i] : 0;
 
-    private int Index(string name, AnimatorParameterType type) => Index(Animation.Hash(name), type, name);
+    private int Index(string name, AnimatorParameterType type) => Index(Animator.Hash(name), type, name);
 
     private int Index(int hash, AnimatorParameterType type) => Index(hash, type, null);
 
@@ -253,7 +255,7 @@ public sealed partial class Animator : Component
         }
         if (_warned.Add(hash) && SceneObjectOrNull != null)
         {
-            var label = name ?? (i >= 0 ? _controller.Parameters[i].Name : Animation.NameOf(hash));
+            var label = name ?? (i >= 0 ? _controller.Parameters[i].Name : Animator.NameOf(hash));
             World.Log.Warning(i >= 0
                 ? $"Parameter '{label}' of '{_controller.Name}' is not a {type}"
                 : $"Parameter '{label}' does not exist in '{_controller.Name}'");
@@ -311,13 +313,13 @@ public sealed partial class Animator : Component
     public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && _layers[layer].Next != null;
 
     /// <summary>Jumps to a state at once (on every layer that has it when <paramref name="layer"/> is -1).</summary>
-    public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(Animation.Hash(stateName), layer, normalizedTime, stateName);
+    public void Play(string stateName, int layer = -1, float normalizedTime = 0f) => Play(Animator.Hash(stateName), layer, normalizedTime, stateName);
 
     public void Play(int stateHash, int layer = -1, float normalizedTime = 0f) => Play(stateHash, layer, normalizedTime, null);
 
     /// <summary>Fades into a state over <paramref name="seconds"/>.</summary>
     public void CrossFade(string stateName, float seconds, int layer = -1, float normalizedTime = 0f) =>
-        CrossFade(Animation.Hash(stateName), seconds, layer, normalizedTime, stateName);
+        CrossFade(Animator.Hash(stateName), seconds, layer, normalizedTime, stateName);
 
     public void CrossFade(int stateHash, float seconds, int layer = -1, float normalizedTime = 0f) =>
         CrossFade(stateHash, seconds, layer, normalizedTime, null);
@@ -345,7 +347,7 @@ public sealed partial class Animator : Component
         }
         if (!found && SceneObjectOrNull != null)
         {
-            World.Log.Warning($"Animator on '{Name}' has no state {name ?? Animation.NameOf(hash)}");
+            World.Log.Warning($"Animator on '{Name}' has no state {name ?? Animator.NameOf(hash)}");
         }
     }
 
@@ -827,7 +829,7 @@ public sealed partial class Animator : Component
             }
             for (var k = 0; k < Math.Min(times, 4); k++)
             {
-                if (SceneObject.SendMessage(e.FunctionName, e.Argument) == 0 && _warned.Add(Animation.Hash("event:" + e.FunctionName)))
+                if (SceneObject.SendMessage(e.FunctionName, e.Argument) == 0 && _warned.Add(Animator.Hash("event:" + e.FunctionName)))
                 {
                     World.Log.Error($"Animation event '{e.FunctionName}' of clip '{clip.Name}' has no receiver on '{Name}'");
                 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Animation;
 
 /// <summary>
 /// The inverse-kinematics pass: after the pose is written, components on the object that

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Animation;
 
 /// <summary>
 /// How a rig's objects map onto the humanoid bones, with the rig's rest pose. Rigs built by

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Animation;
 
 /// <summary>The colours and options of a built character.</summary>
 public sealed record HumanoidLook

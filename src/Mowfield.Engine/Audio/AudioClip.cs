@@ -1,4 +1,4 @@
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Audio;
 
 /// <summary>A sound: mono float samples in -1..1 at a sample rate.</summary>
 public sealed class AudioClip

@@ -1,4 +1,4 @@
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Audio;
 
 /// <summary>
 /// A software mixer over the audio system's voices: a front end registers it as the

@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Audio;
 
 /// <summary>
 /// Plays clips at its object: one main clip (play, pause, stop, loop) plus any number of

@@ -1,4 +1,8 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Scenes;
+
+namespace Mowfield.Engine.Audio;
 
 /// <summary>
 /// One sound being played: a source's clip or a one-shot. The system moves its position on in

@@ -1,4 +1,4 @@
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Audio;
 
 /// <summary>
 /// Building blocks for sounds made in code from tones, noise and envelopes, so a build can ship

@@ -1,6 +1,7 @@
 using System.Collections;
+using Mowfield.Engine.Physics;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour on a scene object. Override only the steps you need: the world calls a

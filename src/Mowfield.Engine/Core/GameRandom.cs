@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>The world's one random source. Seed it to replay a run exactly.</summary>
 public sealed class GameRandom

@@ -1,4 +1,4 @@
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>
 /// The world's clock. Scaled time follows <see cref="TimeScale"/> (0 pauses game time);

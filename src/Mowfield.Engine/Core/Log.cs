@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 public enum LogLevel
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>
 /// Vector helpers. The world is left-handed: +X right, +Y up, +Z forward. Euler angles are in

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>
 /// Told by the pool when its object is handed out again or put back, so a pooled bullet, hit text

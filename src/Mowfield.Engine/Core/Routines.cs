@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>A running timed routine. Yield it from another routine to wait until it ends.</summary>
 public sealed class Routine

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Scenes;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>
 /// A thing in a scene: a name, a tag, a layer, an active flag, a placement and a list of components.

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>Runs the world's timed routines, delayed calls and delayed destructions.</summary>
 internal sealed class Scheduler

@@ -1,4 +1,4 @@
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 internal enum StepKind
 {

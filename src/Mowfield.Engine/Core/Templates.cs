@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>
 /// An object template: a named factory that builds a fresh object tree. The tree's components

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Physics;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale relative to its parent, with

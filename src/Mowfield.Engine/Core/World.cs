@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mowfield.Engine.Prefs;
+using Mowfield.Engine.Scenes;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Core;
 
 /// <summary>
 /// One running game: its scenes, objects, clock, random source, log, preferences, systems and

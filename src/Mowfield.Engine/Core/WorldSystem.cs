@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Scenes;
+
+namespace Mowfield.Engine.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame: physics, navigation, animation, tweens, UI,

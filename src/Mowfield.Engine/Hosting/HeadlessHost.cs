@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Hosting;
 
 /// <summary>
 /// Runs a world frame by frame at a fixed frame time, with no window: for tests, benchmarks

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Input;
 
 /// <summary>
 /// The primary pointer: the mouse on the desktop, acting as a single touch. Positions are screen

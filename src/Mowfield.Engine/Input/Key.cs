@@ -1,4 +1,4 @@
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Input;
 
 /// <summary>Keyboard keys the game and the desktop front end agree on.</summary>
 public enum Key

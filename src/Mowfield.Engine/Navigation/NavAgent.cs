@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Navigation;
 
 /// <summary>
 /// Walks its object over a <see cref="NavigationArea"/> to a destination. Paths are found at once

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Navigation;
 
 /// <summary>Where a sample of the walkable area landed.</summary>
 public struct NavHit

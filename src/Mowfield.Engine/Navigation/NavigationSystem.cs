@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Scenes;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Navigation;
 
 /// <summary>
 /// Keeps the walkable areas and moves the enabled navigation agents once per frame, after the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Physics;
 
 /// <summary>A box, <see cref="Size"/> in the object's own space, turned and scaled with it.</summary>
 public sealed class BoxCollider : Collider

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Physics;
 
 /// <summary>
 /// Base of every collider. A collider on an object with a <see cref="PhysicsBody"/> (or under one)

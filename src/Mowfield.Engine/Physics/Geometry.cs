@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Physics;
 
 /// <summary>An axis-aligned box in world space.</summary>
 public readonly struct Bounds
@@ -393,12 +393,12 @@ internal static class Geometry
                 return ClosestOnBox(s, p);
             case ShapeKind.Sphere:
             case ShapeKind.Capsule:
-                {
-                    var core = ClosestOnSegment(s.P0, s.P1, p);
-                    var d = p - core;
-                    var len = d.Length();
-                    return len <= s.Radius ? p : core + d * (s.Radius / len);
-                }
+            {
+                var core = ClosestOnSegment(s.P0, s.P1, p);
+                var d = p - core;
+                var len = d.Length();
+                return len <= s.Radius ? p : core + d * (s.Radius / len);
+            }
             default:
                 throw new ArgumentOutOfRangeException(nameof(s), s.Kind, "unknown shape");
         }

@@ -1,4 +1,4 @@
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Physics;
 
 /// <summary>
 /// Names of the 32 layers. The built-in ones are fixed; content names the rest once at start-up

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Physics;
 
 /// <summary>Axes a body may not move along or turn about (the usual bit values).</summary>
 [Flags]

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Physics;
 
 // Contacts: pairs that touch, and the enter/stay/exit steps they send.
 public sealed partial class PhysicsWorld

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Physics;
 
 // Queries: rays, sphere overlaps and closest points. Buffers belong to the caller; nothing here allocates.
 public sealed partial class PhysicsWorld

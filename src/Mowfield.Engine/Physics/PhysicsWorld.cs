@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Scenes;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Physics;
 
 /// <summary>
 /// The world's physics: colliders, bodies, queries and contacts, stepped at the fixed step.

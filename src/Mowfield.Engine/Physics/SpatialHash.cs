@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Input;
+
+namespace Mowfield.Engine.Physics;
 
 /// <summary>
 /// Static colliders by grid cell. A cell is keyed by its three integer coordinates packed into

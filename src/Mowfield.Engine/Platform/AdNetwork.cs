@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Platform;
 
 /// <summary>The ad kinds a mediation network serves, as the flags it is initialised with.</summary>
 [Flags]

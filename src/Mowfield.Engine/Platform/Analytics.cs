@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Prefs;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Platform;
 
 public enum ProgressionStatus
 {

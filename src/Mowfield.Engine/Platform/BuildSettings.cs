@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Platform;
 
 /// <summary>
 /// Values that differ per build (store, ad account): read from a JSON file shipped beside the

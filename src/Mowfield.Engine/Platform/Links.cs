@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Platform;
 
 /// <summary>Opens web links in the system browser or store app; knows the app's package identifier.</summary>
 public interface ILinkOpener

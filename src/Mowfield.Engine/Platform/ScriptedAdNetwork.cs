@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Platform;
 
 /// <summary>
 /// An ad network for tests: nothing loads by itself. The test says what is loaded and raises the

@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Platform;
 
 public enum AdOverlayKind
 {

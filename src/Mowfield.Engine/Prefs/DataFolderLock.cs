@@ -1,4 +1,4 @@
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Prefs;
 
 /// <summary>
 /// Keeps a second program off a data folder: an exclusive advisory lock on "mowfield.lock" in the

@@ -1,4 +1,4 @@
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Prefs;
 
 /// <summary>
 /// The persistent key-value store: integers, floats and strings by key, each read with a

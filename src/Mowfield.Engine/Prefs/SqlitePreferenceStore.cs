@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Prefs;
 
 /// <summary>
 /// The preference store on disk: one SQLite file. Values are held in memory; keys changed

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Rendering;
 
 /// <summary>A value that is either a constant or drawn at random between two bounds.</summary>
 public readonly record struct MinMaxFloat(float Min, float Max, bool IsRandom)

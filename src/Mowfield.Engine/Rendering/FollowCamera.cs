@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Rendering;
 
 /// <summary>
 /// A virtual camera: it works out where a camera should be (following a target at an offset,

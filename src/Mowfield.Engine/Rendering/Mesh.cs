@@ -1,6 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Rendering;
 
 /// <summary>
 /// Triangles for drawing: positions, normals, texture coordinates and optional vertex colours.

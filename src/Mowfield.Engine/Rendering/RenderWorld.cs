@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Scenes;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Rendering;
 
 public enum RenderChange
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Rendering;
 
 /// <summary>
 /// A flat picture in the 3D view: one of the procedural sprites the front end knows by name

@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Rendering;
 
 /// <summary>Something a director can play.</summary>
 public abstract class PlayableAsset

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Rendering;
 
 /// <summary>One point a trail passed through, and when (game time).</summary>
 public readonly record struct TrailPoint(Vector3 Position, double Time);

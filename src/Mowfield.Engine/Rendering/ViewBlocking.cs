@@ -1,6 +1,9 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Scenes;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Rendering;
 
 /// <summary>
 /// Marks a tall prop (a tree) that turns see-through while it stands between the camera and what

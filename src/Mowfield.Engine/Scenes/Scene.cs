@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Scenes;
 
 /// <summary>An open scene: the root objects it holds.</summary>
 public sealed class Scene

@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Scenes;
 
 /// <summary>Opens and closes the world's scenes.</summary>
 public sealed class SceneManager

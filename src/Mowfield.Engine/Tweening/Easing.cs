@@ -1,4 +1,6 @@
-namespace Mowfield.Engine;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Engine.Tweening;
 
 /// <summary>Easing curves. Every curve maps 0 to 0 and 1 to 1, except Punch and Shake, which return to 0.</summary>
 public enum Ease

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
 
-namespace Mowfield.Engine;
+namespace Mowfield.Engine.Tweening;
 
 public enum LoopType
 {
@@ -547,7 +549,7 @@ public sealed class TweenSystem : WorldSystem
                     break;
                 }
                 case TweenKind.GraphicColor:
-                    ((Graphic)t.Target!).Color = Engine.Color.FromVector4(v);
+                    ((Graphic)t.Target!).Color = Mowfield.Engine.Core.Color.FromVector4(v);
                     break;
                 case TweenKind.GraphicAlpha:
                 {
@@ -562,7 +564,7 @@ public sealed class TweenSystem : WorldSystem
                     t.FloatSetter!(v.X);
                     break;
                 case TweenKind.ColorValue:
-                    t.ColorSetter!(Engine.Color.FromVector4(v));
+                    t.ColorSetter!(Mowfield.Engine.Core.Color.FromVector4(v));
                     break;
                 case TweenKind.VectorValue:
                     t.VectorSetter!(new Vector3(v.X, v.Y, v.Z));

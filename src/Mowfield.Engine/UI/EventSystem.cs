@@ -1,4 +1,7 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Scenes;
 
 namespace Mowfield.Engine.UI;
 

@@ -1,3 +1,6 @@
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
+
 namespace Mowfield.Engine.UI;
 
 /// <summary>Something drawn on a canvas: a colour, a rectangle and whether the pointer can hit it.</summary>

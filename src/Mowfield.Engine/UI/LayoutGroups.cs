@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
 
 namespace Mowfield.Engine.UI;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Mowfield.Engine.Core;
 
 namespace Mowfield.Engine.UI;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
 
 namespace Mowfield.Engine.UI;
 

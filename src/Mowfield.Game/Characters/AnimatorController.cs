@@ -1,7 +1,12 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Tweening;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Characters;
 
 /// <summary>
 /// The one place that knows a character's animation parameter names: movement, jumps, landings,

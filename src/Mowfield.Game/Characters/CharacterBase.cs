@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Navigation;
+using Mowfield.Engine.Physics;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Characters;
 
 /// <summary>
 /// Base of every walking character: turns <see cref="MoveDirection"/> into a smoothed locomotion

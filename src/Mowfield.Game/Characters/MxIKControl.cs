@@ -1,6 +1,8 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Characters;
 
 /// <summary>
 /// Pins the hands to targets and turns the head to a look target during the animator's IK pass,

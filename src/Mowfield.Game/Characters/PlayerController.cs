@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Characters;
 
 /// <summary>
 /// The player's character: a <see cref="CharacterBase"/> steered by <see cref="InputManager"/>

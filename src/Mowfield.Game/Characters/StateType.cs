@@ -1,4 +1,4 @@
-namespace Mowfield.Game;
+namespace Mowfield.Game.Characters;
 
 /// <summary>Whether a character carries a weapon; the animation's "StateId".</summary>
 public enum StateType

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Combat;
 
 /// <summary>
 /// An explosive prop (a barrel): the cutting blade sets it off; it breaks the first

@@ -1,6 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>
 /// The animation parameter names the game's code writes and its animation sets declare: a
@@ -50,14 +50,14 @@ public static class AnimatorParameters
     /// <summary>The hashed names, for code that sets parameters every frame.</summary>
     public static class Hashes
     {
-        public static readonly int Movement = Animation.StringToHash(AnimatorParameters.Movement);
-        public static readonly int AnimationId = Animation.StringToHash(AnimatorParameters.AnimationId);
-        public static readonly int DynamicJump = Animation.StringToHash(AnimatorParameters.DynamicJump);
-        public static readonly int StateId = Animation.StringToHash(AnimatorParameters.StateId);
-        public static readonly int Fire = Animation.StringToHash(AnimatorParameters.Fire);
-        public static readonly int Writing = Animation.StringToHash(AnimatorParameters.Writing);
-        public static readonly int IsFalling = Animation.StringToHash(AnimatorParameters.IsFalling);
-        public static readonly int IsStanding = Animation.StringToHash(AnimatorParameters.IsStanding);
-        public static readonly int IsDefeat = Animation.StringToHash(AnimatorParameters.IsDefeat);
+        public static readonly int Movement = Animator.StringToHash(AnimatorParameters.Movement);
+        public static readonly int AnimationId = Animator.StringToHash(AnimatorParameters.AnimationId);
+        public static readonly int DynamicJump = Animator.StringToHash(AnimatorParameters.DynamicJump);
+        public static readonly int StateId = Animator.StringToHash(AnimatorParameters.StateId);
+        public static readonly int Fire = Animator.StringToHash(AnimatorParameters.Fire);
+        public static readonly int Writing = Animator.StringToHash(AnimatorParameters.Writing);
+        public static readonly int IsFalling = Animator.StringToHash(AnimatorParameters.IsFalling);
+        public static readonly int IsStanding = Animator.StringToHash(AnimatorParameters.IsStanding);
+        public static readonly int IsDefeat = Animator.StringToHash(AnimatorParameters.IsDefeat);
     }
 }

@@ -1,4 +1,4 @@
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>The preference keys of the framework; each value's name is the stored key, exactly as spelled.</summary>
 public enum GameConstants

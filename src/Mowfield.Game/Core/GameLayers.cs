@@ -1,6 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Physics;
+using Mowfield.Game.Grass;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>
 /// The physics layers the game puts objects on, and the masks it queries with. Layers 0 to 5 are

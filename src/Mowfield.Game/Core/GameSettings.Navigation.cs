@@ -1,7 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Scenes;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 // Scene changes of the framework: every one first puts time back to normal and clears the
 // registry, so the next scene starts at full speed and registers its own managers.

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Prefs;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>
 /// The framework's settings store. Everything that outlives a run sits in the engine's

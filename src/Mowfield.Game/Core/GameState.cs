@@ -1,6 +1,8 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Game.Services;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>
 /// What one run of the game keeps beside its scenes: the live singleton of each kind (the

@@ -1,6 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>
 /// The registry of a level scene's managers, so components reach them without searching.

@@ -1,6 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>Hides objects meant for another store platform (a rate button, a restore-purchases link).</summary>
 public class PlatformObjectDisabler : Component

@@ -1,6 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Scenes;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>One scene of the build: its build index, its name and the other names it loads by.</summary>
 public sealed record SceneRow(int BuildIndex, string Name, params string[] Aliases)

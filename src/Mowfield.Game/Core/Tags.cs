@@ -1,6 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>
 /// Every tag the game tells objects apart by. Collision roles ("Player", "Enemy", "Bullet",

@@ -1,6 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 /// <summary>The one component that changes the time scale and the fixed physics step.</summary>
 public class TimeManager : Component

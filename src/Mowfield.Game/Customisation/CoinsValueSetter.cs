@@ -1,8 +1,8 @@
 using System.Globalization;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Customisation;
 
 /// <summary>Writes a price or balance into a label, between a prefix and a suffix.</summary>
 public sealed class CoinsValueSetter : Component

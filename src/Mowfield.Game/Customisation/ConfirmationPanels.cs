@@ -1,7 +1,8 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Customisation;
 
 /// <summary>The "are you sure?" dialog of a purchase.</summary>
 public sealed class AreYouSurePanel : Component

@@ -1,6 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Customisation;
 
 /// <summary>Marks a scene object (a list entry, a toggle, a model, a page dot) with an item id.</summary>
 public sealed class Identifier : Component

@@ -1,7 +1,10 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Presentation;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Customisation;
 
 /// <summary>
 /// Sells the item shown on the players screen, or every locked item at once, for gems. A

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Customisation;
 
 /// <summary>
 /// The players screen: browse a fixed list, preview the item shown, make it the chosen one and

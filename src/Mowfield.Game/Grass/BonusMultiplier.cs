@@ -1,8 +1,10 @@
 using System.Globalization;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Presentation;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>
 /// The level-complete panel's swinging multiplier: the needle's animation reports each zone it

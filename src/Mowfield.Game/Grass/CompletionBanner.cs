@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>
 /// The short "FIELD CLEAR!" banner of a finished field: it pops in, holds and fades out within

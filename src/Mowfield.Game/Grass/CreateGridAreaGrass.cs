@@ -1,7 +1,7 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>
 /// Lays out the field's grass boxes when the level starts: columns 0.5 apart along world Z, the

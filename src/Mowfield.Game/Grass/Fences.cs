@@ -1,6 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>Switches a fence's colliders on when it first runs (fences are authored with them off).</summary>
 public sealed class FenceColliderEnabler : Component

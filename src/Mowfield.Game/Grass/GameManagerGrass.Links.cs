@@ -1,8 +1,11 @@
 using System.Collections;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Presentation;
+using Mowfield.Game.Services;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 // The manager's links to the bars, joystick, effects, grass bending, ads and analytics of the level scene.
 public sealed partial class GameManagerGrass

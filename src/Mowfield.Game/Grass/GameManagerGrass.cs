@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Prefs;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>
 /// Runs one grass level from scene load to the level-complete panel: picks the level, keeps the

@@ -1,6 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>Marks a moving object that pushes grass aside, within <see cref="radius"/>.</summary>
 public sealed class GrassBendActor : Component

@@ -1,6 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 public sealed partial class GrassBoxCutter
 {

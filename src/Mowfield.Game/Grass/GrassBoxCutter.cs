@@ -1,6 +1,8 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>
 /// One grass box of the field. The blade (the collider tagged "Blade2") cuts it once: it counts,

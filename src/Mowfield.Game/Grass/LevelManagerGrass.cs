@@ -1,6 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>One prepared level of the level scene: its grid and props, its terrain and the machine's start point.</summary>
 public sealed record Levels

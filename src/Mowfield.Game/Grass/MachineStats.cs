@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>
 /// How a cutting machine drives and cuts: the width of its blade, its speed at full stick and how

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>Wobbles a material ("_Amp") with how much its object moves and turns; the wobble decays at rest.</summary>
 public sealed class MotionDetect : Component

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>
 /// Draws the multiplier needle where the panel's sweep animation has got to: across the zone bar

@@ -1,6 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>
 /// The older level enabler: fixed lists of level objects, terrains, grounds and start points

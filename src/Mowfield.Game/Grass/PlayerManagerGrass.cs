@@ -1,6 +1,10 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>One machine present in the level scene, by its garage id.</summary>
 public sealed record Machine

@@ -1,9 +1,14 @@
 using System.Collections;
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Navigation;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>A character that heads for the next of its points every few seconds, cycling through them.</summary>
 public sealed class WndererManager : Component

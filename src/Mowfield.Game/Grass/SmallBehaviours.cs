@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>Keeps this object at a fixed offset from the player.</summary>
 public sealed class FollowPlayer : Component

@@ -1,7 +1,9 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Characters;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>Plays the cutting sound while the machine is being driven (stick held, or keys on the desktop).</summary>
 public sealed class StickSound : Component

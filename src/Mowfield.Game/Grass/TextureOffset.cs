@@ -1,7 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass;
 
 /// <summary>Scrolls the main texture of one of its renderer's materials (belts, water, stripes).</summary>
 public sealed class TextureOffset : Component

@@ -1,9 +1,11 @@
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>Shows the stored sound or music volume on the slider of its object.</summary>
-public class AudioSlider : Mowfield.Engine.Component
+public class AudioSlider : Mowfield.Engine.Core.Component
 {
     public AudioSourceType sliderType;
     public InitiateMethod initiateMethod = InitiateMethod.Enable;
@@ -57,7 +59,7 @@ public class AudioSlider : Mowfield.Engine.Component
 }
 
 /// <summary>The Mx twin of <see cref="AudioSlider"/>: refreshes when first run, enabled and disabled.</summary>
-public class MxAudioSlider : Mowfield.Engine.Component
+public class MxAudioSlider : Mowfield.Engine.Core.Component
 {
     public AudioSourceType sliderType;
 
@@ -77,7 +79,7 @@ public class MxAudioSlider : Mowfield.Engine.Component
 }
 
 /// <summary>Two sliders that store the volumes; scenes bind the sliders' value changes to these.</summary>
-public class MxSettingsPanel : Mowfield.Engine.Component
+public class MxSettingsPanel : Mowfield.Engine.Core.Component
 {
     public Slider? soundSlider;
     public Slider? musicSlider;

@@ -1,6 +1,8 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>
 /// Scales its audio source's editor volume by the stored sound or music volume, every frame,

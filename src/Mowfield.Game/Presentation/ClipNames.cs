@@ -1,4 +1,4 @@
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>
 /// The names of the game's sounds: what game code and scenes ask the audio library for, and

@@ -1,8 +1,9 @@
 using System.Collections;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>Lets an interface image fade away by itself at a rate per second (a hint, a flash).</summary>
 public class FadeUIImage : Component

@@ -1,8 +1,10 @@
 using System.Collections;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>Fades a panel's canvas group in or out, then applies a post action.</summary>
 public class LeanCanvasGroup : Component

@@ -1,8 +1,10 @@
 using System.Collections;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>Blends the colour of an interface image or a scene sprite, forwards or back to where it started.</summary>
 public class LeanColorChange : Component

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>
 /// Moves, turns and scales its object from start values to end values (and back), then applies

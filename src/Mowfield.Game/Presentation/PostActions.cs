@@ -1,6 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>What a transition does to its object, or to the object's parent, once it ends.</summary>
 internal static class PostActions

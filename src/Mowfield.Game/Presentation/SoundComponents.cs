@@ -1,7 +1,9 @@
 using System.Collections;
-using Mowfield.Engine;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>A character's own sources: hurt, footsteps, death.</summary>
 public class AudioSourcesManager : Component

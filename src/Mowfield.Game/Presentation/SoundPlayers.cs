@@ -1,6 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>
 /// The scene's handle on the sound manager: creates the manager from its template when none

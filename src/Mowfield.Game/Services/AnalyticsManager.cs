@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
+using Mowfield.Game.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Services;
 
 /// <summary>
 /// Reports the grass game's progression to the analytics service: a start event when a level

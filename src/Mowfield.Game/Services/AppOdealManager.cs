@@ -1,7 +1,11 @@
 using System.Globalization;
-using Mowfield.Engine;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Services;
 
 /// <summary>
 /// The game's one contact with the ad network: initialises it with this build's ad types, shows

@@ -1,6 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Services;
 
 /// <summary>On a privacy button: opens the privacy policy through the live ad wrapper.</summary>
 public sealed class PrivacyPolicyButton : Component

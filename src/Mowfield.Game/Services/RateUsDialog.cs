@@ -1,6 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Services;
 
 /// <summary>
 /// On the rate-us dialog: its rate button opens the store page through the live ad wrapper, its

@@ -1,6 +1,5 @@
-using Mowfield.Engine;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Services;
 
 /// <summary>
 /// The rewarded-video offer of a menu (`WatchVideo`): the ad wrapper pays through the live one

@@ -1,5 +1,10 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Tests.Core;
 
 namespace Mowfield.Engine.Tests.Animation;
@@ -71,7 +76,7 @@ public class AnimatorTests
         Assert.True(In(animator, "Run"));
 
         // Thresholds are strict: exactly 2 is not above 2.
-        animator.SetFloat(global::Mowfield.Engine.Animation.StringToHash("Speed"), 2f);
+        animator.SetFloat(Animator.StringToHash("Speed"), 2f);
         host.Step();
         Assert.True(In(animator, "Run"));
         animator.SetFloat("Speed", 2.01f);
@@ -483,7 +488,7 @@ public class AnimatorTests
     public void MissingParameterSetByHashIsReportedByItsName()
     {
         var (_, host, log, animator) = Rigged(Locomotion(out _, out _));
-        var hash = global::Mowfield.Engine.Animation.StringToHash("Victory Behaviour");
+        var hash = Animator.StringToHash("Victory Behaviour");
         animator.SetInteger(hash, 2);
         host.Step();
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'Victory Behaviour'", StringComparison.Ordinal));
@@ -543,8 +548,8 @@ public class AnimatorTests
         var hashes = new HashSet<int>();
         foreach (var n in names)
         {
-            Assert.True(hashes.Add(global::Mowfield.Engine.Animation.StringToHash(n)), n);
-            Assert.Equal(global::Mowfield.Engine.Animation.StringToHash(n), global::Mowfield.Engine.Animation.StringToHash(new string(n.ToCharArray())));
+            Assert.True(hashes.Add(Animator.StringToHash(n)), n);
+            Assert.Equal(Animator.StringToHash(n), Animator.StringToHash(new string(n.ToCharArray())));
         }
     }
 }

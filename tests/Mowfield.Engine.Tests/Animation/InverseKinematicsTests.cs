@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.Tests.Core;
 
 namespace Mowfield.Engine.Tests.Animation;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Input;
 
 namespace Mowfield.Engine.Tests.Animation;
 

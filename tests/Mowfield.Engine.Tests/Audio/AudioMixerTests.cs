@@ -1,4 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Tests.Core;
 
 namespace Mowfield.Engine.Tests.Audio;

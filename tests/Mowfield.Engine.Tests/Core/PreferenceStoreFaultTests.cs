@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Prefs;
 
 namespace Mowfield.Engine.Tests.Core;
 

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Prefs;
 
 namespace Mowfield.Engine.Tests.Core;
 

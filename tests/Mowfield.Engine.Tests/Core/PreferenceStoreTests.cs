@@ -1,4 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Prefs;
 
 namespace Mowfield.Engine.Tests.Core;
 

@@ -1,4 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Scenes;
 
 namespace Mowfield.Engine.Tests.Core;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
 
 namespace Mowfield.Engine.Tests.Core;
 

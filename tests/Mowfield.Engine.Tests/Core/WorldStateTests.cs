@@ -1,4 +1,4 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 
 namespace Mowfield.Engine.Tests.Core;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Tests.Core;
 
 namespace Mowfield.Engine.Tests.Navigation;

@@ -1,4 +1,4 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Physics;
 
 namespace Mowfield.Engine.Tests.Physics;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
 
 namespace Mowfield.Engine.Tests.Platform;
 

@@ -1,4 +1,6 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.Tests.Core;
 
 namespace Mowfield.Engine.Tests.Platform;

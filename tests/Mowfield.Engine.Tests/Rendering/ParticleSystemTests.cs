@@ -1,5 +1,7 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Tests.Core;
 
 namespace Mowfield.Engine.Tests.Rendering;

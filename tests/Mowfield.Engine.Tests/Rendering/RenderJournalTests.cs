@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
 
 namespace Mowfield.Engine.Tests.Rendering;
 

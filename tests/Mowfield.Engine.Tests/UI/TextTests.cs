@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 
 namespace Mowfield.Engine.Tests.UI;

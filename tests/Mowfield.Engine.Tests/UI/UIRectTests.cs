@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
 
 namespace Mowfield.Engine.Tests.UI;

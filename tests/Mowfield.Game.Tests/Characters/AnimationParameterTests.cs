@@ -1,7 +1,10 @@
 using System.Numerics;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Navigation;
+using Mowfield.Engine.Tweening;
+using Mowfield.Game.Characters;
 
 namespace Mowfield.Game.Tests.Characters;
 

@@ -1,5 +1,8 @@
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Characters;
 
@@ -35,7 +38,7 @@ public class CharacterAnimationsTests
         foreach (var entry in parameters.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
         {
             var name = entry[..entry.LastIndexOf(':')];
-            var hash = Engine.Animation.StringToHash(name);
+            var hash = Mowfield.Engine.Animation.Animator.StringToHash(name);
             switch (entry[^1])
             {
                 case 'f':

@@ -1,8 +1,14 @@
 using System.Numerics;
 using Mowfield.Content.Grass;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Physics;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Characters;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Game.Tests.Characters;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Navigation;
+using Mowfield.Game.Characters;
 
 namespace Mowfield.Game.Tests.Characters;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Characters;
 
 namespace Mowfield.Game.Tests.Characters;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Navigation;
+using Mowfield.Game.Characters;
 
 namespace Mowfield.Game.Tests.Characters;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Tests.Combat;
 

@@ -3,7 +3,14 @@ using Mowfield.Content;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Shared.Diagnostics;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Scenes;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Core;
 

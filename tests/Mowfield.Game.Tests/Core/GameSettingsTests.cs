@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Tests.Core;
 
@@ -134,7 +135,8 @@ public class GameSettingsTests
             {
                 w.CreateObject("Settings B").AddComponent<GameSettings>(s => s.platform = PlatformType.Android);
                 w.CreateObject("Level root");
-            }));
+            }
+        ));
         f.World.Scenes.LoadScene("First");
         var first = GameSettings.Instance!;
 

@@ -1,4 +1,11 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Grass.Menu;
+using Mowfield.Game.Presentation;
+using Mowfield.Game.Services;
 
 namespace Mowfield.Game.Tests.Core;
 

@@ -1,5 +1,9 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Customisation;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Customisation;
 

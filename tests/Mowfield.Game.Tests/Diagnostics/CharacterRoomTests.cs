@@ -1,6 +1,10 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Diagnostics;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Navigation;
+using Mowfield.Engine.Scenes;
 
 namespace Mowfield.Game.Tests.Diagnostics;
 

@@ -3,9 +3,15 @@ using Mowfield.Content;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.EndToEnd;
 

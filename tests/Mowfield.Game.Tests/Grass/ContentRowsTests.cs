@@ -1,6 +1,6 @@
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Machines;
-using Mowfield.Engine;
+using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -1,4 +1,4 @@
-using Mowfield.Game;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

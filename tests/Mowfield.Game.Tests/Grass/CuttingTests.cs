@@ -1,7 +1,10 @@
 using System.Numerics;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Physics;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -3,7 +3,10 @@ using Mowfield.Content;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -1,8 +1,13 @@
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Grass;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Services;
 
 namespace Mowfield.Game.Tests.Grass;
 

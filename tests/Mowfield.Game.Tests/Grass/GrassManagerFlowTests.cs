@@ -1,6 +1,11 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

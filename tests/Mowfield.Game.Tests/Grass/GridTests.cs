@@ -1,6 +1,7 @@
 using System.Numerics;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -1,4 +1,5 @@
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

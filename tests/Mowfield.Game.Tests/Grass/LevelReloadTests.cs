@@ -2,7 +2,10 @@ using Mowfield.Content;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Rendering;
+using Mowfield.Game.Grass;
 using Xunit.Abstractions;
 
 namespace Mowfield.Game.Tests.Grass;

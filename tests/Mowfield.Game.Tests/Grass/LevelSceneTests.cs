@@ -1,7 +1,11 @@
 using Mowfield.Content;
 using Mowfield.Content.Grass;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Mowfield.Content.Grass;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Mowfield.Content;
-using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Grass;
+using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
 
 namespace Mowfield.Game.Tests.Grass;
 

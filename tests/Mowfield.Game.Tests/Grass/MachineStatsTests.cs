@@ -2,13 +2,17 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Mowfield.Content;
-using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Grass;
+using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Mowfield.Content.Grass;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -1,5 +1,7 @@
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Scenes;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

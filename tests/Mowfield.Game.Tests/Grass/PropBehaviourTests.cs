@@ -1,6 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Rendering;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

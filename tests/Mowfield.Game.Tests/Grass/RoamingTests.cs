@@ -1,8 +1,16 @@
 using System.Numerics;
 using Mowfield.Content.Grass;
-using Mowfield.Engine;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Navigation;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
 

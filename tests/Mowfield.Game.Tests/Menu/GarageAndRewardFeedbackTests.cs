@@ -2,8 +2,15 @@ using Mowfield.Content;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Customisation;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Grass.Menu;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Tests.Menu;
 

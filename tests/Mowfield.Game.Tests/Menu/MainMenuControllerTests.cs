@@ -1,5 +1,11 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Grass.Menu;
+using Mowfield.Game.Services;
 
 namespace Mowfield.Game.Tests.Menu;
 

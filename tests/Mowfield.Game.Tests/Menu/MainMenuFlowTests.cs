@@ -1,8 +1,16 @@
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Grass.Menu;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Grass.Menu;
 
 namespace Mowfield.Game.Tests.Menu;
 

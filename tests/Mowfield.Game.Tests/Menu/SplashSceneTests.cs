@@ -1,8 +1,15 @@
 using Mowfield.Content;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
+using Mowfield.Game.Services;
 
 namespace Mowfield.Game.Tests.Menu;
 

@@ -1,5 +1,6 @@
 using Mowfield.Content.Shared.Audio;
-using Mowfield.Engine;
+using Mowfield.Engine.Audio;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Tests.Presentation;
 

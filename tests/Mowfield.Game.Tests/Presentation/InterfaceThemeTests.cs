@@ -4,8 +4,14 @@ using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Ui;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Customisation;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Grass.Menu;
 
 namespace Mowfield.Game.Tests.Presentation;
 

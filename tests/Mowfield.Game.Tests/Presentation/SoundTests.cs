@@ -1,4 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Tests.Presentation;
 
@@ -67,7 +70,8 @@ public class SoundTests
             {
                 w.CreateObject("player 1").AddComponent<SoundPlayer>(p => p.soundManager = template);
                 w.CreateObject("player 2").AddComponent<SoundPlayer>(p => p.soundManager = template);
-            }),
+            }
+        ),
             ("Level", w => w.Instantiate(ManagerTemplate<SoundManager>())));
         f.World.Scenes.LoadScene("Menu");
         f.Host.RunFrames(30);

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Tests.Presentation;
 

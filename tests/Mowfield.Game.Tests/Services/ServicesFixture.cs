@@ -1,5 +1,8 @@
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Scenes;
+using Mowfield.Game.Services;
 
 namespace Mowfield.Game.Tests.Services;
 

@@ -1,5 +1,9 @@
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Platform;
+using Mowfield.Game.Grass.Menu;
+using Mowfield.Game.Services;
 
 namespace Mowfield.Game.Tests.Services;
 

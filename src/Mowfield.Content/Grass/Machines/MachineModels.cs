@@ -1,6 +1,8 @@
 using System.Numerics;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Content.Grass.Machines;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Customisation;
 
 namespace Mowfield.Content.Grass.Menu;
 

@@ -1,5 +1,7 @@
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
+using Mowfield.Game.Grass.Menu;
 
 namespace Mowfield.Content.Grass.Menu;
 

@@ -2,9 +2,14 @@ using System.Numerics;
 using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Ui;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Grass.Menu;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.Grass.Menu;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Grass.Machines;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Content.Grass.Menu;
 

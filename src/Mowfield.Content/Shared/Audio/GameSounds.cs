@@ -1,6 +1,6 @@
-using Mowfield.Engine;
-using Mowfield.Game;
-using static Mowfield.Engine.ClipSynth;
+using Mowfield.Engine.Audio;
+using Mowfield.Game.Presentation;
+using static Mowfield.Engine.Audio.ClipSynth;
 
 namespace Mowfield.Content.Shared.Audio;
 

@@ -1,5 +1,7 @@
-using Mowfield.Engine;
-using Params = Mowfield.Game.AnimatorParameters;
+using Mowfield.Engine.Animation;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Core;
+using Params = Mowfield.Game.Core.AnimatorParameters;
 
 namespace Mowfield.Content.Shared.Characters;
 
@@ -58,7 +60,7 @@ public static class CharacterAnimations
             .Add(0f, HumanoidClips.Idle).Add(1f, HumanoidClips.Walk).Add(2f, HumanoidClips.Run).Add(3f, HumanoidClips.Sprint));
         var jump = layer.AddState("Jump", HumanoidClips.Jump);
         jump.Tag = "Jump";
-        jump.AddBehaviour<Game.JumpAnimatorBehaviour>();
+        jump.AddBehaviour<Mowfield.Game.Characters.JumpAnimatorBehaviour>();
         var landing = layer.AddState("Landing", HumanoidClips.Landing);
         var victory = layer.AddState("Victory", HumanoidClips.Get("Cheering"));
         var collide = layer.AddState("Collide", HumanoidClips.Death);

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Mowfield.Engine;
-using static Mowfield.Engine.HumanBone;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Input;
+using static Mowfield.Engine.Animation.HumanBone;
 
 namespace Mowfield.Content.Shared.Characters;
 

@@ -1,9 +1,13 @@
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Engine;
-using Mowfield.Game;
-using Params = Mowfield.Game.AnimatorParameters;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Navigation;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
+using Mowfield.Game.Core;
+using Params = Mowfield.Game.Core.AnimatorParameters;
 
 namespace Mowfield.Content.Shared.Diagnostics;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Mowfield.Content;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Platform;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Content.Shared.Diagnostics;
 

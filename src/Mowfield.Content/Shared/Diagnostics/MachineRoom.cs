@@ -1,8 +1,13 @@
 using System.Numerics;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Machines;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
 
 namespace Mowfield.Content.Shared.Diagnostics;
 

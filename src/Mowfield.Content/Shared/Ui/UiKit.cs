@@ -1,7 +1,9 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
-using Mowfield.Game;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.Shared.Ui;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;
 
 namespace Mowfield.Content.Shared.Ui;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Mowfield.Engine;
-using Mowfield.Game;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.Shared.Ui;
 

@@ -1,8 +1,11 @@
 using System.Collections;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+using Mowfield.Game.Services;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass.Menu;
 
 /// <summary>
 /// The grass game's main menu: switches between the main panel and the garage, starts the level

@@ -1,7 +1,10 @@
 using System.Globalization;
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
+using Mowfield.Game.Services;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Grass.Menu;
 
 /// <summary>The menu's rewarded-video offer: asks the ad wrapper for a video and pays gems when it closes.</summary>
 public sealed class WatchVideo : Component, IRewardedVideoOffer

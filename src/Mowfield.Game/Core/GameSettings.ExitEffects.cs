@@ -1,6 +1,7 @@
-using Mowfield.Engine;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Presentation;
 
-namespace Mowfield.Game;
+namespace Mowfield.Game.Core;
 
 // Exit effects: how screens send a panel out. They play the panel's own transition backwards
 // when it has one, and otherwise apply the post action at once.
