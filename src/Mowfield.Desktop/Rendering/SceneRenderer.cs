@@ -11,7 +11,7 @@ namespace Mowfield.Desktop.Rendering;
 /// Draws the render world's cameras: the sky gradient, merged static chunks (frustum-culled),
 /// dynamic mesh renderers one by one, then transparent and additive ones back to front.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly List<(Renderer Renderer, RenderChange Change)> _changes = [];
     private readonly Dictionary<Mowfield.Engine.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _log = log;
         _effects = fonts == null ? null : new EffectsRenderer(fonts);
+        _worldCanvases = fonts == null ? null : new WorldCanvasRenderer(new UiRenderer(fonts));
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _loc = new Locations(_lit);
@@ -74,6 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         ChunksDrawn = 0;
         ChunksCulled = 0;
+        _worldCanvases?.Prepare(world.World);
         var first = true;
         var cameras = world.Cameras;
         for (var c = 0; c < cameras.Count; c++)
@@ -186,6 +188,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
+            if (mesh.SubMeshCount > 1)
+            {
+                DrawSlots(mr, mesh);
+                continue;
+            }
             if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
             {
                 _transparent.Add(mr);
@@ -219,6 +226,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableShader(_lit.Id);
         }
 
+        DrawBlobShadows(world, camera);
+
         if (_transparent.Count > 0)
         {
             _order.CameraPosition = camera.Transform.Position;
@@ -233,8 +242,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
+        DrawTransparentSlots(camera);
 
         Rlgl.DisableShader();
+        _worldCanvases?.Draw(camera, view, projection);
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -442,6 +453,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseBatches();
+        DisposeStory();
         foreach (var g in _meshes.Values)
         {
             g.Dispose();
