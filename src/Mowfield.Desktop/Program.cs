@@ -6,6 +6,7 @@ var catalogue = MowfieldContent.CreateCatalogue();
 DiagnosticsRoom.Register(catalogue);
 GrassField.Register(catalogue);
 CharacterRoom.Register(catalogue);
+DiagnosticsStory.Register(catalogue);
 
 var options = LaunchOptions.Parse(args, catalogue, out var error);
 if (options == null)
