@@ -21,7 +21,10 @@ public sealed class Ragdoll : Component
 {
     private const int Bones = HumanBones.Count;
     private const int HeadTop = Bones, LeftHandTip = Bones + 1, RightHandTip = Bones + 2, LeftToe = Bones + 3, RightToe = Bones + 4;
-    private const int PointCount = Bones + 5;
+    // A point in front of the chest: the other torso points all lie in one plane, and a braced
+    // plane folds like paper; one point off it makes the torso a solid.
+    private const int Belly = Bones + 5;
+    private const int PointCount = Bones + 6;
     private const int CandidatesPerPoint = 4;
 
     private static readonly int[] Parent =
@@ -59,6 +62,7 @@ public sealed class Ragdoll : Component
     [
         (int)HumanBone.Hips, (int)HumanBone.Spine, (int)HumanBone.Chest, (int)HumanBone.Neck,
         (int)HumanBone.LeftUpperArm, (int)HumanBone.RightUpperArm, (int)HumanBone.LeftUpperLeg, (int)HumanBone.RightUpperLeg,
+        Belly,
     ];
 
     private static readonly int[] HeadGroup = [(int)HumanBone.Chest, (int)HumanBone.Neck, (int)HumanBone.Head, HeadTop];
@@ -89,8 +93,14 @@ public sealed class Ragdoll : Component
     /// <summary>The body has stopped moving (on the ground); it wakes when pushed.</summary>
     public bool IsResting { get; private set; }
 
+    /// <summary>Below this speed (units per second) at every point for half a second, the body lies still.</summary>
+    public float RestSpeed { get; set; } = 0.08f;
+
+    /// <summary>How far the fastest point moved in the last physics step.</summary>
+    public float Motion { get; private set; }
+
     /// <summary>Joint passes per physics step: more holds the body stiffer.</summary>
-    public int Iterations { get; set; } = 10;
+    public int Iterations { get; set; } = 12;
 
     /// <summary>Share of the motion lost per step to the air.</summary>
     public float Damping { get; set; } = 0.01f;
@@ -216,6 +226,7 @@ public sealed class Ragdoll : Component
         (int)HumanBone.Spine or (int)HumanBone.Chest => 0.13f,
         (int)HumanBone.Head => 0.11f,
         HeadTop => 0.09f,
+        Belly => 0.08f,
         (int)HumanBone.Neck => 0.06f,
         (int)HumanBone.LeftUpperLeg or (int)HumanBone.RightUpperLeg or (int)HumanBone.LeftLowerLeg or (int)HumanBone.RightLowerLeg => 0.07f,
         _ => 0.05f,
@@ -250,6 +261,7 @@ public sealed class Ragdoll : Component
         _x[RightHandTip] = _bones[(int)HumanBone.RightHand]!.TransformPoint(_tipOffset[2]);
         _x[LeftToe] = _bones[(int)HumanBone.LeftFoot]!.TransformPoint(_tipOffset[3]);
         _x[RightToe] = _bones[(int)HumanBone.RightFoot]!.TransformPoint(_tipOffset[4]);
+        _x[Belly] = _bones[(int)HumanBone.Spine]!.TransformPoint(new Vector3(0f, 0.1f, 0.16f) * _height);
         Array.Copy(_x, _prev, PointCount);
         BuildJoints();
         for (var i = 0; i < Bones; i++)
@@ -387,16 +399,19 @@ public sealed class Ragdoll : Component
         {
             if (_touching[i] && Friction > 0f)
             {
-                // Sliding on the ground slows: pull the last position towards the current one sideways.
+                // Sliding on the ground slows, and a body does not bounce: pull the last position
+                // towards the current one sideways and all the way up and down.
                 var p = _prev[i];
                 var x = _x[i];
-                _prev[i] = new Vector3(p.X + (x.X - p.X) * Friction, p.Y, p.Z + (x.Z - p.Z) * Friction);
+                _prev[i] = new Vector3(p.X + (x.X - p.X) * Friction, x.Y, p.Z + (x.Z - p.Z) * Friction);
             }
             moved = MathF.Max(moved, Vector3.DistanceSquared(_x[i], _prev[i]));
         }
+        Motion = MathF.Sqrt(moved);
         PlaceBones();
-        // Still for half a second: at rest until pushed.
-        if (moved < 1e-7f)
+        // Slower than RestSpeed for half a second: at rest until pushed.
+        var still = RestSpeed * dt;
+        if (moved < still * still)
         {
             if (++_quietSteps >= 25)
             {
@@ -497,6 +512,10 @@ public sealed class Ragdoll : Component
         }
     }
 
+    /// <summary>
+    /// Turns each bone to follow its points and hangs every bone but the hips at its rest offset
+    /// from its parent, so the drawn body always stays joined, whatever the solver's slack.
+    /// </summary>
     private void PlaceBones()
     {
         for (var i = 0; i < Bones; i++)
@@ -505,7 +524,15 @@ public sealed class Ragdoll : Component
             var (aim, side) = Aims[i];
             var frame = Frame(i, _x[aim] - _x[i], _x[side] - _x[i]);
             var rotation = Quaternion.Normalize(frame * Quaternion.Inverse(_startFrame[i]) * _startRotation[i]);
-            t.SetPositionAndRotation(_x[i], rotation);
+            if (i == 0)
+            {
+                t.SetPositionAndRotation(_x[i], rotation);
+            }
+            else
+            {
+                t.LocalPosition = _restLocalPosition[i];
+                t.Rotation = rotation;
+            }
         }
     }
 
