@@ -133,11 +133,17 @@ public sealed class Ragdoll : Component
 
     private void Build()
     {
-        if (_built)
+        // Kept apart from the parts below: their set-up lambdas capture locals, and the captured
+        // state would be allocated on every call, even the ones that find the ragdoll built.
+        if (!_built)
         {
-            return;
+            _built = true;
+            BuildParts();
         }
-        _built = true;
+    }
+
+    private void BuildParts()
+    {
         var root = Transform;
         for (var i = 0; i < Bones; i++)
         {

@@ -196,6 +196,29 @@ public class RagdollTests
     }
 
     [Fact]
+    public void FallingAndGettingUpAgainAllocatesNothingOnceWarm()
+    {
+        var s = new Scene();
+        for (var i = 0; i < 3; i++)
+        {
+            s.Ragdoll.EnableRagdoll();
+            s.Host.RunFrames(40);
+            s.Ragdoll.DisableRagdoll();
+            s.Host.RunFrames(20);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3; i++)
+        {
+            s.Ragdoll.EnableRagdoll();
+            s.Ragdoll.Push(new Vector3(1f, 0f, 0f));
+            s.Host.RunFrames(40);
+            s.Ragdoll.DisableRagdoll();
+            s.Host.RunFrames(20);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ARigWithoutItsBonesCannotSwitchOnAndSaysSo()
     {
         var (world, host, log) = Fixture.Create();
