@@ -106,7 +106,11 @@ public static class DiagnosticsStory
 
     private static void Crate(World world, string name, Vector3 at, float size, Material material) =>
         world.Object(name).At(at + new Vector3(0f, size / 2f, 0f)).Scaled(size).Shape(Meshes.Cube, material, isStatic: true)
-            .With<BoxCollider>().With<BlobShadow>(s => s.Radius = size * 0.85f);
+            .With<BoxCollider>().With<BlobShadow>(s =>
+            {
+                s.Radius = size * 1.1f;
+                s.Opacity = 0.6f;
+            });
 
     private static SceneObject Character(World world, string name, Vector3 at, float yaw, Color shirt, string clip)
     {
@@ -261,7 +265,7 @@ public sealed class StoryDirector : Component
         var bullet = World.CreateObject("Bullet");
         bullet.Transform.Position = Muzzle;
         bullet.Transform.Rotation = MathUtil.LookRotation(target - Muzzle);
-        bullet.Transform.LocalScale = new Vector3(1.6f);
+        bullet.Transform.LocalScale = new Vector3(2f);
         bullet.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = ShotMeshes.StandardBullet;
@@ -276,7 +280,7 @@ public sealed class StoryDirector : Component
         });
         _bullet = bullet;
         // The shot camera sits just behind and above the bullet and takes over by priority.
-        BulletCamera.TrackShot(bullet.Transform, new Vector3(0.9f, 0.45f, -2.2f));
+        BulletCamera.TrackShot(bullet.Transform, new Vector3(1.1f, 0.3f, -1.1f));
         BulletCamera.SceneObject.SetActive(true);
         World.Time.TimeScale = 0.2f;
     }
