@@ -122,7 +122,7 @@ public class DiagnosticsStoryTests : IDisposable
         {
             // The top of this view is just above the horizon: the dusk glow, not the grey-blue of the default sky.
             var top = Raylib.GetImageColor(image, Width / 2, 2);
-            Assert.True(Near(top, world.GetSystem<RenderWorld>().Settings.SkyHorizon, 35), $"dusk horizon: ({top.R}, {top.G}, {top.B})");
+            Assert.True(Near(top, world.GetSystem<RenderWorld>().Settings.DrawnSkyHorizon, 35), $"dusk horizon: ({top.R}, {top.G}, {top.B})");
             var bar = Raylib.GetImageColor(image, (int)barLeft.X, (int)barLeft.Y);
             Assert.True(bar.G > 150 && bar.R < 120 && bar.B < 120, $"health fill: ({bar.R}, {bar.G}, {bar.B})");
             var shade = Raylib.GetImageColor(image, (int)shadowEdge.X, (int)shadowEdge.Y);

@@ -31,9 +31,11 @@ public static class DiagnosticsStory
     {
         var settings = world.GetSystem<RenderWorld>().Settings;
         settings.SkyName = "Dusk";
-        settings.SkyTop = new Color(0.16f, 0.2f, 0.45f);
-        settings.SkyHorizon = new Color(0.98f, 0.62f, 0.38f);
-        settings.SkyGround = new Color(0.35f, 0.28f, 0.3f);
+        var sky = new Material("Dusk Sky", Color.White, ShadingMode.Unlit);
+        sky.SetColor(RenderSettings.SkyTopProperty, new Color(0.16f, 0.2f, 0.45f));
+        sky.SetColor(RenderSettings.SkyHorizonProperty, new Color(0.98f, 0.62f, 0.38f));
+        sky.SetColor(RenderSettings.SkyGroundProperty, new Color(0.35f, 0.28f, 0.3f));
+        settings.Skybox = sky;
         settings.Fog = true;
         settings.FogMode = FogMode.Exponential;
         settings.FogColor = new Color(0.9f, 0.6f, 0.45f);

@@ -105,7 +105,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         if (first)
         {
-            Raylib.ClearBackground(ToRaylib(camera.ClearToSky ? settings.SkyHorizon : camera.BackgroundColor));
+            Raylib.ClearBackground(ToRaylib(camera.ClearToSky ? settings.DrawnSkyHorizon : camera.BackgroundColor));
         }
         else
         {
@@ -387,9 +387,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetShaderVec3(_sky, _skyLoc.Forward, t.Forward);
         SetShaderVec2(_sky, _skyLoc.TanHalf, new Vector2(tan * aspect, tan));
         Raylib.SetShaderValue(_sky, _skyLoc.Ortho, camera.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
-        SetShaderVec3(_sky, _skyLoc.Top, ToVec3(s.SkyTop));
-        SetShaderVec3(_sky, _skyLoc.Horizon, ToVec3(s.SkyHorizon));
-        SetShaderVec3(_sky, _skyLoc.Ground, ToVec3(s.SkyGround));
+        SetShaderVec3(_sky, _skyLoc.Top, ToVec3(s.DrawnSkyTop));
+        SetShaderVec3(_sky, _skyLoc.Horizon, ToVec3(s.DrawnSkyHorizon));
+        SetShaderVec3(_sky, _skyLoc.Ground, ToVec3(s.DrawnSkyGround));
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
