@@ -54,6 +54,7 @@ public static class DiagnosticsStory
         {
             c.Priority = 10;
             c.FieldOfView = 55f;
+            c.BlendIn = 0.6f;
         });
         world.Object("Sun").Turned(40f, -35f, 0f).With<Light>(l =>
         {
@@ -77,7 +78,7 @@ public static class DiagnosticsStory
         var guard = Character(world, "Guard", new Vector3(1.5f, 0f, 9f), 180f, new Color(0.8f, 0.2f, 0.2f), "CoverIdle");
         var bar = HealthBar(world, guard);
 
-        var watcher = Character(world, "Watcher", new Vector3(-5.5f, 0f, 7f), 120f, new Color(0.55f, 0.3f, 0.75f), "IdleLookAround");
+        var watcher = Character(world, "Watcher", new Vector3(-4.3f, 0f, 7.5f), 135f, new Color(0.55f, 0.3f, 0.75f), "IdleLookAround");
         var cone = world.Object("Eye Cone", watcher.Transform).At(0f, 0f, 0.3f).Add<VisionCone>(c =>
         {
             c.Range = 7f;
@@ -231,7 +232,7 @@ public sealed class StoryDirector : Component
 
         // The watcher sweeps its gaze; the cone goes red and narrows while the runner is in it.
         _sweep += dt;
-        Watcher.Rotation = MathUtil.Euler(0f, 120f + MathF.Sin(_sweep * 0.6f) * 35f, 0f);
+        Watcher.Rotation = MathUtil.Euler(0f, 135f + MathF.Sin(_sweep * 0.6f) * 35f, 0f);
         var seen = Cone.Contains(Runner.JointPosition(HumanBone.Hips));
         Cone.Color = seen ? new Color(1f, 0f, 0f, 0.5f) : new Color(0f, 1f, 0f, 0.5f);
         Cone.Angle = MathUtil.MoveTowards(Cone.Angle, seen ? 20f : 40f, 40f * dt);

@@ -175,8 +175,8 @@ public sealed class CameraRig : WorldSystem
     /// <summary>The camera driven; when unset, the render world's main camera.</summary>
     public Camera? Output { get; set; }
 
-    /// <summary>Seconds a hand-over from one live camera to the next takes; 0 cuts.</summary>
-    public float BlendTime { get; set; } = 0.6f;
+    /// <summary>Seconds a hand-over from one live camera to the next takes; 0 (the default) cuts.</summary>
+    public float BlendTime { get; set; }
 
     /// <summary>
     /// Blends run in real time, so a hand-over to a slow-motion shot camera takes as long on
