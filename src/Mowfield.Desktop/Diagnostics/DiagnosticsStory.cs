@@ -34,7 +34,8 @@ public static class DiagnosticsStory
         var sky = new Material("Dusk Sky", Color.White, ShadingMode.Unlit);
         sky.SetColor(RenderSettings.SkyTopProperty, new Color(0.16f, 0.2f, 0.45f));
         sky.SetColor(RenderSettings.SkyHorizonProperty, new Color(0.98f, 0.62f, 0.38f));
-        sky.SetColor(RenderSettings.SkyGroundProperty, new Color(0.35f, 0.28f, 0.3f));
+        // Below the horizon the sky shows only past the far clip, through thick fog: the fog's colour.
+        sky.SetColor(RenderSettings.SkyGroundProperty, new Color(0.88f, 0.59f, 0.45f));
         settings.Skybox = sky;
         settings.Fog = true;
         settings.FogMode = FogMode.Exponential;
@@ -62,8 +63,8 @@ public static class DiagnosticsStory
             l.Color = new Color(1f, 0.85f, 0.7f);
         });
 
-        world.Object("Yard").Shape(Meshes.Plane(80f, 80f, 8), new Material("Yard", new Color(0.62f, 0.6f, 0.52f)), isStatic: true)
-            .With<GroundCollider>(g => g.Size = new Vector2(80f, 80f));
+        world.Object("Yard").Shape(Meshes.Plane(240f, 240f, 12), new Material("Yard", new Color(0.62f, 0.6f, 0.52f)), isStatic: true)
+            .With<GroundCollider>(g => g.Size = new Vector2(240f, 240f));
         var crate = new Material("Crate", new Color(0.7f, 0.48f, 0.26f));
         Crate(world, "Crate A", new Vector3(-4.5f, 0f, 3f), 1.2f, crate);
         Crate(world, "Crate B", new Vector3(4.2f, 0f, 6.5f), 1f, crate);
