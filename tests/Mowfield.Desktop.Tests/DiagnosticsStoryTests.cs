@@ -108,7 +108,7 @@ public class DiagnosticsStoryTests : IDisposable
         var shadowEdge = Screen(new Vector3(crate.X - 0.75f, 0.02f, crate.Z - 0.1f));
         var openGround = Screen(new Vector3(crate.X - 2.5f, 0f, crate.Z - 2.5f));
         var canvas = world.Find("Health Canvas")!.GetComponent<Canvas>()!;
-        var barLeft = Screen(canvas.SurfaceToWorldPoint(new Vector2(30f, 13f)));
+        var barLeft = Screen(canvas.SurfaceToWorldPoint(new Vector2(30f, 45f)));
         _ = host;
 
         var overview = Path.Combine(_folder, "overview.png");

@@ -145,7 +145,7 @@ public static class DiagnosticsStory
             c.RenderMode = CanvasRenderMode.WorldSpace;
             c.FaceCamera = true;
         });
-        UIRect.Of(canvasObject).SizeDelta = new Vector2(150f, 26f);
+        UIRect.Of(canvasObject).SizeDelta = new Vector2(150f, 58f);
         var back = world.Object("Back", canvasObject.Transform).Add<Image>(i =>
         {
             i.Color = new Color(0.1f, 0.08f, 0.12f, 0.85f);
@@ -153,6 +153,16 @@ public static class DiagnosticsStory
             i.CornerRadius = 8f;
         });
         back.Rect.Stretch();
+        var name = world.Object("Name", canvasObject.Transform).Add<TextLabel>(t =>
+        {
+            t.Text = owner.Name;
+            t.FontSize = 22f;
+            t.Bold = true;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Color = Color.White;
+            t.RaycastTarget = false;
+        });
+        name.Rect.Stretch(0f, 30f, 0f, 0f);
         var fill = world.Object("Fill", canvasObject.Transform).Add<Image>(i =>
         {
             i.Color = HealthFill;
@@ -161,7 +171,7 @@ public static class DiagnosticsStory
             i.FillAmount = 1f;
             i.RaycastTarget = false;
         });
-        fill.Rect.Stretch(4f, 4f, 4f, 4f);
+        fill.Rect.Stretch(4f, 4f, 4f, 36f);
         var bar = canvasObject.AddComponent<HealthBar>();
         bar.Fill = fill;
         bar.Canvas = canvas;
