@@ -15,6 +15,7 @@ public static class DesktopCatalogue
         GrassField.Register(catalogue);
         CharacterRoom.Register(catalogue);
         MachineRoom.Register(catalogue);
+        DiagnosticsStory.Register(catalogue);
         return catalogue;
     }
 }

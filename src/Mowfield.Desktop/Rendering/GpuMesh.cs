@@ -63,15 +63,34 @@ internal sealed unsafe class GpuMesh : IDisposable
         IndexCount = indexCount;
     }
 
+    // Shared scratch for engine-mesh uploads: a mesh rebuilt every frame (a vision cone) must not allocate.
+    private static float[] _pos = [], _nor = [], _uv = [], _uv2 = [];
+    private static byte[] _col = [];
+    private static ushort[] _idx = [];
+
+    private static void Grow<T>(ref T[] a, int n)
+    {
+        if (a.Length < n)
+        {
+            a = new T[Math.Max(n, a.Length * 2)];
+        }
+    }
+
     /// <summary>Uploads an engine mesh as it is (for dynamic renderers); bend weights from its height.</summary>
     public void Upload(EngineMesh mesh, bool bends)
     {
         var n = mesh.Vertices.Length;
-        var pos = new float[n * 3];
-        var nor = new float[n * 3];
-        var uv = new float[n * 2];
-        var uv2 = new float[n * 2];
-        var col = new byte[n * 4];
+        Grow(ref _pos, n * 3);
+        Grow(ref _nor, n * 3);
+        Grow(ref _uv, n * 2);
+        Grow(ref _uv2, n * 2);
+        Grow(ref _col, n * 4);
+        Grow(ref _idx, mesh.Indices.Length);
+        var pos = _pos;
+        var nor = _nor;
+        var uv = _uv;
+        var uv2 = _uv2;
+        var col = _col;
         var baseY = mesh.BoundsMin.Y;
         var h = MathF.Max(1e-5f, mesh.BoundsMax.Y - baseY);
         for (var i = 0; i < n; i++)
@@ -87,12 +106,13 @@ internal sealed unsafe class GpuMesh : IDisposable
             col[i * 4 + 2] = RenderBatches.ToByte(c.B); col[i * 4 + 3] = RenderBatches.ToByte(c.A);
         }
         // The caller keeps meshes past 16-bit indices away (they are skipped with a warning).
-        var idx = new ushort[mesh.Indices.Length];
-        for (var i = 0; i < idx.Length; i++)
+        var idx = _idx;
+        var count = mesh.Indices.Length;
+        for (var i = 0; i < count; i++)
         {
             idx[i] = (ushort)mesh.Indices[i];
         }
-        Upload(pos, uv, nor, col, uv2, idx, n, idx.Length);
+        Upload(pos, uv, nor, col, uv2, idx, n, count);
         SourceVersion = mesh.Version;
     }
 
@@ -104,6 +124,18 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         Rlgl.EnableVertexArray(_mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draws one run of indices (a sub-mesh).</summary>
+    public void Draw(int indexStart, int indexCount)
+    {
+        if (!IsLoaded || indexCount <= 0 || indexStart < 0 || indexStart + indexCount > IndexCount)
+        {
+            return;
+        }
+        Rlgl.EnableVertexArray(_mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
         Rlgl.DisableVertexArray();
     }
 

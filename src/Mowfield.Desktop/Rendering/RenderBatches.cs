@@ -160,12 +160,13 @@ public sealed class RenderBatches
     }
 
     /// <summary>
-    /// Static, opaque, with a mesh small enough for 16-bit indices. Blended materials stay on the
-    /// one-by-one path, which sorts them back to front.
+    /// Static, opaque, with a mesh small enough for 16-bit indices and one material slot. Blended
+    /// materials and meshes of several slots stay on the one-by-one path, which sorts them back to front.
     /// </summary>
     public static bool CanMerge(Renderer r) =>
         r is MeshRenderer { IsStatic: true, Mesh: { } mesh, SharedMaterial: { } material }
         && mesh.Vertices.Length is > 0 and <= MaxVertices
+        && mesh.SubMeshCount == 1
         && material.Shading is ShadingMode.Lit or ShadingMode.Unlit;
 
     public static (int X, int Z) ChunkOf(Vector3 p) =>

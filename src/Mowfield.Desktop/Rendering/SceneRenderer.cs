@@ -13,7 +13,7 @@ namespace Mowfield.Desktop.Rendering;
 /// Draws the render world's cameras: the sky gradient, merged static chunks (frustum-culled),
 /// dynamic mesh renderers one by one, then transparent and additive ones back to front.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private readonly List<(Renderer Renderer, RenderChange Change)> _changes = [];
     private readonly Dictionary<Mowfield.Engine.Rendering.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
@@ -34,6 +34,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _log = log;
         _effects = fonts == null ? null : new EffectsRenderer(fonts);
+        _worldCanvases = fonts == null ? null : new WorldCanvasRenderer(new UiRenderer(fonts));
         _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _loc = new Locations(_lit);
@@ -81,6 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         ChunksDrawn = 0;
         ChunksCulled = 0;
+        _worldCanvases?.Prepare(world.World);
         var first = true;
         var cameras = world.Cameras;
         for (var c = 0; c < cameras.Count; c++)
@@ -110,7 +112,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (first)
         {
-            Raylib.ClearBackground(ToRaylib(camera.ClearToSky ? settings.SkyHorizon : camera.BackgroundColor));
+            Raylib.ClearBackground(ToRaylib(camera.ClearToSky ? settings.DrawnSkyHorizon : camera.BackgroundColor));
         }
         else
         {
@@ -193,6 +195,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 continue;
             }
+            if (mesh.SubMeshCount > 1)
+            {
+                DrawSlots(mr, mesh);
+                continue;
+            }
             if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
             {
                 _transparent.Add(mr);
@@ -226,6 +233,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableShader(_lit.Id);
         }
 
+        DrawBlobShadows(world, camera);
+
         if (_transparent.Count > 0)
         {
             _order.CameraPosition = camera.Transform.Position;
@@ -240,8 +249,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
         }
+        DrawTransparentSlots(camera);
 
         Rlgl.DisableShader();
+        _worldCanvases?.Draw(camera, view, projection);
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -383,9 +394,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SetShaderVec3(_sky, _skyLoc.Forward, t.Forward);
         SetShaderVec2(_sky, _skyLoc.TanHalf, new Vector2(tan * aspect, tan));
         Raylib.SetShaderValue(_sky, _skyLoc.Ortho, camera.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
-        SetShaderVec3(_sky, _skyLoc.Top, ToVec3(s.SkyTop));
-        SetShaderVec3(_sky, _skyLoc.Horizon, ToVec3(s.SkyHorizon));
-        SetShaderVec3(_sky, _skyLoc.Ground, ToVec3(s.SkyGround));
+        SetShaderVec3(_sky, _skyLoc.Top, ToVec3(s.DrawnSkyTop));
+        SetShaderVec3(_sky, _skyLoc.Horizon, ToVec3(s.DrawnSkyHorizon));
+        SetShaderVec3(_sky, _skyLoc.Ground, ToVec3(s.DrawnSkyGround));
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
@@ -449,6 +460,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseBatches();
+        DisposeStory();
         foreach (var g in _meshes.Values)
         {
             g.Dispose();

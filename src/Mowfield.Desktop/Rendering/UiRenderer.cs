@@ -90,6 +90,23 @@ public sealed class UiRenderer
         _drawList.Clear();
     }
 
+    /// <summary>Draws graphics as they are, no clipping (a world canvas's surface, drawn into its own texture).</summary>
+    internal void DrawGraphics(List<Graphic> graphics)
+    {
+        foreach (var g in graphics)
+        {
+            switch (g)
+            {
+                case UiImage image:
+                    DrawImage(image, g.FinalColor);
+                    break;
+                case TextLabel label:
+                    DrawLabel(label, g.FinalColor);
+                    break;
+            }
+        }
+    }
+
     private static RectF? ClipOf(Graphic g)
     {
         for (var t = g.Transform.Parent; t != null; t = t.Parent)

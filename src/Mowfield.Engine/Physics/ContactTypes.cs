@@ -28,6 +28,7 @@ public abstract partial class Collider : Component
     internal int Stamp;               // last query that saw it
     internal int ContactCount;
     internal MoverState? Moving;      // shape cache of a collider that moves with a body
+    internal MoverState? SpareMoving; // kept from its last time with a body, so switching a collider on and off allocates nothing
     internal Bounds ShapeBounds;
     internal int ShapeVersion = int.MinValue;
 

@@ -283,7 +283,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         _movers[_moverCount++] = c;
         c.AttachedBody = body;
         body.Colliders.Add(c);
-        c.Moving = new MoverState();
+        c.Moving = c.SpareMoving ?? new MoverState();
+        c.SpareMoving = null;
+        c.Moving.Shape = default;
         c.ShapeVersion = int.MinValue;
         c.RefreshShape();
         c.Moving.PreviousCenter = c.Moving.Shape.Center;
@@ -299,6 +301,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.MoverSlot = -1;
         c.Body?.Colliders.Remove(c);
         c.AttachedBody = null;
+        c.SpareMoving = c.Moving;
         c.Moving = null;
         c.ShapeVersion = int.MinValue;
     }

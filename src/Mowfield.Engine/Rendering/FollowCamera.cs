@@ -48,6 +48,26 @@ public sealed class FollowCamera : Component
     /// <summary>Lens handed to the main camera while this one is live.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Seconds the hand-over to this camera takes when it goes live; unset: the rig's <see cref="CameraRig.BlendTime"/>.</summary>
+    public float? BlendIn { get; set; }
+
+    /// <summary>
+    /// Follows and looks at one moving object from behind it, with no lag: a shot camera
+    /// (the offset turns with the object, so the camera stays behind a bullet whatever way it flies).
+    /// </summary>
+    public void TrackShot(Transform target, Vector3 offset)
+    {
+        Follow = target;
+        LookAt = target;
+        FollowOffset = offset;
+        OffsetInTargetSpace = true;
+        Damping = Vector3.Zero;
+        DeadZone = Vector3.Zero;
+        LookAheadTime = 0f;
+        AimSpeed = 0f;
+        Snap();
+    }
+
     public bool IsLive => World.FindSystem<CameraRig>()?.LiveCamera == this;
 
     /// <summary>Forgets damping state: the next update places the camera exactly.</summary>
@@ -134,18 +154,42 @@ public sealed class FollowCamera : Component
 
 /// <summary>
 /// Drives the main camera from the live virtual camera: the enabled one with the highest
-/// priority (the most recently enabled wins a tie). Runs after the late frame steps, when
+/// priority (the most recently enabled wins a tie). When the live camera changes, the main
+/// camera blends from where it was to the new one over <see cref="BlendTime"/> (or the new
+/// camera's own <see cref="FollowCamera.BlendIn"/>). Runs after the late frame steps, when
 /// everything the cameras follow has moved.
 /// </summary>
 public sealed class CameraRig : WorldSystem
 {
     private readonly List<FollowCamera> _cameras = [];
     private long _enableCounter;
+    private FollowCamera? _blendTo;
+    private Vector3 _fromPosition;
+    private Quaternion _fromRotation;
+    private float _fromFieldOfView;
+    private float _blendDuration;
+    private float _blendElapsed;
+    private bool _hasDriven;
 
     public FollowCamera? LiveCamera { get; private set; }
 
     /// <summary>The camera driven; when unset, the render world's main camera.</summary>
     public Camera? Output { get; set; }
+
+    /// <summary>Seconds a hand-over from one live camera to the next takes; 0 (the default) cuts.</summary>
+    public float BlendTime { get; set; }
+
+    /// <summary>
+    /// Blends run in real time, so a hand-over to a slow-motion shot camera takes as long on
+    /// screen as any other.
+    /// </summary>
+    public bool BlendIgnoresTimeScale { get; set; } = true;
+
+    /// <summary>A hand-over is in progress.</summary>
+    public bool IsBlending => _blendTo != null;
+
+    /// <summary>How far the current hand-over has got, 0 to 1 (1 when none is running).</summary>
+    public float BlendProgress => _blendTo == null || _blendDuration <= 0f ? 1f : MathUtil.Clamp01(_blendElapsed / _blendDuration);
 
     internal void Add(FollowCamera c)
     {
@@ -178,9 +222,11 @@ public sealed class CameraRig : WorldSystem
                 best = c;
             }
         }
+        var previous = LiveCamera;
         LiveCamera = best;
         if (best == null)
         {
+            _blendTo = null;
             return;
         }
         var output = Output is { IsGone: false } o ? o : World.FindSystem<RenderWorld>()?.MainCamera;
@@ -188,8 +234,52 @@ public sealed class CameraRig : WorldSystem
         {
             return;
         }
-        output.Transform.Position = best.Transform.Position;
-        output.Transform.Rotation = best.Transform.Rotation;
-        output.FieldOfView = best.FieldOfView;
+        var ot = output.Transform;
+        if (best != previous && _hasDriven)
+        {
+            var duration = best.BlendIn ?? BlendTime;
+            if (duration > 0f)
+            {
+                // Start from wherever the main camera is now, so a hand-over that interrupts
+                // another one carries on smoothly from the middle.
+                _fromPosition = ot.Position;
+                _fromRotation = ot.Rotation;
+                _fromFieldOfView = output.FieldOfView;
+                _blendTo = best;
+                _blendDuration = duration;
+                _blendElapsed = 0f;
+            }
+            else
+            {
+                _blendTo = null;
+            }
+        }
+        _hasDriven = true;
+        var position = best.Transform.Position;
+        var rotation = best.Transform.Rotation;
+        var fov = best.FieldOfView;
+        if (_blendTo == best)
+        {
+            _blendElapsed += BlendIgnoresTimeScale ? World.Time.UnscaledDeltaTime : dt;
+            var t = BlendProgress;
+            if (t >= 1f)
+            {
+                _blendTo = null;
+            }
+            else
+            {
+                var k = t * t * (3f - 2f * t);
+                position = Vector3.Lerp(_fromPosition, position, k);
+                rotation = Quaternion.Slerp(_fromRotation, rotation, k);
+                fov = _fromFieldOfView + (fov - _fromFieldOfView) * k;
+            }
+        }
+        else
+        {
+            _blendTo = null;
+        }
+        ot.Position = position;
+        ot.Rotation = rotation;
+        output.FieldOfView = fov;
     }
 }

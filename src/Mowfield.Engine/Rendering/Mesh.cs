@@ -25,8 +25,11 @@ public sealed class Mesh
         Uvs = uvs;
         Indices = indices;
         Colors = colors;
+        _subMeshes = [new SubMesh(0, indices.Length)];
         RecalculateBounds();
     }
+
+    private SubMesh[] _subMeshes;
 
     public string Name { get; }
     public Vector3[] Vertices { get; private set; }
@@ -35,6 +38,29 @@ public sealed class Mesh
     public Color[]? Colors { get; private set; }
     public int[] Indices { get; private set; }
     public int TriangleCount => Indices.Length / 3;
+
+    /// <summary>Index ranges drawn with the renderer's material slot of the same number (one by default: all of it).</summary>
+    public ReadOnlySpan<SubMesh> SubMeshes => _subMeshes;
+
+    public int SubMeshCount => _subMeshes.Length;
+
+    /// <summary>Splits the indices into ranges, one per material slot; they must lie inside the index list, in threes.</summary>
+    public void SetSubMeshes(params SubMesh[] subMeshes)
+    {
+        if (subMeshes.Length == 0)
+        {
+            throw new ArgumentException($"Mesh '{Name}': at least one sub-mesh is needed.", nameof(subMeshes));
+        }
+        foreach (var s in subMeshes)
+        {
+            if (s.IndexStart < 0 || s.IndexCount < 0 || s.IndexStart + s.IndexCount > Indices.Length || s.IndexStart % 3 != 0 || s.IndexCount % 3 != 0)
+            {
+                throw new ArgumentException($"Mesh '{Name}': sub-mesh {s} does not fit its {Indices.Length} indices in whole triangles.", nameof(subMeshes));
+            }
+        }
+        _subMeshes = (SubMesh[])subMeshes.Clone();
+        Version++;
+    }
 
     /// <summary>Bumped on every change so drawing code can re-upload.</summary>
     public int Version { get; private set; }
@@ -49,6 +75,17 @@ public sealed class Mesh
         Uvs = uvs;
         Indices = indices;
         Colors = colors;
+        if (_subMeshes.Length != 1 || _subMeshes[0].IndexCount != indices.Length)
+        {
+            _subMeshes = [new SubMesh(0, indices.Length)];
+        }
+        RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>Tells drawing code that the arrays were edited in place (same lengths): bounds and version follow.</summary>
+    public void MarkChanged()
+    {
         RecalculateBounds();
         Version++;
     }
@@ -74,6 +111,9 @@ public sealed class Mesh
     public override string ToString() => $"{Name} ({Vertices.Length} vertices)";
 }
 
+/// <summary>A run of a mesh's indices drawn with one material slot.</summary>
+public readonly record struct SubMesh(int IndexStart, int IndexCount);
+
 /// <summary>Assembles meshes face by face.</summary>
 public sealed class MeshBuilder
 {
@@ -82,9 +122,19 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uvs = [];
     private readonly List<Color> _colors = [];
     private readonly List<int> _indices = [];
+    private readonly List<int> _subMeshStarts = [0];
     private bool _useColors;
 
     public int VertexCount => _vertices.Count;
+
+    /// <summary>Triangles added from here on form the next sub-mesh (drawn with the next material slot).</summary>
+    public void BeginSubMesh()
+    {
+        if (_indices.Count > _subMeshStarts[^1])
+        {
+            _subMeshStarts.Add(_indices.Count);
+        }
+    }
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color? color = null)
     {
@@ -135,8 +185,21 @@ public sealed class MeshBuilder
         }
     }
 
-    public Mesh Build(string name) =>
-        new(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _useColors ? _colors.ToArray() : null);
+    public Mesh Build(string name)
+    {
+        var mesh = new Mesh(name, _vertices.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), _useColors ? _colors.ToArray() : null);
+        if (_subMeshStarts.Count > 1)
+        {
+            var parts = new SubMesh[_subMeshStarts.Count];
+            for (var i = 0; i < parts.Length; i++)
+            {
+                var end = i + 1 < parts.Length ? _subMeshStarts[i + 1] : _indices.Count;
+                parts[i] = new SubMesh(_subMeshStarts[i], end - _subMeshStarts[i]);
+            }
+            mesh.SetSubMeshes(parts);
+        }
+        return mesh;
+    }
 }
 
 /// <summary>

@@ -10,7 +10,7 @@ public enum CanvasRenderMode
     ScreenSpaceOverlay,
     /// <summary>Screen space in front of a camera; drawn like an overlay by this engine.</summary>
     ScreenSpaceCamera,
-    /// <summary>Placed in the 3D world; not drawn as an overlay and not hit by the pointer.</summary>
+    /// <summary>Placed in the 3D world by its object: drawn in the 3D view and hit by the pointer through the camera.</summary>
     WorldSpace,
 }
 
@@ -38,7 +38,7 @@ public enum ScreenMatchMode
 /// height, in between a blend in log space (so a landscape window neither overflows nor shrinks
 /// the layout to nothing).
 /// </summary>
-public sealed class Canvas : Component
+public sealed partial class Canvas : Component
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
 
@@ -73,6 +73,10 @@ public sealed class Canvas : Component
             if (!IsRootCanvas)
             {
                 return RootCanvas.ScaleFactor;
+            }
+            if (RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                return 1f; // its units are surface units; the object's scale takes them into the world
             }
             switch (ScaleMode)
             {
@@ -150,6 +154,10 @@ public sealed class Canvas : Component
     {
         get
         {
+            if (RenderMode == CanvasRenderMode.WorldSpace && IsRootCanvas)
+            {
+                return SurfaceSize;
+            }
             var s = ScaleFactor;
             return new Vector2(Screen.Width / s, Screen.Height / s);
         }
@@ -157,6 +165,10 @@ public sealed class Canvas : Component
 
     internal UIFrame ScreenFrame()
     {
+        if (RenderMode == CanvasRenderMode.WorldSpace)
+        {
+            return SurfaceFrame();
+        }
         var s = ScaleFactor;
         var screen = Screen;
         return new UIFrame(new RectF(0f, 0f, screen.Width / s, screen.Height / s), Vector2.Zero, Vector2.One, s, screen.Height);

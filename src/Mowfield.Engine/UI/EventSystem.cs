@@ -12,7 +12,7 @@ namespace Mowfield.Engine.UI;
 /// not block raycasts let it through; inactive objects and disabled graphics are never hit.
 /// An event goes to the hit object or its nearest ancestor with a component that handles it.
 /// </summary>
-public sealed class EventSystem : WorldSystem
+public sealed partial class EventSystem : WorldSystem
 {
     /// <summary>Pixels the pointer must travel before a press turns into a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -239,7 +239,8 @@ public sealed class EventSystem : WorldSystem
                 bestOrder = order;
             }
         }
-        return best?.SceneObject;
+        // Overlays sit on top of the 3D view; only where none is hit can a canvas in the world be.
+        return best?.SceneObject ?? RaycastWorld(screenPoint);
     }
 
     /// <summary>Whether <paramref name="a"/> draws over <paramref name="b"/> in hierarchy order.</summary>

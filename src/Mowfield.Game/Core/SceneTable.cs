@@ -31,6 +31,7 @@ public static class SceneTable
     public const string DiagnosticsGrass = "DiagnosticsGrass";
     public const string CharacterRoom = "CharacterRoom";
     public const string MachineRoom = "MachineRoom";
+    public const string DiagnosticsStory = "DiagnosticsStory";
 
     /// <summary>In build-index order: scene 0 is where the program starts.</summary>
     public static readonly IReadOnlyList<SceneRow> Rows =
@@ -50,6 +51,7 @@ public static class SceneTable
         new(BuildIndex: 11, Name: DiagnosticsGrass),
         new(BuildIndex: 12, Name: CharacterRoom),
         new(BuildIndex: 13, Name: MachineRoom),
+        new(BuildIndex: 14, Name: DiagnosticsStory),
     ];
 
     /// <summary>The row whose name or alias is <paramref name="name"/>, or null.</summary>

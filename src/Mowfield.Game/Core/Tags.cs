@@ -1,3 +1,4 @@
+using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
+using Raylib_cs;
+using Color = Mowfield.Engine.Core.Color;
+using Material = Mowfield.Engine.Rendering.Material;
+
+namespace Mowfield.Desktop.Rendering;
+
+/// <summary>
+/// The parts of the 3D view the cover-shooter levels lean on: meshes of several material slots,
+/// soft blob shadows under characters and props, and canvases placed in the world.
+/// </summary>
+public sealed unsafe partial class SceneRenderer
+{
+    private readonly List<(MeshRenderer Renderer, int Slot)> _transparentSlots = [];
+    private readonly SlotOrder _slotOrder = new();
+    private readonly WorldCanvasRenderer? _worldCanvases;
+    private GpuMesh? _blob;
+
+    /// <summary>Blob shadows drawn in the last frame.</summary>
+    public int ShadowsDrawn { get; private set; }
+
+    /// <summary>
+    /// Each sub-mesh with its own slot's material: opaque slots at once, blended ones queued to be
+    /// drawn back to front after the opaque world. A sub-mesh with no slot is not drawn.
+    /// </summary>
+    private void DrawSlots(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh)
+    {
+        var materials = mr.SharedMaterials;
+        var subs = mesh.SubMeshes;
+        for (var i = 0; i < subs.Length && i < materials.Length; i++)
+        {
+            var material = materials[i];
+            if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
+            {
+                _transparentSlots.Add((mr, i));
+                continue;
+            }
+            DrawSubMesh(mr, mesh, subs[i], material);
+        }
+    }
+
+    private void DrawTransparentSlots(Camera camera)
+    {
+        if (_transparentSlots.Count == 0)
+        {
+            return;
+        }
+        _slotOrder.CameraPosition = camera.Transform.Position;
+        _transparentSlots.Sort(_slotOrder);
+        Rlgl.DisableDepthMask();
+        foreach (var (mr, slot) in _transparentSlots)
+        {
+            var material = mr.SharedMaterials[slot];
+            Rlgl.SetBlendMode(material.Shading == ShadingMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            DrawSubMesh(mr, mr.Mesh!, mr.Mesh!.SubMeshes[slot], material);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        _transparentSlots.Clear();
+    }
+
+    private void DrawSubMesh(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh, SubMesh sub, Material material)
+    {
+        if (mesh.Vertices.Length > RenderBatches.MaxVertices)
+        {
+            if (_tooBig.Add(mesh))
+            {
+                _log.Warning($"Mesh '{mesh.Name}' has more than {RenderBatches.MaxVertices} vertices and is not drawn.");
+            }
+            return;
+        }
+        if (!_meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh();
+            _meshes[mesh] = gpu;
+        }
+        if (gpu.SourceVersion != mesh.Version || !gpu.IsLoaded)
+        {
+            gpu.Upload(mesh, material.GetFloat(Material.BendProperty) > 0.5f);
+        }
+        SetMaterial(material, mr.Transform.LocalToWorld);
+        gpu.Draw(sub.IndexStart, sub.IndexCount);
+        DrawCalls++;
+        RestoreMaterialState(material);
+    }
+
+    /// <summary>
+    /// A soft disc on the ground under each shadow: dark in the middle, fading to nothing at the
+    /// rim, in the render settings' shadow colour, lifted a hair above the ground so it does not
+    /// fight it for depth. Fog still falls on it, so far shadows fade with the ground.
+    /// </summary>
+    private void DrawBlobShadows(RenderWorld world, Camera camera)
+    {
+        ShadowsDrawn = 0;
+        var shadows = world.World.FindSystem<BlobShadowSystem>()?.Shadows;
+        if (shadows == null || shadows.Count == 0)
+        {
+            return;
+        }
+        _blob ??= CreateBlob();
+        var colour = world.Settings.ShadowColor;
+        var mask = camera.CullingMask;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        SetInt(_loc.Lit, 0);
+        SetVec3(_loc.Emission, Vector3.Zero);
+        SetFloat(_loc.Bend, 0f);
+        SetInt(_loc.FlipBack, 0);
+        SetInt(_loc.Pattern, 0);
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var strength = s.Strength;
+            if (strength <= 0.001f || (mask & (1u << s.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+            var r = s.CurrentRadius;
+            var n = s.GroundNormal.LengthSquared() > 0.5f ? s.GroundNormal : Vector3.UnitY;
+            var tilt = MathUtil.SafeNormalize(Vector3.Cross(Vector3.UnitY, n)) is var axis && axis != Vector3.Zero
+                ? Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, n), -1f, 1f)))
+                : Quaternion.Identity;
+            var model = Matrix4x4.CreateScale(r, 1f, r) * Matrix4x4.CreateFromQuaternion(tilt) * Matrix4x4.CreateTranslation(s.GroundPoint + n * 0.02f);
+            Rlgl.SetUniformMatrix(_loc.Model, Matrix4x4.Transpose(model));
+            Matrix4x4.Invert(model, out var inverse);
+            Rlgl.SetUniformMatrix(_loc.Normal, inverse);
+            SetVec4(_loc.Tint, new Vector4(colour.R, colour.G, colour.B, colour.A * strength));
+            _blob.Draw();
+            DrawCalls++;
+            ShadowsDrawn++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A unit disc facing up whose vertex alpha falls from the centre to the rim.</summary>
+    private static GpuMesh CreateBlob()
+    {
+        const int segments = 24;
+        var b = new MeshBuilder();
+        var centre = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White);
+        var rings = new[] { (0.45f, 0.85f), (0.75f, 0.45f), (1f, 0f) };
+        foreach (var (radius, alpha) in rings)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = MathF.Tau * s / segments;
+                b.AddVertex(new Vector3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius), Vector3.UnitY, new Vector2(0.5f, 0.5f), Color.White with { A = alpha });
+            }
+        }
+        for (var s = 0; s < segments; s++)
+        {
+            var next = (s + 1) % segments;
+            b.AddTriangle(centre, 1 + s, 1 + next);
+            for (var ring = 0; ring < rings.Length - 1; ring++)
+            {
+                var inner = 1 + ring * segments;
+                var outer = inner + segments;
+                b.AddTriangle(inner + s, outer + s, outer + next);
+                b.AddTriangle(inner + s, outer + next, inner + next);
+            }
+        }
+        var gpu = new GpuMesh();
+        gpu.Upload(b.Build("Blob Shadow"), false);
+        return gpu;
+    }
+
+    private void DisposeStory()
+    {
+        _blob?.Dispose();
+        _blob = null;
+        _worldCanvases?.Dispose();
+    }
+
+    private sealed class SlotOrder : IComparer<(MeshRenderer Renderer, int Slot)>
+    {
+        public Vector3 CameraPosition;
+
+        public int Compare((MeshRenderer Renderer, int Slot) a, (MeshRenderer Renderer, int Slot) b)
+        {
+            var qa = a.Renderer.SharedMaterials[a.Slot].RenderQueue;
+            var qb = b.Renderer.SharedMaterials[b.Slot].RenderQueue;
+            if (qa != qb)
+            {
+                return qa.CompareTo(qb);
+            }
+            var da = Vector3.DistanceSquared(a.Renderer.Transform.Position, CameraPosition);
+            var db = Vector3.DistanceSquared(b.Renderer.Transform.Position, CameraPosition);
+            return da != db ? db.CompareTo(da) : a.Slot.CompareTo(b.Slot);
+        }
+    }
+}
