@@ -249,6 +249,8 @@ public static class GameplayScene
             c.Size = new Vector3(1f, 0.8f, 1.3f);
             c.Center = new Vector3(0f, 0.4f, 0f);
         });
+        // One soft shadow under the machine and its driver, on the field only.
+        BlobShadow.AddTo(player, 1.0f, 0.5f).GroundMask = GameLayers.GroundMask;
         var machines = player.Child("Machines");
         var entries = new List<Machine>();
         var driver = GrassCharacters.Driver(world, player.Transform);

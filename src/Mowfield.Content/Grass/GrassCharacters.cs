@@ -119,6 +119,8 @@ public static class GrassCharacters
         rig.Transform.LocalScale = new Vector3(0.75f);
         var animator = rig.GetComponent<Animator>()!;
         animator.Controller = AnimationResources.Load(VillagerController);
+        // Under the hips, so it follows the body when the blade flings it.
+        BlobShadow.AddTo(rig.Transform.FindDeep("Hips")?.SceneObject ?? character, 0.35f).GroundMask = GameLayers.GroundMask;
         return character;
     }
 

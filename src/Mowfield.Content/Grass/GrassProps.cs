@@ -87,6 +87,7 @@ public static class GrassProps
         });
         // Tall enough to hide the machine from the follow camera: it fades while it does.
         tree.AddComponent<ViewBlocker>();
+        BlobShadow.AddStatic(tree, 0.9f * size, GameLayers.GroundMask, 0.45f);
         return tree;
     }
 
@@ -100,6 +101,7 @@ public static class GrassProps
             c.Radius = 0.5f * size;
             c.Center = new Vector3(0f, 0.2f * size, 0f);
         });
+        BlobShadow.AddStatic(rock, 0.75f * size, GameLayers.GroundMask, 0.4f);
         return rock;
     }
 }
@@ -126,6 +128,7 @@ public static class GrassBlastProps
             c.IsTrigger = true;
         });
         barrel.AddComponent<ExplosionObject>(e => e.radius = 3f);
+        BlobShadow.AddStatic(barrel, 0.45f, GameLayers.GroundMask);
         return barrel;
     }
 
@@ -141,6 +144,7 @@ public static class GrassBlastProps
             c.IsTrigger = true;
         });
         crate.AddComponent<DestructibleObject>(d => d.destroyedObject = CrateDebris);
+        BlobShadow.AddStatic(crate, 0.6f, GameLayers.GroundMask);
         return crate;
     }
 

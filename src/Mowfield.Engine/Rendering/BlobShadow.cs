@@ -28,6 +28,15 @@ public sealed class BlobShadow : Component
     /// <summary>Layers the shadow falls on.</summary>
     public int GroundMask { get; set; } = LayerMask.DefaultRaycastLayers;
 
+    /// <summary>
+    /// The object never moves (a tree, a rock): the ground under it is found once, on the first
+    /// frame that finds any, and not looked for again until it is enabled anew.
+    /// </summary>
+    public bool Static { get; set; }
+
+    /// <summary>A static shadow has found its ground and is skipped from then on.</summary>
+    internal bool Settled { get; set; }
+
     /// <summary>Ground was found under the object in the last frame.</summary>
     public bool HasGround { get; internal set; }
 
@@ -44,7 +53,11 @@ public sealed class BlobShadow : Component
     /// <summary>Radius drawn now: a body in the air casts a wider, softer shadow.</summary>
     public float CurrentRadius => Radius * (1f + 0.5f * MathUtil.Clamp01(MaxHeight <= 0f ? 0f : Height / MaxHeight));
 
-    protected internal override void OnEnabled() => World.GetSystem<BlobShadowSystem>().Add(this);
+    protected internal override void OnEnabled()
+    {
+        Settled = false;
+        World.GetSystem<BlobShadowSystem>().Add(this);
+    }
 
     protected internal override void OnDisabled()
     {
@@ -58,6 +71,15 @@ public sealed class BlobShadow : Component
         var s = obj.GetComponent<BlobShadow>() ?? obj.AddComponent<BlobShadow>();
         s.Radius = radius;
         s.Opacity = opacity;
+        return s;
+    }
+
+    /// <summary>A shadow for something that stands still, falling on the given layers only.</summary>
+    public static BlobShadow AddStatic(SceneObject obj, float radius, int groundMask, float opacity = 0.55f)
+    {
+        var s = AddTo(obj, radius, opacity);
+        s.Static = true;
+        s.GroundMask = groundMask;
         return s;
     }
 }
@@ -86,6 +108,10 @@ public sealed class BlobShadowSystem : WorldSystem
         for (var i = 0; i < _shadows.Count; i++)
         {
             var s = _shadows[i];
+            if (s.Settled)
+            {
+                continue;
+            }
             if (physics == null)
             {
                 s.HasGround = false;
@@ -111,6 +137,7 @@ public sealed class BlobShadowSystem : WorldSystem
                 break;
             }
             s.HasGround = found;
+            s.Settled = found && s.Static;
         }
         Array.Clear(_hits);
     }

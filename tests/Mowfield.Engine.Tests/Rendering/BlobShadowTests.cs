@@ -66,6 +66,29 @@ public class BlobShadowTests
     }
 
     [Fact]
+    public void AStillObjectFindsItsGroundOnceAndAgainOnlyWhenEnabledAnew()
+    {
+        var (_, host, shadow, body) = Scene(0f);
+        shadow.Static = true;
+        host.Step();
+        Assert.True(shadow.HasGround);
+        Assert.Equal(0f, shadow.GroundPoint.Y, 3);
+
+        // Settled: no more rays for it, so a move (which a still object never makes) goes unseen...
+        body.Transform.Position = new Vector3(5f, 0.5f, 0f);
+        host.Step();
+        Assert.Equal(0f, shadow.GroundPoint.Y, 3);
+
+        // ...until it is switched off and on again, when it looks once more.
+        shadow.Enabled = false;
+        host.Step();
+        shadow.Enabled = true;
+        host.Step();
+        Assert.True(shadow.HasGround);
+        Assert.Equal(0.5f, shadow.GroundPoint.Y, 3);
+    }
+
+    [Fact]
     public void WithNothingUnderneathOrSwitchedOffThereIsNoShadow()
     {
         var (_, host, shadow, _) = Scene(1f, ground: false);
