@@ -1,6 +1,8 @@
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
+using EngineColor = Mowfield.Engine.Core.Color;
 
 namespace Mowfield.Desktop.Tests;
 
@@ -8,6 +10,21 @@ namespace Mowfield.Desktop.Tests;
 public class AdCardLayoutTests
 {
     private const float MinTouchPixels = 44f;
+
+    [Fact]
+    public void Every_house_ad_reads_white_on_its_backdrop_and_ink_on_its_button()
+    {
+        static EngineColor E(Raylib_cs.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+        var white = new EngineColor(1f, 1f, 1f);
+        foreach (var ad in AdOverlayRenderer.Ads)
+        {
+            // Name, tagline and the small print are white anywhere on the gradient.
+            Assert.True(UiTheme.Contrast(white, E(ad.Top)) >= 4.5, $"{ad.Name}: white on its top colour is {UiTheme.Contrast(white, E(ad.Top)):0.00}:1");
+            Assert.True(UiTheme.Contrast(white, E(ad.Bottom)) >= 4.5, $"{ad.Name}: white on its bottom colour is {UiTheme.Contrast(white, E(ad.Bottom)):0.00}:1");
+            var action = UiTheme.Contrast(E(AdOverlayRenderer.ActionText), E(ad.Button));
+            Assert.True(action >= 4.5, $"{ad.Name}: \"{ad.Action}\" on its button is {action:0.00}:1");
+        }
+    }
 
     [Theory]
     [InlineData(540, 960)]

@@ -106,15 +106,15 @@ public static class SplashScene
             var stripe = UiKit.Element(background, "Stripe" + i, new Vector2(0f, 0.5f), new Vector2(i * 360f, 0f), new Vector2(180f, 4000f));
             stripe.Paint(UiTheme.Mint.WithAlpha(0.25f), ImageShape.Rectangle, 0f);
         }
-        var badge = UiKit.Element(canvas, "Badge", new Vector2(0.5f, 0.5f), new Vector2(0f, 300f), new Vector2(420f, 420f));
+        var badge = UiKit.Element(canvas, "Badge", new Vector2(0.5f, 0.5f), new Vector2(0f, 340f), new Vector2(420f, 420f));
         badge.Paint(UiTheme.Sun, ImageShape.Circle);
         UiKit.Icon(badge, "Gem", UIIcon.Gem, UiTheme.Gem, new Vector2(0.5f, 0.5f), Vector2.Zero, 240f);
-        // A deep green drop under the cream title, and the tagline on a plate, so both read on the light stripes.
-        UiKit.Label(canvas, "TitleShadow", "MOWFIELD", 170f, UiTheme.DeepGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, -72f), new Vector2(1040f, 220f));
-        UiKit.Label(canvas, "Title", "MOWFIELD", 170f, UiTheme.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(1040f, 220f));
-        var plate = UiKit.Element(canvas, "TaglinePlate", new Vector2(0.5f, 0.5f), new Vector2(0f, -210f), new Vector2(720f, 100f));
-        plate.Paint(UiTheme.DeepGreen, ImageShape.RoundedRectangle, 50f);
-        UiKit.Label(plate, "Tagline", "Cut. Collect. Upgrade.", 56f, UiTheme.Cream, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700f, 90f), bold: false);
+        // The title on the menu's sun plate, deep green on yellow, so it reads on the light stripes
+        // and the splash hands over to a menu that looks the same.
+        var titlePlate = UiKit.Element(canvas, "TitlePlate", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(980f, 330f));
+        titlePlate.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 90f);
+        UiKit.Label(titlePlate, "Title", "MOWFIELD", 160f, UiTheme.DeepGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, 45f), new Vector2(940f, 200f));
+        UiKit.Label(titlePlate, "Tagline", "Cut. Collect. Upgrade.", 56f, UiTheme.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 80f), bold: false);
         var spinner = UiKit.Element(canvas, "Spinner", new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(120f, 120f));
         var ring = spinner.Paint(UiTheme.Cream, ImageShape.Ring);
         ring.Type = ImageType.Filled;

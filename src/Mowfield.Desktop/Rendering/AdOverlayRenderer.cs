@@ -26,7 +26,7 @@ public sealed class AdOverlayRenderer
     private static readonly Color GemFill = SceneRenderer.ToRaylib(UiTheme.Gem);
     private static readonly Color RewardStripFill = SceneRenderer.ToRaylib(UiTheme.Night.WithAlpha(0.85f));
 
-    private readonly struct HouseAd(string name, string tagline, string action, Color top, Color bottom, Color button)
+    internal readonly struct HouseAd(string name, string tagline, string action, Color top, Color bottom, Color button)
     {
         public readonly string Name = name;
         public readonly string Tagline = tagline;
@@ -36,11 +36,14 @@ public sealed class AdOverlayRenderer
         public readonly Color Button = button;
     }
 
-    private static readonly HouseAd[] Ads =
+    /// <summary>Ink on the bright call-to-action buttons; white reads on every backdrop, top to bottom.</summary>
+    internal static readonly Color ActionText = SceneRenderer.ToRaylib(UiTheme.Ink);
+
+    internal static readonly HouseAd[] Ads =
     [
-        new("Sprinkle Pal", "The sprinkler that checks the weather for you", "Order now", new Color(64, 196, 214, 255), new Color(18, 70, 140, 255), new Color(255, 170, 40, 255)),
-        new("Fizzberry", "Sparkling berry soda. Zero sugar, all fizz", "Find a store", new Color(255, 120, 170, 255), new Color(110, 40, 150, 255), new Color(70, 210, 120, 255)),
-        new("Puzzle Pond", "Hop the frog home in 300 calm levels", "Play free", new Color(150, 220, 90, 255), new Color(24, 110, 80, 255), new Color(255, 110, 80, 255)),
+        new("Sprinkle Pal", "The sprinkler that checks the weather for you", "Order now", new Color(20, 120, 160, 255), new Color(18, 70, 140, 255), new Color(255, 170, 40, 255)),
+        new("Fizzberry", "Sparkling berry soda. Zero sugar, all fizz", "Find a store", new Color(200, 50, 120, 255), new Color(110, 40, 150, 255), new Color(70, 210, 120, 255)),
+        new("Puzzle Pond", "Hop the frog home in 300 calm levels", "Play free", new Color(40, 130, 60, 255), new Color(24, 110, 80, 255), new Color(255, 110, 80, 255)),
     ];
 
     private readonly UiFonts _fonts;
@@ -150,7 +153,7 @@ public sealed class AdOverlayRenderer
 
         var cx = layout.TextCentreX;
         Centred(ad.Name, _fonts.Bold, layout.NameSize, new Vector2(cx, layout.NameY), Color.White);
-        Wrapped(ad.Tagline, _fonts.Regular, layout.TaglineSize, cx, layout.TaglineY, layout.TextWidth, new Color(255, 255, 255, 230));
+        Wrapped(ad.Tagline, _fonts.Regular, layout.TaglineSize, cx, layout.TaglineY, layout.TextWidth, Color.White);
 
         // A rating row and the call to action.
         var starSize = layout.StarSize;
@@ -163,7 +166,7 @@ public sealed class AdOverlayRenderer
         var button = new Rectangle(b.X, b.Y, b.Width, b.Height);
         Raylib.DrawRectangleRounded(new Rectangle(button.X, button.Y + b.Height * 0.08f, button.Width, button.Height), 0.5f, 8, Shade);
         Raylib.DrawRectangleRounded(button, 0.5f, 8, ad.Button);
-        Centred(ad.Action, _fonts.Bold, b.Height * 0.42f, new Vector2(cx, button.Y + button.Height / 2f), Color.White);
+        Centred(ad.Action, _fonts.Bold, b.Height * 0.42f, new Vector2(cx, button.Y + button.Height / 2f), ActionText);
     }
 
     private static void Sprinkler(Vector2 c, float r, float progress)

@@ -136,6 +136,8 @@ public sealed class CoinsInfo : Component
 public sealed class DonorText : Component
 {
     public TextLabel? text;
+    /// <summary>A plate behind the text that fades with it, so the gain reads over sky and lawn alike.</summary>
+    public Graphic? backdrop;
     public float upSpeed = 5f;
     public float destroyAfter = 2f;
     public float fadeSpeed = 5f;
@@ -166,6 +168,10 @@ public sealed class DonorText : Component
             {
                 var c = text.Color;
                 text.Color = c.WithAlpha(MathUtil.Lerp(c.A, 0f, fadeSpeed * dt));
+                if (backdrop != null)
+                {
+                    backdrop.Color = backdrop.Color.WithAlpha(text.Color.A);
+                }
             }
         }
         else
@@ -181,6 +187,10 @@ public sealed class DonorText : Component
         if (text != null)
         {
             text.Color = text.Color.WithAlpha(1f);
+        }
+        if (backdrop != null)
+        {
+            backdrop.Color = backdrop.Color.WithAlpha(1f);
         }
         _timePassed = 0f;
         SceneObject.SetActive(false);

@@ -225,7 +225,7 @@ public class FirstSessionTests
         s.Ads.CloseRewarded(watchedToEnd: true);
         s.Host.Step();
         var gain = s.Get("GemGain");
-        Assert.Equal("+100", gain.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("+100", gain.GetComponentInChildren<TextLabel>()!.Text);
         var startY = UIRect.Of(gain).AnchoredPosition.Y;
         s.Host.RunSeconds(0.5f);
         Assert.True(UIRect.Of(gain).AnchoredPosition.Y > startY + 10f, "the gain text did not rise");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Grass.Menu;
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
@@ -133,9 +134,17 @@ public class MainMenuFlowTests
         p.Host.Step();
 
         Assert.Equal(2050, p.Gems);
-        Assert.Equal("+100", p.Get("GemGain").GetComponent<TextLabel>()!.Text);
+        var gain = p.Get("GemGain");
+        var gainText = gain.GetComponentInChildren<TextLabel>()!;
+        var plate = gain.GetComponent<Image>()!;
+        Assert.Equal("+100", gainText.Text);
+        // Pink on its white plate reads wherever it floats; the two fade out together.
+        Assert.True(UiTheme.Contrast(gainText.Color, plate.Color) >= 4.5, $"gain text contrast {UiTheme.Contrast(gainText.Color, plate.Color):0.00}");
         Assert.Equal("2K", p.Get("GemText").GetComponent<TextLabel>()!.Text);
-        p.Host.RunSeconds(2.5f);
+        p.Host.RunSeconds(1.3f);
+        Assert.True(gainText.Color.A < 0.9f, "the gain text did not fade");
+        Assert.Equal(gainText.Color.A, plate.Color.A, 3);
+        p.Host.RunSeconds(1.2f);
         Assert.Null(p.World.Find("GemGain"));
     }
 

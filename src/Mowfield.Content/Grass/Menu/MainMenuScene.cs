@@ -51,14 +51,18 @@ public static class MainMenuScene
             c.coinsType = CoinsType.Storage;
             c.coinsText = walletText;
         });
-        var gain = UiKit.Label(canvas, "GemGain", "+0", 80f, UiTheme.Gem, TopRight, new Vector2(-60f, -330f), new Vector2(340f, 110f), TextAlignment.MiddleRight);
-        var donor = gain.SceneObject.AddComponent<DonorText>(d =>
+        // Gem pink on a white plate, like the counter it flies to: it reads over sky and lawn alike.
+        var gainPlate = UiKit.Element(canvas, "GemGain", TopRight, new Vector2(-60f, -330f), new Vector2(260f, 110f));
+        var plateImage = gainPlate.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 55f);
+        var gain = UiKit.Label(gainPlate, "GemGainText", "+0", 80f, UiTheme.Gem, Centre, Vector2.Zero, new Vector2(240f, 110f), TextAlignment.MiddleCenter);
+        var donor = gainPlate.AddComponent<DonorText>(d =>
         {
             d.text = gain;
+            d.backdrop = plateImage;
             // Canvas units: rises towards the counter and is gone just below it.
             d.upSpeed = 70f;
         });
-        gain.SceneObject.SetActive(false);
+        gainPlate.SetActive(false);
 
         var (video, offer) = BuildVideoOffer(canvas, menu);
         var main = BuildMainPanel(canvas, menu, offer);
