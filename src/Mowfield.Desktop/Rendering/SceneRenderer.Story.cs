@@ -63,22 +63,9 @@ public sealed unsafe partial class SceneRenderer
 
     private void DrawSubMesh(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh, SubMesh sub, Material material)
     {
-        if (mesh.Vertices.Length > RenderBatches.MaxVertices)
+        if (GpuFor(mesh, material) is not { } gpu)
         {
-            if (_tooBig.Add(mesh))
-            {
-                _log.Warning($"Mesh '{mesh.Name}' has more than {RenderBatches.MaxVertices} vertices and is not drawn.");
-            }
             return;
-        }
-        if (!_meshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu = new GpuMesh();
-            _meshes[mesh] = gpu;
-        }
-        if (gpu.SourceVersion != mesh.Version || !gpu.IsLoaded)
-        {
-            gpu.Upload(mesh, material.GetFloat(Material.BendProperty) > 0.5f);
         }
         SetMaterial(material, mr.Transform.LocalToWorld);
         gpu.Draw(sub.IndexStart, sub.IndexCount);

@@ -260,13 +260,26 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void DrawOne(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh, Material material)
     {
+        if (GpuFor(mesh, material) is not { } gpu)
+        {
+            return;
+        }
+        SetMaterial(material, mr.Transform.LocalToWorld);
+        gpu.Draw();
+        DrawCalls++;
+        RestoreMaterialState(material);
+    }
+
+    /// <summary>The mesh on the GPU, uploaded again when it changed; none (warned once) when it is too big to draw.</summary>
+    private GpuMesh? GpuFor(Mowfield.Engine.Rendering.Mesh mesh, Material material)
+    {
         if (mesh.Vertices.Length > RenderBatches.MaxVertices)
         {
             if (_tooBig.Add(mesh))
             {
                 _log.Warning($"Mesh '{mesh.Name}' has more than {RenderBatches.MaxVertices} vertices and is not drawn.");
             }
-            return;
+            return null;
         }
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
@@ -277,10 +290,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             gpu.Upload(mesh, material.GetFloat(Material.BendProperty) > 0.5f);
         }
-        SetMaterial(material, mr.Transform.LocalToWorld);
-        gpu.Draw();
-        DrawCalls++;
-        RestoreMaterialState(material);
+        return gpu;
     }
 
     private void SetMaterial(Material material, Matrix4x4 model)
