@@ -27,7 +27,7 @@ public abstract class AddonSelection<TItem> : ItemSelection<TItem> where TItem :
     protected virtual void Open()
     {
         CollectEntries();
-        FirstTimeChecks(FirstRunLastSaved, BeforeFirstRun, item => StoredChosenId = item.id);
+        FirstTimeChecks(FirstRunLastSaved, BeforeFirstRun, KeepSceneChoice);
         UpdateStatus();
         if (UsesToggles)
         {
@@ -38,6 +38,16 @@ public abstract class AddonSelection<TItem> : ItemSelection<TItem> where TItem :
         {
             SelectAddon(StoredChosenId);
         }
+    }
+
+    /// <summary>
+    /// The scene's chosen add-on becomes the stored choice and also the last saved one, so leaving
+    /// the screen the first time does not take it off again.
+    /// </summary>
+    protected void KeepSceneChoice(TItem item)
+    {
+        StoredChosenId = item.id;
+        LastSavedId = item.id;
     }
 
     protected virtual void Leave()
@@ -166,7 +176,7 @@ public sealed class HairSelection : AddonSelection<HairSelection.Hair>
     protected override void Open()
     {
         CollectEntries();
-        FirstTimeChecks(FirstRunLastSaved, BeforeFirstRun, item => StoredChosenId = item.id);
+        FirstTimeChecks(FirstRunLastSaved, BeforeFirstRun, KeepSceneChoice);
         SelectHair(GameSettings.SelectedHair);
     }
 
