@@ -68,7 +68,7 @@ public sealed class WeaponSelector : ItemSelection<WeaponSelector.Weapon>
         SelectBullet(GameSettings.SelectedBulletId);
     }
 
-    /// <summary>Leaving the screen drops an unsaved preview.</summary>
+    /// <summary>Leaving the screen drops an unsaved preview, in the store and in view.</summary>
     protected override void OnDisabled()
     {
         if (FirstTime == 0)
@@ -77,6 +77,13 @@ public sealed class WeaponSelector : ItemSelection<WeaponSelector.Weapon>
         }
         GameSettings.SelectedWeaponId = LastSavedId;
         UpdateStatus();
+        // The preview holds the saved weapon again too, not the one last browsed.
+        HideAllWeapons();
+        var index = FindIndexById(LastSavedId);
+        if (index >= 0)
+        {
+            weapons[index].associatedObject?.SetActive(true);
+        }
     }
 
     /// <summary>Shows a weapon and holds it in the preview.</summary>
