@@ -52,8 +52,11 @@ public static class UiTheme
     /// <summary>Spend or earn gems: buy, free gems.</summary>
     public static readonly ButtonStyle GemOffer = new("Gem", Gem, Color.White);
 
-    /// <summary>Spend coins: buy a character, a weapon or an add-on. Dark ink on the coin gold.</summary>
-    public static readonly ButtonStyle CoinOffer = new("Coin", Coin, Ink);
+    /// <summary>
+    /// Spend coins: buy a character, a weapon or an add-on. Dark ink on the coin gold, lightened
+    /// a shade so the caption still reads at 4.5:1 when the button is disabled.
+    /// </summary>
+    public static readonly ButtonStyle CoinOffer = new("Coin", Color.FromHex("#FFD54F"), Ink);
 
     /// <summary>Bright and friendly: rate, restart, buy all. Dark ink, since white on yellow does not read.</summary>
     public static readonly ButtonStyle Sunny = new("Sunny", Sun, Ink);
