@@ -85,7 +85,7 @@ public sealed class CharacterModificationScreen
         var (stage, turntable) = BuildStage(world);
         var characters = new Dictionary<int, DressedCharacter>();
         var weaponHolder = turntable.Child("HeldWeapon").Inactive();
-        var weaponModels = weaponHolder.Child("Models").Scaled(1.35f);
+        var weaponModels = weaponHolder.Child("Models").Scaled(1.8f);
         var weaponObjects = new Dictionary<int, SceneObject>();
         foreach (var w in StoryCatalogue.Weapons)
         {
@@ -129,7 +129,7 @@ public sealed class CharacterModificationScreen
         var back = UiKit.Button(root, "BackButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, onBack);
         var plate = UiKit.Element(root, "TitlePlate", Top, new Vector2(0f, -50f), new Vector2(440f, 140f));
         plate.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 70f);
-        UiKit.Caption(plate, T.Get(openOn == CustomiseTab.Weapon ? T.TitleWeapon : T.TitleCharacter), UiTheme.HeadingSize, CardText);
+        var title = UiKit.Caption(plate, T.Get(openOn == CustomiseTab.Weapon ? T.TitleWeapon : T.TitleCharacter), UiTheme.HeadingSize, CardText);
         BuildCoinCounter(root);
 
         var card = UiKit.Element(root, "Card", Bottom, new Vector2(0f, 24f), new Vector2(1040f, 900f));
@@ -317,6 +317,11 @@ public sealed class CharacterModificationScreen
         tabsComponent.addonPurchases = addonPurchases;
         tabsComponent.players = players;
         tabsComponent.weaponOnly = [bullet.SceneObject];
+        tabsComponent.framing = stage.GetComponentInChildren<PreviewFraming>();
+        tabsComponent.turntable = turntable.GetComponent<Turntable>();
+        tabsComponent.title = title;
+        var characterTitle = T.Get(T.TitleCharacter);
+        tabsComponent.titles = [characterTitle, T.Get(T.TitleWeapon), characterTitle, characterTitle, characterTitle, characterTitle];
         bullet.SceneObject.SetActive(openOn == CustomiseTab.Weapon);
         ok.OnClick.AddListener(() => tabsComponent.CurrentPurchases?.CloseNotEnoughCoinsPanel());
         // Added last so it finds every control; it runs again each time the screen is shown.

@@ -180,6 +180,18 @@ public sealed class ModificationTabs : Component
 
     public CustomiseTab openOnStart = CustomiseTab.Character;
 
+    /// <summary>The preview camera: close on the head for the add-on tabs.</summary>
+    public PreviewFraming? framing;
+
+    /// <summary>The preview turntable: it stops with the face to the camera while an add-on is tried on.</summary>
+    public Shared.Turntable? turntable;
+
+    /// <summary>The screen's title, and its text per tab.</summary>
+    public TextLabel? title;
+    public string[] titles = [];
+
+    private float _turnSpeed = -1f;
+
     private bool _opened;
 
     public CustomiseTab Current { get; private set; }
@@ -235,7 +247,34 @@ public sealed class ModificationTabs : Component
         {
             obj.SetActive(tab == CustomiseTab.Weapon);
         }
+        Frame(tab >= CustomiseTab.Glasses);
+        if (title != null && (int)tab < titles.Length)
+        {
+            title.Text = titles[(int)tab];
+        }
         // Opened last, so the page's screen reads the add-on type and select control set above.
         pages[(int)tab].SetActive(true);
+    }
+
+    private void Frame(bool closeUp)
+    {
+        if (framing != null)
+        {
+            framing.closeUp = closeUp;
+        }
+        if (turntable == null)
+        {
+            return;
+        }
+        if (_turnSpeed < 0f)
+        {
+            _turnSpeed = turntable.degreesPerSecond;
+        }
+        turntable.degreesPerSecond = closeUp ? 0f : _turnSpeed;
+        if (closeUp)
+        {
+            // The rig faces +z; turned round, a little to one side, it looks at the camera.
+            turntable.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 200f, 0f);
+        }
     }
 }
