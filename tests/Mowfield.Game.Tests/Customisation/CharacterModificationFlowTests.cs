@@ -297,4 +297,26 @@ public sealed class CharacterModificationFlowTests : IDisposable
         Assert.False(screen.Lockout.Locked);
         Assert.True(screen.TabButtons[1].Enabled);
     }
+
+    [Fact]
+    public void EveryTextTheScreenShowsComesFromItsTextTable()
+    {
+        using var store = Store();
+        using var s = new Session(store, CustomiseTab.Character);
+        var known = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in CustomiseTexts.Keys)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(CustomiseTexts.Get(key)), key);
+            known.Add(CustomiseTexts.Get(key));
+        }
+        foreach (var tab in Enum.GetValues<CustomiseTab>())
+        {
+            s.OpenTab(tab);
+            foreach (var label in s.World.FindObjectsOfType<TextLabel>(includeInactive: true))
+            {
+                var text = label.Text.Trim();
+                Assert.True(text.Length == 0 || text.All(char.IsAsciiDigit) || known.Contains(text), $"'{text}' on {label.Name} is not from the table");
+            }
+        }
+    }
 }

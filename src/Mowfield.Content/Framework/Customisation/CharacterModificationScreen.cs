@@ -167,7 +167,7 @@ public sealed class CharacterModificationScreen
         {
             records.Add(new PlayersSelection.Player
             {
-                name = c.Name,
+                name = T.Item(T.CharacterItem, c.Id),
                 id = c.Id,
                 associatedObject = characters[c.Id].Root,
                 hasDressSet = c.DressSetId > 0,
@@ -177,7 +177,7 @@ public sealed class CharacterModificationScreen
                 isSelected = c.Id == 1,
             });
         }
-        var playerPage = BuildPage(card, "CharacterPage", Entries(StoryCatalogue.Characters, c => (c.Id, c.Name, (Color?)null)), toggles: false);
+        var playerPage = BuildPage(card, "CharacterPage", Entries(StoryCatalogue.Characters, c => (c.Id, T.Item(T.CharacterItem, c.Id), (Color?)null)), toggles: false);
         var players = playerPage.Root.AddComponent<PlayersSelection>(s =>
         {
             s.player = records.ToArray();
@@ -211,7 +211,7 @@ public sealed class CharacterModificationScreen
         {
             weaponRecords.Add(new WeaponSelector.Weapon
             {
-                name = w.Name,
+                name = T.Item(T.WeaponItem, w.Id),
                 id = w.Id,
                 associatedObject = weaponObjects[w.Id],
                 coinValue = w.Price,
@@ -219,7 +219,7 @@ public sealed class CharacterModificationScreen
                 isSelected = w.Id == 1,
             });
         }
-        var weaponPage = BuildPage(card, "WeaponPage", Entries(StoryCatalogue.Weapons, w => (w.Id, w.Name, (Color?)null)), toggles: true);
+        var weaponPage = BuildPage(card, "WeaponPage", Entries(StoryCatalogue.Weapons, w => (w.Id, T.Item(T.WeaponItem, w.Id), (Color?)null)), toggles: true);
         var bulletRecords = BuildBullets(weaponPage.Root, out var bulletButtons);
         var weapons = weaponPage.Root.AddComponent<WeaponSelector>(s =>
         {
@@ -261,40 +261,40 @@ public sealed class CharacterModificationScreen
             p.notEnoughCoinsPanel = notEnough;
         });
 
-        var glassesPage = BuildPage(card, "GlassesPage", Entries(StoryCatalogue.Glasses, g => (g.Id, g.Name, (Color?)null)), toggles: true);
+        var glassesPage = BuildPage(card, "GlassesPage", Entries(StoryCatalogue.Glasses, g => (g.Id, T.Item(T.GlassesItem, g.Id), (Color?)null)), toggles: true);
         var glasses = glassesPage.Root.AddComponent<GlassesSelection>(s =>
         {
-            s.glasses = Addons<GlassesSelection.Glasses, ModelItem>(StoryCatalogue.Glasses, g => (g.Id, g.Name, g.Price));
+            s.glasses = Addons<GlassesSelection.Glasses, ModelItem>(StoryCatalogue.Glasses, g => (g.Id, T.Item(T.GlassesItem, g.Id), g.Price));
             s.glassesContent = glassesPage.Content;
             Panels(s, glassesPage, addonPurchases);
         });
         addonPurchases.glassesSelection = glasses;
         browsers.Add(WireAddon(glassesPage, glasses, addonPurchases, sure, glasses.SelectGlasses, i => glasses.glasses[i].isLocked));
 
-        var hairPage = BuildPage(card, "HairPage", Entries(StoryCatalogue.Hair, h => (h.Id, h.Name, (Color?)null)), toggles: false);
+        var hairPage = BuildPage(card, "HairPage", Entries(StoryCatalogue.Hair, h => (h.Id, T.Item(T.HairItem, h.Id), (Color?)null)), toggles: false);
         var hair = hairPage.Root.AddComponent<HairSelection>(s =>
         {
-            s.hair = Addons<HairSelection.Hair, ModelItem>(StoryCatalogue.Hair, h => (h.Id, h.Name, h.Price));
+            s.hair = Addons<HairSelection.Hair, ModelItem>(StoryCatalogue.Hair, h => (h.Id, T.Item(T.HairItem, h.Id), h.Price));
             s.hairContent = hairPage.Content;
             Panels(s, hairPage, addonPurchases);
         });
         addonPurchases.hairSelection = hair;
         browsers.Add(WireAddon(hairPage, hair, addonPurchases, sure, hair.SelectHair, i => hair.hair[i].isLocked));
 
-        var colourPage = BuildPage(card, "HairColourPage", Entries(StoryCatalogue.HairColours, c => (c.Id, c.Name, (Color?)c.Color)), toggles: false);
+        var colourPage = BuildPage(card, "HairColourPage", Entries(StoryCatalogue.HairColours, c => (c.Id, T.Item(T.HairColourItem, c.Id), (Color?)c.Color)), toggles: false);
         var colours = colourPage.Root.AddComponent<hairColorColorSelection>(s =>
         {
-            s.hairColor = Addons<hairColorColorSelection.HairColor, ColourItem>(StoryCatalogue.HairColours, c => (c.Id, c.Name, c.Price));
+            s.hairColor = Addons<hairColorColorSelection.HairColor, ColourItem>(StoryCatalogue.HairColours, c => (c.Id, T.Item(T.HairColourItem, c.Id), c.Price));
             s.hairColorContent = colourPage.Content;
             Panels(s, colourPage, addonPurchases);
         });
         addonPurchases.hairColorSelection = colours;
         browsers.Add(WireAddon(colourPage, colours, addonPurchases, sure, colours.SelectHairColor, i => colours.hairColor[i].isLocked));
 
-        var eyesPage = BuildPage(card, "EyesPage", Entries(StoryCatalogue.EyeColours, e => (e.Id, e.Name, (Color?)e.Color)), toggles: true);
+        var eyesPage = BuildPage(card, "EyesPage", Entries(StoryCatalogue.EyeColours, e => (e.Id, T.Item(T.EyesItem, e.Id), (Color?)e.Color)), toggles: true);
         var eyes = eyesPage.Root.AddComponent<EyesSelection>(s =>
         {
-            s.eyes = Addons<EyesSelection.Eyes, ColourItem>(StoryCatalogue.EyeColours, e => (e.Id, e.Name, e.Price));
+            s.eyes = Addons<EyesSelection.Eyes, ColourItem>(StoryCatalogue.EyeColours, e => (e.Id, T.Item(T.EyesItem, e.Id), e.Price));
             s.eyesContent = eyesPage.Content;
             Panels(s, eyesPage, addonPurchases);
         });
@@ -636,7 +636,7 @@ public sealed class CharacterModificationScreen
             var button = swatch.AddComponent<Button>(x => x.TargetGraphic = face);
             button.OnClick.AddListener(UiTheme.Click);
             buttons.Add((b.Id, button));
-            records.Add(new WeaponSelector.BulletColor { name = b.Name, id = b.Id, selectBtn = check });
+            records.Add(new WeaponSelector.BulletColor { name = T.Item(T.BulletItem, b.Id), id = b.Id, selectBtn = check });
         }
         return records.ToArray();
     }

@@ -1,8 +1,12 @@
+using System.Globalization;
+using Mowfield.Content.Story.Catalogue;
+
 namespace Mowfield.Content.Framework.Customisation;
 
 /// <summary>
 /// Every text the character modification screen shows, in English, by name. The screen asks
-/// only this table, so the menu's string tables can replace it language by language.
+/// only this table, so the menu's string tables can replace it language by language. Item names
+/// are keyed by kind and id ("character.3", "weapon.1", ...); their English is the catalogue's.
 /// </summary>
 public static class CustomiseTexts
 {
@@ -34,7 +38,15 @@ public static class CustomiseTexts
     public const string ShortHeading = "short.heading";
     public const string ShortDescription = "short.description";
 
-    private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
+    public const string CharacterItem = "character";
+    public const string WeaponItem = "weapon";
+    public const string BulletItem = "bullet";
+    public const string GlassesItem = "glasses";
+    public const string HairItem = "hair";
+    public const string HairColourItem = "haircolour";
+    public const string EyesItem = "eyes";
+
+    private static readonly Dictionary<string, string> English = WithItemNames(new(StringComparer.Ordinal)
     {
         [TitleCharacter] = "CHARACTER",
         [TitleWeapon] = "WEAPON",
@@ -63,7 +75,45 @@ public static class CustomiseTexts
         [ShortTitle] = "Not enough coins",
         [ShortHeading] = "Win story levels",
         [ShortDescription] = "to earn more coins.",
-    };
+    });
+
+    private static Dictionary<string, string> WithItemNames(Dictionary<string, string> table)
+    {
+        foreach (var c in StoryCatalogue.Characters)
+        {
+            table[ItemKey(CharacterItem, c.Id)] = c.Name;
+        }
+        foreach (var w in StoryCatalogue.Weapons)
+        {
+            table[ItemKey(WeaponItem, w.Id)] = w.Name;
+        }
+        foreach (var b in StoryCatalogue.Bullets)
+        {
+            table[ItemKey(BulletItem, b.Id)] = b.Name;
+        }
+        foreach (var g in StoryCatalogue.Glasses)
+        {
+            table[ItemKey(GlassesItem, g.Id)] = g.Name;
+        }
+        foreach (var h in StoryCatalogue.Hair)
+        {
+            table[ItemKey(HairItem, h.Id)] = h.Name;
+        }
+        foreach (var c in StoryCatalogue.HairColours)
+        {
+            table[ItemKey(HairColourItem, c.Id)] = c.Name;
+        }
+        foreach (var e in StoryCatalogue.EyeColours)
+        {
+            table[ItemKey(EyesItem, e.Id)] = e.Name;
+        }
+        return table;
+    }
+
+    public static string ItemKey(string kind, int id) => kind + "." + id.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The shown name of item <paramref name="id"/> of a kind.</summary>
+    public static string Item(string kind, int id) => Get(ItemKey(kind, id));
 
     /// <summary>Every key the table holds.</summary>
     public static IReadOnlyCollection<string> Keys => English.Keys;
