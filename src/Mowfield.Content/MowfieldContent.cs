@@ -25,5 +25,6 @@ public static class MowfieldContent
         Shared.SplashScene.Register,
         Grass.Menu.MainMenuScene.Register,
         Grass.GameplayScene.Register,
+        Framework.Customisation.CustomisationScenes.Register,
     ];
 }

@@ -1,9 +1,7 @@
-using System.Collections;
-using System.Globalization;
 using Mowfield.Engine.Core;
-using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Customisation;
 
@@ -11,118 +9,85 @@ namespace Mowfield.Game.Customisation;
 /// The players screen: browse a fixed list, preview the item shown, make it the chosen one and
 /// unlock it after a purchase. In the grass game the same screen is the garage of machines.
 /// </summary>
-public sealed class PlayersSelection : Component
+public sealed class PlayersSelection : ItemSelection<PlayersSelection.Player>
 {
     public const string FirstTimeKey = "playerSelectionFirstTime";
     public const string LockKeyPrefix = "playerLocked";
     public const string LastSelectedKey = "LastSelectedPlayerId";
 
     // Five or more locked items bought together cost 30 percent less.
-    private const int AllItemsDiscountThreshold = 5;
-    private const float AllItemsDiscount = -0.3f;
-    private const float UnlockRefreshDelay = 0.1f;
+    private static readonly SelectionKeys PlayerKeys = new(FirstTimeKey, LockKeyPrefix, LastSelectedKey, 0, 5, -0.3f);
 
-    /// <summary>One selectable item, as authored in the scene (a record, so a copied screen gets its own).</summary>
-    public sealed record Player
+    /// <summary>One selectable character (or machine), as authored in the scene.</summary>
+    public sealed record Player : SelectionItem
     {
-        public string name = "";
-        public int id;
         public SceneObject? associatedObject;
         public SceneObject? infoBox;
         public bool hasDressSet;
         public int dressSetId;
-        public int coinValue;
-        public bool isLocked;
-        public bool isSelected;
 
         public Player Copy() => this with { };
     }
 
     public Player[] player = [];
     public SceneObject? playerContent;
-    public SceneObject? lockedUI;
-    public SceneObject? unlockedUI;
     public TextLabel? playerName;
     public SceneObject[] unlockAllPlayersObjects = [];
-    public TextLabel? coinValue;
     public string coinsPrefix = "";
     public string coinsSuffix = "";
     public bool customPlayerActiveOnStart;
     public int customPlayerId;
 
+    protected override SelectionKeys Keys => PlayerKeys;
+    protected override Player[] Items => player;
+    protected override SceneObject? Content => playerContent;
+
+    protected override int StoredChosenId
+    {
+        get => GameSettings.SelectedPlayerId;
+        set => GameSettings.SelectedPlayerId = value;
+    }
+
     /// <summary>A copy of the record now shown.</summary>
-    public Player? currentPlayer;
+    public Player? currentPlayer => Current;
 
     /// <summary>The id now shown (screen state; the chosen id lives in the settings store).</summary>
-    public int currentSelectedPlayerId;
-
-    private readonly List<Identifier> _identifiers = [];
-
-    /// <summary>The first-run flag: 0 until the first opening has stored the scene's lock values, then 1.</summary>
-    public int FirstTime
-    {
-        get => Prefs.GetInt(FirstTimeKey, 0);
-        set => Prefs.SetInt(FirstTimeKey, value);
-    }
+    public int currentSelectedPlayerId => ShownId;
 
     public int LastSuccessfulSelectedPlayerId
     {
-        get => Prefs.GetInt(LastSelectedKey, 0);
-        set => Prefs.SetInt(LastSelectedKey, value);
+        get => LastSavedId;
+        set => LastSavedId = value;
     }
-
-    /// <summary>The identifiers of the list entries found under the content object.</summary>
-    public IReadOnlyList<Identifier> Identifiers => _identifiers;
-
-    private IPreferenceStore Prefs => World.Prefs;
 
     protected override void OnStart() => InIt();
 
+    /// <summary>
+    /// Browsing a character with its own dress set stores that set at once (the preview wears it);
+    /// leaving puts back the set of the character actually chosen, so a browsed outfit is not kept
+    /// for free.
+    /// </summary>
+    protected override void OnDisabled() => RestoreChosenDressSet();
+
     private void InIt()
     {
-        _identifiers.Clear();
-        playerContent?.GetComponentsInChildren(_identifiers, includeInactive: true);
-        FirstTimeChecks();
+        CollectEntries(again: true);
+        FirstTimeChecks(1, null, p => SetSelectedPlayer(p.id));
         var id = customPlayerActiveOnStart ? customPlayerId : GameSettings.SelectedPlayerId;
         LastSuccessfulSelectedPlayerId = id;
         UpdatePlayerStatus();
         SelectPlayer(id);
     }
 
-    private void FirstTimeChecks()
-    {
-        if (FirstTime != 0)
-        {
-            return;
-        }
-        FirstTime = 1;
-        LastSuccessfulSelectedPlayerId = 1;
-        foreach (var p in player)
-        {
-            SetLockStatus(p.id, p.isLocked);
-            if (!p.isLocked && p.isSelected)
-            {
-                // Only the shown id: opening the screen replaces it with the stored choice.
-                SetSelectedPlayer(p.id);
-            }
-        }
-    }
-
     /// <summary>Shows an item as a preview; the chosen id is not touched.</summary>
     public void SelectPlayer(int playerId)
     {
         DisableAllPlayers();
-        var index = FindPlayerIndexById(playerId);
-        if (index < 0)
+        var record = Show(playerId, "No player Found With Id: ");
+        if (record == null)
         {
-            Log.Error("No player Found With Id: " + playerId.ToString(CultureInfo.InvariantCulture));
             return;
         }
-        var record = player[index];
-        // The cached flag may predate an unlock made since (a purchase), so read the store.
-        record.isLocked = IsLocked(record.id);
-        currentPlayer = record.Copy();
-        currentSelectedPlayerId = playerId;
         if (record.hasDressSet)
         {
             GameSettings.SelectedDressSet = record.dressSetId;
@@ -133,10 +98,7 @@ public sealed class PlayersSelection : Component
         {
             playerName.Text = record.name;
         }
-        if (coinValue != null)
-        {
-            coinValue.Text = coinsPrefix + record.coinValue.ToString(CultureInfo.InvariantCulture) + coinsSuffix;
-        }
+        ShowPrice(record, coinsPrefix, coinsSuffix);
         if (record.isLocked && GameSettings.AllPlayersUnlocked != 1)
         {
             EnableLockedUI(true);
@@ -153,9 +115,9 @@ public sealed class PlayersSelection : Component
     /// <summary>Makes the item shown the chosen one.</summary>
     public void SaveSelection()
     {
-        GameSettings.SelectedPlayerId = currentSelectedPlayerId;
-        LastSuccessfulSelectedPlayerId = currentSelectedPlayerId;
-        SelectPlayer(currentSelectedPlayerId);
+        GameSettings.SelectedPlayerId = ShownId;
+        LastSuccessfulSelectedPlayerId = ShownId;
+        SelectPlayer(ShownId);
     }
 
     /// <summary>Shows the last saved item again.</summary>
@@ -164,37 +126,21 @@ public sealed class PlayersSelection : Component
     /// <summary>Shows the current item again, after an unlock made elsewhere.</summary>
     public void RefreshSelectedPlayer()
     {
-        if (currentSelectedPlayerId <= 0)
+        if (ShownId <= 0)
         {
             return;
         }
-        SelectPlayer(currentSelectedPlayerId);
+        SelectPlayer(ShownId);
     }
 
     /// <summary>Unlocks the item shown; called after it was paid for.</summary>
-    public void UnlockPlayer()
-    {
-        var id = currentSelectedPlayerId;
-        SetLockStatus(id, false);
-        StartRoutine(UnlockRoutine(id));
-    }
+    public void UnlockPlayer() => UnlockShown();
 
     /// <summary>Unlocks every item of the list.</summary>
-    public void UnlockAllPlayer()
-    {
-        foreach (var p in player)
-        {
-            SetLockStatus(p.id, false);
-        }
-        if (player.Length > 0)
-        {
-            StartRoutine(UnlockRoutine(player[0].id));
-        }
-    }
+    public void UnlockAllPlayer() => UnlockEveryItem();
 
-    private IEnumerator UnlockRoutine(int id)
+    protected override void AfterUnlock(int id)
     {
-        yield return Wait.Seconds(UnlockRefreshDelay);
         SelectPlayer(id);
         AllUnlockedChecker();
     }
@@ -202,15 +148,9 @@ public sealed class PlayersSelection : Component
     /// <summary>Hides the unlock-all offer once nothing is left to unlock.</summary>
     public void AllUnlockedChecker()
     {
-        if (GameSettings.AllPlayersUnlocked == 0)
+        if (GameSettings.AllPlayersUnlocked == 0 && AnyLocked())
         {
-            foreach (var p in player)
-            {
-                if (p.isLocked)
-                {
-                    return;
-                }
-            }
+            return;
         }
         foreach (var o in unlockAllPlayersObjects)
         {
@@ -219,85 +159,23 @@ public sealed class PlayersSelection : Component
         GameSettings.UnlockAllPlayers();
     }
 
-    /// <summary>Price of the item shown.</summary>
-    public int GetCoinsValue() => currentPlayer?.coinValue ?? 0;
-
     /// <summary>Price of every still-locked item together, less the bulk discount.</summary>
-    public int GetAllPlayerCoinsValue() => AllLockedPrice(discounted: true);
+    public int GetAllPlayerCoinsValue() => GetAllCoinsValue();
 
-    /// <summary>What the still-locked items would cost one by one: the price the bulk discount is taken from.</summary>
-    public int GetAllPlayerFullCoinsValue() => AllLockedPrice(discounted: false);
-
-    private int AllLockedPrice(bool discounted)
-    {
-        var total = 0f;
-        var count = 0;
-        foreach (var p in player)
-        {
-            if (p.isLocked)
-            {
-                total += p.coinValue;
-                count++;
-            }
-        }
-        if (discounted && count >= AllItemsDiscountThreshold)
-        {
-            total += total * AllItemsDiscount;
-        }
-        return (int)total;
-    }
+    /// <summary>What the still-locked items would cost one by one.</summary>
+    public int GetAllPlayerFullCoinsValue() => GetAllFullCoinsValue();
 
     /// <summary>Starts loading scene number 4 of the build in the background: the level list.</summary>
     public void SceneSwitchWait() => World.Scenes.LoadSceneAsync(SceneTable.IndexOf(EnumNames.Of(CommonSceneNames.LevelSelection)));
 
-    public bool IsLocked(int id) => Prefs.GetInt(LockKey(id), 0) == 0;
+    public void SetSelectedPlayer(int id) => ShownId = id;
 
-    public void SetLockStatus(int id, bool isLocked) => Prefs.SetInt(LockKey(id), isLocked ? 0 : 1);
-
-    public bool IsSelected(int id) => id == GameSettings.SelectedPlayerId;
-
-    public void SetSelectedPlayer(int id) => currentSelectedPlayerId = id;
-
-    public int FindPlayerIndexById(int id)
-    {
-        for (var i = 0; i < player.Length; i++)
-        {
-            if (player[i].id == id)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
+    public int FindPlayerIndexById(int id) => FindIndexById(id);
 
     /// <summary>Refreshes the cached lock flags and, for unlocked items, whether each is the chosen one.</summary>
-    public void UpdatePlayerStatus()
-    {
-        foreach (var p in player)
-        {
-            p.isLocked = IsLocked(p.id);
-            if (!p.isLocked)
-            {
-                p.isSelected = IsSelected(p.id);
-            }
-        }
-    }
+    public void UpdatePlayerStatus() => UpdateStatus();
 
-    /// <summary>Lights the highlight (first child) of the list entry of the item shown.</summary>
-    public void SelectionCheck()
-    {
-        var shownId = currentPlayer?.id ?? int.MinValue;
-        foreach (var identifier in _identifiers)
-        {
-            if (identifier.IsGone || identifier.Transform.ChildCount == 0)
-            {
-                continue;
-            }
-            identifier.Transform.GetChild(0).SceneObject.SetActive(identifier.id == shownId);
-        }
-    }
-
-    public void EnableLockedUI(bool enable)
+    public override void EnableLockedUI(bool enable)
     {
         if (enable)
         {
@@ -320,5 +198,12 @@ public sealed class PlayersSelection : Component
         }
     }
 
-    private static string LockKey(int id) => LockKeyPrefix + id.ToString(CultureInfo.InvariantCulture);
+    private void RestoreChosenDressSet()
+    {
+        var index = FindIndexById(GameSettings.SelectedPlayerId);
+        if (index >= 0 && player[index].hasDressSet)
+        {
+            GameSettings.SelectedDressSet = player[index].dressSetId;
+        }
+    }
 }

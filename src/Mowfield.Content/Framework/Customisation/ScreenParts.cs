@@ -1,0 +1,132 @@
+using System.Globalization;
+using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+
+namespace Mowfield.Content.Framework.Customisation;
+
+/// <summary>The coin balance, written only when it changes.</summary>
+public sealed class CoinCounter : Component
+{
+    public TextLabel? label;
+    private int _shown = int.MaxValue;
+
+    protected override void OnFrame()
+    {
+        var coins = GameSettings.Coins;
+        if (coins == _shown || label == null)
+        {
+            return;
+        }
+        _shown = coins;
+        label.Text = coins.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Switches every button and toggle under its object off for a moment each time the screen opens,
+/// so the tap that opened it cannot land on what appears under the finger. Real time: a paused
+/// game still gets its buttons back.
+/// </summary>
+public sealed class ButtonLockout : Component
+{
+    public float activationDelay = 0.4f;
+
+    private readonly List<Selectable> _controls = [];
+
+    protected override void OnEnabled()
+    {
+        _controls.Clear();
+        SceneObject.GetComponentsInChildren(_controls, includeInactive: true);
+        foreach (var control in _controls)
+        {
+            control.Enabled = false;
+        }
+        Invoke(Release, 0f);
+    }
+
+    private void Release() => StartRoutine(ReleaseRoutine());
+
+    private System.Collections.IEnumerator ReleaseRoutine()
+    {
+        yield return new WaitRealSeconds(activationDelay);
+        foreach (var control in _controls)
+        {
+            if (!control.IsGone)
+            {
+                control.Enabled = true;
+            }
+        }
+    }
+
+    /// <summary>Whether the controls are switched off now.</summary>
+    public bool Locked => _controls.Count > 0 && !_controls[0].Enabled;
+}
+
+/// <summary>
+/// Frames the preview character: in a tall window above the card at the bottom, in a wide one
+/// to the left of the card on the right.
+/// </summary>
+public sealed class PreviewFraming : Component
+{
+    public Vector3 portraitPosition = new(0f, 1.2f, -9.5f);
+    public Vector3 portraitTarget = new(0f, -0.1f, 0f);
+    public Vector3 landscapePosition = new(1.75f, 1.15f, -6.6f);
+    public Vector3 landscapeTarget = new(1.75f, 0.75f, 0f);
+
+    // Close on the head and shoulders, for the add-on tabs.
+    public Vector3 portraitCloseUpPosition = new(0f, 1.9f, -3.9f);
+    public Vector3 portraitCloseUpTarget = new(0f, 1.4f, 0f);
+    public Vector3 landscapeCloseUpPosition = new(0.6f, 1.8f, -3.2f);
+    public Vector3 landscapeCloseUpTarget = new(0.6f, 1.58f, 0f);
+
+    /// <summary>Frames the head and shoulders rather than the whole character.</summary>
+    public bool closeUp;
+
+    private int _mode = -1;
+
+    protected override void OnLateFrame()
+    {
+        var screen = World.GetSystem<InputSystem>().Screen;
+        var mode = (screen.Width > screen.Height * 1.2f ? 1 : 0) + (closeUp ? 2 : 0);
+        if (mode == _mode)
+        {
+            return;
+        }
+        _mode = mode;
+        var (position, target) = mode switch
+        {
+            0 => (portraitPosition, portraitTarget),
+            1 => (landscapePosition, landscapeTarget),
+            2 => (portraitCloseUpPosition, portraitCloseUpTarget),
+            _ => (landscapeCloseUpPosition, landscapeCloseUpTarget),
+        };
+        Transform.Position = position;
+        Transform.LookAt(target);
+    }
+}
+
+/// <summary>The bullet beside the weapon wears the stored bullet colour.</summary>
+public sealed class BulletPreview : Component
+{
+    public MeshRenderer? bullet;
+    public Func<int, Material[]?>? materialsOf;
+    private int _shown = -1;
+
+    protected override void OnFrame()
+    {
+        var id = GameSettings.SelectedBulletId;
+        if (id == _shown || bullet == null || materialsOf == null)
+        {
+            return;
+        }
+        _shown = id;
+        if (materialsOf(id) is { } materials)
+        {
+            bullet.SharedMaterials = materials;
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
+
+namespace Mowfield.Game.Customisation;
+
+/// <summary>Gives a character's animator its rig description, then shows the objects that wait for it.</summary>
+public sealed class AvatarAssigner : Component
+{
+    public Avatar? avatarToAssign;
+    public Animator? animatorToAssignAvatar;
+    public InitiateMethod assignOn = InitiateMethod.Start;
+    public bool enableObjectsAfterAssignment;
+    public SceneObject[] objectsToEnable = [];
+
+    protected override void OnEnabled()
+    {
+        if (assignOn == InitiateMethod.Enable)
+        {
+            Assign();
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (assignOn == InitiateMethod.Start)
+        {
+            Assign();
+        }
+    }
+
+    private void Assign()
+    {
+        if (animatorToAssignAvatar != null)
+        {
+            animatorToAssignAvatar.Avatar = avatarToAssign;
+        }
+        if (!enableObjectsAfterAssignment)
+        {
+            return;
+        }
+        foreach (var obj in objectsToEnable)
+        {
+            obj?.SetActive(true);
+        }
+    }
+}
+
+/// <summary>Moves an object under this one (a prop into a hand), optionally snapping it to the new parent and showing it.</summary>
+public sealed class ChildMaker : Component
+{
+    public Transform? child;
+    public bool resetTransform;
+    public bool enableAfterOperation = true;
+    public InitiateMethod initiateMethod = InitiateMethod.Enable;
+
+    protected override void OnEnabled()
+    {
+        if (initiateMethod == InitiateMethod.Enable)
+        {
+            MakeChild();
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (initiateMethod == InitiateMethod.Start)
+        {
+            MakeChild();
+        }
+    }
+
+    private void MakeChild()
+    {
+        if (child == null)
+        {
+            return;
+        }
+        child.SetParent(Transform, worldPositionStays: true);
+        if (resetTransform)
+        {
+            GameSettings.ResetTransform(child);
+        }
+        if (enableAfterOperation)
+        {
+            child.SceneObject.SetActive(true);
+        }
+    }
+}

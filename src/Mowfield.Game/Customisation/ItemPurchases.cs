@@ -1,0 +1,161 @@
+using Mowfield.Engine.Core;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Presentation;
+
+namespace Mowfield.Game.Customisation;
+
+/// <summary>What a screen charges in: the grass game's gems or the story mode's coins.</summary>
+public enum Currency
+{
+    Gems = 0,
+    Coins = 1,
+}
+
+/// <summary>The balance of each currency, read and charged in one place.</summary>
+public static class Wallet
+{
+    public static int Balance(Currency currency) => currency switch
+    {
+        Currency.Gems => GameManagerGrass.StorageGem,
+        Currency.Coins => GameSettings.Coins,
+        _ => throw new ArgumentOutOfRangeException(nameof(currency), currency, null),
+    };
+
+    /// <summary>Charges <paramref name="price"/> when the balance covers it (an equal balance does); false otherwise, and nothing changes.</summary>
+    public static bool TryPay(Currency currency, int price)
+    {
+        var balance = Balance(currency);
+        if (balance < price)
+        {
+            return false;
+        }
+        switch (currency)
+        {
+            case Currency.Gems:
+                GameManagerGrass.StorageGem = balance - price;
+                break;
+            case Currency.Coins:
+                GameSettings.RemoveCoins(price);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(currency), currency, null);
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// The one purchase flow of every item screen. Buying the item shown, or every locked item at
+/// once, opens a confirmation with the price; when the balance is already short, the not-enough
+/// panel opens straight away instead, so the player is never asked to agree to what cannot
+/// happen. Confirming prices the purchase again, charges it and unlocks. A purchase plays the
+/// purchase sound, a refusal the failed one. The select control shows "Select" or "Selected".
+/// </summary>
+public abstract class ItemPurchases : Component
+{
+    public string selectedText = "Selected";
+    public string selectText = "Select";
+    public SceneObject? notEnoughCoinsPanel;
+    public SceneObject? areYouSurePopUp;
+
+    /// <summary>The pending purchase is for every locked item (true) or for the item shown.</summary>
+    public bool _purchaseAllItems;
+
+    /// <summary>The currency this screen charges in.</summary>
+    public abstract Currency Currency { get; }
+
+    /// <summary>Runs after each successful purchase (the screen refreshes its price tags).</summary>
+    public event Action? Purchased;
+
+    /// <summary>Whether there is anything this component can sell now.</summary>
+    protected virtual bool CanSell => true;
+
+    protected abstract int PriceOfShown();
+
+    protected abstract int PriceOfAll();
+
+    protected abstract void UnlockShownItem();
+
+    protected abstract void UnlockAllItems();
+
+    protected abstract Button? SelectButton { get; }
+
+    protected abstract TextLabel? SelectLabel { get; }
+
+    /// <summary>The price the confirmation would show for the pending kind of purchase.</summary>
+    public int PendingPrice => _purchaseAllItems ? PriceOfAll() : PriceOfShown();
+
+    protected void StartPurchase(bool all)
+    {
+        if (!CanSell)
+        {
+            Log.Warning(GetType().Name + ": nothing of this kind is for sale here.");
+            return;
+        }
+        _purchaseAllItems = all;
+        var price = PendingPrice;
+        if (Wallet.Balance(Currency) < price)
+        {
+            RefuseShortBalance();
+            return;
+        }
+        if (areYouSurePopUp == null)
+        {
+            return;
+        }
+        areYouSurePopUp.SetActive(true);
+        areYouSurePopUp.GetComponent<CoinsValueSetter>()?.SetCoinsValue(price);
+    }
+
+    /// <summary>The player confirmed the pending purchase.</summary>
+    public void AgreedForPurchasing()
+    {
+        if (!CanSell)
+        {
+            return;
+        }
+        // Priced again now: something may have been unlocked since the dialog opened.
+        var price = PendingPrice;
+        if (!Wallet.TryPay(Currency, price))
+        {
+            RefuseShortBalance();
+            return;
+        }
+        SoundManager.Instance?.PurchaseCompleteSound();
+        if (_purchaseAllItems)
+        {
+            UnlockAllItems();
+        }
+        else
+        {
+            UnlockShownItem();
+        }
+        areYouSurePopUp?.SetActive(false);
+        Purchased?.Invoke();
+    }
+
+    public void NotAgreedToPurchase() => areYouSurePopUp?.SetActive(false);
+
+    public void CloseNotEnoughCoinsPanel() => notEnoughCoinsPanel?.SetActive(false);
+
+    private void RefuseShortBalance()
+    {
+        areYouSurePopUp?.SetActive(false);
+        notEnoughCoinsPanel?.SetActive(true);
+        SoundManager.Instance?.PurchaseFailedSound();
+    }
+
+    protected void SetSelectLook(bool interactable, string label)
+    {
+        if (SelectButton is { } button)
+        {
+            button.Interactable = interactable;
+        }
+        if (SelectLabel is { } text)
+        {
+            text.Text = label;
+        }
+    }
+}

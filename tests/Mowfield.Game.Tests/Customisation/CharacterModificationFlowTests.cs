@@ -1,0 +1,322 @@
+using Mowfield.Content;
+using Mowfield.Content.Framework.Customisation;
+using Mowfield.Content.Story.Catalogue;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Prefs;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
+
+namespace Mowfield.Game.Tests.Customisation;
+
+/// <summary>The real character modification screen, played by taps, on a store on disk that outlives the run.</summary>
+public sealed class CharacterModificationFlowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "mowfield-customise-" + Guid.NewGuid().ToString("N"));
+
+    public CharacterModificationFlowTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private sealed class Session : IDisposable
+    {
+        public readonly World World;
+        public readonly HeadlessHost Host;
+        public readonly LogCapture Log = new();
+        public readonly CharacterModificationScreen Screen;
+        private readonly InputSystem _input;
+
+        public Session(IPreferenceStore store, CustomiseTab tab, int width = 540, int height = 960)
+        {
+            World = new World(3, store);
+            World.Log.AddSink(Log);
+            World.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
+            _input = World.GetSystem<InputSystem>();
+            _input.SetScreenSize(width, height);
+            World.GetSystem<EventSystem>();
+            Host = new HeadlessHost(World);
+            World.MakeCurrent();
+            Screen = CustomisationScenes.Build(World, tab);
+            Host.Step();
+            // The screen's buttons wake up after their short lock-out.
+            Host.RunSeconds(0.6f);
+        }
+
+        public void Dispose() => World.Dispose();
+
+        public int Coins
+        {
+            get => World.Prefs.GetInt("TotalCoins", 0);
+            set => World.Prefs.SetInt("TotalCoins", value);
+        }
+
+        public void Tap(Selectable control)
+        {
+            Assert.True(control.SceneObject.ActiveInHierarchy, control.Name + " is not showing");
+            var centre = UIRect.Of(control.SceneObject).ScreenRect.Center;
+            _input.PointerDown(centre.X, centre.Y);
+            Host.Step();
+            _input.PointerUp(centre.X, centre.Y);
+            Host.Step();
+        }
+
+        public void OpenTab(CustomiseTab tab) => Tap(Screen.TabButtons[(int)tab]);
+
+        /// <summary>Taps the list entry of item <paramref name="id"/> on the open page.</summary>
+        public void TapEntry(int id)
+        {
+            var page = Screen.Tabs.pages[(int)Screen.Tabs.Current];
+            var entry = page.Transform.FindDeep("Entry" + id)!.SceneObject;
+            Tap(entry.GetComponent<Selectable>()!);
+        }
+
+        /// <summary>Buy on the open page, YES on the confirmation, then the short wait of the unlock.</summary>
+        public void BuyShown()
+        {
+            Tap(Screen.BuyButtons[(int)Screen.Tabs.Current]);
+            Assert.True(Screen.Confirmation.ActiveSelf);
+            Tap(Screen.YesButton);
+            Host.RunSeconds(0.2f);
+        }
+
+        public void SelectShown()
+        {
+            Tap(Screen.SelectButtons[(int)Screen.Tabs.Current]);
+            Host.Step();
+        }
+
+        public int Key(string key) => World.Prefs.GetInt(key, -1);
+    }
+
+    private SqlitePreferenceStore Store() => new(SqlitePreferenceStore.DefaultPath(_folder), new Logger());
+
+    [Fact]
+    public void EverythingBoughtWithCoinsIsStoredShownOnThePreviewAndKeptAfterARestart()
+    {
+        using (var store = Store())
+        using (var s = new Session(store, CustomiseTab.Character))
+        {
+            var prices = StoryCatalogue.Character(3)!.Price + StoryCatalogue.Weapon(4)!.Price + StoryCatalogue.Glasses[2].Price
+                + StoryCatalogue.Hair[1].Price + StoryCatalogue.HairColours[3].Price + StoryCatalogue.EyeColours[1].Price;
+            s.Coins = prices + 7;
+
+            // A character.
+            s.TapEntry(3);
+            s.BuyShown();
+            s.SelectShown();
+            Assert.Equal(3, s.Key("SelectedPlayerID"));
+            Assert.Equal(1, s.Key("playerLocked3"));
+            Assert.Equal(3, s.Key("LastSelectedPlayerId"));
+
+            // A weapon and a bullet colour.
+            s.OpenTab(CustomiseTab.Weapon);
+            s.TapEntry(4);
+            s.BuyShown();
+            s.SelectShown();
+            s.Tap(s.Screen.Tabs.pages[1].Transform.FindDeep("Bullet3")!.SceneObject.GetComponent<Button>()!);
+            Assert.Equal(4, s.Key("SelectedWeaponID"));
+            Assert.Equal(4, s.Key("LastSelectedWeaponId"));
+            Assert.Equal(1, s.Key("weaponLocked4"));
+            Assert.Equal(1, s.Key("Weapon3"));
+            Assert.Equal(3, s.Key("SelectedBulletID"));
+
+            // Glasses, hair, a hair colour and eyes.
+            s.OpenTab(CustomiseTab.Glasses);
+            s.TapEntry(3);
+            s.BuyShown();
+            s.SelectShown();
+            s.OpenTab(CustomiseTab.Hair);
+            s.TapEntry(2);
+            s.BuyShown(); // hair is kept as soon as it is unlocked
+            s.OpenTab(CustomiseTab.HairColour);
+            s.TapEntry(4);
+            s.BuyShown();
+            s.SelectShown();
+            s.OpenTab(CustomiseTab.Eyes);
+            s.TapEntry(2);
+            s.BuyShown();
+            s.SelectShown();
+            s.OpenTab(CustomiseTab.Character);
+
+            Assert.Equal(7, s.Coins);
+            Assert.Equal((3, 3, 1), (s.Key("SelectedGlassesID"), s.Key("LastSelectedGlassesId"), s.Key("GlassesLocked3")));
+            Assert.Equal((2, 2, 1), (s.Key("SelectedHairID"), s.Key("LastSelectedHairId"), s.Key("HairLocked2")));
+            Assert.Equal((4, 4, 1), (s.Key("SelectedHairColorID"), s.Key("LastSelectedHairColorId"), s.Key("hairColorLocked4")));
+            Assert.Equal((2, 2, 1), (s.Key("SelectedEyesID"), s.Key("LastSelectedEyesId"), s.Key("eyesLocked2")));
+            AssertPreviewWears(s.Screen, character: 3, weapon: 4, bullet: 3, glasses: 3, hair: 2, hairColour: 4, eyes: 2);
+        }
+
+        // A new run on the same store: the screen opens on what was bought and kept.
+        using (var store = Store())
+        using (var s = new Session(store, CustomiseTab.Weapon))
+        {
+            Assert.Equal(7, s.Coins);
+            Assert.False(s.Screen.Players.IsLocked(3));
+            AssertPreviewWears(s.Screen, character: 3, weapon: 4, bullet: 3, glasses: 3, hair: 2, hairColour: 4, eyes: 2);
+            Assert.Equal(4, s.Screen.Weapons.ShownItemId);
+        }
+    }
+
+    private static void AssertPreviewWears(CharacterModificationScreen screen, int character, int weapon, int bullet, int glasses, int hair, int hairColour, int eyes)
+    {
+        var shown = screen.ShownCharacter;
+        Assert.NotNull(shown);
+        Assert.Equal(character, shown.Character.Id);
+        foreach (var (id, c) in screen.Characters)
+        {
+            Assert.Equal(id == character, c.Root.ActiveSelf);
+        }
+        foreach (var (id, w) in screen.WeaponObjects)
+        {
+            Assert.Equal(id == weapon, w.ActiveSelf);
+        }
+        // The weapon is in the shown character's hand.
+        var held = screen.WeaponObjects[weapon].Transform;
+        Assert.True(held.IsChildOf(shown.WeaponPoint.Transform));
+        Assert.Equal(WeaponModels.BulletMaterials(StoryCatalogue.Bullet(bullet)!), screen.BulletPreview.SharedMaterials);
+        foreach (var (id, g) in shown.Glasses)
+        {
+            Assert.Equal(id == glasses, g.ActiveInHierarchy);
+        }
+        var worn = shown.HairHolder.GetHair(hair)!;
+        Assert.True(worn.ActiveInHierarchy);
+        Assert.Same(shown.HairPoint.Transform, worn.Transform.Parent);
+        foreach (var style in StoryCatalogue.Hair)
+        {
+            if (style.Id != hair)
+            {
+                Assert.False(shown.HairHolder.GetHair(style.Id)!.ActiveSelf);
+            }
+        }
+        Assert.Equal(StoryCatalogue.HairColours[hairColour - 1].Color, shown.HairMaterial.Color);
+        Assert.Same(shown.HairMaterial, worn.GetComponentInChildren<Engine.Rendering.MeshRenderer>()!.SharedMaterial);
+        Assert.Same(CharacterDresser.EyeMaterial(StoryCatalogue.EyeColours[eyes - 1]), shown.Eyes.SharedMaterials[CharacterDresser.IrisSlot]);
+        Assert.Same(CharacterDresser.EyeWhite, shown.Eyes.SharedMaterials[0]);
+    }
+
+    [Fact]
+    public void OneCoinShortShowsTheNotEnoughPanelAtOnceAndAnExactBalanceBuys()
+    {
+        using var store = Store();
+        using var s = new Session(store, CustomiseTab.Character);
+        var price = StoryCatalogue.Character(2)!.Price;
+        s.Coins = price - 1;
+        s.TapEntry(2);
+        s.Tap(s.Screen.BuyButtons[0]);
+        Assert.False(s.Screen.Confirmation.ActiveSelf);
+        Assert.True(s.Screen.NotEnough.ActiveSelf);
+        Assert.Equal(price - 1, s.Coins);
+        Assert.True(s.Screen.Players.IsLocked(2));
+        s.Tap(s.Screen.NotEnough.Transform.FindDeep("OkButton")!.SceneObject.GetComponent<Button>()!);
+        Assert.False(s.Screen.NotEnough.ActiveSelf);
+
+        s.Coins = price;
+        s.BuyShown();
+        Assert.Equal(0, s.Coins);
+        Assert.False(s.Screen.Players.IsLocked(2));
+        Assert.Equal(" " + price + " ", s.Screen.ConfirmationPrice.Text.Replace("Pay", "").Replace("coins", ""));
+    }
+
+    [Fact]
+    public void BuyingAllGlassesChargesTheDiscountedPriceAndTheOfferGoes()
+    {
+        using var store = Store();
+        using var s = new Session(store, CustomiseTab.Glasses);
+        var full = 0;
+        foreach (var g in StoryCatalogue.Glasses)
+        {
+            full += g.Price;
+        }
+        var discounted = (int)(full + full * -0.2f);
+        s.Coins = discounted;
+        Assert.Equal(discounted, s.Screen.Glasses.GetAllGlassesCoinsValue());
+        s.Tap(s.Screen.BuyAllButtons[(int)CustomiseTab.Glasses]);
+        Assert.Equal("Pay " + discounted + " coins", s.Screen.ConfirmationPrice.Text);
+        s.Tap(s.Screen.YesButton);
+        s.Host.RunSeconds(0.2f);
+        Assert.Equal(0, s.Coins);
+        Assert.Equal(1, s.Key("AllGlassesUnlocked"));
+        foreach (var g in StoryCatalogue.Glasses)
+        {
+            Assert.False(s.Screen.Glasses.IsLocked(g.Id));
+        }
+        Assert.False(s.Screen.BuyAllButtons[(int)CustomiseTab.Glasses].SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void AFreshScreenOpensOnTheDefaultsAndPreviewingALockedItemIsUndoneOnLeaving()
+    {
+        using var store = Store();
+        using var s = new Session(store, CustomiseTab.Character);
+        // First run: the free first item of every kind is the choice.
+        Assert.Equal(1, s.Screen.ShownCharacter!.Character.Id);
+        Assert.True(s.Screen.Players.IsLocked(2));
+        Assert.False(s.Screen.Players.IsLocked(1));
+
+        s.OpenTab(CustomiseTab.Glasses);
+        Assert.Equal(1, s.Key("GlassesSelectionFirstTime"));
+        Assert.Equal(1, s.Key("SelectedGlassesID"));
+        s.TapEntry(4);
+        Assert.Equal(4, s.Key("SelectedGlassesID"));
+        Assert.True(s.Screen.ShownCharacter!.Glasses[4].ActiveInHierarchy);
+
+        s.OpenTab(CustomiseTab.Hair);
+        Assert.Equal(1, s.Key("SelectedGlassesID"));
+        Assert.False(s.Screen.ShownCharacter!.Glasses[4].ActiveInHierarchy);
+
+        // A locked character shown on its own tab goes when the tab is left.
+        s.OpenTab(CustomiseTab.Character);
+        s.TapEntry(7);
+        Assert.Equal(7, s.Screen.ShownCharacter!.Character.Id);
+        Assert.Equal(2, s.Key("SelectedDressSetID"));
+        s.OpenTab(CustomiseTab.Eyes);
+        Assert.Equal(1, s.Screen.ShownCharacter!.Character.Id);
+        // Browsing characters never chose one.
+        Assert.Equal(-1, s.Key("SelectedPlayerID"));
+    }
+
+    [Fact]
+    public void TheButtonsWaitAMomentAfterTheScreenOpens()
+    {
+        using var store = Store();
+        using var world = new World(3, store);
+        world.GetSystem<InputSystem>().SetScreenSize(540, 960);
+        var host = new HeadlessHost(world);
+        world.MakeCurrent();
+        var screen = CustomisationScenes.Build(world, CustomiseTab.Character);
+        host.Step();
+        Assert.True(screen.Lockout.Locked);
+        Assert.False(screen.TabButtons[1].Enabled);
+        host.RunSeconds(0.2f);
+        Assert.True(screen.Lockout.Locked);
+        // Real time: a stopped game gets its buttons back too.
+        world.Time.TimeScale = 0f;
+        host.RunSeconds(0.4f);
+        Assert.False(screen.Lockout.Locked);
+        Assert.True(screen.TabButtons[1].Enabled);
+    }
+
+    [Fact]
+    public void EveryTextTheScreenShowsComesFromItsTextTable()
+    {
+        using var store = Store();
+        using var s = new Session(store, CustomiseTab.Character);
+        var known = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var key in CustomiseTexts.Keys)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(CustomiseTexts.Get(key)), key);
+            known.Add(CustomiseTexts.Get(key));
+        }
+        foreach (var tab in Enum.GetValues<CustomiseTab>())
+        {
+            s.OpenTab(tab);
+            foreach (var label in s.World.FindObjectsOfType<TextLabel>(includeInactive: true))
+            {
+                var text = label.Text.Trim();
+                Assert.True(text.Length == 0 || text.All(char.IsAsciiDigit) || known.Contains(text), $"'{text}' on {label.Name} is not from the table");
+            }
+        }
+    }
+}
