@@ -11,6 +11,8 @@ public static class MowfieldContent
         Shared.Characters.CharacterAnimations.RegisterAll();
         // Scenes take their clips from the shared library by name.
         Shared.Audio.GameSounds.RegisterAll();
+        // Labels follow the chosen language through the string tables.
+        Shared.Language.StringTables.RegisterAll();
         var catalogue = new SceneCatalogue();
         foreach (var register in SceneRegistrations)
         {
@@ -25,5 +27,6 @@ public static class MowfieldContent
         Shared.SplashScene.Register,
         Grass.Menu.MainMenuScene.Register,
         Grass.GameplayScene.Register,
+        Framework.MorvixMenuScene.Register,
     ];
 }

@@ -52,6 +52,9 @@ public static class UiTheme
     /// <summary>Spend or earn gems: buy, free gems.</summary>
     public static readonly ButtonStyle GemOffer = new("Gem", Gem, Color.White);
 
+    /// <summary>Spend coins: buy a level. Dark ink, since white on the coin gold does not read.</summary>
+    public static readonly ButtonStyle CoinOffer = new("Coin", Coin, Ink);
+
     /// <summary>Bright and friendly: rate, restart, buy all. Dark ink, since white on yellow does not read.</summary>
     public static readonly ButtonStyle Sunny = new("Sunny", Sun, Ink);
 
@@ -72,7 +75,7 @@ public static class UiTheme
     public static readonly Color DisabledTint = new(0.72f, 0.72f, 0.72f, 1f);
 
     /// <summary>Every button style there is; a test holds each to the 4.5:1 text contrast, also when disabled.</summary>
-    public static readonly IReadOnlyList<ButtonStyle> Buttons = [Go, Info, GemOffer, Sunny, Stop, Plain, Quiet];
+    public static readonly IReadOnlyList<ButtonStyle> Buttons = [Go, Info, GemOffer, CoinOffer, Sunny, Stop, Plain, Quiet];
 
     /// <summary>The multiplier zones, low to high, each dark enough for white labels.</summary>
     public static readonly Color[] Zones = [Color.FromHex("#3949AB"), Color.FromHex("#2E7D32"), Color.FromHex("#C62828")];
