@@ -28,7 +28,16 @@ public sealed class MainUIController : Component
 
     public void DisableCharacterModification() => characterModification?.SetActive(false);
 
-    public void EnableSettings() => settings?.SetActive(true);
+    /// <summary>Shows the settings card, and the backdrop it sits on, which closing put away.</summary>
+    public void EnableSettings()
+    {
+        if (settings == null)
+        {
+            return;
+        }
+        settings.SetActive(true);
+        settings.Transform.Parent?.SceneObject.SetActive(true);
+    }
 
     /// <summary>The settings card slides out, then its backdrop goes.</summary>
     public void DisableSettings() => GameSettings.ExitEffectWithLeanTransform(settings, PostAction.DisableParent);
