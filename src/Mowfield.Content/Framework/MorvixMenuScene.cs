@@ -151,12 +151,12 @@ public static class MorvixMenuScene
         var modes = UiKit.Fill(screen, "ModeSelection");
         modes.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
         var selector = modes.AddComponent<GameModeSelector>();
-        var column = Column(modes, "ModeColumn", 1500f);
+        var column = Column(modes, "ModeColumn", 1300f);
         UiKit.Label(column, "Heading", "Choose a mode", UiTheme.TitleSize, Color.White, UiKit.Top, Vector2.Zero, new Vector2(960f, 130f));
-        selector.storyModeGlow = ModeCard(column, "StoryMode", "STORY", "Cover to cover past the guards", new Vector2(0f, 300f), UIIcon.Trophy, selector.SelectStoryMode);
-        selector.casualModeGlow = ModeCard(column, "CasualMode", "CASUAL", "Short levels at your own pace", new Vector2(0f, -60f), UIIcon.Star, selector.SelectCasualMode);
-        UiKit.Button(column, "ChooseLevelButton", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(720f, 180f), UiTheme.Go, "CHOOSE LEVEL", UIIcon.ArrowRight, selector.SelectButtonPress, fontSize: 64f);
-        UiKit.Button(column, "ModeBackButton", UiKit.Bottom, new Vector2(0f, -20f), new Vector2(720f, 140f), UiTheme.Plain, "", UIIcon.ArrowLeft, controller.EnableMainMenu);
+        selector.storyModeGlow = ModeCard(column, "StoryMode", "STORY", "Cover to cover past the guards", new Vector2(0f, 250f), UIIcon.Trophy, selector.SelectStoryMode);
+        selector.casualModeGlow = ModeCard(column, "CasualMode", "CASUAL", "Short levels at your own pace", new Vector2(0f, -110f), UIIcon.Star, selector.SelectCasualMode);
+        UiKit.Button(column, "ChooseLevelButton", UiKit.Bottom, new Vector2(100f, 20f), new Vector2(680f, 180f), UiTheme.Go, "CHOOSE LEVEL", UIIcon.ArrowRight, selector.SelectButtonPress, fontSize: 64f);
+        UiKit.Button(column, "ModeBackButton", UiKit.Bottom, new Vector2(-370f, 20f), new Vector2(180f, 180f), UiTheme.Plain, "", UIIcon.ArrowLeft, controller.EnableMainMenu);
 
         var (storyPanel, story) = BuildLevelList(screen, "Story", "STORY LEVELS", StoryLevels, purchases, modes, loader);
         var (casualPanel, casual) = BuildLevelList(screen, "Casual", "CASUAL LEVELS", CasualLevels, purchases, modes, loader);
@@ -195,11 +195,11 @@ public static class MorvixMenuScene
     {
         var panel = UiKit.Fill(screen, mode + "Levels");
         panel.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
-        var column = Column(panel, mode + "Column", 1560f);
-        UiKit.Label(column, "Heading", heading, UiTheme.TitleSize, Color.White, UiKit.Top, Vector2.Zero, new Vector2(960f, 120f));
+        var column = Column(panel, mode + "Column", 1440f);
+        UiKit.Label(column, "Heading", heading, UiTheme.TitleSize, Color.White, UiKit.Top, new Vector2(0f, -15f), new Vector2(640f, 120f));
 
         // The page: one card per level, shown while it is the one picked.
-        var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(700f, 560f));
+        var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(660f, 560f));
         var records = new List<LevelSelection.Level>();
         foreach (var row in rows)
         {
@@ -229,8 +229,8 @@ public static class MorvixMenuScene
         }
 
         var selection = panel.AddComponent<LevelSelection>();
-        UiKit.Button(column, mode + "PreviousButton", UiKit.Top, new Vector2(-430f, -370f), new Vector2(130f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, selection.PreviousLevel);
-        UiKit.Button(column, mode + "NextButton", UiKit.Top, new Vector2(430f, -370f), new Vector2(130f, 150f), UiTheme.Plain, "", UIIcon.ArrowRight, selection.NextLevel);
+        UiKit.Button(column, mode + "PreviousButton", UiKit.Top, new Vector2(-420f, -345f), new Vector2(160f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, selection.PreviousLevel);
+        UiKit.Button(column, mode + "NextButton", UiKit.Top, new Vector2(420f, -345f), new Vector2(160f, 170f), UiTheme.Plain, "", UIIcon.ArrowRight, selection.NextLevel);
 
         // One dot per level; the lit one is the level picked.
         var dots = UiKit.Element(column, mode + "Dots", UiKit.Top, new Vector2(0f, -730f), new Vector2(rows.Count * 80f, 60f));
@@ -251,14 +251,14 @@ public static class MorvixMenuScene
             p.selectedImageIndex = 0;
         });
 
-        var objectiveTitle = UiKit.Label(column, "ObjectiveTitle", "", 60f, UiTheme.Coin, UiKit.Top, new Vector2(0f, -810f), new Vector2(960f, 90f));
-        var objectiveText = UiKit.Label(column, "ObjectiveText", "", 44f, Color.White, UiKit.Top, new Vector2(0f, -900f), new Vector2(900f, 130f), bold: false);
+        var objectiveTitle = UiKit.Label(column, "ObjectiveTitle", "", 60f, UiTheme.Coin, UiKit.Top, new Vector2(0f, -800f), new Vector2(960f, 90f));
+        var objectiveText = UiKit.Label(column, "ObjectiveText", "", 44f, Color.White, UiKit.Top, new Vector2(0f, -890f), new Vector2(900f, 130f), bold: false);
         // The list writes the objectives in English; these put them in the chosen language.
         objectiveTitle.SceneObject.AddComponent<LocalisedLabel>();
         objectiveText.SceneObject.AddComponent<LocalisedLabel>();
 
         // Locked: the lock, the price in coins, buy and buy all; unlocked: play.
-        var locked = UiKit.Element(column, mode + "Locked", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(960f, 330f));
+        var locked = UiKit.Element(column, mode + "Locked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
         UiKit.Icon(locked, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.TopLeft, new Vector2(40f, -10f), 110f);
         UiKit.Icon(locked, "PriceCoin", UIIcon.Coin, UiTheme.Coin, UiKit.TopLeft, new Vector2(170f, -10f), 110f);
         var price = UiKit.Label(locked, "Price", "", 80f, UiTheme.Coin, UiKit.TopLeft, new Vector2(300f, -10f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
@@ -273,7 +273,7 @@ public static class MorvixMenuScene
             SetPurchaseHeading(purchases, "dialog.everyLockedLevel");
             purchases.PurchaseAllLevelsWithCoins();
         }, fontSize: 56f);
-        var unlocked = UiKit.Element(column, mode + "Unlocked", UiKit.Bottom, new Vector2(0f, 150f), new Vector2(960f, 330f));
+        var unlocked = UiKit.Element(column, mode + "Unlocked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
         UiKit.Button(unlocked, mode + "PlayButton", UiKit.Centre, Vector2.Zero, new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, () =>
         {
             selection.SaveSelection();
@@ -282,7 +282,7 @@ public static class MorvixMenuScene
         locked.SetActive(false);
         unlocked.SetActive(false);
 
-        UiKit.Button(column, mode + "BackButton", UiKit.Bottom, new Vector2(0f, -20f), new Vector2(720f, 140f), UiTheme.Plain, "", UIIcon.ArrowLeft, () =>
+        UiKit.Button(column, mode + "BackButton", UiKit.Top, new Vector2(-410f, 0f), new Vector2(170f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, () =>
         {
             panel.SetActive(false);
             modes.SetActive(true);

@@ -52,8 +52,8 @@ public static class UiTheme
     /// <summary>Spend or earn gems: buy, free gems.</summary>
     public static readonly ButtonStyle GemOffer = new("Gem", Gem, Color.White);
 
-    /// <summary>Spend coins: buy a level. Dark ink, since white on the coin gold does not read.</summary>
-    public static readonly ButtonStyle CoinOffer = new("Coin", Coin, Ink);
+    /// <summary>Spend coins: buy a level. Black ink: white on the coin gold does not read, and the usual dark ink fades too far once the button is disabled.</summary>
+    public static readonly ButtonStyle CoinOffer = new("Coin", Coin, Color.Black);
 
     /// <summary>Bright and friendly: rate, restart, buy all. Dark ink, since white on yellow does not read.</summary>
     public static readonly ButtonStyle Sunny = new("Sunny", Sun, Ink);
