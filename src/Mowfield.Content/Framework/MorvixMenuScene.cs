@@ -348,8 +348,9 @@ public static class MorvixMenuScene
         var fill = UiKit.Fill(bar, "Fill");
         fill.Paint(UiTheme.DeepGreen, ImageShape.RoundedRectangle, 12f);
         var handleArea = UiKit.Fill(track, "HandleArea");
-        var handle = UiKit.Element(handleArea, "Handle", UiKit.Centre, Vector2.Zero, new Vector2(90f, 90f));
-        UIRect.Of(handle).SetAnchor(UiKit.Centre);
+        // The slider stretches the handle over the track's height: 20 units less keeps it a 90-unit disc.
+        var handle = UiKit.Element(handleArea, "Handle", UiKit.Centre, Vector2.Zero, new Vector2(90f, -20f));
+        UIRect.Of(handle).Pivot = UiKit.Centre;
         handle.Paint(UiTheme.Sky, ImageShape.Circle, 0f);
         var slider = track.AddComponent<Slider>(s =>
         {

@@ -9,7 +9,8 @@ namespace Mowfield.Game.Customisation;
 /// Sells the level picked, or every locked level of the open list, for coins. It buys the way
 /// the garage does: a short balance opens the not-enough panel straight away instead of asking
 /// the player to agree to what cannot happen; a purchase plays the purchase sound, a refusal the
-/// failed one. With modes, the list that is enabled tells it which mode it sells for.
+/// failed one. With modes, the list that is enabled tells it which mode it sells for. Buying
+/// every level unlocks the levels of the open list only, not the other mode's too.
 /// </summary>
 public sealed class LevelPurchases : Component
 {
@@ -137,7 +138,15 @@ public sealed class LevelPurchases : Component
         {
             return;
         }
-        GameSettings.UnlockAllLevels();
+        // The all-levels flag opens both modes' lists, but only this list's levels were paid
+        // for: unlock them one by one (staying on the level shown), and let the list's check raise the flag once the other
+        // mode has nothing locked either.
+        foreach (var each in _currentSelection.levels)
+        {
+            _currentSelection.SetLockStatus(each.id, false);
+        }
+        _currentSelection.UpdateLevelStatus();
+        _currentSelection.AllUnlockedChecker();
         if (_currentSelection.currentLevel is { id: > 0 } level)
         {
             _currentSelection.SelectLevel(level.id);

@@ -197,10 +197,13 @@ public sealed class SettingsPanel : Component
 
     public void SetLanguage(int languageIndex)
     {
-        var name = (uint)languageIndex < (uint)LanguageNames.Length
-            ? LanguageNames[languageIndex]
-            : languageIndex.ToString(CultureInfo.InvariantCulture);
-        Log.Info(name);
+        if ((uint)languageIndex >= (uint)LanguageNames.Length)
+        {
+            // Stored, it would read back as English anyway; refusing keeps the player's choice.
+            Log.Error("No language with index " + languageIndex.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        Log.Info(LanguageNames[languageIndex]);
         GameSettings.SetLanguage((Languages)languageIndex);
     }
 }
@@ -283,7 +286,8 @@ public sealed class ButtonText : Component
         {
             return;
         }
-        var wanted = associatedButton.Interactable ? _startColor : nonInteractableColor;
+        // Interactable here and in the canvas groups above: a greyed-out panel greys its captions too.
+        var wanted = associatedButton.IsInteractable() ? _startColor : nonInteractableColor;
         if (_label.Color != wanted)
         {
             _label.Color = wanted;

@@ -215,9 +215,13 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Buying_every_locked_level_charges_the_plain_sum_and_sets_the_all_levels_flag()
+    public void Buying_every_locked_level_charges_the_plain_sum_and_sets_the_all_levels_flag_once_both_modes_are_open()
     {
         using var l = new Lists();
+        var casual = l.Open(GameModes.CasualMode);
+        casual.UnlockAlllevel();
+        l.F.Host.RunSeconds(0.2f);
+        casual.SceneObject.SetActive(false);
         var list = l.Open(GameModes.StoryMode);
         // 100 + 200 + 300 + 400, no discount.
         Assert.Equal(1000, list.GetAllLevelCoinsValue());
@@ -225,10 +229,32 @@ public class LevelSelectionTests
         list.SelectLevel(2);
         l.Purchases.PurchaseAllLevelsWithCoins();
         l.Purchases.AgreedForPurchasing();
+        l.F.Host.RunSeconds(0.2f);
         Assert.Equal(0, GameSettings.Coins);
         Assert.Equal(1, GameSettings.AllLevelsUnlocked);
         Assert.False(list.lockedUI?.ActiveSelf ?? false);
         Assert.Equal(2, GameSettings.SelectedLevelId);
+    }
+
+    [Fact]
+    public void Buying_every_story_level_leaves_the_casual_levels_locked()
+    {
+        using var l = new Lists();
+        var story = l.Open(GameModes.StoryMode);
+        GameSettings.AddCoins(1000);
+        l.Purchases.PurchaseAllLevelsWithCoins();
+        l.Purchases.AgreedForPurchasing();
+        l.F.Host.RunSeconds(0.2f);
+        Assert.Equal(0, GameSettings.Coins);
+        Assert.All(story.levels, level => Assert.False(story.IsLocked(level.id)));
+        // Only the story levels were paid for: the flag that opens both modes' lists stays down.
+        Assert.Equal(0, GameSettings.AllLevelsUnlocked);
+        story.SceneObject.SetActive(false);
+        var casual = l.Open(GameModes.CasualMode);
+        casual.SelectLevel(2);
+        Assert.True(casual.currentIsLocked);
+        Assert.True(casual.lockedUI == null || casual.lockedUI.ActiveSelf);
+        Assert.Equal(100, casual.GetCoinsValue());
     }
 
     [Fact]
