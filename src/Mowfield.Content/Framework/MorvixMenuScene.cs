@@ -21,10 +21,10 @@ namespace Mowfield.Content.Framework;
 /// </summary>
 public static class MorvixMenuScene
 {
-    public const string Name = "MorvixUI";
+    public static readonly string Name = EnumNames.Of(CommonSceneNames.MorvixUI);
 
     /// <summary>Where the character button goes. The character modification screen replaces this scene name once it is in the build.</summary>
-    public const string CharacterScreenScene = "CharacterSelection";
+    public static readonly string CharacterScreenScene = EnumNames.Of(CommonSceneNames.CharacterSelection);
 
     /// <summary>The story level scene that play starts, with the kept level selected.</summary>
     public static readonly string LevelScene = EnumNames.Of(CommonSceneNames.MorvixGameplay);
