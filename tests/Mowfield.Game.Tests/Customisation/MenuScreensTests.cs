@@ -155,3 +155,56 @@ public class MenuScreensTests
         Assert.Equal((true, false, false), (c.mainMenu.ActiveSelf, c.levelSelection.ActiveSelf, c.characterModification.ActiveSelf));
     }
 }
+
+public class LoadingTests
+{
+    [Fact]
+    public void The_loading_screen_waits_then_loads_in_the_background_and_fills_its_bar()
+    {
+        using var f = new GameFixture();
+        f.Scenes(("Menu", null), ("Next", w => w.CreateObject("Arrived")));
+        f.World.Scenes.LoadScene("Menu");
+        f.Host.Step();
+        var bar = f.World.CreateObject("Bar").AddComponent<Image>(i => i.FillAmount = 0f);
+        var screen = f.World.CreateObject("Loading");
+        screen.SetActive(false);
+        screen.AddComponent<Loading>(l =>
+        {
+            l.loadingImage = bar;
+            l.sceneName = "Next";
+            l.delay = 1f;
+        });
+        screen.SetActive(true);
+        f.Host.RunSeconds(0.9f);
+        Assert.Equal("Menu", f.World.Scenes.ActiveScene.Name);
+        Assert.Equal(0f, bar.FillAmount);
+        var filled = 0f;
+        for (var i = 0; i < 120 && f.World.Scenes.ActiveScene.Name == "Menu"; i++)
+        {
+            f.Host.Step();
+            if (!bar.IsGone)
+            {
+                filled = Math.Max(filled, bar.FillAmount);
+            }
+        }
+        Assert.Equal("Next", f.World.Scenes.ActiveScene.Name);
+        Assert.True(filled > 0f, "the bar never moved");
+        Assert.NotNull(f.World.Find("Arrived"));
+    }
+
+    [Fact]
+    public void The_loading_panel_changes_scene_only_with_a_settings_object()
+    {
+        using var f = new GameFixture();
+        f.Scenes(("Menu", null), ("Next", null));
+        f.World.Scenes.LoadScene("Menu");
+        var panel = f.World.CreateObject("Panel").AddComponent<LoadingPanel>(l => l.aSyncSceneChange = false);
+        panel.ChangeScene("Next");
+        f.Host.Step();
+        Assert.Equal("Menu", f.World.Scenes.ActiveScene.Name);
+        f.AddSettings();
+        panel.ChangeScene("Next");
+        f.Host.Step();
+        Assert.Equal("Next", f.World.Scenes.ActiveScene.Name);
+    }
+}

@@ -182,6 +182,27 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
+    public void The_music_follows_the_slider_at_once()
+    {
+        using var p = new Player();
+        // The splash makes the sound manager that lives for the whole run.
+        p.Load(Content.Shared.SplashScene.Name);
+        p.Load(MorvixMenuScene.Name);
+        var music = Mowfield.Game.Presentation.SoundManager.Instance!.music!;
+        Assert.Equal(0.6f, music.Volume, 3);
+        p.Settle();
+        p.Tap("SettingsButton");
+        p.Host.RunSeconds(0.3f);
+        p.Get("MusicSlider").GetComponent<Slider>()!.Value = 0.5f;
+        p.Host.Step();
+        Assert.Equal(0.3f, music.Volume, 3);
+        p.Get("MusicSlider").GetComponent<Slider>()!.Value = 0f;
+        p.Host.Step();
+        Assert.Equal(0f, music.Volume, 3);
+        Assert.Equal(1f, GameSettings.SoundVolume);
+    }
+
+    [Fact]
     public void Choosing_chinese_changes_both_menus_at_once_and_after_a_restart()
     {
         var store = new MemoryPreferenceStore();
