@@ -4,13 +4,13 @@
 # fonts-noto-cjk and fonttools (apt-get install fonts-noto-cjk fonttools).
 set -euo pipefail
 cd "$(dirname "$0")/.."
-tables=src/Mowfield.Content/Shared/Language/StringTables.cs
+tables=$(grep -rlP "[\x{2E80}-\x{FFEF}]" src/Mowfield.Content --include=*.cs)
 out=src/Mowfield.Desktop/Assets/Fonts
 src=/usr/share/fonts/opentype/noto
 # Everything from the CJK radicals up (ideographs, CJK punctuation, full-width forms).
-unicodes=$(python3 - "$tables" <<'PY'
+unicodes=$(python3 - $tables <<'PY'
 import sys
-text = open(sys.argv[1], encoding="utf-8").read()
+text = "".join(open(f, encoding="utf-8").read() for f in sys.argv[1:])
 print(",".join(sorted({"U+%04X" % ord(c) for c in text if ord(c) >= 0x2E80})))
 PY
 )

@@ -19,7 +19,8 @@ public class FontCoverageTests
     {
         var mapped = CharacterMap(File.ReadAllBytes(FontPath(file)));
         var wanted = new List<int>();
-        foreach (var c in StringTables.CodePoints())
+        Mowfield.Content.MowfieldContent.CreateCatalogue();
+        foreach (var c in Mowfield.Game.Core.Texts.CodePoints())
         {
             if (UiFonts.IsChinese(c) == chinese)
             {

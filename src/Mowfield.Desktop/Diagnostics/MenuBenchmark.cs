@@ -33,6 +33,7 @@ public static class MenuBenchmark
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        var catalogue = MowfieldContent.CreateCatalogue();
         var fonts = new UiFonts();
         var world = new World(7);
         var renderer = new SceneRenderer(world.Log, fonts);
@@ -40,7 +41,7 @@ public static class MenuBenchmark
         try
         {
             world.Services.Register<ITextMeasurer>(new FontTextMeasurer(fonts));
-            world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
+            world.Scenes.Catalogue = catalogue;
             var width = Raylib.GetScreenWidth();
             var height = Raylib.GetScreenHeight();
             world.GetSystem<InputSystem>().SetScreenSize(width, height);

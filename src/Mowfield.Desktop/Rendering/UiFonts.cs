@@ -1,5 +1,5 @@
-using Mowfield.Content.Shared.Language;
 using Mowfield.Content.Shared.Ui;
+using Mowfield.Game.Core;
 using Raylib_cs;
 
 namespace Mowfield.Desktop.Rendering;
@@ -92,7 +92,8 @@ public sealed class UiFonts : IDisposable
     }
 
     /// <summary>
-    /// Latin-1, the few symbols the interface shows and every character of the string tables,
+    /// Latin-1, the few symbols the interface shows and every character of the registered texts
+    /// (the content registers its tables when it builds the scene catalogue, before the window opens),
     /// split by the face that draws them (LoadFontEx only loads ASCII unless told).
     /// </summary>
     public static (int[] Latin, int[] Chinese) CodePoints()
@@ -107,7 +108,7 @@ public sealed class UiFonts : IDisposable
             all.Add(c);
         }
         all.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x23F8]);
-        all.UnionWith(StringTables.CodePoints());
+        all.UnionWith(Texts.CodePoints());
         var latin = new List<int>();
         var chinese = new List<int>();
         foreach (var c in all)

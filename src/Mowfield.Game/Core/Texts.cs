@@ -34,6 +34,30 @@ public static class Texts
     /// <summary>The keys of a language's table (for tests and the font's glyph list).</summary>
     public static IReadOnlyDictionary<string, string> Table(Languages language) => Tables[Index(language)];
 
+    /// <summary>Every character of every registered text: what the window's font must hold.</summary>
+    public static IReadOnlyCollection<int> CodePoints()
+    {
+        var set = new SortedSet<int>();
+        lock (Guard)
+        {
+            foreach (var table in Tables)
+            {
+                foreach (var text in table.Values)
+                {
+                    for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+                    {
+                        // Line breaks are layout, not glyphs.
+                        if (!char.IsControl(text, i))
+                        {
+                            set.Add(char.ConvertToUtf32(text, i));
+                        }
+                    }
+                }
+            }
+        }
+        return set;
+    }
+
     /// <summary>The language the settings hold now (English without a running world).</summary>
     public static Languages Current => World.Current != null ? GameSettings.Language : Languages.English;
 

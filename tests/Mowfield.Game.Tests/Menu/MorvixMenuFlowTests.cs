@@ -228,6 +228,10 @@ public class MorvixMenuFlowTests
             Assert.Equal("开始", p.Caption("PlayButton"));
             Assert.Equal("车库", p.Caption("GarageButton"));
             Assert.Equal("故事", p.Caption("StoryButton"));
+            p.Tap("GarageButton");
+            p.Host.RunSeconds(0.3f);
+            Assert.Equal("手推割草机", p.Text("MachineName"));
+            Assert.StartsWith("一台可靠的入门手推割草机\n割幅 1.2 米", p.Text("Info1"), StringComparison.Ordinal);
         }
     }
 

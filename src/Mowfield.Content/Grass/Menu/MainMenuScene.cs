@@ -30,7 +30,12 @@ public static class MainMenuScene
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
 
-    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
+    public static void Register(SceneCatalogue catalogue)
+    {
+        // The garage's machine names and cards in every language, before any label is built.
+        MachineTexts.RegisterAll();
+        SceneTable.Register(catalogue, Name, Build);
+    }
 
     public static void Build(World world)
     {
@@ -185,6 +190,8 @@ public static class MainMenuScene
             o.landscapeScale = 0.62f;
         });
         var nameLabel = UiKit.Label(card, "MachineName", "", 72f, UiTheme.Ink, Top, new Vector2(0f, -18f), new Vector2(900f, 92f));
+        // The screen writes the English name; this shows it in the chosen language.
+        nameLabel.SceneObject.AddComponent<LocalisedLabel>();
 
         var records = new List<PlayersSelection.Player>();
         foreach (var info in MachineModels.All)
