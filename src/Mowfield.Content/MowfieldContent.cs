@@ -28,5 +28,7 @@ public static class MowfieldContent
         Grass.Menu.MainMenuScene.Register,
         Grass.GameplayScene.Register,
         Framework.MorvixMenuScene.Register,
+        Framework.MorvixMenuScene.RegisterModeSelection,
+        Framework.MorvixMenuScene.RegisterLevelSelection,
     ];
 }

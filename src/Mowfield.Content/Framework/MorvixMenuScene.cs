@@ -53,9 +53,55 @@ public static class MorvixMenuScene
         new(5, 700, "casual.5.title", "casual.5.text"),
     ];
 
+    /// <summary>"ModeSelection": the story menu's mode choice on its own, then the chosen mode's levels.</summary>
+    public static readonly string ModeSelectionName = EnumNames.Of(CommonSceneNames.ModeSelection);
+
+    /// <summary>"LevelSelection": the level list of the mode chosen before, on its own (where the character screen goes on to).</summary>
+    public static readonly string LevelSelectionName = EnumNames.Of(CommonSceneNames.LevelSelection);
+
     public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
 
+    public static void RegisterModeSelection(SceneCatalogue catalogue) => SceneTable.Register(catalogue, ModeSelectionName, w => BuildLevelsOnly(w, openList: false));
+
+    public static void RegisterLevelSelection(SceneCatalogue catalogue) => SceneTable.Register(catalogue, LevelSelectionName, w => BuildLevelsOnly(w, openList: true));
+
     public static void Build(World world)
+    {
+        var (canvas, popups, controller, loader) = BuildFrame(world);
+        var main = BuildMainMenu(canvas, controller, loader);
+        var purchases = world.Object("LevelPurchases").AddComponent<LevelPurchases>();
+        var (levelScreen, story, casual) = BuildLevelScreens(canvas, controller.EnableMainMenu, purchases, loader);
+        var settings = BuildSettings(popups, controller);
+        BuildLevelDialogs(popups, purchases);
+
+        controller.mainMenu = main;
+        controller.levelSelection = levelScreen;
+        controller.settings = settings;
+        purchases.storyLevelSelection = story;
+        purchases.casualLevelSelection = casual;
+        controller.EnableMainMenu();
+    }
+
+    /// <summary>The mode choice, or the current mode's list straight away, with the story menu's frame; back goes to the story menu.</summary>
+    private static void BuildLevelsOnly(World world, bool openList)
+    {
+        var (canvas, popups, controller, loader) = BuildFrame(world);
+        var purchases = world.Object("LevelPurchases").AddComponent<LevelPurchases>();
+        var (levelScreen, story, casual) = BuildLevelScreens(canvas, () => loader.ChangeScene(Name), purchases, loader);
+        BuildLevelDialogs(popups, purchases);
+        controller.levelSelection = levelScreen;
+        purchases.storyLevelSelection = story;
+        purchases.casualLevelSelection = casual;
+        controller.EnableLevelSelection();
+        if (openList)
+        {
+            var list = GameSettings.CurrentMode() == GameModes.StoryMode ? story : casual;
+            levelScreen.Transform.Find("ModeSelection")!.SceneObject.SetActive(false);
+            list.SceneObject.SetActive(true);
+        }
+    }
+
+    private static (SceneObject Canvas, SceneObject Popups, MainUIController Controller, LoadingPanel Loader) BuildFrame(World world)
     {
         var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(0f, 1f, -10f);
         camera.AddComponent<Camera>(c =>
@@ -82,18 +128,7 @@ public static class MorvixMenuScene
         var loader = world.Object("LoadingPanel").AddComponent<LoadingPanel>(l => l.aSyncSceneChange = true);
 
         BuildTopBar(canvas, loader);
-        var main = BuildMainMenu(canvas, controller, loader);
-        var purchases = world.Object("LevelPurchases").AddComponent<LevelPurchases>();
-        var (levelScreen, story, casual) = BuildLevelScreens(canvas, controller, purchases, loader);
-        var settings = BuildSettings(popups, controller);
-        BuildLevelDialogs(popups, purchases);
-
-        controller.mainMenu = main;
-        controller.levelSelection = levelScreen;
-        controller.settings = settings;
-        purchases.storyLevelSelection = story;
-        purchases.casualLevelSelection = casual;
-        controller.EnableMainMenu();
+        return (canvas, popups, controller, loader);
     }
 
     private static void BuildTopBar(SceneObject canvas, LoadingPanel loader)
@@ -143,7 +178,7 @@ public static class MorvixMenuScene
         return panel;
     }
 
-    private static (SceneObject Screen, LevelSelection Story, LevelSelection Casual) BuildLevelScreens(SceneObject canvas, MainUIController controller, LevelPurchases purchases, LoadingPanel loader)
+    private static (SceneObject Screen, LevelSelection Story, LevelSelection Casual) BuildLevelScreens(SceneObject canvas, Action back, LevelPurchases purchases, LoadingPanel loader)
     {
         var screen = UiKit.Fill(canvas, "LevelScreen", 0f, 0f, 0f, 200f);
         var checker = screen.AddComponent<LevelUnlockChecker>();
@@ -156,7 +191,7 @@ public static class MorvixMenuScene
         selector.storyModeGlow = ModeCard(column, "StoryMode", "STORY", "Cover to cover past the guards", new Vector2(0f, 250f), UIIcon.Trophy, selector.SelectStoryMode);
         selector.casualModeGlow = ModeCard(column, "CasualMode", "CASUAL", "Short levels at your own pace", new Vector2(0f, -110f), UIIcon.Star, selector.SelectCasualMode);
         UiKit.Button(column, "ChooseLevelButton", UiKit.Bottom, new Vector2(100f, 20f), new Vector2(680f, 180f), UiTheme.Go, "CHOOSE LEVEL", UIIcon.ArrowRight, selector.SelectButtonPress, fontSize: 64f);
-        UiKit.Button(column, "ModeBackButton", UiKit.Bottom, new Vector2(-370f, 20f), new Vector2(180f, 180f), UiTheme.Plain, "", UIIcon.ArrowLeft, controller.EnableMainMenu);
+        UiKit.Button(column, "ModeBackButton", UiKit.Bottom, new Vector2(-370f, 20f), new Vector2(180f, 180f), UiTheme.Plain, "", UIIcon.ArrowLeft, back);
 
         var (storyPanel, story) = BuildLevelList(screen, "Story", "STORY LEVELS", StoryLevels, purchases, modes, loader);
         var (casualPanel, casual) = BuildLevelList(screen, "Casual", "CASUAL LEVELS", CasualLevels, purchases, modes, loader);

@@ -53,7 +53,7 @@ public partial class ContentTablesTests
     public void EveryRegisteredSceneHasTheIndexAndAliasesOfItsRow()
     {
         var catalogue = ProgramCatalogue();
-        string[] expected = [SceneTable.Splash, SceneTable.MainMenu, SceneTable.Gameplay, SceneTable.DiagnosticsRoom, SceneTable.DiagnosticsGrass, SceneTable.CharacterRoom, EnumNames.Of(CommonSceneNames.MorvixUI)];
+        string[] expected = [SceneTable.Splash, SceneTable.MainMenu, SceneTable.Gameplay, SceneTable.DiagnosticsRoom, SceneTable.DiagnosticsGrass, SceneTable.CharacterRoom, EnumNames.Of(CommonSceneNames.MorvixUI), EnumNames.Of(CommonSceneNames.ModeSelection), EnumNames.Of(CommonSceneNames.LevelSelection)];
         Assert.Equal(expected.Order(StringComparer.Ordinal), catalogue.Scenes.Select(s => s.Name).Order(StringComparer.Ordinal));
         foreach (var scene in catalogue.Scenes)
         {

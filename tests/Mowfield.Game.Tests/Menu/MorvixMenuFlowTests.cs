@@ -137,6 +137,41 @@ public class MorvixMenuFlowTests
     private static void GameManagerGrassGems(Player p, int gems) => p.World.Prefs.SetInt("StorageGem", gems);
 
     [Fact]
+    public void The_mode_selection_scene_opens_the_chosen_modes_levels_and_goes_back_to_the_story_menu()
+    {
+        using var p = new Player();
+        p.Load(MorvixMenuScene.ModeSelectionName);
+        Assert.Equal(SceneTable.IndexOf(MorvixMenuScene.ModeSelectionName), p.World.Scenes.ActiveScene.BuildIndex);
+        Assert.True(p.Showing("ModeSelection"));
+        p.Settle();
+        p.Tap("CasualModeButton");
+        p.Tap("ChooseLevelButton");
+        Assert.True(p.Showing("CasualLevels"));
+        p.Settle();
+        p.Tap("CasualBackButton");
+        p.Settle();
+        p.Tap("ModeBackButton");
+        p.Host.RunFrames(10);
+        Assert.Equal(MorvixMenuScene.Name, p.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_level_selection_scene_shows_the_current_modes_list_and_plays_its_level()
+    {
+        using var p = new Player();
+        GameSettings.SetCurrentMode(GameModes.StoryMode);
+        p.Load(MorvixMenuScene.LevelSelectionName);
+        // The character screen goes on to scene number 4.
+        Assert.Equal(4, p.World.Scenes.ActiveScene.BuildIndex);
+        Assert.True(p.Showing("StoryLevels"));
+        Assert.False(p.Showing("ModeSelection"));
+        p.Settle();
+        p.Tap("StoryPlayButton");
+        Assert.Equal(1, GameSettings.SelectedLevelId);
+        Assert.True(p.Log.Contains("Scene 'MorvixGameplay' cannot be loaded: it is not in the scene catalogue."));
+    }
+
+    [Fact]
     public void The_lawn_button_goes_back_to_the_grass_menu()
     {
         using var p = new Player();
