@@ -325,6 +325,32 @@ public class InterfaceThemeTests
     }
 
     [Fact]
+    public void Coins_are_the_coin_gold_and_gems_the_gem_pink_in_both_menus()
+    {
+        var coins = 0;
+        foreach (var scene in new[] { MainMenuScene.Name, MorvixMenuScene.Name })
+        {
+            var g = new Game(540, 960);
+            g.Load(scene);
+            foreach (var image in g.World.FindObjectsOfType<Image>(includeInactive: true))
+            {
+                if (image.Icon == UIIcon.Coin)
+                {
+                    Assert.True(image.IconColor == UiTheme.Coin, $"{scene}: {image.SceneObject.Name} is {image.IconColor.ToHex()}, not the coin colour");
+                    coins++;
+                }
+                if (image.Icon == UIIcon.Gem)
+                {
+                    Assert.True(image.IconColor == UiTheme.Gem, $"{scene}: {image.SceneObject.Name} is {image.IconColor.ToHex()}, not the gem colour");
+                }
+            }
+            Assert.NotNull(g.World.Find("CoinCounter"));
+            Assert.NotNull(g.World.Find("GemCounter"));
+        }
+        Assert.True(coins >= 5, $"only {coins} coins found");
+    }
+
+    [Fact]
     public void The_needle_draws_under_the_zone_labels()
     {
         var g = new Game(540, 960);
