@@ -11,6 +11,8 @@ public static class MowfieldContent
         Shared.Characters.CharacterAnimations.RegisterAll();
         // Scenes take their clips from the shared library by name.
         Shared.Audio.GameSounds.RegisterAll();
+        // Labels follow the chosen language through the string tables.
+        Shared.Language.StringTables.RegisterAll();
         var catalogue = new SceneCatalogue();
         foreach (var register in SceneRegistrations)
         {
@@ -26,5 +28,8 @@ public static class MowfieldContent
         Grass.Menu.MainMenuScene.Register,
         Grass.GameplayScene.Register,
         Framework.Customisation.CustomisationScenes.Register,
+        Framework.MorvixMenuScene.Register,
+        Framework.MorvixMenuScene.RegisterModeSelection,
+        Framework.MorvixMenuScene.RegisterLevelSelection,
     ];
 }

@@ -26,6 +26,7 @@ if (options.Benchmark)
         Console.Error.WriteLine($"mowfield: {noWindow}");
         return 2;
     }
-    return GrassBenchmark.Run(options);
+    var grass = GrassBenchmark.Run(options);
+    return grass != 0 ? grass : MenuBenchmark.Run(options);
 }
 return new DesktopApp(options, catalogue).Run();

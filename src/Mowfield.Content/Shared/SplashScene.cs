@@ -80,6 +80,8 @@ public static class SplashScene
         UiKit.Icon(overlay, "Star", UIIcon.Star, UiTheme.Sun, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), 180f);
         UiKit.Label(overlay, "Text", "Opening the store...", 60f, UiTheme.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 100f));
         overlay.AddComponent<Time_to_hide>(t => t.time = 2.5f);
+        // It lives on past this scene, so it takes its language here.
+        LocalisedLabel.LocaliseAll(overlay);
         overlay.SetActive(false);
         ads.AddComponent<AppOdealManager>(a =>
         {

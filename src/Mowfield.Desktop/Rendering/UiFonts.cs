@@ -1,50 +1,121 @@
+using Mowfield.Content.Shared.Ui;
+using Mowfield.Game.Core;
 using Raylib_cs;
 
 namespace Mowfield.Desktop.Rendering;
 
-/// <summary>The shipped DejaVu Sans faces, loaded with the code points the game's texts use.</summary>
+/// <summary>
+/// The interface faces, regular and bold: DejaVu Sans for Latin text (Vietnamese diacritics
+/// included) merged with Noto Sans CJK SC for the Chinese characters, into one atlas each, so a
+/// label in any of the three languages draws with one font. Only the characters the interface
+/// uses are loaded: Latin-1, a few symbols, and whatever the string tables hold.
+/// </summary>
 public sealed class UiFonts : IDisposable
 {
     // Big enough that headings on a large window are drawn down, not blown up.
     public const int BaseSize = 96;
 
+    public const string ChineseFontFile = "NotoSansSC-Subset-Regular.otf";
+    public const string ChineseBoldFontFile = "NotoSansSC-Subset-Bold.otf";
+
+    private const int AtlasPadding = 4;
+
     public UiFonts()
     {
         var folder = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
-        var codepoints = CodePoints();
-        Regular = Load(Path.Combine(folder, Mowfield.Content.Shared.Ui.UiTheme.FontFile), codepoints);
-        Bold = Load(Path.Combine(folder, Mowfield.Content.Shared.Ui.UiTheme.BoldFontFile), codepoints);
+        var (latin, chinese) = CodePoints();
+        Regular = Load(Path.Combine(folder, UiTheme.FontFile), latin, Path.Combine(folder, ChineseFontFile), chinese);
+        Bold = Load(Path.Combine(folder, UiTheme.BoldFontFile), latin, Path.Combine(folder, ChineseBoldFontFile), chinese);
     }
 
     public Font Regular { get; }
     public Font Bold { get; }
 
-    private static Font Load(string path, int[] codepoints)
+    /// <summary>Whether a character is drawn from the Chinese face: the CJK blocks and the full-width forms.</summary>
+    public static bool IsChinese(int codepoint) => codepoint is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFFEF;
+
+    private static Font Load(string latinPath, int[] latin, string chinesePath, int[] chinese)
     {
-        if (!File.Exists(path))
+        if (!File.Exists(latinPath))
         {
             return Raylib.GetFontDefault();
         }
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        var font = File.Exists(chinesePath) && chinese.Length > 0
+            ? Merge(latinPath, latin, chinesePath, chinese)
+            : Raylib.LoadFontEx(latinPath, BaseSize, latin, latin.Length);
         // Smooth when drawn smaller than the atlas, which is nearly always.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
     }
 
-    /// <summary>Latin-1 plus the few symbols the interface shows (LoadFontEx only loads ASCII unless told).</summary>
-    private static int[] CodePoints()
+    /// <summary>Rasterises the two faces' glyphs and packs them into one atlas, as raylib's own font loading does for one face.</summary>
+    private static unsafe Font Merge(string latinPath, int[] latin, string chinesePath, int[] chinese)
     {
-        var list = new List<int>();
+        var a = Glyphs(latinPath, latin);
+        var b = Glyphs(chinesePath, chinese);
+        var count = latin.Length + chinese.Length;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        for (var i = 0; i < latin.Length; i++)
+        {
+            glyphs[i] = a[i];
+        }
+        for (var i = 0; i < chinese.Length; i++)
+        {
+            glyphs[latin.Length + i] = b[i];
+        }
+        // The glyph images now belong to the merged array, which the font frees when unloaded.
+        Raylib.MemFree(a);
+        Raylib.MemFree(b);
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, AtlasPadding, 0);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = count,
+            GlyphPadding = AtlasPadding,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    private static unsafe GlyphInfo* Glyphs(string path, int[] codepoints)
+    {
+        var data = File.ReadAllBytes(path);
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+        {
+            return Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        }
+    }
+
+    /// <summary>
+    /// Latin-1, the few symbols the interface shows and every character of the registered texts
+    /// (the content registers its tables when it builds the scene catalogue, before the window opens),
+    /// split by the face that draws them (LoadFontEx only loads ASCII unless told).
+    /// </summary>
+    public static (int[] Latin, int[] Chinese) CodePoints()
+    {
+        var all = new SortedSet<int>();
         for (var c = 32; c < 127; c++)
         {
-            list.Add(c);
+            all.Add(c);
         }
         for (var c = 160; c < 256; c++)
         {
-            list.Add(c);
+            all.Add(c);
         }
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x23F8]);
-        return list.ToArray();
+        all.UnionWith([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x23F8]);
+        all.UnionWith(Texts.CodePoints());
+        var latin = new List<int>();
+        var chinese = new List<int>();
+        foreach (var c in all)
+        {
+            (IsChinese(c) ? chinese : latin).Add(c);
+        }
+        return (latin.ToArray(), chinese.ToArray());
     }
 
     public void Dispose()

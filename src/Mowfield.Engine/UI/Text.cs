@@ -31,6 +31,8 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
                 'm' or 'w' or 'M' or 'W' or '@' => 0.86f,
                 >= 'A' and <= 'Z' => 0.66f,
                 >= '0' and <= '9' => 0.56f,
+                // Chinese characters and full-width punctuation take a whole em.
+                >= '\u2E80' and <= '\u9FFF' or >= '\uFF00' and <= '\uFFEF' => 1f,
                 _ => 0.52f,
             };
         }

@@ -82,6 +82,18 @@ public static class SceneTable
         {
             throw new ArgumentException($"'{name}' is an alias; register the scene as '{row.Name}'.", nameof(name));
         }
-        return catalogue.Add(new SceneDefinition(row.Name, row.BuildIndex, build, row.Aliases) { StartsAtNormalTime = row.StartsAtNormalTime });
+        return catalogue.Add(new SceneDefinition(row.Name, row.BuildIndex, w => BuildLocalised(w, build), row.Aliases) { StartsAtNormalTime = row.StartsAtNormalTime });
+    }
+
+    // Every label of a scene whose text the string tables know follows the chosen language, so
+    // no scene has to name its keys one by one.
+    private static void BuildLocalised(World world, Action<World> build)
+    {
+        build(world);
+        var roots = world.Scenes.ActiveScene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Presentation.LocalisedLabel.LocaliseAll(roots[i]);
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mowfield.Content;
+using Mowfield.Content.Framework;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
@@ -9,6 +10,7 @@ using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Platform;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Grass.Menu;
@@ -74,6 +76,11 @@ public class InterfaceThemeTests
         g.Host.RunSeconds(0.5f);
         yield return ("not enough gems", g, g.Get("NotEnoughCoinsPanel").Transform);
 
+        foreach (var view in StoryMenuViews(width, height, Languages.English))
+        {
+            yield return view;
+        }
+
         var level = new Game(width, height);
         level.Load(GameplayScene.Name);
         var ui = GameplayScene.Last!.Ui;
@@ -88,6 +95,98 @@ public class InterfaceThemeTests
         ui.RateUsPanel.SetActive(true);
         level.Host.RunSeconds(0.5f);
         yield return ("rate us", level, ui.RateUsPanel.Transform);
+    }
+
+    /// <summary>The story menu's screens, one after another, in one language.</summary>
+    private static IEnumerable<(string View, Game Game, Transform? Scope)> StoryMenuViews(int width, int height, Languages language)
+    {
+        var g = new Game(width, height);
+        g.World.Prefs.SetInt("Language", (int)language);
+        g.Load(MorvixMenuScene.Name);
+        g.Host.RunSeconds(1f);
+        var controller = g.World.FindObjectOfType<MainUIController>()!;
+        yield return ("story menu", g, null);
+        controller.EnableLevelSelection();
+        g.Host.RunSeconds(1f);
+        yield return ("mode selection", g, null);
+        g.World.FindObjectOfType<GameModeSelector>()!.SelectStoryMode();
+        g.World.FindObjectOfType<GameModeSelector>()!.SelectButtonPress();
+        g.Host.RunSeconds(1f);
+        yield return ("story levels, unlocked", g, null);
+        var purchases = g.World.FindObjectOfType<LevelPurchases>()!;
+        purchases.CurrentSelection!.NextLevel();
+        g.Host.Step();
+        yield return ("story levels, locked", g, null);
+        GameSettings.AddCoins(5000);
+        purchases.PurchaseLevelWithCoins();
+        g.Host.RunSeconds(0.5f);
+        yield return ("level confirmation", g, g.Get("LevelAreYouSurePopUp").Transform);
+        purchases.NotAgreedToPurchase();
+        GameSettings.RemoveCoins(5000);
+        purchases.PurchaseLevelWithCoins();
+        g.Host.RunSeconds(0.5f);
+        yield return ("not enough coins", g, g.Get("LevelNotEnoughCoinsPanel").Transform);
+        purchases.CloseNotEnoughCoinsPanel();
+        controller.EnableMainMenu();
+        controller.EnableSettings();
+        g.Host.RunSeconds(0.5f);
+        yield return ("settings", g, g.Get("SettingsPanel").Transform);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Every_story_menu_text_fits_its_place_in_every_language(int width, int height)
+    {
+        var labels = 0;
+        foreach (var language in new[] { Languages.English, Languages.Chinese, Languages.Vietnamese })
+        {
+            foreach (var (view, g, scope) in StoryMenuViews(width, height, language))
+            {
+                foreach (var label in g.World.FindObjectsOfType<TextLabel>())
+                {
+                    if (!label.IsActiveAndEnabled || label.Text.Length == 0 || (scope != null && !IsUnder(label.Transform, scope)))
+                    {
+                        continue;
+                    }
+                    var layout = label.Layout;
+                    var size = label.Rect.Size;
+                    Assert.True(layout.Width <= size.X + 1f && layout.Height <= size.Y + 1f,
+                        $"{language}, {view} at {width}x{height}: \"{label.Text}\" is {layout.Width:0}x{layout.Height:0} in {size.X:0}x{size.Y:0}");
+                    labels++;
+                }
+            }
+        }
+        Assert.True(labels > 100, $"only {labels} labels checked");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void No_two_menu_controls_overlap(int width, int height)
+    {
+        foreach (var (view, g, scope) in Views(width, height))
+        {
+            if (view is "HUD" or "pause" or "level complete" or "rate us")
+            {
+                continue;
+            }
+            var controls = Controls(g, scope);
+            for (var i = 0; i < controls.Count; i++)
+            {
+                for (var j = i + 1; j < controls.Count; j++)
+                {
+                    var a = controls[i].Transform;
+                    var b = controls[j].Transform;
+                    if (IsUnder(a, b) || IsUnder(b, a))
+                    {
+                        continue;
+                    }
+                    var ra = UIRect.Of(a.SceneObject).ScreenRect;
+                    var rb = UIRect.Of(b.SceneObject).ScreenRect;
+                    var overlap = ra.X < rb.XMax - 0.5f && rb.X < ra.XMax - 0.5f && ra.Y < rb.YMax - 0.5f && rb.Y < ra.YMax - 0.5f;
+                    Assert.False(overlap, $"{view} at {width}x{height}: {a.SceneObject.Name} {ra} overlaps {b.SceneObject.Name} {rb}");
+                }
+            }
+        }
     }
 
     private static bool IsUnder(Transform t, Transform root)
@@ -223,6 +322,32 @@ public class InterfaceThemeTests
         }
         Assert.True(gems >= 6, $"only {gems} gems found");
         Assert.NotEqual(UiTheme.Gem, UiTheme.Coin);
+    }
+
+    [Fact]
+    public void Coins_are_the_coin_gold_and_gems_the_gem_pink_in_both_menus()
+    {
+        var coins = 0;
+        foreach (var scene in new[] { MainMenuScene.Name, MorvixMenuScene.Name })
+        {
+            var g = new Game(540, 960);
+            g.Load(scene);
+            foreach (var image in g.World.FindObjectsOfType<Image>(includeInactive: true))
+            {
+                if (image.Icon == UIIcon.Coin)
+                {
+                    Assert.True(image.IconColor == UiTheme.Coin, $"{scene}: {image.SceneObject.Name} is {image.IconColor.ToHex()}, not the coin colour");
+                    coins++;
+                }
+                if (image.Icon == UIIcon.Gem)
+                {
+                    Assert.True(image.IconColor == UiTheme.Gem, $"{scene}: {image.SceneObject.Name} is {image.IconColor.ToHex()}, not the gem colour");
+                }
+            }
+            Assert.NotNull(g.World.Find("CoinCounter"));
+            Assert.NotNull(g.World.Find("GemCounter"));
+        }
+        Assert.True(coins >= 5, $"only {coins} coins found");
     }
 
     [Fact]

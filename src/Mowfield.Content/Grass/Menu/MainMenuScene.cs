@@ -30,7 +30,12 @@ public static class MainMenuScene
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
 
-    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
+    public static void Register(SceneCatalogue catalogue)
+    {
+        // The garage's machine names and cards in every language, before any label is built.
+        MachineTexts.RegisterAll();
+        SceneTable.Register(catalogue, Name, Build);
+    }
 
     public static void Build(World world)
     {
@@ -51,8 +56,15 @@ public static class MainMenuScene
             c.coinsType = CoinsType.Storage;
             c.coinsText = walletText;
         });
+        // The story menu's coins, under the gems: both menus show both balances.
+        var coins = UiKit.Element(canvas, "CoinCounter", TopRight, new Vector2(-40f, -200f), new Vector2(320f, 130f));
+        coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
+        UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(16f, 0f), 90f);
+        var coinText = UiKit.Label(coins, "CoinText", "0", 64f, UiTheme.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
+        coinText.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = coinText);
         // Gem pink on a white plate, like the counter it flies to: it reads over sky and lawn alike.
-        var gainPlate = UiKit.Element(canvas, "GemGain", TopRight, new Vector2(-60f, -330f), new Vector2(260f, 110f));
+        // It starts under the coins and is gone as it reaches them.
+        var gainPlate = UiKit.Element(canvas, "GemGain", TopRight, new Vector2(-60f, -410f), new Vector2(260f, 110f));
         var plateImage = gainPlate.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 55f);
         var gain = UiKit.Label(gainPlate, "GemGainText", "+0", 80f, UiTheme.Gem, Centre, Vector2.Zero, new Vector2(240f, 110f), TextAlignment.MiddleCenter);
         var donor = gainPlate.AddComponent<DonorText>(d =>
@@ -89,6 +101,11 @@ public static class MainMenuScene
         UiKit.Label(plate, "Title", "MOWFIELD", 130f, UiTheme.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 150f));
         UiKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 44f, UiTheme.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
 
+        // The way into the story menu, between the title and Play; in landscape in the free
+        // bottom-right corner beside the row of three.
+        var story = UiKit.Button(main, "StoryButton", Bottom, new Vector2(0f, 630f), new Vector2(420f, 150f), UiTheme.Info, "STORY", UIIcon.Trophy,
+            () => GameSettings.ChangeScene(Framework.MorvixMenuScene.Name, false), fontSize: 56f);
+        Landscape(story.SceneObject, UiKit.BottomRight, new Vector2(-40f, 30f));
         var play = UiKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), UiTheme.Go, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
         Landscape(play.SceneObject, Bottom, new Vector2(0f, 215f));
         // Three across fits the narrowest phones (the canvas is at least about 940 units wide).
@@ -178,6 +195,8 @@ public static class MainMenuScene
             o.landscapeScale = 0.62f;
         });
         var nameLabel = UiKit.Label(card, "MachineName", "", 72f, UiTheme.Ink, Top, new Vector2(0f, -18f), new Vector2(900f, 92f));
+        // The screen writes the English name; this shows it in the chosen language.
+        nameLabel.SceneObject.AddComponent<LocalisedLabel>();
 
         var records = new List<PlayersSelection.Player>();
         foreach (var info in MachineModels.All)
@@ -235,7 +254,7 @@ public static class MainMenuScene
             purchases.PurchaseAllPlayersWithCoins();
             if (selection.GetAllPlayerFullCoinsValue() > selection.GetAllPlayerCoinsValue())
             {
-                sure.ChangeDescription("Instead of " + selection.GetAllPlayerFullCoinsValue().ToString(System.Globalization.CultureInfo.InvariantCulture) + " one by one.");
+                sure.ChangeDescription(Texts.Format("garage.insteadOf", selection.GetAllPlayerFullCoinsValue().ToString(System.Globalization.CultureInfo.InvariantCulture)));
             }
             else
             {
@@ -301,6 +320,11 @@ public static class MainMenuScene
             c.coinsText = priceText;
             c.prefix = "Pay";
             c.suffix = "gems";
+        });
+        confirm.AddComponent<LocalisedAffixes>(a =>
+        {
+            a.prefixKey = "dialog.pay";
+            a.suffixKey = "dialog.gems";
         });
         sure.description = UiKit.Label(confirmCard, "Description", BuyOneDescription, 44f, UiTheme.Muted, Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
         UiKit.Button(confirmCard, "YesButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: 64f);

@@ -53,7 +53,7 @@ public static class UiTheme
     public static readonly ButtonStyle GemOffer = new("Gem", Gem, Color.White);
 
     /// <summary>
-    /// Spend coins: buy a character, a weapon or an add-on. Dark ink on the coin gold, lightened
+    /// Spend coins: buy a character, a weapon, an add-on or a level. Dark ink on the coin gold, lightened
     /// a shade so the caption still reads at 4.5:1 when the button is disabled.
     /// </summary>
     public static readonly ButtonStyle CoinOffer = new("Coin", Color.FromHex("#FFD54F"), Ink);

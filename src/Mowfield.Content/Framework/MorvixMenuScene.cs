@@ -1,0 +1,441 @@
+using System.Globalization;
+using System.Numerics;
+using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Ui;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
+using Mowfield.Game.Grass;
+using Mowfield.Game.Presentation;
+using Mowfield.Game.Services;
+
+namespace Mowfield.Content.Framework;
+
+/// <summary>
+/// "MorvixUI", the story menu: play (story or casual, then the paged level list with buying
+/// levels for coins), the character screen, the settings (music, sound, language), the coin and
+/// gem counters, and the way back to the lawn.
+/// </summary>
+public static class MorvixMenuScene
+{
+    public static readonly string Name = EnumNames.Of(CommonSceneNames.MorvixUI);
+
+    /// <summary>Where the character button goes. The character modification screen replaces this scene name once it is in the build.</summary>
+    public static readonly string CharacterScreenScene = EnumNames.Of(CommonSceneNames.CharacterSelection);
+
+    /// <summary>The story level scene that play starts, with the kept level selected.</summary>
+    public static readonly string LevelScene = EnumNames.Of(CommonSceneNames.MorvixGameplay);
+
+    /// <summary>The button lock-out after a screen opens, in real seconds.</summary>
+    public const float ButtonLockOut = 0.4f;
+
+    /// <summary>The levels of one mode: id, price (0 comes unlocked) and the objective's keys.</summary>
+    public sealed record LevelRow(int Id, int Price, string TitleKey, string TextKey);
+
+    public static readonly IReadOnlyList<LevelRow> StoryLevels =
+    [
+        new(1, 0, "story.1.title", "story.1.text"),
+        new(2, 200, "story.2.title", "story.2.text"),
+        new(3, 400, "story.3.title", "story.3.text"),
+        new(4, 600, "story.4.title", "story.4.text"),
+        new(5, 900, "story.5.title", "story.5.text"),
+    ];
+
+    public static readonly IReadOnlyList<LevelRow> CasualLevels =
+    [
+        new(1, 0, "casual.1.title", "casual.1.text"),
+        new(2, 150, "casual.2.title", "casual.2.text"),
+        new(3, 300, "casual.3.title", "casual.3.text"),
+        new(4, 450, "casual.4.title", "casual.4.text"),
+        new(5, 700, "casual.5.title", "casual.5.text"),
+    ];
+
+    /// <summary>"ModeSelection": the story menu's mode choice on its own, then the chosen mode's levels.</summary>
+    public static readonly string ModeSelectionName = EnumNames.Of(CommonSceneNames.ModeSelection);
+
+    /// <summary>"LevelSelection": the level list of the mode chosen before, on its own (where the character screen goes on to).</summary>
+    public static readonly string LevelSelectionName = EnumNames.Of(CommonSceneNames.LevelSelection);
+
+    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
+
+    public static void RegisterModeSelection(SceneCatalogue catalogue) => SceneTable.Register(catalogue, ModeSelectionName, w => BuildLevelsOnly(w, openList: false));
+
+    public static void RegisterLevelSelection(SceneCatalogue catalogue) => SceneTable.Register(catalogue, LevelSelectionName, w => BuildLevelsOnly(w, openList: true));
+
+    public static void Build(World world)
+    {
+        var (canvas, popups, controller, loader) = BuildFrame(world);
+        var main = BuildMainMenu(canvas, controller, loader);
+        var purchases = world.Object("LevelPurchases").AddComponent<LevelPurchases>();
+        var (levelScreen, story, casual) = BuildLevelScreens(canvas, controller.EnableMainMenu, purchases, loader);
+        var settings = BuildSettings(popups, controller);
+        BuildLevelDialogs(popups, purchases);
+
+        controller.mainMenu = main;
+        controller.levelSelection = levelScreen;
+        controller.settings = settings;
+        purchases.storyLevelSelection = story;
+        purchases.casualLevelSelection = casual;
+        controller.EnableMainMenu();
+    }
+
+    /// <summary>The mode choice, or the current mode's list straight away, with the story menu's frame; back goes to the story menu.</summary>
+    private static void BuildLevelsOnly(World world, bool openList)
+    {
+        var (canvas, popups, controller, loader) = BuildFrame(world);
+        var purchases = world.Object("LevelPurchases").AddComponent<LevelPurchases>();
+        var (levelScreen, story, casual) = BuildLevelScreens(canvas, () => loader.ChangeScene(Name), purchases, loader);
+        BuildLevelDialogs(popups, purchases);
+        controller.levelSelection = levelScreen;
+        purchases.storyLevelSelection = story;
+        purchases.casualLevelSelection = casual;
+        controller.EnableLevelSelection();
+        if (openList)
+        {
+            var list = GameSettings.CurrentMode() == GameModes.StoryMode ? story : casual;
+            levelScreen.Transform.Find("ModeSelection")!.SceneObject.SetActive(false);
+            list.SceneObject.SetActive(true);
+        }
+    }
+
+    private static (SceneObject Canvas, SceneObject Popups, MainUIController Controller, LoadingPanel Loader) BuildFrame(World world)
+    {
+        var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(0f, 1f, -10f);
+        camera.AddComponent<Camera>(c =>
+        {
+            c.ClearToSky = false;
+            c.BackgroundColor = UiTheme.Night;
+        });
+        // Started straight into this scene the menu still has its settings; after the splash this copy goes.
+        world.Object("GameSettings").With<GameSettings>(s =>
+        {
+            s.platform = PlatformType.Android;
+            s.hasModes = true;
+            s.rateUs = SplashScene.StorePage;
+            s.moreGames = SplashScene.MoreGamesPage;
+            s.privacyPolicy = SplashScene.PrivacyPage;
+        });
+
+        var canvas = UiKit.Canvas(world, "MorvixCanvas", 0);
+        var popups = UiKit.Canvas(world, "MorvixPopups", 10);
+        var background = UiKit.Fill(canvas, "Background");
+        background.Paint(UiTheme.Night, ImageShape.Rectangle, 0f);
+
+        var controller = world.Object("MainUIController").AddComponent<MainUIController>();
+        var loader = world.Object("LoadingPanel").AddComponent<LoadingPanel>(l => l.aSyncSceneChange = true);
+
+        BuildTopBar(canvas, loader);
+        return (canvas, popups, controller, loader);
+    }
+
+    private static void BuildTopBar(SceneObject canvas, LoadingPanel loader)
+    {
+        var back = UiKit.Button(canvas, "LawnButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(330f, 130f), UiTheme.Go, "LAWN", UIIcon.ArrowLeft,
+            () => loader.ChangeScene(SceneTable.MainMenu), fontSize: 52f);
+
+        var coins = UiKit.Element(canvas, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(300f, 130f));
+        coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
+        UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(16f, 0f), 90f);
+        var coinText = UiKit.Label(coins, "CoinText", "0", 60f, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
+        coinText.SceneObject.AddComponent<GetCoinsInfo>(g => g.label = coinText);
+
+        var gems = UiKit.Element(canvas, "GemCounter", UiKit.TopRight, new Vector2(-360f, -50f), new Vector2(300f, 130f));
+        gems.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
+        UiKit.Icon(gems, "GemIcon", UIIcon.Gem, UiTheme.Gem, UiKit.Left, new Vector2(16f, 0f), 90f);
+        var gemText = UiKit.Label(gems, "GemText", "0", 60f, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
+        gemText.SceneObject.AddComponent<CoinsInfo>(c =>
+        {
+            c.coinsType = CoinsType.Storage;
+            c.coinsText = gemText;
+        });
+    }
+
+    /// <summary>A centred column of the portrait layout that shrinks to fit a landscape window.</summary>
+    private static SceneObject Column(SceneObject parent, string name, float height)
+    {
+        var column = UiKit.Element(parent, name, new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1000f, height));
+        column.AddComponent<FitInParent>(f => f.margin = 20f);
+        return column;
+    }
+
+    private static SceneObject BuildMainMenu(SceneObject canvas, MainUIController controller, LoadingPanel loader)
+    {
+        var panel = UiKit.Fill(canvas, "MainMenuPanel", 0f, 0f, 0f, 200f);
+        panel.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
+        var column = Column(panel, "MainColumn", 1400f);
+        var plate = UiKit.Element(column, "TitlePlate", UiKit.Top, Vector2.Zero, new Vector2(860f, 300f));
+        plate.Paint(UiTheme.Slate, ImageShape.RoundedRectangle, 70f);
+        UiKit.Label(plate, "Title", "MORVIX", 150f, UiTheme.Coin, UiKit.Centre, new Vector2(0f, 30f), new Vector2(800f, 170f));
+        UiKit.Label(plate, "Tagline", "Take cover. Clear the yard.", 46f, Color.White, UiKit.Bottom, new Vector2(0f, 24f), new Vector2(800f, 70f), bold: false);
+
+        UiKit.Button(column, "PlayButton", UiKit.Centre, new Vector2(0f, 60f), new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, controller.EnableLevelSelection, fontSize: 100f);
+        UiKit.Button(column, "CharacterButton", UiKit.Centre, new Vector2(0f, -190f), new Vector2(720f, 170f), UiTheme.Info, "CHARACTER", UIIcon.Hand,
+            () => loader.ChangeScene(CharacterScreenScene), fontSize: 64f);
+        UiKit.Button(column, "SettingsButton", UiKit.Centre, new Vector2(0f, -400f), new Vector2(720f, 170f), UiTheme.Sunny, "SETTINGS", UIIcon.Settings, controller.EnableSettings, fontSize: 64f);
+        return panel;
+    }
+
+    private static (SceneObject Screen, LevelSelection Story, LevelSelection Casual) BuildLevelScreens(SceneObject canvas, Action back, LevelPurchases purchases, LoadingPanel loader)
+    {
+        var screen = UiKit.Fill(canvas, "LevelScreen", 0f, 0f, 0f, 200f);
+        var checker = screen.AddComponent<LevelUnlockChecker>();
+
+        var modes = UiKit.Fill(screen, "ModeSelection");
+        modes.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
+        var selector = modes.AddComponent<GameModeSelector>();
+        var column = Column(modes, "ModeColumn", 1300f);
+        UiKit.Label(column, "Heading", "Choose a mode", UiTheme.TitleSize, Color.White, UiKit.Top, Vector2.Zero, new Vector2(960f, 130f));
+        selector.storyModeGlow = ModeCard(column, "StoryMode", "STORY", "Cover to cover past the guards", new Vector2(0f, 250f), UIIcon.Trophy, selector.SelectStoryMode);
+        selector.casualModeGlow = ModeCard(column, "CasualMode", "CASUAL", "Short levels at your own pace", new Vector2(0f, -110f), UIIcon.Star, selector.SelectCasualMode);
+        UiKit.Button(column, "ChooseLevelButton", UiKit.Bottom, new Vector2(100f, 20f), new Vector2(680f, 180f), UiTheme.Go, "CHOOSE LEVEL", UIIcon.ArrowRight, selector.SelectButtonPress, fontSize: 64f);
+        UiKit.Button(column, "ModeBackButton", UiKit.Bottom, new Vector2(-370f, 20f), new Vector2(180f, 180f), UiTheme.Plain, "", UIIcon.ArrowLeft, back);
+
+        var (storyPanel, story) = BuildLevelList(screen, "Story", "STORY LEVELS", StoryLevels, purchases, modes, loader);
+        var (casualPanel, casual) = BuildLevelList(screen, "Casual", "CASUAL LEVELS", CasualLevels, purchases, modes, loader);
+        selector.storyModeLevelSelection = storyPanel;
+        selector.casualModeLevelSelection = casualPanel;
+        checker.storyLevelSelection = story;
+        checker.casualLevelSelection = casual;
+        purchases.storyLevelUISelectBtn = storyPanel.Transform.Find("StoryColumn/StoryUnlocked/StoryPlayButton")?.SceneObject.GetComponent<Button>();
+        purchases.casualLevelUISelectBtn = casualPanel.Transform.Find("CasualColumn/CasualUnlocked/CasualPlayButton")?.SceneObject.GetComponent<Button>();
+        storyPanel.SetActive(false);
+        casualPanel.SetActive(false);
+        screen.SetActive(false);
+        return (screen, story, casual);
+    }
+
+    /// <summary>A mode's card: pressing it chooses the mode, its glow ring shows the chosen one.</summary>
+    private static SceneObject ModeCard(SceneObject column, string name, string title, string text, Vector2 position, UIIcon icon, Action choose)
+    {
+        var card = UiKit.Button(column, name + "Button", UiKit.Centre, position, new Vector2(900f, 320f), UiTheme.Plain, "", UIIcon.None, choose);
+        var glow = UiKit.Fill(card.SceneObject, "Glow", -14f, -14f, -14f, -14f);
+        var ring = glow.Paint(UiTheme.Coin, ImageShape.RoundedRectangle, 70f);
+        ring.RaycastTarget = false;
+        // The ring sits behind the card's face: a gold frame round the chosen card.
+        glow.Transform.SetAsFirstSibling();
+        var face = UiKit.Fill(card.SceneObject, "Face", 10f, 10f, 10f, 10f);
+        face.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 56f);
+        UiKit.Icon(card.SceneObject, "Icon", icon, UiTheme.Night, UiKit.Left, new Vector2(40f, 0f), 150f);
+        UiKit.Label(card.SceneObject, "Title", title, 80f, UiTheme.Ink, UiKit.Left, new Vector2(230f, 50f), new Vector2(630f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(card.SceneObject, "Text", text, 42f, UiTheme.Muted, UiKit.Left, new Vector2(230f, -60f), new Vector2(630f, 120f), TextAlignment.MiddleLeft, bold: false);
+        glow.SetActive(false);
+        return glow;
+    }
+
+    private static (SceneObject Panel, LevelSelection Selection) BuildLevelList(SceneObject screen, string mode, string heading, IReadOnlyList<LevelRow> rows,
+        LevelPurchases purchases, SceneObject modes, LoadingPanel loader)
+    {
+        var panel = UiKit.Fill(screen, mode + "Levels");
+        panel.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
+        var column = Column(panel, mode + "Column", 1440f);
+        UiKit.Label(column, "Heading", heading, UiTheme.TitleSize, Color.White, UiKit.Top, new Vector2(0f, -15f), new Vector2(640f, 120f));
+
+        // The page: one card per level, shown while it is the one picked.
+        var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(660f, 560f));
+        var records = new List<LevelSelection.Level>();
+        foreach (var row in rows)
+        {
+            var page = UiKit.Fill(pages, mode + "Page" + row.Id.ToString(CultureInfo.InvariantCulture));
+            page.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 60f);
+            var number = UiKit.Label(page, "Number", Texts.Format("morvix.level", row.Id.ToString(CultureInfo.InvariantCulture)), 84f, UiTheme.Ink, UiKit.Top, new Vector2(0f, -40f), new Vector2(640f, 110f));
+            number.SceneObject.AddComponent<LocalisedLabel>(l =>
+            {
+                l.key = "morvix.level";
+                l.argument = row.Id.ToString(CultureInfo.InvariantCulture);
+            });
+            UiKit.Icon(page, "Badge", mode == "Story" ? UIIcon.Trophy : UIIcon.Star, UiTheme.Night, UiKit.Centre, new Vector2(0f, -10f), 220f);
+            page.SetActive(false);
+            records.Add(new LevelSelection.Level
+            {
+                name = Texts.Get(row.TitleKey, Languages.English),
+                id = row.Id,
+                associatedObject = page,
+                hasObjectiveTitle = true,
+                objectiveTitle = Texts.Get(row.TitleKey, Languages.English),
+                hasObjectiveDescription = true,
+                objectiveDescription = Texts.Get(row.TextKey, Languages.English),
+                coinValue = row.Price,
+                isLocked = row.Price > 0,
+                isSelected = row.Id == 1,
+            });
+        }
+
+        var selection = panel.AddComponent<LevelSelection>();
+        UiKit.Button(column, mode + "PreviousButton", UiKit.Top, new Vector2(-420f, -345f), new Vector2(160f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, selection.PreviousLevel);
+        UiKit.Button(column, mode + "NextButton", UiKit.Top, new Vector2(420f, -345f), new Vector2(160f, 170f), UiTheme.Plain, "", UIIcon.ArrowRight, selection.NextLevel);
+
+        // One dot per level; the lit one is the level picked.
+        var dots = UiKit.Element(column, mode + "Dots", UiKit.Top, new Vector2(0f, -730f), new Vector2(rows.Count * 80f, 60f));
+        var identifiers = new List<Identifier>();
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var dot = UiKit.Element(dots, "Dot" + rows[i].Id.ToString(CultureInfo.InvariantCulture), UiKit.Left, new Vector2(i * 80f + 10f, 0f), new Vector2(60f, 60f));
+            dot.Paint(UiTheme.Slate, ImageShape.Circle, 0f);
+            var lit = UiKit.Fill(dot, "Selected", 6f, 6f, 6f, 6f);
+            lit.Paint(UiTheme.Coin, ImageShape.Circle, 0f);
+            lit.SetActive(false);
+            var id = rows[i].Id;
+            identifiers.Add(dot.AddComponent<Identifier>(d => d.id = id));
+        }
+        var pagination = dots.AddComponent<Pagination>(p =>
+        {
+            p.identifiers = identifiers.ToArray();
+            p.selectedImageIndex = 0;
+        });
+
+        var objectiveTitle = UiKit.Label(column, "ObjectiveTitle", "", 60f, UiTheme.Coin, UiKit.Top, new Vector2(0f, -800f), new Vector2(960f, 90f));
+        var objectiveText = UiKit.Label(column, "ObjectiveText", "", 44f, Color.White, UiKit.Top, new Vector2(0f, -890f), new Vector2(900f, 130f), bold: false);
+        // The list writes the objectives in English; these put them in the chosen language.
+        objectiveTitle.SceneObject.AddComponent<LocalisedLabel>();
+        objectiveText.SceneObject.AddComponent<LocalisedLabel>();
+
+        // Locked: the lock, the price in coins, buy and buy all; unlocked: play.
+        var locked = UiKit.Element(column, mode + "Locked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
+        UiKit.Icon(locked, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.TopLeft, new Vector2(40f, -10f), 110f);
+        UiKit.Icon(locked, "PriceCoin", UIIcon.Coin, UiTheme.Coin, UiKit.TopLeft, new Vector2(170f, -10f), 110f);
+        var price = UiKit.Label(locked, "Price", "", 80f, UiTheme.Coin, UiKit.TopLeft, new Vector2(300f, -10f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(locked, "LockedText", "Locked", 50f, UiTheme.Cream, UiKit.TopRight, new Vector2(-40f, -10f), new Vector2(320f, 110f), TextAlignment.MiddleRight);
+        UiKit.Button(locked, mode + "BuyButton", UiKit.BottomLeft, new Vector2(20f, 0f), new Vector2(450f, 170f), UiTheme.CoinOffer, "BUY", UIIcon.Cart, () =>
+        {
+            SetPurchaseHeading(purchases, "dialog.unlockLevel");
+            purchases.PurchaseLevelWithCoins();
+        }, fontSize: 64f);
+        UiKit.Button(locked, mode + "BuyAllButton", UiKit.BottomRight, new Vector2(-20f, 0f), new Vector2(450f, 170f), UiTheme.Sunny, "BUY ALL", UIIcon.Cart, () =>
+        {
+            SetPurchaseHeading(purchases, "dialog.everyLockedLevel");
+            purchases.PurchaseAllLevelsWithCoins();
+        }, fontSize: 56f);
+        var unlocked = UiKit.Element(column, mode + "Unlocked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
+        UiKit.Button(unlocked, mode + "PlayButton", UiKit.Centre, Vector2.Zero, new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, () =>
+        {
+            selection.SaveSelection();
+            loader.ChangeScene(LevelScene);
+        }, fontSize: 100f);
+        locked.SetActive(false);
+        unlocked.SetActive(false);
+
+        UiKit.Button(column, mode + "BackButton", UiKit.Top, new Vector2(-410f, 0f), new Vector2(170f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, () =>
+        {
+            panel.SetActive(false);
+            modes.SetActive(true);
+        });
+
+        selection.levels = records.ToArray();
+        selection.levelPurchases = purchases;
+        selection.lockedUI = locked;
+        selection.unlockedUI = unlocked;
+        selection.hasCoinsValue = true;
+        selection.coinValue = price;
+        selection.minLevelId = rows[0].Id;
+        selection.maxLevelID = rows[^1].Id;
+        selection.infiniteNextLevel = true;
+        selection.hasPagination = true;
+        selection.pagination = pagination;
+        selection.objectiveTitle = objectiveTitle;
+        selection.objectiveDescription = objectiveText;
+        return (panel, selection);
+    }
+
+    private static void SetPurchaseHeading(LevelPurchases purchases, string key)
+    {
+        var sure = purchases.areYouSurePopUp?.GetComponentInChildren<AreYouSurePanel>(includeInactive: true);
+        sure?.heading?.SceneObject.GetComponent<LocalisedLabel>()?.SetKey(key);
+    }
+
+    private static SceneObject BuildSettings(SceneObject popups, MainUIController controller)
+    {
+        var (backdrop, card) = UiKit.Dialog(popups, "SettingsPanel", new Vector2(940f, 1000f), UiTheme.Cream);
+        card.AddComponent<FitInParent>();
+        var panel = card.AddComponent<SettingsPanel>();
+        UiKit.Label(card, "Title", "SETTINGS", 80f, UiTheme.DeepGreen, UiKit.Top, new Vector2(0f, -40f), new Vector2(700f, 110f));
+        UiKit.RoundButton(card, "CloseButton", UiKit.TopRight, new Vector2(-30f, -30f), 120f, UiTheme.Stop, UIIcon.Close, controller.DisableSettings);
+
+        panel.musicSlider = VolumeSlider(card, "Music", UIIcon.MusicOn, new Vector2(0f, -200f), AudioSourceType.MusicSource, panel.SetMusicVolume);
+        panel.soundSlider = VolumeSlider(card, "Sound", UIIcon.SoundOn, new Vector2(0f, -390f), AudioSourceType.SoundSource, panel.SetSoundVolume);
+
+        UiKit.Label(card, "LanguageLabel", "Language", 54f, UiTheme.Ink, UiKit.Top, new Vector2(0f, -560f), new Vector2(800f, 80f));
+        var languages = new[] { ("English", "English"), ("Chinese", "中文"), ("Vietnamese", "Tiếng Việt") };
+        for (var i = 0; i < languages.Length; i++)
+        {
+            var index = i;
+            var button = UiKit.Button(card, languages[i].Item1 + "Button", UiKit.Bottom, new Vector2((i - 1) * 295f, 200f), new Vector2(280f, 150f), UiTheme.Info, languages[i].Item2, UIIcon.None,
+                () => panel.SetLanguage(index), fontSize: 50f);
+            // The language now in use is the one whose button cannot be pressed.
+            button.SceneObject.AddComponent<LanguageButton>(b => b.language = (Languages)index);
+        }
+        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, controller.PrivacyPolicy, fontSize: 46f);
+        backdrop.SetActive(false);
+        return card;
+    }
+
+    private static Slider VolumeSlider(SceneObject card, string name, UIIcon icon, Vector2 position, AudioSourceType type, Action store)
+    {
+        var row = UiKit.Element(card, name + "Row", UiKit.Top, position, new Vector2(840f, 160f));
+        UiKit.Icon(row, "Icon", icon, UiTheme.Ink, UiKit.Left, new Vector2(0f, 20f), 80f);
+        UiKit.Label(row, "Label", name, 46f, UiTheme.Ink, UiKit.TopLeft, new Vector2(100f, 0f), new Vector2(400f, 70f), TextAlignment.MiddleLeft);
+        var track = UiKit.Element(row, name + "Slider", UiKit.Left, new Vector2(100f, -30f), new Vector2(700f, 110f));
+        var hit = track.Paint(Color.Clear, ImageShape.Rectangle, 0f, catchesPointer: true);
+        var bar = UiKit.Span(track, "Bar", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(0f, 24f));
+        bar.Paint(UiTheme.Muted, ImageShape.RoundedRectangle, 12f);
+        var fill = UiKit.Fill(bar, "Fill");
+        fill.Paint(UiTheme.DeepGreen, ImageShape.RoundedRectangle, 12f);
+        var handleArea = UiKit.Fill(track, "HandleArea");
+        // The slider stretches the handle over the track's height: 20 units less keeps it a 90-unit disc.
+        var handle = UiKit.Element(handleArea, "Handle", UiKit.Centre, Vector2.Zero, new Vector2(90f, -20f));
+        UIRect.Of(handle).Pivot = UiKit.Centre;
+        handle.Paint(UiTheme.Sky, ImageShape.Circle, 0f);
+        var slider = track.AddComponent<Slider>(s =>
+        {
+            s.TargetGraphic = hit;
+            s.MinValue = 0f;
+            s.MaxValue = 1f;
+        });
+        slider.FillRect = UIRect.Of(fill);
+        slider.HandleRect = UIRect.Of(handle);
+        // The slider shows the stored volume each time the panel opens, then stores what the player sets.
+        track.AddComponent<AudioSlider>(a => a.sliderType = type);
+        slider.OnValueChanged.AddListener(_ => store());
+        return slider;
+    }
+
+    private static void BuildLevelDialogs(SceneObject popups, LevelPurchases purchases)
+    {
+        var (confirm, confirmCard) = UiKit.Dialog(popups, "LevelAreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Cream);
+        var sure = confirmCard.AddComponent<AreYouSurePanel>();
+        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", 84f, UiTheme.DeepGreen, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
+        sure.heading = UiKit.Label(confirmCard, "Heading", "Unlock this level", 54f, UiTheme.Ink, UiKit.Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
+        var priceRow = UiKit.Element(confirmCard, "PriceRow", UiKit.Centre, new Vector2(0f, 20f), new Vector2(760f, 120f));
+        UiKit.Icon(priceRow, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Left, Vector2.Zero, 100f);
+        // Dark ink for the amount: the coin gold itself is too light for text on the cream card.
+        var priceText = UiKit.Label(priceRow, "PriceText", "", 64f, UiTheme.Ink, UiKit.Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
+        confirmCard.AddComponent<CoinsValueSetter>(c =>
+        {
+            c.coinsText = priceText;
+            c.prefix = "Pay";
+            c.suffix = "coins";
+        });
+        confirmCard.AddComponent<LocalisedAffixes>(a =>
+        {
+            a.prefixKey = "dialog.pay";
+            a.suffixKey = "dialog.coins";
+        });
+        sure.description = UiKit.Label(confirmCard, "Description", "Yours to play whenever you like.", 44f, UiTheme.Muted, UiKit.Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
+        UiKit.Button(confirmCard, "YesButton", UiKit.Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: 64f);
+        UiKit.Button(confirmCard, "NoButton", UiKit.Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, "NO", UIIcon.Close, purchases.NotAgreedToPurchase, fontSize: 64f);
+        confirm.SetActive(false);
+
+        var (notEnough, shortCard) = UiKit.Dialog(popups, "LevelNotEnoughCoinsPanel", new Vector2(900f, 760f), UiTheme.Cream);
+        var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
+        UiKit.Icon(shortCard, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Top, new Vector2(0f, -40f), 130f);
+        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough coins", 76f, UiTheme.Danger, UiKit.Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Win story levels to earn coins.", 48f, UiTheme.Ink, UiKit.Centre, new Vector2(0f, -20f), new Vector2(820f, 130f), bold: false);
+        UiKit.Button(shortCard, "OkButton", UiKit.Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: 64f);
+        notEnough.SetActive(false);
+
+        purchases.areYouSurePopUp = confirm;
+        purchases.notEnoughCoinsPanel = notEnough;
+    }
+}

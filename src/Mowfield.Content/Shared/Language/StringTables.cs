@@ -1,0 +1,170 @@
+using Mowfield.Game.Core;
+
+namespace Mowfield.Content.Shared.Language;
+
+/// <summary>
+/// Every word the screens show, in English, Chinese (simplified) and Vietnamese, by key. A label
+/// built with the English text follows the chosen language by itself; texts made in code ask
+/// <see cref="Texts"/> by key. The window's font is built from the characters used here.
+/// </summary>
+public static class StringTables
+{
+    // One row per key: English, Chinese, Vietnamese.
+    private static readonly (string Key, string En, string Zh, string Vi)[] Rows =
+    [
+        // ---- the grass main menu and garage ----
+        ("menu.tagline", "Cut the lawn. Collect gems.", "修剪草坪，收集宝石。", "Cắt cỏ. Nhặt đá quý."),
+        ("menu.play", "PLAY", "开始", "CHƠI"),
+        ("menu.garage", "GARAGE", "车库", "GARA"),
+        ("menu.free", "FREE", "免费", "MIỄN PHÍ"),
+        ("menu.rate", "RATE", "评分", "ĐÁNH GIÁ"),
+        ("menu.story", "STORY", "故事", "CỐT TRUYỆN"),
+        ("menu.loading", "Loading...", "加载中……", "Đang tải..."),
+        ("garage.select", "SELECT", "选择", "CHỌN"),
+        ("garage.buy", "BUY", "购买", "MUA"),
+        ("garage.buyAll", "BUY ALL", "全部购买", "MUA HẾT"),
+        ("garage.everyMachineLeft", "Every machine left", "剩下的所有机器", "Mọi máy còn lại"),
+        ("garage.everyMachine", "Every machine, yours to mow with.", "所有机器，任你使用。", "Mọi máy, tha hồ cắt cỏ."),
+        ("garage.yours", "Yours to mow with in every level.", "每一关都能用它割草。", "Dùng để cắt cỏ ở mọi màn."),
+        ("garage.insteadOf", "Instead of {0} one by one.", "逐个购买需 {0}。", "Thay vì {0} khi mua lẻ."),
+        ("garage.newMachine", "New machine", "新机器", "Máy mới"),
+        ("dialog.sure", "Are you sure?", "确定吗？", "Bạn chắc chứ?"),
+        ("dialog.pay", "Pay", "支付", "Trả"),
+        ("dialog.gems", "gems", "宝石", "đá quý"),
+        ("dialog.coins", "coins", "金币", "xu"),
+        ("dialog.yes", "YES", "是", "CÓ"),
+        ("dialog.no", "NO", "否", "KHÔNG"),
+        ("dialog.ok", "OK", "好", "OK"),
+        ("dialog.notEnoughGems", "Not enough gems", "宝石不足", "Không đủ đá quý"),
+        ("dialog.mowMore", "Mow more lawns", "多割些草坪", "Cắt thêm bãi cỏ"),
+        ("dialog.watchForGems", "or watch a video for free gems.", "或观看视频获取免费宝石。", "hoặc xem video để nhận đá quý."),
+        ("dialog.notEnoughCoins", "Not enough coins", "金币不足", "Không đủ xu"),
+        ("dialog.winForCoins", "Win story levels to earn coins.", "赢得故事关卡来赚取金币。", "Thắng màn cốt truyện để kiếm xu."),
+        ("dialog.unlockLevel", "Unlock this level", "解锁这一关", "Mở khóa màn này"),
+        ("dialog.everyLockedLevel", "Every locked level", "所有未解锁的关卡", "Mọi màn còn khóa"),
+        ("dialog.levelForGood", "Yours to play whenever you like.", "随时都可以玩。", "Chơi bất cứ lúc nào."),
+
+        // ---- the grass level ----
+        ("level.paused", "Paused", "已暂停", "Tạm dừng"),
+        ("level.resume", "Resume", "继续", "Tiếp tục"),
+        ("level.restart", "Restart", "重新开始", "Chơi lại"),
+        ("level.home", "Home", "主页", "Trang chủ"),
+        ("level.complete", "Level Complete!", "过关！", "Qua màn!"),
+        ("level.claim", "CLAIM", "领取", "NHẬN"),
+        ("level.noThanks", "No, thanks", "不用了", "Không, cảm ơn"),
+        ("level.enjoying", "Enjoying Mowfield?", "喜欢 Mowfield 吗？", "Bạn thích Mowfield?"),
+        ("level.rateUs", "Rate us", "给我们评分", "Đánh giá"),
+        ("level.later", "Later", "以后再说", "Để sau"),
+        ("level.fieldClear", "FIELD CLEAR!", "草地清空！", "SẠCH CỎ!"),
+        ("splash.tagline", "Cut. Collect. Upgrade.", "割草，收集，升级。", "Cắt. Nhặt. Nâng cấp."),
+        ("splash.openingStore", "Opening the store...", "正在打开商店……", "Đang mở cửa hàng..."),
+
+        // ---- the framework menu ----
+        ("morvix.title", "MORVIX", "莫维克斯", "MORVIX"),
+        ("morvix.tagline", "Take cover. Clear the yard.", "找好掩护，清理院子。", "Tìm chỗ nấp. Dọn sạch sân."),
+        ("morvix.play", "PLAY", "开始", "CHƠI"),
+        ("morvix.character", "CHARACTER", "角色", "NHÂN VẬT"),
+        ("morvix.settings", "SETTINGS", "设置", "CÀI ĐẶT"),
+        ("morvix.lawn", "LAWN", "草坪", "BÃI CỎ"),
+        ("morvix.chooseMode", "Choose a mode", "选择模式", "Chọn chế độ"),
+        ("morvix.storyMode", "STORY", "故事", "CỐT TRUYỆN"),
+        ("morvix.casualMode", "CASUAL", "休闲", "THƯ GIÃN"),
+        ("morvix.storyModeText", "Cover to cover past the guards", "在掩体间穿行，躲过守卫", "Nấp từng chỗ, vượt qua lính gác"),
+        ("morvix.casualModeText", "Short levels at your own pace", "短关卡，按自己的节奏玩", "Màn ngắn, chơi theo nhịp của bạn"),
+        ("morvix.chooseLevel", "CHOOSE LEVEL", "选择关卡", "CHỌN MÀN"),
+        ("morvix.storyLevels", "STORY LEVELS", "故事关卡", "MÀN CỐT TRUYỆN"),
+        ("morvix.casualLevels", "CASUAL LEVELS", "休闲关卡", "MÀN THƯ GIÃN"),
+        ("morvix.level", "Level {0}", "第 {0} 关", "Màn {0}"),
+        ("morvix.locked", "Locked", "未解锁", "Đã khóa"),
+        ("morvix.buyLevel", "BUY", "购买", "MUA"),
+        ("morvix.buyAllLevels", "BUY ALL", "全部购买", "MUA HẾT"),
+        ("morvix.music", "Music", "音乐", "Nhạc"),
+        ("morvix.sound", "Sound", "音效", "Âm thanh"),
+        ("morvix.language", "Language", "语言", "Ngôn ngữ"),
+        ("morvix.english", "English", "English", "English"),
+        ("morvix.chinese", "中文", "中文", "中文"),
+        ("morvix.vietnamese", "Tiếng Việt", "Tiếng Việt", "Tiếng Việt"),
+        ("morvix.privacy", "Privacy", "隐私", "Riêng tư"),
+        ("morvix.moreGames", "More games", "更多游戏", "Trò chơi khác"),
+
+        // ---- level objectives ----
+        ("story.1.title", "The back yard", "后院", "Sân sau"),
+        ("story.1.text", "Two guards watch the gate. Take them down from cover.", "两名守卫看着大门。躲在掩体后击倒他们。", "Hai lính gác canh cổng. Hạ họ từ chỗ nấp."),
+        ("story.2.title", "The shed", "小棚屋", "Nhà kho"),
+        ("story.2.text", "Reach the shed without being seen.", "不被发现地到达棚屋。", "Đến nhà kho mà không bị phát hiện."),
+        ("story.3.title", "The orchard", "果园", "Vườn cây"),
+        ("story.3.text", "Clear the orchard, row by row.", "一排一排地清理果园。", "Dọn sạch vườn cây, từng hàng một."),
+        ("story.4.title", "The barn", "谷仓", "Chuồng trại"),
+        ("story.4.text", "A watcher sweeps the barn. Stay out of its light.", "一名哨兵在谷仓巡视。别进入它的视线。", "Lính canh quét khắp chuồng. Tránh xa ánh đèn."),
+        ("story.5.title", "The farmhouse", "农舍", "Nhà trang trại"),
+        ("story.5.text", "The last stand: every guard at once.", "最后一战：所有守卫一起来。", "Trận cuối: mọi lính gác cùng lúc."),
+        ("casual.1.title", "Warm-up", "热身", "Khởi động"),
+        ("casual.1.text", "Three targets, no hurry.", "三个目标，不用着急。", "Ba mục tiêu, không vội."),
+        ("casual.2.title", "Garden party", "花园派对", "Tiệc vườn"),
+        ("casual.2.text", "Hit every balloon before they float away.", "在气球飘走前全部击中。", "Bắn hết bóng bay trước khi chúng bay mất."),
+        ("casual.3.title", "Scarecrows", "稻草人", "Bù nhìn"),
+        ("casual.3.text", "The scarecrows pop up. Be quick.", "稻草人会突然出现。要快。", "Bù nhìn bật lên. Nhanh tay nhé."),
+        ("casual.4.title", "Night shift", "夜班", "Ca đêm"),
+        ("casual.4.text", "Targets in the dark, lit for a moment.", "黑暗中的目标，只亮一下。", "Mục tiêu trong bóng tối, chỉ sáng chốc lát."),
+        ("casual.5.title", "Fair ground", "游乐场", "Hội chợ"),
+        ("casual.5.text", "Moving targets on every stall.", "每个摊位都有移动的目标。", "Mục tiêu di động ở mọi gian hàng."),
+    ];
+
+    private static readonly object Gate = new();
+    private static bool _registered;
+
+    /// <summary>Registers the three tables with <see cref="Texts"/>; repeated calls cost nothing.</summary>
+    public static void RegisterAll()
+    {
+        lock (Gate)
+        {
+            if (_registered)
+            {
+                return;
+            }
+            Texts.Register(Languages.English, Table(r => r.En));
+            Texts.Register(Languages.Chinese, Table(r => r.Zh));
+            Texts.Register(Languages.Vietnamese, Table(r => r.Vi));
+            _registered = true;
+        }
+    }
+
+    /// <summary>Every key, in table order.</summary>
+    public static IEnumerable<string> Keys
+    {
+        get
+        {
+            foreach (var r in Rows)
+            {
+                yield return r.Key;
+            }
+        }
+    }
+
+    /// <summary>Every character any table uses: the glyphs the window's font must hold.</summary>
+    public static IReadOnlyCollection<int> CodePoints()
+    {
+        var set = new SortedSet<int>();
+        foreach (var r in Rows)
+        {
+            foreach (var text in new[] { r.En, r.Zh, r.Vi })
+            {
+                for (var i = 0; i < text.Length; i += char.IsSurrogatePair(text, i) ? 2 : 1)
+                {
+                    set.Add(char.ConvertToUtf32(text, i));
+                }
+            }
+        }
+        return set;
+    }
+
+    private static Dictionary<string, string> Table(Func<(string Key, string En, string Zh, string Vi), string> pick)
+    {
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var r in Rows)
+        {
+            table.Add(r.Key, pick(r));
+        }
+        return table;
+    }
+}

@@ -1,0 +1,318 @@
+using Mowfield.Content;
+using Mowfield.Content.Framework;
+using Mowfield.Content.Grass.Menu;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Prefs;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+using Mowfield.Game.Grass;
+
+namespace Mowfield.Game.Tests.Menu;
+
+/// <summary>The real grass menu and story menu, played by taps on the screen.</summary>
+public class MorvixMenuFlowTests
+{
+    private sealed class Player : IDisposable
+    {
+        public readonly World World;
+        public readonly HeadlessHost Host;
+        public readonly LogCapture Log = new();
+        private readonly InputSystem _input;
+
+        public Player(MemoryPreferenceStore? store = null, int width = 540, int height = 960)
+        {
+            World = new World(7, store ?? new MemoryPreferenceStore());
+            World.Log.AddSink(Log);
+            World.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
+            _input = World.GetSystem<InputSystem>();
+            _input.SetScreenSize(width, height);
+            World.GetSystem<EventSystem>();
+            Host = new HeadlessHost(World);
+        }
+
+        public void Dispose() => World.Dispose();
+
+        public void Load(string scene)
+        {
+            World.Scenes.LoadScene(scene);
+            Host.Step();
+            Host.Step();
+        }
+
+        public SceneObject Get(string name) => World.Find(name) ?? throw new Xunit.Sdk.XunitException($"'{name}' is not showing");
+
+        public bool Showing(string name) => World.Find(name) is { ActiveInHierarchy: true };
+
+        public string Text(string name) => Get(name).GetComponent<TextLabel>()!.Text;
+
+        public string Caption(string button) => Get(button).Transform.Find("Caption")!.SceneObject.GetComponent<TextLabel>()!.Text;
+
+        public void Tap(string buttonName)
+        {
+            var button = Get(buttonName);
+            Assert.NotNull(button.GetComponent<Button>());
+            var centre = UIRect.Of(button).ScreenRect.Center;
+            _input.PointerDown(centre.X, centre.Y);
+            Host.Step();
+            _input.PointerUp(centre.X, centre.Y);
+            Host.Step();
+        }
+
+        /// <summary>Waits out the lock-out of a screen that just opened.</summary>
+        public void Settle() => Host.RunSeconds(MorvixMenuScene.ButtonLockOut + 0.2f);
+    }
+
+    [Fact]
+    public void From_the_lawn_a_locked_story_level_is_bought_with_the_exact_coins_and_played()
+    {
+        using var p = new Player();
+        GameManagerGrassGems(p, 1234);
+        p.World.Prefs.SetInt("TotalCoins", 199);
+        p.Load(MainMenuScene.Name);
+        var lawnGems = p.Text("GemText");
+        Assert.Equal("199", p.Text("CoinText"));
+
+        p.Tap("StoryButton");
+        p.Host.Step();
+        Assert.Equal(MorvixMenuScene.Name, p.World.Scenes.ActiveScene.Name);
+        p.Host.Step();
+        Assert.Equal(lawnGems, p.Text("GemText"));
+        Assert.Equal("199", p.Text("CoinText"));
+        p.Settle();
+
+        p.Tap("PlayButton");
+        Assert.True(p.Showing("ModeSelection"));
+        // The tap that opened the screen cannot choose for the player: its buttons wait a moment.
+        p.Tap("StoryModeButton");
+        Assert.Equal(GameModes.CasualMode, GameSettings.CurrentMode());
+        p.Settle();
+        p.Tap("StoryModeButton");
+        Assert.Equal(GameModes.StoryMode, GameSettings.CurrentMode());
+        p.Tap("ChooseLevelButton");
+        Assert.True(p.Showing("StoryLevels"));
+        Assert.False(p.Showing("ModeSelection"));
+        p.Settle();
+        Assert.True(p.Showing("StoryPage1"));
+        Assert.True(p.Showing("StoryUnlocked"));
+
+        // Page on to level 2: locked, 200 coins.
+        p.Tap("StoryNextButton");
+        Assert.True(p.Showing("StoryPage2"));
+        Assert.True(p.Showing("StoryLocked"));
+        Assert.Equal("200", p.Get("StoryLocked").Transform.Find("Price")!.SceneObject.GetComponent<TextLabel>()!.Text);
+
+        // One coin short: the not-enough panel at once, nothing asked, nothing taken.
+        p.Tap("StoryBuyButton");
+        Assert.True(p.Showing("LevelNotEnoughCoinsPanel"));
+        Assert.False(p.Showing("LevelAreYouSurePopUp"));
+        Assert.Equal(199, GameSettings.Coins);
+        p.Host.RunSeconds(0.3f);
+        p.Tap("OkButton");
+        p.Host.RunSeconds(0.5f);
+        Assert.False(p.Showing("LevelNotEnoughCoinsPanel"));
+
+        GameSettings.AddCoins(1);
+        p.Tap("StoryBuyButton");
+        Assert.True(p.Showing("LevelAreYouSurePopUp"));
+        Assert.Equal("Pay 200 coins", p.Text("PriceText"));
+        p.Host.RunSeconds(0.3f);
+        p.Tap("YesButton");
+        p.Host.RunSeconds(0.5f);
+        Assert.Equal(0, GameSettings.Coins);
+        Assert.Equal(1, p.World.Prefs.GetInt("LevelLockedStoryMode2", 0));
+        Assert.Equal(0, p.World.Prefs.GetInt("LevelLockedCasualMode2", 0));
+        Assert.False(p.Showing("LevelAreYouSurePopUp"));
+        Assert.True(p.Showing("StoryUnlocked"));
+        Assert.Equal("0", p.Text("CoinText"));
+
+        p.Tap("StoryPlayButton");
+        Assert.Equal(2, GameSettings.SelectedLevelId);
+        Assert.Equal(2, p.World.Prefs.GetInt("LastSelectedLevelIdStoryMode", 0));
+        // The story level scene is asked for by name (on this build it is not there yet).
+        Assert.True(p.Log.Contains("Scene 'MorvixGameplay' cannot be loaded: it is not in the scene catalogue."));
+    }
+
+    private static void GameManagerGrassGems(Player p, int gems) => p.World.Prefs.SetInt("StorageGem", gems);
+
+    [Fact]
+    public void The_mode_selection_scene_opens_the_chosen_modes_levels_and_goes_back_to_the_story_menu()
+    {
+        using var p = new Player();
+        p.Load(MorvixMenuScene.ModeSelectionName);
+        Assert.Equal(SceneTable.IndexOf(MorvixMenuScene.ModeSelectionName), p.World.Scenes.ActiveScene.BuildIndex);
+        Assert.True(p.Showing("ModeSelection"));
+        p.Settle();
+        p.Tap("CasualModeButton");
+        p.Tap("ChooseLevelButton");
+        Assert.True(p.Showing("CasualLevels"));
+        p.Settle();
+        p.Tap("CasualBackButton");
+        p.Settle();
+        p.Tap("ModeBackButton");
+        p.Host.RunFrames(10);
+        Assert.Equal(MorvixMenuScene.Name, p.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_level_selection_scene_shows_the_current_modes_list_and_plays_its_level()
+    {
+        using var p = new Player();
+        GameSettings.SetCurrentMode(GameModes.StoryMode);
+        p.Load(MorvixMenuScene.LevelSelectionName);
+        // The character screen goes on to scene number 4.
+        Assert.Equal(4, p.World.Scenes.ActiveScene.BuildIndex);
+        Assert.True(p.Showing("StoryLevels"));
+        Assert.False(p.Showing("ModeSelection"));
+        p.Settle();
+        p.Tap("StoryPlayButton");
+        Assert.Equal(1, GameSettings.SelectedLevelId);
+        Assert.True(p.Log.Contains("Scene 'MorvixGameplay' cannot be loaded: it is not in the scene catalogue."));
+    }
+
+    [Fact]
+    public void The_lawn_button_goes_back_to_the_grass_menu()
+    {
+        using var p = new Player();
+        p.Load(MorvixMenuScene.Name);
+        p.Settle();
+        p.Tap("LawnButton");
+        p.Host.RunFrames(10);
+        Assert.Equal(MainMenuScene.Name, p.World.Scenes.ActiveScene.Name);
+        Assert.True(p.Showing("StoryButton"));
+    }
+
+    [Fact]
+    public void The_character_button_opens_the_character_screen_and_its_back_button_returns()
+    {
+        using var p = new Player();
+        p.Load(MorvixMenuScene.Name);
+        p.Settle();
+        p.Tap("CharacterButton");
+        Assert.True(p.Host.RunUntil(() => p.World.Scenes.ActiveScene.Name == EnumNames.Of(CommonSceneNames.CharacterSelection), 120));
+        p.Host.RunSeconds(1f);
+        Assert.True(p.Showing("BackButton"));
+        p.Tap("BackButton");
+        Assert.True(p.Host.RunUntil(() => p.World.Scenes.ActiveScene.Name == MorvixMenuScene.Name, 120));
+        Assert.Empty(p.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_volume_sliders_store_the_volumes_and_show_them_again()
+    {
+        using var p = new Player();
+        p.Load(MorvixMenuScene.Name);
+        p.Settle();
+        p.Tap("SettingsButton");
+        p.Host.RunSeconds(0.3f);
+        p.Get("MusicSlider").GetComponent<Slider>()!.Value = 0.25f;
+        p.Get("SoundSlider").GetComponent<Slider>()!.Value = 0.75f;
+        Assert.Equal(0.25f, GameSettings.MusicVolume);
+        Assert.Equal(0.75f, GameSettings.SoundVolume);
+        p.Tap("CloseButton");
+        p.Host.RunSeconds(0.5f);
+        Assert.False(p.Showing("SettingsPanel"));
+        GameSettings.SetMusicVolume(0.5f);
+        p.Tap("SettingsButton");
+        p.Host.RunSeconds(0.3f);
+        Assert.Equal(0.5f, p.Get("MusicSlider").GetComponent<Slider>()!.Value);
+    }
+
+    [Fact]
+    public void The_music_follows_the_slider_at_once()
+    {
+        using var p = new Player();
+        // The splash makes the sound manager that lives for the whole run.
+        p.Load(Content.Shared.SplashScene.Name);
+        p.Load(MorvixMenuScene.Name);
+        var music = Mowfield.Game.Presentation.SoundManager.Instance!.music!;
+        Assert.Equal(0.6f, music.Volume, 3);
+        p.Settle();
+        p.Tap("SettingsButton");
+        p.Host.RunSeconds(0.3f);
+        p.Get("MusicSlider").GetComponent<Slider>()!.Value = 0.5f;
+        p.Host.Step();
+        Assert.Equal(0.3f, music.Volume, 3);
+        p.Get("MusicSlider").GetComponent<Slider>()!.Value = 0f;
+        p.Host.Step();
+        Assert.Equal(0f, music.Volume, 3);
+        Assert.Equal(1f, GameSettings.SoundVolume);
+    }
+
+    [Fact]
+    public void Choosing_chinese_changes_both_menus_at_once_and_after_a_restart()
+    {
+        var store = new MemoryPreferenceStore();
+        using (var p = new Player(store))
+        {
+            p.Load(MorvixMenuScene.Name);
+            p.Settle();
+            Assert.Equal("PLAY", p.Caption("PlayButton"));
+            p.Tap("SettingsButton");
+            p.Host.RunSeconds(0.3f);
+            p.Tap("ChineseButton");
+            Assert.Equal(Languages.Chinese, GameSettings.Language);
+            Assert.Equal("开始", p.Caption("PlayButton"));
+            Assert.Equal("设置", p.Get("SettingsPanelCard").Transform.Find("Title")!.SceneObject.GetComponent<TextLabel>()!.Text);
+            Assert.False(p.Get("ChineseButton").GetComponent<Button>()!.Interactable);
+            p.Tap("VietnameseButton");
+            Assert.Equal("CHƠI", p.Caption("PlayButton"));
+            p.Tap("ChineseButton");
+        }
+        using (var p = new Player(store))
+        {
+            p.Load(MainMenuScene.Name);
+            Assert.Equal("开始", p.Caption("PlayButton"));
+            Assert.Equal("车库", p.Caption("GarageButton"));
+            Assert.Equal("故事", p.Caption("StoryButton"));
+            p.Tap("GarageButton");
+            p.Host.RunSeconds(0.3f);
+            Assert.Equal("手推割草机", p.Text("MachineName"));
+            Assert.StartsWith("一台可靠的入门手推割草机\n割幅 1.2 米", p.Text("Info1"), StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, "PLAY")]
+    [InlineData(1, "开始")]
+    [InlineData(2, "CHƠI")]
+    [InlineData(3, "PLAY")]
+    [InlineData(7, "PLAY")]
+    [InlineData(-1, "PLAY")]
+    public void A_stored_language_reads_back_safely(int stored, string play)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("Language", stored);
+        using var p = new Player(store);
+        p.Load(MorvixMenuScene.Name);
+        Assert.Equal(play, p.Caption("PlayButton"));
+    }
+
+    [Fact]
+    public void A_text_a_language_lacks_shows_the_english_one_and_is_logged_once()
+    {
+        Texts.Register(Languages.English, new Dictionary<string, string> { ["test.englishOnly"] = "Only in English" });
+        var store = new MemoryPreferenceStore();
+        store.SetInt("Language", (int)Languages.Vietnamese);
+        using var p = new Player(store);
+        p.Load(MorvixMenuScene.Name);
+        Assert.Equal("Only in English", Texts.Get("test.englishOnly"));
+        Assert.Equal("Only in English", Texts.Get("test.englishOnly"));
+        var logged = 0;
+        foreach (var e in p.Log.Entries)
+        {
+            if (e.Message.Contains("\"test.englishOnly\"", StringComparison.Ordinal))
+            {
+                logged++;
+            }
+        }
+        Assert.Equal(1, logged);
+        // Every key of the game has all three languages.
+        foreach (var key in Content.Shared.Language.StringTables.Keys)
+        {
+            Assert.True(Texts.Table(Languages.Chinese).ContainsKey(key), key);
+            Assert.True(Texts.Table(Languages.Vietnamese).ContainsKey(key), key);
+        }
+    }
+}
