@@ -18,6 +18,7 @@ internal static class Shaders
         uniform float bend;
         uniform vec4 bendActors[8];
         uniform int bendCount;
+        uniform vec4 wave;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -43,6 +44,11 @@ internal static class Shaders
                     push.y -= k * 0.3;
                 }
                 world.xyz += push * w;
+            }
+            if (wave.x != 0.0)
+            {
+                // "_Amp": the surface rises and falls in a travelling wave along x and z.
+                world.y += wave.x * sin((world.x + world.z * 0.6) * wave.y + wave.w * wave.z);
             }
             fragWorld = world.xyz;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
