@@ -12,7 +12,7 @@ public sealed record QuadrupedLook
     public Color Hooves { get; init; } = new(0.12f, 0.1f, 0.09f);
     public Color Saddle { get; init; } = new(0.55f, 0.12f, 0.1f);
 
-    /// <summary>Overall size; 1 is a horse about 1.6 units high at the withers.</summary>
+    /// <summary>Overall size; 1 is a horse about 1.3 units high at the back.</summary>
     public float Size { get; init; } = 1f;
 }
 
@@ -32,7 +32,7 @@ public static class QuadrupedRig
     public static readonly string[] LegNames = ["FrontLeftLeg", "FrontRightLeg", "HindLeftLeg", "HindRightLeg"];
 
     /// <summary>How far the body's centre sits above the hooves at size 1.</summary>
-    public const float BodyHeight = 1.25f;
+    public const float BodyHeight = 1.05f;
 
     private static readonly Lazy<AnimationController> SharedController = new(BuildController);
 
@@ -84,10 +84,10 @@ public static class QuadrupedRig
             for (var i = 0; i < 4; i++)
             {
                 var leg = Joint(world, body, LegNames[i], new Vector3(xs[i], -0.1f, zs[i]) * s);
-                Part(world, leg, "Thigh", Meshes.UnitCapsule, coat, new Vector3(0f, -0.25f, 0f) * s, new Vector3(0.16f, 0.28f, 0.18f) * s, Vector3.Zero);
-                var shin = Joint(world, leg, "Shin", new Vector3(0f, -0.55f, 0f) * s);
-                Part(world, shin, "ShinPart", Meshes.UnitCylinder, coat, new Vector3(0f, -0.25f, 0f) * s, new Vector3(0.1f, 0.25f, 0.1f) * s, Vector3.Zero);
-                Part(world, shin, "Hoof", Meshes.Cube, hooves, new Vector3(0f, -0.55f, 0.02f) * s, new Vector3(0.13f, 0.1f, 0.16f) * s, Vector3.Zero);
+                Part(world, leg, "Thigh", Meshes.UnitCapsule, coat, new Vector3(0f, -0.2f, 0f) * s, new Vector3(0.2f, 0.25f, 0.22f) * s, Vector3.Zero);
+                var shin = Joint(world, leg, "Shin", new Vector3(0f, -0.45f, 0f) * s);
+                Part(world, shin, "ShinPart", Meshes.UnitCylinder, coat, new Vector3(0f, -0.2f, 0f) * s, new Vector3(0.11f, 0.2f, 0.11f) * s, Vector3.Zero);
+                Part(world, shin, "Hoof", Meshes.Cube, hooves, new Vector3(0f, -0.45f, 0.02f) * s, new Vector3(0.14f, 0.1f, 0.17f) * s, Vector3.Zero);
             }
 
             root.AddComponent<Animator>(a => a.Controller = Controller);
