@@ -45,13 +45,18 @@ internal static class Shaders
                 }
                 world.xyz += push * w;
             }
+            vec3 normal = normalize(mat3(matNormal) * vertexNormal);
             if (wave.x != 0.0)
             {
-                // "_Amp": the surface rises and falls in a travelling wave along x and z.
-                world.y += wave.x * sin((world.x + world.z * 0.6) * wave.y + wave.w * wave.z);
+                // "_Amp": the surface rises and falls in a travelling wave along x and z, and its
+                // normal tilts with the slope so the light shows the ripples.
+                float phase = (world.x + world.z * 0.6) * wave.y + wave.w * wave.z;
+                world.y += wave.x * sin(phase);
+                float slope = wave.x * wave.y * cos(phase);
+                normal = normalize(normal + vec3(-slope, 0.0, -slope * 0.6));
             }
             fragWorld = world.xyz;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragNormal = normal;
             fragColor = vertexColor;
             gl_Position = matViewProj * world;
         }

@@ -91,7 +91,8 @@ public static class DiagnosticsTimeline
     {
         var at = StagePosition;
         world.Object("Stage").At(at + new Vector3(0f, 0.05f, 0f)).Scaled(7f, 0.1f, 5f)
-            .Shape(Meshes.UnitCylinder, new Material("Boards", new Color(0.66f, 0.5f, 0.34f)), isStatic: true);
+            .Shape(Meshes.UnitCylinder, new Material("Boards", new Color(0.66f, 0.5f, 0.34f)), isStatic: true)
+            .With<BoxCollider>(c => c.Size = new Vector3(0.75f, 2f, 0.75f)); // the boards' top, for the shadows
         var backdrop = new Material("Backdrop", new Color(0.3f, 0.26f, 0.5f));
         world.Object("Backdrop").At(at + new Vector3(0f, 2f, 2.6f)).Scaled(7f, 4f, 0.2f).Shape(Meshes.Cube, backdrop, isStatic: true);
 
@@ -102,7 +103,7 @@ public static class DiagnosticsTimeline
         var lamp = world.Object("Lamp Pulse");
         Tweens.Value(lamp, 0.3f, 1.6f, 1.2f, v => lampMaterial.SetFloat("_EmissionStrength", v)).SetPingPong().SetEase(Ease.InOutSine);
 
-        var pond = Pond(world, "Stage Pond", at + new Vector3(3.4f, 0.03f, -3.6f), 3.5f);
+        var pond = Pond(world, "Stage Pond", at + new Vector3(1.2f, 0.11f, -4.6f), 3f);
 
         // Four characters; the cut-scene shows the chosen one.
         HumanoidLook[] looks =
@@ -194,8 +195,8 @@ public static class DiagnosticsTimeline
                     associatedMaterial = pond,
                     values =
                     [
-                        new() { propertyName = "_Amp", type = ShaderPropertySetter.PropertyType.Float, floatVal = 0.12f },
-                        new() { propertyName = "_Freq", type = ShaderPropertySetter.PropertyType.Float, floatVal = 2.2f },
+                        new() { propertyName = "_Amp", type = ShaderPropertySetter.PropertyType.Float, floatVal = 0.08f },
+                        new() { propertyName = "_Freq", type = ShaderPropertySetter.PropertyType.Float, floatVal = 4f },
                         new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.02f, 0.08f, 0.16f) },
                     ],
                 },
@@ -242,7 +243,7 @@ public static class DiagnosticsTimeline
             world.Object("Post L").At(at + new Vector3(-3.8f, 0.5f, z)).Scaled(0.12f, 0.5f, 0.12f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
             world.Object("Post R").At(at + new Vector3(3.8f, 0.5f, z)).Scaled(0.12f, 0.5f, 0.12f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
         }
-        Pond(world, "Track Pond", at + new Vector3(-9f, 0.02f, 30f), 8f).SetFloat("_Amp", 0.15f);
+        Pond(world, "Track Pond", at + new Vector3(-9f, 0.13f, 30f), 8f).SetFloat("_Amp", 0.1f);
 
         // The finish banner's stripes scroll.
         var stripes = new Material("Finish Banner", new Color(0.95f, 0.95f, 0.95f));
