@@ -29,6 +29,11 @@ public enum TrackKind
     Generic = 5,
     /// <summary>Bound to a placement: its local position and rotation follow the track's keys.</summary>
     Transform = 6,
+    /// <summary>
+    /// Bound to a <see cref="FollowCamera"/>: while a clip covers the time the camera is on (and
+    /// so live by its priority) and looks at the clip's target; between clips it is off.
+    /// </summary>
+    Camera = 7,
 }
 
 /// <summary>A local placement at a moment of a transform track; rotations are Euler degrees.</summary>
@@ -37,8 +42,8 @@ public readonly record struct TransformKey(double Time, Vector3 Position, Vector
 /// <summary>A named moment on a signal track.</summary>
 public readonly record struct TimelineMarker(double Time, string Signal);
 
-/// <summary>A stretch of a track's time.</summary>
-public readonly record struct TimelineClip(double Start, double Length, string Name = "")
+/// <summary>A stretch of a track's time; a camera track's clip names what its shot looks at.</summary>
+public readonly record struct TimelineClip(double Start, double Length, string Name = "", Transform? Target = null)
 {
     public double End => Start + Length;
 
@@ -76,6 +81,13 @@ public sealed class TrackAsset
     public TrackAsset AddClip(double start, double length, string name = "")
     {
         _clips.Add(new TimelineClip(start, length, name));
+        return this;
+    }
+
+    /// <summary>Adds a shot to a camera track: the bound camera looks at <paramref name="target"/> for its length.</summary>
+    public TrackAsset AddShot(double start, double length, Transform? target, string name = "")
+    {
+        _clips.Add(new TimelineClip(start, length, name, target));
         return this;
     }
 
@@ -421,6 +433,9 @@ public sealed class TimelineDirector : Component
                 case TrackKind.Transform:
                     ApplyTransform(track);
                     break;
+                case TrackKind.Camera:
+                    ApplyCamera(i, track);
+                    break;
                 case TrackKind.Signal:
                 case TrackKind.Control:
                 case TrackKind.Generic:
@@ -531,6 +546,39 @@ public sealed class TimelineDirector : Component
         target.Transform.LocalRotation = rotation;
     }
 
+    private void ApplyCamera(int index, TrackAsset track)
+    {
+        var camera = Resolve<FollowCamera>(GetBinding(track));
+        var clip = track.ClipIndexAt(CurrentTime);
+        if (!ReferenceEquals(_appliedTo[index], camera) && _appliedTo[index] is FollowCamera old && !old.IsGone && _applied[index] >= 0)
+        {
+            old.Enabled = false;
+        }
+        _appliedTo[index] = camera;
+        if (camera == null || camera.IsGone)
+        {
+            _applied[index] = -1;
+            return;
+        }
+        if (clip != _applied[index])
+        {
+            if (clip >= 0)
+            {
+                if (track.Clips[clip].Target is { } target)
+                {
+                    camera.LookAt = target;
+                }
+                camera.Enabled = true;
+                camera.Snap();
+            }
+            else
+            {
+                camera.Enabled = false;
+            }
+        }
+        _applied[index] = clip;
+    }
+
     /// <summary>Ends what audio tracks started, so a stopped cut-scene falls silent.</summary>
     private void LeaveClips()
     {
@@ -539,6 +587,10 @@ public sealed class TimelineDirector : Component
             if (_applied[i] >= 0 && _appliedTo[i] is AudioSource source && !source.IsGone)
             {
                 source.Stop();
+            }
+            if (_applied[i] >= 0 && _appliedTo[i] is FollowCamera shot && !shot.IsGone)
+            {
+                shot.Enabled = false; // the level's own camera takes over again
             }
             _applied[i] = -1;
             _appliedTo[i] = null;

@@ -51,9 +51,6 @@ public sealed class HorseManager : Component
         }
     }
 
-    /// <summary>Raised when the player's side finished: true for a win.</summary>
-    public event Action<HorseManager, bool>? RaceEnded;
-
     protected override void OnEnabled() => ClearFlag();
 
     protected override void OnDisabled() => ClearFlag();
@@ -75,12 +72,10 @@ public sealed class HorseManager : Component
         var race = World.State<RaceState>();
         if (!race.EnemyReached)
         {
-            RaceEnded?.Invoke(this, true);
             LevelOutcome.Complete(World, LevelEndDelay);
             return;
         }
         race.EnemyReached = false;
-        RaceEnded?.Invoke(this, false);
         LevelOutcome.Fail(World, LevelEndDelay);
     }
 }

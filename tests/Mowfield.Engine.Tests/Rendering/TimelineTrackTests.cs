@@ -171,3 +171,39 @@ internal static class ControllerBuilding
         return c;
     }
 }
+
+public class TimelineCameraTrackTests
+{
+    [Fact]
+    public void ACameraTrackCutsToItsShotsAndPointsThemThenHandsBack()
+    {
+        var (world, host, _) = Fixture.Create();
+        using var _world = world;
+        var main = world.CreateObject("Main Camera");
+        main.Tag = Camera.MainCameraTag;
+        main.AddComponent<Camera>();
+        var level = world.CreateObject("Level Camera").AddComponent<FollowCamera>(c => c.Priority = 10);
+        var shot = world.CreateObject("Shot Camera").AddComponent<FollowCamera>(c => { c.Priority = 30; c.Enabled = false; });
+        var hero = world.CreateObject("hero");
+        hero.Transform.Position = new Vector3(5, 0, 5);
+        var villain = world.CreateObject("villain");
+        villain.Transform.Position = new Vector3(-5, 0, 5);
+        var timeline = new TimelineAsset { FixedDuration = 4 };
+        var track = timeline.AddTrack("Shots", TrackKind.Camera).AddShot(0.5, 1, hero.Transform).AddShot(1.5, 1, villain.Transform);
+        var director = world.CreateObject("director").AddComponent<TimelineDirector>(d => { d.PlayableAsset = timeline; d.WrapMode = DirectorWrapMode.None; });
+        director.SetGenericBinding(track, shot);
+        var rig = world.GetSystem<CameraRig>();
+
+        host.RunSeconds(0.3f);
+        Assert.Same(level, rig.LiveCamera);
+        host.RunSeconds(0.5f);
+        Assert.Same(shot, rig.LiveCamera);
+        Assert.Same(hero.Transform, shot.LookAt);
+        Assert.True(Vector3.Dot(shot.Transform.Forward, Vector3.Normalize(hero.Transform.Position - shot.Transform.Position)) > 0.99f);
+        host.RunSeconds(1f);
+        Assert.Same(villain.Transform, shot.LookAt);
+        host.RunSeconds(1f);
+        Assert.False(shot.Enabled);
+        Assert.Same(level, rig.LiveCamera);
+    }
+}
