@@ -106,7 +106,16 @@ public sealed class TimelineBindingsChanger : Component
             _timelineAsset = null;
             return;
         }
-        _director.PlayOnAwake = false;
+        if (_director.PlayOnAwake)
+        {
+            _director.PlayOnAwake = false;
+            if (_director.State == PlayState.Playing)
+            {
+                // It started by itself before this first run (a Start-time rebind): it must not
+                // play on the editor's bindings, so it waits for the rebind.
+                _director.Stop();
+            }
+        }
         _timelineAsset = _director.PlayableAsset as TimelineAsset;
     }
 

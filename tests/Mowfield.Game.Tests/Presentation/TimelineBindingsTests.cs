@@ -180,6 +180,25 @@ public class TimelineBindingsTests
     }
 
     [Theory]
+    [InlineData(false, PlayState.Stopped)]
+    [InlineData(true, PlayState.Playing)]
+    public void ARebindWhenFirstRunStopsADirectorThatStartedByItself(bool playAfter, PlayState expected)
+    {
+        using var f = new CutSceneFixture(selected: 4, c =>
+        {
+            c.initiateMethod = InitiateMethod.Start;
+            c.playAfterOperation = playAfter;
+        });
+        f.F.Host.RunFrames(3);
+        Assert.Equal(expected, f.Director.State);
+        Assert.Same(f.Characters[3], f.Director.GetBinding(f.Timeline.GetOutputTracks()[0]));
+        if (playAfter)
+        {
+            Assert.True(f.Director.CurrentTime < 0.1, "it played from the top on the new star");
+        }
+    }
+
+    [Theory]
     [InlineData(ShaderPropertySetter.PropertyType.Float, "_Amp")]
     [InlineData(ShaderPropertySetter.PropertyType.Vector2, "_Scroll")]
     [InlineData(ShaderPropertySetter.PropertyType.Vector3, "_Wind")]
