@@ -16,6 +16,7 @@ public static class DesktopCatalogue
         CharacterRoom.Register(catalogue);
         MachineRoom.Register(catalogue);
         DiagnosticsStory.Register(catalogue);
+        DiagnosticsTimeline.Register(catalogue);
         return catalogue;
     }
 }

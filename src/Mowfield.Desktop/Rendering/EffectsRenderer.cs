@@ -109,6 +109,8 @@ internal sealed class EffectsRenderer
         {
             ay = -ay;
         }
+        // Shapes are centred; the pivot moves the picture so that point sits on the object.
+        origin += ax * (0.5f - s.Pivot.X) + ay * (0.5f - s.Pivot.Y);
         var c = Tint(s, s.Color);
         var shape = SpriteShapes.Get(s.Sprite);
         Rlgl.Begin(DrawMode.Triangles);

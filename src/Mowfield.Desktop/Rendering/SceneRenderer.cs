@@ -79,6 +79,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Draw(RenderWorld world, int width, int height)
     {
         Sync(world);
+        // Waves run on game time, so a paused game holds its water still.
+        _waveClock = world.World.Time.Time;
         DrawCalls = 0;
         ChunksDrawn = 0;
         ChunksCulled = 0;
@@ -301,8 +303,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetUniformMatrix(_loc.Normal, inverse);
         var c = material.Color;
         SetVec4(_loc.Tint, new Vector4(c.R, c.G, c.B, c.A));
-        var e = material.EmissionColor;
-        SetVec3(_loc.Emission, new Vector3(e.R, e.G, e.B));
+        SetVec3(_loc.Emission, MaterialLook.Emission(material));
+        SetVec4(_loc.Wave, MaterialLook.Wave(material, (float)_waveClock));
         SetInt(_loc.Lit, material.Shading is ShadingMode.Lit or ShadingMode.Transparent ? 1 : 0);
         var bend = material.GetFloat(Material.BendProperty) > 0.5f;
         SetFloat(_loc.Bend, bend ? 1f : 0f);
@@ -318,9 +320,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetInt(_loc.Pattern, pattern);
         if (pattern != 0)
         {
-            var scale = material.GetTextureScale(Material.MainTexture);
-            var offset = material.GetTextureOffset(Material.MainTexture);
-            SetVec4(_loc.UvTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y));
+            SetVec4(_loc.UvTransform, MaterialLook.UvTransform(material));
             var second = material.HasProperty(StripeColorProperty) ? material.GetColor(StripeColorProperty) : c * 0.8f;
             SetVec4(_loc.PatternColor, new Vector4(second.R, second.G, second.B, second.A));
         }
@@ -329,6 +329,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
     }
+
+    private double _waveClock;
 
     /// <summary>The second colour of a "stripes" or "checker" texture.</summary>
     public const string StripeColorProperty = "_StripeColor";
@@ -520,6 +522,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public readonly int Pattern = Raylib.GetShaderLocation(s, "pattern");
         public readonly int PatternColor = Raylib.GetShaderLocation(s, "patternColor");
         public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
+        public readonly int Wave = Raylib.GetShaderLocation(s, "wave");
     }
 
     private readonly struct SkyLocations(Shader s)

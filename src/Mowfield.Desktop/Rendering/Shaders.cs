@@ -18,6 +18,7 @@ internal static class Shaders
         uniform float bend;
         uniform vec4 bendActors[8];
         uniform int bendCount;
+        uniform vec4 wave;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec4 fragColor;
@@ -44,8 +45,18 @@ internal static class Shaders
                 }
                 world.xyz += push * w;
             }
+            vec3 normal = normalize(mat3(matNormal) * vertexNormal);
+            if (wave.x != 0.0)
+            {
+                // "_Amp": the surface rises and falls in a travelling wave along x and z, and its
+                // normal tilts with the slope so the light shows the ripples.
+                float phase = (world.x + world.z * 0.6) * wave.y + wave.w * wave.z;
+                world.y += wave.x * sin(phase);
+                float slope = wave.x * wave.y * cos(phase);
+                normal = normalize(normal + vec3(-slope, 0.0, -slope * 0.6));
+            }
             fragWorld = world.xyz;
-            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragNormal = normal;
             fragColor = vertexColor;
             gl_Position = matViewProj * world;
         }

@@ -31,6 +31,12 @@ public sealed class SpriteRenderer : Renderer
     /// <summary>Width and height in world units before the object's scale.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
+    /// <summary>
+    /// The point of the picture that sits on the object, (0, 0) its lower left and (1, 1) its upper
+    /// right: a line pinned at (0, 0.5) grows to the right from where it starts.
+    /// </summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
     /// <summary>Turned to face the camera every frame instead of lying in the object's plane.</summary>
     public bool Billboard { get; set; }
 
@@ -55,7 +61,8 @@ public sealed class SpriteRenderer : Renderer
                 var p = Transform.Position;
                 return (p - new Vector3(r), p + new Vector3(r));
             }
-            return TransformBounds(-half, half, Transform.LocalToWorld);
+            var shift = new Vector3((0.5f - Pivot.X) * Size.X, (0.5f - Pivot.Y) * Size.Y, 0f);
+            return TransformBounds(shift - half, shift + half, Transform.LocalToWorld);
         }
     }
 }

@@ -32,6 +32,7 @@ public static class SceneTable
     public const string CharacterRoom = "CharacterRoom";
     public const string MachineRoom = "MachineRoom";
     public const string DiagnosticsStory = "DiagnosticsStory";
+    public const string DiagnosticsTimeline = "DiagnosticsTimeline";
 
     /// <summary>In build-index order: scene 0 is where the program starts.</summary>
     public static readonly IReadOnlyList<SceneRow> Rows =
@@ -52,6 +53,7 @@ public static class SceneTable
         new(BuildIndex: 12, Name: CharacterRoom),
         new(BuildIndex: 13, Name: MachineRoom),
         new(BuildIndex: 14, Name: DiagnosticsStory),
+        new(BuildIndex: 15, Name: DiagnosticsTimeline),
     ];
 
     /// <summary>The row whose name or alias is <paramref name="name"/>, or null.</summary>

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
+
+namespace Mowfield.Game.Presentation;
+
+/// <summary>The shared slot through which a cut-scene publishes the character it stars.</summary>
+public sealed class TimelineActivePlayer
+{
+    public SceneObject? currentPlayer;
+}
+
+/// <summary>
+/// Rebinds chosen tracks of the timeline on its object, to fixed objects or to the selected
+/// character, and puts the editor's bindings back when disabled.
+/// </summary>
+public sealed class TimelineBindingsChanger : Component
+{
+    /// <summary>One track to rebind: its place among the output tracks and what it gets.</summary>
+    public sealed class BindingStr
+    {
+        public int index;
+
+        /// <summary>Marks a row meant for a fixed object; rows are rebound alike whatever it says.</summary>
+        public bool notPlayer;
+
+        public SceneObject? obj;
+    }
+
+    public BindingStr[] bindingsToChange = [];
+    public bool playAfterOperation;
+    public InitiateMethod initiateMethod = InitiateMethod.Enable;
+    public bool usedForPlayersOnly;
+    public PlayerStr[] players = [];
+    public bool isTesting;
+    public int testingPlayerIndex;
+    public TimelineActivePlayer? currentPlayer;
+    public TimelineDirector? _director;
+    public TimelineAsset? _timelineAsset;
+    public List<object?> _backup = [];
+
+    private bool _hasBackup;
+
+    protected override void OnStart()
+    {
+        if (initiateMethod == InitiateMethod.Start)
+        {
+            ChangeBindings();
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (initiateMethod == InitiateMethod.Enable)
+        {
+            ChangeBindings();
+        }
+    }
+
+    protected override void OnDisabled() => RestoreBindings();
+
+    /// <summary>Backs up every track's binding, rebinds the listed ones and plays when asked.</summary>
+    public void ChangeBindings()
+    {
+        Initialise();
+        if (_director == null || _timelineAsset == null)
+        {
+            World.Log.Warning("No timeline to rebind on: " + Name);
+            return;
+        }
+        _director.CopyBindings(_backup);
+        _hasBackup = true;
+        var tracks = _timelineAsset.GetOutputTracks();
+        foreach (var row in bindingsToChange)
+        {
+            if ((uint)row.index >= (uint)tracks.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(bindingsToChange), row.index, "no output track at that index");
+            }
+            var obj = usedForPlayersOnly ? SelectedCharacter() : row.obj;
+            _director.SetGenericBinding(tracks[row.index], obj);
+        }
+        if (playAfterOperation)
+        {
+            _director.Play();
+        }
+    }
+
+    /// <summary>Puts back the bindings the last rebind recorded; nothing when none was made.</summary>
+    public void RestoreBindings()
+    {
+        if (!_hasBackup || _director == null || _director.IsGone)
+        {
+            return;
+        }
+        _director.RestoreBindings(_backup);
+    }
+
+    private void Initialise()
+    {
+        _director = GetComponent<TimelineDirector>();
+        if (_director == null)
+        {
+            _timelineAsset = null;
+            return;
+        }
+        if (_director.PlayOnAwake)
+        {
+            _director.PlayOnAwake = false;
+            if (_director.State == PlayState.Playing)
+            {
+                // It started by itself before this first run (a Start-time rebind): it must not
+                // play on the editor's bindings, so it waits for the rebind.
+                _director.Stop();
+            }
+        }
+        _timelineAsset = _director.PlayableAsset as TimelineAsset;
+    }
+
+    private SceneObject? SelectedCharacter()
+    {
+        foreach (var p in players)
+        {
+            p.associatedObject?.SetActive(false);
+        }
+        var id = isTesting ? testingPlayerIndex : GameSettings.SelectedPlayerId;
+        foreach (var p in players)
+        {
+            if (p.playerId == id)
+            {
+                if (currentPlayer != null)
+                {
+                    currentPlayer.currentPlayer = p.associatedObject;
+                }
+                return p.associatedObject;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>Points the virtual camera on its object at the cut-scene's character.</summary>
+public sealed class TimelineCameraAssigner : Component
+{
+    public TimelineActivePlayer? currentPlayer;
+    public bool aim;
+    public bool follow;
+    public InitiateMethod initiateMethod = InitiateMethod.None;
+    public FollowCamera? vCamera;
+
+    protected override void OnStart()
+    {
+        if (initiateMethod == InitiateMethod.Start)
+        {
+            Assign();
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (initiateMethod == InitiateMethod.Enable)
+        {
+            Assign();
+        }
+    }
+
+    public void Assign()
+    {
+        vCamera = GetComponent<FollowCamera>();
+        if (vCamera == null)
+        {
+            World.Log.Warning("No virtual camera to assign on: " + Name);
+            return;
+        }
+        var target = currentPlayer?.currentPlayer?.Transform;
+        if (aim)
+        {
+            vCamera.LookAt = target;
+        }
+        if (follow)
+        {
+            vCamera.Follow = target;
+        }
+        vCamera.Snap();
+    }
+}
+
+/// <summary>Writes listed values into material properties, so a scene sets up its materials without code.</summary>
+public sealed class ShaderPropertySetter : Component
+{
+    public enum PropertyType
+    {
+        Float = 0,
+        Vector2 = 1,
+        Vector3 = 2,
+        Color = 3,
+    }
+
+    public sealed class PropertySetter
+    {
+        public sealed class PropertyValStr
+        {
+            public string propertyName = "";
+            public PropertyType type;
+            public float floatVal;
+            public Vector3 vectorVal;
+            public Color colorVal = Color.White;
+        }
+
+        public string name = "";
+        public Material? associatedMaterial;
+        public PropertyValStr[] values = [];
+    }
+
+    public PropertySetter[] shadersToModify = [];
+    public InitiateMethod initiateMethod = InitiateMethod.None;
+
+    protected override void OnStart()
+    {
+        if (initiateMethod == InitiateMethod.Start)
+        {
+            SetProperties();
+        }
+    }
+
+    protected override void OnEnabled()
+    {
+        if (initiateMethod == InitiateMethod.Enable)
+        {
+            SetProperties();
+        }
+    }
+
+    public void SetProperties()
+    {
+        foreach (var setter in shadersToModify)
+        {
+            var material = setter.associatedMaterial;
+            if (material == null)
+            {
+                World.Log.Warning("No material to set: " + setter.name);
+                continue;
+            }
+            foreach (var v in setter.values)
+            {
+                switch (v.type)
+                {
+                    case PropertyType.Float:
+                        material.SetFloat(v.propertyName, v.floatVal);
+                        break;
+                    case PropertyType.Vector2:
+                    case PropertyType.Vector3:
+                        material.SetVector(v.propertyName, new Vector4(v.vectorVal, 0f));
+                        break;
+                    case PropertyType.Color:
+                        material.SetColor(v.propertyName, v.colorVal);
+                        break;
+                    default:
+                        throw new ArgumentOutOfRangeException(nameof(shadersToModify), v.type, null);
+                }
+            }
+        }
+    }
+}
