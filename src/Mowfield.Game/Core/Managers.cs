@@ -1,4 +1,5 @@
 using Mowfield.Engine.Core;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Core;
 
@@ -25,7 +26,7 @@ public class Managers : Component
     public Component? playerManager;
     public Component? enemyManager;
     public Component? levelManager;
-    public Component? environmentManager;
+    public EnvironmentManager? environmentManager;
     public Component? uiManager;
     public TimeManager? timeManager;
     public Component? camerasManager;
@@ -37,7 +38,7 @@ public class Managers : Component
     public Component? PlayerManager => playerManager;
     public Component? EnemyManager => enemyManager;
     public Component? LevelManager => levelManager;
-    public Component? EnvironmentManager => environmentManager;
+    public EnvironmentManager? EnvironmentManager => environmentManager;
     public Component? UIManager => uiManager;
     public TimeManager? TimeManager => timeManager;
     public Component? CamerasManager => camerasManager;
