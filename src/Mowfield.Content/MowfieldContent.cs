@@ -25,5 +25,7 @@ public static class MowfieldContent
         Shared.SplashScene.Register,
         Grass.Menu.MainMenuScene.Register,
         Grass.GameplayScene.Register,
+        Story.LevelEndScene.Register,
+        Story.MorvixGameplayScene.Register,
     ];
 }

@@ -1,12 +1,13 @@
 using Mowfield.Engine.Core;
+using Mowfield.Game.Combat;
 using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Core;
 
 /// <summary>
 /// The registry of a level scene's managers, so components reach them without searching.
-/// The managers of other subsystems are held as plain components until their types exist;
-/// each one's type and behaviour belong to its own subsystem.
+/// The camera manager is held as a plain component until its type exists.
 /// </summary>
 public class Managers : Component
 {
@@ -23,26 +24,26 @@ public class Managers : Component
     public bool hasCamerasManager;
     public bool hasTextPopUpEffects;
 
-    public Component? playerManager;
-    public Component? enemyManager;
-    public Component? levelManager;
+    public PlayerManager? playerManager;
+    public EnemyManager? enemyManager;
+    public LevelManager? levelManager;
     public EnvironmentManager? environmentManager;
-    public Component? uiManager;
+    public UIManager? uiManager;
     public TimeManager? timeManager;
     public Component? camerasManager;
-    public Component? textPopUpEffects;
+    public TextPopUpEffects? textPopUpEffects;
 
     /// <summary>The registry of the current scene, or null between a scene change and the next scene's first frame.</summary>
     public static Managers? Instance => GameState.Current?.Get<Managers>();
 
-    public Component? PlayerManager => playerManager;
-    public Component? EnemyManager => enemyManager;
-    public Component? LevelManager => levelManager;
+    public PlayerManager? PlayerManager => playerManager;
+    public EnemyManager? EnemyManager => enemyManager;
+    public LevelManager? LevelManager => levelManager;
     public EnvironmentManager? EnvironmentManager => environmentManager;
-    public Component? UIManager => uiManager;
+    public UIManager? UIManager => uiManager;
     public TimeManager? TimeManager => timeManager;
     public Component? CamerasManager => camerasManager;
-    public Component? TextPopUpEffects => textPopUpEffects;
+    public TextPopUpEffects? TextPopUpEffects => textPopUpEffects;
 
     public static void RemoveInstance() => GameState.Current?.Set<Managers>(null);
 
