@@ -190,7 +190,7 @@ public static class MorvixGameplayScene
             var coverObject = world.CreateObject("Cover " + (c + 1).ToString(CultureInfo.InvariantCulture), root.Transform);
             // The player runs at the wall's middle; the wall (the first child) stops it and shelters it.
             var target = world.CreateObject("Cover Target", coverObject.Transform).At(stop.X, 0f, stop.Z).Transform;
-            var wall = world.CreateObject("Wall", target).At(0f, 0.8f, 0f).Scaled(1.2f, 1.6f, 0.6f)
+            var wall = world.CreateObject("Wall", target).At(0f, 0.8f, 0f).Scaled(1.4f, 1.6f, 0.6f)
                 .OnLayer(GameLayers.Cover).Shape(Meshes.Cube, coverMaterial, isStatic: true);
             wall.AddComponent<BoxCollider>();
             wall.AddComponent<BlobShadow>(s =>
@@ -220,7 +220,7 @@ public static class MorvixGameplayScene
             {
                 h.currentCoverTarget = target;
                 h.coverEnemies = wave;
-                h.canInformEachOther = true;
+                h.canInformEachOther = level.AlertEachOther;
                 h.coverFxPosition = fxAt;
                 h.coverFxTemplate = CoverFx;
             });

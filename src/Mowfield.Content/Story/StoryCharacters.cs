@@ -312,7 +312,7 @@ public static class StoryCharacters
             p.rayLength = 5f;
             p.stoppingDistance = 2f;
             p.coverMask = GameLayers.CoverMask;
-            p.coverMovementFactor = 2.6f;
+            p.coverMovementFactor = 2.8f;
             p.runningSpeed = 6f;
             p.hasRagdoll = true;
             p.ragdollHandler = handler;

@@ -591,7 +591,9 @@ public class EnemyCoverController : Component
         if (!hasWeapon && _enemyVisionSystem != null)
         {
             _enemyVisionSystem.DisableEyeMesh();
-            _enemyVisionSystem.StopSearchingForTarget();
+            // Stopping the search alone would leave the last sighting standing, and the dead
+            // watcher's timer would still run out and catch the player.
+            _enemyVisionSystem.Close();
         }
         Managers.Instance?.TextPopUpEffects?.PlayEnemyDeathEffect(Transform, Vector3.UnitY * 2f);
         _coverHandler?.RemoveFromCoverList(this);

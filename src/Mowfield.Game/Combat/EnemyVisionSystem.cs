@@ -40,6 +40,19 @@ public class EnemyVisionSystem : Component
 
     public bool IsShooter { get; set; }
 
+    /// <summary>Set when its enemy dies: the eyes close for good, so a dead watcher never catches anyone.</summary>
+    public bool IsClosed { get; private set; }
+
+    /// <summary>Stops the search, forgets what it saw and switches the sight off for the rest of the enemy's life.</summary>
+    public void Close()
+    {
+        IsClosed = true;
+        StopSearchingForTarget();
+        visibleTarget = null;
+        playerIsVisible = false;
+        _timeOfPlayerVisibility = 0f;
+    }
+
     protected override void OnStart()
     {
         _eyeMeshRenderer ??= eyeMesh?.SceneObject.GetComponent<MeshRenderer>();
@@ -131,7 +144,7 @@ public class EnemyVisionSystem : Component
 
     protected override void OnFrame()
     {
-        if (IsShooter)
+        if (IsShooter || IsClosed)
         {
             return;
         }

@@ -125,7 +125,9 @@ public class PlayerCoverController : Component
             Tweens.Rotate(Body.SceneObject, MathUtil.ToEuler(MathUtil.LookRotation(Vector3.Normalize(facing))), LeanMoveTime);
         }
         TakeCover();
-        _coverTakenPosition = Body.Position;
+        // The spot it slides to, not where the run stood when the ray met the cover: a run that
+        // came in at an angle would otherwise come back from every lean-out beside its cover.
+        _coverTakenPosition = _coverPosition;
         canReceiveInput = true;
     }
 

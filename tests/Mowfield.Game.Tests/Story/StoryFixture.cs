@@ -23,6 +23,13 @@ internal sealed class StoryGame : IDisposable
     public StoryGame(int level = 1, bool tutorialDone = true, int seed = 5)
     {
         World = new World(seed, Store);
+        World.Scenes.SceneLoaded += s =>
+        {
+            if (s.Name == MorvixGameplayScene.Name)
+            {
+                LevelLoads++;
+            }
+        };
         World.Log.AddSink(Log);
         Host = new HeadlessHost(World);
         Input = World.GetSystem<InputSystem>();
@@ -32,7 +39,12 @@ internal sealed class StoryGame : IDisposable
         var settings = World.CreateObject("GameSettings").AddComponent<GameSettings>();
         World.DontDestroyOnLoad(settings.SceneObject);
         var sound = World.CreateObject("SoundManager");
-        var coin = sound.AddComponent<Engine.Audio.AudioSource>(a => a.PlayOnAwake = false);
+        var coin = sound.AddComponent<Engine.Audio.AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.Clip = Engine.Audio.AudioLibrary.Shared.Get(ClipNames.Coin);
+        });
+        CoinSound = coin;
         sound.AddComponent<SoundManager>(s => s.coinSound = coin);
         World.DontDestroyOnLoad(sound);
         Host.Step();
@@ -42,10 +54,13 @@ internal sealed class StoryGame : IDisposable
             Store.SetInt(LevelManager.TutorialKey, 1);
         }
         World.Scenes.LoadScene(MorvixGameplayScene.Name);
+        LoadedAt = (float)World.Time.Time;
         Host.Step();
     }
 
     public InputSystem Input { get; }
+
+    public Engine.Audio.AudioSource CoinSound { get; }
 
     /// <summary>A finger on the shoot control, through the interface like a player's.</summary>
     public void PressShoot()
@@ -69,6 +84,15 @@ internal sealed class StoryGame : IDisposable
         Input.PointerUp(centre.X, centre.Y);
         Host.Step();
     }
+
+    /// <summary>Game time when the first level scene was loaded, before its first frame.</summary>
+    public float LoadedAt { get; }
+
+    /// <summary>How many times the level scene has loaded.</summary>
+    public int LevelLoads { get; private set; }
+
+    /// <summary>Runs frames until the condition holds; false after the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 60f) => Host.RunUntil(condition, (int)(maxSeconds * 60f));
 
     public MorvixGameplayScene.Handles Scene => MorvixGameplayScene.Last!;
 
@@ -116,10 +140,10 @@ internal sealed class StoryBot
         {
             if (e.hasWeapon)
             {
-                // The bar's warning comes 1.25 s before the shots; the aim ("Shoot") 0.45 s before.
-                var warned = e._enemyHealthCanvas?.warningImage is { } warning && warning.Color.A > 0.5f;
+                // The bar's warning comes 1.25 s before the shots, the aim ("Shoot") 0.45 s before: lean
+                // out on a fresh warning, never into an aim.
                 var aiming = e.anim != null && e.anim.GetBool(AnimatorParameters.Shoot);
-                if (aiming || (starting && warned))
+                if (aiming)
                 {
                     return true;
                 }
