@@ -154,6 +154,30 @@ public static class MorvixGameplayScene
             d.playerCamera = playerCamera;
         });
 
+        // The bullet camera: it takes over by priority from the player's and follows the shot that
+        // will finish the level, in slow motion.
+        var bulletCameraObject = world.Object("Bullet Camera").Inactive();
+        var bulletFollow = bulletCameraObject.Add<FollowCamera>(c =>
+        {
+            c.Priority = 50;
+            c.FieldOfView = 50f;
+            c.BlendIn = 0.25f;
+        });
+        var cameras = registryObject.Add<CamerasManager>(c =>
+        {
+            c.mainCamera = playerCamera.SceneObject;
+            c.bulletCamera = bulletCameraObject;
+        });
+        bulletCameraObject.AddComponent<BulletCamera>(b => b.cm = cameras);
+        registry.camerasManager = cameras;
+        world.Object("Kill Cam").With<KillCam>(k =>
+        {
+            k.cameras = cameras;
+            k.follow = bulletFollow;
+            k.players = players;
+            k.levels = levels;
+        });
+
         world.State<LastBuild>().Handles = new Handles
         {
             Registry = registry,
@@ -310,6 +334,76 @@ public static class MorvixGameplayScene
             });
         }
         return obj.Add<ConfetiPlay>(c => c.ps = systems);
+    }
+}
+
+/// <summary>
+/// Follows the shot that will finish a level: once the last cover's last enemy has a bullet's
+/// damage or less left, the next bullet the player fires gets the bullet camera until it lands.
+/// </summary>
+public sealed class KillCam : Component
+{
+    public static readonly Vector3 Offset = new(0.7f, 0.35f, -1.8f);
+
+    public CamerasManager? cameras;
+    public FollowCamera? follow;
+    public PlayerManager? players;
+    public LevelManager? levels;
+
+    private BulletScript? _tracked;
+    private BulletScript? _ignored;
+    private EnemyCoverController? _target;
+    private bool _used;
+
+    /// <summary>True while the bullet camera follows a shot.</summary>
+    public bool Tracking => _tracked != null;
+
+    protected override void OnLateFrame()
+    {
+        if (_tracked != null)
+        {
+            if (!_tracked.canMove || !_tracked.SceneObject.ActiveInHierarchy || _target is not { isDead: false })
+            {
+                _tracked = null;
+                _target = null;
+                cameras?.DisableBulletCamera();
+            }
+            return;
+        }
+        if (_used || levels == null || players?.CurrentPlayer?.GetComponent<WeaponManager>()?.currentWeaponScript is not { LastBullet: { } shot })
+        {
+            return;
+        }
+        if (shot == _ignored || !shot.canMove || LastEnemyAlmostDown(shot.damage) is not { } target)
+        {
+            _ignored = shot;
+            return;
+        }
+        _used = true;
+        _tracked = shot;
+        _target = target;
+        follow?.TrackShot(shot.Transform, Offset);
+        cameras?.EnableBulletCamera();
+    }
+
+    /// <summary>The last enemy of the level when one bullet finishes it, or null.</summary>
+    private EnemyCoverController? LastEnemyAlmostDown(float damage)
+    {
+        var index = levels!.CurrentLevelIndex;
+        if (index < 0 || levels.levels[index].levelObject is not { } level)
+        {
+            return null;
+        }
+        CoverHandler? last = null;
+        var handlers = level.Transform;
+        for (var i = 0; i < handlers.ChildCount; i++)
+        {
+            if (handlers.GetChild(i).SceneObject.GetComponent<CoverHandler>() is { } handler)
+            {
+                last = handler;
+            }
+        }
+        return last is { started: true, enemiesList.Count: 1 } && last.enemiesList[0].health <= damage ? last.enemiesList[0] : null;
     }
 }
 

@@ -19,6 +19,9 @@ public class WeaponScript : Component
     public float[] _randVal2 = [5f, 0f, -5f];
     public float[] _selectedRandVal = [];
 
+    /// <summary>The bullet this weapon fired last (for a camera that follows a shot).</summary>
+    public BulletScript? LastBullet { get; private set; }
+
     protected override void OnStart()
     {
         _audioSource ??= GetComponent<AudioSource>();
@@ -49,7 +52,8 @@ public class WeaponScript : Component
         _currentRandIndex = (_currentRandIndex + 1) % _selectedRandVal.Length;
         var euler = muzzle.EulerAngles;
         muzzle.Rotation = MathUtil.Euler(euler.X, euler.Y + offset, euler.Z);
-        World.GetSystem<ObjectPools>().For(bullet).Get(muzzle.Position, muzzle.Rotation);
+        var shot = World.GetSystem<ObjectPools>().For(bullet).Get(muzzle.Position, muzzle.Rotation);
+        LastBullet = shot.GetComponent<BulletScript>();
         PlayFireSound();
     }
 

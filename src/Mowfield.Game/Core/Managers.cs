@@ -7,7 +7,7 @@ namespace Mowfield.Game.Core;
 
 /// <summary>
 /// The registry of a level scene's managers, so components reach them without searching.
-/// The camera manager is held as a plain component until its type exists.
+/// Each manager's type and behaviour belong to its own subsystem.
 /// </summary>
 public class Managers : Component
 {
@@ -30,7 +30,7 @@ public class Managers : Component
     public EnvironmentManager? environmentManager;
     public UIManager? uiManager;
     public TimeManager? timeManager;
-    public Component? camerasManager;
+    public CamerasManager? camerasManager;
     public TextPopUpEffects? textPopUpEffects;
 
     /// <summary>The registry of the current scene, or null between a scene change and the next scene's first frame.</summary>
@@ -42,7 +42,7 @@ public class Managers : Component
     public EnvironmentManager? EnvironmentManager => environmentManager;
     public UIManager? UIManager => uiManager;
     public TimeManager? TimeManager => timeManager;
-    public Component? CamerasManager => camerasManager;
+    public CamerasManager? CamerasManager => camerasManager;
     public TextPopUpEffects? TextPopUpEffects => textPopUpEffects;
 
     public static void RemoveInstance() => GameState.Current?.Set<Managers>(null);

@@ -29,6 +29,9 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         var reached = new HashSet<CoverHandler>();
         float? completedAt = null;
         var confetti = scene.Levels.confettiFx!.ps[0];
+        var killCam = game.World.FindObjectOfType<KillCam>()!;
+        var rig = game.World.GetSystem<Engine.Rendering.CameraRig>();
+        var bulletCameraSeen = false;
         for (var i = 0; i < 60 * 120 && !scene.Interface.CompletePanel.ActiveSelf; i++)
         {
             foreach (var cover in covers)
@@ -44,12 +47,20 @@ public class StoryEndToEndTests(ITestOutputHelper output)
                 // LevelComplete(4) starts the confetti at once.
                 completedAt = game.GameTime;
             }
+            if (killCam.Tracking)
+            {
+                // The finishing shot: followed by the bullet camera, which took over by priority, at 0.2.
+                Assert.Equal(0.2f, game.World.Time.TimeScale, 3);
+                bulletCameraSeen |= rig.LiveCamera?.SceneObject.Name == "Bullet Camera";
+            }
             Assert.False(game.Player.IsDead);
             bot.Decide();
             game.Host.Step();
         }
 
         Assert.True(scene.Interface.CompletePanel.ActiveSelf);
+        Assert.True(bulletCameraSeen);
+        Assert.True(rig.LiveCamera?.SceneObject.Name == "Player Camera");
         Assert.Equal(covers.Length, reached.Count);
         Assert.All(covers, c => Assert.True(c.coverCompleted));
         Assert.Empty(game.LivingEnemies());
