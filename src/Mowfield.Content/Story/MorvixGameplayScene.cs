@@ -282,6 +282,7 @@ public static class MorvixGameplayScene
             p.StartColor = new Color(1f, 0.85f, 0.35f);
             p.RateOverTime = 0f;
             p.Bursts = [new ParticleBurst(0f, 24)];
+            p.MaxParticles = 32;
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.3f;
         });
@@ -303,6 +304,7 @@ public static class MorvixGameplayScene
             p.StartColor = new Color(1f, 0.35f, 0.3f);
             p.RateOverTime = 0f;
             p.Bursts = [new ParticleBurst(0f, 20)];
+            p.MaxParticles = 32;
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.2f;
         });
@@ -329,6 +331,7 @@ public static class MorvixGameplayScene
                 p.GravityModifier = 0.4f;
                 p.RateOverTime = 0f;
                 p.Bursts = [new ParticleBurst(0f, 40)];
+                p.MaxParticles = 64;
                 p.Shape = ParticleShape.Cone;
                 p.ShapeAngle = 35f;
             });

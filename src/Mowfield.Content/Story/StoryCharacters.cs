@@ -173,6 +173,7 @@ public static class StoryCharacters
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.05f;
             p.PlayOnAwake = true;
+            p.MaxParticles = 16;
         });
         obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.35f);
         return obj;
@@ -195,6 +196,7 @@ public static class StoryCharacters
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.05f;
             p.PlayOnAwake = true;
+            p.MaxParticles = 16;
         });
         obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.45f);
         return obj;

@@ -29,8 +29,9 @@ public class BulletScript : Component, IPoolable
         public Material? trailMat;
         public BulletParticles? associatedParticlesObject;
 
-        // The two slots as one array, made once per colour so firing allocates nothing.
+        // The slots as arrays, made once per colour so firing allocates nothing.
         internal Material[]? Slots;
+        internal Material[]? TrailSlots;
     }
 
     public MeshRenderer? bulletMesh;
@@ -145,7 +146,8 @@ public class BulletScript : Component, IPoolable
             }
             if (tr != null && row.trailMat != null)
             {
-                tr.SharedMaterial = row.trailMat;
+                row.TrailSlots ??= [row.trailMat];
+                tr.SharedMaterials = row.TrailSlots;
             }
             selectedBulletParticles = row.associatedParticlesObject;
         }

@@ -192,7 +192,17 @@ public class EnemyCoverController : Component
 
     private Routine? _firing;
     private Routine? _seek;
-    private Routine? _changeSpot;
+
+    // The routines' waits, made once: an enemy fights all level long without making garbage.
+    private readonly WaitSeconds _warningWait = new(0.8f);
+    private readonly WaitSeconds _aimWait = new(0.45f);
+    private readonly WaitSeconds _shotWait = new(1f);
+    private readonly WaitSeconds _expressionWait = new(0.4f);
+    private readonly WaitSeconds _delayWait = new(3f);
+    private readonly WaitSeconds _runWait = new(0.5f);
+    private readonly WaitSeconds _restWait = new(1f);
+    private SceneObject? _randomPos;
+    private float _randomPosLeft;
 
     public bool FiringRoutineRunning { get; set; }
 
@@ -313,6 +323,14 @@ public class EnemyCoverController : Component
 
     protected override void OnFrame()
     {
+        if (_randomPos != null && _randomPosLeft > 0f)
+        {
+            _randomPosLeft -= Time.DeltaTime;
+            if (_randomPosLeft <= 0f)
+            {
+                _randomPos.SetActive(false);
+            }
+        }
         if (Managers.Instance == null || isDead)
         {
             return;
@@ -359,17 +377,20 @@ public class EnemyCoverController : Component
             if (currentState != EnemyAnimationStates.Seek)
             {
                 ChangePositionRoutineRunning = false;
-                StopRoutine(_changeSpot);
                 FiringRoutineRunning = false;
                 yield return Wait.NextFrame;
                 yield break;
             }
             if (canChangePos)
             {
-                _changeSpot = StartRoutine(ChangeSpotRoutine());
-                while (_changeSpot is { IsDone: false })
+                // The step aside, run to its end.
+                StartChangeSpot();
+                yield return _runWait;
+                if (!isDead)
                 {
-                    yield return Wait.NextFrame;
+                    ChangeAnimationState(EnemyAnimationStates.Idle);
+                    yield return _restWait;
+                    ChangePositionRoutineRunning = false;
                 }
                 if (isDead)
                 {
@@ -386,25 +407,26 @@ public class EnemyCoverController : Component
                 continue;
             }
             _enemyHealthCanvas?.EnableWarning();
-            yield return Wait.Seconds(0.8f);
+            yield return _warningWait;
             anim?.SetBool(ShootHash, true);
-            yield return Wait.Seconds(0.45f);
+            yield return _aimWait;
             var direction = target - Body.Position;
             if (direction.LengthSquared() > 1e-8f)
             {
                 Body.Rotation = MathUtil.LookRotation(Vector3.Normalize(direction));
             }
             _weaponManager?.Fire();
-            yield return Wait.Seconds(1f);
+            yield return _shotWait;
             anim?.SetBool(ShootHash, false);
             _enemyHealthCanvas?.EnableHealth();
             if (World.Random.Value < 0.5f)
             {
                 anim?.SetInteger(ExpressionHash, 1);
-                yield return Wait.Seconds(0.4f);
+                yield return _expressionWait;
                 anim?.SetInteger(ExpressionHash, 0);
             }
-            yield return Wait.Seconds(firingDelay);
+            _delayWait.Seconds = firingDelay;
+            yield return _delayWait;
         }
     }
 
@@ -439,10 +461,13 @@ public class EnemyCoverController : Component
             if (passes >= 500 && canChangePos)
             {
                 passes = 0;
-                _changeSpot = StartRoutine(ChangeSpotRoutine());
-                while (_changeSpot is { IsDone: false })
+                StartChangeSpot();
+                yield return _runWait;
+                if (!isDead)
                 {
-                    yield return Wait.NextFrame;
+                    ChangeAnimationState(EnemyAnimationStates.Idle);
+                    yield return _restWait;
+                    ChangePositionRoutineRunning = false;
                 }
                 if (isDead)
                 {
@@ -464,7 +489,11 @@ public class EnemyCoverController : Component
         }
     }
 
-    private IEnumerator ChangeSpotRoutine()
+    /// <summary>
+    /// The start of a step aside: back to the spawn spot, or to a random spot within 1 unit, turn
+    /// and run there; the routine that called it waits 0.5 s, then idles 1 s.
+    /// </summary>
+    private void StartChangeSpot()
     {
         _moveToDefaultPos = !_moveToDefaultPos;
         if (!hasWeapon)
@@ -482,23 +511,17 @@ public class EnemyCoverController : Component
             var r = World.Random.InsideUnitSphere();
             spot = Body.Position + new Vector3(r.X, 0f, r.Z);
         }
-        var marker = World.CreateObject("RandomPosObject");
-        marker.Transform.Position = spot;
-        World.Destroy(marker, 3f);
+        // One marker per enemy, moved and shown for 3 s each time rather than made anew.
+        _randomPos ??= World.CreateObject("RandomPosObject");
+        _randomPos.Transform.Position = spot;
+        _randomPos.SetActive(true);
+        _randomPosLeft = 3f;
         _agentTarget = spot;
         if (currentState != EnemyAnimationStates.Run)
         {
             ChangeAnimationState(EnemyAnimationStates.Run);
         }
         FacePoint(spot);
-        yield return Wait.Seconds(0.5f);
-        if (isDead)
-        {
-            yield break;
-        }
-        ChangeAnimationState(EnemyAnimationStates.Idle);
-        yield return Wait.Seconds(1f);
-        ChangePositionRoutineRunning = false;
     }
 
     private void FacePoint(Vector3 point)
@@ -608,6 +631,10 @@ public class EnemyCoverController : Component
         }
         _coverHandler?.AssignNextEnemy();
         World.Destroy(SceneObject, 5f);
+        if (_randomPos != null)
+        {
+            World.Destroy(_randomPos, 5f);
+        }
     }
 
     public void SetVictoryBehaviour(EnemyVictoryBehaviour behaviour, bool start)

@@ -106,6 +106,7 @@ public class PlayerAnimationController : Component
 
     protected override void OnFrame()
     {
+        RunResets(Time.DeltaTime);
         if (freeTimeIdleAnimationCount <= 0 || currentState != animationStates.CoverIdle || !canCalculateFreeIdleTime)
         {
             return;
@@ -133,8 +134,32 @@ public class PlayerAnimationController : Component
         }
         lastFreeTimeIdleAnimationId = id;
         anim?.SetInteger(FreeIdleHash, id);
-        Invoke(nameof(ResetFreeTimeIdleAnimationId), 2f);
-        Invoke(nameof(ResetFreeTimeIdleAnimationCounter), timeToResetFreeTimeIdleAnimationTimer);
+        // Two timed resets on the frame clock (not delayed calls), so waiting in cover makes no garbage.
+        _idIn = 2f;
+        _counterIn = timeToResetFreeTimeIdleAnimationTimer;
+    }
+
+    private float _idIn = -1f;
+    private float _counterIn = -1f;
+
+    private void RunResets(float dt)
+    {
+        if (_idIn >= 0f)
+        {
+            _idIn -= dt;
+            if (_idIn < 0f)
+            {
+                ResetFreeTimeIdleAnimationId();
+            }
+        }
+        if (_counterIn >= 0f)
+        {
+            _counterIn -= dt;
+            if (_counterIn < 0f)
+            {
+                ResetFreeTimeIdleAnimationCounter();
+            }
+        }
     }
 
     public void ResetFreeTimeIdleAnimationId() => anim?.SetInteger(FreeIdleHash, 0);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Mowfield.Engine.Core;
 using Mowfield.Game.Core;
 
@@ -40,8 +39,6 @@ public class WeaponManager : Component
     public int enemyWeaponId;
     public bool testing;
     public int testingWeaponId;
-
-    private Routine? _burst;
 
     public bool InFiringPosition { get; set; }
 
@@ -120,6 +117,11 @@ public class WeaponManager : Component
 
     protected override void OnFrame()
     {
+        // The burst in progress runs on the frame clock, so bursts all game long allocate nothing.
+        if (fireRoutineRunning)
+        {
+            Burst(Time.DeltaTime);
+        }
         if (!isOnPlayer)
         {
             return;
@@ -130,9 +132,7 @@ public class WeaponManager : Component
         }
         else if (fireRoutineRunning)
         {
-            StopRoutine(_burst);
-            _burst = null;
-            fireRoutineRunning = false;
+            StopBurst();
         }
     }
 
@@ -140,32 +140,48 @@ public class WeaponManager : Component
         ? GetComponent<PlayerCoverController>() is not { IsDead: true }
         : ecc == null || !ecc.isDead;
 
+    private int _shotsLeft;
+    private float _nextShotIn;
+    private float _gap;
+
+    /// <summary>Starts a burst: one second's worth of shots (the fire rate, truncated), 1 / fire rate apart.</summary>
     public void Fire()
     {
         if (!OwnerAlive || currentWeaponScript == null || fireRoutineRunning)
         {
             return;
         }
-        _burst = StartRoutine(BurstRoutine());
-    }
-
-    private IEnumerator BurstRoutine()
-    {
         fireRoutineRunning = true;
         if (currentWeapon is not { } weapon)
         {
             fireRoutineRunning = false;
-            yield break;
+            return;
         }
-        var shots = (int)weapon.fireRate;
-        var gap = Wait.Seconds(1f / weapon.fireRate);
-        while (shots > 0 && OwnerAlive)
+        _shotsLeft = (int)weapon.fireRate;
+        _gap = 1f / weapon.fireRate;
+        _nextShotIn = 0f;
+        Burst(0f);
+    }
+
+    private void Burst(float dt)
+    {
+        _nextShotIn -= dt;
+        while (_nextShotIn <= 1e-5f)
         {
+            if (_shotsLeft <= 0 || !OwnerAlive)
+            {
+                StopBurst();
+                return;
+            }
             currentWeaponScript?.Fire();
-            shots--;
-            gap.Seconds = 1f / weapon.fireRate;
-            yield return gap;
+            _shotsLeft--;
+            _nextShotIn += _gap;
         }
+    }
+
+    private void StopBurst()
+    {
+        _shotsLeft = 0;
         fireRoutineRunning = false;
     }
 }
