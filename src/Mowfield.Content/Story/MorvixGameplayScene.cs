@@ -25,7 +25,7 @@ public static class MorvixGameplayScene
     public static readonly string Name = EnumNames.Of(CommonSceneNames.MorvixGameplay);
 
     /// <summary>Over the right shoulder, a little above: the cover, the lean-out and the enemies beyond all in view.</summary>
-    public static readonly Vector3 CameraOffset = new(1.1f, 2.7f, -4.6f);
+    public static readonly Vector3 CameraOffset = new(0.9f, 2.8f, -4.8f);
 
     public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
 
@@ -72,9 +72,10 @@ public static class MorvixGameplayScene
             c.Priority = 10;
             c.FieldOfView = 55f;
             c.FollowOffset = CameraOffset;
-            c.OffsetInTargetSpace = true;
-            c.Damping = new Vector3(0.15f, 0.15f, 0.15f);
-            c.LookAtOffset = new Vector3(0.6f, 1.5f, 4f);
+            // The lane of covers runs along +z: a world offset keeps the view steady while the player turns to aim.
+            c.OffsetInTargetSpace = false;
+            c.Damping = new Vector3(0.2f, 0.2f, 0.2f);
+            c.LookAtOffset = new Vector3(0f, 1.3f, 5f);
         });
         world.Object("Sun").Turned(50f, -30f, 0f).With<Light>(l =>
         {

@@ -167,8 +167,8 @@ public static class StoryUi
         overlay.SetActive(false);
         var green = TutorialText(overlay, "GreenText", "Hold the red button to lean out and shoot", UiTheme.DeepGreen, 300f);
         var red = TutorialText(overlay, "RedText", "Let go to hide behind cover!", UiTheme.Danger, 300f);
-        UIRect.Of(red).AnchoredPosition = new Vector2(-1000f, 300f);
-        UIRect.Of(green).AnchoredPosition = new Vector2(-1000f, 300f);
+        UIRect.Of(red).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 300f);
+        UIRect.Of(green).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 300f);
         var greenHand = UiKit.Icon(overlay, "GreenHand", UIIcon.Play, UiTheme.Mint, UiKit.BottomRight, new Vector2(-190f, 460f), 150f).SceneObject;
         greenHand.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
         greenHand.SetActive(false);
@@ -187,7 +187,7 @@ public static class StoryUi
 
     private static SceneObject TutorialText(SceneObject overlay, string name, string text, Color colour, float y)
     {
-        var card = UiKit.Element(overlay, name, UiKit.Centre, new Vector2(0f, y), new Vector2(940f, 200f));
+        var card = UiKit.Element(overlay, name, UiKit.Centre, new Vector2(0f, y), new Vector2(900f, 200f));
         card.Paint(colour, ImageShape.RoundedRectangle, 50f);
         UiKit.Caption(card, text, UiTheme.BodySize, Color.White, 30f, 30f);
         return card;

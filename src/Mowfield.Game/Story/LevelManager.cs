@@ -234,6 +234,9 @@ public class CasualTutorial : Component
 
     private bool _ended;
 
+    /// <summary>Where a text waits off the left edge (texts are at most 900 units wide).</summary>
+    public const float OffScreen = -1000f;
+
     /// <summary>The overlay of the running scene while it is up, or null.</summary>
     public static CasualTutorial? Active =>
         GameState.Current?.Get<CasualTutorial>() is { IsActiveAndEnabled: true, _ended: false } t ? t : null;
@@ -287,7 +290,7 @@ public class CasualTutorial : Component
         {
             Time.TimeScale = 0f;
             greenHand?.SetActive(false);
-            Slide(greenText, -1000f, 0f);
+            Slide(greenText, OffScreen, 0f);
             Slide(redText, 0f, 0.2f);
             redHand?.SetActive(true);
         }
@@ -302,7 +305,7 @@ public class CasualTutorial : Component
     private void End()
     {
         _ended = true;
-        Slide(redText, -1000f, 0f);
+        Slide(redText, OffScreen, 0f);
         redHand?.SetActive(false);
         LevelManager.Current?.CompleteTutorial();
         World.Destroy(SceneObject, 0.5f);
