@@ -51,6 +51,9 @@ public sealed partial class PhysicsWorld
     // Collisions of ended contacts wait until their exits are dispatched, then are reused by new
     // contacts, so bodies that keep landing (spent bullets, debris) make no garbage.
     // A Collision is valid during the callback it was handed to.
+    // At most this many wait: enough for a rain of landing bullets, and a scene unload that ends
+    // thousands of contacts at once does not keep them all alive.
+    private const int SpareCollisionLimit = 512;
     private readonly List<Collision> _retiredCollisions = [];
     private readonly Stack<Collision> _spareCollisions = new();
 
@@ -350,6 +353,13 @@ public sealed partial class PhysicsWorld
         // Every exit has been heard: the ended contacts' collisions may serve again.
         foreach (var retired in _retiredCollisions)
         {
+            if (_spareCollisions.Count >= SpareCollisionLimit)
+            {
+                break;
+            }
+            // A waiting collision must not keep its colliders (and their scene) alive.
+            retired.ThisCollider = null!;
+            retired.Collider = null!;
             _spareCollisions.Push(retired);
         }
         _retiredCollisions.Clear();

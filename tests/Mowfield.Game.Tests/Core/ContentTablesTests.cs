@@ -53,7 +53,11 @@ public partial class ContentTablesTests
     public void EveryRegisteredSceneHasTheIndexAndAliasesOfItsRow()
     {
         var catalogue = ProgramCatalogue();
-        string[] expected = [SceneTable.Splash, SceneTable.MainMenu, SceneTable.Gameplay, SceneTable.DiagnosticsRoom, SceneTable.DiagnosticsGrass, SceneTable.CharacterRoom];
+        string[] expected =
+        [
+            SceneTable.Splash, SceneTable.MainMenu, SceneTable.Gameplay, SceneTable.DiagnosticsRoom, SceneTable.DiagnosticsGrass, SceneTable.CharacterRoom,
+            EnumNames.Of(CommonSceneNames.MorvixGameplay), EnumNames.Of(CommonSceneNames.LevelEndScene),
+        ];
         Assert.Equal(expected.Order(StringComparer.Ordinal), catalogue.Scenes.Select(s => s.Name).Order(StringComparer.Ordinal));
         foreach (var scene in catalogue.Scenes)
         {
