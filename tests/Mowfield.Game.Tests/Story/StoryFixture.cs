@@ -20,7 +20,7 @@ internal sealed class StoryGame : IDisposable
     public LogCapture Log { get; } = new();
     public MemoryPreferenceStore Store { get; } = new();
 
-    public StoryGame(int level = 1, bool tutorialDone = true, int seed = 5)
+    public StoryGame(int level = 1, bool tutorialDone = true, int seed = 5, LevelCompletionType completion = LevelCompletionType.InScene)
     {
         World = new World(seed, Store);
         World.Scenes.SceneLoaded += s =>
@@ -36,7 +36,7 @@ internal sealed class StoryGame : IDisposable
         Input.SetScreenSize(1080, 1920);
         World.GetSystem<EventSystem>();
         World.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
-        var settings = World.CreateObject("GameSettings").AddComponent<GameSettings>();
+        var settings = World.CreateObject("GameSettings").AddComponent<GameSettings>(g => g.levelCompletionType = completion);
         World.DontDestroyOnLoad(settings.SceneObject);
         var sound = World.CreateObject("SoundManager");
         var coin = sound.AddComponent<Engine.Audio.AudioSource>(a =>
