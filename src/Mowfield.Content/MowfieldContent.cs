@@ -31,5 +31,7 @@ public static class MowfieldContent
         Framework.MorvixMenuScene.Register,
         Framework.MorvixMenuScene.RegisterModeSelection,
         Framework.MorvixMenuScene.RegisterLevelSelection,
+        Story.LevelEndScene.Register,
+        Story.MorvixGameplayScene.Register,
     ];
 }

@@ -48,6 +48,15 @@ public sealed partial class PhysicsWorld
     private ContactEvent[] _events = new ContactEvent[64];
     private int _eventCount;
 
+    // Collisions of ended contacts wait until their exits are dispatched, then are reused by new
+    // contacts, so bodies that keep landing (spent bullets, debris) make no garbage.
+    // A Collision is valid during the callback it was handed to.
+    // At most this many wait: enough for a rain of landing bullets, and a scene unload that ends
+    // thousands of contacts at once does not keep them all alive.
+    private const int SpareCollisionLimit = 512;
+    private readonly List<Collision> _retiredCollisions = [];
+    private readonly Stack<Collision> _spareCollisions = new();
+
     private static long PairKey(Collider a, Collider b)
     {
         var lo = Math.Min(a.Id, b.Id);
@@ -102,8 +111,8 @@ public sealed partial class PhysicsWorld
         p.ForB = null;
         if (!trigger)
         {
-            p.ForA = new Collision(a, b);
-            p.ForB = new Collision(b, a);
+            p.ForA = TakeCollision(a, b);
+            p.ForB = TakeCollision(b, a);
             FillCollisions(p, normal, depth, point);
         }
         _pairIndex[PairKey(a, b)] = index;
@@ -123,12 +132,33 @@ public sealed partial class PhysicsWorld
             p.B!.Body?.WakeUp();
         }
         _pairIndex.Remove(PairKey(p.A!, p.B!));
+        if (p.ForA != null)
+        {
+            _retiredCollisions.Add(p.ForA);
+        }
+        if (p.ForB != null)
+        {
+            _retiredCollisions.Add(p.ForB);
+        }
         p.A!.ContactCount--;
         p.B!.ContactCount--;
         p = default;
         p.NextFree = _freePair;
         _freePair = index;
         _livePairs--;
+    }
+
+    private Collision TakeCollision(Collider self, Collider other)
+    {
+        if (!_spareCollisions.TryPop(out var c))
+        {
+            return new Collision(self, other);
+        }
+        c.ThisCollider = self;
+        c.Collider = other;
+        c.Impulse = Vector3.Zero;
+        c.RelativeVelocity = Vector3.Zero;
+        return c;
     }
 
     private static void FillCollisions(in ContactPair p, Vector3 normal, float depth, Vector3 point)
@@ -320,6 +350,19 @@ public sealed partial class PhysicsWorld
         }
         Array.Clear(_events, 0, _eventCount);
         _eventCount = 0;
+        // Every exit has been heard: the ended contacts' collisions may serve again.
+        foreach (var retired in _retiredCollisions)
+        {
+            if (_spareCollisions.Count >= SpareCollisionLimit)
+            {
+                break;
+            }
+            // A waiting collision must not keep its colliders (and their scene) alive.
+            retired.ThisCollider = null!;
+            retired.Collider = null!;
+            _spareCollisions.Push(retired);
+        }
+        _retiredCollisions.Clear();
     }
 
     private void DeliverSide(ContactKind kind, Collider self, Collider other, SceneObject? bodyObject, Collision? collision)

@@ -107,6 +107,14 @@ public enum TimeType
     UnscaledTime = 1,
 }
 
+/// <summary>What a level initialiser does to time when it is enabled.</summary>
+public enum TimeModes
+{
+    None = 0,
+    StopTime = 1,
+    NormalizeTime = 2,
+}
+
 /// <summary>Which stored volume an audio source follows.</summary>
 public enum AudioSourceType
 {

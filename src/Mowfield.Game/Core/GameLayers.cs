@@ -24,6 +24,21 @@ public static class GameLayers
     /// <summary>The terrain a level's field lies on.</summary>
     public const int Ground = 12;
 
+    /// <summary>The story player's own collider: what enemy bullets, cones and searches find.</summary>
+    public const int StoryPlayer = 13;
+
+    /// <summary>Story enemies' bodies.</summary>
+    public const int StoryEnemy = 14;
+
+    /// <summary>What the story player takes cover behind, and what blocks an enemy's sight.</summary>
+    public const int Cover = 15;
+
+    /// <summary>Bullets in flight and spent.</summary>
+    public const int StoryBullet = 16;
+
+    public const int StoryPlayerMask = 1 << StoryPlayer;
+    public const int CoverMask = 1 << Cover;
+
     /// <summary>What a character's ground probe looks for.</summary>
     public const int GroundMask = 1 << Ground;
 
@@ -34,6 +49,10 @@ public static class GameLayers
         (Blade, "Blade"),
         (Prop, "Prop"),
         (Ground, "Ground"),
+        (StoryPlayer, "StoryPlayer"),
+        (StoryEnemy, "StoryEnemy"),
+        (Cover, "Cover"),
+        (StoryBullet, "StoryBullet"),
     ];
 
     /// <summary>Pairs that never touch: grass is only for the blade, and the blade never scrapes the ground.</summary>
@@ -42,6 +61,7 @@ public static class GameLayers
         (Grass, Machine),
         (Grass, Prop),
         (Blade, Ground),
+        (StoryBullet, StoryBullet),
     ];
 
     /// <summary>Names the game's layers (the same names for every world) and applies the ignored pairs to a world.</summary>

@@ -4,7 +4,8 @@ namespace Mowfield.Game.Core;
 
 /// <summary>
 /// How the mini-games end a story level: the level manager of the story levels answers these two
-/// calls (it sits in the registry as <see cref="Managers.levelManager"/>). Until a scene has one,
+/// calls (it sits in the registry as <see cref="Managers.levelManager"/>). A scene without one (a
+/// diagnostics room) may register its own answer as a world service; with neither,
 /// <see cref="LevelOutcome"/> logs the call and does nothing else.
 /// </summary>
 public interface ILevelOutcome
@@ -17,11 +18,12 @@ public interface ILevelOutcome
 /// <summary>The registry's level manager, reached the one way every mini-game reaches it.</summary>
 public static class LevelOutcome
 {
-    public static ILevelOutcome? Current => Managers.Instance?.levelManager as ILevelOutcome;
+    public static ILevelOutcome? For(World world) =>
+        (ILevelOutcome?)Managers.Instance?.levelManager ?? world.Services.Get<ILevelOutcome>();
 
     public static void Complete(World world, float delay)
     {
-        if (Current is { } outcome)
+        if (For(world) is { } outcome)
         {
             outcome.LevelComplete(delay);
             return;
@@ -31,21 +33,13 @@ public static class LevelOutcome
 
     public static void Fail(World world, float delay)
     {
-        if (Current is { } outcome)
+        if (For(world) is { } outcome)
         {
             outcome.LevelFailed(delay);
             return;
         }
         world.Log.Warning("No level manager to fail the level");
     }
-}
-
-/// <summary>Whether a mission trigger stops or restores time.</summary>
-public enum TimeModes
-{
-    None = 0,
-    StopTime = 1,
-    NormalizeTime = 2,
 }
 
 /// <summary>How a mission trigger takes itself away once it has fired.</summary>

@@ -1,11 +1,13 @@
 using Mowfield.Engine.Core;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Core;
 
 /// <summary>
 /// The registry of a level scene's managers, so components reach them without searching.
-/// The managers of other subsystems are held as plain components until their types exist;
-/// each one's type and behaviour belong to its own subsystem.
+/// Each manager's type and behaviour belong to its own subsystem.
 /// </summary>
 public class Managers : Component
 {
@@ -22,26 +24,26 @@ public class Managers : Component
     public bool hasCamerasManager;
     public bool hasTextPopUpEffects;
 
-    public Component? playerManager;
-    public Component? enemyManager;
-    public Component? levelManager;
-    public Component? environmentManager;
-    public Component? uiManager;
+    public PlayerManager? playerManager;
+    public EnemyManager? enemyManager;
+    public LevelManager? levelManager;
+    public EnvironmentManager? environmentManager;
+    public UIManager? uiManager;
     public TimeManager? timeManager;
-    public Component? camerasManager;
-    public Component? textPopUpEffects;
+    public CamerasManager? camerasManager;
+    public TextPopUpEffects? textPopUpEffects;
 
     /// <summary>The registry of the current scene, or null between a scene change and the next scene's first frame.</summary>
     public static Managers? Instance => GameState.Current?.Get<Managers>();
 
-    public Component? PlayerManager => playerManager;
-    public Component? EnemyManager => enemyManager;
-    public Component? LevelManager => levelManager;
-    public Component? EnvironmentManager => environmentManager;
-    public Component? UIManager => uiManager;
+    public PlayerManager? PlayerManager => playerManager;
+    public EnemyManager? EnemyManager => enemyManager;
+    public LevelManager? LevelManager => levelManager;
+    public EnvironmentManager? EnvironmentManager => environmentManager;
+    public UIManager? UIManager => uiManager;
     public TimeManager? TimeManager => timeManager;
-    public Component? CamerasManager => camerasManager;
-    public Component? TextPopUpEffects => textPopUpEffects;
+    public CamerasManager? CamerasManager => camerasManager;
+    public TextPopUpEffects? TextPopUpEffects => textPopUpEffects;
 
     public static void RemoveInstance() => GameState.Current?.Set<Managers>(null);
 

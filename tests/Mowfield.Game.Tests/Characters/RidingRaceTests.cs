@@ -28,11 +28,9 @@ internal sealed class LevelFixture : IDisposable
         var managers = F.World.CreateObject("Managers");
         Level = managers.AddComponent<RecordingLevel>();
         Time = managers.AddComponent<TimeManager>();
-        Registry = managers.AddComponent<Managers>(m =>
-        {
-            m.levelManager = Level;
-            m.timeManager = Time;
-        });
+        // Stands in for the story level manager, through the seam a scene without one uses.
+        F.World.Services.Register<ILevelOutcome>(Level);
+        Registry = managers.AddComponent<Managers>(m => m.timeManager = Time);
         F.Host.Step();
     }
 

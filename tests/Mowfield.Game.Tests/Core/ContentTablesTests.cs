@@ -58,6 +58,7 @@ public partial class ContentTablesTests
             SceneTable.Splash, SceneTable.MainMenu, SceneTable.Gameplay, SceneTable.DiagnosticsRoom, SceneTable.DiagnosticsGrass, SceneTable.CharacterRoom,
             EnumNames.Of(CommonSceneNames.CharacterSelection), EnumNames.Of(CommonSceneNames.WeaponSelection),
             EnumNames.Of(CommonSceneNames.MorvixUI), EnumNames.Of(CommonSceneNames.ModeSelection), EnumNames.Of(CommonSceneNames.LevelSelection),
+            EnumNames.Of(CommonSceneNames.MorvixGameplay), EnumNames.Of(CommonSceneNames.LevelEndScene),
         ];
         Assert.Equal(expected.Order(StringComparer.Ordinal), catalogue.Scenes.Select(s => s.Name).Order(StringComparer.Ordinal));
         foreach (var scene in catalogue.Scenes)

@@ -130,8 +130,22 @@ public class MorvixMenuFlowTests
         p.Tap("StoryPlayButton");
         Assert.Equal(2, GameSettings.SelectedLevelId);
         Assert.Equal(2, p.World.Prefs.GetInt("LastSelectedLevelIdStoryMode", 0));
-        // The story level scene is asked for by name (on this build it is not there yet).
-        Assert.True(p.Log.Contains("Scene 'MorvixGameplay' cannot be loaded: it is not in the scene catalogue."));
+        AssertTheStoryLevelStarts(p, 2);
+    }
+
+    /// <summary>"MorvixGameplay" opens on the kept level, shown after its wait, with the chosen character.</summary>
+    private static void AssertTheStoryLevelStarts(Player p, int levelId)
+    {
+        Assert.True(p.Host.RunUntil(() => p.World.Scenes.ActiveScene.Name == EnumNames.Of(CommonSceneNames.MorvixGameplay), 300));
+        p.Host.RunSeconds(2.5f);
+        var level = Mowfield.Game.Story.LevelManager.Current!;
+        var row = level.levels[level.CurrentLevelIndex];
+        Assert.Equal(levelId, row.levelId);
+        Assert.True(row.levelObject!.ActiveInHierarchy);
+        var players = Managers.Instance!.playerManager!;
+        var shown = players.players.Single(r => r.associatedObject == players.CurrentPlayer);
+        Assert.Equal(GameSettings.SelectedPlayerId, shown.playerId);
+        Assert.True(players.CurrentPlayer!.ActiveInHierarchy);
     }
 
     private static void GameManagerGrassGems(Player p, int gems) => p.World.Prefs.SetInt("StorageGem", gems);
@@ -168,7 +182,7 @@ public class MorvixMenuFlowTests
         p.Settle();
         p.Tap("StoryPlayButton");
         Assert.Equal(1, GameSettings.SelectedLevelId);
-        Assert.True(p.Log.Contains("Scene 'MorvixGameplay' cannot be loaded: it is not in the scene catalogue."));
+        AssertTheStoryLevelStarts(p, 1);
     }
 
     [Fact]

@@ -63,13 +63,13 @@ public static class DiagnosticsTimeline
 
         var managers = world.Object("Managers");
         var time = managers.Add<TimeManager>();
+        // No story level here: the race's result is shown in the room instead.
         var level = managers.Add<DiagnosticsLevel>();
+        world.Services.Register<ILevelOutcome>(level);
         managers.Add<Managers>(m =>
         {
             m.timeManager = time;
-            m.levelManager = level;
             m.hasTimeManager = true;
-            m.hasLevelManager = true;
         });
 
         var stage = Stage(world);

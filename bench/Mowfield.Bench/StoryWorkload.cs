@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Numerics;
+using Mowfield.Content;
+using Mowfield.Content.Story;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Prefs;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
+using Mowfield.Game.Story;
+
+namespace Mowfield.Bench;
+
+/// <summary>
+/// The busiest story level (the last: four covers, up to four enemies a wave) in play: its
+/// enemies alerted and firing bursts at where the player last leaned out, the player back in
+/// cover, and at least 300 pooled two-material bullets in flight over the yard. Measures the
+/// simulation (everything but drawing) per frame, its allocations, and the level's start.
+/// </summary>
+public sealed class StoryWorkload : IWorkload
+{
+    public string Name => "story";
+
+    public string Description => "the busiest story level with its enemies firing and 300+ bullets in flight";
+
+    public void Run(Report report)
+    {
+        using var world = new World(3, new MemoryPreferenceStore());
+        var host = new HeadlessHost(world);
+        var input = world.GetSystem<InputSystem>();
+        input.SetScreenSize(540, 960);
+        world.GetSystem<EventSystem>();
+        world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
+        world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
+        host.Step();
+        GameSettings.SelectedLevelId = StoryLevels.FinalLevelId;
+        world.Prefs.SetInt(LevelManager.TutorialKey, 1);
+
+        // Level start: the scene's load and the frames until the level object shows. Headless frames
+        // take no real time to wait out, so the 2 s of game time in between cost only their
+        // simulation. Timed on a restart (the program has met the scene before), as Next and Restart load it.
+        StartLevel(world, host);
+        var startMs = Measure.Ms(StartLevel(world, host));
+        var scene = MorvixGameplayScene.Last!;
+
+        // Into cover, one lean-out so every enemy of the wave is alerted and knows where to shoot.
+        var player = scene.Players.CurrentPlayerScript!;
+        var shoot = scene.Interface.Shoot;
+        host.RunUntil(() => player.canReceiveInput && player._playerAnimationController!.currentState == animationStates.CoverIdle, 60 * 20);
+        foreach (var e in world.FindObjectsOfType<EnemyCoverController>())
+        {
+            e.SetEnemyHealth(1_000_000f);
+        }
+        shoot.Press();
+        host.RunUntil(() => player.ExposePositionToEnemies, 120);
+        host.RunFrames(30);
+        shoot.Release();
+
+        // The sky over the yard full of bullets: pooled, two materials each, their trails on.
+        var template = player.GetComponent<WeaponManager>()!.weapons[0].weaponObject!.GetComponent<WeaponScript>()!.bullet!;
+        var pool = world.GetSystem<ObjectPools>().For(template, 512);
+        pool.Prewarm(360);
+        var random = new GameRandom(7);
+        var spawnCarry = 0f;
+        host.BeforeFrame += _ =>
+        {
+            // 2 s of flight each: 2.6 a frame keeps over 300 in the air.
+            spawnCarry += 2.6f;
+            while (spawnCarry >= 1f)
+            {
+                spawnCarry -= 1f;
+                var at = new Vector3(random.Range(-8f, 16f), 7f + random.Range(0f, 3f), random.Range(-5f, 5f));
+                pool.Get(at, MathUtil.Euler(-12f, random.Range(-20f, 20f), 0f));
+            }
+        };
+        // Long enough for every pool and the spare contacts to reach what the level needs.
+        host.RunFrames(9000);
+
+        var median = Measure.MedianMs(1080, host.Step);
+        var inFlight = CountFlying(world);
+        var firing = 0;
+        foreach (var e in world.FindObjectsOfType<EnemyCoverController>())
+        {
+            firing += e.FiringRoutineRunning ? 1 : 0;
+        }
+        var bytes = Measure.BytesPerRun(720, host.Step);
+
+        report.Add("bullets in flight", inFlight.ToString(System.Globalization.CultureInfo.InvariantCulture), ">= 300", inFlight >= 300);
+        report.Add("enemies firing", firing.ToString(System.Globalization.CultureInfo.InvariantCulture), "> 0", firing > 0);
+        report.AddMs("story frame (simulation), median", median, 0.5);
+        report.AddBytes("story frame, bytes per frame", bytes, 0);
+        report.AddMs("level start (load to level shown, less the 2 s wait)", startMs, 150);
+    }
+
+    private static long StartLevel(World world, HeadlessHost host)
+    {
+        var start = Stopwatch.GetTimestamp();
+        world.Scenes.LoadScene(MorvixGameplayScene.Name);
+        var scene = MorvixGameplayScene.Last!;
+        var level = scene.Levels.levels[scene.Levels.LevelIndexFinder(StoryLevels.FinalLevelId)].levelObject!;
+        while (!level.ActiveSelf)
+        {
+            host.Step();
+        }
+        return Stopwatch.GetTimestamp() - start;
+    }
+
+    private static int CountFlying(World world)
+    {
+        var n = 0;
+        foreach (var b in world.FindObjectsOfType<BulletScript>())
+        {
+            if (b.canMove && b.SceneObject.ActiveInHierarchy)
+            {
+                n++;
+            }
+        }
+        return n;
+    }
+}

@@ -1,0 +1,434 @@
+using System.Globalization;
+using System.Numerics;
+using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Characters;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Navigation;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Scenes;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
+
+namespace Mowfield.Content.Story;
+
+/// <summary>
+/// The framework's story level scene: every story level as an inactive object, the three
+/// environment presets, the selectable player characters, the enemy catalogue, the cameras and
+/// the level's interface. The level manager shows the selected level 2 s after the scene starts.
+/// </summary>
+public static class MorvixGameplayScene
+{
+    public static readonly string Name = EnumNames.Of(CommonSceneNames.MorvixGameplay);
+
+    /// <summary>Over the right shoulder, a little above: the cover, the lean-out and the enemies beyond all in view.</summary>
+    public static readonly Vector3 CameraOffset = new(0.9f, 2.8f, -4.8f);
+
+    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
+
+    /// <summary>Handles to what the scene built, for tests, benchmarks and the bot.</summary>
+    public sealed class Handles
+    {
+        public required Managers Registry { get; init; }
+        public required LevelManager Levels { get; init; }
+        public required PlayerManager Players { get; init; }
+        public required EnemyManager Enemies { get; init; }
+        public required EnvironmentManager Environments { get; init; }
+        public required UIManager Ui { get; init; }
+        public required StoryUi.Handles Interface { get; init; }
+        public required Camera Camera { get; init; }
+        public required FollowCamera PlayerCamera { get; init; }
+        public required CoverHandler[][] Covers { get; init; }
+    }
+
+    private sealed class LastBuild
+    {
+        public Handles? Handles;
+    }
+
+    /// <summary>What the last build of this scene in the running world made.</summary>
+    public static Handles? Last => World.Current?.State<LastBuild>().Handles;
+
+    public static void Build(World world)
+    {
+        CharacterAnimations.RegisterAll();
+        GameLayers.Apply(world.GetSystem<PhysicsWorld>());
+
+        var registryObject = world.Object("Managers");
+        var registry = registryObject.Add<Managers>();
+        registry.timeManager = registryObject.Add<TimeManager>();
+
+        var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(CameraOffset).Add<Camera>(c =>
+        {
+            c.FieldOfView = 55f;
+            c.NearClip = 0.3f;
+            c.FarClip = 160f;
+        });
+        var playerCamera = world.Object("Player Camera").At(CameraOffset).Add<FollowCamera>(c =>
+        {
+            c.Priority = 10;
+            c.FieldOfView = 55f;
+            c.FollowOffset = CameraOffset;
+            // The lane of covers runs along +z: a world offset keeps the view steady while the player turns to aim.
+            c.OffsetInTargetSpace = false;
+            c.Damping = new Vector3(0.2f, 0.2f, 0.2f);
+            c.LookAtOffset = new Vector3(0f, 1.3f, 5f);
+        });
+        world.Object("Sun").Turned(50f, -30f, 0f).With<Light>(l =>
+        {
+            l.Type = LightType.Directional;
+            l.Intensity = 1f;
+        });
+
+        var environmentRoot = world.Object("Environments");
+        var environments = registryObject.Add<EnvironmentManager>(e =>
+        {
+            e.environments = StoryEnvironments.Build(world, environmentRoot.Transform);
+            e.mainCamera = camera;
+        });
+        registry.environmentManager = environments;
+
+        var impact = StoryCharacters.Impact();
+        var burst = StoryCharacters.Burst();
+        var hitText = StoryCharacters.HitTextTemplate();
+        var playerBullet = StoryCharacters.PlayerBullet(impact, burst, hitText);
+        var enemyBullet = StoryCharacters.EnemyBullet(impact, burst);
+
+        var enemies = registryObject.Add<EnemyManager>(m => m.enemies = StoryCharacters.EnemyRows(enemyBullet));
+        registry.enemyManager = enemies;
+
+        var playersRoot = world.Object("Players");
+        var rows = new PlayerStr[StoryCharacters.Players.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var rig = StoryCharacters.Player(world, playersRoot.Transform, i, playerBullet);
+            rows[i] = new PlayerStr { playerName = rig.Name, playerId = StoryCharacters.Players[i].Id, associatedObject = rig };
+        }
+        var players = registryObject.Add<PlayerManager>(p =>
+        {
+            p.players = rows;
+            p.delayTime = 0.1f;
+            p.useScriptables = false;
+            // The scene's own cover controller: the first character's, until the chosen one is shown.
+            p.CurrentPlayerScript = rows[0].associatedObject!.GetComponent<PlayerCoverController>();
+        });
+        registry.playerManager = players;
+
+        var popUp = DeathPopUp(world);
+        registry.textPopUpEffects = popUp;
+
+        var ui = registryObject.Add<UIManager>();
+        registry.uiManager = ui;
+        var levels = registryObject.Add<LevelManager>();
+        registry.levelManager = levels;
+        var handles = StoryUi.Build(world, ui, StoryLevels.FinalLevelId);
+        handles.LevelLabel.Text = "Level " + GameSettings.SelectedLevelId.ToString(CultureInfo.InvariantCulture);
+
+        var confetti = Confetti(world, camera.Transform);
+        var levelsRoot = world.Object("Levels");
+        var table = new LevelManager.LevelStr[StoryLevels.All.Count];
+        var covers = new CoverHandler[table.Length][];
+        for (var i = 0; i < table.Length; i++)
+        {
+            var level = StoryLevels.All[i];
+            var levelObject = BuildLevel(world, levelsRoot.Transform, level, out covers[i]);
+            table[i] = new LevelManager.LevelStr
+            {
+                description = level.Description,
+                levelId = level.Id,
+                levelObject = levelObject,
+                associatedEnvironmentId = level.Environment,
+            };
+        }
+        levels.levels = table;
+        levels.hasTutorial = true;
+        levels.tutorial = handles.Tutorial;
+        levels.hasConfetti = true;
+        levels.confettiFx = confetti;
+
+        world.Object("Camera Director").With<StoryCameraDirector>(d =>
+        {
+            d.players = players;
+            d.playerCamera = playerCamera;
+        });
+
+        // The bullet camera: it takes over by priority from the player's and follows the shot that
+        // will finish the level, in slow motion.
+        var bulletCameraObject = world.Object("Bullet Camera").Inactive();
+        var bulletFollow = bulletCameraObject.Add<FollowCamera>(c =>
+        {
+            c.Priority = 50;
+            c.FieldOfView = 50f;
+            c.BlendIn = 0.25f;
+        });
+        var cameras = registryObject.Add<CamerasManager>(c =>
+        {
+            c.mainCamera = playerCamera.SceneObject;
+            c.bulletCamera = bulletCameraObject;
+        });
+        bulletCameraObject.AddComponent<BulletCamera>(b => b.cm = cameras);
+        registry.camerasManager = cameras;
+        world.Object("Kill Cam").With<KillCam>(k =>
+        {
+            k.cameras = cameras;
+            k.follow = bulletFollow;
+            k.players = players;
+            k.levels = levels;
+        });
+
+        world.State<LastBuild>().Handles = new Handles
+        {
+            Registry = registry,
+            Levels = levels,
+            Players = players,
+            Enemies = enemies,
+            Environments = environments,
+            Ui = ui,
+            Interface = handles,
+            Camera = camera,
+            PlayerCamera = playerCamera,
+            Covers = covers,
+        };
+    }
+
+    private static SceneObject BuildLevel(World world, Transform parent, StoryLevel level, out CoverHandler[] handlers)
+    {
+        var root = world.CreateObject("Level " + level.Id.ToString(CultureInfo.InvariantCulture), parent);
+        var look = StoryEnvironments.For(level.Environment);
+        var coverMaterial = new Material(look.Name + " Cover", look.CoverColour);
+
+        // The ground the player's agent runs on: the whole lane of covers.
+        world.CreateObject("Walkable", root.Transform).At(4f, 0f, 30f).AddComponent<NavigationArea>(a =>
+        {
+            a.Size = new Vector2(30f, 90f);
+            a.CellSize = 0.5f;
+        });
+        var start = world.CreateObject("Player Start", root.Transform).Transform;
+
+        handlers = new CoverHandler[level.Covers.Length];
+        for (var c = 0; c < level.Covers.Length; c++)
+        {
+            var stop = level.Covers[c];
+            var coverObject = world.CreateObject("Cover " + (c + 1).ToString(CultureInfo.InvariantCulture), root.Transform);
+            // The player runs at the wall's middle; the wall (the first child) stops it and shelters it.
+            var target = world.CreateObject("Cover Target", coverObject.Transform).At(stop.X, 0f, stop.Z).Transform;
+            var wall = world.CreateObject("Wall", target).At(0f, 0.8f, 0f).Scaled(1.4f, 1.6f, 0.6f)
+                .OnLayer(GameLayers.Cover).Shape(Meshes.Cube, coverMaterial, isStatic: true);
+            wall.AddComponent<BoxCollider>();
+            wall.AddComponent<BlobShadow>(s =>
+            {
+                s.Radius = 1.1f;
+                s.Opacity = 0.55f;
+            });
+            var wave = new CoverHandler.EnemySpawnStr[stop.Wave.Length];
+            for (var e = 0; e < wave.Length; e++)
+            {
+                var enemy = stop.Wave[e];
+                var spawn = world.CreateObject("Spawn " + (e + 1).ToString(CultureInfo.InvariantCulture), coverObject.Transform)
+                    .At(stop.X + enemy.X, 0f, stop.Z + enemy.Z).Turned(0f, enemy.Yaw, 0f).Transform;
+                wave[e] = new CoverHandler.EnemySpawnStr
+                {
+                    enemyGenreId = enemy.Genre,
+                    specie = enemy.Specie,
+                    spawnPos = spawn,
+                    changeRotation = true,
+                    enemyDefaultBehaviour = enemy.Idle,
+                    enemyVictoryBehaviour = enemy.Victory,
+                    enemyHealth = enemy.Health > 0f ? enemy.Health : StoryCharacters.HealthOf(enemy.Genre, enemy.Specie),
+                };
+            }
+            var fxAt = world.CreateObject("Cover Fx", coverObject.Transform).At(stop.X, 1.6f, stop.Z).Transform;
+            handlers[c] = coverObject.AddComponent<CoverHandler>(h =>
+            {
+                h.currentCoverTarget = target;
+                h.coverEnemies = wave;
+                h.canInformEachOther = level.AlertEachOther;
+                h.coverFxPosition = fxAt;
+                h.coverFxTemplate = CoverFx;
+            });
+            if (c > 0)
+            {
+                coverObject.SetActive(false);
+            }
+        }
+        for (var c = 0; c < handlers.Length - 1; c++)
+        {
+            handlers[c].hasNextCover = true;
+            handlers[c].nextCover = handlers[c + 1];
+        }
+        root.AddComponent<LevelHandler>(h =>
+        {
+            h.playerInitialPosition = start;
+            h.enableObjectsOnStart = [];
+        });
+        root.AddComponent<LevelInitializer>(i => i.timeModes = TimeModes.None);
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The puff of dust and sparks when the player leaves a cleared cover.</summary>
+    private static readonly ObjectTemplate CoverFx = new("Cover Fx", w =>
+    {
+        var obj = w.CreateObject("Cover Fx");
+        obj.AddComponent<ParticleSystem>(p =>
+        {
+            p.Duration = 0.8f;
+            p.Looping = false;
+            p.StartLifetime = 0.8f;
+            p.StartSpeed = 3f;
+            p.StartSize = 0.2f;
+            p.StartColor = new Color(1f, 0.85f, 0.35f);
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 24)];
+            p.MaxParticles = 32;
+            p.Shape = ParticleShape.Sphere;
+            p.ShapeRadius = 0.3f;
+        });
+        w.Destroy(obj, 1.5f);
+        return obj;
+    });
+
+    private static TextPopUpEffects DeathPopUp(World world)
+    {
+        var popUp = world.CreateObject("Death Pop-Up");
+        var fx = popUp.Add<ParticleSystem>(p =>
+        {
+            p.Duration = 0.6f;
+            p.Looping = false;
+            p.PlayOnAwake = false;
+            p.StartLifetime = 0.7f;
+            p.StartSpeed = 2.5f;
+            p.StartSize = 0.18f;
+            p.StartColor = new Color(1f, 0.35f, 0.3f);
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 20)];
+            p.MaxParticles = 32;
+            p.Shape = ParticleShape.Sphere;
+            p.ShapeRadius = 0.2f;
+        });
+        return popUp.Add<TextPopUpEffects>(t => t.enemyDeath = new TextPopUpEffects.TextPopUpEffectsStr { fx = fx });
+    }
+
+    private static ConfetiPlay Confetti(World world, Transform camera)
+    {
+        var obj = world.CreateObject("Confetti", camera).At(0f, 1.5f, 4f);
+        Color[] colours = [new(1f, 0.3f, 0.35f), new(1f, 0.85f, 0.2f), new(0.3f, 0.75f, 1f), new(0.4f, 0.9f, 0.4f)];
+        var systems = new ParticleSystem[colours.Length];
+        for (var k = 0; k < colours.Length; k++)
+        {
+            var colour = colours[k];
+            systems[k] = world.CreateObject("Confetti " + k, obj.Transform).At(-1.5f + k, 0f, 0f).Add<ParticleSystem>(p =>
+            {
+                p.Duration = 1.5f;
+                p.Looping = false;
+                p.PlayOnAwake = false;
+                p.StartLifetime = 2f;
+                p.StartSpeed = 4f;
+                p.StartSize = 0.09f;
+                p.StartColor = colour;
+                p.GravityModifier = 0.4f;
+                p.RateOverTime = 0f;
+                p.Bursts = [new ParticleBurst(0f, 40)];
+                p.MaxParticles = 64;
+                p.Shape = ParticleShape.Cone;
+                p.ShapeAngle = 35f;
+            });
+        }
+        return obj.Add<ConfetiPlay>(c => c.ps = systems);
+    }
+}
+
+/// <summary>
+/// Follows the shot that will finish a level: once the last cover's last enemy has a bullet's
+/// damage or less left, the next bullet the player fires gets the bullet camera until it lands.
+/// </summary>
+public sealed class KillCam : Component
+{
+    public static readonly Vector3 Offset = new(0.7f, 0.35f, -1.8f);
+
+    public CamerasManager? cameras;
+    public FollowCamera? follow;
+    public PlayerManager? players;
+    public LevelManager? levels;
+
+    private BulletScript? _tracked;
+    private BulletScript? _ignored;
+    private EnemyCoverController? _target;
+    private bool _used;
+
+    /// <summary>True while the bullet camera follows a shot.</summary>
+    public bool Tracking => _tracked != null;
+
+    protected override void OnLateFrame()
+    {
+        if (_tracked != null)
+        {
+            if (!_tracked.canMove || !_tracked.SceneObject.ActiveInHierarchy || _target is not { isDead: false })
+            {
+                _tracked = null;
+                _target = null;
+                cameras?.DisableBulletCamera();
+            }
+            return;
+        }
+        if (_used || levels == null || players?.CurrentPlayer?.GetComponent<WeaponManager>()?.currentWeaponScript is not { LastBullet: { } shot })
+        {
+            return;
+        }
+        if (shot == _ignored || !shot.canMove || LastEnemyAlmostDown(shot.damage) is not { } target)
+        {
+            _ignored = shot;
+            return;
+        }
+        _used = true;
+        _tracked = shot;
+        _target = target;
+        follow?.TrackShot(shot.Transform, Offset);
+        cameras?.EnableBulletCamera();
+    }
+
+    /// <summary>The last enemy of the level when one bullet finishes it, or null.</summary>
+    private EnemyCoverController? LastEnemyAlmostDown(float damage)
+    {
+        var index = levels!.CurrentLevelIndex;
+        if (index < 0 || levels.levels[index].levelObject is not { } level)
+        {
+            return null;
+        }
+        CoverHandler? last = null;
+        var handlers = level.Transform;
+        for (var i = 0; i < handlers.ChildCount; i++)
+        {
+            if (handlers.GetChild(i).SceneObject.GetComponent<CoverHandler>() is { } handler)
+            {
+                last = handler;
+            }
+        }
+        return last is { started: true, enemiesList.Count: 1 } && last.enemiesList[0].health <= damage ? last.enemiesList[0] : null;
+    }
+}
+
+/// <summary>Points the player camera at whichever character the player manager shows.</summary>
+public sealed class StoryCameraDirector : Component
+{
+    public PlayerManager? players;
+    public FollowCamera? playerCamera;
+
+    private SceneObject? _following;
+
+    protected override void OnLateFrame()
+    {
+        var current = players?.CurrentPlayer;
+        if (current == null || current == _following || playerCamera == null)
+        {
+            return;
+        }
+        _following = current;
+        playerCamera.Follow = current.Transform;
+        playerCamera.LookAt = current.Transform;
+        playerCamera.Snap();
+    }
+}

@@ -1,0 +1,458 @@
+using System.Numerics;
+using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Characters;
+using Mowfield.Engine.Animation;
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
+using Species = Mowfield.Game.Combat.EnemyManager.EnemySpecies;
+
+namespace Mowfield.Content.Story;
+
+/// <summary>
+/// The story levels' people and what they shoot: the selectable player characters with their
+/// weapons, the bullet templates with their colours, and the enemy catalogue.
+/// </summary>
+public static class StoryCharacters
+{
+    /// <summary>Height of every muzzle above the feet: over a crouching cover's top, under a standing head.</summary>
+    public const float MuzzleHeight = 1.3f;
+
+    public static readonly Color HealthFill = new(0.3f, 0.85f, 0.3f);
+    public static readonly Color WarningFill = new(1f, 0.55f, 0.1f);
+
+    /// <summary>The player's characters by id.</summary>
+    public static readonly (int Id, string Name, HumanoidLook Look)[] Players =
+    [
+        (1, "Scout", new HumanoidLook { Shirt = new Color(0.2f, 0.5f, 0.95f) }),
+        (2, "Ranger", new HumanoidLook { Shirt = new Color(0.25f, 0.6f, 0.3f), Hair = new Color(0.1f, 0.08f, 0.06f) }),
+        (3, "Spark", new HumanoidLook { Shirt = new Color(0.95f, 0.75f, 0.15f), Hair = new Color(0.75f, 0.3f, 0.1f) }),
+    ];
+
+    /// <summary>The player's weapons: id, name, kind, shots per second.</summary>
+    public static readonly (int Id, string Name, WeaponType Type, float FireRate)[] PlayerWeapons =
+    [
+        (1, "Rifle", WeaponType.Gun, 5f),
+        (2, "Pistol", WeaponType.Pistol, 3f),
+        (3, "Carbine", WeaponType.Gun, 7f),
+    ];
+
+    /// <summary>The bullet colours by stored bullet id: back and front of the shell, and the trail.</summary>
+    public static readonly (int Id, string Name, Color Back, Color Front)[] BulletColours =
+    [
+        (1, "Brass", new Color(0.95f, 0.72f, 0.18f), new Color(0.85f, 0.12f, 0.1f)),
+        (2, "Ice", new Color(0.6f, 0.85f, 1f), new Color(0.1f, 0.45f, 0.95f)),
+        (3, "Venom", new Color(0.7f, 1f, 0.3f), new Color(0.15f, 0.6f, 0.15f)),
+        (4, "Plasma", new Color(1f, 0.55f, 0.95f), new Color(0.55f, 0.15f, 0.85f)),
+    ];
+
+    /// <summary>One enemy template of the catalogue.</summary>
+    public sealed record EnemyKind(int GenreId, Species Specie, string Name, bool Armed, Color Shirt, float Health, bool CanChangePos, float FiringDelay, Color Trousers);
+
+    /// <summary>
+    /// The catalogue: genre 1 the street crew, 2 the warehouse guards, 3 the rooftop agents; each with
+    /// watchers (unarmed: their cone catches) and shooters, standing or stepping about.
+    /// </summary>
+    public static readonly IReadOnlyList<EnemyKind> Catalogue =
+    [
+        new(1, Species.Seek, "Street Lookout", false, new Color(0.85f, 0.35f, 0.2f), 100f, false, 3f, new Color(0.25f, 0.25f, 0.3f)),
+        new(1, Species.Shoot, "Street Gunner", true, new Color(0.8f, 0.15f, 0.15f), 100f, false, 3.2f, new Color(0.25f, 0.25f, 0.3f)),
+        new(2, Species.Seek, "Yard Watchman", false, new Color(0.55f, 0.3f, 0.75f), 120f, false, 3f, new Color(0.3f, 0.22f, 0.15f)),
+        new(2, Species.Shoot, "Yard Guard", true, new Color(0.45f, 0.2f, 0.6f), 120f, false, 2.8f, new Color(0.3f, 0.22f, 0.15f)),
+        new(2, Species.ShootWalk, "Yard Patrol", true, new Color(0.6f, 0.25f, 0.45f), 120f, true, 2.5f, new Color(0.3f, 0.22f, 0.15f)),
+        new(3, Species.SeekWalk, "Roof Spotter", false, new Color(0.2f, 0.65f, 0.7f), 140f, true, 3f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.Shoot, "Roof Agent", true, new Color(0.15f, 0.2f, 0.3f), 150f, false, 2.4f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.ShootWalk, "Roof Sweeper", true, new Color(0.3f, 0.35f, 0.45f), 150f, true, 2.2f, new Color(0.12f, 0.12f, 0.16f)),
+    ];
+
+    /// <summary>The catalogue's health for a kind of enemy (100 when the catalogue lacks it).</summary>
+    public static float HealthOf(int genre, Species specie)
+    {
+        foreach (var kind in Catalogue)
+        {
+            if (kind.GenreId == genre && kind.Specie == specie)
+            {
+                return kind.Health;
+            }
+        }
+        return 100f;
+    }
+
+    // ---- bullets ------------------------------------------------------------------------
+
+    private static Material[]? _enemySlots;
+
+    /// <summary>The player's bullet: two material slots chosen by the stored bullet id, a trail, a hit text.</summary>
+    public static ObjectTemplate PlayerBullet(ObjectTemplate impact, ObjectTemplate burst, ObjectTemplate hitText)
+    {
+        var rows = new BulletScript.BulletStr[BulletColours.Length];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var (id, name, back, front) = BulletColours[i];
+            rows[i] = new BulletScript.BulletStr
+            {
+                name = name,
+                id = id,
+                backMat = new Material(name + " Back", back),
+                frontMat = new Material(name + " Front", front) { EmissionColor = front * 0.35f },
+                trailMat = new Material(name + " Trail", back.WithAlpha(0.8f), ShadingMode.Unlit),
+            };
+        }
+        return new ObjectTemplate("Player Bullet", w => Bullet(w, "Player Bullet", true, rows, impact, burst, hitText, 34f));
+    }
+
+    /// <summary>An enemy's bullet: a dark shell with a red tip, fast enough to punish a late hide.</summary>
+    public static ObjectTemplate EnemyBullet(ObjectTemplate impact, ObjectTemplate burst) =>
+        new("Enemy Bullet", w => Bullet(w, "Enemy Bullet", false, [], impact, burst, null, 22f));
+
+    private static SceneObject Bullet(World w, string name, bool player, BulletScript.BulletStr[] rows, ObjectTemplate impact, ObjectTemplate burst, ObjectTemplate? hitText, float speed)
+    {
+        var obj = w.CreateObject(name).Tagged(Tags.Bullet).OnLayer(GameLayers.StoryBullet);
+        obj.Transform.LocalScale = new Vector3(1.6f);
+        var mesh = obj.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = ShotMeshes.StandardBullet;
+            _enemySlots ??= [new Material("Enemy Bullet Back", new Color(0.2f, 0.2f, 0.22f)), new Material("Enemy Bullet Front", new Color(0.9f, 0.15f, 0.1f))];
+            r.SharedMaterials = player && rows.Length > 0 ? [rows[0].backMat!, rows[0].frontMat!] : _enemySlots;
+            r.CastShadows = false;
+        });
+        obj.AddComponent<SphereCollider>(s =>
+        {
+            s.Radius = 0.08f;
+            s.IsTrigger = true;
+        });
+        obj.AddComponent<PhysicsBody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        obj.AddComponent<TrailRenderer>(t =>
+        {
+            t.TrailTime = 0.18f;
+            t.StartWidth = 0.07f;
+            t.EndWidth = 0f;
+            t.Gradient = player
+                ? ColorGradient.Between(new Color(1f, 0.85f, 0.45f, 0.85f), new Color(1f, 0.5f, 0.2f, 0f))
+                : ColorGradient.Between(new Color(1f, 0.3f, 0.2f, 0.85f), new Color(0.6f, 0.1f, 0.1f, 0f));
+        });
+        obj.AddComponent<BulletScript>(b =>
+        {
+            b.bulletMesh = mesh;
+            b.bulletSpeed = speed;
+            b.damage = 25f;
+            b.playerBullet = player;
+            b.bullets = rows;
+            b.destructionTime = 2f;
+            b.waterSplashPos = obj.Transform;
+            b.waterSplashTemplate = impact;
+            b.bulletBurstTemplate = burst;
+            b.hitTextTemplate = hitText;
+        });
+        return obj;
+    }
+
+    /// <summary>A small spark where a bullet strikes.</summary>
+    public static ObjectTemplate Impact() => new("Bullet Impact", w =>
+    {
+        var obj = w.CreateObject("Bullet Impact");
+        obj.AddComponent<ParticleSystem>(p =>
+        {
+            p.Duration = 0.3f;
+            p.Looping = false;
+            p.StartLifetime = 0.3f;
+            p.StartSpeed = 2.5f;
+            p.StartSize = 0.08f;
+            p.StartColor = new Color(1f, 0.85f, 0.5f);
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 8)];
+            p.Shape = ParticleShape.Sphere;
+            p.ShapeRadius = 0.05f;
+            p.PlayOnAwake = true;
+            p.MaxParticles = 16;
+        });
+        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.35f);
+        return obj;
+    });
+
+    /// <summary>The puff a spent bullet leaves.</summary>
+    public static ObjectTemplate Burst() => new("Bullet Burst", w =>
+    {
+        var obj = w.CreateObject("Bullet Burst");
+        obj.AddComponent<ParticleSystem>(p =>
+        {
+            p.Duration = 0.4f;
+            p.Looping = false;
+            p.StartLifetime = 0.4f;
+            p.StartSpeed = 0.8f;
+            p.StartSize = 0.12f;
+            p.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.7f);
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 5)];
+            p.Shape = ParticleShape.Sphere;
+            p.ShapeRadius = 0.05f;
+            p.PlayOnAwake = true;
+            p.MaxParticles = 16;
+        });
+        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.45f);
+        return obj;
+    });
+
+    /// <summary>The floating "HIT!" over a struck enemy.</summary>
+    public static ObjectTemplate HitTextTemplate() => new("Hit Text", w =>
+    {
+        var obj = w.CreateObject("Hit Text");
+        obj.AddComponent<TextMesh3D>(t =>
+        {
+            t.Text = "HIT!";
+            t.Size = 0.35f;
+            t.Color = new Color(1f, 0.92f, 0.3f);
+        });
+        obj.AddComponent<HitText>(h =>
+        {
+            h.fadeSpeed = 2.5f;
+            h.moveSpeed = 1.6f;
+        });
+        return obj;
+    });
+
+    // ---- weapons ------------------------------------------------------------------------
+
+    private static readonly Material GunMetal = new("Gun Metal", new Color(0.18f, 0.19f, 0.22f));
+    private static readonly Material GunWood = new("Gun Stock", new Color(0.45f, 0.28f, 0.15f));
+
+    /// <summary>A weapon model in the right hand; its muzzle sits on the body's centre line so shots go where the body faces.</summary>
+    private static WeaponStr Weapon(SceneObject rig, int id, string name, WeaponType type, float fireRate, ObjectTemplate bullet, WeaponManager manager, Transform muzzle)
+    {
+        var hand = rig.Transform.FindDeep(nameof(HumanBone.RightHand)) ?? rig.Transform;
+        var model = rig.World.CreateObject(name, hand).At(0f, -0.08f, 0.05f);
+        var length = type == WeaponType.Gun ? 0.55f : 0.25f;
+        model.Part("Barrel", Meshes.Cube, GunMetal, new Vector3(0f, 0f, length * 0.5f), new Vector3(0.05f, 0.07f, length));
+        model.Part("Grip", Meshes.Cube, type == WeaponType.Gun ? GunWood : GunMetal, new Vector3(0f, -0.07f, 0.02f), new Vector3(0.045f, 0.12f, 0.06f));
+        model.AddComponent<AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.Volume = 0.5f;
+        });
+        model.AddComponent<WeaponScript>(s =>
+        {
+            s.weaponManager = manager;
+            s.bulletSpawnPoint = muzzle;
+            s.bullet = bullet;
+            s.shootingSound = AudioLibrary.Shared.Get(ClipNames.Gunshot);
+        });
+        model.SetActive(false);
+        return new WeaponStr { description = name, weaponId = id, weaponType = type, weaponObject = model, fireRate = fireRate };
+    }
+
+    private static Transform Muzzle(SceneObject rig, string name) =>
+        rig.World.CreateObject(name, rig.Transform).At(0f, MuzzleHeight, 0.55f).Transform;
+
+    private static void Shadow(SceneObject rig)
+    {
+        // The shadow follows the hips, so it stays under a body that has fallen over.
+        BlobShadow.AddTo(rig.Transform.FindDeep(nameof(HumanBone.Hips))!.SceneObject, 0.5f).Offset = new Vector3(0f, 0.3f, 0f);
+    }
+
+    // ---- the player ---------------------------------------------------------------------
+
+    /// <summary>A selectable player character, inactive until the player manager shows it.</summary>
+    public static SceneObject Player(World world, Transform parent, int index, ObjectTemplate bullet)
+    {
+        var (_, name, look) = Players[index];
+        var rig = HumanoidRig.Build(world, name, look, parent).Tagged(Tags.Player).OnLayer(GameLayers.StoryPlayer);
+        rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(CharacterAnimations.CoverPlayer);
+        // Solid, not a trigger: the enemies' searches and cones leave triggers out.
+        rig.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.35f;
+            c.Height = 1.75f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+        });
+        var body = rig.Add<PhysicsBody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        var ragdoll = Ragdoll.AddTo(rig);
+        ragdoll.CollisionMask = GameLayers.GroundMask | GameLayers.CoverMask;
+        var handler = rig.Add<RagdollHandler>();
+        var anim = rig.Add<PlayerAnimationController>(a => a.anim = rig.GetComponent<Animator>());
+        var manager = rig.Add<WeaponManager>(m => m.isOnPlayer = true);
+        var muzzle = Muzzle(rig, "Muzzle");
+        var weapons = new WeaponStr[PlayerWeapons.Length];
+        for (var i = 0; i < weapons.Length; i++)
+        {
+            var (id, weaponName, type, rate) = PlayerWeapons[i];
+            weapons[i] = Weapon(rig, id, weaponName, type, rate, bullet, manager, muzzle);
+        }
+        manager.weapons = weapons;
+        rig.AddComponent<PlayerStats>(s =>
+        {
+            s.defaultHealth = 100;
+            s.currentHealth = 100;
+        });
+        var sources = rig.Add<AudioSourcesManager>();
+        sources.hurtAudioSource = rig.Add<AudioSource>(a => a.PlayOnAwake = false);
+        sources.deathAudioSource = rig.Add<AudioSource>(a => a.PlayOnAwake = false);
+        var ray = world.CreateObject("Cover Ray", rig.Transform).At(0f, 0.6f, 0.2f).Transform;
+        rig.AddComponent<PlayerCoverController>(p =>
+        {
+            p.usingNavMesh = true;
+            p.agent = rig.Add<Mowfield.Engine.Navigation.NavAgent>(a =>
+            {
+                a.AngularSpeed = 720f;
+                a.Acceleration = 30f;
+            });
+            p._rb = body;
+            p.player = rig.Transform;
+            p.rayPosition = ray;
+            p.rayLength = 5f;
+            p.stoppingDistance = 2f;
+            p.coverMask = GameLayers.CoverMask;
+            p.coverMovementFactor = 2.8f;
+            p.runningSpeed = 6f;
+            p.hasRagdoll = true;
+            p.ragdollHandler = handler;
+            p.audioSourceManager = sources;
+            p.hurtSounds = new SoundsStr { sounds = [AudioLibrary.Shared.Get(ClipNames.Hit)] };
+            p.deathSounds = new SoundsStr { sounds = [AudioLibrary.Shared.Get(ClipNames.FailSting)] };
+            p._playerAnimationController = anim;
+        });
+        Shadow(rig);
+        rig.SetActive(false);
+        return rig;
+    }
+
+    // ---- enemies ------------------------------------------------------------------------
+
+    /// <summary>The catalogue's templates, one per row.</summary>
+    public static EnemyManager.EnemyStr[] EnemyRows(ObjectTemplate bullet)
+    {
+        var rows = new EnemyManager.EnemyStr[Catalogue.Count];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var kind = Catalogue[i];
+            rows[i] = new EnemyManager.EnemyStr
+            {
+                enemyName = kind.Name,
+                genreId = kind.GenreId,
+                specie = kind.Specie,
+                associateObject = new ObjectTemplate(kind.Name, w => Enemy(w, kind, bullet)),
+            };
+        }
+        return rows;
+    }
+
+    private static SceneObject Enemy(World world, EnemyKind kind, ObjectTemplate bullet)
+    {
+        var rig = HumanoidRig.Build(world, kind.Name, new HumanoidLook { Shirt = kind.Shirt, Trousers = kind.Trousers })
+            .Tagged(Tags.Enemy).OnLayer(GameLayers.StoryEnemy);
+        rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(CharacterAnimations.Enemy);
+        rig.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.5f;
+            c.Height = 1.8f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+            c.IsTrigger = true;
+        });
+        var body = rig.Add<PhysicsBody>(b =>
+        {
+            b.IsKinematic = true;
+            b.UseGravity = false;
+        });
+        var vision = rig.Add<EnemyVisionSystem>(v =>
+        {
+            v.viewRadius = 22f;
+            v.viewAngle = 40f;
+            v.getCaughtTime = 3f;
+            v.targetMask = GameLayers.StoryPlayerMask;
+            v.obstacleMask = GameLayers.CoverMask;
+            v.eyeMeshMin = 0.3f;
+            v.eyeMeshMax = 1f;
+        });
+        var eye = world.CreateObject("Eye", rig.Transform).At(0f, 1.55f, 0.2f).Transform;
+        vision.eye = eye;
+        if (!kind.Armed)
+        {
+            var cone = world.CreateObject("Eye Cone", rig.Transform).At(0f, 0f, 0.3f);
+            cone.AddComponent<VisionCone>(c =>
+            {
+                c.Range = 13f;
+                c.Angle = 40f;
+                c.Color = EnemyVisionSystem.Unseen;
+            });
+            vision.eyeMesh = cone.Transform;
+        }
+        var manager = rig.Add<WeaponManager>(m => m.enemyWeaponId = 1);
+        if (kind.Armed)
+        {
+            var muzzle = Muzzle(rig, "Muzzle");
+            manager.weapons = [Weapon(rig, 1, "Enemy Rifle", WeaponType.Gun, 3f, bullet, manager, muzzle)];
+        }
+        var source = rig.Add<AudioSource>(a => a.PlayOnAwake = false);
+        HealthBar(world, rig);
+        rig.AddComponent<EnemyCoverController>(e =>
+        {
+            e.anim = rig.GetComponent<Animator>();
+            e.enemyPlayer = rig;
+            e.hasWeapon = kind.Armed;
+            e.canChangePos = kind.CanChangePos;
+            e.health = kind.Health;
+            e.firingDelay = kind.FiringDelay;
+            e.playerMask = GameLayers.StoryPlayerMask;
+            e.rotationRateY = 45f;
+            e._rb = body;
+            e._audioSource = source;
+            e.hurtSounds = new SoundsStr { sounds = [AudioLibrary.Shared.Get(ClipNames.Hit)] };
+        });
+        Shadow(rig);
+        return rig;
+    }
+
+    /// <summary>A bar over the head on a canvas in the world that faces the camera: green health, orange warning.</summary>
+    private static void HealthBar(World world, SceneObject owner)
+    {
+        var canvasObject = world.CreateObject("Health Canvas", owner.Transform).At(0f, 2.2f, 0f).Scaled(0.01f);
+        canvasObject.AddComponent<Canvas>(c =>
+        {
+            c.RenderMode = CanvasRenderMode.WorldSpace;
+            c.FaceCamera = true;
+        });
+        UIRect.Of(canvasObject).SizeDelta = new Vector2(150f, 30f);
+        var back = world.CreateObject("Back", canvasObject.Transform).AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0.1f, 0.08f, 0.12f, 0.85f);
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 8f;
+            i.RaycastTarget = false;
+        });
+        back.Rect.Stretch();
+        var warning = world.CreateObject("Warning", canvasObject.Transform).AddComponent<Image>(i =>
+        {
+            i.Color = WarningFill.WithAlpha(0f);
+            i.Shape = ImageShape.RoundedRectangle;
+            i.CornerRadius = 6f;
+            i.RaycastTarget = false;
+        });
+        warning.Rect.Stretch(4f, 4f, 4f, 4f);
+        var fill = world.CreateObject("Fill", canvasObject.Transform).AddComponent<Image>(i =>
+        {
+            i.Color = HealthFill;
+            i.Type = ImageType.Filled;
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillAmount = 1f;
+            i.RaycastTarget = false;
+        });
+        fill.Rect.Stretch(4f, 4f, 4f, 4f);
+        canvasObject.AddComponent<EnemyHealthCanvas>(h =>
+        {
+            h.healthImage = fill;
+            h.warningImage = warning;
+        });
+    }
+}

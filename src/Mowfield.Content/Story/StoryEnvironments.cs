@@ -1,0 +1,184 @@
+using System.Numerics;
+using Mowfield.Content.Shared;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
+
+namespace Mowfield.Content.Story;
+
+/// <summary>
+/// The three looks of the story levels: a sunny town square, a warehouse yard at dusk and the
+/// rooftops at night. Each brings its own scenery (shown among hidden ones), sky, fog, shadow
+/// colour, camera clipping and the material of its covers.
+/// </summary>
+public static class StoryEnvironments
+{
+    /// <summary>One preset as the scene builds it.</summary>
+    public sealed record Look(int Id, string Name, Color SkyTop, Color SkyHorizon, Color Fog, float FogDensity, Color Shadow, float Near, float Far,
+        Color Ground, Color CoverColour, Color Ambient);
+
+    public static readonly Look[] Looks =
+    [
+        new(StoryLevels.TownSquare, "Sunny town square", new Color(0.3f, 0.58f, 0.95f), new Color(0.8f, 0.9f, 1f), new Color(0.78f, 0.87f, 0.97f), 0.006f,
+            new Color(0.22f, 0.26f, 0.38f), 0.3f, 160f, new Color(0.78f, 0.74f, 0.66f), new Color(0.55f, 0.6f, 0.5f), new Color(0.62f, 0.64f, 0.7f)),
+        new(StoryLevels.WarehouseYard, "Dusk warehouse yard", new Color(0.16f, 0.2f, 0.45f), new Color(0.98f, 0.62f, 0.38f), new Color(0.9f, 0.6f, 0.45f), 0.02f,
+            new Color(0.16f, 0.1f, 0.22f), 0.3f, 120f, new Color(0.55f, 0.52f, 0.47f), new Color(0.72f, 0.5f, 0.28f), new Color(0.6f, 0.52f, 0.6f)),
+        new(StoryLevels.NightRooftop, "Night rooftop", new Color(0.02f, 0.03f, 0.09f), new Color(0.12f, 0.16f, 0.3f), new Color(0.08f, 0.1f, 0.2f), 0.03f,
+            new Color(0.02f, 0.02f, 0.06f), 0.3f, 90f, new Color(0.3f, 0.31f, 0.35f), new Color(0.45f, 0.5f, 0.58f), new Color(0.36f, 0.4f, 0.55f)),
+    ];
+
+    public static Look For(int id)
+    {
+        foreach (var look in Looks)
+        {
+            if (look.Id == id)
+            {
+                return look;
+            }
+        }
+        throw new ArgumentOutOfRangeException(nameof(id), id, "no such story environment");
+    }
+
+    /// <summary>Builds every preset's scenery (hidden) under <paramref name="root"/> and the manager's table.</summary>
+    public static EnvironmentManager.EnvironmentStr[] Build(World world, Transform root)
+    {
+        var rows = new EnvironmentManager.EnvironmentStr[Looks.Length];
+        for (var i = 0; i < Looks.Length; i++)
+        {
+            var look = Looks[i];
+            var scenery = world.CreateObject(look.Name, root);
+            Ground(world, scenery, look);
+            switch (look.Id)
+            {
+                case StoryLevels.TownSquare:
+                    TownSquare(world, scenery);
+                    break;
+                case StoryLevels.WarehouseYard:
+                    WarehouseYard(world, scenery);
+                    break;
+                default:
+                    Rooftop(world, scenery);
+                    break;
+            }
+            scenery.SetActive(false);
+            var sky = new Material(look.Name + " Sky", Color.White, ShadingMode.Unlit);
+            sky.SetColor(RenderSettings.SkyTopProperty, look.SkyTop);
+            sky.SetColor(RenderSettings.SkyHorizonProperty, look.SkyHorizon);
+            // Below the horizon the sky shows only past the far clip, through the fog: the fog's colour.
+            sky.SetColor(RenderSettings.SkyGroundProperty, look.Fog);
+            rows[i] = new EnvironmentManager.EnvironmentStr
+            {
+                environmentName = look.Name,
+                id = look.Id,
+                environmentType = EnvironmentType.ObjectBased,
+                associatedObject = scenery,
+                canChangeSkyBox = true,
+                skyBox = sky,
+                changeFog = true,
+                fogColor = look.Fog,
+                fogDensity = look.FogDensity,
+                changeCameraClipping = true,
+                cameraClippingPlanes = new CameraClippingPlanes(look.Near, look.Far),
+                changeShadowColor = true,
+                shadowColor = look.Shadow,
+            };
+        }
+        return rows;
+    }
+
+    private static void Ground(World world, SceneObject scenery, Look look) =>
+        world.CreateObject("Ground", scenery.Transform).OnLayer(GameLayers.Ground)
+            .Shape(Meshes.Plane(300f, 300f, 10), new Material(look.Name + " Ground", look.Ground), isStatic: true)
+            .With<GroundCollider>(g => g.Size = new Vector2(300f, 300f));
+
+    private static void Prop(World world, SceneObject parent, string name, Vector3 at, Vector3 size, Material material, float yaw = 0f)
+    {
+        var prop = world.CreateObject(name, parent.Transform).At(at + new Vector3(0f, size.Y / 2f, 0f)).Turned(0f, yaw, 0f)
+            .Scaled(size.X, size.Y, size.Z).Shape(Meshes.Cube, material, isStatic: true);
+        prop.AddComponent<BoxCollider>();
+        prop.AddComponent<BlobShadow>(s =>
+        {
+            s.Radius = MathF.Max(size.X, size.Z) * 0.75f;
+            s.Opacity = 0.5f;
+        });
+    }
+
+    private static void TownSquare(World world, SceneObject s)
+    {
+        Material[] fronts =
+        [
+            new("Plaster Cream", new Color(0.95f, 0.88f, 0.72f)), new("Plaster Rose", new Color(0.9f, 0.66f, 0.6f)),
+            new("Plaster Sky", new Color(0.62f, 0.78f, 0.9f)), new("Plaster Sage", new Color(0.7f, 0.8f, 0.62f)),
+        ];
+        var roof = new Material("Roof Tiles", new Color(0.7f, 0.3f, 0.2f));
+        for (var k = 0; k < 8; k++)
+        {
+            var z = -6f + k * 10f;
+            var height = 7f + (k % 3) * 2.5f;
+            Prop(world, s, "House West " + k, new Vector3(-14f, 0f, z), new Vector3(6f, height, 8.5f), fronts[k % fronts.Length]);
+            Prop(world, s, "Roof West " + k, new Vector3(-14f, height, z), new Vector3(6.4f, 0.8f, 8.9f), roof);
+            Prop(world, s, "House East " + k, new Vector3(22f, 0f, z + 4f), new Vector3(6f, height + 1f, 8.5f), fronts[(k + 2) % fronts.Length]);
+            Prop(world, s, "Roof East " + k, new Vector3(22f, height + 1f, z + 4f), new Vector3(6.4f, 0.8f, 8.9f), roof);
+        }
+        var trunk = new Material("Trunk", new Color(0.45f, 0.3f, 0.18f));
+        var leaves = new Material("Leaves", new Color(0.3f, 0.62f, 0.28f));
+        for (var k = 0; k < 6; k++)
+        {
+            var at = new Vector3(k % 2 == 0 ? -8.5f : 16.5f, 0f, 2f + k * 11f);
+            Prop(world, s, "Tree Trunk " + k, at, new Vector3(0.4f, 2.2f, 0.4f), trunk);
+            world.CreateObject("Tree Crown " + k, s.Transform).At(at + new Vector3(0f, 3f, 0f)).Scaled(2.6f)
+                .Shape(Meshes.UnitSphere, leaves, isStatic: true);
+        }
+        var fountain = new Material("Fountain Stone", new Color(0.82f, 0.8f, 0.76f));
+        Prop(world, s, "Fountain", new Vector3(4f, 0f, 72f), new Vector3(5f, 0.9f, 5f), fountain);
+    }
+
+    private static void WarehouseYard(World world, SceneObject s)
+    {
+        Material[] containers =
+        [
+            new("Container Red", new Color(0.7f, 0.2f, 0.15f)), new("Container Blue", new Color(0.2f, 0.35f, 0.6f)),
+            new("Container Green", new Color(0.25f, 0.5f, 0.3f)), new("Container Orange", new Color(0.85f, 0.5f, 0.15f)),
+        ];
+        var shed = new Material("Warehouse Wall", new Color(0.6f, 0.6f, 0.58f));
+        Prop(world, s, "Warehouse West", new Vector3(-17f, 0f, 30f), new Vector3(10f, 9f, 70f), shed);
+        Prop(world, s, "Warehouse East", new Vector3(26f, 0f, 30f), new Vector3(10f, 11f, 70f), shed);
+        for (var k = 0; k < 7; k++)
+        {
+            Prop(world, s, "Container West " + k, new Vector3(-9.5f, 0f, -2f + k * 10f), new Vector3(2.4f, 2.6f, 6f), containers[k % 4]);
+            Prop(world, s, "Container East " + k, new Vector3(17.5f, 0f, 3f + k * 10f), new Vector3(2.4f, 2.6f, 6f), containers[(k + 1) % 4]);
+        }
+        var pallet = new Material("Pallet", new Color(0.65f, 0.45f, 0.25f));
+        for (var k = 0; k < 5; k++)
+        {
+            Prop(world, s, "Pallet " + k, new Vector3(k % 2 == 0 ? -6.5f : 14f, 0f, 5f + k * 13f), new Vector3(1.2f, 0.9f, 1.2f), pallet, 15f * k);
+        }
+    }
+
+    private static void Rooftop(World world, SceneObject s)
+    {
+        var parapet = new Material("Parapet", new Color(0.42f, 0.42f, 0.46f));
+        Prop(world, s, "Parapet West", new Vector3(-10f, 0f, 30f), new Vector3(0.6f, 1.1f, 80f), parapet);
+        Prop(world, s, "Parapet East", new Vector3(18f, 0f, 30f), new Vector3(0.6f, 1.1f, 80f), parapet);
+        var tower = new Material("Water Tower", new Color(0.5f, 0.35f, 0.25f));
+        var vent = new Material("Vent", new Color(0.6f, 0.62f, 0.66f));
+        for (var k = 0; k < 5; k++)
+        {
+            Prop(world, s, "Vent " + k, new Vector3(k % 2 == 0 ? -7f : 15f, 0f, 3f + k * 13f), new Vector3(1.5f, 1.2f, 1.5f), vent);
+        }
+        Prop(world, s, "Water Tower", new Vector3(-6f, 0f, 62f), new Vector3(3f, 4.5f, 3f), tower);
+        Prop(world, s, "Antenna", new Vector3(14f, 0f, 58f), new Vector3(0.3f, 9f, 0.3f), vent);
+        // The city below: lit blocks past the parapets, far enough to sink into the night fog.
+        var lit = new Material("City Lights", new Color(0.95f, 0.85f, 0.5f)) { EmissionColor = new Color(0.6f, 0.5f, 0.25f) };
+        var dark = new Material("City Block", new Color(0.12f, 0.13f, 0.2f));
+        for (var k = 0; k < 12; k++)
+        {
+            var side = k % 2 == 0 ? -1f : 1f;
+            var at = new Vector3(4f + side * (28f + (k % 3) * 6f), -20f, -10f + k * 8f);
+            Prop(world, s, "Block " + k, at, new Vector3(7f, 30f + (k % 4) * 6f, 7f), dark);
+            Prop(world, s, "Windows " + k, at + new Vector3(-side * 3.6f, 18f, 0f), new Vector3(0.1f, 6f, 5f), lit);
+        }
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Mowfield.Content.Shared.Ui;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Services;
+using Mowfield.Game.Story;
+
+namespace Mowfield.Content.Story;
+
+/// <summary>
+/// The story level's interface: the coin balance, pause, the shoot control, the pause,
+/// completion and failure panels, rate-us, loading, the first-play tutorial and the (empty)
+/// controller panels of the other controller kinds.
+/// </summary>
+public static class StoryUi
+{
+    public sealed class Handles
+    {
+        public required SceneObject Canvas { get; init; }
+        public required ShootControl Shoot { get; init; }
+        public required Button PauseButton { get; init; }
+        public required SceneObject PausePanel { get; init; }
+        public required SceneObject CompletePanel { get; init; }
+        public required SceneObject FailedPanel { get; init; }
+        public required LevelCompletePanel Complete { get; init; }
+        public required LevelFailedPanel Failed { get; init; }
+        public required Button NextButton { get; init; }
+        public required Button CompleteRestart { get; init; }
+        public required Button CompleteHome { get; init; }
+        public required Button FailedRestart { get; init; }
+        public required Button FailedHome { get; init; }
+        public required SceneObject RateUs { get; init; }
+        public required SceneObject Loading { get; init; }
+        public required SceneObject Tutorial { get; init; }
+        public required TextLabel LevelLabel { get; init; }
+    }
+
+    public static Handles Build(World world, UIManager ui, int finalLevelId)
+    {
+        var canvas = UiKit.Canvas(world, "Story Canvas", 10);
+        var root = canvas;
+
+        var hud = UiKit.Fill(root, "HUD");
+        var levelLabel = UiKit.Label(hud, "LevelLabel", "", UiTheme.HeadingSize, Color.White, UiKit.Top, new Vector2(0f, -70f), new Vector2(600f, 110f));
+        var backing = UiKit.Element(hud, "LevelBacking", UiKit.Top, new Vector2(0f, -70f), new Vector2(420f, 110f));
+        backing.Paint(UiTheme.Night.WithAlpha(0.85f), radius: 55f);
+        backing.Transform.SetAsFirstSibling();
+
+        // Coins: the white pill with the gold coin, like the grass levels' gem counter.
+        var coins = UiKit.Element(hud, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
+        coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
+        UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(16f, 0f), 90f);
+        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(200f, 110f));
+        coins.AddComponent<StoryCoinsLabel>(c => c.label = coinText);
+
+        var pauseButton = UiKit.RoundButton(hud, "PauseButton", UiKit.TopLeft, new Vector2(40f, -40f), 140f, UiTheme.Quiet, UIIcon.Pause, ui.PauseGame);
+
+        // The shoot control: a big round red button at the thumb, held to lean out and fire.
+        var shootObject = UiKit.Element(hud, "ShootButton", UiKit.BottomRight, new Vector2(-70f, 120f), new Vector2(300f, 300f));
+        shootObject.Paint(UiTheme.Danger, ImageShape.Circle, 0f, catchesPointer: true);
+        UiKit.Icon(shootObject, "Crosshair", UIIcon.Star, Color.White, UiKit.Centre, new Vector2(0f, 25f), 120f);
+        UiKit.Label(shootObject, "Caption", "HOLD", UiTheme.SmallSize, Color.White, UiKit.Centre, new Vector2(0f, -80f), new Vector2(240f, 60f));
+        var shoot = shootObject.Add<ShootControl>(s => s.uiManager = ui);
+
+        var loading = Loading(root);
+        var rateUs = RateUs(root);
+
+        // Pause.
+        var (pausePanel, pauseBox) = UiKit.Dialog(root, "PausePanel", new Vector2(760f, 900f), UiTheme.Night, popIn: false);
+        pausePanel.SetActive(false);
+        var pause = pausePanel.Add<PausePanel>(p =>
+        {
+            p.asyncSceneSwitch = true;
+            p.hasLoading = true;
+            p.loading = loading;
+        });
+        UiKit.Label(pauseBox, "Title", "Paused", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 330f), new Vector2(700f, 120f));
+        MenuButton(pauseBox, "ResumeButton", "Resume", new Vector2(0f, 120f), UiTheme.Go, pause.ContinueGame);
+        MenuButton(pauseBox, "RestartButton", "Restart", new Vector2(0f, -60f), UiTheme.Sunny, pause.RestartLevel);
+        MenuButton(pauseBox, "HomeButton", "Home", new Vector2(0f, -240f), UiTheme.Info, pause.Home);
+
+        // Completion.
+        var (completePanel, completeBox) = UiKit.Dialog(root, "LevelCompletePanel", new Vector2(860f, 1000f), UiTheme.Night);
+        completePanel.SetActive(false);
+        UiKit.Label(completeBox, "Title", "Level Complete!", UiTheme.TitleSize, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 390f), new Vector2(820f, 130f));
+        UiKit.Icon(completeBox, "Trophy", UIIcon.Trophy, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 200f), 200f);
+        var reward = UiKit.Element(completeBox, "Reward", UiKit.Centre, new Vector2(0f, 40f), new Vector2(360f, 120f));
+        reward.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 60f);
+        UiKit.Icon(reward, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(20f, 0f), 90f);
+        UiKit.Label(reward, "Amount", "+" + LevelCompletePanel.Reward, UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-30f, 0f), new Vector2(200f, 110f));
+        var complete = completePanel.Add<LevelCompletePanel>(p =>
+        {
+            p.asyncSceneSwitch = true;
+            p.hasLoadingPanel = true;
+            p.loading = loading;
+            p.hasRateUs = false;
+            p.rateUsDialogue = rateUs;
+            p.finalLevelId = finalLevelId;
+        });
+        var next = MenuButton(completeBox, "NextButton", "Next level", new Vector2(0f, -140f), UiTheme.Go, complete.NextLevel);
+        complete.nextLevelButton = next;
+        var completeRestart = UiKit.Button(completeBox, "RestartButton", UiKit.Centre, new Vector2(-150f, -320f), new Vector2(260f, 130f), UiTheme.Sunny, "", UIIcon.Restart, complete.RestartLevel);
+        var completeHome = UiKit.Button(completeBox, "HomeButton", UiKit.Centre, new Vector2(150f, -320f), new Vector2(260f, 130f), UiTheme.Info, "", UIIcon.Home, complete.Home);
+
+        // Failure.
+        var (failedPanel, failedBox) = UiKit.Dialog(root, "LevelFailedPanel", new Vector2(860f, 860f), UiTheme.Night);
+        failedPanel.SetActive(false);
+        UiKit.Label(failedBox, "Title", "Level Failed", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 300f), new Vector2(820f, 130f));
+        UiKit.Label(failedBox, "Hint", "Hide when they shoot,\nstay out of the cones!", UiTheme.BodySize, UiTheme.Mint, UiKit.Centre, new Vector2(0f, 120f), new Vector2(800f, 160f), bold: false);
+        var failed = failedPanel.Add<LevelFailedPanel>(p =>
+        {
+            p.asyncSceneSwitch = true;
+            p.hasLoadingPanel = true;
+            p.loading = loading;
+            p.hasRateUs = false;
+            p.rateUsDialogue = rateUs;
+        });
+        var failedRestart = MenuButton(failedBox, "RestartButton", "Try again", new Vector2(0f, -80f), UiTheme.Sunny, failed.RestartLevel);
+        var failedHome = MenuButton(failedBox, "HomeButton", "Home", new Vector2(0f, -260f), UiTheme.Info, failed.Home);
+
+        // The controllers of the framework's other level kinds: empty here, switched by their enablers.
+        var locomotion = UiKit.Fill(root, "LocomotionController").Inactive();
+        var melee = UiKit.Fill(root, "MeleeController").Inactive();
+        var writing = UiKit.Fill(root, "WritingController").Inactive();
+        var lab = UiKit.Fill(root, "LabController").Inactive();
+
+        var tutorial = Tutorial(root);
+
+        ui.pausePanel = pausePanel;
+        ui.loadingPanel = loading;
+        ui.levelCompletePanel = completePanel;
+        ui.levelFailedPanel = failedPanel;
+        ui.locomotionController = locomotion;
+        ui.meleeController = melee;
+        ui.writingController = writing;
+        ui.labController = lab;
+        ui.hud = hud;
+        ui.pauseBtn = pauseButton;
+
+        // Result and pause panels sit above the HUD; the tutorial above the HUD but under them.
+        tutorial.Transform.SetSiblingIndex(1);
+        return new Handles
+        {
+            Canvas = canvas,
+            Shoot = shoot,
+            PauseButton = pauseButton,
+            PausePanel = pausePanel,
+            CompletePanel = completePanel,
+            FailedPanel = failedPanel,
+            Complete = complete,
+            Failed = failed,
+            NextButton = next,
+            CompleteRestart = completeRestart,
+            CompleteHome = completeHome,
+            FailedRestart = failedRestart,
+            FailedHome = failedHome,
+            RateUs = rateUs,
+            Loading = loading,
+            Tutorial = tutorial,
+            LevelLabel = levelLabel,
+        };
+    }
+
+    private static SceneObject Tutorial(SceneObject root)
+    {
+        var overlay = UiKit.Fill(root, "Tutorial");
+        overlay.SetActive(false);
+        var green = TutorialText(overlay, "GreenText", "Hold the red button to lean out and shoot", UiTheme.DeepGreen, 300f);
+        var red = TutorialText(overlay, "RedText", "Let go to hide behind cover!", UiTheme.Danger, 300f);
+        UIRect.Of(red).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 300f);
+        UIRect.Of(green).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 300f);
+        var greenHand = UiKit.Icon(overlay, "GreenHand", UIIcon.Play, UiTheme.Mint, UiKit.BottomRight, new Vector2(-190f, 460f), 150f).SceneObject;
+        greenHand.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
+        greenHand.SetActive(false);
+        var redHand = UiKit.Icon(overlay, "RedHand", UIIcon.Close, Color.White, UiKit.BottomRight, new Vector2(-190f, 460f), 150f).SceneObject;
+        redHand.SetActive(false);
+        overlay.AddComponent<CasualTutorial>(t =>
+        {
+            t.totalSteps = 2;
+            t.greenText = UIRect.Of(green);
+            t.redText = UIRect.Of(red);
+            t.greenHand = greenHand;
+            t.redHand = redHand;
+        });
+        return overlay;
+    }
+
+    private static SceneObject TutorialText(SceneObject overlay, string name, string text, Color colour, float y)
+    {
+        var card = UiKit.Element(overlay, name, UiKit.Centre, new Vector2(0f, y), new Vector2(900f, 200f));
+        card.Paint(colour, ImageShape.RoundedRectangle, 50f);
+        UiKit.Caption(card, text, UiTheme.BodySize, Color.White, 30f, 30f);
+        return card;
+    }
+
+    private static SceneObject RateUs(SceneObject root)
+    {
+        var (panel, box) = UiKit.Dialog(root, "RateUsPanel", new Vector2(820f, 720f), UiTheme.Night);
+        panel.SetActive(false);
+        UiKit.Label(box, "Title", "Enjoying Mowfield?", 70f, Color.White, UiKit.Centre, new Vector2(0f, 240f), new Vector2(780f, 120f));
+        for (var k = 0; k < 5; k++)
+        {
+            UiKit.Icon(box, "Star", UIIcon.Star, UiTheme.Sun, UiKit.Centre, new Vector2(-240f + k * 120f, 80f), 100f);
+        }
+        var dialog = panel.Add<RateUsDialog>();
+        MenuButton(box, "RateButton", "Rate us", new Vector2(0f, -90f), UiTheme.Go, dialog.Rate);
+        MenuButton(box, "LaterButton", "Later", new Vector2(0f, -250f), UiTheme.Info, dialog.Later);
+        return panel;
+    }
+
+    private static SceneObject Loading(SceneObject root)
+    {
+        var loading = UiKit.Fill(root, "Loading");
+        loading.Paint(UiTheme.Night, ImageShape.Rectangle, 0f, catchesPointer: true);
+        loading.SetActive(false);
+        UiKit.Label(loading, "Title", "Loading...", UiTheme.TitleSize, Color.White, UiKit.Centre, Vector2.Zero, new Vector2(900f, 140f));
+        return loading;
+    }
+
+    private static Button MenuButton(SceneObject parent, string name, string text, Vector2 position, ButtonStyle style, Action onClick) =>
+        UiKit.Button(parent, name, UiKit.Centre, position, new Vector2(560f, 140f), style, text, UIIcon.None, onClick);
+}

@@ -1,0 +1,65 @@
+using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
+
+namespace Mowfield.Game.Combat;
+
+/// <summary>The level's two cameras: the player's and the slow-motion bullet camera; each is switched by its object.</summary>
+public class CamerasManager : Component
+{
+    public SceneObject? mainCamera;
+    public SceneObject? bulletCamera;
+
+    public SceneObject? MainCamera => mainCamera;
+
+    public SceneObject? BulletCamera => bulletCamera;
+
+    public void EnableMainCamera() => EnableDisableMainCamera(true);
+
+    public void DisableMainCamera() => EnableDisableMainCamera(false);
+
+    public void EnableDisableMainCamera(bool enable) => mainCamera?.SetActive(enable);
+
+    public void EnableBulletCamera() => EnableDisableBulletCamera(true);
+
+    public void DisableBulletCamera()
+    {
+        bulletCamera?.GetComponent<BulletCamera>()?.ResetEverything();
+        EnableDisableBulletCamera(false);
+    }
+
+    public void EnableDisableBulletCamera(bool enable) => bulletCamera?.SetActive(enable);
+}
+
+/// <summary>
+/// On the bullet camera's object: while it is on, the game runs at 0.2 and the player's camera
+/// is off, so the rig hands the view to the shot; off again, time returns to normal.
+/// </summary>
+public class BulletCamera : Component
+{
+    public const float SlowMotion = 0.2f;
+
+    public BulletScript[] bullets = [];
+    public Transform? lastTransform;
+    public CamerasManager? cm;
+
+    protected override void OnEnabled()
+    {
+        cm = Managers.Instance?.CamerasManager ?? cm;
+        bullets = [.. World.FindObjectsOfType<BulletScript>()];
+        if (bullets.Length == 0)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        Managers.Instance?.TimeManager?.SlowDown(SlowMotion);
+        cm?.DisableMainCamera();
+    }
+
+    protected override void OnDisabled() => cm?.EnableMainCamera();
+
+    public void ResetEverything()
+    {
+        Managers.Instance?.TimeManager?.NormalizeTime();
+        SceneObject.SetActive(false);
+    }
+}

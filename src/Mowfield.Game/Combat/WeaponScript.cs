@@ -1,0 +1,67 @@
+using Mowfield.Engine.Audio;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Game.Combat;
+
+/// <summary>
+/// A weapon model: fires one bullet at a time from its muzzle, turning the muzzle by a small
+/// repeating sideways pattern. The turn stays on the muzzle, so the offsets add up shot by shot.
+/// </summary>
+public class WeaponScript : Component
+{
+    public WeaponManager? weaponManager;
+    public Transform? bulletSpawnPoint;
+    public ObjectTemplate? bullet;
+    public AudioClip? shootingSound;
+    public AudioSource? _audioSource;
+    public int _currentRandIndex;
+    public float[] _randVal1 = [-2f, 0f, 2f];
+    public float[] _randVal2 = [5f, 0f, -5f];
+    public float[] _selectedRandVal = [];
+
+    /// <summary>The bullet this weapon fired last (for a camera that follows a shot).</summary>
+    public BulletScript? LastBullet { get; private set; }
+
+    protected override void OnStart()
+    {
+        _audioSource ??= GetComponent<AudioSource>();
+        if (_audioSource != null)
+        {
+            _audioSource.Clip = shootingSound;
+        }
+        _currentRandIndex = 0;
+    }
+
+    public void Fire()
+    {
+        _selectedRandVal = _randVal2;
+        if (weaponManager is { isOnPlayer: true })
+        {
+            _selectedRandVal = _randVal1;
+            if (!weaponManager.InFiringPosition)
+            {
+                return;
+            }
+        }
+        if (bullet == null || _selectedRandVal.Length == 0)
+        {
+            return;
+        }
+        var muzzle = bulletSpawnPoint ?? Transform;
+        var offset = _selectedRandVal[_currentRandIndex % _selectedRandVal.Length];
+        _currentRandIndex = (_currentRandIndex + 1) % _selectedRandVal.Length;
+        var euler = muzzle.EulerAngles;
+        muzzle.Rotation = MathUtil.Euler(euler.X, euler.Y + offset, euler.Z);
+        var shot = World.GetSystem<ObjectPools>().For(bullet).Get(muzzle.Position, muzzle.Rotation);
+        LastBullet = shot.GetComponent<BulletScript>();
+        PlayFireSound();
+    }
+
+    public void PlayFireSound()
+    {
+        if (_audioSource is { Clip: not null })
+        {
+            _audioSource.Play();
+        }
+    }
+}

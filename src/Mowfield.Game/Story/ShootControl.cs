@@ -1,0 +1,71 @@
+using Mowfield.Engine.Core;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
+
+namespace Mowfield.Game.Story;
+
+/// <summary>
+/// The single shoot control: press, hold (every frame while held) and release go to the level's
+/// interface hub. A finger that slides off the control still releases it when lifted.
+/// </summary>
+public class ShootControl : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public UIManager? uiManager;
+
+    public bool IsHeld { get; private set; }
+
+    private UIManager? Hub => uiManager ?? Managers.Instance?.UIManager;
+
+    public void OnPointerDown(PointerEventData data) => Press();
+
+    public void OnPointerUp(PointerEventData data) => Release();
+
+    /// <summary>The press, as a finger or a test gives it.</summary>
+    public void Press()
+    {
+        IsHeld = true;
+        Hub?.OnShootButtonBegin();
+    }
+
+    /// <summary>The release.</summary>
+    public void Release()
+    {
+        if (!IsHeld)
+        {
+            return;
+        }
+        IsHeld = false;
+        Hub?.OnShootButtonUp();
+    }
+
+    protected override void OnFrame()
+    {
+        if (IsHeld)
+        {
+            Hub?.OnShootBtnPressed();
+        }
+    }
+
+    protected override void OnDisabled() => IsHeld = false;
+}
+
+/// <summary>Keeps a label on the stored coin balance.</summary>
+public class StoryCoinsLabel : Component
+{
+    public TextLabel? label;
+
+    private int _shown = int.MinValue;
+
+    protected override void OnFrame()
+    {
+        var coins = GameSettings.Coins;
+        if (coins == _shown || label == null)
+        {
+            return;
+        }
+        _shown = coins;
+        label.Text = GameManagerFormat(coins);
+    }
+
+    private static string GameManagerFormat(int coins) => Grass.GameManagerGrass.ConvertNumber(coins);
+}

@@ -1,0 +1,246 @@
+using Mowfield.Content.Story;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
+using Mowfield.Game.Story;
+using Xunit.Abstractions;
+
+namespace Mowfield.Game.Tests.Story;
+
+/// <summary>The real story scene played headless through its shoot control, from load to result.</summary>
+public class StoryEndToEndTests(ITestOutputHelper output)
+{
+    private const float Frame = 1f / 60f;
+
+    [Fact]
+    public void LevelOneIsWonWithTheShootControlAloneAndNextLoadsLevelTwo()
+    {
+        using var game = new StoryGame(1);
+        var bot = new StoryBot(game);
+        var scene = game.Scene;
+        var covers = scene.Covers[0];
+        var coinsBefore = GameSettings.Coins;
+
+        // The level object shows 2 s after the scene starts; the first cover spawns its wave.
+        Assert.False(scene.Levels.levels[0].levelObject!.ActiveSelf);
+        Assert.True(game.RunUntil(() => scene.Levels.levels[0].levelObject!.ActiveSelf, 3f));
+        Assert.InRange(game.GameTime - game.LoadedAt, 2f, 2f + 2 * Frame);
+
+        var reached = new HashSet<CoverHandler>();
+        float? completedAt = null;
+        var confetti = scene.Levels.confettiFx!.ps[0];
+        var killCam = game.World.FindObjectOfType<KillCam>()!;
+        var rig = game.World.GetSystem<Engine.Rendering.CameraRig>();
+        var bulletCameraSeen = false;
+        for (var i = 0; i < 60 * 120 && !scene.Interface.CompletePanel.ActiveSelf; i++)
+        {
+            foreach (var cover in covers)
+            {
+                if (cover.started && game.Player.CurrentCoverTarget == cover.currentCoverTarget
+                    && game.Player._playerAnimationController!.currentState == animationStates.CoverIdle)
+                {
+                    reached.Add(cover);
+                }
+            }
+            if (completedAt == null && confetti.IsPlaying)
+            {
+                // LevelComplete(4) starts the confetti at once.
+                completedAt = game.GameTime;
+            }
+            if (killCam.Tracking)
+            {
+                // The finishing shot: followed by the bullet camera, which took over by priority, at 0.2.
+                Assert.Equal(0.2f, game.World.Time.TimeScale, 3);
+                bulletCameraSeen |= rig.LiveCamera?.SceneObject.Name == "Bullet Camera";
+            }
+            Assert.False(game.Player.IsDead);
+            bot.Decide();
+            game.Host.Step();
+        }
+
+        Assert.True(scene.Interface.CompletePanel.ActiveSelf);
+        Assert.True(bulletCameraSeen);
+        Assert.True(rig.LiveCamera?.SceneObject.Name == "Player Camera");
+        Assert.Equal(covers.Length, reached.Count);
+        Assert.All(covers, c => Assert.True(c.coverCompleted));
+        Assert.Empty(game.LivingEnemies());
+        Assert.NotNull(completedAt);
+        Assert.InRange(game.GameTime - completedAt!.Value, 4f - Frame, 4f + 2 * Frame);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.True(game.Log.Contains(UIManager.CompletedLog));
+        Assert.Equal(coinsBefore + 50, GameSettings.Coins);
+        Assert.True(game.CoinSound.IsPlaying);
+        Assert.Equal(1, game.Store.GetInt("LevelLocked2", 0));
+        Assert.True(GameSettings.LevelSuccessStatus);
+        output.WriteLine($"Level 1 won in {game.GameTime:F1} s of game time, {bot.Presses} lean-outs.");
+
+        game.Tap(scene.Interface.NextButton.SceneObject);
+        Assert.True(game.RunUntil(() => game.LevelLoads == 2, 2f));
+        Assert.Equal(2, GameSettings.SelectedLevelId);
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        var next = game.Scene;
+        Assert.NotSame(scene, next);
+        Assert.True(game.RunUntil(() => next.Levels.levels[1].levelObject!.ActiveSelf, 3f));
+        Assert.False(next.Levels.levels[0].levelObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ShotWhileLeaningOutFailsTheLevelFiveSecondsLater()
+    {
+        using var game = new StoryGame(4);
+        var scene = game.Scene;
+        Assert.True(game.RunUntil(() => game.Player.canReceiveInput && game.Player._playerAnimationController!.currentState == animationStates.CoverIdle, 10f));
+        // Tough guards: the player cannot win the exchange, so staying out gets it shot.
+        foreach (var e in game.LivingEnemies())
+        {
+            e.SetEnemyHealth(100000f);
+        }
+        game.PressShoot();
+        Assert.True(game.RunUntil(() => game.Player.IsDead, 20f));
+        var diedAt = game.GameTime;
+        Assert.Equal(animationStates.Death, game.Player._playerAnimationController!.currentState);
+        Assert.Null(game.Player.GetComponent<Engine.Physics.Collider>());
+        Assert.Null(game.World.Find("Chaser"));
+        Assert.Equal(1f, game.World.Time.TimeScale);
+
+        Assert.True(game.RunUntil(() => scene.Interface.FailedPanel.ActiveSelf, 6f));
+        Assert.InRange(game.GameTime - diedAt, 5f - Frame, 5f + 2 * Frame);
+        Assert.True(game.Log.Contains(UIManager.FailedLog));
+        Assert.False(GameSettings.LevelSuccessStatus);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.Equal(1, game.LevelLoads);
+        // The armed enemies celebrate: the victory of the row, in the idle state.
+        Assert.Contains(game.LivingEnemies(), e => e.hasWeapon && e.currentState == EnemyAnimationStates.Idle);
+    }
+
+    /// <summary>Level 2's first cover: a gunner and a lookout; the gunner goes down and the lookout is made unbeatable.</summary>
+    private static void LeanOutUnderTheLookout(StoryGame game)
+    {
+        Assert.True(game.RunUntil(() => game.Player.canReceiveInput && game.Player._playerAnimationController!.currentState == animationStates.CoverIdle, 10f));
+        var lookout = game.LivingEnemies().Single(e => !e.hasWeapon);
+        lookout.SetEnemyHealth(100000f);
+        foreach (var e in game.LivingEnemies().Where(e => e.hasWeapon).ToList())
+        {
+            e.ReceiveDamage(100000f);
+        }
+        game.Host.Step();
+        game.PressShoot();
+    }
+
+    [Fact]
+    public void CaughtByALookoutsConeSlowsTimeAndFailsTheLevelOneAndAHalfGameSecondsLater()
+    {
+        using var game = new StoryGame(2);
+        var scene = game.Scene;
+        LeanOutUnderTheLookout(game);
+        var lookout = game.LivingEnemies().Single();
+        var cone = lookout._enemyVisionSystem!;
+        Assert.True(game.RunUntil(() => cone.playerIsVisible, 10f));
+        game.Host.Step();
+        Assert.Equal(EnemyVisionSystem.Seen, cone.eyeMesh!.SceneObject.GetComponent<Engine.Rendering.VisionCone>()!.Color);
+        Assert.True(game.RunUntil(() => game.Player.IsDead, 10f));
+        var caughtAt = game.GameTime;
+        var from = game.Player.Transform.Position;
+
+        Assert.Equal(0.4f, game.World.Time.TimeScale, 3);
+        Assert.NotNull(game.World.Find("Chaser"));
+        Assert.Equal(animationStates.Run, game.Player._playerAnimationController!.currentState);
+        Assert.True(game.RunUntil(() => scene.Interface.FailedPanel.ActiveSelf, 4f));
+        Assert.InRange(game.GameTime - caughtAt, 1.5f - Frame, 1.5f + 2 * Frame);
+        // It ran away from where it faced while the delay ran.
+        Assert.True(System.Numerics.Vector3.Distance(from, game.Player.Transform.Position) > 2f);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.Equal(1, game.LevelLoads);
+    }
+
+    [Fact]
+    public void BeforeTheTutorialIsCompletedEitherDeathReloadsTheLevelInstead()
+    {
+        using (var caught = new StoryGame(2, tutorialDone: false))
+        {
+            // The overlay is not what this is about: it is off in this build of the scene.
+            caught.Scene.Levels.hasTutorial = false;
+            LeanOutUnderTheLookout(caught);
+            Assert.True(caught.RunUntil(() => caught.Player.IsDead, 10f));
+            Assert.True(caught.RunUntil(() => caught.LevelLoads == 2, 1f));
+            Assert.Equal(1f, caught.World.Time.TimeScale);
+            Assert.False(caught.Scene.Interface.FailedPanel.ActiveSelf);
+        }
+        using var shot = new StoryGame(4, tutorialDone: false);
+        shot.Scene.Levels.hasTutorial = false;
+        Assert.True(shot.RunUntil(() => shot.Player.canReceiveInput && shot.Player._playerAnimationController!.currentState == animationStates.CoverIdle, 10f));
+        foreach (var e in shot.LivingEnemies())
+        {
+            e.SetEnemyHealth(100000f);
+        }
+        shot.PressShoot();
+        Assert.True(shot.RunUntil(() => shot.Player.IsDead, 20f));
+        Assert.True(shot.RunUntil(() => shot.LevelLoads == 2, 1f));
+        Assert.Equal(4, GameSettings.SelectedLevelId);
+        Assert.False(shot.Scene.Interface.FailedPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheTutorialFreezesUntilATouchFreezesAgainAfterTheFirstHitAndEndsOnTheSecond()
+    {
+        using var game = new StoryGame(1, tutorialDone: false);
+        var overlay = game.Scene.Interface.Tutorial;
+        var tutorial = overlay.GetComponent<CasualTutorial>()!;
+        Assert.True(game.RunUntil(() => overlay.ActiveSelf, 10f));
+        game.Host.Step();
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.True(tutorial.greenHand!.ActiveSelf);
+        Assert.Equal(1, tutorial.count);
+
+        // Frozen until the touch; the touch on the shoot control leans out and fires.
+        game.Host.RunFrames(30);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        game.PressShoot();
+        game.Host.Step();
+        Assert.Equal(1f, game.World.Time.TimeScale);
+
+        // The first hit: the red step, frozen again.
+        Assert.True(game.RunUntil(() => tutorial.firstBulletFired, 5f));
+        Assert.Equal(2, tutorial.count);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.False(tutorial.greenHand.ActiveSelf);
+        Assert.True(tutorial.redHand!.ActiveSelf);
+        Assert.Equal(0, game.Store.GetInt(LevelManager.TutorialKey, 0));
+
+        // Letting go runs time again; the next hit ends the tutorial.
+        game.ReleaseShoot();
+        game.Host.Step();
+        Assert.Equal(1f, game.World.Time.TimeScale);
+        Assert.True(game.RunUntil(() => game.Player._playerAnimationController!.currentState == animationStates.CoverIdle && game.Player.canReceiveInput, 5f));
+        game.PressShoot();
+        Assert.True(game.RunUntil(() => game.Store.GetInt(LevelManager.TutorialKey, 0) == 1, 5f));
+        Assert.False(tutorial.redHand.ActiveSelf);
+        var endedAt = game.GameTime;
+        Assert.True(game.RunUntil(() => overlay.IsGone, 2f));
+        Assert.InRange(game.GameTime - endedAt, 0.5f - Frame, 0.5f + 2 * Frame);
+        Assert.True(game.World.Time.TimeScale > 0f);
+    }
+
+    public static TheoryData<int> ShippedLevels()
+    {
+        var data = new TheoryData<int>();
+        foreach (var level in StoryLevels.All)
+        {
+            data.Add(level.Id);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void EveryShippedLevelCanBeWonByABotOnTheShootControl(int levelId)
+    {
+        using var game = new StoryGame(levelId);
+        var bot = new StoryBot(game);
+        var seconds = bot.PlayToResult(300f);
+        output.WriteLine($"Level {levelId}: won in {seconds:F1} s of game time with {bot.Presses} lean-outs.");
+        Assert.True(game.Scene.Interface.CompletePanel.ActiveSelf, $"level {levelId} was not won (dead: {game.Player.IsDead})");
+        Assert.False(game.Player.IsDead);
+        Assert.Empty(game.LivingEnemies());
+    }
+}
