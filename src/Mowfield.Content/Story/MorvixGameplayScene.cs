@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Characters;
+using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Physics;
@@ -101,11 +102,13 @@ public static class MorvixGameplayScene
         registry.enemyManager = enemies;
 
         var playersRoot = world.Object("Players");
-        var rows = new PlayerStr[StoryCharacters.Players.Length];
+        // The selectable characters are the catalogue's, the same ones the selection screens show.
+        var rows = new PlayerStr[StoryCatalogue.Characters.Count];
         for (var i = 0; i < rows.Length; i++)
         {
-            var rig = StoryCharacters.Player(world, playersRoot.Transform, i, playerBullet);
-            rows[i] = new PlayerStr { playerName = rig.Name, playerId = StoryCharacters.Players[i].Id, associatedObject = rig };
+            var character = StoryCatalogue.Characters[i];
+            var rig = StoryCharacters.Player(world, playersRoot.Transform, character, playerBullet);
+            rows[i] = new PlayerStr { playerName = rig.Name, playerId = character.Id, associatedObject = rig };
         }
         var players = registryObject.Add<PlayerManager>(p =>
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Characters;
+using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -25,31 +26,6 @@ public static class StoryCharacters
 
     public static readonly Color HealthFill = new(0.3f, 0.85f, 0.3f);
     public static readonly Color WarningFill = new(1f, 0.55f, 0.1f);
-
-    /// <summary>The player's characters by id.</summary>
-    public static readonly (int Id, string Name, HumanoidLook Look)[] Players =
-    [
-        (1, "Scout", new HumanoidLook { Shirt = new Color(0.2f, 0.5f, 0.95f) }),
-        (2, "Ranger", new HumanoidLook { Shirt = new Color(0.25f, 0.6f, 0.3f), Hair = new Color(0.1f, 0.08f, 0.06f) }),
-        (3, "Spark", new HumanoidLook { Shirt = new Color(0.95f, 0.75f, 0.15f), Hair = new Color(0.75f, 0.3f, 0.1f) }),
-    ];
-
-    /// <summary>The player's weapons: id, name, kind, shots per second.</summary>
-    public static readonly (int Id, string Name, WeaponType Type, float FireRate)[] PlayerWeapons =
-    [
-        (1, "Rifle", WeaponType.Gun, 5f),
-        (2, "Pistol", WeaponType.Pistol, 3f),
-        (3, "Carbine", WeaponType.Gun, 7f),
-    ];
-
-    /// <summary>The bullet colours by stored bullet id: back and front of the shell, and the trail.</summary>
-    public static readonly (int Id, string Name, Color Back, Color Front)[] BulletColours =
-    [
-        (1, "Brass", new Color(0.95f, 0.72f, 0.18f), new Color(0.85f, 0.12f, 0.1f)),
-        (2, "Ice", new Color(0.6f, 0.85f, 1f), new Color(0.1f, 0.45f, 0.95f)),
-        (3, "Venom", new Color(0.7f, 1f, 0.3f), new Color(0.15f, 0.6f, 0.15f)),
-        (4, "Plasma", new Color(1f, 0.55f, 0.95f), new Color(0.55f, 0.15f, 0.85f)),
-    ];
 
     /// <summary>One enemy template of the catalogue.</summary>
     public sealed record EnemyKind(int GenreId, Species Specie, string Name, bool Armed, Color Shirt, float Health, bool CanChangePos, float FiringDelay, Color Trousers);
@@ -87,20 +63,21 @@ public static class StoryCharacters
 
     private static Material[]? _enemySlots;
 
-    /// <summary>The player's bullet: two material slots chosen by the stored bullet id, a trail, a hit text.</summary>
+    /// <summary>The player's bullet: the two materials of the stored bullet colour of the catalogue, a trail, a hit text.</summary>
     public static ObjectTemplate PlayerBullet(ObjectTemplate impact, ObjectTemplate burst, ObjectTemplate hitText)
     {
-        var rows = new BulletScript.BulletStr[BulletColours.Length];
+        var rows = new BulletScript.BulletStr[StoryCatalogue.Bullets.Count];
         for (var i = 0; i < rows.Length; i++)
         {
-            var (id, name, back, front) = BulletColours[i];
+            var colour = StoryCatalogue.Bullets[i];
+            var slots = WeaponModels.BulletMaterials(colour);
             rows[i] = new BulletScript.BulletStr
             {
-                name = name,
-                id = id,
-                backMat = new Material(name + " Back", back),
-                frontMat = new Material(name + " Front", front) { EmissionColor = front * 0.35f },
-                trailMat = new Material(name + " Trail", back.WithAlpha(0.8f), ShadingMode.Unlit),
+                name = colour.Name,
+                id = colour.Id,
+                backMat = slots[0],
+                frontMat = slots[1],
+                trailMat = new Material(colour.Name + " Trail", colour.Back.WithAlpha(0.8f), ShadingMode.Unlit),
             };
         }
         return new ObjectTemplate("Player Bullet", w => Bullet(w, "Player Bullet", true, rows, impact, burst, hitText, 34f));
@@ -225,7 +202,7 @@ public static class StoryCharacters
     private static readonly Material GunMetal = new("Gun Metal", new Color(0.18f, 0.19f, 0.22f));
     private static readonly Material GunWood = new("Gun Stock", new Color(0.45f, 0.28f, 0.15f));
 
-    /// <summary>A weapon model in the right hand; its muzzle sits on the body's centre line so shots go where the body faces.</summary>
+    /// <summary>An enemy's weapon model in the right hand; its muzzle sits on the body's centre line so shots go where the body faces.</summary>
     private static WeaponStr Weapon(SceneObject rig, int id, string name, WeaponType type, float fireRate, ObjectTemplate bullet, WeaponManager manager, Transform muzzle)
     {
         var hand = rig.Transform.FindDeep(nameof(HumanBone.RightHand)) ?? rig.Transform;
@@ -249,6 +226,28 @@ public static class StoryCharacters
         return new WeaponStr { description = name, weaponId = id, weaponType = type, weaponObject = model, fireRate = fireRate };
     }
 
+    /// <summary>A catalogue weapon on the hand's weapon point, firing at the catalogue's rate, spread and damage.</summary>
+    private static WeaponStr Weapon(StoryWeapon weapon, Transform point, ObjectTemplate bullet, WeaponManager manager, Transform muzzle)
+    {
+        var model = WeaponModels.Build(point.SceneObject.World, weapon, point);
+        model.AddComponent<AudioSource>(a =>
+        {
+            a.PlayOnAwake = false;
+            a.Volume = 0.5f;
+        });
+        model.AddComponent<WeaponScript>(s =>
+        {
+            s.weaponManager = manager;
+            s.bulletSpawnPoint = muzzle;
+            s.bullet = bullet;
+            s.damage = weapon.Damage;
+            s._randVal1 = [-weapon.Spread, 0f, weapon.Spread];
+            s.shootingSound = AudioLibrary.Shared.Get(ClipNames.Gunshot);
+        });
+        model.SetActive(false);
+        return new WeaponStr { description = weapon.Name, weaponId = weapon.Id, weaponType = weapon.Type, weaponObject = model, fireRate = weapon.ShotsPerSecond };
+    }
+
     private static Transform Muzzle(SceneObject rig, string name) =>
         rig.World.CreateObject(name, rig.Transform).At(0f, MuzzleHeight, 0.55f).Transform;
 
@@ -260,11 +259,14 @@ public static class StoryCharacters
 
     // ---- the player ---------------------------------------------------------------------
 
-    /// <summary>A selectable player character, inactive until the player manager shows it.</summary>
-    public static SceneObject Player(World world, Transform parent, int index, ObjectTemplate bullet)
+    /// <summary>
+    /// A selectable player character: the catalogue's character dressed with the stored add-ons,
+    /// holding every catalogue weapon (the stored one is shown), inactive until the player manager shows it.
+    /// </summary>
+    public static SceneObject Player(World world, Transform parent, StoryCharacter character, ObjectTemplate bullet)
     {
-        var (_, name, look) = Players[index];
-        var rig = HumanoidRig.Build(world, name, look, parent).Tagged(Tags.Player).OnLayer(GameLayers.StoryPlayer);
+        var dressed = CharacterDresser.Build(world, character, parent);
+        var rig = dressed.Root.Tagged(Tags.Player).OnLayer(GameLayers.StoryPlayer);
         rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(CharacterAnimations.CoverPlayer);
         // Solid, not a trigger: the enemies' searches and cones leave triggers out.
         rig.AddComponent<CapsuleCollider>(c =>
@@ -284,11 +286,10 @@ public static class StoryCharacters
         var anim = rig.Add<PlayerAnimationController>(a => a.anim = rig.GetComponent<Animator>());
         var manager = rig.Add<WeaponManager>(m => m.isOnPlayer = true);
         var muzzle = Muzzle(rig, "Muzzle");
-        var weapons = new WeaponStr[PlayerWeapons.Length];
+        var weapons = new WeaponStr[StoryCatalogue.Weapons.Count];
         for (var i = 0; i < weapons.Length; i++)
         {
-            var (id, weaponName, type, rate) = PlayerWeapons[i];
-            weapons[i] = Weapon(rig, id, weaponName, type, rate, bullet, manager, muzzle);
+            weapons[i] = Weapon(StoryCatalogue.Weapons[i], dressed.WeaponPoint.Transform, bullet, manager, muzzle);
         }
         manager.weapons = weapons;
         rig.AddComponent<PlayerStats>(s =>

@@ -13,6 +13,9 @@ public class WeaponScript : Component
     public Transform? bulletSpawnPoint;
     public ObjectTemplate? bullet;
     public AudioClip? shootingSound;
+
+    /// <summary>Damage each bullet of this weapon does; 0 leaves the bullet's own.</summary>
+    public float damage;
     public AudioSource? _audioSource;
     public int _currentRandIndex;
     public float[] _randVal1 = [-2f, 0f, 2f];
@@ -54,6 +57,10 @@ public class WeaponScript : Component
         muzzle.Rotation = MathUtil.Euler(euler.X, euler.Y + offset, euler.Z);
         var shot = World.GetSystem<ObjectPools>().For(bullet).Get(muzzle.Position, muzzle.Rotation);
         LastBullet = shot.GetComponent<BulletScript>();
+        if (damage > 0f && LastBullet != null)
+        {
+            LastBullet.damage = damage;
+        }
         PlayFireSound();
     }
 

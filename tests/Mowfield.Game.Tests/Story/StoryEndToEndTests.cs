@@ -87,7 +87,8 @@ public class StoryEndToEndTests(ITestOutputHelper output)
     [Fact]
     public void ShotWhileLeaningOutFailsTheLevelFiveSecondsLater()
     {
-        using var game = new StoryGame(4);
+        // With the rifle the gunners' first volley lands before the lookout's cone has the player.
+        using var game = new StoryGame(4, stored: new Dictionary<string, int> { ["SelectedWeaponID"] = 4 });
         var scene = game.Scene;
         Assert.True(game.RunUntil(() => game.Player.canReceiveInput && game.Player._playerAnimationController!.currentState == animationStates.CoverIdle, 10f));
         // Tough guards: the player cannot win the exchange, so staying out gets it shot.

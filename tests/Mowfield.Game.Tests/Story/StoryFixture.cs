@@ -20,7 +20,7 @@ internal sealed class StoryGame : IDisposable
     public LogCapture Log { get; } = new();
     public MemoryPreferenceStore Store { get; } = new();
 
-    public StoryGame(int level = 1, bool tutorialDone = true, int seed = 5, LevelCompletionType completion = LevelCompletionType.InScene)
+    public StoryGame(int level = 1, bool tutorialDone = true, int seed = 5, LevelCompletionType completion = LevelCompletionType.InScene, IReadOnlyDictionary<string, int>? stored = null)
     {
         World = new World(seed, Store);
         World.Scenes.SceneLoaded += s =>
@@ -52,6 +52,10 @@ internal sealed class StoryGame : IDisposable
         if (tutorialDone)
         {
             Store.SetInt(LevelManager.TutorialKey, 1);
+        }
+        foreach (var (key, value) in stored ?? new Dictionary<string, int>())
+        {
+            Store.SetInt(key, value);
         }
         World.Scenes.LoadScene(MorvixGameplayScene.Name);
         LoadedAt = (float)World.Time.Time;

@@ -1,4 +1,5 @@
 using Mowfield.Engine.Core;
+using Mowfield.Game.Combat;
 
 namespace Mowfield.Content.Story.Catalogue;
 
@@ -50,8 +51,16 @@ public enum WeaponKind
     Shotgun = 4,
 }
 
-/// <summary>A weapon: its model, its price and how it fires (rate and damage are the story level's to use).</summary>
-public sealed record StoryWeapon(int Id, string Name, int Price, WeaponKind Kind, Color Body, Color Trim, float ShotsPerSecond, int Damage);
+/// <summary>
+/// A weapon: its model, its price and how it fires in the story level: shots per second (a burst
+/// is one second's worth), the damage of each bullet, and the sideways turn in degrees that the
+/// muzzle steps through shot by shot.
+/// </summary>
+public sealed record StoryWeapon(int Id, string Name, int Price, WeaponKind Kind, Color Body, Color Trim, float ShotsPerSecond, int Damage, float Spread = 2f)
+{
+    /// <summary>Pistols and revolvers are held one-handed; the rest are long guns.</summary>
+    public WeaponType Type => Kind is WeaponKind.Pistol or WeaponKind.Revolver ? WeaponType.Pistol : WeaponType.Gun;
+}
 
 /// <summary>A bullet colour: the body (slot 0) and the nose (slot 1) of the two-material bullet. Free.</summary>
 public sealed record BulletColour(int Id, string Name, Color Back, Color Front);
@@ -132,7 +141,7 @@ public static class StoryCatalogue
     [
         new(1, "Pistol", 0, WeaponKind.Pistol, Color.FromHex("#3A3F44"), Color.FromHex("#9AA3AB"), 3f, 20),
         new(2, "Revolver", 250, WeaponKind.Revolver, Color.FromHex("#8C9399"), Color.FromHex("#6D4C2F"), 1.5f, 45),
-        new(3, "SMG", 500, WeaponKind.Smg, Color.FromHex("#2B2B2B"), Color.FromHex("#F9A825"), 9f, 12),
+        new(3, "SMG", 500, WeaponKind.Smg, Color.FromHex("#2B2B2B"), Color.FromHex("#F9A825"), 7f, 12),
         new(4, "Rifle", 800, WeaponKind.Rifle, Color.FromHex("#4E5B31"), Color.FromHex("#2B2B2B"), 5f, 30),
         new(5, "Shotgun", 1200, WeaponKind.Shotgun, Color.FromHex("#5D4037"), Color.FromHex("#3A3F44"), 1.2f, 70),
     ];
