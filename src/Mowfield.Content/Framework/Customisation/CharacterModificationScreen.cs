@@ -30,12 +30,15 @@ public sealed class CharacterModificationScreen
     private static readonly Vector2 Right = UiKit.Right;
 
     private static readonly Color CardText = Color.White;
+
+    /// <summary>The button lock-out after the screen opens, in real seconds.</summary>
+    public const float ButtonLockOut = 0.4f;
     private static readonly Color SoftText = UiTheme.Cream;
 
     public required SceneObject Root { get; init; }
     public required SceneObject Stage { get; init; }
     public required ModificationTabs Tabs { get; init; }
-    public required ButtonLockout Lockout { get; init; }
+    public required EnableButtons Lockout { get; init; }
     public required PlayersSelection Players { get; init; }
     public required WeaponSelector Weapons { get; init; }
     public required GlassesSelection Glasses { get; init; }
@@ -325,7 +328,7 @@ public sealed class CharacterModificationScreen
         bullet.SceneObject.SetActive(openOn == CustomiseTab.Weapon);
         ok.OnClick.AddListener(() => tabsComponent.CurrentPurchases?.CloseNotEnoughCoinsPanel());
         // Added last so it finds every control; it runs again each time the screen is shown.
-        var lockout = root.AddComponent<ButtonLockout>();
+        var lockout = root.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
 
         return new CharacterModificationScreen
         {
@@ -662,7 +665,7 @@ public sealed class CharacterModificationScreen
         wallet.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 65f);
         UiKit.Icon(wallet, "CoinIcon", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(16f, 0f), 90f);
         var text = UiKit.Label(wallet, "CoinText", "0", 60f, Color.White, Right, new Vector2(-16f, 0f), new Vector2(160f, 110f));
-        wallet.AddComponent<CoinCounter>(c => c.label = text);
+        text.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = text);
     }
 
     private static (SceneObject Confirm, SceneObject NotEnough, TextLabel Price, AreYouSurePanel Sure, Button Yes, Button Ok) BuildDialogs(SceneObject popups, ModificationTabs tabs)
