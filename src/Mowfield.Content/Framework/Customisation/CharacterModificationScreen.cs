@@ -327,6 +327,11 @@ public sealed class CharacterModificationScreen
         tabsComponent.titles = [characterTitle, T.Get(T.TitleWeapon), characterTitle, characterTitle, characterTitle, characterTitle];
         bullet.SceneObject.SetActive(openOn == CustomiseTab.Weapon);
         ok.OnClick.AddListener(() => tabsComponent.CurrentPurchases?.CloseNotEnoughCoinsPanel());
+        // Built in English: every label whose text the string tables know follows the chosen
+        // language, wherever the screen is hosted.
+        LocalisedLabel.LocaliseAll(root);
+        LocalisedLabel.LocaliseAll(confirm);
+        LocalisedLabel.LocaliseAll(notEnough);
         // Added last so it finds every control; it runs again each time the screen is shown.
         var lockout = root.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
 
@@ -448,6 +453,8 @@ public sealed class CharacterModificationScreen
         var previous = UiKit.Button(nameRow, "PreviousButton", Left, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowLeft, null);
         var next = UiKit.Button(nameRow, "NextButton", Right, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowRight, null);
         var nameLabel = UiKit.Label(nameRow, "ItemName", "", 60f, CardText, Centre, Vector2.Zero, new Vector2(740f, 110f));
+        // The browser writes the English name; the label shows it in the chosen language.
+        nameLabel.SceneObject.AddComponent<LocalisedLabel>();
 
         var list = UiKit.Element(page, "ItemList", Top, new Vector2(0f, -280f), new Vector2(1000f, 130f));
         var group = toggles ? list.AddComponent<ToggleGroup>() : null;
@@ -598,7 +605,7 @@ public sealed class CharacterModificationScreen
             sure.ChangeHeading(T.Get(T.ConfirmAllHeading));
             var full = screen.GetAllFullCoinsValue();
             sure.ChangeDescription(full > screen.GetAllCoinsValue()
-                ? string.Format(CultureInfo.InvariantCulture, T.Get(T.ConfirmInsteadOf), full)
+                ? Texts.Format(T.ConfirmInsteadOf, full.ToString(CultureInfo.InvariantCulture))
                 : T.Get(T.ConfirmAll));
             buyAll();
         });
@@ -683,7 +690,15 @@ public sealed class CharacterModificationScreen
             c.prefix = T.Get(T.ConfirmPay);
             c.suffix = T.Get(T.ConfirmCoins);
         });
+        confirm.AddComponent<LocalisedAffixes>(a =>
+        {
+            a.prefixKey = T.ConfirmPay;
+            a.suffixKey = T.ConfirmCoins;
+        });
         sure.description = UiKit.Label(card, "Description", "", 44f, SoftText, Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
+        // Written when the dialog opens (an item's name, a sentence): they follow the language too.
+        sure.heading.SceneObject.AddComponent<LocalisedLabel>();
+        sure.description.SceneObject.AddComponent<LocalisedLabel>();
         var yes = UiKit.Button(card, "YesButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, T.Get(T.Yes), UIIcon.Check,
             () => tabs.CurrentPurchases?.AgreedForPurchasing(), fontSize: 64f);
         UiKit.Button(card, "NoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, T.Get(T.No), UIIcon.Close,
