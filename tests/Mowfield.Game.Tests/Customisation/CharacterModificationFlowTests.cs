@@ -68,7 +68,7 @@ public sealed class CharacterModificationFlowTests : IDisposable
         /// <summary>Taps the list entry of item <paramref name="id"/> on the open page.</summary>
         public void TapEntry(int id)
         {
-            var page = Screen.Tabs.pages[(int)Screen.Tabs.Current];
+            var page = Screen.Pages[(int)Screen.CurrentTab];
             var entry = page.Transform.FindDeep("Entry" + id)!.SceneObject;
             Tap(entry.GetComponent<Selectable>()!);
         }
@@ -76,7 +76,7 @@ public sealed class CharacterModificationFlowTests : IDisposable
         /// <summary>Buy on the open page, YES on the confirmation, then the short wait of the unlock.</summary>
         public void BuyShown()
         {
-            Tap(Screen.BuyButtons[(int)Screen.Tabs.Current]);
+            Tap(Screen.BuyButtons[(int)Screen.CurrentTab]);
             Assert.True(Screen.Confirmation.ActiveSelf);
             Tap(Screen.YesButton);
             Host.RunSeconds(0.2f);
@@ -84,7 +84,7 @@ public sealed class CharacterModificationFlowTests : IDisposable
 
         public void SelectShown()
         {
-            Tap(Screen.SelectButtons[(int)Screen.Tabs.Current]);
+            Tap(Screen.SelectButtons[(int)Screen.CurrentTab]);
             Host.Step();
         }
 
@@ -116,7 +116,7 @@ public sealed class CharacterModificationFlowTests : IDisposable
             s.TapEntry(4);
             s.BuyShown();
             s.SelectShown();
-            s.Tap(s.Screen.Tabs.pages[1].Transform.FindDeep("Bullet3")!.SceneObject.GetComponent<Button>()!);
+            s.Tap(s.Screen.Pages[1].Transform.FindDeep("Bullet3")!.SceneObject.GetComponent<Button>()!);
             Assert.Equal(4, s.Key("SelectedWeaponID"));
             Assert.Equal(4, s.Key("LastSelectedWeaponId"));
             Assert.Equal(1, s.Key("weaponLocked4"));
@@ -418,13 +418,13 @@ public sealed class CharacterModificationFlowTests : IDisposable
 
             s.OpenTab(CustomiseTab.Weapon);
             Assert.Equal("武器", Title());
-            Assert.Equal("手枪", s.Screen.Tabs.pages[1].Transform.FindDeep("ItemName")!.SceneObject.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("手枪", s.Screen.Pages[1].Transform.FindDeep("ItemName")!.SceneObject.GetComponent<TextLabel>()!.Text);
         }
         using (var store = Store())
         using (var s = new Session(store, CustomiseTab.Glasses))
         {
             Assert.Equal("眼镜", s.Screen.TabButtons[2].SceneObject.Transform.FindDeep("Caption")!.SceneObject.GetComponent<TextLabel>()!.Text);
-            Assert.Equal("不戴眼镜", s.Screen.Tabs.pages[2].Transform.FindDeep("ItemName")!.SceneObject.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("不戴眼镜", s.Screen.Pages[2].Transform.FindDeep("ItemName")!.SceneObject.GetComponent<TextLabel>()!.Text);
         }
     }
 }

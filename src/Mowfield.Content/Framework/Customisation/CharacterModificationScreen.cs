@@ -37,7 +37,13 @@ public sealed class CharacterModificationScreen
 
     public required SceneObject Root { get; init; }
     public required SceneObject Stage { get; init; }
-    public required ModificationTabs Tabs { get; init; }
+    public required TabSelection Tabs { get; init; }
+
+    /// <summary>The page of each tab, in the order of <see cref="CustomiseTab"/>.</summary>
+    public required IReadOnlyList<SceneObject> Pages { get; init; }
+
+    /// <summary>The purchase component of each tab, in the same order.</summary>
+    public required IReadOnlyList<ItemPurchases> Purchases { get; init; }
     public required EnableButtons Lockout { get; init; }
     public required PlayersSelection Players { get; init; }
     public required WeaponSelector Weapons { get; init; }
@@ -61,6 +67,51 @@ public sealed class CharacterModificationScreen
     public required Button YesButton { get; init; }
     public required Button BackButton { get; init; }
     public required MeshRenderer BulletPreview { get; init; }
+
+    /// <summary>The tab open now (the character tab before any is open).</summary>
+    public CustomiseTab CurrentTab => CurrentTabOf(Pages);
+
+    /// <summary>Opens a tab as its button does.</summary>
+    public void OpenTab(CustomiseTab tab) => Open(Tabs, tab);
+
+    private static CustomiseTab CurrentTabOf(IReadOnlyList<SceneObject> pages)
+    {
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].ActiveSelf)
+            {
+                return (CustomiseTab)i;
+            }
+        }
+        return CustomiseTab.Character;
+    }
+
+    private static void Open(TabSelection tabs, CustomiseTab tab)
+    {
+        switch (tab)
+        {
+            case CustomiseTab.Character:
+                tabs.EnablePlayerTab();
+                break;
+            case CustomiseTab.Weapon:
+                tabs.EnableWeaponTab();
+                break;
+            case CustomiseTab.Glasses:
+                tabs.EnableGlassesTab();
+                break;
+            case CustomiseTab.Hair:
+                tabs.EnableHairTab();
+                break;
+            case CustomiseTab.HairColour:
+                tabs.EnableHairColorTab();
+                break;
+            case CustomiseTab.Eyes:
+                tabs.EnableEyesTab();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(tab), tab, null);
+        }
+    }
 
     /// <summary>The character shown on the turntable now, or null.</summary>
     public DressedCharacter? ShownCharacter
@@ -127,7 +178,11 @@ public sealed class CharacterModificationScreen
         });
 
         var root = UiKit.Fill(canvas, "CharacterModification");
-        var tabsComponent = root.AddComponent<ModificationTabs>(t => t.openOnStart = openOn);
+        // Made once the pages exist; the tab buttons and the dialogs reach it through these.
+        TabSelection? tabs = null;
+        SceneObject[] pageRoots = [];
+        ItemPurchases[] tabPurchases = [];
+        ItemPurchases? CurrentPurchases() => pageRoots.Length == 0 ? null : tabPurchases[(int)CurrentTabOf(pageRoots)];
 
         var back = UiKit.Button(root, "BackButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, onBack);
         var plate = UiKit.Element(root, "TitlePlate", Top, new Vector2(0f, -50f), new Vector2(440f, 140f));
@@ -144,7 +199,7 @@ public sealed class CharacterModificationScreen
             o.landscapeScale = 0.92f;
         });
 
-        var (confirm, notEnough, confirmPrice, sure, yes, ok) = BuildDialogs(popups, tabsComponent);
+        var (confirm, notEnough, confirmPrice, sure, yes, ok) = BuildDialogs(popups, CurrentPurchases);
 
         // ---- the tab bar -------------------------------------------------------------------
         var tabBar = UiKit.Element(card, "TabBar", Top, new Vector2(0f, -20f), new Vector2(1000f, 110f));
@@ -154,7 +209,13 @@ public sealed class CharacterModificationScreen
         for (var i = 0; i < tabTexts.Length; i++)
         {
             var tab = (CustomiseTab)i;
-            var (button, mark) = TabButton(tabBar, tab.ToString(), new Vector2(-415f + i * 166f, 0f), T.Get(tabTexts[i]), () => tabsComponent.Open(tab));
+            var (button, mark) = TabButton(tabBar, tab.ToString(), new Vector2(-415f + i * 166f, 0f), T.Get(tabTexts[i]), () =>
+            {
+                if (tabs != null)
+                {
+                    Open(tabs, tab);
+                }
+            });
             tabButtons.Add(button);
             marks.Add(mark);
         }
@@ -312,21 +373,56 @@ public sealed class CharacterModificationScreen
             selectButtons.Add(page.Select);
             page.Root.SetActive(false);
         }
-        tabsComponent.pages = Array.ConvertAll(pages, p => p.Root);
-        tabsComponent.marks = marks.ToArray();
-        tabsComponent.purchases = [playerPurchases, weaponPurchases, addonPurchases, addonPurchases, addonPurchases, addonPurchases];
-        tabsComponent.addonSelectButtons = [null, null, glassesPage.Select, hairPage.Select, colourPage.Select, eyesPage.Select];
-        tabsComponent.addonSelectCaptions = [null, null, glassesPage.SelectCaption, hairPage.SelectCaption, colourPage.SelectCaption, eyesPage.SelectCaption];
-        tabsComponent.addonPurchases = addonPurchases;
-        tabsComponent.players = players;
-        tabsComponent.weaponOnly = [bullet.SceneObject];
-        tabsComponent.framing = stage.GetComponentInChildren<PreviewFraming>();
-        tabsComponent.turntable = turntable.GetComponent<Turntable>();
-        tabsComponent.title = title;
-        var characterTitle = T.Get(T.TitleCharacter);
-        tabsComponent.titles = [characterTitle, T.Get(T.TitleWeapon), characterTitle, characterTitle, characterTitle, characterTitle];
+        pageRoots = Array.ConvertAll(pages, p => p.Root);
+        tabPurchases = [playerPurchases, weaponPurchases, addonPurchases, addonPurchases, addonPurchases, addonPurchases];
+        var framing = stage.GetComponentInChildren<PreviewFraming>();
+        var spinner = turntable.GetComponent<Turntable>();
+        for (var i = 0; i < pages.Length; i++)
+        {
+            var tab = pages[i].Tab;
+            tab.closeUp = i >= (int)CustomiseTab.Glasses;
+            tab.framing = framing;
+            tab.turntable = spinner;
+            tab.turnSpeed = spinner?.degreesPerSecond ?? 0f;
+            tab.title = title;
+            tab.titleKey = i == (int)CustomiseTab.Weapon ? T.TitleWeapon : T.TitleCharacter;
+            tab.weaponOnly = [bullet.SceneObject];
+            tab.showsWeapon = i == (int)CustomiseTab.Weapon;
+            // Leaving the character tab puts the kept character back on the turntable.
+            tab.players = i == (int)CustomiseTab.Character ? null : players;
+            if (i >= (int)CustomiseTab.Glasses)
+            {
+                tab.addonPurchases = addonPurchases;
+                tab.selectButton = pages[i].Select;
+                tab.selectCaption = pages[i].SelectCaption;
+            }
+        }
+        tabs = root.AddComponent<TabSelection>(t =>
+        {
+            t.playerTab = tabButtons[(int)CustomiseTab.Character];
+            t.weaponTab = tabButtons[(int)CustomiseTab.Weapon];
+            t.glassesTab = tabButtons[(int)CustomiseTab.Glasses];
+            t.hairTab = tabButtons[(int)CustomiseTab.Hair];
+            t.hairColorTab = tabButtons[(int)CustomiseTab.HairColour];
+            t.eyesTab = tabButtons[(int)CustomiseTab.Eyes];
+            t.playerSelection = playerPage.Root;
+            t.weaponSelection = weaponPage.Root;
+            t.glassesSelection = glassesPage.Root;
+            t.hairSelection = hairPage.Root;
+            t.hairColorSelection = colourPage.Root;
+            t.eyesSelection = eyesPage.Root;
+            t.addonPurchases = addonPurchases;
+            // Every character here wears every add-on; the tabs stay.
+            t.checkAddonsOnStart = false;
+            // Opened on the character tab each time the screen shows; the scenes on another tab open it once.
+            t.hasPlayerTab = openOn == CustomiseTab.Character;
+        });
+        if (openOn != CustomiseTab.Character)
+        {
+            Open(tabs, openOn);
+        }
         bullet.SceneObject.SetActive(openOn == CustomiseTab.Weapon);
-        ok.OnClick.AddListener(() => tabsComponent.CurrentPurchases?.CloseNotEnoughCoinsPanel());
+        ok.OnClick.AddListener(() => CurrentPurchases()?.CloseNotEnoughCoinsPanel());
         // Built in English: every label whose text the string tables know follows the chosen
         // language, wherever the screen is hosted.
         LocalisedLabel.LocaliseAll(root);
@@ -339,7 +435,9 @@ public sealed class CharacterModificationScreen
         {
             Root = root,
             Stage = stage,
-            Tabs = tabsComponent,
+            Tabs = tabs,
+            Pages = pageRoots,
+            Purchases = tabPurchases,
             Lockout = lockout,
             Players = players,
             Weapons = weapons,
@@ -406,6 +504,7 @@ public sealed class CharacterModificationScreen
     private sealed class Page
     {
         public required SceneObject Root;
+        public required TabPage Tab;
         public required SceneObject Content;
         public required SceneObject Locked;
         public required SceneObject Unlocked;
@@ -448,6 +547,8 @@ public sealed class CharacterModificationScreen
     private static Page BuildPage(SceneObject card, string name, List<(int Id, string Name, Color? Swatch)> items, bool toggles)
     {
         var page = UiKit.Fill(card, name);
+        // First on the page, so it is set up before the page's screen opens.
+        var tabPage = page.AddComponent<TabPage>();
 
         var nameRow = UiKit.Element(page, "NameRow", Top, new Vector2(0f, -150f), new Vector2(1000f, 110f));
         var previous = UiKit.Button(nameRow, "PreviousButton", Left, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowLeft, null);
@@ -530,6 +631,7 @@ public sealed class CharacterModificationScreen
         return new Page
         {
             Root = page,
+            Tab = tabPage,
             Content = list,
             Locked = locked,
             Unlocked = unlocked,
@@ -675,7 +777,7 @@ public sealed class CharacterModificationScreen
         text.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = text);
     }
 
-    private static (SceneObject Confirm, SceneObject NotEnough, TextLabel Price, AreYouSurePanel Sure, Button Yes, Button Ok) BuildDialogs(SceneObject popups, ModificationTabs tabs)
+    private static (SceneObject Confirm, SceneObject NotEnough, TextLabel Price, AreYouSurePanel Sure, Button Yes, Button Ok) BuildDialogs(SceneObject popups, Func<ItemPurchases?> currentPurchases)
     {
         var (confirm, card) = UiKit.Dialog(popups, "AreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Night);
         var sure = card.AddComponent<AreYouSurePanel>();
@@ -700,9 +802,9 @@ public sealed class CharacterModificationScreen
         sure.heading.SceneObject.AddComponent<LocalisedLabel>();
         sure.description.SceneObject.AddComponent<LocalisedLabel>();
         var yes = UiKit.Button(card, "YesButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, T.Get(T.Yes), UIIcon.Check,
-            () => tabs.CurrentPurchases?.AgreedForPurchasing(), fontSize: 64f);
+            () => currentPurchases()?.AgreedForPurchasing(), fontSize: 64f);
         UiKit.Button(card, "NoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, T.Get(T.No), UIIcon.Close,
-            () => tabs.CurrentPurchases?.NotAgreedToPurchase(), fontSize: 64f);
+            () => currentPurchases()?.NotAgreedToPurchase(), fontSize: 64f);
         confirm.SetActive(false);
 
         var (notEnough, shortCard) = UiKit.Dialog(popups, "NotEnoughCoinsPanel", new Vector2(900f, 700f), UiTheme.Night);
