@@ -86,6 +86,8 @@ public static class StringTables
         ("morvix.vietnamese", "Tiếng Việt", "Tiếng Việt", "Tiếng Việt"),
         ("morvix.privacy", "Privacy", "隐私", "Riêng tư"),
         ("morvix.moreGames", "More games", "更多游戏", "Trò chơi khác"),
+        ("morvix.rateUs", "RATE US", "给我们评分", "ĐÁNH GIÁ"),
+        ("morvix.moreGamesButton", "MORE GAMES", "更多游戏", "GAME KHÁC"),
 
         // ---- the character modification screen ----
         ("customise.title.character", "CHARACTER", "角色", "NHÂN VẬT"),
