@@ -620,7 +620,7 @@ public sealed class CharacterModificationScreen
         var buyAll = UiKit.Button(page, "BuyAllButton", Bottom, new Vector2(0f, 24f), new Vector2(1000f, 130f), style, "", UIIcon.None, null);
         var faceObj = buyAll.SceneObject;
         UiKit.Icon(faceObj, "Icon", UIIcon.Cart, style.Ink, Left, new Vector2(28f, 0f), 70f);
-        UiKit.Label(faceObj, "Caption", T.Get(T.BuyAll), UiTheme.ButtonSize, style.Ink, Left, new Vector2(112f, 0f), new Vector2(320f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(faceObj, "Caption", T.Get(T.BuyAll), UiTheme.ButtonSize, style.Ink, Left, new Vector2(112f, 0f), new Vector2(320f, 110f), TextAlignment.MiddleLeft).Wrap = false;
         var full = UiKit.Label(faceObj, "FullPrice", "", UiTheme.BodySize, style.Ink, Left, new Vector2(450f, 0f), new Vector2(170f, 100f), bold: false);
         UiKit.Element(full.SceneObject, "Strike", Centre, Vector2.Zero, new Vector2(130f, 6f)).Paint(style.Ink, ImageShape.Rectangle, 0f);
         var badge = UiKit.Element(faceObj, "CoinBadge", Left, new Vector2(640f, 0f), new Vector2(80f, 80f));
@@ -761,7 +761,7 @@ public sealed class CharacterModificationScreen
         var mark = UiKit.Element(obj, "Mark", Bottom, new Vector2(0f, 6f), new Vector2(120f, 12f));
         mark.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 6f);
         mark.SetActive(false);
-        UiKit.Caption(obj, caption, 32f, Color.White, 6f, 6f);
+        UiKit.Caption(obj, caption, 32f, Color.White, 6f, 6f).Wrap = false;
         var button = obj.AddComponent<Button>(b => b.TargetGraphic = face);
         button.OnClick.AddListener(UiTheme.Click);
         button.OnClick.AddListener(onClick);
