@@ -41,12 +41,12 @@ public sealed class CustomiseWorkload : IWorkload
         foreach (var tab in tabs)
         {
             var t = Stopwatch.GetTimestamp();
-            screen.Tabs.Open(tab);
+            screen.OpenTab(tab);
             host.Step();
             worst = Math.Max(worst, Measure.Ms(Stopwatch.GetTimestamp() - t));
         }
         report.AddMs("tab switch and its next frame, worst", worst, 16.7);
-        screen.Tabs.Open(CustomiseTab.Eyes);
+        screen.OpenTab(CustomiseTab.Eyes);
         host.RunFrames(30);
         report.AddBytes("steady frame on an add-on tab, bytes per frame", Measure.BytesPerRun(200, host.Step), 0);
         world.Dispose();

@@ -20,7 +20,7 @@ public sealed class StoryMenuWorkload : IWorkload
 {
     public string Name => "story-menu";
 
-    public string Description => "MorvixUI: opened from the grass menu, screen switches, steady frames in Chinese";
+    public string Description => "MorvixUI: opened from the grass menu, screen switches, steady frames in Chinese, the character screen in the menu";
 
     public void Run(Report report)
     {
@@ -69,6 +69,20 @@ public sealed class StoryMenuWorkload : IWorkload
         var frames = report.Count(300, 60);
         report.AddMs("steady menu frame, median", Measure.MedianMs(frames, host.Step), 1.0);
         report.AddBytes("steady menu frame, bytes per frame", Measure.BytesPerRun(frames, host.Step), 0);
+
+        // The character screen opens inside the menu: built on the first press, then shown again.
+        var first = Stopwatch.GetTimestamp();
+        controller.EnableCharacterModification();
+        host.Step();
+        report.AddMs("character screen, first open and its frame", Stopwatch.GetElapsedTime(first).TotalMilliseconds, 300);
+        host.RunSeconds(1f);
+        report.AddBytes("character screen in the menu, bytes per frame", Measure.BytesPerRun(frames, host.Step), 0);
+        controller.EnableMainMenu();
+        host.Step();
+        var again = Stopwatch.GetTimestamp();
+        controller.EnableCharacterModification();
+        host.Step();
+        report.AddMs("character screen, opened again and its frame", Stopwatch.GetElapsedTime(again).TotalMilliseconds, 16.7);
         world.Dispose();
     }
 }

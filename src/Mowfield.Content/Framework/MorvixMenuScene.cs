@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Mowfield.Content.Framework.Customisation;
 using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
@@ -22,9 +23,6 @@ namespace Mowfield.Content.Framework;
 public static class MorvixMenuScene
 {
     public static readonly string Name = EnumNames.Of(CommonSceneNames.MorvixUI);
-
-    /// <summary>Where the character button goes. The character modification screen replaces this scene name once it is in the build.</summary>
-    public static readonly string CharacterScreenScene = EnumNames.Of(CommonSceneNames.CharacterSelection);
 
     /// <summary>The story level scene that play starts, with the kept level selected.</summary>
     public static readonly string LevelScene = EnumNames.Of(CommonSceneNames.MorvixGameplay);
@@ -74,8 +72,19 @@ public static class MorvixMenuScene
         var settings = BuildSettings(popups, controller);
         BuildLevelDialogs(popups, purchases);
 
+        // The character modification screen opens in this scene, over its own preview stage:
+        // no scene load, so no frame without a menu; back comes to this menu again.
+        var host = world.Object("CharacterModification").Inactive().AddComponent<CharacterScreenHost>(h =>
+        {
+            h.menuCanvas = canvas;
+            h.menuCamera = world.Find("Main Camera");
+            h.popups = popups;
+            h.onBack = controller.EnableMainMenu;
+        });
+
         controller.mainMenu = main;
         controller.levelSelection = levelScreen;
+        controller.characterModification = host.SceneObject;
         controller.settings = settings;
         purchases.storyLevelSelection = story;
         purchases.casualLevelSelection = casual;
@@ -173,8 +182,11 @@ public static class MorvixMenuScene
 
         UiKit.Button(column, "PlayButton", UiKit.Centre, new Vector2(0f, 60f), new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, controller.EnableLevelSelection, fontSize: 100f);
         UiKit.Button(column, "CharacterButton", UiKit.Centre, new Vector2(0f, -190f), new Vector2(720f, 170f), UiTheme.Info, "CHARACTER", UIIcon.Hand,
-            () => loader.ChangeScene(CharacterScreenScene), fontSize: 64f);
+            controller.EnableCharacterModification, fontSize: 64f);
         UiKit.Button(column, "SettingsButton", UiKit.Centre, new Vector2(0f, -400f), new Vector2(720f, 170f), UiTheme.Sunny, "SETTINGS", UIIcon.Settings, controller.EnableSettings, fontSize: 64f);
+        // The links the menu holds: the store page to rate the game, and the studio's other games.
+        UiKit.Button(column, "RateButton", UiKit.Centre, new Vector2(-185f, -610f), new Vector2(350f, 150f), UiTheme.Plain, "RATE US", UIIcon.Star, controller.RateUs, fontSize: 48f);
+        UiKit.Button(column, "MoreGamesButton", UiKit.Centre, new Vector2(185f, -610f), new Vector2(350f, 150f), UiTheme.Plain, "MORE GAMES", UIIcon.Plus, controller.MoreGames, fontSize: 48f);
         return panel;
     }
 

@@ -106,7 +106,7 @@ public abstract class ItemPurchases : Component
             return;
         }
         areYouSurePopUp.SetActive(true);
-        areYouSurePopUp.GetComponent<CoinsValueSetter>()?.SetCoinsValue(price);
+        areYouSurePopUp.GetComponentInChildren<CoinsValueSetter>(includeInactive: true)?.SetCoinsValue(price);
     }
 
     /// <summary>The player confirmed the pending purchase.</summary>
@@ -132,17 +132,20 @@ public abstract class ItemPurchases : Component
         {
             UnlockShownItem();
         }
-        areYouSurePopUp?.SetActive(false);
+        CloseConfirmation();
         Purchased?.Invoke();
     }
 
-    public void NotAgreedToPurchase() => areYouSurePopUp?.SetActive(false);
+    public void NotAgreedToPurchase() => CloseConfirmation();
 
-    public void CloseNotEnoughCoinsPanel() => notEnoughCoinsPanel?.SetActive(false);
+    public virtual void CloseNotEnoughCoinsPanel() => notEnoughCoinsPanel?.SetActive(false);
+
+    /// <summary>Puts the confirmation away (at once here; a screen may send it out with its exit effect).</summary>
+    protected virtual void CloseConfirmation() => areYouSurePopUp?.SetActive(false);
 
     private void RefuseShortBalance()
     {
-        areYouSurePopUp?.SetActive(false);
+        CloseConfirmation();
         notEnoughCoinsPanel?.SetActive(true);
         SoundManager.Instance?.PurchaseFailedSound();
     }

@@ -1,18 +1,16 @@
-using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
-using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Customisation;
 
 /// <summary>
-/// Sells the level picked, or every locked level of the open list, for coins. It buys the way
-/// the garage does: a short balance opens the not-enough panel straight away instead of asking
-/// the player to agree to what cannot happen; a purchase plays the purchase sound, a refusal the
-/// failed one. With modes, the list that is enabled tells it which mode it sells for. Buying
-/// every level unlocks the levels of the open list only, not the other mode's too.
+/// Sells the level picked, or every locked level of the open list, for coins, through the one
+/// purchase flow of every item screen (a short balance opens the not-enough panel straight away).
+/// With modes, the list that is enabled tells it which mode it sells for. Buying every level
+/// unlocks the levels of the open list only, not the other mode's too. Its dialogs leave through
+/// their exit effect.
 /// </summary>
-public sealed class LevelPurchases : Component
+public sealed class LevelPurchases : ItemPurchases
 {
     public LevelSelection? levelSelection;
     public LevelSelection? casualLevelSelection;
@@ -23,13 +21,6 @@ public sealed class LevelPurchases : Component
     public TextLabel? levelUISelectText;
     public TextLabel? casualLevelUISelectText;
     public TextLabel? storyLevelUISelectText;
-    public string selectedText = "Selected";
-    public string selectText = "Select";
-    public SceneObject? notEnoughCoinsPanel;
-    public SceneObject? areYouSurePopUp;
-
-    /// <summary>The pending purchase is for every locked level (true) or for the level picked.</summary>
-    public bool _purchaseAllItems;
 
     private LevelSelection? _currentSelection;
     private Button? _currentButton;
@@ -37,6 +28,12 @@ public sealed class LevelPurchases : Component
 
     /// <summary>The list purchases are made for now.</summary>
     public LevelSelection? CurrentSelection => _currentSelection;
+
+    public override Currency Currency => Currency.Coins;
+
+    protected override bool CanSell => _currentSelection != null;
+    protected override Button? SelectButton => _currentButton;
+    protected override TextLabel? SelectLabel => _currentText;
 
     public void SetLevelSelectionMode(GameModes mode)
     {
@@ -50,33 +47,47 @@ public sealed class LevelPurchases : Component
 
     public void SetLevelSelection() => (_currentSelection, _currentButton, _currentText) = (levelSelection, levelUISelectBtn, levelUISelectText);
 
-    public void PurchaseLevelWithCoins()
+    public void PurchaseLevelWithCoins() => StartPurchase(all: false);
+
+    public void PurchaseAllLevelsWithCoins() => StartPurchase(all: true);
+
+    /// <summary>Levels have no select look of their own; the list's play button does that work.</summary>
+    public void SelectedLevel()
     {
-        _purchaseAllItems = false;
-        OpenConfirmation(_currentSelection?.GetCoinsValue() ?? 0);
     }
 
-    public void PurchaseAllLevelsWithCoins()
+    public void UnSelectedLevel()
     {
-        _purchaseAllItems = true;
-        OpenConfirmation(_currentSelection?.GetAllLevelCoinsValue() ?? 0);
     }
 
-    public void AgreedForPurchasing()
+    protected override int PriceOfShown() => _currentSelection?.GetCoinsValue() ?? 0;
+
+    protected override int PriceOfAll() => _currentSelection?.GetAllLevelCoinsValue() ?? 0;
+
+    protected override void UnlockShownItem() => _currentSelection?.UnlockLevel();
+
+    protected override void UnlockAllItems()
     {
-        if (_purchaseAllItems)
+        if (_currentSelection == null)
         {
-            BuyAll();
+            return;
         }
-        else
+        // The all-levels flag opens both modes' lists, but only this list's levels were paid
+        // for: unlock them one by one (staying on the level shown), and let the list's check
+        // raise the flag once the other mode has nothing locked either.
+        foreach (var each in _currentSelection.levels)
         {
-            BuyOne();
+            _currentSelection.SetLockStatus(each.id, false);
+        }
+        _currentSelection.UpdateLevelStatus();
+        _currentSelection.AllUnlockedChecker();
+        if (_currentSelection.currentLevel is { id: > 0 } level)
+        {
+            _currentSelection.SelectLevel(level.id);
         }
     }
 
-    public void NotAgreedToPurchase() => CloseConfirmation();
-
-    public void CloseNotEnoughCoinsPanel()
+    public override void CloseNotEnoughCoinsPanel()
     {
         var panel = notEnoughCoinsPanel?.GetComponentInChildren<NotEnoughCoinsPanel>(includeInactive: true);
         if (panel != null && panel.SceneObject.ActiveInHierarchy)
@@ -89,91 +100,7 @@ public sealed class LevelPurchases : Component
         }
     }
 
-    /// <summary>Levels have no select look of their own; the list's play button does that work.</summary>
-    public void SelectedLevel()
-    {
-    }
-
-    public void UnSelectedLevel()
-    {
-    }
-
-    private void OpenConfirmation(int price)
-    {
-        if (GameSettings.Coins < price)
-        {
-            RefuseShortBalance();
-            return;
-        }
-        if (areYouSurePopUp == null)
-        {
-            return;
-        }
-        areYouSurePopUp.SetActive(true);
-        areYouSurePopUp.GetComponentInChildren<CoinsValueSetter>(includeInactive: true)?.SetCoinsValue(price);
-    }
-
-    private void BuyOne()
-    {
-        if (_currentSelection == null)
-        {
-            return;
-        }
-        if (!TryPay(_currentSelection.GetCoinsValue()))
-        {
-            return;
-        }
-        _currentSelection.UnlockLevel();
-        CloseConfirmation();
-    }
-
-    private void BuyAll()
-    {
-        if (_currentSelection == null)
-        {
-            return;
-        }
-        // Priced again now: a level may have been unlocked since the dialog opened.
-        if (!TryPay(_currentSelection.GetAllLevelCoinsValue()))
-        {
-            return;
-        }
-        // The all-levels flag opens both modes' lists, but only this list's levels were paid
-        // for: unlock them one by one (staying on the level shown), and let the list's check raise the flag once the other
-        // mode has nothing locked either.
-        foreach (var each in _currentSelection.levels)
-        {
-            _currentSelection.SetLockStatus(each.id, false);
-        }
-        _currentSelection.UpdateLevelStatus();
-        _currentSelection.AllUnlockedChecker();
-        if (_currentSelection.currentLevel is { id: > 0 } level)
-        {
-            _currentSelection.SelectLevel(level.id);
-        }
-        CloseConfirmation();
-    }
-
-    private bool TryPay(int price)
-    {
-        if (GameSettings.Coins < price)
-        {
-            RefuseShortBalance();
-            return false;
-        }
-        GameSettings.RemoveCoins(price);
-        SoundManager.Instance?.PurchaseCompleteSound();
-        return true;
-    }
-
-    private void RefuseShortBalance()
-    {
-        areYouSurePopUp?.SetActive(false);
-        notEnoughCoinsPanel?.SetActive(true);
-        SoundManager.Instance?.PurchaseFailedSound();
-    }
-
-    private void CloseConfirmation()
+    protected override void CloseConfirmation()
     {
         var panel = areYouSurePopUp?.GetComponentInChildren<AreYouSurePanel>(includeInactive: true);
         if (panel != null && panel.SceneObject.ActiveInHierarchy)

@@ -209,16 +209,16 @@ public sealed class SettingsPanel : Component
 }
 
 /// <summary>
-/// Switches off every button under it for a moment each time its screen opens, so the tap that
-/// opened the screen cannot land on a button of the new one. The wait is in real time: a paused
-/// game still gets its buttons back.
+/// Switches off every button under it (toggles included: list entries are pressed like buttons)
+/// for a moment each time its screen opens, so the tap that opened the screen cannot land on a
+/// control of the new one. The wait is in real time: a paused game still gets its buttons back.
 /// </summary>
 public sealed class EnableButtons : Component
 {
     public float activationDelay = 1f;
     public InitiateMethod initiateMehtod = InitiateMethod.Enable;
 
-    private readonly List<Button> _buttons = [];
+    private readonly List<Selectable> _buttons = [];
 
     protected override void OnStart()
     {
@@ -237,6 +237,9 @@ public sealed class EnableButtons : Component
     }
 
     protected override void OnDisabled() => StopAllRoutines();
+
+    /// <summary>Whether the buttons are switched off now.</summary>
+    public bool Locked => _buttons.Count > 0 && !_buttons[0].Enabled;
 
     private void LockOut()
     {

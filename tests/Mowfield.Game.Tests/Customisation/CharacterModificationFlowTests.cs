@@ -1,5 +1,6 @@
 using Mowfield.Content;
 using Mowfield.Content.Framework.Customisation;
+using Mowfield.Content.Shared.Language;
 using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
@@ -67,7 +68,7 @@ public sealed class CharacterModificationFlowTests : IDisposable
         /// <summary>Taps the list entry of item <paramref name="id"/> on the open page.</summary>
         public void TapEntry(int id)
         {
-            var page = Screen.Tabs.pages[(int)Screen.Tabs.Current];
+            var page = Screen.Pages[(int)Screen.CurrentTab];
             var entry = page.Transform.FindDeep("Entry" + id)!.SceneObject;
             Tap(entry.GetComponent<Selectable>()!);
         }
@@ -75,7 +76,7 @@ public sealed class CharacterModificationFlowTests : IDisposable
         /// <summary>Buy on the open page, YES on the confirmation, then the short wait of the unlock.</summary>
         public void BuyShown()
         {
-            Tap(Screen.BuyButtons[(int)Screen.Tabs.Current]);
+            Tap(Screen.BuyButtons[(int)Screen.CurrentTab]);
             Assert.True(Screen.Confirmation.ActiveSelf);
             Tap(Screen.YesButton);
             Host.RunSeconds(0.2f);
@@ -83,7 +84,7 @@ public sealed class CharacterModificationFlowTests : IDisposable
 
         public void SelectShown()
         {
-            Tap(Screen.SelectButtons[(int)Screen.Tabs.Current]);
+            Tap(Screen.SelectButtons[(int)Screen.CurrentTab]);
             Host.Step();
         }
 
@@ -115,7 +116,7 @@ public sealed class CharacterModificationFlowTests : IDisposable
             s.TapEntry(4);
             s.BuyShown();
             s.SelectShown();
-            s.Tap(s.Screen.Tabs.pages[1].Transform.FindDeep("Bullet3")!.SceneObject.GetComponent<Button>()!);
+            s.Tap(s.Screen.Pages[1].Transform.FindDeep("Bullet3")!.SceneObject.GetComponent<Button>()!);
             Assert.Equal(4, s.Key("SelectedWeaponID"));
             Assert.Equal(4, s.Key("LastSelectedWeaponId"));
             Assert.Equal(1, s.Key("weaponLocked4"));
@@ -298,25 +299,132 @@ public sealed class CharacterModificationFlowTests : IDisposable
         Assert.True(screen.TabButtons[1].Enabled);
     }
 
-    [Fact]
-    public void EveryTextTheScreenShowsComesFromItsTextTable()
+    [Theory]
+    [InlineData(Languages.English)]
+    [InlineData(Languages.Chinese)]
+    [InlineData(Languages.Vietnamese)]
+    public void EveryTextTheScreenShowsComesFromTheStringTableOfTheLanguage(Languages language)
     {
         using var store = Store();
+        store.SetInt("Language", (int)language);
         using var s = new Session(store, CustomiseTab.Character);
         var known = new HashSet<string>(StringComparer.Ordinal);
         foreach (var key in CustomiseTexts.Keys)
         {
-            Assert.False(string.IsNullOrWhiteSpace(CustomiseTexts.Get(key)), key);
-            known.Add(CustomiseTexts.Get(key));
+            Assert.True(Texts.Table(language).TryGetValue(key, out var text), $"{language} has no \"{key}\"");
+            Assert.False(string.IsNullOrWhiteSpace(text), key);
+            known.Add(text);
         }
         foreach (var tab in Enum.GetValues<CustomiseTab>())
         {
             s.OpenTab(tab);
-            foreach (var label in s.World.FindObjectsOfType<TextLabel>(includeInactive: true))
+            // What shows: labels on pages and panels never opened are written when they open.
+            foreach (var label in s.World.FindObjectsOfType<TextLabel>())
             {
                 var text = label.Text.Trim();
-                Assert.True(text.Length == 0 || text.All(char.IsAsciiDigit) || known.Contains(text), $"'{text}' on {label.Name} is not from the table");
+                Assert.True(text.Length == 0 || text.All(char.IsAsciiDigit) || known.Contains(text), $"{language}: '{text}' on {label.Name} is not from the table");
             }
+        }
+        Assert.Empty(s.Log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void TheTablesNameEveryItemAsTheCatalogueDoesInEnglish()
+    {
+        StringTables.RegisterAll();
+        foreach (var c in StoryCatalogue.Characters)
+        {
+            Assert.Equal(c.Name, Texts.Get(CustomiseTexts.ItemKey(CustomiseTexts.CharacterItem, c.Id), Languages.English));
+        }
+        foreach (var w in StoryCatalogue.Weapons)
+        {
+            Assert.Equal(w.Name, Texts.Get(CustomiseTexts.ItemKey(CustomiseTexts.WeaponItem, w.Id), Languages.English));
+        }
+        foreach (var g in StoryCatalogue.Glasses)
+        {
+            Assert.Equal(g.Name, Texts.Get(CustomiseTexts.ItemKey(CustomiseTexts.GlassesItem, g.Id), Languages.English));
+        }
+        foreach (var h in StoryCatalogue.Hair)
+        {
+            Assert.Equal(h.Name, Texts.Get(CustomiseTexts.ItemKey(CustomiseTexts.HairItem, h.Id), Languages.English));
+        }
+        foreach (var c in StoryCatalogue.HairColours)
+        {
+            Assert.Equal(c.Name, Texts.Get(CustomiseTexts.ItemKey(CustomiseTexts.HairColourItem, c.Id), Languages.English));
+        }
+        foreach (var e in StoryCatalogue.EyeColours)
+        {
+            Assert.Equal(e.Name, Texts.Get(CustomiseTexts.ItemKey(CustomiseTexts.EyesItem, e.Id), Languages.English));
+        }
+        foreach (var b in StoryCatalogue.Bullets)
+        {
+            Assert.Equal(b.Name, Texts.Get(CustomiseTexts.ItemKey(CustomiseTexts.BulletItem, b.Id), Languages.English));
+        }
+    }
+
+    [Fact]
+    public void OneEnglishTextReadsTheSameInEveryLanguageWhicheverKeyHoldsIt()
+    {
+        // Labels built in English find their key by their text: two keys with one English text
+        // must agree in every language, or a label could show the other key's words.
+        StringTables.RegisterAll();
+        var byText = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, english) in Texts.Table(Languages.English))
+        {
+            if (!byText.TryAdd(english, key))
+            {
+                var first = byText[english];
+                foreach (var language in new[] { Languages.Chinese, Languages.Vietnamese })
+                {
+                    Assert.True(Texts.Get(first, language) == Texts.Get(key, language), $"\"{english}\" is {Texts.Get(first, language)} as {first} but {Texts.Get(key, language)} as {key} in {language}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void SwitchingToChineseChangesTheScreenAtOnceAndARestartOpensItInChinese()
+    {
+        using (var store = Store())
+        using (var s = new Session(store, CustomiseTab.Character))
+        {
+            string Caption(Button b) => b.SceneObject.Transform.FindDeep("Caption")!.SceneObject.GetComponent<TextLabel>()!.Text;
+            string Text(string name) => s.World.Find(name)!.GetComponent<TextLabel>()!.Text;
+            string Title() => s.Screen.Root.Transform.FindDeep("TitlePlate")!.SceneObject.GetComponentInChildren<TextLabel>()!.Text;
+            s.TapEntry(2);
+            Assert.Equal("HERO", Caption(s.Screen.TabButtons[0]));
+            Assert.Equal("Scout", Text("ItemName"));
+            Assert.Equal("BUY", Caption(s.Screen.BuyButtons[0]));
+
+            GameSettings.SetLanguage(Languages.Chinese);
+            s.Host.Step();
+            Assert.Equal(["英雄", "枪械", "眼镜", "发型", "发色", "眼睛"], s.Screen.TabButtons.Select(Caption));
+            Assert.Equal("角色", Title());
+            Assert.Equal("侦察兵", Text("ItemName"));
+            Assert.Equal("购买", Caption(s.Screen.BuyButtons[0]));
+            Assert.Equal("全部购买", Caption(s.Screen.BuyAllButtons[0]));
+
+            s.Coins = 5000;
+            s.Tap(s.Screen.BuyButtons[0]);
+            s.Host.Step();
+            Assert.Equal("支付 300 金币", s.Screen.ConfirmationPrice.Text);
+            var card = s.Screen.Confirmation.Transform.FindDeep("AreYouSurePopUpCard")!;
+            Assert.Equal("侦察兵", card.Find("Heading")!.SceneObject.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("确定吗？", card.Find("Title")!.SceneObject.GetComponent<TextLabel>()!.Text);
+            s.Tap(s.Screen.YesButton);
+            s.Host.RunSeconds(0.2f);
+            s.SelectShown();
+            Assert.Equal("已选择", Caption(s.Screen.SelectButtons[0]));
+
+            s.OpenTab(CustomiseTab.Weapon);
+            Assert.Equal("武器", Title());
+            Assert.Equal("手枪", s.Screen.Pages[1].Transform.FindDeep("ItemName")!.SceneObject.GetComponent<TextLabel>()!.Text);
+        }
+        using (var store = Store())
+        using (var s = new Session(store, CustomiseTab.Glasses))
+        {
+            Assert.Equal("眼镜", s.Screen.TabButtons[2].SceneObject.Transform.FindDeep("Caption")!.SceneObject.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("不戴眼镜", s.Screen.Pages[2].Transform.FindDeep("ItemName")!.SceneObject.GetComponent<TextLabel>()!.Text);
         }
     }
 }

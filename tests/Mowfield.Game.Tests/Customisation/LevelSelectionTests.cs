@@ -215,6 +215,36 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void A_level_is_bought_through_the_shared_purchase_flow_which_prices_again_on_confirming()
+    {
+        using var l = new Lists();
+        var list = l.Open(GameModes.StoryMode);
+        list.SelectLevel(3);
+        ItemPurchases flow = l.Purchases;
+        var purchased = 0;
+        flow.Purchased += () => purchased++;
+        GameSettings.AddCoins(200);
+        l.Purchases.PurchaseLevelWithCoins();
+        Assert.True(l.Confirm.ActiveSelf);
+        Assert.Equal(200, flow.PendingPrice);
+        // Coins spent elsewhere while the dialog was open: confirming refuses, nothing is taken.
+        GameSettings.RemoveCoins(1);
+        l.Purchases.AgreedForPurchasing();
+        l.F.Host.RunSeconds(0.2f);
+        Assert.False(l.Confirm.ActiveSelf);
+        Assert.True(l.NotEnough.ActiveSelf);
+        Assert.Equal((199, 0), (GameSettings.Coins, purchased));
+        Assert.True(list.IsLocked(3));
+
+        GameSettings.AddCoins(1);
+        l.Purchases.PurchaseLevelWithCoins();
+        l.Purchases.AgreedForPurchasing();
+        l.F.Host.RunSeconds(0.2f);
+        Assert.Equal((0, 1), (GameSettings.Coins, purchased));
+        Assert.False(list.IsLocked(3));
+    }
+
+    [Fact]
     public void Buying_every_locked_level_charges_the_plain_sum_and_sets_the_all_levels_flag_once_both_modes_are_open()
     {
         using var l = new Lists();

@@ -208,3 +208,132 @@ public class LoadingTests
         Assert.Equal("Next", f.World.Scenes.ActiveScene.Name);
     }
 }
+
+public class TabSelectionTests
+{
+    private sealed class Bar
+    {
+        public readonly TabSelection Tabs;
+        public readonly AddonPurchases Purchases;
+        public readonly SceneObject PlayerUI;
+        public readonly SceneObject AddonUI;
+        public readonly Dictionary<string, (Button Tab, SceneObject Screen)> Parts = [];
+
+        public Bar(GameFixture f, bool differentAddonUI, Action<TabSelection>? setUp = null, params string[] tabs)
+        {
+            var root = f.World.CreateObject("Screen");
+            root.SetActive(false);
+            Purchases = root.AddComponent<AddonPurchases>();
+            PlayerUI = root.Child("PlayerUI");
+            AddonUI = root.Child("AddonUI");
+            foreach (var name in tabs)
+            {
+                var tab = root.Child(name + "Tab");
+                tab.Child("Mark").SetActive(false);
+                Parts[name] = (tab.AddComponent<Button>(), root.Child(name + "Screen"));
+            }
+            Tabs = root.AddComponent<TabSelection>(t =>
+            {
+                t.addonPurchases = Purchases;
+                t.playerSelectionUI = PlayerUI;
+                t.addonUI = AddonUI;
+                t.differentAddonUI = differentAddonUI;
+                t.playerTab = Tab("Player");
+                t.playerSelection = Screen("Player");
+                t.glassesTab = Tab("Glasses");
+                t.glassesSelection = Screen("Glasses");
+                t.hairTab = Tab("Hair");
+                t.hairSelection = Screen("Hair");
+                t.eyesTab = Tab("Eyes");
+                t.eyesSelection = Screen("Eyes");
+                t.hairColorTab = Tab("HairColor");
+                setUp?.Invoke(t);
+            });
+        }
+
+        private Button? Tab(string name) => Parts.TryGetValue(name, out var p) ? p.Tab : null;
+
+        private SceneObject? Screen(string name) => Parts.TryGetValue(name, out var p) ? p.Screen : null;
+
+        public bool Open(string name) => Parts[name].Screen.ActiveSelf && Parts[name].Tab.Transform.GetChild(0).SceneObject.ActiveSelf;
+    }
+
+    [Fact]
+    public void Each_tab_opens_its_screen_alone_with_its_mark_and_tells_the_purchases_its_kind()
+    {
+        using var f = new GameFixture();
+        var bar = new Bar(f, differentAddonUI: true, null, "Player", "Glasses", "Hair", "Eyes");
+        bar.Tabs.SceneObject.SetActive(true);
+        // Opened on the players tab.
+        Assert.True(bar.Open("Player"));
+        Assert.Equal(AddonType.None, bar.Purchases.addonType);
+        Assert.Equal((true, false), (bar.PlayerUI.ActiveSelf, bar.AddonUI.ActiveSelf));
+
+        bar.Tabs.EnableGlassesTab();
+        Assert.True(bar.Open("Glasses"));
+        Assert.False(bar.Open("Player") || bar.Parts["Player"].Screen.ActiveSelf);
+        Assert.Equal(AddonType.Glasses, bar.Purchases.addonType);
+        Assert.Equal((false, true), (bar.PlayerUI.ActiveSelf, bar.AddonUI.ActiveSelf));
+
+        bar.Tabs.EnableEyesTab();
+        Assert.Equal(AddonType.Eyes, bar.Purchases.addonType);
+        Assert.False(bar.Parts["Glasses"].Screen.ActiveSelf);
+
+        bar.Tabs.EnablePlayerTab();
+        Assert.Equal(AddonType.None, bar.Purchases.addonType);
+        Assert.True(bar.Open("Player"));
+        Assert.Equal((true, false), (bar.PlayerUI.ActiveSelf, bar.AddonUI.ActiveSelf));
+
+        // A tab that is not there does nothing: the players tab stays open.
+        bar.Tabs.EnableShoesTab();
+        bar.Tabs.EnableDressTab();
+        Assert.True(bar.Open("Player"));
+    }
+
+    [Fact]
+    public void Without_different_add_on_panels_neither_panel_is_touched()
+    {
+        using var f = new GameFixture();
+        var bar = new Bar(f, differentAddonUI: false, null, "Player", "Glasses");
+        bar.PlayerUI.SetActive(false);
+        bar.Tabs.SceneObject.SetActive(true);
+        bar.Tabs.EnableGlassesTab();
+        bar.Tabs.EnablePlayerTab();
+        Assert.Equal((false, true), (bar.PlayerUI.ActiveSelf, bar.AddonUI.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_character_without_hair_loses_the_hair_tab_a_moment_after_the_screen_opens()
+    {
+        using var f = new GameFixture();
+        var bar = new Bar(f, differentAddonUI: false, null, "Player", "Glasses", "Hair", "Eyes", "HairColor");
+        f.World.CreateObject("Character").AddComponent<AddonsHandler>(h =>
+        {
+            h.canChangeEyeColor = true;
+            h.canChangeHair = false;
+            h.canChangeHairColor = false;
+            h.hasGlasses = true;
+        });
+        bar.Tabs.SceneObject.SetActive(true);
+        Assert.True(bar.Parts["Hair"].Tab.SceneObject.ActiveSelf);
+        f.Host.RunSeconds(0.05f);
+        Assert.False(bar.Parts["Hair"].Tab.SceneObject.ActiveSelf);
+        Assert.False(bar.Parts["HairColor"].Tab.SceneObject.ActiveSelf);
+        Assert.True(bar.Parts["Eyes"].Tab.SceneObject.ActiveSelf);
+        Assert.True(bar.Parts["Glasses"].Tab.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_visibility_pass_stops_at_the_first_tab_not_assigned()
+    {
+        using var f = new GameFixture();
+        // No hair tab: the hair colour and glasses tabs after it keep their visibility.
+        var bar = new Bar(f, differentAddonUI: false, t => t.checkAddonsOnStart = false, "Player", "Glasses", "Eyes", "HairColor");
+        f.World.CreateObject("Character").AddComponent<AddonsHandler>();
+        bar.Tabs.SceneObject.SetActive(true);
+        bar.Tabs.CheckAddonsOnPlayer();
+        Assert.False(bar.Parts["Eyes"].Tab.SceneObject.ActiveSelf);
+        Assert.True(bar.Parts["HairColor"].Tab.SceneObject.ActiveSelf);
+        Assert.True(bar.Parts["Glasses"].Tab.SceneObject.ActiveSelf);
+    }
+}

@@ -198,18 +198,54 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void The_character_button_opens_the_character_screen_and_its_back_button_returns()
+    public void The_character_button_opens_the_character_screen_in_the_menu_and_its_back_button_returns()
     {
         using var p = new Player();
+        p.World.Prefs.SetInt("TotalCoins", 321);
         p.Load(MorvixMenuScene.Name);
         p.Settle();
+        var menuCamera = p.Get("Main Camera");
         p.Tap("CharacterButton");
-        Assert.True(p.Host.RunUntil(() => p.World.Scenes.ActiveScene.Name == EnumNames.Of(CommonSceneNames.CharacterSelection), 120));
-        p.Host.RunSeconds(1f);
-        Assert.True(p.Showing("BackButton"));
+        // The frame of the tap already shows the whole screen: framed preview, its counter, a name.
+        Assert.Equal(MorvixMenuScene.Name, p.World.Scenes.ActiveScene.Name);
+        Assert.False(menuCamera.ActiveSelf);
+        Assert.False(p.Showing("MorvixCanvas"));
+        var camera = p.World.GetSystem<Mowfield.Engine.Rendering.RenderWorld>().MainCamera!;
+        Assert.NotSame(menuCamera, camera.SceneObject);
+        Assert.Equal(new Mowfield.Content.Framework.Customisation.PreviewFraming().portraitPosition, camera.Transform.Position);
+        Assert.Equal("321", p.Get("CustomiseCanvas").Transform.FindDeep("CoinText")!.SceneObject.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Rookie", p.Get("CustomiseCanvas").Transform.FindDeep("ItemName")!.SceneObject.GetComponent<TextLabel>()!.Text);
+        p.Settle();
         p.Tap("BackButton");
-        Assert.True(p.Host.RunUntil(() => p.World.Scenes.ActiveScene.Name == MorvixMenuScene.Name, 120));
+        Assert.True(p.Showing("MainMenuPanel"));
+        Assert.True(menuCamera.ActiveSelf);
+        Assert.False(p.Showing("PreviewStage"));
+        Assert.False(p.Showing("CustomiseCanvas"));
+        p.Settle();
+
+        // Shown again: the same screen, on its character tab.
+        p.Tap("CharacterButton");
+        Assert.True(p.Showing("PreviewStage"));
+        Assert.Single(p.World.FindObjectsOfType<Mowfield.Content.Framework.Customisation.PreviewFraming>(includeInactive: true));
+        Assert.True(p.Showing("CharacterPage"));
         Assert.Empty(p.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_rate_and_more_games_buttons_open_the_store_links()
+    {
+        using var p = new Player();
+        var links = new Mowfield.Engine.Platform.RecordingLinkOpener("com.mowfield.grass", p.World.Log);
+        p.World.Services.Register<Mowfield.Engine.Platform.ILinkOpener>(links);
+        p.Load(MorvixMenuScene.Name);
+        p.Settle();
+        p.Tap("RateButton");
+        p.Tap("MoreGamesButton");
+        Assert.Equal([Content.Shared.SplashScene.StorePage, Content.Shared.SplashScene.MoreGamesPage], links.Opened);
+        GameSettings.SetLanguage(Languages.Vietnamese);
+        p.Host.Step();
+        Assert.Equal("ĐÁNH GIÁ", p.Caption("RateButton"));
+        Assert.Equal("GAME KHÁC", p.Caption("MoreGamesButton"));
     }
 
     [Fact]

@@ -161,6 +161,40 @@ public class InterfaceThemeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void Every_button_caption_of_the_story_menu_is_one_line_in_every_language(int width, int height)
+    {
+        var captions = 0;
+        foreach (var language in new[] { Languages.English, Languages.Chinese, Languages.Vietnamese })
+        {
+            foreach (var (view, g, _) in StoryMenuViews(width, height, language))
+            {
+                foreach (var button in g.World.FindObjectsOfType<Button>())
+                {
+                    var caption = button.Transform.Find("Caption")?.SceneObject.GetComponent<TextLabel>();
+                    if (caption == null || caption.Text.Length == 0)
+                    {
+                        continue;
+                    }
+                    var lines = 0;
+                    var lastY = float.NaN;
+                    foreach (var run in caption.Layout.Runs)
+                    {
+                        if (run.Y != lastY)
+                        {
+                            lines++;
+                            lastY = run.Y;
+                        }
+                    }
+                    Assert.True(lines == 1, $"{language}, {view} at {width}x{height}: \"{caption.Text}\" on {button.SceneObject.Name} breaks into {lines} lines");
+                    captions++;
+                }
+            }
+        }
+        Assert.True(captions > 50, $"only {captions} captions checked");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void No_two_menu_controls_overlap(int width, int height)
     {
         foreach (var (view, g, scope) in Views(width, height))

@@ -30,12 +30,21 @@ public sealed class CharacterModificationScreen
     private static readonly Vector2 Right = UiKit.Right;
 
     private static readonly Color CardText = Color.White;
+
+    /// <summary>The button lock-out after the screen opens, in real seconds.</summary>
+    public const float ButtonLockOut = 0.4f;
     private static readonly Color SoftText = UiTheme.Cream;
 
     public required SceneObject Root { get; init; }
     public required SceneObject Stage { get; init; }
-    public required ModificationTabs Tabs { get; init; }
-    public required ButtonLockout Lockout { get; init; }
+    public required TabSelection Tabs { get; init; }
+
+    /// <summary>The page of each tab, in the order of <see cref="CustomiseTab"/>.</summary>
+    public required IReadOnlyList<SceneObject> Pages { get; init; }
+
+    /// <summary>The purchase component of each tab, in the same order.</summary>
+    public required IReadOnlyList<ItemPurchases> Purchases { get; init; }
+    public required EnableButtons Lockout { get; init; }
     public required PlayersSelection Players { get; init; }
     public required WeaponSelector Weapons { get; init; }
     public required GlassesSelection Glasses { get; init; }
@@ -58,6 +67,51 @@ public sealed class CharacterModificationScreen
     public required Button YesButton { get; init; }
     public required Button BackButton { get; init; }
     public required MeshRenderer BulletPreview { get; init; }
+
+    /// <summary>The tab open now (the character tab before any is open).</summary>
+    public CustomiseTab CurrentTab => CurrentTabOf(Pages);
+
+    /// <summary>Opens a tab as its button does.</summary>
+    public void OpenTab(CustomiseTab tab) => Open(Tabs, tab);
+
+    private static CustomiseTab CurrentTabOf(IReadOnlyList<SceneObject> pages)
+    {
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].ActiveSelf)
+            {
+                return (CustomiseTab)i;
+            }
+        }
+        return CustomiseTab.Character;
+    }
+
+    private static void Open(TabSelection tabs, CustomiseTab tab)
+    {
+        switch (tab)
+        {
+            case CustomiseTab.Character:
+                tabs.EnablePlayerTab();
+                break;
+            case CustomiseTab.Weapon:
+                tabs.EnableWeaponTab();
+                break;
+            case CustomiseTab.Glasses:
+                tabs.EnableGlassesTab();
+                break;
+            case CustomiseTab.Hair:
+                tabs.EnableHairTab();
+                break;
+            case CustomiseTab.HairColour:
+                tabs.EnableHairColorTab();
+                break;
+            case CustomiseTab.Eyes:
+                tabs.EnableEyesTab();
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(tab), tab, null);
+        }
+    }
 
     /// <summary>The character shown on the turntable now, or null.</summary>
     public DressedCharacter? ShownCharacter
@@ -124,7 +178,11 @@ public sealed class CharacterModificationScreen
         });
 
         var root = UiKit.Fill(canvas, "CharacterModification");
-        var tabsComponent = root.AddComponent<ModificationTabs>(t => t.openOnStart = openOn);
+        // Made once the pages exist; the tab buttons and the dialogs reach it through these.
+        TabSelection? tabs = null;
+        SceneObject[] pageRoots = [];
+        ItemPurchases[] tabPurchases = [];
+        ItemPurchases? CurrentPurchases() => pageRoots.Length == 0 ? null : tabPurchases[(int)CurrentTabOf(pageRoots)];
 
         var back = UiKit.Button(root, "BackButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, onBack);
         var plate = UiKit.Element(root, "TitlePlate", Top, new Vector2(0f, -50f), new Vector2(440f, 140f));
@@ -141,7 +199,7 @@ public sealed class CharacterModificationScreen
             o.landscapeScale = 0.92f;
         });
 
-        var (confirm, notEnough, confirmPrice, sure, yes, ok) = BuildDialogs(popups, tabsComponent);
+        var (confirm, notEnough, confirmPrice, sure, yes, ok) = BuildDialogs(popups, CurrentPurchases);
 
         // ---- the tab bar -------------------------------------------------------------------
         var tabBar = UiKit.Element(card, "TabBar", Top, new Vector2(0f, -20f), new Vector2(1000f, 110f));
@@ -151,7 +209,13 @@ public sealed class CharacterModificationScreen
         for (var i = 0; i < tabTexts.Length; i++)
         {
             var tab = (CustomiseTab)i;
-            var (button, mark) = TabButton(tabBar, tab.ToString(), new Vector2(-415f + i * 166f, 0f), T.Get(tabTexts[i]), () => tabsComponent.Open(tab));
+            var (button, mark) = TabButton(tabBar, tab.ToString(), new Vector2(-415f + i * 166f, 0f), T.Get(tabTexts[i]), () =>
+            {
+                if (tabs != null)
+                {
+                    Open(tabs, tab);
+                }
+            });
             tabButtons.Add(button);
             marks.Add(mark);
         }
@@ -309,29 +373,71 @@ public sealed class CharacterModificationScreen
             selectButtons.Add(page.Select);
             page.Root.SetActive(false);
         }
-        tabsComponent.pages = Array.ConvertAll(pages, p => p.Root);
-        tabsComponent.marks = marks.ToArray();
-        tabsComponent.purchases = [playerPurchases, weaponPurchases, addonPurchases, addonPurchases, addonPurchases, addonPurchases];
-        tabsComponent.addonSelectButtons = [null, null, glassesPage.Select, hairPage.Select, colourPage.Select, eyesPage.Select];
-        tabsComponent.addonSelectCaptions = [null, null, glassesPage.SelectCaption, hairPage.SelectCaption, colourPage.SelectCaption, eyesPage.SelectCaption];
-        tabsComponent.addonPurchases = addonPurchases;
-        tabsComponent.players = players;
-        tabsComponent.weaponOnly = [bullet.SceneObject];
-        tabsComponent.framing = stage.GetComponentInChildren<PreviewFraming>();
-        tabsComponent.turntable = turntable.GetComponent<Turntable>();
-        tabsComponent.title = title;
-        var characterTitle = T.Get(T.TitleCharacter);
-        tabsComponent.titles = [characterTitle, T.Get(T.TitleWeapon), characterTitle, characterTitle, characterTitle, characterTitle];
+        pageRoots = Array.ConvertAll(pages, p => p.Root);
+        tabPurchases = [playerPurchases, weaponPurchases, addonPurchases, addonPurchases, addonPurchases, addonPurchases];
+        var framing = stage.GetComponentInChildren<PreviewFraming>();
+        var spinner = turntable.GetComponent<Turntable>();
+        for (var i = 0; i < pages.Length; i++)
+        {
+            var tab = pages[i].Tab;
+            tab.closeUp = i >= (int)CustomiseTab.Glasses;
+            tab.framing = framing;
+            tab.turntable = spinner;
+            tab.turnSpeed = spinner?.degreesPerSecond ?? 0f;
+            tab.title = title;
+            tab.titleKey = i == (int)CustomiseTab.Weapon ? T.TitleWeapon : T.TitleCharacter;
+            tab.weaponOnly = [bullet.SceneObject];
+            tab.showsWeapon = i == (int)CustomiseTab.Weapon;
+            // Leaving the character tab puts the kept character back on the turntable.
+            tab.players = i == (int)CustomiseTab.Character ? null : players;
+            if (i >= (int)CustomiseTab.Glasses)
+            {
+                tab.addonPurchases = addonPurchases;
+                tab.selectButton = pages[i].Select;
+                tab.selectCaption = pages[i].SelectCaption;
+            }
+        }
+        tabs = root.AddComponent<TabSelection>(t =>
+        {
+            t.playerTab = tabButtons[(int)CustomiseTab.Character];
+            t.weaponTab = tabButtons[(int)CustomiseTab.Weapon];
+            t.glassesTab = tabButtons[(int)CustomiseTab.Glasses];
+            t.hairTab = tabButtons[(int)CustomiseTab.Hair];
+            t.hairColorTab = tabButtons[(int)CustomiseTab.HairColour];
+            t.eyesTab = tabButtons[(int)CustomiseTab.Eyes];
+            t.playerSelection = playerPage.Root;
+            t.weaponSelection = weaponPage.Root;
+            t.glassesSelection = glassesPage.Root;
+            t.hairSelection = hairPage.Root;
+            t.hairColorSelection = colourPage.Root;
+            t.eyesSelection = eyesPage.Root;
+            t.addonPurchases = addonPurchases;
+            // Every character here wears every add-on; the tabs stay.
+            t.checkAddonsOnStart = false;
+            // Opened on the character tab each time the screen shows; the scenes on another tab open it once.
+            t.hasPlayerTab = openOn == CustomiseTab.Character;
+        });
+        if (openOn != CustomiseTab.Character)
+        {
+            Open(tabs, openOn);
+        }
         bullet.SceneObject.SetActive(openOn == CustomiseTab.Weapon);
-        ok.OnClick.AddListener(() => tabsComponent.CurrentPurchases?.CloseNotEnoughCoinsPanel());
+        ok.OnClick.AddListener(() => CurrentPurchases()?.CloseNotEnoughCoinsPanel());
+        // Built in English: every label whose text the string tables know follows the chosen
+        // language, wherever the screen is hosted.
+        LocalisedLabel.LocaliseAll(root);
+        LocalisedLabel.LocaliseAll(confirm);
+        LocalisedLabel.LocaliseAll(notEnough);
         // Added last so it finds every control; it runs again each time the screen is shown.
-        var lockout = root.AddComponent<ButtonLockout>();
+        var lockout = root.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
 
         return new CharacterModificationScreen
         {
             Root = root,
             Stage = stage,
-            Tabs = tabsComponent,
+            Tabs = tabs,
+            Pages = pageRoots,
+            Purchases = tabPurchases,
             Lockout = lockout,
             Players = players,
             Weapons = weapons,
@@ -398,6 +504,7 @@ public sealed class CharacterModificationScreen
     private sealed class Page
     {
         public required SceneObject Root;
+        public required TabPage Tab;
         public required SceneObject Content;
         public required SceneObject Locked;
         public required SceneObject Unlocked;
@@ -440,11 +547,15 @@ public sealed class CharacterModificationScreen
     private static Page BuildPage(SceneObject card, string name, List<(int Id, string Name, Color? Swatch)> items, bool toggles)
     {
         var page = UiKit.Fill(card, name);
+        // First on the page, so it is set up before the page's screen opens.
+        var tabPage = page.AddComponent<TabPage>();
 
         var nameRow = UiKit.Element(page, "NameRow", Top, new Vector2(0f, -150f), new Vector2(1000f, 110f));
         var previous = UiKit.Button(nameRow, "PreviousButton", Left, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowLeft, null);
         var next = UiKit.Button(nameRow, "NextButton", Right, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowRight, null);
         var nameLabel = UiKit.Label(nameRow, "ItemName", "", 60f, CardText, Centre, Vector2.Zero, new Vector2(740f, 110f));
+        // The browser writes the English name; the label shows it in the chosen language.
+        nameLabel.SceneObject.AddComponent<LocalisedLabel>();
 
         var list = UiKit.Element(page, "ItemList", Top, new Vector2(0f, -280f), new Vector2(1000f, 130f));
         var group = toggles ? list.AddComponent<ToggleGroup>() : null;
@@ -509,7 +620,7 @@ public sealed class CharacterModificationScreen
         var buyAll = UiKit.Button(page, "BuyAllButton", Bottom, new Vector2(0f, 24f), new Vector2(1000f, 130f), style, "", UIIcon.None, null);
         var faceObj = buyAll.SceneObject;
         UiKit.Icon(faceObj, "Icon", UIIcon.Cart, style.Ink, Left, new Vector2(28f, 0f), 70f);
-        UiKit.Label(faceObj, "Caption", T.Get(T.BuyAll), UiTheme.ButtonSize, style.Ink, Left, new Vector2(112f, 0f), new Vector2(320f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(faceObj, "Caption", T.Get(T.BuyAll), UiTheme.ButtonSize, style.Ink, Left, new Vector2(112f, 0f), new Vector2(320f, 110f), TextAlignment.MiddleLeft).Wrap = false;
         var full = UiKit.Label(faceObj, "FullPrice", "", UiTheme.BodySize, style.Ink, Left, new Vector2(450f, 0f), new Vector2(170f, 100f), bold: false);
         UiKit.Element(full.SceneObject, "Strike", Centre, Vector2.Zero, new Vector2(130f, 6f)).Paint(style.Ink, ImageShape.Rectangle, 0f);
         var badge = UiKit.Element(faceObj, "CoinBadge", Left, new Vector2(640f, 0f), new Vector2(80f, 80f));
@@ -520,6 +631,7 @@ public sealed class CharacterModificationScreen
         return new Page
         {
             Root = page,
+            Tab = tabPage,
             Content = list,
             Locked = locked,
             Unlocked = unlocked,
@@ -595,7 +707,7 @@ public sealed class CharacterModificationScreen
             sure.ChangeHeading(T.Get(T.ConfirmAllHeading));
             var full = screen.GetAllFullCoinsValue();
             sure.ChangeDescription(full > screen.GetAllCoinsValue()
-                ? string.Format(CultureInfo.InvariantCulture, T.Get(T.ConfirmInsteadOf), full)
+                ? Texts.Format(T.ConfirmInsteadOf, full.ToString(CultureInfo.InvariantCulture))
                 : T.Get(T.ConfirmAll));
             buyAll();
         });
@@ -649,7 +761,7 @@ public sealed class CharacterModificationScreen
         var mark = UiKit.Element(obj, "Mark", Bottom, new Vector2(0f, 6f), new Vector2(120f, 12f));
         mark.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 6f);
         mark.SetActive(false);
-        UiKit.Caption(obj, caption, 32f, Color.White, 6f, 6f);
+        UiKit.Caption(obj, caption, 32f, Color.White, 6f, 6f).Wrap = false;
         var button = obj.AddComponent<Button>(b => b.TargetGraphic = face);
         button.OnClick.AddListener(UiTheme.Click);
         button.OnClick.AddListener(onClick);
@@ -662,10 +774,10 @@ public sealed class CharacterModificationScreen
         wallet.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 65f);
         UiKit.Icon(wallet, "CoinIcon", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(16f, 0f), 90f);
         var text = UiKit.Label(wallet, "CoinText", "0", 60f, Color.White, Right, new Vector2(-16f, 0f), new Vector2(160f, 110f));
-        wallet.AddComponent<CoinCounter>(c => c.label = text);
+        text.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = text);
     }
 
-    private static (SceneObject Confirm, SceneObject NotEnough, TextLabel Price, AreYouSurePanel Sure, Button Yes, Button Ok) BuildDialogs(SceneObject popups, ModificationTabs tabs)
+    private static (SceneObject Confirm, SceneObject NotEnough, TextLabel Price, AreYouSurePanel Sure, Button Yes, Button Ok) BuildDialogs(SceneObject popups, Func<ItemPurchases?> currentPurchases)
     {
         var (confirm, card) = UiKit.Dialog(popups, "AreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Night);
         var sure = card.AddComponent<AreYouSurePanel>();
@@ -680,11 +792,19 @@ public sealed class CharacterModificationScreen
             c.prefix = T.Get(T.ConfirmPay);
             c.suffix = T.Get(T.ConfirmCoins);
         });
+        confirm.AddComponent<LocalisedAffixes>(a =>
+        {
+            a.prefixKey = T.ConfirmPay;
+            a.suffixKey = T.ConfirmCoins;
+        });
         sure.description = UiKit.Label(card, "Description", "", 44f, SoftText, Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
+        // Written when the dialog opens (an item's name, a sentence): they follow the language too.
+        sure.heading.SceneObject.AddComponent<LocalisedLabel>();
+        sure.description.SceneObject.AddComponent<LocalisedLabel>();
         var yes = UiKit.Button(card, "YesButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, T.Get(T.Yes), UIIcon.Check,
-            () => tabs.CurrentPurchases?.AgreedForPurchasing(), fontSize: 64f);
+            () => currentPurchases()?.AgreedForPurchasing(), fontSize: 64f);
         UiKit.Button(card, "NoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, T.Get(T.No), UIIcon.Close,
-            () => tabs.CurrentPurchases?.NotAgreedToPurchase(), fontSize: 64f);
+            () => currentPurchases()?.NotAgreedToPurchase(), fontSize: 64f);
         confirm.SetActive(false);
 
         var (notEnough, shortCard) = UiKit.Dialog(popups, "NotEnoughCoinsPanel", new Vector2(900f, 700f), UiTheme.Night);

@@ -34,3 +34,62 @@ public static class CustomisationScenes
         GameSettings.ChangeScene(world.Scenes.Catalogue.Contains(menu) ? menu : SceneTable.MainMenu, true);
     }
 }
+
+/// <summary>
+/// Hosts the character modification screen inside another scene (the story menu): built the
+/// first time it is shown, then shown and put away with its preview stage. While it shows, the
+/// host scene's own canvas and camera are off, since the screen draws its own stage through its
+/// own camera.
+/// </summary>
+public sealed class CharacterScreenHost : Component
+{
+    public SceneObject? menuCanvas;
+    public SceneObject? menuCamera;
+    public SceneObject? popups;
+    public Action? onBack;
+
+    private SceneObject? _canvas;
+
+    /// <summary>The screen, once it has been shown.</summary>
+    public CharacterModificationScreen? Screen { get; private set; }
+
+    protected override void OnEnabled()
+    {
+        if (Screen == null)
+        {
+            _canvas = UiKit.Canvas(World, "CustomiseCanvas", 0);
+            Screen = CharacterModificationScreen.Build(World, _canvas, popups ?? _canvas, CustomiseTab.Character, onBack);
+        }
+        else
+        {
+            _canvas?.SetActive(true);
+            Screen.Stage.SetActive(true);
+        }
+        SetMenu(false);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Screen != null && !Screen.Stage.IsGone)
+        {
+            Screen.Stage.SetActive(false);
+        }
+        if (_canvas is { IsGone: false })
+        {
+            _canvas.SetActive(false);
+        }
+        SetMenu(true);
+    }
+
+    private void SetMenu(bool on)
+    {
+        if (menuCanvas is { IsGone: false })
+        {
+            menuCanvas.SetActive(on);
+        }
+        if (menuCamera is { IsGone: false })
+        {
+            menuCamera.SetActive(on);
+        }
+    }
+}

@@ -1,42 +1,43 @@
 using System.Globalization;
 using Mowfield.Content.Story.Catalogue;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Content.Framework.Customisation;
 
 /// <summary>
-/// Every text the character modification screen shows, in English, by name. The screen asks
-/// only this table, so the menu's string tables can replace it language by language. Item names
-/// are keyed by kind and id ("character.3", "weapon.1", ...); their English is the catalogue's.
+/// The keys of every text the character modification screen shows. The words themselves, in
+/// English, Chinese and Vietnamese, are rows of the string tables; the screen is built with the
+/// English ones and its labels follow the chosen language. Item names are keyed by kind and id
+/// ("character.3", "weapon.1", ...); their English is the catalogue's.
 /// </summary>
 public static class CustomiseTexts
 {
-    public const string TitleCharacter = "title.character";
-    public const string TitleWeapon = "title.weapon";
-    public const string TabCharacter = "tab.character";
-    public const string TabWeapon = "tab.weapon";
-    public const string TabGlasses = "tab.glasses";
-    public const string TabHair = "tab.hair";
-    public const string TabHairColour = "tab.haircolour";
-    public const string TabEyes = "tab.eyes";
-    public const string Buy = "button.buy";
-    public const string BuyAll = "button.buyall";
-    public const string Select = "button.select";
-    public const string Selected = "button.selected";
-    public const string Yes = "button.yes";
-    public const string No = "button.no";
-    public const string Ok = "button.ok";
-    public const string Bullets = "label.bullets";
-    public const string Free = "label.free";
-    public const string ConfirmTitle = "confirm.title";
-    public const string ConfirmPay = "confirm.pay";
-    public const string ConfirmCoins = "confirm.coins";
-    public const string ConfirmOne = "confirm.one";
-    public const string ConfirmAll = "confirm.all";
-    public const string ConfirmAllHeading = "confirm.allheading";
-    public const string ConfirmInsteadOf = "confirm.insteadof";
-    public const string ShortTitle = "short.title";
-    public const string ShortHeading = "short.heading";
-    public const string ShortDescription = "short.description";
+    public const string TitleCharacter = "customise.title.character";
+    public const string TitleWeapon = "customise.title.weapon";
+    public const string TabCharacter = "customise.tab.character";
+    public const string TabWeapon = "customise.tab.weapon";
+    public const string TabGlasses = "customise.tab.glasses";
+    public const string TabHair = "customise.tab.hair";
+    public const string TabHairColour = "customise.tab.haircolour";
+    public const string TabEyes = "customise.tab.eyes";
+    public const string Buy = "customise.buy";
+    public const string BuyAll = "customise.buyAll";
+    public const string Select = "customise.select";
+    public const string Selected = "customise.selected";
+    public const string Yes = "customise.yes";
+    public const string No = "customise.no";
+    public const string Ok = "customise.ok";
+    public const string Bullets = "customise.bullets";
+    public const string ConfirmTitle = "customise.confirm.title";
+    public const string ConfirmPay = "customise.confirm.pay";
+    public const string ConfirmCoins = "customise.confirm.coins";
+    public const string ConfirmOne = "customise.confirm.one";
+    public const string ConfirmAll = "customise.confirm.all";
+    public const string ConfirmAllHeading = "customise.confirm.allHeading";
+    public const string ConfirmInsteadOf = "customise.confirm.insteadOf";
+    public const string ShortTitle = "customise.short.title";
+    public const string ShortHeading = "customise.short.heading";
+    public const string ShortDescription = "customise.short.description";
 
     public const string CharacterItem = "character";
     public const string WeaponItem = "weapon";
@@ -46,78 +47,59 @@ public static class CustomiseTexts
     public const string HairColourItem = "haircolour";
     public const string EyesItem = "eyes";
 
-    private static readonly Dictionary<string, string> English = WithItemNames(new(StringComparer.Ordinal)
-    {
-        [TitleCharacter] = "CHARACTER",
-        [TitleWeapon] = "WEAPON",
-        [TabCharacter] = "HERO",
-        [TabWeapon] = "GUNS",
-        [TabGlasses] = "GLASSES",
-        [TabHair] = "HAIR",
-        [TabHairColour] = "COLOUR",
-        [TabEyes] = "EYES",
-        [Buy] = "BUY",
-        [BuyAll] = "BUY ALL",
-        [Select] = "SELECT",
-        [Selected] = "SELECTED",
-        [Yes] = "YES",
-        [No] = "NO",
-        [Ok] = "OK",
-        [Bullets] = "BULLETS",
-        [Free] = "FREE",
-        [ConfirmTitle] = "Are you sure?",
-        [ConfirmPay] = "Pay",
-        [ConfirmCoins] = "coins",
-        [ConfirmOne] = "Yours in every story level.",
-        [ConfirmAll] = "Everything of this kind, yours.",
-        [ConfirmAllHeading] = "Everything left",
-        [ConfirmInsteadOf] = "Instead of {0} one by one.",
-        [ShortTitle] = "Not enough coins",
-        [ShortHeading] = "Win story levels",
-        [ShortDescription] = "to earn more coins.",
-    });
+    private static readonly string[] ScreenKeys =
+    [
+        TitleCharacter, TitleWeapon, TabCharacter, TabWeapon, TabGlasses, TabHair, TabHairColour, TabEyes,
+        Buy, BuyAll, Select, Selected, Yes, No, Ok, Bullets,
+        ConfirmTitle, ConfirmPay, ConfirmCoins, ConfirmOne, ConfirmAll, ConfirmAllHeading, ConfirmInsteadOf,
+        ShortTitle, ShortHeading, ShortDescription,
+    ];
 
-    private static Dictionary<string, string> WithItemNames(Dictionary<string, string> table)
+    /// <summary>Every key the screen shows: its own words and the name of every catalogue item.</summary>
+    public static IReadOnlyList<string> Keys { get; } = AllKeys();
+
+    private static List<string> AllKeys()
     {
+        var keys = new List<string>(ScreenKeys);
         foreach (var c in StoryCatalogue.Characters)
         {
-            table[ItemKey(CharacterItem, c.Id)] = c.Name;
+            keys.Add(ItemKey(CharacterItem, c.Id));
         }
         foreach (var w in StoryCatalogue.Weapons)
         {
-            table[ItemKey(WeaponItem, w.Id)] = w.Name;
+            keys.Add(ItemKey(WeaponItem, w.Id));
         }
         foreach (var b in StoryCatalogue.Bullets)
         {
-            table[ItemKey(BulletItem, b.Id)] = b.Name;
+            keys.Add(ItemKey(BulletItem, b.Id));
         }
         foreach (var g in StoryCatalogue.Glasses)
         {
-            table[ItemKey(GlassesItem, g.Id)] = g.Name;
+            keys.Add(ItemKey(GlassesItem, g.Id));
         }
         foreach (var h in StoryCatalogue.Hair)
         {
-            table[ItemKey(HairItem, h.Id)] = h.Name;
+            keys.Add(ItemKey(HairItem, h.Id));
         }
         foreach (var c in StoryCatalogue.HairColours)
         {
-            table[ItemKey(HairColourItem, c.Id)] = c.Name;
+            keys.Add(ItemKey(HairColourItem, c.Id));
         }
         foreach (var e in StoryCatalogue.EyeColours)
         {
-            table[ItemKey(EyesItem, e.Id)] = e.Name;
+            keys.Add(ItemKey(EyesItem, e.Id));
         }
-        return table;
+        return keys;
     }
 
     public static string ItemKey(string kind, int id) => kind + "." + id.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The shown name of item <paramref name="id"/> of a kind.</summary>
+    /// <summary>The English name of item <paramref name="id"/> of a kind.</summary>
     public static string Item(string kind, int id) => Get(ItemKey(kind, id));
 
-    /// <summary>Every key the table holds.</summary>
-    public static IReadOnlyCollection<string> Keys => English.Keys;
+    /// <summary>The English text of <paramref name="key"/>, as the screen is built with it (an unknown key shows as itself, so the gap is seen).</summary>
+    public static string Get(string key) => Texts.Get(key, Languages.English);
 
-    /// <summary>The text of <paramref name="key"/>; an unknown key shows as itself, so the gap is seen.</summary>
-    public static string Get(string key) => English.TryGetValue(key, out var text) ? text : key;
+    /// <summary>The text of <paramref name="key"/> in the language chosen now.</summary>
+    public static string Current(string key) => Texts.Get(key);
 }

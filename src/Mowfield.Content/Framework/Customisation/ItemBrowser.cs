@@ -1,6 +1,7 @@
 using System.Globalization;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 
 namespace Mowfield.Content.Framework.Customisation;
@@ -161,120 +162,59 @@ public enum CustomiseTab
 }
 
 /// <summary>
-/// The tab bar: one page open at a time, its mark lit, and the add-on purchases told which kind
-/// it sells. Leaving the character tab shows the chosen character again, so the add-ons are
-/// tried on the character that will wear them.
+/// What one page of the character modification screen sets up as it opens (the tab bar opens
+/// it): the preview's framing (close on the head for the add-ons, with the face to the camera),
+/// the screen's title, the bullet beside the gun on the weapon page, the add-on purchases' select
+/// control, and the kept character back on the turntable after browsing characters, so add-ons
+/// are tried on the character that will wear them. It sits before the page's screen, so the
+/// screen finds the select control already set.
 /// </summary>
-public sealed class ModificationTabs : Component
+public sealed class TabPage : Component
 {
-    public SceneObject[] pages = [];
-    public SceneObject[] marks = [];
-    public ItemPurchases?[] purchases = [];
-    public Button?[] addonSelectButtons = [];
-    public TextLabel?[] addonSelectCaptions = [];
-    public AddonPurchases? addonPurchases;
-    public PlayersSelection? players;
-
-    /// <summary>Shown only while the weapon tab is open (the bullet beside the gun).</summary>
-    public SceneObject[] weaponOnly = [];
-
-    public CustomiseTab openOnStart = CustomiseTab.Character;
-
-    /// <summary>The preview camera: close on the head for the add-on tabs.</summary>
+    public bool closeUp;
     public PreviewFraming? framing;
-
-    /// <summary>The preview turntable: it stops with the face to the camera while an add-on is tried on.</summary>
     public Shared.Turntable? turntable;
-
-    /// <summary>The screen's title, and its text per tab.</summary>
+    public float turnSpeed = 18f;
     public TextLabel? title;
-    public string[] titles = [];
+    public string titleKey = "";
+    public SceneObject[] weaponOnly = [];
+    public bool showsWeapon;
+    public PlayersSelection? players;
+    public AddonPurchases? addonPurchases;
+    public Button? selectButton;
+    public TextLabel? selectCaption;
 
-    private float _turnSpeed = -1f;
-
-    private bool _opened;
-
-    public CustomiseTab Current { get; private set; }
-
-    /// <summary>The purchase component of the open tab.</summary>
-    public ItemPurchases? CurrentPurchases => (int)Current < purchases.Length ? purchases[(int)Current] : null;
-
-    protected override void OnStart()
+    protected override void OnEnabled()
     {
-        if (!_opened)
+        if (players != null && players.ShownItemId > 0 && players.ShownItemId != players.LastSuccessfulSelectedPlayerId)
         {
-            Open(openOnStart);
+            players.RestoreSelection();
         }
-    }
-
-    public void Open(CustomiseTab tab)
-    {
-        if (_opened && Current == CustomiseTab.Character && tab != CustomiseTab.Character)
+        if (addonPurchases != null && selectButton != null)
         {
-            players?.RestoreSelection();
-        }
-        _opened = true;
-        for (var i = 0; i < pages.Length; i++)
-        {
-            if (i != (int)tab)
-            {
-                pages[i].SetActive(false);
-            }
-            if (i < marks.Length)
-            {
-                marks[i].SetActive(i == (int)tab);
-            }
-        }
-        Current = tab;
-        if (addonPurchases != null)
-        {
-            addonPurchases.SetAddonType(tab switch
-            {
-                CustomiseTab.Glasses => AddonType.Glasses,
-                CustomiseTab.Hair => AddonType.Hair,
-                CustomiseTab.HairColour => AddonType.HairColor,
-                CustomiseTab.Eyes => AddonType.Eyes,
-                _ => AddonType.None,
-            });
-            var i = (int)tab;
-            if (i < addonSelectButtons.Length && addonSelectButtons[i] != null)
-            {
-                addonPurchases.addonUISelectBtn = addonSelectButtons[i];
-                addonPurchases.addonUISelectText = addonSelectCaptions[i];
-            }
+            addonPurchases.addonUISelectBtn = selectButton;
+            addonPurchases.addonUISelectText = selectCaption;
         }
         foreach (var obj in weaponOnly)
         {
-            obj.SetActive(tab == CustomiseTab.Weapon);
+            obj.SetActive(showsWeapon);
         }
-        Frame(tab >= CustomiseTab.Glasses);
-        if (title != null && (int)tab < titles.Length)
+        if (title != null && titleKey.Length > 0)
         {
-            title.Text = titles[(int)tab];
+            title.Text = Texts.Get(titleKey);
         }
-        // Opened last, so the page's screen reads the add-on type and select control set above.
-        pages[(int)tab].SetActive(true);
-    }
-
-    private void Frame(bool closeUp)
-    {
         if (framing != null)
         {
             framing.closeUp = closeUp;
         }
-        if (turntable == null)
+        if (turntable != null)
         {
-            return;
-        }
-        if (_turnSpeed < 0f)
-        {
-            _turnSpeed = turntable.degreesPerSecond;
-        }
-        turntable.degreesPerSecond = closeUp ? 0f : _turnSpeed;
-        if (closeUp)
-        {
-            // The rig faces +z; turned round, a little to one side, it looks at the camera.
-            turntable.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 200f, 0f);
+            turntable.degreesPerSecond = closeUp ? 0f : turnSpeed;
+            if (closeUp)
+            {
+                // The rig faces +z; turned round, a little to one side, it looks at the camera.
+                turntable.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 200f, 0f);
+            }
         }
     }
 }

@@ -8,64 +8,6 @@ using Mowfield.Game.Core;
 
 namespace Mowfield.Content.Framework.Customisation;
 
-/// <summary>The coin balance, written only when it changes.</summary>
-public sealed class CoinCounter : Component
-{
-    public TextLabel? label;
-    private int _shown = int.MaxValue;
-
-    protected override void OnFrame()
-    {
-        var coins = GameSettings.Coins;
-        if (coins == _shown || label == null)
-        {
-            return;
-        }
-        _shown = coins;
-        label.Text = coins.ToString(CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>
-/// Switches every button and toggle under its object off for a moment each time the screen opens,
-/// so the tap that opened it cannot land on what appears under the finger. Real time: a paused
-/// game still gets its buttons back.
-/// </summary>
-public sealed class ButtonLockout : Component
-{
-    public float activationDelay = 0.4f;
-
-    private readonly List<Selectable> _controls = [];
-
-    protected override void OnEnabled()
-    {
-        _controls.Clear();
-        SceneObject.GetComponentsInChildren(_controls, includeInactive: true);
-        foreach (var control in _controls)
-        {
-            control.Enabled = false;
-        }
-        Invoke(Release, 0f);
-    }
-
-    private void Release() => StartRoutine(ReleaseRoutine());
-
-    private System.Collections.IEnumerator ReleaseRoutine()
-    {
-        yield return new WaitRealSeconds(activationDelay);
-        foreach (var control in _controls)
-        {
-            if (!control.IsGone)
-            {
-                control.Enabled = true;
-            }
-        }
-    }
-
-    /// <summary>Whether the controls are switched off now.</summary>
-    public bool Locked => _controls.Count > 0 && !_controls[0].Enabled;
-}
-
 /// <summary>
 /// Frames the preview character: in a tall window above the card at the bottom, in a wide one
 /// to the left of the card on the right.

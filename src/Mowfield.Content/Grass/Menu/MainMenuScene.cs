@@ -290,7 +290,8 @@ public static class MainMenuScene
         });
         var face = buyAll.SceneObject;
         UiKit.Icon(face, "Icon", UIIcon.Cart, style.Ink, Left, new Vector2(24f, 0f), 72f);
-        UiKit.Label(face, "Caption", "BUY ALL", UiTheme.ButtonSize, style.Ink, Left, new Vector2(106f, 0f), new Vector2(260f, 110f), TextAlignment.MiddleLeft);
+        // The caption keeps clear of the struck price: a longer "buy all" shrinks within its box.
+        UiKit.Label(face, "Caption", "BUY ALL", UiTheme.ButtonSize, style.Ink, Left, new Vector2(106f, 0f), new Vector2(232f, 110f), TextAlignment.MiddleLeft).Wrap = false;
         var full = UiKit.Label(face, "FullPrice", "", UiTheme.BodySize, style.Ink, Left, new Vector2(370f, 0f), new Vector2(150f, 100f), bold: false);
         var strike = UiKit.Element(full.SceneObject, "Strike", Centre, Vector2.Zero, new Vector2(120f, 6f));
         strike.Paint(style.Ink, ImageShape.Rectangle, 0f);

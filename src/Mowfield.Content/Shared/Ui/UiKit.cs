@@ -157,11 +157,12 @@ public static class UiKit
         else if (icon != UIIcon.None)
         {
             Icon(obj, "Icon", icon, style.Ink, Left, new Vector2(size.Y * 0.15f, 0f), iconSize);
-            Caption(obj, caption, fontSize, style.Ink, left: size.Y * 0.2f + iconSize, right: size.Y * 0.12f);
+            // One line: a longer word in another language shrinks rather than breaks in two.
+            Caption(obj, caption, fontSize, style.Ink, left: size.Y * 0.2f + iconSize, right: size.Y * 0.12f).Wrap = false;
         }
         else if (caption.Length > 0)
         {
-            Caption(obj, caption, fontSize, style.Ink, left: 24f, right: 24f);
+            Caption(obj, caption, fontSize, style.Ink, left: 24f, right: 24f).Wrap = false;
         }
         return button;
     }
