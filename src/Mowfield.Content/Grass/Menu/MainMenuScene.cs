@@ -80,6 +80,8 @@ public static class MainMenuScene
         var main = BuildMainPanel(canvas, menu, offer);
         var garage = BuildGarage(world, canvas, popups, menu, offer, models);
         var (loading, bar) = BuildLoading(popups);
+        // In front of the panels built after it: the title card would hide its first rise.
+        gainPlate.Transform.SetAsLastSibling();
 
         menu.mainMenu = main;
         menu.garage = garage;
