@@ -161,11 +161,12 @@ public static class MainMenuScene
         // One dot per machine; the lit ring marks the one shown.
         var dots = UiKit.Element(garage, "Machines", Bottom, new Vector2(0f, 680f), new Vector2(MachineModels.All.Count * 124f, 120f));
         // In landscape the dots go up under the header, the card to the bottom right and buy-all
-        // to the bottom left, around the turning machine; the dots sit right of the video offer.
+        // to the bottom left, around the turning machine; the dots sit in the middle of the gap
+        // between the video offer (to x 490 of 1920) and the counters (from x 1560).
         dots.AddComponent<OrientationLayout>(o =>
         {
             o.landscapeAnchor = Top;
-            o.landscapePosition = new Vector2(150f, -210f);
+            o.landscapePosition = new Vector2(65f, -210f);
         });
         var dotIndex = 0;
         foreach (var info in MachineModels.All)
