@@ -192,10 +192,10 @@ public static class MainMenuScene
         card.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 60f, catchesPointer: true);
         card.AddComponent<OrientationLayout>(o =>
         {
-            // Smaller, so the turning machine in the middle stays in view.
+            // Smaller, so the turning machine in the middle stays in view, yet its small print still reads.
             o.landscapeAnchor = UiKit.BottomRight;
             o.landscapePosition = new Vector2(-40f, 40f);
-            o.landscapeScale = 0.62f;
+            o.landscapeScale = 0.8f;
         });
         var nameLabel = UiKit.Label(card, "MachineName", "", 72f, UiTheme.Ink, Top, new Vector2(0f, -18f), new Vector2(900f, 92f));
         // The screen writes the English name; this shows it in the chosen language.
