@@ -80,6 +80,8 @@ public static class MainMenuScene
         var main = BuildMainPanel(canvas, menu, offer);
         var garage = BuildGarage(world, canvas, popups, menu, offer, models);
         var (loading, bar) = BuildLoading(popups);
+        // In front of the panels built after it: the title card would hide its first rise.
+        gainPlate.Transform.SetAsLastSibling();
 
         menu.mainMenu = main;
         menu.garage = garage;
@@ -159,11 +161,12 @@ public static class MainMenuScene
         // One dot per machine; the lit ring marks the one shown.
         var dots = UiKit.Element(garage, "Machines", Bottom, new Vector2(0f, 680f), new Vector2(MachineModels.All.Count * 124f, 120f));
         // In landscape the dots go up under the header, the card to the bottom right and buy-all
-        // to the bottom left, around the turning machine; the dots sit right of the video offer.
+        // to the bottom left, around the turning machine; the dots sit in the middle of the gap
+        // between the video offer (to x 490 of 1920) and the counters (from x 1560).
         dots.AddComponent<OrientationLayout>(o =>
         {
             o.landscapeAnchor = Top;
-            o.landscapePosition = new Vector2(150f, -210f);
+            o.landscapePosition = new Vector2(65f, -210f);
         });
         var dotIndex = 0;
         foreach (var info in MachineModels.All)
@@ -189,10 +192,10 @@ public static class MainMenuScene
         card.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 60f, catchesPointer: true);
         card.AddComponent<OrientationLayout>(o =>
         {
-            // Smaller, so the turning machine in the middle stays in view.
+            // Smaller, so the turning machine in the middle stays in view, yet its small print still reads.
             o.landscapeAnchor = UiKit.BottomRight;
             o.landscapePosition = new Vector2(-40f, 40f);
-            o.landscapeScale = 0.62f;
+            o.landscapeScale = 0.8f;
         });
         var nameLabel = UiKit.Label(card, "MachineName", "", 72f, UiTheme.Ink, Top, new Vector2(0f, -18f), new Vector2(900f, 92f));
         // The screen writes the English name; this shows it in the chosen language.

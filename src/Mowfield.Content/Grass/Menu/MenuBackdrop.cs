@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Grass.Machines;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Content.Grass.Menu;
@@ -85,6 +86,12 @@ public static class MenuBackdrop
         var stand = world.Object("Stand");
         stand.Part("Plinth", Meshes.UnitCylinder, StandRim, new Vector3(0f, 0.04f, 0f), new Vector3(3.3f, 0.04f, 3.3f));
         stand.Part("Top", Meshes.UnitCylinder, Stand, new Vector3(0f, 0.09f, 0f), new Vector3(3.1f, 0.02f, 3.1f));
+        // The stand's top is what the machine's shadow falls on.
+        stand.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(6.2f, 0.2f, 6.2f);
+            c.Center = new Vector3(0f, 0.01f, 0f);
+        });
         var turntable = stand.Child("Turntable").At(0f, 0.11f, 0f).Turned(0f, 210f, 0f);
         turntable.AddComponent<Turntable>();
 
@@ -96,6 +103,8 @@ public static class MenuBackdrop
             {
                 continue;
             }
+            // Stands on the stand like the machines in the field, with the same soft shadow.
+            BlobShadow.AddTo(model.Root, 1.0f, 0.5f);
             model.Root.SetActive(false);
             machines[info.Id] = model.Root;
         }
