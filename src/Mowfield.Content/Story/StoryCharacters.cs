@@ -32,7 +32,8 @@ public static class StoryCharacters
 
     /// <summary>
     /// The catalogue: genre 1 the street crew, 2 the warehouse guards, 3 the rooftop agents; each with
-    /// watchers (unarmed: their cone catches) and shooters, standing or stepping about.
+    /// watchers (unarmed: their cone catches) and shooters, standing or stepping about. The rooftop
+    /// crew wear bright jackets so they read against the night.
     /// </summary>
     public static readonly IReadOnlyList<EnemyKind> Catalogue =
     [
@@ -42,8 +43,8 @@ public static class StoryCharacters
         new(2, Species.Shoot, "Yard Guard", true, new Color(0.45f, 0.2f, 0.6f), 120f, false, 2.8f, new Color(0.3f, 0.22f, 0.15f)),
         new(2, Species.ShootWalk, "Yard Patrol", true, new Color(0.6f, 0.25f, 0.45f), 120f, true, 2.5f, new Color(0.3f, 0.22f, 0.15f)),
         new(3, Species.SeekWalk, "Roof Spotter", false, new Color(0.2f, 0.65f, 0.7f), 140f, true, 3f, new Color(0.12f, 0.12f, 0.16f)),
-        new(3, Species.Shoot, "Roof Agent", true, new Color(0.15f, 0.2f, 0.3f), 150f, false, 2.4f, new Color(0.12f, 0.12f, 0.16f)),
-        new(3, Species.ShootWalk, "Roof Sweeper", true, new Color(0.3f, 0.35f, 0.45f), 150f, true, 2.2f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.Shoot, "Roof Agent", true, new Color(0.9f, 0.55f, 0.15f), 150f, false, 2.4f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.ShootWalk, "Roof Sweeper", true, new Color(0.62f, 0.68f, 0.85f), 150f, true, 2.2f, new Color(0.12f, 0.12f, 0.16f)),
     ];
 
     /// <summary>The catalogue's health for a kind of enemy (100 when the catalogue lacks it).</summary>

@@ -25,8 +25,8 @@ public static class StoryEnvironments
             new Color(0.22f, 0.26f, 0.38f), 0.3f, 160f, new Color(0.78f, 0.74f, 0.66f), new Color(0.55f, 0.6f, 0.5f), new Color(0.62f, 0.64f, 0.7f)),
         new(StoryLevels.WarehouseYard, "Dusk warehouse yard", new Color(0.16f, 0.2f, 0.45f), new Color(0.98f, 0.62f, 0.38f), new Color(0.9f, 0.6f, 0.45f), 0.02f,
             new Color(0.16f, 0.1f, 0.22f), 0.3f, 120f, new Color(0.55f, 0.52f, 0.47f), new Color(0.72f, 0.5f, 0.28f), new Color(0.6f, 0.52f, 0.6f)),
-        new(StoryLevels.NightRooftop, "Night rooftop", new Color(0.02f, 0.03f, 0.09f), new Color(0.12f, 0.16f, 0.3f), new Color(0.08f, 0.1f, 0.2f), 0.03f,
-            new Color(0.02f, 0.02f, 0.06f), 0.3f, 90f, new Color(0.3f, 0.31f, 0.35f), new Color(0.45f, 0.5f, 0.58f), new Color(0.36f, 0.4f, 0.55f)),
+        new(StoryLevels.NightRooftop, "Night rooftop", new Color(0.02f, 0.03f, 0.09f), new Color(0.12f, 0.16f, 0.3f), new Color(0.15f, 0.18f, 0.3f), 0.018f,
+            new Color(0.02f, 0.02f, 0.06f), 0.3f, 90f, new Color(0.36f, 0.37f, 0.42f), new Color(0.45f, 0.5f, 0.58f), new Color(0.36f, 0.4f, 0.55f)),
     ];
 
     public static Look For(int id)

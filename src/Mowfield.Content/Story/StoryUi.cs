@@ -1,7 +1,9 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Ui;
+using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Combat;
 using Mowfield.Game.Services;
 using Mowfield.Game.Story;
 
@@ -33,7 +35,15 @@ public static class StoryUi
         public required SceneObject Loading { get; init; }
         public required SceneObject Tutorial { get; init; }
         public required TextLabel LevelLabel { get; init; }
+        public required ChangeBulletColor BulletColours { get; init; }
+        public required Button ColourToggle { get; init; }
+        public required Button[] ColourButtons { get; init; }
+        public required WeaponSwitcher Weapons { get; init; }
+        public required Button WeaponButton { get; init; }
     }
+
+    /// <summary>The gap kept between the level pill and the coin pill, in canvas units.</summary>
+    public const float PillGap = 36f;
 
     public static Handles Build(World world, UIManager ui, int finalLevelId)
     {
@@ -41,16 +51,17 @@ public static class StoryUi
         var root = canvas;
 
         var hud = UiKit.Fill(root, "HUD");
-        var levelLabel = UiKit.Label(hud, "LevelLabel", "", UiTheme.HeadingSize, Color.White, UiKit.Top, new Vector2(0f, -70f), new Vector2(600f, 110f));
-        var backing = UiKit.Element(hud, "LevelBacking", UiKit.Top, new Vector2(0f, -70f), new Vector2(420f, 110f));
+        // The level pill sits centred between the pause button and the coin pill, clear of both.
+        var levelLabel = UiKit.Label(hud, "LevelLabel", "", UiTheme.HeadingSize, Color.White, UiKit.Top, new Vector2(0f, -70f), new Vector2(360f, 110f));
+        var backing = UiKit.Element(hud, "LevelBacking", UiKit.Top, new Vector2(0f, -70f), new Vector2(360f, 110f));
         backing.Paint(UiTheme.Night.WithAlpha(0.85f), radius: 55f);
         backing.Transform.SetAsFirstSibling();
 
         // Coins: the white pill with the gold coin, like the grass levels' gem counter.
-        var coins = UiKit.Element(hud, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
+        var coins = UiKit.Element(hud, "CoinCounter", UiKit.TopRight, new Vector2(-24f, -50f), new Vector2(300f, 130f));
         coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
         UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(16f, 0f), 90f);
-        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(200f, 110f));
+        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
         coins.AddComponent<StoryCoinsLabel>(c => c.label = coinText);
 
         var pauseButton = UiKit.RoundButton(hud, "PauseButton", UiKit.TopLeft, new Vector2(40f, -40f), 140f, UiTheme.Quiet, UIIcon.Pause, ui.PauseGame);
@@ -61,6 +72,9 @@ public static class StoryUi
         UiKit.Icon(shootObject, "Crosshair", UIIcon.Star, Color.White, UiKit.Centre, new Vector2(0f, 25f), 120f);
         UiKit.Label(shootObject, "Caption", "HOLD", UiTheme.SmallSize, Color.White, UiKit.Centre, new Vector2(0f, -80f), new Vector2(240f, 60f));
         var shoot = shootObject.Add<ShootControl>(s => s.uiManager = ui);
+
+        var (bulletColours, colourToggle, colourButtons) = BulletColourPanel(hud);
+        var (weapons, weaponButton) = WeaponButton(hud);
 
         var loading = Loading(root);
         var rateUs = RateUs(root);
@@ -158,17 +172,55 @@ public static class StoryUi
             Loading = loading,
             Tutorial = tutorial,
             LevelLabel = levelLabel,
+            BulletColours = bulletColours,
+            ColourToggle = colourToggle,
+            ColourButtons = colourButtons,
+            Weapons = weapons,
+            WeaponButton = weaponButton,
         };
     }
+
+    /// <summary>
+    /// Bottom left, clear of the shoot button: a round toggle and, above it, a row of swatches in
+    /// the bullet colours that slides up from below the screen's edge while the panel is open.
+    /// </summary>
+    private static (ChangeBulletColor Panel, Button Toggle, Button[] Swatches) BulletColourPanel(SceneObject hud)
+    {
+        var area = UiKit.Element(hud, "BulletColourPanel", UiKit.BottomLeft, Vector2.Zero, new Vector2(700f, 300f));
+        var buttons = UiKit.Element(area, "ColourButtons", UiKit.BottomLeft, Vector2.Zero, new Vector2(700f, 300f));
+        var panel = area.AddComponent<ChangeBulletColor>(c => c.colorButtons = UIRect.Of(buttons));
+        var swatches = new Button[StoryCatalogue.Bullets.Count];
+        for (var i = 0; i < swatches.Length; i++)
+        {
+            var (id, name, back, _) = StoryCatalogue.Bullets[i];
+            var style = new ButtonStyle(name, back, ReadableInk(back));
+            swatches[i] = UiKit.RoundButton(buttons, "Colour" + name, UiKit.BottomLeft, new Vector2(200f + i * 125f, 140f), 110f, style, UIIcon.Star, () => panel.SelectColor(id));
+        }
+        var toggle = UiKit.RoundButton(area, "BulletColourButton", UiKit.BottomLeft, new Vector2(40f, 120f), 140f, UiTheme.Quiet, UIIcon.Star, panel.ToggleButtonClick);
+        return (panel, toggle, swatches);
+    }
+
+    /// <summary>Above the colour toggle: the next unlocked weapon of the player's list.</summary>
+    private static (WeaponSwitcher Switcher, Button Button) WeaponButton(SceneObject hud)
+    {
+        var obj = UiKit.Element(hud, "WeaponSwitcher", UiKit.BottomLeft, new Vector2(40f, 300f), new Vector2(140f, 140f));
+        var switcher = obj.AddComponent<WeaponSwitcher>();
+        var button = UiKit.RoundButton(obj, "WeaponButton", UiKit.BottomLeft, Vector2.Zero, 140f, UiTheme.Quiet, UIIcon.Restart, switcher.SwitchWeapon);
+        return (switcher, button);
+    }
+
+    /// <summary>Dark ink on light swatches, white on dark ones, whichever reads better.</summary>
+    public static Color ReadableInk(Color face) =>
+        UiTheme.Contrast(face, UiTheme.Ink) >= UiTheme.Contrast(face, Color.White) ? UiTheme.Ink : Color.White;
 
     private static SceneObject Tutorial(SceneObject root)
     {
         var overlay = UiKit.Fill(root, "Tutorial");
         overlay.SetActive(false);
-        var green = TutorialText(overlay, "GreenText", "Hold the red button to lean out and shoot", UiTheme.DeepGreen, 300f);
-        var red = TutorialText(overlay, "RedText", "Let go to hide behind cover!", UiTheme.Danger, 300f);
-        UIRect.Of(red).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 300f);
-        UIRect.Of(green).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 300f);
+        var green = TutorialText(overlay, "GreenText", "Hold the red button to lean out and shoot", UiTheme.DeepGreen, 200f);
+        var red = TutorialText(overlay, "RedText", "Let go to hide behind cover!", UiTheme.Danger, 200f);
+        UIRect.Of(red).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 200f);
+        UIRect.Of(green).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 200f);
         var greenHand = UiKit.Icon(overlay, "GreenHand", UIIcon.Play, UiTheme.Mint, UiKit.BottomRight, new Vector2(-190f, 460f), 150f).SceneObject;
         greenHand.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
         greenHand.SetActive(false);

@@ -234,8 +234,11 @@ public class CasualTutorial : Component
 
     private bool _ended;
 
-    /// <summary>Where a text waits off the left edge (texts are at most 900 units wide).</summary>
-    public const float OffScreen = -1000f;
+    /// <summary>
+    /// Where a text waits off the left edge (texts are at most 900 units wide): far enough to be out
+    /// of sight on a wide landscape canvas too, not just the portrait one.
+    /// </summary>
+    public const float OffScreen = -3000f;
 
     /// <summary>The overlay of the running scene while it is up, or null.</summary>
     public static CasualTutorial? Active =>

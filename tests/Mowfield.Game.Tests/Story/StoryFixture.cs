@@ -20,7 +20,7 @@ internal sealed class StoryGame : IDisposable
     public LogCapture Log { get; } = new();
     public MemoryPreferenceStore Store { get; } = new();
 
-    public StoryGame(int level = 1, bool tutorialDone = true, int seed = 5, LevelCompletionType completion = LevelCompletionType.InScene, IReadOnlyDictionary<string, int>? stored = null)
+    public StoryGame(int level = 1, bool tutorialDone = true, int seed = 5, LevelCompletionType completion = LevelCompletionType.InScene, IReadOnlyDictionary<string, int>? stored = null, int width = 1080, int height = 1920)
     {
         World = new World(seed, Store);
         World.Scenes.SceneLoaded += s =>
@@ -33,7 +33,7 @@ internal sealed class StoryGame : IDisposable
         World.Log.AddSink(Log);
         Host = new HeadlessHost(World);
         Input = World.GetSystem<InputSystem>();
-        Input.SetScreenSize(1080, 1920);
+        Input.SetScreenSize(width, height);
         World.GetSystem<EventSystem>();
         World.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         var settings = World.CreateObject("GameSettings").AddComponent<GameSettings>(g => g.levelCompletionType = completion);

@@ -237,11 +237,14 @@ public static class HumanoidClips
 
         var death = Clip("Death", 1.2f, false);
         At(death, 0f, Stand);
+        // The arms go limp as the body folds back: they trail forward with bent elbows and come to
+        // rest loosely beside the body, never spread out stiff.
         At(death, 0.35f, new K(Hips, -25f), new K(Spine, -10f), new K(Head, -20f),
-            new K(LeftUpperArm, -40f, 0f, -50f), new K(RightUpperArm, -40f, 0f, 50f),
+            new K(LeftUpperArm, -55f, 0f, -18f), new K(RightUpperArm, -40f, 0f, 24f), new K(LeftLowerArm, -50f), new K(RightLowerArm, -35f),
             new K(LeftUpperLeg, -30f), new K(RightUpperLeg, -10f), new K(LeftLowerLeg, 50f), new K(RightLowerLeg, 30f));
+        At(death, 0.7f, new K(LeftUpperArm, -35f, 0f, -28f), new K(RightUpperArm, -25f, 0f, 30f), new K(LeftLowerArm, -30f), new K(RightLowerArm, -45f));
         At(death, 1f, new K(Hips, -88f), new K(Spine, 0f), new K(Head, 10f, 20f),
-            new K(LeftUpperArm, -20f, 0f, -80f), new K(RightUpperArm, -10f, 0f, 70f), new K(LeftLowerArm, -20f), new K(RightLowerArm, -10f),
+            new K(LeftUpperArm, -12f, 0f, -22f), new K(RightUpperArm, -28f, 0f, 18f), new K(LeftLowerArm, -25f), new K(RightLowerArm, -60f),
             new K(LeftUpperLeg, -10f, 0f, -10f), new K(RightUpperLeg, -25f, 0f, 8f), new K(LeftLowerLeg, 10f), new K(RightLowerLeg, 35f));
         death.KeyHips(0f, Vector3.Zero).KeyHips(0.35f, new Vector3(0f, -0.25f, -0.1f)).KeyHips(1f, new Vector3(0f, -0.82f, -0.5f));
         yield return death;

@@ -1,0 +1,41 @@
+using Mowfield.Content.Shared.Ui;
+using Mowfield.Content.Story;
+using Mowfield.Engine.Core;
+
+namespace Mowfield.Game.Tests.Story;
+
+/// <summary>Enemies on the night rooftops stand out from the fog they are seen through.</summary>
+public class NightVisibilityTests
+{
+    /// <summary>How far the follow camera sits behind the player at the cover.</summary>
+    private const float CameraBehindCover = 5f;
+
+    [Fact]
+    public void EveryNightEnemyStandsOutFromTheFogWhereItStands()
+    {
+        var checkedEnemies = 0;
+        foreach (var level in StoryLevels.All)
+        {
+            if (level.Environment != StoryLevels.NightRooftop)
+            {
+                continue;
+            }
+            var look = StoryEnvironments.For(level.Environment);
+            foreach (var cover in level.Covers)
+            {
+                foreach (var enemy in cover.Wave)
+                {
+                    var kind = StoryCharacters.Catalogue.First(k => k.GenreId == enemy.Genre && k.Specie == enemy.Specie);
+                    var distance = MathF.Sqrt(enemy.X * enemy.X + enemy.Z * enemy.Z) + CameraBehindCover;
+                    // Exponential fog: what is left of the jacket's own colour at that distance.
+                    var kept = MathF.Exp(-look.FogDensity * distance);
+                    var seen = Color.Lerp(look.Fog, kind.Shirt, kept);
+                    var ratio = UiTheme.Contrast(seen, look.Fog);
+                    Assert.True(ratio >= 2.0, $"level {level.Id}: the {kind.Name} at {distance:0} m reads {ratio:0.00}:1 against the fog");
+                    checkedEnemies++;
+                }
+            }
+        }
+        Assert.True(checkedEnemies >= 10);
+    }
+}
