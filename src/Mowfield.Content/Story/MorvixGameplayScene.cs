@@ -128,7 +128,9 @@ public static class MorvixGameplayScene
         var levels = registryObject.Add<LevelManager>();
         registry.levelManager = levels;
         var handles = StoryUi.Build(world, ui, StoryLevels.FinalLevelId);
-        handles.LevelLabel.Text = "Level " + GameSettings.SelectedLevelId.ToString(CultureInfo.InvariantCulture);
+        // "Level N" in the chosen language, following it when it changes.
+        var levelText = handles.LevelLabel.SceneObject.GetComponent<LocalisedLabel>() ?? handles.LevelLabel.SceneObject.AddComponent<LocalisedLabel>();
+        levelText.SetKey("morvix.level", GameSettings.SelectedLevelId.ToString(CultureInfo.InvariantCulture));
 
         var confetti = Confetti(world, camera.Transform);
         var levelsRoot = world.Object("Levels");

@@ -174,6 +174,14 @@ public static class StringTables
         ("casual.4.text", "Targets in the dark, lit for a moment.", "黑暗中的目标，只亮一下。", "Mục tiêu trong bóng tối, chỉ sáng chốc lát."),
         ("casual.5.title", "Fair ground", "游乐场", "Hội chợ"),
         ("casual.5.text", "Moving targets on every stall.", "每个摊位都有移动的目标。", "Mục tiêu di động ở mọi gian hàng."),
+        // ---- the story level ----
+        ("story.hold", "HOLD", "按住", "GIỮ"),
+        ("story.tutorialShoot", "Hold the red button to lean out and shoot", "按住红色按钮，探身射击", "Giữ nút đỏ để nhô ra và bắn"),
+        ("story.tutorialHide", "Let go to hide behind cover!", "松开就能躲回掩体后！", "Thả tay để nấp sau chỗ núp!"),
+        ("story.failed", "Level Failed", "关卡失败", "Thất bại"),
+        ("story.failedHint", "Hide when they shoot,\nstay out of the cones!", "敌人开枪时躲好，\n别走进视线范围！", "Nấp khi địch bắn,\nđừng lọt vào tầm nhìn!"),
+        ("story.next", "Next level", "下一关", "Màn tiếp theo"),
+        ("story.tryAgain", "Try again", "再试一次", "Thử lại"),
     ];
 
     private static readonly object Gate = new();
