@@ -197,6 +197,14 @@ public class BulletScript : Component, IPoolable
         {
             return;
         }
+        // A bullet leaves its own side's bodies alone: it spawns at the muzzle, inside or against the
+        // shooter's own collider, and stopping there would make the shot die in the shooter's hands.
+        var target = other.AttachedBody?.SceneObject ?? other.SceneObject;
+        var ownSide = playerBullet ? Tags.Player : Tags.Enemy;
+        if (other.CompareTag(ownSide) || target.CompareTag(ownSide))
+        {
+            return;
+        }
         if (tr != null)
         {
             tr.Emitting = false;
@@ -225,7 +233,6 @@ public class BulletScript : Component, IPoolable
         }
         _solidNextFrame = true;
 
-        var target = other.AttachedBody?.SceneObject ?? other.SceneObject;
         if (playerBullet && (other.CompareTag(Tags.Enemy) || target.CompareTag(Tags.Enemy)))
         {
             var enemy = target.GetComponent<EnemyCoverController>() ?? other.SceneObject.GetComponentInParent<EnemyCoverController>();

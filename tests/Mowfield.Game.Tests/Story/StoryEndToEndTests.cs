@@ -87,7 +87,7 @@ public class StoryEndToEndTests(ITestOutputHelper output)
     [Fact]
     public void ShotWhileLeaningOutFailsTheLevelFiveSecondsLater()
     {
-        // With the rifle the gunners' first volley lands before the lookout's cone has the player.
+        // The rifle here; every other weapon is covered by StayingLeanedOutIsShotWithEveryWeapon.
         using var game = new StoryGame(4, stored: new Dictionary<string, int> { ["SelectedWeaponID"] = 4 });
         var scene = game.Scene;
         Assert.True(game.RunUntil(() => game.Player.canReceiveInput && game.Player._playerAnimationController!.currentState == animationStates.CoverIdle, 10f));
@@ -112,6 +112,33 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.Equal(1, game.LevelLoads);
         // The armed enemies celebrate: the victory of the row, in the idle state.
         Assert.Contains(game.LivingEnemies(), e => e.hasWeapon && e.currentState == EnemyAnimationStates.Idle);
+    }
+
+    /// <summary>Whatever the player holds, armed guards shoot a player who stays leaned out in level 4.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void StayingLeanedOutIsShotWithEveryWeapon(int weaponId)
+    {
+        using var game = new StoryGame(4, stored: new Dictionary<string, int> { ["SelectedWeaponID"] = weaponId });
+        var scene = game.Scene;
+        Assert.True(game.RunUntil(() => game.Player.canReceiveInput && game.Player._playerAnimationController!.currentState == animationStates.CoverIdle, 10f));
+        foreach (var e in game.LivingEnemies())
+        {
+            e.SetEnemyHealth(100000f);
+        }
+        game.PressShoot();
+        Assert.True(game.RunUntil(() => game.Player.IsDead, 20f));
+        var diedAt = game.GameTime;
+        // Shot by a gunner, not caught by the lookout's cone: a shot body loses its collider and falls.
+        Assert.Null(game.Player.GetComponent<Engine.Physics.Collider>());
+        Assert.True(game.RunUntil(() => scene.Interface.FailedPanel.ActiveSelf, 6f));
+        Assert.InRange(game.GameTime - diedAt, 5f - Frame, 5f + 2 * Frame);
+        Assert.True(game.Log.Contains(UIManager.FailedLog));
+        Assert.False(GameSettings.LevelSuccessStatus);
     }
 
     /// <summary>Level 2's first cover: a gunner and a lookout; the gunner goes down and the lookout is made unbeatable.</summary>
