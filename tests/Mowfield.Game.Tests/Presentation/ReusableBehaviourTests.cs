@@ -7,6 +7,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Game.Core;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Presentation.ComponentEnableDisable;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Presentation;
 
@@ -18,11 +19,30 @@ public class ReusableBehaviourTests
         DisableObjects,
         ComponentEnabler,
         ComponentDisabler,
+        ControllerEnabler,
+        ControllerDisabler,
+        ControllerDisablerByRows,
+    }
+
+    /// <summary>A level's interface with its four control panels, reached through the scene's registry.</summary>
+    private static UIManager BuildInterface(World world)
+    {
+        var hub = world.CreateObject("Interface");
+        var ui = hub.AddComponent<UIManager>(u =>
+        {
+            u.locomotionController = world.CreateObject("Locomotion");
+            u.meleeController = world.CreateObject("Melee");
+            u.writingController = world.CreateObject("Writing");
+            u.labController = world.CreateObject("Lab");
+        });
+        world.CreateObject("Managers").AddComponent<Managers>(m => m.uiManager = ui);
+        return ui;
     }
 
     /// <summary>Sets up one kit component on its own object; returns whether it acted since the last reset, and a reset.</summary>
     private static (SceneObject Owner, Func<bool> Acted, Action Reset) Build(World world, Kit kit, InitiateMethod moment)
     {
+        var ui = kit >= Kit.ControllerEnabler ? Managers.Instance!.UIManager : null;
         var owner = world.CreateObject(kit.ToString());
         var target = world.CreateObject("Target");
         switch (kit)
@@ -54,6 +74,39 @@ public class ReusableBehaviourTests
                 });
                 return (owner, () => !light.Enabled, () => light.Enabled = true);
             }
+            case Kit.ControllerEnabler:
+            {
+                ui!.writingController!.SetActive(false);
+                ui.labController!.SetActive(false);
+                owner.AddComponent<ControllerEnabler>(c => { c.initiateMethod = moment; c.controller = [ControllerTypes.Writing, ControllerTypes.Lab]; });
+                return (owner,
+                    () => ui.writingController.ActiveSelf && ui.labController.ActiveSelf,
+                    () => { ui.writingController.SetActive(false); ui.labController.SetActive(false); }
+                );
+            }
+            case Kit.ControllerDisabler:
+                owner.AddComponent<ControllerDisabler>(c => { c.initiateMethod = moment; c.controller = [ControllerTypes.Melee, ControllerTypes.Lab]; });
+                return (owner,
+                    () => !ui!.meleeController!.ActiveSelf && !ui.labController!.ActiveSelf,
+                    () => { ui!.meleeController!.SetActive(true); ui.labController!.SetActive(true); }
+                );
+            case Kit.ControllerDisablerByRows:
+                // The rows' own moments differ from the component's; only the component's counts.
+                owner.AddComponent<ControllerDisabler>(c =>
+                {
+                    c.global = false;
+                    c.initiateMethod = moment;
+                    c.customController =
+                    [
+                        new CustomControllerStr { name = "joystick", controller = ControllerTypes.Locomotion, initiateMethod = InitiateMethod.None },
+                        null,
+                        new CustomControllerStr { name = "pen", controller = ControllerTypes.Writing, initiateMethod = InitiateMethod.Disable },
+                    ];
+                });
+                return (owner,
+                    () => !ui!.locomotionController!.ActiveSelf && !ui.writingController!.ActiveSelf,
+                    () => { ui!.locomotionController!.SetActive(true); ui.writingController!.SetActive(true); }
+                );
             default:
                 throw new ArgumentOutOfRangeException(nameof(kit));
         }
@@ -79,6 +132,12 @@ public class ReusableBehaviourTests
     public void EachKitComponentActsAtItsMoment(Kit kit, InitiateMethod moment, bool atStart, bool atDisable, bool atEnable)
     {
         using var f = new GameFixture();
+        if (kit >= Kit.ControllerEnabler)
+        {
+            // The registry claims its scene on its first frame, before the switches are placed.
+            BuildInterface(f.World);
+            f.Host.Step();
+        }
         var (owner, acted, reset) = Build(f.World, kit, moment);
         f.Host.RunFrames(2);
         Assert.Equal(atStart, acted());
@@ -92,6 +151,47 @@ public class ReusableBehaviourTests
         owner.SetActive(true);
         f.Host.RunFrames(2);
         Assert.Equal(atEnable, acted());
+    }
+
+    [Theory]
+    [InlineData(true, false, true, false, true)]
+    [InlineData(false, true, false, true, false)]
+    public void TheDisablerHidesItsListWhenGlobalAndItsRowsOtherwise(bool global, bool locomotion, bool melee, bool writing, bool lab)
+    {
+        using var f = new GameFixture();
+        var ui = BuildInterface(f.World);
+        f.Host.Step();
+        f.World.CreateObject("Disabler").AddComponent<ControllerDisabler>(c =>
+        {
+            c.global = global;
+            c.initiateMethod = InitiateMethod.Start;
+            c.controller = [ControllerTypes.Locomotion, ControllerTypes.Writing];
+            c.customController = [new CustomControllerStr { name = "fists", controller = ControllerTypes.Melee }, new CustomControllerStr { name = "bench", controller = ControllerTypes.Lab }];
+        });
+        f.Host.RunFrames(2);
+        Assert.Equal([locomotion, melee, writing, lab], [
+            ui.locomotionController!.ActiveSelf, ui.meleeController!.ActiveSelf, ui.writingController!.ActiveSelf, ui.labController!.ActiveSelf,
+        ]);
+    }
+
+    [Fact]
+    public void WithoutARegistryTheControllerSwitchesDoNothing()
+    {
+        using var f = new GameFixture();
+        var hub = f.World.CreateObject("Interface");
+        var shown = f.World.CreateObject("Locomotion");
+        var hidden = f.World.CreateObject("Melee");
+        hidden.SetActive(false);
+        hub.AddComponent<UIManager>(u => { u.locomotionController = shown; u.meleeController = hidden; });
+        var owner = f.World.CreateObject("Switches");
+        var enabler = owner.AddComponent<ControllerEnabler>(c => { c.initiateMethod = InitiateMethod.Start; c.controller = [ControllerTypes.Melee]; });
+        var disabler = owner.AddComponent<ControllerDisabler>(c => { c.initiateMethod = InitiateMethod.Start; c.controller = [ControllerTypes.Locomotion]; });
+        f.Host.RunFrames(2);
+        enabler.Act();
+        disabler.Act();
+        Assert.Null(Managers.Instance);
+        Assert.True(shown.ActiveSelf);
+        Assert.False(hidden.ActiveSelf);
     }
 
     [Fact]
