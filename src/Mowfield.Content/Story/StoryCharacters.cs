@@ -135,48 +135,33 @@ public static class StoryCharacters
     }
 
     /// <summary>A small spark where a bullet strikes.</summary>
-    public static ObjectTemplate Impact() => new("Bullet Impact", w =>
-    {
-        var obj = w.CreateObject("Bullet Impact");
-        obj.AddComponent<ParticleSystem>(p =>
-        {
-            p.Duration = 0.3f;
-            p.Looping = false;
-            p.StartLifetime = 0.3f;
-            p.StartSpeed = 2.5f;
-            p.StartSize = 0.08f;
-            p.StartColor = new Color(1f, 0.85f, 0.5f);
-            p.RateOverTime = 0f;
-            p.Bursts = [new ParticleBurst(0f, 8)];
-            p.Shape = ParticleShape.Sphere;
-            p.ShapeRadius = 0.05f;
-            p.PlayOnAwake = true;
-            p.MaxParticles = 16;
-        });
-        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.35f);
-        return obj;
-    });
+    public static ObjectTemplate Impact() =>
+        OneShotPuff("Bullet Impact", seconds: 0.3f, speed: 2.5f, size: 0.08f, new Color(1f, 0.85f, 0.5f), count: 8, destroyAfter: 0.35f);
 
     /// <summary>The puff a spent bullet leaves.</summary>
-    public static ObjectTemplate Burst() => new("Bullet Burst", w =>
+    public static ObjectTemplate Burst() =>
+        OneShotPuff("Bullet Burst", seconds: 0.4f, speed: 0.8f, size: 0.12f, new Color(0.8f, 0.8f, 0.8f, 0.7f), count: 5, destroyAfter: 0.45f);
+
+    /// <summary>A single burst of particles from a small sphere that clears itself away after it has played.</summary>
+    private static ObjectTemplate OneShotPuff(string name, float seconds, float speed, float size, Color colour, int count, float destroyAfter) => new(name, w =>
     {
-        var obj = w.CreateObject("Bullet Burst");
+        var obj = w.CreateObject(name);
         obj.AddComponent<ParticleSystem>(p =>
         {
-            p.Duration = 0.4f;
+            p.Duration = seconds;
             p.Looping = false;
-            p.StartLifetime = 0.4f;
-            p.StartSpeed = 0.8f;
-            p.StartSize = 0.12f;
-            p.StartColor = new Color(0.8f, 0.8f, 0.8f, 0.7f);
+            p.StartLifetime = seconds;
+            p.StartSpeed = speed;
+            p.StartSize = size;
+            p.StartColor = colour;
             p.RateOverTime = 0f;
-            p.Bursts = [new ParticleBurst(0f, 5)];
+            p.Bursts = [new ParticleBurst(0f, count)];
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.05f;
             p.PlayOnAwake = true;
             p.MaxParticles = 16;
         });
-        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.45f);
+        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = destroyAfter);
         return obj;
     });
 
