@@ -35,7 +35,7 @@ public sealed class StoryWorkload : IWorkload
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
         host.Step();
-        GameSettings.SelectedLevelId = StoryLevels.FinalLevelId;
+        GameSettings.SelectedLevelId = StoryLevels.BusiestCoverLevelId;
         world.Prefs.SetInt(LevelManager.TutorialKey, 1);
 
         // Level start: the scene's load and the frames until the level object shows. Headless frames
@@ -99,7 +99,7 @@ public sealed class StoryWorkload : IWorkload
         var start = Stopwatch.GetTimestamp();
         world.Scenes.LoadScene(MorvixGameplayScene.Name);
         var scene = MorvixGameplayScene.Last!;
-        var level = scene.Levels.levels[scene.Levels.LevelIndexFinder(StoryLevels.FinalLevelId)].levelObject!;
+        var level = scene.Levels.levels[scene.Levels.LevelIndexFinder(StoryLevels.BusiestCoverLevelId)].levelObject!;
         while (!level.ActiveSelf)
         {
             host.Step();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Mowfield.Content.MiniGames;
 using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Story.Catalogue;
@@ -43,6 +44,7 @@ public static class MorvixGameplayScene
         public required Camera Camera { get; init; }
         public required FollowCamera PlayerCamera { get; init; }
         public required CoverHandler[][] Covers { get; init; }
+        public required StoryLevelContext Context { get; init; }
     }
 
     private sealed class LastBuild
@@ -102,12 +104,21 @@ public static class MorvixGameplayScene
         registry.enemyManager = enemies;
 
         var playersRoot = world.Object("Players");
-        // The selectable characters are the catalogue's, the same ones the selection screens show.
+        // The selectable characters are the catalogue's, the same ones the selection screens show,
+        // each built for the kind of level about to be played: a cover shooter, a writer at a desk,
+        // a rider or a walker.
+        var playedKind = StoryLevels.Find(GameSettings.SelectedLevelId)?.Kind ?? StoryLevelKind.Cover;
         var rows = new PlayerStr[StoryCatalogue.Characters.Count];
         for (var i = 0; i < rows.Length; i++)
         {
             var character = StoryCatalogue.Characters[i];
-            var rig = StoryCharacters.Player(world, playersRoot.Transform, character, playerBullet);
+            var rig = playedKind switch
+            {
+                StoryLevelKind.Writing => WritingLevel.Player(world, playersRoot.Transform, character),
+                StoryLevelKind.Race => RaceLevel.Player(world, playersRoot.Transform, character),
+                StoryLevelKind.Mission => MissionLevels.Player(world, playersRoot.Transform, character),
+                _ => StoryCharacters.Player(world, playersRoot.Transform, character, playerBullet),
+            };
             rows[i] = new PlayerStr { playerName = rig.Name, playerId = character.Id, associatedObject = rig };
         }
         var players = registryObject.Add<PlayerManager>(p =>
@@ -115,7 +126,8 @@ public static class MorvixGameplayScene
             p.players = rows;
             p.delayTime = 0.1f;
             p.useScriptables = false;
-            // The scene's own cover controller: the first character's, until the chosen one is shown.
+            // The scene's own cover controller: the first character's, until the chosen one is shown
+            // (none when the level is a mini-game).
             p.CurrentPlayerScript = rows[0].associatedObject!.GetComponent<PlayerCoverController>();
         });
         registry.playerManager = players;
@@ -134,12 +146,30 @@ public static class MorvixGameplayScene
 
         var confetti = Confetti(world, camera.Transform);
         var levelsRoot = world.Object("Levels");
+        var context = new StoryLevelContext
+        {
+            World = world,
+            Registry = registry,
+            Ui = ui,
+            Interface = handles,
+            Players = players,
+            Camera = camera,
+            PlayerCamera = playerCamera,
+            Confetti = confetti,
+        };
         var table = new LevelManager.LevelStr[StoryLevels.All.Count];
         var covers = new CoverHandler[table.Length][];
         for (var i = 0; i < table.Length; i++)
         {
             var level = StoryLevels.All[i];
-            var levelObject = BuildLevel(world, levelsRoot.Transform, level, out covers[i]);
+            covers[i] = [];
+            var levelObject = level.Kind switch
+            {
+                StoryLevelKind.Writing => WritingLevel.Build(context, levelsRoot.Transform, level),
+                StoryLevelKind.Race => RaceLevel.Build(context, levelsRoot.Transform, level),
+                StoryLevelKind.Mission => MissionLevels.Build(context, levelsRoot.Transform, level),
+                _ => BuildLevel(world, levelsRoot.Transform, level, out covers[i]),
+            };
             table[i] = new LevelManager.LevelStr
             {
                 description = level.Description,
@@ -196,12 +226,16 @@ public static class MorvixGameplayScene
             Camera = camera,
             PlayerCamera = playerCamera,
             Covers = covers,
+            Context = context,
         };
     }
 
+    /// <summary>The name every level object goes by.</summary>
+    public static string LevelObjectName(StoryLevel level) => "Level " + level.Id.ToString(CultureInfo.InvariantCulture);
+
     private static SceneObject BuildLevel(World world, Transform parent, StoryLevel level, out CoverHandler[] handlers)
     {
-        var root = world.CreateObject("Level " + level.Id.ToString(CultureInfo.InvariantCulture), parent);
+        var root = world.CreateObject(LevelObjectName(level), parent);
         var look = StoryEnvironments.For(level.Environment);
         var coverMaterial = new Material(look.Name + " Cover", look.CoverColour);
 

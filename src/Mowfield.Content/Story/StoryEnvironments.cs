@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.MiniGames;
 using Mowfield.Content.Shared;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
@@ -9,24 +10,33 @@ using Mowfield.Game.Presentation;
 namespace Mowfield.Content.Story;
 
 /// <summary>
-/// The three looks of the story levels: a sunny town square, a warehouse yard at dusk and the
-/// rooftops at night. Each brings its own scenery (shown among hidden ones), sky, fog, shadow
-/// colour, camera clipping and the material of its covers.
+/// The looks of the story levels: a sunny town square, a warehouse yard at dusk and the rooftops
+/// at night for the cover levels, and a study room, a country track, a museum hall and the
+/// harbour docks for the mini-games. Each brings its own scenery (shown among hidden ones), sky,
+/// fog, shadow colour, ambient light, camera clipping and the material of its covers.
 /// </summary>
 public static class StoryEnvironments
 {
     /// <summary>One preset as the scene builds it.</summary>
     public sealed record Look(int Id, string Name, Color SkyTop, Color SkyHorizon, Color Fog, float FogDensity, Color Shadow, float Near, float Far,
-        Color Ground, Color CoverColour, Color Ambient);
+        Color Ground, Color CoverColour, Color Ambient, Action<World, SceneObject> Scenery);
 
     public static readonly Look[] Looks =
     [
         new(StoryLevels.TownSquare, "Sunny town square", new Color(0.3f, 0.58f, 0.95f), new Color(0.8f, 0.9f, 1f), new Color(0.78f, 0.87f, 0.97f), 0.006f,
-            new Color(0.22f, 0.26f, 0.38f), 0.3f, 160f, new Color(0.78f, 0.74f, 0.66f), new Color(0.55f, 0.6f, 0.5f), new Color(0.62f, 0.64f, 0.7f)),
+            new Color(0.22f, 0.26f, 0.38f), 0.3f, 160f, new Color(0.78f, 0.74f, 0.66f), new Color(0.55f, 0.6f, 0.5f), new Color(0.62f, 0.64f, 0.7f), TownSquare),
         new(StoryLevels.WarehouseYard, "Dusk warehouse yard", new Color(0.16f, 0.2f, 0.45f), new Color(0.98f, 0.62f, 0.38f), new Color(0.9f, 0.6f, 0.45f), 0.02f,
-            new Color(0.16f, 0.1f, 0.22f), 0.3f, 120f, new Color(0.55f, 0.52f, 0.47f), new Color(0.72f, 0.5f, 0.28f), new Color(0.6f, 0.52f, 0.6f)),
+            new Color(0.16f, 0.1f, 0.22f), 0.3f, 120f, new Color(0.55f, 0.52f, 0.47f), new Color(0.72f, 0.5f, 0.28f), new Color(0.6f, 0.52f, 0.6f), WarehouseYard),
         new(StoryLevels.NightRooftop, "Night rooftop", new Color(0.02f, 0.03f, 0.09f), new Color(0.12f, 0.16f, 0.3f), new Color(0.15f, 0.18f, 0.3f), 0.018f,
-            new Color(0.02f, 0.02f, 0.06f), 0.3f, 90f, new Color(0.36f, 0.37f, 0.42f), new Color(0.45f, 0.5f, 0.58f), new Color(0.36f, 0.4f, 0.55f)),
+            new Color(0.02f, 0.02f, 0.06f), 0.3f, 90f, new Color(0.36f, 0.37f, 0.42f), new Color(0.45f, 0.5f, 0.58f), new Color(0.36f, 0.4f, 0.55f), Rooftop),
+        new(StoryLevels.StudyRoom, "Study room", new Color(0.55f, 0.5f, 0.45f), new Color(0.85f, 0.75f, 0.6f), new Color(0.6f, 0.52f, 0.44f), 0.01f,
+            new Color(0.2f, 0.14f, 0.1f), 0.1f, 60f, new Color(0.5f, 0.36f, 0.24f), new Color(0.5f, 0.36f, 0.24f), new Color(0.7f, 0.62f, 0.52f), WritingLevel.Scenery),
+        new(StoryLevels.CountryTrack, "Country track", new Color(0.35f, 0.62f, 0.95f), new Color(0.85f, 0.92f, 1f), new Color(0.8f, 0.88f, 0.96f), 0.004f,
+            new Color(0.2f, 0.26f, 0.3f), 0.3f, 220f, new Color(0.45f, 0.66f, 0.36f), new Color(0.95f, 0.95f, 0.92f), new Color(0.64f, 0.67f, 0.7f), RaceLevel.Scenery),
+        new(StoryLevels.MuseumHall, "Museum hall at night", new Color(0.05f, 0.06f, 0.14f), new Color(0.2f, 0.22f, 0.35f), new Color(0.2f, 0.2f, 0.3f), 0.012f,
+            new Color(0.05f, 0.05f, 0.1f), 0.2f, 90f, new Color(0.55f, 0.5f, 0.45f), new Color(0.6f, 0.55f, 0.5f), new Color(0.42f, 0.44f, 0.56f), MissionLevels.MuseumScenery),
+        new(StoryLevels.HarbourDocks, "Harbour docks at dawn", new Color(0.4f, 0.5f, 0.8f), new Color(1f, 0.75f, 0.55f), new Color(0.9f, 0.78f, 0.7f), 0.012f,
+            new Color(0.2f, 0.16f, 0.24f), 0.3f, 140f, new Color(0.5f, 0.45f, 0.4f), new Color(0.55f, 0.4f, 0.3f), new Color(0.66f, 0.6f, 0.62f), MissionLevels.HarbourScenery),
     ];
 
     public static Look For(int id)
@@ -50,18 +60,7 @@ public static class StoryEnvironments
             var look = Looks[i];
             var scenery = world.CreateObject(look.Name, root);
             Ground(world, scenery, look);
-            switch (look.Id)
-            {
-                case StoryLevels.TownSquare:
-                    TownSquare(world, scenery);
-                    break;
-                case StoryLevels.WarehouseYard:
-                    WarehouseYard(world, scenery);
-                    break;
-                default:
-                    Rooftop(world, scenery);
-                    break;
-            }
+            look.Scenery(world, scenery);
             scenery.SetActive(false);
             var sky = new Material(look.Name + " Sky", Color.White, ShadingMode.Unlit);
             sky.SetColor(RenderSettings.SkyTopProperty, look.SkyTop);
@@ -83,6 +82,8 @@ public static class StoryEnvironments
                 cameraClippingPlanes = new CameraClippingPlanes(look.Near, look.Far),
                 changeShadowColor = true,
                 shadowColor = look.Shadow,
+                changeAmbientLight = true,
+                ambientLight = look.Ambient,
             };
         }
         return rows;
@@ -93,7 +94,7 @@ public static class StoryEnvironments
             .Shape(Meshes.Plane(300f, 300f, 10), new Material(look.Name + " Ground", look.Ground), isStatic: true)
             .With<GroundCollider>(g => g.Size = new Vector2(300f, 300f));
 
-    private static void Prop(World world, SceneObject parent, string name, Vector3 at, Vector3 size, Material material, float yaw = 0f)
+    public static void Prop(World world, SceneObject parent, string name, Vector3 at, Vector3 size, Material material, float yaw = 0f)
     {
         var prop = world.CreateObject(name, parent.Transform).At(at + new Vector3(0f, size.Y / 2f, 0f)).Turned(0f, yaw, 0f)
             .Scaled(size.X, size.Y, size.Z).Shape(Meshes.Cube, material, isStatic: true);

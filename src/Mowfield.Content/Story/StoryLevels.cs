@@ -11,9 +11,28 @@ public sealed record WaveEnemy(int Genre, S Specie, float X, float Z, B Idle, V 
 /// <summary>One cover point of a level: its wall's place in the level and its wave.</summary>
 public sealed record CoverStop(float X, float Z, params WaveEnemy[] Wave);
 
-/// <summary>One story level: the environment it is played in and its chain of covers.</summary>
+/// <summary>What a story level is played as: a chain of covers, or one of the mini-games.</summary>
+public enum StoryLevelKind
+{
+    /// <summary>Run from cover to cover, lean out and shoot.</summary>
+    Cover = 0,
+
+    /// <summary>Write enough pages at a desk before the clock runs out.</summary>
+    Writing = 1,
+
+    /// <summary>Ride a mount down a track and reach the finish before the rival.</summary>
+    Race = 2,
+
+    /// <summary>Walk the level with the joystick and reach its mission places.</summary>
+    Mission = 3,
+}
+
+/// <summary>One story level: the environment it is played in and its chain of covers (none for the mini-games).</summary>
 public sealed record StoryLevel(int Id, string Description, int Environment, params CoverStop[] Covers)
 {
+    /// <summary>How the level is played; its player character is built to match.</summary>
+    public StoryLevelKind Kind { get; init; } = StoryLevelKind.Cover;
+
     /// <summary>An enemy that starts seeking alerts the rest of its wave. Off on the first level, whose tutorial counts hits.</summary>
     public bool AlertEachOther { get; init; } = true;
 }
@@ -29,6 +48,19 @@ public static class StoryLevels
     public const int TownSquare = 1;
     public const int WarehouseYard = 2;
     public const int NightRooftop = 3;
+    public const int StudyRoom = 4;
+    public const int CountryTrack = 5;
+    public const int MuseumHall = 6;
+    public const int HarbourDocks = 7;
+
+    /// <summary>The mini-game levels that follow the cover levels.</summary>
+    public const int WritingLevelId = 11;
+    public const int RaceLevelId = 12;
+    public const int MuseumMissionId = 13;
+    public const int HarbourMissionId = 14;
+
+    /// <summary>The cover level with the most enemies at once (the story benchmark plays it).</summary>
+    public const int BusiestCoverLevelId = 10;
 
     /// <summary>The distance between the walls of two covers in a chain.</summary>
     public const float CoverSpacing = 14f;
@@ -77,7 +109,24 @@ public static class StoryLevels
             new CoverStop(8f, 22f, new WaveEnemy(3, S.Shoot, -3f, 11f, B.KettlebellSwing), new WaveEnemy(3, S.Shoot, -1f, 10f, B.Talk1), new WaveEnemy(3, S.ShootWalk, 1f, 12f, B.CrossJumpRotation), new WaveEnemy(3, S.SeekWalk, 0.5f, 13f, B.Surprised)),
             new CoverStop(0f, 36f, new WaveEnemy(3, S.Shoot, -3f, 10f, B.AirSquat), new WaveEnemy(3, S.ShootWalk, -1f, 12f, B.ChickenDance), new WaveEnemy(3, S.Shoot, 1f, 11f, B.CanCan), new WaveEnemy(3, S.SeekWalk, 0.5f, 13f, B.Idle2)),
             new CoverStop(8f, 50f, new WaveEnemy(3, S.Shoot, -1.5f, 11f, B.Cheering, V.Victory4, 300f), new WaveEnemy(3, S.ShootWalk, 1.5f, 12f, B.SillyDancing2, V.Victory2, 200f))),
+        new(WritingLevelId, "Study room: the deadline", StudyRoom) { Kind = StoryLevelKind.Writing },
+        new(RaceLevelId, "Country track: the derby", CountryTrack) { Kind = StoryLevelKind.Race },
+        new(MuseumMissionId, "Museum hall: the night watch", MuseumHall) { Kind = StoryLevelKind.Mission },
+        new(HarbourMissionId, "Harbour docks: the signal fire", HarbourDocks) { Kind = StoryLevelKind.Mission },
     ];
 
     public static int FinalLevelId => All[^1].Id;
+
+    /// <summary>The first level with that id, or null.</summary>
+    public static StoryLevel? Find(int id)
+    {
+        foreach (var level in All)
+        {
+            if (level.Id == id)
+            {
+                return level;
+            }
+        }
+        return null;
+    }
 }

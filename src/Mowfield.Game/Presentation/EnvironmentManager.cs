@@ -62,6 +62,10 @@ public class EnvironmentManager : Component
         public bool changeShadowColor;
         public Color shadowColor;
 
+        /// <summary>The light that reaches every surface from all round (dim at night, warm indoors).</summary>
+        public bool changeAmbientLight;
+        public Color ambientLight;
+
         /// <summary>When set, the preset changes the lighting only and brings no scenery in.</summary>
         public bool changeLightMaps;
         public int lightDataIndex;
@@ -103,6 +107,10 @@ public class EnvironmentManager : Component
         if (env.changeShadowColor)
         {
             settings.ShadowColor = env.shadowColor;
+        }
+        if (env.changeAmbientLight)
+        {
+            settings.AmbientLight = env.ambientLight;
         }
         settings.Fog = env.changeFog;
         if (env.changeFog)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Physics;
 using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
@@ -151,9 +152,22 @@ public class LevelHandler : Component
             obj.SetActive(true);
         }
         yield return Wait.Seconds(0.001f);
-        if (playerInitialPosition != null && Managers.Instance?.PlayerManager?.CurrentPlayerScript is { } player)
+        if (playerInitialPosition == null || Managers.Instance?.PlayerManager is not { } players)
+        {
+            yield break;
+        }
+        if (players.CurrentPlayerScript is { } player)
         {
             player.ChangePlayerPosition(playerInitialPosition.Position, playerInitialPosition.Rotation, true);
+        }
+        else if (players.CurrentPlayer is { } character)
+        {
+            // A mini-game's character has no cover controller: it is put in place as it stands.
+            character.Transform.SetPositionAndRotation(playerInitialPosition.Position, playerInitialPosition.Rotation);
+            if (character.GetComponent<PhysicsBody>() is { } body)
+            {
+                body.Position = playerInitialPosition.Position;
+            }
         }
     }
 }

@@ -249,19 +249,22 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.True(game.World.Time.TimeScale > 0f);
     }
 
-    public static TheoryData<int> ShippedLevels()
+    public static TheoryData<int> ShippedCoverLevels()
     {
         var data = new TheoryData<int>();
         foreach (var level in StoryLevels.All)
         {
-            data.Add(level.Id);
+            if (level.Kind == StoryLevelKind.Cover)
+            {
+                data.Add(level.Id);
+            }
         }
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void EveryShippedLevelCanBeWonByABotOnTheShootControl(int levelId)
+    [MemberData(nameof(ShippedCoverLevels))]
+    public void EveryShippedCoverLevelCanBeWonByABotOnTheShootControl(int levelId)
     {
         using var game = new StoryGame(levelId);
         var bot = new StoryBot(game);
