@@ -11,6 +11,7 @@ using Mowfield.Engine.Platform;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
+using Mowfield.Game.Core;
 using Mowfield.Game.Grass.Menu;
 using Raylib_cs;
 
@@ -116,6 +117,10 @@ public sealed class DesktopApp
 
     private void LoadFirstScene(World world)
     {
+        if (_options.Level is { } level)
+        {
+            world.Prefs.SetInt(EnumNames.Of(GameConstants.SelectedLevelID), level);
+        }
         if (_options.Scene is { } name)
         {
             world.Scenes.LoadScene(name);

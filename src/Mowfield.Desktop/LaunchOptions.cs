@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Mowfield.Content.Story;
 using Mowfield.Desktop.Input;
 using Mowfield.Desktop.Platform;
 using Mowfield.Engine.Scenes;
@@ -18,6 +19,9 @@ public sealed record LaunchOptions
     public const long MaxScriptBytes = 4 * 1024 * 1024;
 
     public string? Scene { get; init; }
+
+    /// <summary>A story level to select before the first scene (stored, as the level list would).</summary>
+    public int? Level { get; init; }
     /// <summary>The data folder: the one given, else the default one; only a benchmark run has none.</summary>
     public string? DataDir { get; init; }
 
@@ -66,6 +70,7 @@ public sealed record LaunchOptions
     }
 
     private static readonly Option<string> SceneOption = new("--scene") { Description = "scene to start in (default: the first scene of the catalogue)" };
+    private static readonly Option<string> LevelOption = new("--level") { Description = "story level to select before starting (stored as the selected level; MorvixGameplay plays it)" };
     private static readonly Option<string> DataDirOption = new("--data-dir") { Description = "folder for the stored progress (default: $XDG_DATA_HOME/mowfield, else $HOME/.local/share/mowfield)" };
     private static readonly Option<string> SeedOption = new("--seed") { Description = "seed of the game's random numbers (default: from the clock; the log says which)" };
     private static readonly Option<string> WindowOption = new("--window") { Description = "window size as WxH (default 540x960)" };
@@ -81,7 +86,7 @@ public sealed record LaunchOptions
     public static RootCommand CreateCommand()
     {
         var root = new RootCommand("Mowfield: cut the grass, collect gems.");
-        foreach (var o in new Option[] { SceneOption, DataDirOption, SeedOption, WindowOption, HeadlessOption, FpsOption, FramesOption, ScreenshotOption, AtFrameOption, ScriptOption, ResetOption, BenchmarkOption })
+        foreach (var o in new Option[] { SceneOption, LevelOption, DataDirOption, SeedOption, WindowOption, HeadlessOption, FpsOption, FramesOption, ScreenshotOption, AtFrameOption, ScriptOption, ResetOption, BenchmarkOption })
         {
             root.Options.Add(o);
         }
@@ -137,6 +142,15 @@ public sealed record LaunchOptions
                 return null;
             }
             options = options with { Scene = scene };
+        }
+        if (result.GetValue(LevelOption) is { } levelText)
+        {
+            if (!int.TryParse(levelText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level) || StoryLevels.Find(level) == null)
+            {
+                error = $"--level wants a story level id ({StoryLevels.All[0].Id}-{StoryLevels.FinalLevelId}), not {InputScript.Quote(levelText)}";
+                return null;
+            }
+            options = options with { Level = level };
         }
         if (result.GetValue(SeedOption) is { } seedText)
         {

@@ -144,6 +144,8 @@ public class LaunchOptionsTests : IDisposable
     [InlineData("--window", "--window", "-540x960")]
     [InlineData("--window", "--window", "99999x960")]
     [InlineData("--seed", "--seed", "abc")]
+    [InlineData("--level", "--level", "abc")]
+    [InlineData("--level", "--level", "99")]
     [InlineData("--frames", "--headless", "--frames", "0")]
     [InlineData("needs --frames", "--headless")]
     [InlineData("--at-frame", "--screenshot", "x.png")]
