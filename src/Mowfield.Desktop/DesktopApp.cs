@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Mowfield.Content.Shared;
 using Mowfield.Desktop.Audio;
 using Mowfield.Desktop.Input;
 using Mowfield.Desktop.Platform;
@@ -123,6 +124,11 @@ public sealed class DesktopApp
         }
         if (_options.Scene is { } name)
         {
+            if (name != SplashScene.Name)
+            {
+                // Started straight in a scene: the run's own objects come first, as the splash makes them.
+                SplashScene.BuildRunObjects(world, nextScene: null);
+            }
             world.Scenes.LoadScene(name);
             return;
         }

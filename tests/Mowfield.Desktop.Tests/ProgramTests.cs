@@ -65,6 +65,18 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_run_started_in_a_scene_plays_as_after_the_splash_and_keeps_the_level_it_was_given()
+    {
+        var run = Run("--headless", "--frames", "30", "--scene", "Gameplay", "--level", "3", "--data-dir", _folder, "--seed", "4");
+        Assert.Equal(0, run.ExitCode);
+        // The splash's run objects: the ads start and the analytics hear the grass level start.
+        Assert.Contains("Initialization Finished", run.Stdout);
+        Assert.Contains("\"LevelNo1\"", File.ReadAllText(Path.Combine(_folder, "analytics.jsonl")));
+        using var prefs = new SqlitePreferenceStore(PrefsPath, new Logger());
+        Assert.Equal(3, prefs.GetInt("SelectedLevelID", 0));
+    }
+
+    [Fact]
     public void Progress_survives_a_run_and_reset_progress_deletes_it_without_asking()
     {
         Store("StorageGem", 250);

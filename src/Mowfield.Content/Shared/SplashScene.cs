@@ -39,11 +39,16 @@ public static class SplashScene
             c.BackgroundColor = UiTheme.Lawn;
         });
 
-        BuildLongLived(world);
+        BuildRunObjects(world, SceneTable.MainMenu);
         BuildLogo(world);
     }
 
-    private static void BuildLongLived(World world)
+    /// <summary>
+    /// The objects that live for the whole run (settings, analytics, sound, ads). The splash makes
+    /// them and leads on to <paramref name="nextScene"/> once the ads are up; a run started straight
+    /// in another scene makes them first with no scene to lead on to, so it plays as after the splash.
+    /// </summary>
+    public static void BuildRunObjects(World world, string? nextScene)
     {
         world.Object("GameSettings").With<GameSettings>(s =>
         {
@@ -92,8 +97,8 @@ public static class SplashScene
             a.StreamingObj = overlay;
             a.storePagePrefix = StorePagePrefix;
             // The privacy links are left to the build settings file, like the ad key.
-            a.isLoadingScene = true;
-            a.nextSceneName = SceneTable.MainMenu;
+            a.isLoadingScene = nextScene != null;
+            a.nextSceneName = nextScene ?? "";
         });
     }
 
