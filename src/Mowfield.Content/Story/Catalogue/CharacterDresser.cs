@@ -244,7 +244,18 @@ public static class CharacterDresser
         };
         if (c.Clothes.HasFlag(Clothing.Vest))
         {
-            chest.Part("Vest", Meshes.Cube, cloth, new Vector3(0f, 0.13f, 0f) * h, new Vector3(0.42f * wide, 0.27f, 0.27f) * h);
+            // An open vest: a shell just over the chest's own shape, the shirt showing down the
+            // open front, and a pocket on each side.
+            var pocket = Material("Pocket " + c.ClothesColor, Color.Lerp(c.ClothesColor, Color.Black, 0.3f));
+            var depth = 0.24f * (0.5f + wide * 0.5f);
+            chest.Part("Vest", Meshes.UnitCapsule, cloth, new Vector3(0f, 0.14f, 0f) * h, new Vector3(0.4f * wide * 1.06f, 0.175f, depth * 1.1f) * h);
+            chest.Part("VestOpening", Meshes.Cube, Material("Shirt " + c.Outfit.Shirt, c.Outfit.Shirt), new Vector3(0f, 0.12f, depth * 0.55f + 0.004f) * h,
+                new Vector3(0.07f * wide, 0.3f, 0.008f) * h);
+            for (var side = -1; side <= 1; side += 2)
+            {
+                chest.Part(side < 0 ? "PocketRight" : "PocketLeft", Meshes.Cube, pocket, new Vector3(side * 0.1f * wide, 0.04f, depth * 0.5f + 0.01f) * h,
+                    new Vector3(0.08f * wide, 0.045f, 0.012f) * h);
+            }
         }
         if (c.Clothes.HasFlag(Clothing.Jacket))
         {
