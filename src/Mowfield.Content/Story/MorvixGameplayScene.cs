@@ -143,6 +143,9 @@ public static class MorvixGameplayScene
         // "Level N" in the chosen language, following it when it changes.
         var levelText = handles.LevelLabel.SceneObject.GetComponent<LocalisedLabel>() ?? handles.LevelLabel.SceneObject.AddComponent<LocalisedLabel>();
         levelText.SetKey("morvix.level", GameSettings.SelectedLevelId.ToString(CultureInfo.InvariantCulture));
+        // The failure panel's advice fits the level played (a cover level's or a mini-game's); the
+        // label follows the language from its English text.
+        handles.FailedHint.Text = StoryLevels.Find(GameSettings.SelectedLevelId)?.FailureAdvice ?? StoryLevel.CoverFailHint;
 
         var confetti = Confetti(world, camera.Transform);
         var levelsRoot = world.Object("Levels");
