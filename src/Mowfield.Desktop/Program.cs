@@ -27,6 +27,7 @@ if (options.Benchmark)
         return 2;
     }
     var grass = GrassBenchmark.Run(options);
-    return grass != 0 ? grass : MenuBenchmark.Run(options);
+    var menu = grass != 0 ? grass : MenuBenchmark.Run(options);
+    return menu != 0 ? menu : StoryBenchmark.Run(options);
 }
 return new DesktopApp(options, catalogue).Run();

@@ -12,6 +12,7 @@ using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
+using StoryLevelTable = Mowfield.Content.Story.StoryLevels;
 
 namespace Mowfield.Content.Framework;
 
@@ -27,20 +28,35 @@ public static class MorvixMenuScene
     /// <summary>The story level scene that play starts, with the kept level selected.</summary>
     public static readonly string LevelScene = EnumNames.Of(CommonSceneNames.MorvixGameplay);
 
+    /// <summary>The widest the row of page dots may be, in canvas units (the column is 1000 wide).</summary>
+    public const float DotsWidth = 900f;
+
     /// <summary>The button lock-out after a screen opens, in real seconds.</summary>
     public const float ButtonLockOut = 0.4f;
 
     /// <summary>The levels of one mode: id, price (0 comes unlocked) and the objective's keys.</summary>
     public sealed record LevelRow(int Id, int Price, string TitleKey, string TextKey);
 
-    public static readonly IReadOnlyList<LevelRow> StoryLevels =
-    [
-        new(1, 0, "story.1.title", "story.1.text"),
-        new(2, 200, "story.2.title", "story.2.text"),
-        new(3, 400, "story.3.title", "story.3.text"),
-        new(4, 600, "story.4.title", "story.4.text"),
-        new(5, 900, "story.5.title", "story.5.text"),
-    ];
+    /// <summary>Every story level of the level table, in its order: a new row there is listed here by itself.</summary>
+    public static readonly IReadOnlyList<LevelRow> StoryLevels = StoryRows();
+
+    /// <summary>
+    /// The coin price of the story level at this place in the list: the first is free, the next
+    /// three cost 200 more each, and from the fifth on each costs 300 more than the one before.
+    /// </summary>
+    public static int StoryPrice(int position) => position <= 0 ? 0 : 200 * position + 100 * Math.Max(0, position - 3);
+
+    private static LevelRow[] StoryRows()
+    {
+        var all = StoryLevelTable.All;
+        var rows = new LevelRow[all.Count];
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var id = all[i].Id.ToString(CultureInfo.InvariantCulture);
+            rows[i] = new LevelRow(all[i].Id, StoryPrice(i), "story." + id + ".title", "story." + id + ".text");
+        }
+        return rows;
+    }
 
     public static readonly IReadOnlyList<LevelRow> CasualLevels =
     [
@@ -280,11 +296,14 @@ public static class MorvixMenuScene
         UiKit.Button(column, mode + "NextButton", UiKit.Top, new Vector2(420f, -345f), new Vector2(160f, 170f), UiTheme.Plain, "", UIIcon.ArrowRight, selection.NextLevel);
 
         // One dot per level; the lit one is the level picked.
-        var dots = UiKit.Element(column, mode + "Dots", UiKit.Top, new Vector2(0f, -730f), new Vector2(rows.Count * 80f, 60f));
+        // Fourteen levels and more still fit the column's width: the dots close up as the list grows.
+        var step = MathF.Min(80f, DotsWidth / rows.Count);
+        var size = step * 0.75f;
+        var dots = UiKit.Element(column, mode + "Dots", UiKit.Top, new Vector2(0f, -730f), new Vector2(rows.Count * step, 60f));
         var identifiers = new List<Identifier>();
         for (var i = 0; i < rows.Count; i++)
         {
-            var dot = UiKit.Element(dots, "Dot" + rows[i].Id.ToString(CultureInfo.InvariantCulture), UiKit.Left, new Vector2(i * 80f + 10f, 0f), new Vector2(60f, 60f));
+            var dot = UiKit.Element(dots, "Dot" + rows[i].Id.ToString(CultureInfo.InvariantCulture), UiKit.Left, new Vector2(i * step + (step - size) / 2f, 0f), new Vector2(size, size));
             dot.Paint(UiTheme.Slate, ImageShape.Circle, 0f);
             var lit = UiKit.Fill(dot, "Selected", 6f, 6f, 6f, 6f);
             lit.Paint(UiTheme.Coin, ImageShape.Circle, 0f);

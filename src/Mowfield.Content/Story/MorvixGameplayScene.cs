@@ -143,6 +143,9 @@ public static class MorvixGameplayScene
         // "Level N" in the chosen language, following it when it changes.
         var levelText = handles.LevelLabel.SceneObject.GetComponent<LocalisedLabel>() ?? handles.LevelLabel.SceneObject.AddComponent<LocalisedLabel>();
         levelText.SetKey("morvix.level", GameSettings.SelectedLevelId.ToString(CultureInfo.InvariantCulture));
+        // The failure panel's advice fits the level played (a cover level's or a mini-game's); the
+        // label follows the language from its English text.
+        handles.FailedHint.Text = StoryLevels.Find(GameSettings.SelectedLevelId)?.FailureAdvice ?? StoryLevel.CoverFailHint;
 
         var confetti = Confetti(world, camera.Transform);
         var levelsRoot = world.Object("Levels");
@@ -381,56 +384,109 @@ public static class MorvixGameplayScene
 }
 
 /// <summary>
-/// Follows the shot that will finish a level: once the last cover's last enemy has a bullet's
-/// damage or less left, the next bullet the player fires gets the bullet camera until it lands.
+/// Follows the shot that finishes a level: once the last cover's last enemy has a bullet's damage
+/// or less left, the player's bullet nearest to it (the one that lands first; the next one fired
+/// when none is on its way) gets the bullet camera until it lands. A shot that misses hands the
+/// view back and the next one is watched instead.
 /// </summary>
 public sealed class KillCam : Component
 {
-    public static readonly Vector3 Offset = new(0.7f, 0.35f, -1.8f);
+    /// <summary>Just behind the bullet and a little to its right and above: the shot and the target both in view.</summary>
+    public static readonly Vector3 Offset = new(0.3f, 0.25f, -1.6f);
+
+    /// <summary>How far ahead of the bullet the camera looks, so the target it flies at is near the middle.</summary>
+    public const float AimAhead = 6f;
 
     public CamerasManager? cameras;
     public FollowCamera? follow;
     public PlayerManager? players;
     public LevelManager? levels;
 
+    // The player's shots in flight, newest last; a handful at most with any weapon's fire rate.
+    private readonly List<BulletScript> _inFlight = new(16);
     private BulletScript? _tracked;
-    private BulletScript? _ignored;
     private EnemyCoverController? _target;
     private bool _used;
 
     /// <summary>True while the bullet camera follows a shot.</summary>
     public bool Tracking => _tracked != null;
 
+    /// <summary>The shot the bullet camera follows, or null.</summary>
+    public BulletScript? TrackedShot => _tracked;
+
+    /// <summary>The enemy the followed shot is to finish, or null.</summary>
+    public EnemyCoverController? Target => _target;
+
     protected override void OnLateFrame()
     {
+        if (_used || levels == null)
+        {
+            return;
+        }
+        NoteShots();
         if (_tracked != null)
         {
-            if (!_tracked.canMove || !_tracked.SceneObject.ActiveInHierarchy || _target is not { isDead: false })
+            if (!Flying(_tracked) || _target is not { isDead: false })
             {
+                // Landed: on the enemy it was to finish (done), or elsewhere (watch the next one).
+                _used = _target is { isDead: true };
                 _tracked = null;
                 _target = null;
                 cameras?.DisableBulletCamera();
             }
             return;
         }
-        if (_used || levels == null || players?.CurrentPlayer?.GetComponent<WeaponManager>()?.currentWeaponScript is not { LastBullet: { } shot })
+        if (LastEnemy() is not { } target)
         {
             return;
         }
-        if (shot == _ignored || !shot.canMove || LastEnemyAlmostDown(shot.damage) is not { } target)
+        BulletScript? nearest = null;
+        var best = float.MaxValue;
+        var at = target.Transform.Position;
+        for (var i = 0; i < _inFlight.Count; i++)
         {
-            _ignored = shot;
+            var shot = _inFlight[i];
+            var toTarget = at - shot.Transform.Position;
+            var d = toTarget.LengthSquared();
+            // A shot that has flown past (a miss) is not coming back.
+            if (Vector3.Dot(toTarget, shot.Transform.Forward) > 0f && d < best)
+            {
+                best = d;
+                nearest = shot;
+            }
+        }
+        if (nearest == null || target.health > nearest.damage)
+        {
             return;
         }
-        _used = true;
-        _tracked = shot;
+        _tracked = nearest;
         _target = target;
-        follow?.TrackShot(shot.Transform, Offset);
+        follow?.TrackShot(nearest.Transform, Offset, AimAhead);
         cameras?.EnableBulletCamera();
     }
 
-    /// <summary>The last enemy of the level when one bullet finishes it, or null.</summary>
-    private EnemyCoverController? LastEnemyAlmostDown(float damage)
+    private static bool Flying(BulletScript shot) => shot.canMove && shot.SceneObject.ActiveInHierarchy;
+
+    /// <summary>Adds the weapon's newest shot to the ones in flight and drops those that landed.</summary>
+    private void NoteShots()
+    {
+        for (var i = _inFlight.Count - 1; i >= 0; i--)
+        {
+            if (!Flying(_inFlight[i]))
+            {
+                _inFlight.RemoveAt(i);
+            }
+        }
+        var shot = players?.CurrentPlayer?.GetComponent<WeaponManager>()?.currentWeaponScript?.LastBullet;
+        // A pooled bullet fired again is the same object: it counts again once it flies again.
+        if (shot != null && Flying(shot) && !_inFlight.Contains(shot))
+        {
+            _inFlight.Add(shot);
+        }
+    }
+
+    /// <summary>The last cover's only enemy still standing once that cover has started, or null.</summary>
+    private EnemyCoverController? LastEnemy()
     {
         var index = levels!.CurrentLevelIndex;
         if (index < 0 || levels.levels[index].levelObject is not { } level)
@@ -446,7 +502,7 @@ public sealed class KillCam : Component
                 last = handler;
             }
         }
-        return last is { started: true, enemiesList.Count: 1 } && last.enemiesList[0].health <= damage ? last.enemiesList[0] : null;
+        return last is { started: true, enemiesList.Count: 1 } && last.enemiesList[0] is { isDead: false } enemy ? enemy : null;
     }
 }
 

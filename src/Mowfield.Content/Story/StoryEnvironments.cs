@@ -13,7 +13,9 @@ namespace Mowfield.Content.Story;
 /// The looks of the story levels: a sunny town square, a warehouse yard at dusk and the rooftops
 /// at night for the cover levels, and a study room, a country track, a museum hall and the
 /// harbour docks for the mini-games. Each brings its own scenery (shown among hidden ones), sky,
-/// fog, shadow colour, ambient light, camera clipping and the material of its covers.
+/// fog, shadow colour, ambient light, camera clipping and the material of its covers. The ambient
+/// light falls from the town's daylight to the dusk's warm dimness to a moonlit blue on the roofs;
+/// the sun behind the camera keeps the faces of the characters the player sees lit.
 /// </summary>
 public static class StoryEnvironments
 {
@@ -26,9 +28,9 @@ public static class StoryEnvironments
         new(StoryLevels.TownSquare, "Sunny town square", new Color(0.3f, 0.58f, 0.95f), new Color(0.8f, 0.9f, 1f), new Color(0.78f, 0.87f, 0.97f), 0.006f,
             new Color(0.22f, 0.26f, 0.38f), 0.3f, 160f, new Color(0.78f, 0.74f, 0.66f), new Color(0.55f, 0.6f, 0.5f), new Color(0.62f, 0.64f, 0.7f), TownSquare),
         new(StoryLevels.WarehouseYard, "Dusk warehouse yard", new Color(0.16f, 0.2f, 0.45f), new Color(0.98f, 0.62f, 0.38f), new Color(0.9f, 0.6f, 0.45f), 0.02f,
-            new Color(0.16f, 0.1f, 0.22f), 0.3f, 120f, new Color(0.55f, 0.52f, 0.47f), new Color(0.72f, 0.5f, 0.28f), new Color(0.6f, 0.52f, 0.6f), WarehouseYard),
+            new Color(0.16f, 0.1f, 0.22f), 0.3f, 120f, new Color(0.55f, 0.52f, 0.47f), new Color(0.72f, 0.5f, 0.28f), new Color(0.58f, 0.48f, 0.52f), WarehouseYard),
         new(StoryLevels.NightRooftop, "Night rooftop", new Color(0.02f, 0.03f, 0.09f), new Color(0.12f, 0.16f, 0.3f), new Color(0.15f, 0.18f, 0.3f), 0.018f,
-            new Color(0.02f, 0.02f, 0.06f), 0.3f, 90f, new Color(0.36f, 0.37f, 0.42f), new Color(0.45f, 0.5f, 0.58f), new Color(0.36f, 0.4f, 0.55f), Rooftop),
+            new Color(0.02f, 0.02f, 0.06f), 0.3f, 90f, new Color(0.36f, 0.37f, 0.42f), new Color(0.45f, 0.5f, 0.58f), new Color(0.32f, 0.37f, 0.54f), Rooftop),
         new(StoryLevels.StudyRoom, "Study room", new Color(0.55f, 0.5f, 0.45f), new Color(0.85f, 0.75f, 0.6f), new Color(0.6f, 0.52f, 0.44f), 0.01f,
             new Color(0.2f, 0.14f, 0.1f), 0.1f, 60f, new Color(0.5f, 0.36f, 0.24f), new Color(0.5f, 0.36f, 0.24f), new Color(0.7f, 0.62f, 0.52f), WritingLevel.Scenery),
         new(StoryLevels.CountryTrack, "Country track", new Color(0.35f, 0.62f, 0.95f), new Color(0.85f, 0.92f, 1f), new Color(0.8f, 0.88f, 0.96f), 0.004f,

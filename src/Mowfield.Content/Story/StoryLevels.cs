@@ -30,11 +30,20 @@ public enum StoryLevelKind
 /// <summary>One story level: the environment it is played in and its chain of covers (none for the mini-games).</summary>
 public sealed record StoryLevel(int Id, string Description, int Environment, params CoverStop[] Covers)
 {
+    /// <summary>The failure panel's advice for a cover level.</summary>
+    public const string CoverFailHint = "Hide when they shoot,\nstay out of the cones!";
+
     /// <summary>How the level is played; its player character is built to match.</summary>
     public StoryLevelKind Kind { get; init; } = StoryLevelKind.Cover;
 
     /// <summary>An enemy that starts seeking alerts the rest of its wave. Off on the first level, whose tutorial counts hits.</summary>
     public bool AlertEachOther { get; init; } = true;
+
+    /// <summary>The failure panel's advice for this level, in English (the string tables translate it); unset: the cover levels' advice.</summary>
+    public string? FailHint { get; init; }
+
+    /// <summary>What the failure panel says after this level.</summary>
+    public string FailureAdvice => FailHint ?? CoverFailHint;
 }
 
 /// <summary>
@@ -109,10 +118,26 @@ public static class StoryLevels
             new CoverStop(8f, 22f, new WaveEnemy(3, S.Shoot, -3f, 11f, B.KettlebellSwing), new WaveEnemy(3, S.Shoot, -1f, 10f, B.Talk1), new WaveEnemy(3, S.ShootWalk, 1f, 12f, B.CrossJumpRotation), new WaveEnemy(3, S.SeekWalk, 0.5f, 13f, B.Surprised)),
             new CoverStop(0f, 36f, new WaveEnemy(3, S.Shoot, -3f, 10f, B.AirSquat), new WaveEnemy(3, S.ShootWalk, -1f, 12f, B.ChickenDance), new WaveEnemy(3, S.Shoot, 1f, 11f, B.CanCan), new WaveEnemy(3, S.SeekWalk, 0.5f, 13f, B.Idle2)),
             new CoverStop(8f, 50f, new WaveEnemy(3, S.Shoot, -1.5f, 11f, B.Cheering, V.Victory4, 300f), new WaveEnemy(3, S.ShootWalk, 1.5f, 12f, B.SillyDancing2, V.Victory2, 200f))),
-        new(WritingLevelId, "Study room: the deadline", StudyRoom) { Kind = StoryLevelKind.Writing },
-        new(RaceLevelId, "Country track: the derby", CountryTrack) { Kind = StoryLevelKind.Race },
-        new(MuseumMissionId, "Museum hall: the night watch", MuseumHall) { Kind = StoryLevelKind.Mission },
-        new(HarbourMissionId, "Harbour docks: the signal fire", HarbourDocks) { Kind = StoryLevelKind.Mission },
+        new(WritingLevelId, "Study room: the deadline", StudyRoom)
+        {
+            Kind = StoryLevelKind.Writing,
+            FailHint = "Write while the teacher looks away:\nfill the pages before the bell!",
+        },
+        new(RaceLevelId, "Country track: the derby", CountryTrack)
+        {
+            Kind = StoryLevelKind.Race,
+            FailHint = "Tap GALLOP faster\nto beat the rival to the line!",
+        },
+        new(MuseumMissionId, "Museum hall: the night watch", MuseumHall)
+        {
+            Kind = StoryLevelKind.Mission,
+            FailHint = "Stay out of the guards' lights\nand find the way out!",
+        },
+        new(HarbourMissionId, "Harbour docks: the signal fire", HarbourDocks)
+        {
+            Kind = StoryLevelKind.Mission,
+            FailHint = "Watch the crane and the edge:\nlight the beacon!",
+        },
     ];
 
     public static int FinalLevelId => All[^1].Id;

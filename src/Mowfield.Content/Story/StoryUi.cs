@@ -35,6 +35,9 @@ public static class StoryUi
         public required SceneObject Loading { get; init; }
         public required SceneObject Tutorial { get; init; }
         public required TextLabel LevelLabel { get; init; }
+
+        /// <summary>The failure panel's advice: the played level's, set when the scene is built.</summary>
+        public required TextLabel FailedHint { get; init; }
         public required ChangeBulletColor BulletColours { get; init; }
         public required Button ColourToggle { get; init; }
         public required Button[] ColourButtons { get; init; }
@@ -120,7 +123,7 @@ public static class StoryUi
         var (failedPanel, failedBox) = UiKit.Dialog(root, "LevelFailedPanel", new Vector2(860f, 860f), UiTheme.Night);
         failedPanel.SetActive(false);
         UiKit.Label(failedBox, "Title", "Level Failed", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 300f), new Vector2(820f, 130f));
-        UiKit.Label(failedBox, "Hint", "Hide when they shoot,\nstay out of the cones!", UiTheme.BodySize, UiTheme.Mint, UiKit.Centre, new Vector2(0f, 120f), new Vector2(800f, 160f), bold: false);
+        var failedHint = UiKit.Label(failedBox, "Hint", StoryLevel.CoverFailHint, UiTheme.BodySize, UiTheme.Mint, UiKit.Centre, new Vector2(0f, 120f), new Vector2(800f, 160f), bold: false);
         var failed = failedPanel.Add<LevelFailedPanel>(p =>
         {
             p.asyncSceneSwitch = true;
@@ -172,6 +175,7 @@ public static class StoryUi
             Loading = loading,
             Tutorial = tutorial,
             LevelLabel = levelLabel,
+            FailedHint = failedHint,
             BulletColours = bulletColours,
             ColourToggle = colourToggle,
             ColourButtons = colourButtons,

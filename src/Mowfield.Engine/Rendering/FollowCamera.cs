@@ -45,6 +45,12 @@ public sealed class FollowCamera : Component
 
     public Vector3 LookAtOffset { get; set; } = Vector3.Zero;
 
+    /// <summary>
+    /// Units ahead of the looked-at object, along its own forward, that the camera aims at: a shot
+    /// camera sitting off to one side still looks down the line of flight, where the shot is going.
+    /// </summary>
+    public float AimAhead { get; set; }
+
     /// <summary>Lens handed to the main camera while this one is live.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -54,8 +60,9 @@ public sealed class FollowCamera : Component
     /// <summary>
     /// Follows and looks at one moving object from behind it, with no lag: a shot camera
     /// (the offset turns with the object, so the camera stays behind a bullet whatever way it flies).
+    /// With <paramref name="aimAhead"/> it looks that far ahead of the object instead of at it.
     /// </summary>
-    public void TrackShot(Transform target, Vector3 offset)
+    public void TrackShot(Transform target, Vector3 offset, float aimAhead = 0f)
     {
         Follow = target;
         LookAt = target;
@@ -65,6 +72,7 @@ public sealed class FollowCamera : Component
         DeadZone = Vector3.Zero;
         LookAheadTime = 0f;
         AimSpeed = 0f;
+        AimAhead = aimAhead;
         Snap();
     }
 
@@ -113,7 +121,7 @@ public sealed class FollowCamera : Component
         }
         if (LookAt != null && !LookAt.SceneObject.IsGone)
         {
-            var aimPoint = LookAt.Position + LookAtOffset + (LookAt == Follow ? _targetVelocity * LookAheadTime : Vector3.Zero);
+            var aimPoint = LookAt.Position + LookAtOffset + LookAt.Forward * AimAhead + (LookAt == Follow ? _targetVelocity * LookAheadTime : Vector3.Zero);
             var direction = aimPoint - Transform.Position;
             if (direction.LengthSquared() > 1e-8f)
             {

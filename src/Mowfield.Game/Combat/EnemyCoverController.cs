@@ -183,6 +183,9 @@ public class EnemyCoverController : Component
     public WeaponManager? _weaponManager;
     public CoverHandler? _coverHandler;
     public Vector3? _playerPos;
+
+    /// <summary>Height above the player's feet that an armed enemy's shots fly at: the chest.</summary>
+    public float aimHeight = 1.3f;
     public bool usingNavMesh;
     public NavAgent? agent;
     public Vector3 _agentTarget;
@@ -410,10 +413,19 @@ public class EnemyCoverController : Component
             yield return _warningWait;
             anim?.SetBool(ShootHash, true);
             yield return _aimWait;
-            var direction = target - Body.Position;
+            // The burst goes at the player's body where it is now (the first sighting only says a
+            // player is there): at a leaned-out player it hits, at one hidden again it meets the cover.
+            var mark = Player is { IsDead: false } aimed ? aimed.Body : null;
+            var direction = (mark?.Position ?? target) - Body.Position;
+            direction.Y = 0f;
             if (direction.LengthSquared() > 1e-8f)
             {
                 Body.Rotation = MathUtil.LookRotation(Vector3.Normalize(direction));
+            }
+            if (_weaponManager != null)
+            {
+                _weaponManager.aimTarget = mark;
+                _weaponManager.aimHeight = aimHeight;
             }
             _weaponManager?.Fire();
             yield return _shotWait;

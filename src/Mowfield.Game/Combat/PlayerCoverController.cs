@@ -65,7 +65,8 @@ public class PlayerCoverController : Component
     /// <summary>The cover the player runs to or holds.</summary>
     public Transform? CurrentCoverTarget => _assignedCoverTarget;
 
-    private Transform Body => player ?? Transform;
+    /// <summary>What moves when the player runs, leans out and hides: where enemies aim.</summary>
+    public Transform Body => player ?? Transform;
 
     private PlayerAnimationController? Anim => _playerAnimationController;
 

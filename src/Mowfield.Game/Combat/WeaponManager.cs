@@ -42,6 +42,15 @@ public class WeaponManager : Component
 
     public bool InFiringPosition { get; set; }
 
+    /// <summary>
+    /// An enemy's mark: each shot of a burst leaves the muzzle towards this placement,
+    /// <see cref="aimHeight"/> above it, wherever it is at that shot. Unset: the muzzle's own facing.
+    /// </summary>
+    public Transform? aimTarget;
+
+    /// <summary>Height above <see cref="aimTarget"/> that the shots fly at (a standing body's chest).</summary>
+    public float aimHeight;
+
     public bool IsWeaponNull => currentWeapon == null;
 
     protected override void OnStart()

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
 
@@ -5,7 +6,9 @@ namespace Mowfield.Game.Combat;
 
 /// <summary>
 /// A weapon model: fires one bullet at a time from its muzzle, turning the muzzle by a small
-/// repeating sideways pattern. The turn stays on the muzzle, so the offsets add up shot by shot.
+/// repeating sideways pattern. The turn stays on the muzzle, so the offsets add up shot by shot;
+/// an enemy's weapon with a mark (<see cref="WeaponManager.aimTarget"/>) points the muzzle at it
+/// first, and the added-up turn is taken from that line.
 /// </summary>
 public class WeaponScript : Component
 {
@@ -21,6 +24,9 @@ public class WeaponScript : Component
     public float[] _randVal1 = [-2f, 0f, 2f];
     public float[] _randVal2 = [5f, 0f, -5f];
     public float[] _selectedRandVal = [];
+
+    // The pattern's turns added up, for shots aimed at a mark (the muzzle is pointed afresh each time).
+    private float _aimedTurn;
 
     /// <summary>The bullet this weapon fired last (for a camera that follows a shot).</summary>
     public BulletScript? LastBullet { get; private set; }
@@ -53,8 +59,20 @@ public class WeaponScript : Component
         var muzzle = bulletSpawnPoint ?? Transform;
         var offset = _selectedRandVal[_currentRandIndex % _selectedRandVal.Length];
         _currentRandIndex = (_currentRandIndex + 1) % _selectedRandVal.Length;
-        var euler = muzzle.EulerAngles;
-        muzzle.Rotation = MathUtil.Euler(euler.X, euler.Y + offset, euler.Z);
+        if (weaponManager is { isOnPlayer: false, aimTarget: { } mark } && !mark.SceneObject.IsGone)
+        {
+            var line = mark.Position + new Vector3(0f, weaponManager.aimHeight, 0f) - muzzle.Position;
+            _aimedTurn = MathUtil.DeltaAngle(0f, _aimedTurn + offset);
+            if (line.LengthSquared() > 1e-8f)
+            {
+                muzzle.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _aimedTurn * MathUtil.Deg2Rad) * MathUtil.LookRotation(Vector3.Normalize(line));
+            }
+        }
+        else
+        {
+            var euler = muzzle.EulerAngles;
+            muzzle.Rotation = MathUtil.Euler(euler.X, euler.Y + offset, euler.Z);
+        }
         var shot = World.GetSystem<ObjectPools>().For(bullet).Get(muzzle.Position, muzzle.Rotation);
         LastBullet = shot.GetComponent<BulletScript>();
         if (damage > 0f && LastBullet != null)

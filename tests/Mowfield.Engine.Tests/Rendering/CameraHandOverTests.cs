@@ -124,4 +124,27 @@ public class CameraHandOverTests
         // 30 frames at a fifth of the speed: the bullet went 30 / 60 * 0.2 * 40 = 4 units.
         Assert.Equal(4f, bullet.Transform.Position.X - start, 2);
     }
+    [Theory]
+    [InlineData(0f, false)]   // looking at the bullet from beside it: where it goes is off towards the edge
+    [InlineData(6f, true)]    // looking ahead of it: where the shot goes stays in the middle
+    public void AShotCameraBesideTheBulletLooksDownItsLineOfFlightWhenAimingAhead(float aimAhead, bool targetCentred)
+    {
+        var s = new Scene();
+        var bullet = s.World.CreateObject("Bullet");
+        bullet.Transform.Position = new Vector3(0f, 1.5f, 0f);
+        s.Shot.BlendIn = 0f;
+        s.Shot.FieldOfView = 50f;
+        s.Shot.TrackShot(bullet.Transform, new Vector3(0.5f, 0.3f, -1.8f), aimAhead);
+        s.Shot.SceneObject.SetActive(true);
+        s.Host.Step();
+        s.Main.FieldOfView = s.Shot.FieldOfView;
+
+        // A target 10 units down the line of flight, seen on a tall phone screen 540 wide.
+        var target = s.Main.WorldToScreenPoint(new Vector3(0f, 1.5f, 10f), 540f, 960f);
+        Assert.True(target.Z > 0f);
+        Assert.Equal(targetCentred, MathF.Abs(target.X - 270f) < 60f && MathF.Abs(target.Y - 480f) < 60f);
+        // The bullet itself is in view either way.
+        var shot = s.Main.WorldToScreenPoint(bullet.Transform.Position, 540f, 960f);
+        Assert.True(shot.Z > 0f && shot.X is > 0f and < 540f && shot.Y is > 0f and < 960f, $"bullet at {shot}");
+    }
 }

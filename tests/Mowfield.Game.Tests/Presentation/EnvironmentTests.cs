@@ -8,6 +8,7 @@ public class EnvironmentTests
 {
     private static readonly Color Dusk = new(0.9f, 0.6f, 0.45f);
     private static readonly Color Night = new(0.05f, 0.07f, 0.15f);
+    private static readonly Color DuskAmbient = new(0.58f, 0.48f, 0.52f);
 
     private sealed class Rig : IDisposable
     {
@@ -36,6 +37,7 @@ public class EnvironmentTests
                     changeCameraClipping = true, cameraClippingPlanes = new CameraClippingPlanes(0.5f, 90f),
                     changeShadowColor = true, shadowColor = Night,
                     canChangeSkyBox = true, skyBox = new Material("Dusk Sky", Color.White),
+                    changeAmbientLight = true, ambientLight = DuskAmbient,
                 },
             };
             rows.AddRange(extra);
@@ -127,5 +129,26 @@ public class EnvironmentTests
         rig.F.Host.RunFrames(10);
         Assert.Equal(1, built);
         Assert.True(rig.Town.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, true)]    // the yard brings its own ambient light
+    [InlineData(1, false)]   // the town does not change it: the light stays as it was
+    public void APresetSetsItsAmbientLightOnlyWhenItChangesIt(int id, bool changes)
+    {
+        using var rig = new Rig();
+        var before = new Color(0.1f, 0.2f, 0.3f);
+        rig.Settings.AmbientLight = before;
+        Assert.True(rig.Manager.EnableEnvironment(id));
+        Assert.Equal(changes ? DuskAmbient : before, rig.Settings.AmbientLight);
+    }
+
+    [Fact]
+    public void AnUnknownIdLeavesTheAmbientLightAlone()
+    {
+        using var rig = new Rig();
+        rig.Manager.EnableEnvironment(2);
+        Assert.False(rig.Manager.EnableEnvironment(9));
+        Assert.Equal(DuskAmbient, rig.Settings.AmbientLight);
     }
 }

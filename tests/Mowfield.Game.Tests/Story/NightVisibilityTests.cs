@@ -1,6 +1,8 @@
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Content.Story;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Tests.Story;
 
@@ -37,5 +39,32 @@ public class NightVisibilityTests
             }
         }
         Assert.True(checkedEnemies >= 10);
+    }
+
+    [Fact]
+    public void EveryShippedPresetSwitchesToItsOwnAmbientLight()
+    {
+        using var f = new GameFixture();
+        var root = f.World.CreateObject("Environments");
+        var manager = f.World.CreateObject("Environment").AddComponent<EnvironmentManager>(m => m.environments = StoryEnvironments.Build(f.World, root.Transform));
+        f.Host.Step();
+        var settings = f.World.GetSystem<RenderWorld>().Settings;
+        // In an order where each one differs from the one before.
+        foreach (var look in StoryEnvironments.Looks.Reverse())
+        {
+            Assert.True(manager.EnableEnvironment(look.Id));
+            Assert.Equal(look.Ambient, settings.AmbientLight);
+        }
+    }
+
+    [Fact]
+    public void TheAmbientLightDimsFromTheTownToTheDuskToTheNight()
+    {
+        var town = UiTheme.Luminance(StoryEnvironments.For(StoryLevels.TownSquare).Ambient);
+        var dusk = UiTheme.Luminance(StoryEnvironments.For(StoryLevels.WarehouseYard).Ambient);
+        var night = UiTheme.Luminance(StoryEnvironments.For(StoryLevels.NightRooftop).Ambient);
+        Assert.True(town > dusk && dusk > night, $"town {town:0.000}, dusk {dusk:0.000}, night {night:0.000}");
+        // Dim, not black: a face turned from the sun still shows its colour.
+        Assert.True(night > 0.05, $"night ambient {night:0.000}");
     }
 }

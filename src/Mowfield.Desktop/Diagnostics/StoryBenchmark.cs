@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Numerics;
+using Mowfield.Content;
+using Mowfield.Content.Story;
+using Mowfield.Desktop.Rendering;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
+using Mowfield.Engine.Prefs;
+using Mowfield.Engine.Rendering;
+using Mowfield.Engine.UI;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
+using Mowfield.Game.Story;
+using Raylib_cs;
+
+namespace Mowfield.Desktop.Diagnostics;
+
+/// <summary>
+/// The busiest story level in the window, part of --benchmark: its enemies alerted and firing, the
+/// player back in cover and over 300 bullets in flight over the roofs (as the story workload of
+/// the bench plays it headless), drawn frame after frame; prints the frame rate.
+/// </summary>
+public static class StoryBenchmark
+{
+    private const double FpsBudget = 60;
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    public static int Run(LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(options.Width, options.Height, "Mowfield story benchmark");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("mowfield: cannot open a window (is there a display?); the benchmark draws in one");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        var fonts = new UiFonts();
+        var world = new World(3, new MemoryPreferenceStore());
+        var renderer = new SceneRenderer(world.Log, fonts);
+        var ui = new UiRenderer(fonts);
+        try
+        {
+            world.Services.Register<ITextMeasurer>(new FontTextMeasurer(fonts));
+            world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
+            var width = Raylib.GetScreenWidth();
+            var height = Raylib.GetScreenHeight();
+            world.GetSystem<InputSystem>().SetScreenSize(width, height);
+            world.GetSystem<EventSystem>();
+            world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
+            world.Step(1f / 60f);
+            GameSettings.SelectedLevelId = StoryLevels.BusiestCoverLevelId;
+            world.Prefs.SetInt(LevelManager.TutorialKey, 1);
+            var render = world.GetSystem<RenderWorld>();
+            ObjectPool? pool = null;
+            var random = new GameRandom(7);
+            var spawnCarry = 0f;
+            long stepTicks = 0;
+            long drawTicks = 0;
+            void Frame()
+            {
+                if (pool != null)
+                {
+                    // 2 s of flight each: 2.6 a frame keeps over 300 in the air.
+                    spawnCarry += 2.6f;
+                    while (spawnCarry >= 1f)
+                    {
+                        spawnCarry -= 1f;
+                        var at = new Vector3(random.Range(-8f, 16f), 7f + random.Range(0f, 3f), random.Range(-5f, 5f));
+                        pool.Get(at, MathUtil.Euler(-12f, random.Range(-20f, 20f), 0f));
+                    }
+                }
+                var t0 = Stopwatch.GetTimestamp();
+                world.Step(1f / 60f);
+                var t1 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                renderer.Draw(render, width, height);
+                ui.Draw(world);
+                Raylib.EndDrawing();
+                stepTicks += t1 - t0;
+                drawTicks += Stopwatch.GetTimestamp() - t1;
+            }
+            void FramesUntil(Func<bool> done, int limit)
+            {
+                for (var f = 0; f < limit && !done(); f++)
+                {
+                    Frame();
+                }
+            }
+
+            world.Scenes.LoadScene(MorvixGameplayScene.Name);
+            Frame();
+            var scene = MorvixGameplayScene.Last!;
+            var player = scene.Players.CurrentPlayerScript!;
+            FramesUntil(() => player.canReceiveInput && player._playerAnimationController!.currentState == animationStates.CoverIdle, 60 * 20);
+            foreach (var e in world.FindObjectsOfType<EnemyCoverController>())
+            {
+                e.SetEnemyHealth(1_000_000f);
+            }
+            // One lean-out so every enemy of the wave is alerted, then back into cover.
+            scene.Interface.Shoot.Press();
+            FramesUntil(() => player.ExposePositionToEnemies, 120);
+            FramesUntil(() => false, 30);
+            scene.Interface.Shoot.Release();
+
+            var template = player.GetComponent<WeaponManager>()!.weapons[0].weaponObject!.GetComponent<WeaponScript>()!.bullet!;
+            pool = world.GetSystem<ObjectPools>().For(template, 512);
+            pool.Prewarm(360);
+            FramesUntil(() => false, 240);
+
+            const int frames = 300;
+            stepTicks = 0;
+            drawTicks = 0;
+            var start = Stopwatch.GetTimestamp();
+            for (var f = 0; f < frames; f++)
+            {
+                Frame();
+            }
+            var fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var flying = 0;
+            foreach (var b in world.FindObjectsOfType<BulletScript>())
+            {
+                flying += b.canMove && b.SceneObject.ActiveInHierarchy ? 1 : 0;
+            }
+
+            Console.WriteLine($"story level {StoryLevels.BusiestCoverLevelId} at {width}x{height}, enemies firing, bullets in flight:");
+            Console.WriteLine($"  {"bullets in flight",-58} {flying,9} {"",-4} {">= 300",-8} {(flying >= 300 ? "yes" : "NO")}");
+            Console.WriteLine($"  {"story level frames per second",-58} {fps,9:0.00} {"fps",-4} {">= " + FpsBudget,-8} {(fps >= FpsBudget ? "yes" : "NO")}");
+            Console.WriteLine($"  {"of a frame: simulation / drawing and presenting",-58} {Ms(stepTicks) / frames,9:0.00} {"ms",-4} {Ms(drawTicks) / frames:0.00} ms");
+        }
+        finally
+        {
+            renderer.Dispose();
+            world.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+}
