@@ -182,6 +182,14 @@ public static class StringTables
         ("story.failedHint", "Hide when they shoot,\nstay out of the cones!", "敌人开枪时躲好，\n别走进视线范围！", "Nấp khi địch bắn,\nđừng lọt vào tầm nhìn!"),
         ("story.next", "Next level", "下一关", "Màn tiếp theo"),
         ("story.tryAgain", "Try again", "再试一次", "Thử lại"),
+
+        // ---- the riding race ----
+        ("race.gallop", "GALLOP", "冲刺", "PHI NHANH"),
+        ("race.go", "GO!", "出发！", "CHẠY!"),
+        ("race.first", "1st", "第一", "Hạng 1"),
+        ("race.second", "2nd", "第二", "Hạng 2"),
+        ("race.skip", "Tap to skip", "点击跳过", "Chạm để bỏ qua"),
+        ("race.failedHint", "Tap GALLOP faster\nto beat the rival!", "更快地点击冲刺，\n超过对手！", "Chạm PHI NHANH nhanh hơn\nđể thắng đối thủ!"),
     ];
 
     private static readonly object Gate = new();
