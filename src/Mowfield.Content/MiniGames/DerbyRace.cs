@@ -3,6 +3,7 @@ using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
+using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
@@ -71,7 +72,7 @@ public sealed class DerbyPace : Component
     public float meanSpeed = 8.2f;
 
     /// <summary>The share of the mean a surge adds or a tired spell takes.</summary>
-    public float swing = 0.07f;
+    public float swing = 0.09f;
 
     public bool racing;
 
@@ -140,8 +141,9 @@ public sealed class MountFeel : Component
         }
         _last = at;
         _hasLast = true;
-        var speed = MeasuredSpeed;
-        if (runner == null || !runner.Enabled)
+        var ridden = runner != null && runner.Enabled;
+        var speed = ridden ? runner!.Speed : MeasuredSpeed;
+        if (!ridden)
         {
             // Walked by something else: the gait follows the motion (walk at 2.5, gallop from 5).
             _animator?.SetFloat(SpeedHash, speed <= 2.5f ? speed / 2.5f : 1f + MathUtil.Clamp01((speed - 2.5f) / 2.5f));
@@ -178,6 +180,21 @@ public sealed class GallopButton : Component, IPointerDownHandler
         if (World.FindSystem<InputSystem>() is { } input && input.GetKeyDown(Key.Space))
         {
             spur?.Spur();
+        }
+    }
+}
+
+/// <summary>Tells the race when a mount enters the finish volume it sits on.</summary>
+public sealed class DerbyLine : Component
+{
+    public DerbyRace? race;
+    public bool playerLine;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (TagsManager.IsAnimal(other.SceneObject))
+        {
+            race?.Crossed(playerLine);
         }
     }
 }
@@ -426,19 +443,11 @@ public sealed class DerbyRace : Component
         var rivalZ = rivalRunner.Transform.Position.Z;
         PlayerProgress = MathUtil.Clamp01((playerZ - startZ) / length);
         RivalProgress = MathUtil.Clamp01((rivalZ - startZ) / length);
-        if (!PlayerFinished && !RivalFirst && rivalZ >= finishZ)
-        {
-            RivalFirst = true;
-        }
         if (pace is { racing: true } && rivalZ >= finishZ + 2f)
         {
             pace.racing = false;
             rivalRunner.topSpeed = 2f;
             rivalRunner.acceleration = 2.5f;
-        }
-        if (!PlayerFinished && playerZ >= finishZ)
-        {
-            Finish();
         }
         Place = PlayerFinished ? (RivalFirst ? 2 : 1) : (RivalFirst || rivalZ > playerZ ? 2 : 1);
         if (Place != _shownPlace && positionLabel != null)
@@ -454,6 +463,21 @@ public sealed class DerbyRace : Component
         {
             rivalMarker.AnchoredPosition = new Vector2((RivalProgress - 0.5f) * stripWidth, 0f);
         }
+    }
+
+    /// <summary>A mount entered its finish volume (the same moment its referee hears of it).</summary>
+    public void Crossed(bool playerSide)
+    {
+        if (Current != Phase.Racing)
+        {
+            return;
+        }
+        if (!playerSide)
+        {
+            RivalFirst = true;
+            return;
+        }
+        Finish();
     }
 
     private void Finish()

@@ -296,8 +296,8 @@ public static class RaceLevel
         // The referees: the rival's side clears the flag whenever it is enabled, disabled or destroyed.
         var playerSide = world.CreateObject("Player Side", root.Transform).Add<HorseManager>(m => m.isOnPlayer = true);
         var rivalSide = world.CreateObject("Rival Side", root.Transform).Add<HorseManager>();
-        FinishVolume(world, root, "Player Finish", PlayerLane, true, playerSide);
-        FinishVolume(world, root, "Rival Finish", RivalLane, false, rivalSide);
+        var playerLine = FinishVolume(world, root, "Player Finish", PlayerLane, true, playerSide);
+        var rivalLine = FinishVolume(world, root, "Rival Finish", RivalLane, false, rivalSide);
 
         var player = Mount(world, root, "Player Mount", MountStart, new QuadrupedLook { Saddle = new Color(0.15f, 0.4f, 0.85f) }, 0.55f);
         player.Transform.LocalRotation = MathUtil.Euler(0f, 60f, 0f);
@@ -457,6 +457,8 @@ public static class RaceLevel
             r.startZ = StartZ;
             r.finishZ = FinishZ;
         });
+        playerLine.race = race;
+        rivalLine.race = race;
         cues.On("3", () => race.Count("3")).On("2", () => race.Count("2")).On("1", () => race.Count("1")).On("GO", race.Go);
         skip.AddComponent<SkipOpening>(k => k.race = race);
 
@@ -516,7 +518,7 @@ public static class RaceLevel
         return t;
     }
 
-    private static void FinishVolume(World world, SceneObject root, string name, float lane, bool player, HorseManager manager) =>
+    private static DerbyLine FinishVolume(World world, SceneObject root, string name, float lane, bool player, HorseManager manager) =>
         world.CreateObject(name, root.Transform).At(lane, 1f, FinishZ).With<BoxCollider>(c =>
         {
             c.IsTrigger = true;
@@ -525,7 +527,7 @@ public static class RaceLevel
         {
             t.playerTrigger = player;
             t.horseManager = manager;
-        });
+        }).Add<DerbyLine>(l => l.playerLine = player);
 
     private static SceneObject Mount(World world, SceneObject root, string name, Vector3 at, QuadrupedLook look, float hoofVolume)
     {

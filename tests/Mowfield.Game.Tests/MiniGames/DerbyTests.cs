@@ -50,6 +50,7 @@ internal sealed class Derby : IDisposable
             {
                 log.CrossedAt = Game.GameTime;
                 log.FlagWhenCrossed = HorseManager.enemyReached;
+                log.LeadWhenCrossed = Parts.PlayerMount.Transform.Position.Z - Parts.RivalMount.Transform.Position.Z;
             }
             if (Race.RivalFirst && log.RivalAt < 0f)
             {
@@ -83,6 +84,7 @@ internal sealed class TapLog
     public float ResultAt = -1f;
     public bool FlagWhenCrossed;
     public bool FlagAfterRival;
+    public float LeadWhenCrossed;
 }
 
 public class DerbyTests
@@ -119,5 +121,186 @@ public class DerbyTests
         d.Game.Host.RunSeconds(1f);
         Assert.True(d.Parts.RidingCamera.IsLive);
         Assert.True(d.Parts.GallopPanel.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(3.5f)]
+    [InlineData(4f)]
+    public void ASteadyRhythmOnGallopWinsByALittleAndTheLevelCompletesFourSecondsLater(float perSecond)
+    {
+        using var d = new Derby();
+        var coins = GameSettings.Coins;
+        var ride = d.RideToResult(perSecond);
+        Assert.True(d.Ui.CompletePanel.ActiveSelf, $"{perSecond} taps a second: no win ({ride.Taps} taps)");
+        Assert.False(d.Race.RivalFirst);
+        Assert.InRange(ride.ResultAt - ride.CrossedAt, 3.95f, 4.05f);
+        // By a little: the rival is a few lengths behind, not left standing.
+        Assert.InRange(ride.LeadWhenCrossed, 2f, 25f);
+        Assert.Equal(1, d.Race.Place);
+        Assert.Equal(coins + 50, GameSettings.Coins);
+        Assert.False(ride.FlagWhenCrossed, "the flag was down when the player's mount reached its line");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(2f)]
+    public void TooFewTapsLoseTheRivalRaisesTheFlagAndThePlayerArrivingClearsIt(float perSecond)
+    {
+        using var d = new Derby();
+        var ride = d.RideToResult(perSecond);
+        Assert.True(d.Ui.FailedPanel.ActiveSelf, $"{perSecond} taps a second did not lose");
+        Assert.True(ride.RivalAt > 0f && ride.RivalAt < ride.CrossedAt, "the rival crossed first");
+        Assert.True(ride.FlagAfterRival, "the rival's arrival raised the flag");
+        Assert.InRange(ride.ResultAt - ride.CrossedAt, 3.95f, 4.05f);
+        Assert.False(HorseManager.enemyReached, "the flag is cleared once the level is lost");
+        Assert.Equal(2, d.Race.Place);
+    }
+
+    [Fact]
+    public void ReloadingTheSceneStartsTheNextRaceWithTheFlagDown()
+    {
+        using var d = new Derby();
+        var ride = d.RideToResult(1f, maxSeconds: 0f);
+        Assert.True(d.RunUntil(() => d.Race.RivalFirst, 40f));
+        Assert.True(HorseManager.enemyReached);
+        Assert.False(d.Race.PlayerFinished);
+
+        GameSettings.RestartLevel(false);
+        Assert.True(d.RunUntil(() => d.Game.LevelLoads == 2, 2f));
+        Assert.False(HorseManager.enemyReached, "the old race's rival side cleared the flag as it went");
+        // A flag left up by anything before the level shows is cleared when its rival side comes on.
+        HorseManager.enemyReached = true;
+        Assert.True(d.RunUntil(() => d.Parts.Root.ActiveSelf, 5f));
+        Assert.False(HorseManager.enemyReached);
+        Assert.Equal(DerbyRace.Phase.Opening, d.Race.Current);
+        _ = ride;
+    }
+
+    [Fact]
+    public void ATapDuringTheOpeningSkipsToTheCountdown()
+    {
+        using var d = new Derby();
+        Assert.True(d.RunUntil(() => d.Parts.Opening.State == PlayState.Playing, 10f));
+        d.Game.Host.RunSeconds(0.8f);
+        Assert.True(d.Parts.Skip.ActiveInHierarchy);
+        Assert.False(d.Parts.Countdown.ActiveSelf);
+        d.Game.Tap(d.Parts.Skip);
+        Assert.True(d.Parts.Opening.CurrentTime >= RaceLevel.CountdownAt - 0.1 && d.Parts.Opening.CurrentTime < RaceLevel.CountdownAt);
+        var skippedAt = d.Game.GameTime;
+        Assert.True(d.RunUntil(() => d.Parts.Countdown.ActiveSelf, 1f), "the countdown comes at once");
+        Assert.Equal("3", d.Parts.CountdownLabel.Text);
+        Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 5f));
+        Assert.InRange(d.Game.GameTime - skippedAt, RaceLevel.GoAt - RaceLevel.CountdownAt - 0.1, RaceLevel.GoAt - RaceLevel.CountdownAt + 0.2);
+        Assert.False(d.Parts.Skip.ActiveInHierarchy, "no skipping once the race is on");
+        Assert.Equal(Texts.Get("race.go"), d.Parts.CountdownLabel.Text);
+    }
+
+    [Fact]
+    public void TapsCountOnlyFromTheOff()
+    {
+        using var d = new Derby();
+        Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Opening, 10f));
+        var spur = d.Parts.PlayerMount.GetComponent<DerbySpur>()!;
+        spur.Spur();
+        Assert.Equal(0, spur.Taps);
+        Assert.True(d.RunUntil(() => d.Parts.GallopPanel.ActiveInHierarchy, 10f));
+        Assert.Equal(DerbyRace.Phase.Racing, d.Race.Current);
+        var before = spur.WantedSpeed;
+        d.Game.Tap(d.Parts.GallopButton.SceneObject);
+        Assert.Equal(1, spur.Taps);
+        Assert.True(spur.WantedSpeed > before + 2f, "a tap is a burst of speed");
+        d.Game.Host.RunSeconds(2f);
+        Assert.InRange(spur.WantedSpeed, spur.baseSpeed, spur.baseSpeed + 0.3f);
+    }
+
+    [Fact]
+    public void TheRivalsPaceVariesWithTheSeedButStaysBelievable()
+    {
+        var arrivals = new List<float>();
+        var paces = new List<float[]>();
+        foreach (var seed in new[] { 3, 11 })
+        {
+            using var d = new Derby(seed: seed);
+            Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 10f));
+            var off = d.Game.GameTime;
+            var runner = d.Parts.RivalMount.GetComponent<MountRunner>()!;
+            var samples = new float[4];
+            for (var i = 0; i < samples.Length; i++)
+            {
+                d.Game.Host.RunSeconds(2f);
+                samples[i] = runner.Speed;
+            }
+            paces.Add(samples);
+            Assert.True(d.RunUntil(() => d.Race.RivalFirst, 30f));
+            arrivals.Add(d.Game.GameTime - off);
+        }
+        var differs = false;
+        for (var i = 0; i < paces[0].Length; i++)
+        {
+            differs |= MathF.Abs(paces[0][i] - paces[1][i]) > 0.2f;
+            // Never a sprint nor a stroll: within a tenth and a half of its mean.
+            Assert.InRange(paces[0][i], 8.2f * 0.85f, 8.2f * 1.15f);
+        }
+        Assert.True(differs, "the two seeds ran the same race");
+        foreach (var a in arrivals)
+        {
+            Assert.InRange(a, 11f, 14f);
+        }
+    }
+
+    public static readonly TheoryData<int, int> Windows = new() { { 540, 960 }, { 960, 540 }, { 1080, 2400 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheRaceControlsFitTheWindowAndAreBigEnoughToHit(int width, int height)
+    {
+        using var d = new Derby(width: width, height: height);
+        Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 12f));
+        d.Game.Host.RunSeconds(0.5f);
+        var shown = new List<SceneObject> { d.Parts.GallopButton.SceneObject, d.Parts.Hud, d.Ui.PauseButton.SceneObject };
+        foreach (var s in d.Game.World.FindObjectsOfType<Selectable>())
+        {
+            if (s.IsActiveAndEnabled && !shown.Contains(s.SceneObject))
+            {
+                Assert.Fail($"{s.SceneObject.Name} is on screen during the race");
+            }
+        }
+        foreach (var name in new[] { "GallopButton", "Progress Strip", "Position", "PauseButton", "CoinCounter", "LevelBacking" })
+        {
+            var r = UIRect.Of(d.Game.World.Find(name)!).ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"at {width}x{height} {name} leaves the window at {r}");
+        }
+        var gallop = UIRect.Of(d.Parts.GallopButton.SceneObject).ScreenRect;
+        Assert.True(gallop.Width >= 44f && gallop.Height >= 44f, $"GALLOP is {gallop.Width:0}x{gallop.Height:0} px");
+        Assert.True(gallop.Height >= height * 0.08f || gallop.Height >= 100f, $"GALLOP is not big: {gallop}");
+        // Nothing of the top bar lies on the race display.
+        var strip = UIRect.Of(d.Game.World.Find("Progress Strip")!).ScreenRect;
+        foreach (var name in new[] { "PauseButton", "CoinCounter", "LevelBacking" })
+        {
+            var o = UIRect.Of(d.Game.World.Find(name)!).ScreenRect;
+            Assert.False(strip.Y < o.YMax && o.Y < strip.YMax && strip.X < o.XMax && o.X < strip.XMax, $"at {width}x{height} the strip {strip} lies on {name} {o}");
+        }
+    }
+
+    [Fact]
+    public void EveryTextOfTheRaceReadsAtFourAndAHalfToOne()
+    {
+        using var d = new Derby();
+        (TextLabel Label, SceneObject Back)[] texts =
+        [
+            (d.Parts.GallopButton.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!, d.Parts.GallopButton.SceneObject),
+            (d.Parts.PositionLabel, d.Parts.PositionLabel.SceneObject.Transform.Parent!.SceneObject),
+            (d.Parts.CountdownLabel, d.Parts.Countdown),
+            (d.Parts.Skip.GetComponentInChildren<TextLabel>(includeInactive: true)!, d.Parts.Skip.Transform.FindDeep("Skip Hint")!.SceneObject),
+        ];
+        foreach (var (label, back) in texts)
+        {
+            var face = back.GetComponent<Image>()!.Color;
+            var ratio = UiTheme.Contrast(face.WithAlpha(1f), label.Color);
+            Assert.True(face.A >= 0.85f, $"{back.Name} lets the scene through behind '{label.Text}'");
+            Assert.True(ratio >= 4.5, $"'{label.Text}' on {back.Name}: {ratio:0.00}:1");
+        }
     }
 }
