@@ -89,14 +89,16 @@ public static class RaceLevel
     public static void Scenery(World world, SceneObject scenery)
     {
         var dirt = new Material("Track Dirt", new Color(0.72f, 0.57f, 0.38f));
-        world.CreateObject("Track", scenery.Transform).At(0f, 0.02f, 45f).Shape(Meshes.Plane(7.6f, 150f, 6), dirt, isStatic: true);
+        // The dirt carries the mounts' shadows, so it is ground of its own just above the meadow's.
+        world.CreateObject("Track", scenery.Transform).At(0f, 0.02f, 45f).OnLayer(GameLayers.Ground).Shape(Meshes.Plane(7.6f, 150f, 6), dirt, isStatic: true)
+            .With<GroundCollider>(g => g.Size = new Vector2(7.6f, 150f));
         var chalk = new Material("Chalk", new Color(0.97f, 0.97f, 0.94f), ShadingMode.Unlit);
-        world.CreateObject("Start Line", scenery.Transform).At(0f, 0.03f, StartZ + 0.9f).Scaled(7.4f, 1f, 0.25f).Shape(Meshes.UnitPlane, chalk, isStatic: true);
+        world.CreateObject("Start Line", scenery.Transform).At(0f, 0.03f, StartZ + 1.2f).Shape(Meshes.Plane(7.4f, 0.25f), chalk, isStatic: true);
         var checker = new Material("Finish Line", Color.White);
         checker.SetTexture(Material.MainTexture, "checker");
         checker.SetTextureScale(Material.MainTexture, new Vector2(14f, 2f));
         checker.SetColor("_StripeColor", new Color(0.1f, 0.1f, 0.12f));
-        world.CreateObject("Finish Line", scenery.Transform).At(0f, 0.03f, FinishZ).Scaled(7.4f, 1f, 0.9f).Shape(Meshes.UnitPlane, checker, isStatic: true);
+        world.CreateObject("Finish Line", scenery.Transform).At(0f, 0.03f, FinishZ).Shape(Meshes.Plane(7.4f, 0.9f), checker, isStatic: true);
 
         Rails(world, scenery);
         Trees(world, scenery);
@@ -310,11 +312,11 @@ public static class RaceLevel
         var jockey = RivalJockey(world, rival);
 
         // The riding camera keeps to a point between the lanes above the player's mount, so the rival shows too.
-        var cameraPoint = world.CreateObject("Camera Target", player.Transform).At(1.4f, 1.5f, 0f).Transform;
+        var cameraPoint = world.CreateObject("Camera Target", player.Transform).At(1.4f, 1.9f, 0f).Transform;
         var riding = world.CreateObject("Riding Camera", root.Transform).At(0f, 4f, -9f).Add<FollowCamera>(v =>
         {
             v.Priority = 15;
-            v.FollowOffset = new Vector3(0f, 3.1f, -8.6f);
+            v.FollowOffset = new Vector3(0f, 3f, -8.6f);
             v.LookAtOffset = new Vector3(0f, -0.4f, 3f);
             v.Damping = new Vector3(0.25f, 0.25f, 0.25f);
             v.FieldOfView = 55f;
@@ -358,6 +360,16 @@ public static class RaceLevel
             a.Clip = RaceSounds.Crowd;
             a.Volume = 0.8f;
         });
+        // Past the gate by the rail, looking back at the player's mount as it comes through.
+        world.CreateObject("Finish Camera", finish.Transform).At(-7.5f, -0.4f, 24f).Add<FollowCamera>(v =>
+        {
+            v.Priority = 25;
+            v.FieldOfView = 40f;
+            v.LookAt = cameraPoint;
+            v.LookAtOffset = new Vector3(-1.4f, -0.6f, 0f);
+            // It faces the other way: a cut reads better than a swing across the stand.
+            v.BlendIn = 0f;
+        });
         var ribbons = world.CreateObject("Ribbons", finish.Transform);
         ribbons.AddComponent<ParticleSystem>(p =>
         {
@@ -383,7 +395,7 @@ public static class RaceLevel
         {
             v.Priority = 30;
             v.FieldOfView = 42f;
-            v.LookAtOffset = new Vector3(0f, 0.9f, 0f);
+            v.LookAtOffset = new Vector3(0f, 1f, 0f);
             v.Damping = Vector3.Zero;
         });
         openingCamera.AddComponent<TimelineCameraAssigner>(a =>
@@ -509,10 +521,10 @@ public static class RaceLevel
             .AddKey(3.4, start, Vector3.Zero);
         t.AddTrack("Camera shown", TrackKind.Activation).AddClip(0, OpeningSeconds);
         t.AddTrack("Camera dolly", TrackKind.Transform)
-            .AddKey(0, new Vector3(-2.6f, 1.7f, -1.5f), Vector3.Zero)
-            .AddKey(2.6, new Vector3(1.2f, 1.9f, 2.4f), Vector3.Zero)
-            .AddKey(4.2, new Vector3(3.6f, 2.6f, -3f), Vector3.Zero)
-            .AddKey(OpeningSeconds, new Vector3(PlayerLane + 1.4f, 4.6f, StartZ - 8.6f), Vector3.Zero);
+            .AddKey(0, new Vector3(-2f, 2.3f, 0.5f), Vector3.Zero)
+            .AddKey(2.6, new Vector3(1.5f, 2.4f, 2.5f), Vector3.Zero)
+            .AddKey(4.2, new Vector3(4f, 2.8f, -2.5f), Vector3.Zero)
+            .AddKey(OpeningSeconds, new Vector3(PlayerLane + 1.4f, 4.9f, StartZ - 8.6f), Vector3.Zero);
         t.AddTrack("Fanfare", TrackKind.Audio).AddClip(0.2, 1.6);
         t.AddTrack("Countdown", TrackKind.Signal).AddMarker(CountdownAt, "3").AddMarker(CountdownAt + 0.7, "2").AddMarker(CountdownAt + 1.4, "1").AddMarker(GoAt, "GO");
         return t;
@@ -529,9 +541,12 @@ public static class RaceLevel
             t.horseManager = manager;
         }).Add<DerbyLine>(l => l.playerLine = player);
 
+    /// <summary>The mounts' size: a rider of the game's build sits a horse of about this.</summary>
+    public const float MountSize = 1.3f;
+
     private static SceneObject Mount(World world, SceneObject root, string name, Vector3 at, QuadrupedLook look, float hoofVolume)
     {
-        var mount = QuadrupedRig.Build(world, name, look, root.Transform).At(at).Tagged(Tags.Animal);
+        var mount = QuadrupedRig.Build(world, name, look with { Size = MountSize }, root.Transform).At(at).Tagged(Tags.Animal);
         mount.AddComponent<PhysicsBody>(b =>
         {
             b.IsKinematic = true;
@@ -539,10 +554,10 @@ public static class RaceLevel
         });
         mount.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(0.7f, 1.6f, 1.8f);
-            c.Center = new Vector3(0f, 1f, 0f);
+            c.Size = new Vector3(0.7f, 1.6f, 1.8f) * MountSize;
+            c.Center = new Vector3(0f, 1f, 0f) * MountSize;
         });
-        BlobShadow.AddTo(mount, 1.1f);
+        BlobShadow.AddTo(mount, 1.1f * MountSize);
         var runner = mount.Add<MountRunner>(r =>
         {
             r.topSpeed = 0f;
@@ -636,9 +651,10 @@ public static class RaceLevel
 
     private static (SceneObject Countdown, TextLabel Label) Countdown(SceneObject hud)
     {
-        var disc = UiKit.Element(hud, "Countdown", UiKit.Centre, new Vector2(0f, 180f), new Vector2(340f, 340f)).Inactive();
+        // Under the top bar, above the rider's head in either orientation.
+        var disc = UiKit.Element(hud, "Countdown", UiKit.Top, new Vector2(0f, -400f), new Vector2(260f, 260f)).Inactive();
         disc.Paint(UiTheme.Night.WithAlpha(0.88f), ImageShape.Circle, 0f);
-        var label = UiKit.Caption(disc, "3", 150f, Color.White, 10f, 10f);
+        var label = UiKit.Caption(disc, "3", 120f, Color.White, 10f, 10f);
         label.Wrap = false;
         return (disc, label);
     }
