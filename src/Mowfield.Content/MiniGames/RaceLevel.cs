@@ -330,7 +330,7 @@ public static class RaceLevel
         var (countdown, countdownLabel) = Countdown(hudParent);
         var skip = UiKit.Fill(hudParent, "Skip Opening", 0f, 0f, 0f, 300f);
         skip.Paint(Color.Clear, ImageShape.Rectangle, 0f, catchesPointer: true);
-        var skipHint = UiKit.Element(skip, "Skip Hint", UiKit.Bottom, new Vector2(0f, 90f), new Vector2(520f, 90f));
+        var skipHint = UiKit.Element(skip, "Skip Hint", UiKit.BottomRight, new Vector2(-40f, 40f), new Vector2(440f, 90f));
         skipHint.Paint(UiTheme.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 45f);
         UiKit.Caption(skipHint, "Tap to skip", UiTheme.SmallSize, Color.White, 20f, 20f);
         skip.SetActive(false);
@@ -522,8 +522,8 @@ public static class RaceLevel
         t.AddTrack("Camera shown", TrackKind.Activation).AddClip(0, OpeningSeconds);
         t.AddTrack("Camera dolly", TrackKind.Transform)
             .AddKey(0, new Vector3(-2f, 2.3f, 0.5f), Vector3.Zero)
-            .AddKey(2.6, new Vector3(1.5f, 2.4f, 2.5f), Vector3.Zero)
-            .AddKey(4.2, new Vector3(4f, 2.8f, -2.5f), Vector3.Zero)
+            .AddKey(2.6, new Vector3(-4f, 2.3f, 3f), Vector3.Zero)
+            .AddKey(4.2, new Vector3(-5.5f, 2.8f, -1.5f), Vector3.Zero)
             .AddKey(OpeningSeconds, new Vector3(PlayerLane + 1.4f, 4.9f, StartZ - 8.6f), Vector3.Zero);
         t.AddTrack("Fanfare", TrackKind.Audio).AddClip(0.2, 1.6);
         t.AddTrack("Countdown", TrackKind.Signal).AddMarker(CountdownAt, "3").AddMarker(CountdownAt + 0.7, "2").AddMarker(CountdownAt + 1.4, "1").AddMarker(GoAt, "GO");
@@ -624,6 +624,13 @@ public static class RaceLevel
     private static (SceneObject Panel, Button Button) GallopPanel(SceneObject hud, DerbySpur spur)
     {
         var panel = UiKit.Element(hud, "Gallop Panel", UiKit.Bottom, new Vector2(0f, 110f), new Vector2(640f, 250f)).Inactive();
+        // Under the thumb: bottom centre in portrait, bottom right in landscape, clear of the mount.
+        panel.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = UiKit.BottomRight;
+            o.landscapePosition = new Vector2(-70f, 70f);
+            o.landscapeScale = 0.85f;
+        });
         var button = UiKit.Button(panel, "GallopButton", UiKit.Centre, Vector2.Zero, new Vector2(640f, 250f), UiTheme.Go, "GALLOP", UIIcon.None, null, 88f);
         button.PressScale = 0.92f;
         button.SceneObject.AddComponent<GallopButton>(g => g.spur = spur);
@@ -645,6 +652,12 @@ public static class RaceLevel
         player.Paint(UiTheme.Sun, ImageShape.Circle, 0f);
         var pill = UiKit.Element(group, "Position", UiKit.Top, new Vector2(0f, -320f), new Vector2(260f, 120f));
         pill.Paint(UiTheme.Night.WithAlpha(0.9f), ImageShape.RoundedRectangle, 60f);
+        // A landscape window is short: the place goes beside the strip, off the track ahead.
+        pill.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = UiKit.Top;
+            o.landscapePosition = new Vector2(StripWidth / 2f + 40f + 150f, -212f);
+        });
         var label = UiKit.Caption(pill, "1st", UiTheme.HeadingSize, UiTheme.Sun, 16f, 16f);
         return (group, label, UIRect.Of(player), UIRect.Of(rival));
     }
@@ -652,9 +665,9 @@ public static class RaceLevel
     private static (SceneObject Countdown, TextLabel Label) Countdown(SceneObject hud)
     {
         // Under the top bar, above the rider's head in either orientation.
-        var disc = UiKit.Element(hud, "Countdown", UiKit.Top, new Vector2(0f, -400f), new Vector2(260f, 260f)).Inactive();
+        var disc = UiKit.Element(hud, "Countdown", UiKit.Top, new Vector2(0f, -215f), new Vector2(230f, 230f)).Inactive();
         disc.Paint(UiTheme.Night.WithAlpha(0.88f), ImageShape.Circle, 0f);
-        var label = UiKit.Caption(disc, "3", 120f, Color.White, 10f, 10f);
+        var label = UiKit.Caption(disc, "3", 110f, Color.White, 10f, 10f);
         label.Wrap = false;
         return (disc, label);
     }
