@@ -9,6 +9,7 @@ using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.MiniGames;
 
@@ -275,6 +276,11 @@ public sealed class DerbyRace : Component
     public HorseCameraTarget cameraTarget = new();
     public Transform? cameraPoint;
     public TextLabel? failedHint;
+
+    /// <summary>Ribbons over the line, for a winner only.</summary>
+    public SceneObject? ribbons;
+
+    public const string FailedHintKey = "race.failedHint";
     public float startZ;
     public float finishZ = 100f;
 
@@ -324,7 +330,15 @@ public sealed class DerbyRace : Component
         cameraTarget.SetTarget(cameraPoint);
         if (failedHint != null)
         {
-            failedHint.Text = Texts.Get("race.failedHint");
+            // The panel's label follows its key whenever it shows: the key is what changes.
+            if (failedHint.SceneObject.GetComponent<LocalisedLabel>() is { } localised)
+            {
+                localised.SetKey(FailedHintKey);
+            }
+            else
+            {
+                failedHint.Text = Texts.Get(FailedHintKey);
+            }
         }
         Current = Phase.Opening;
     }
@@ -496,6 +510,10 @@ public sealed class DerbyRace : Component
         if (Rider?.GetComponent<Animator>() is { } animator)
         {
             animator.CrossFade(RivalFirst ? Defeat : Cheer, 0.3f, 1);
+        }
+        if (RivalFirst && ribbons.IsAlive())
+        {
+            World.Destroy(ribbons!);
         }
         finishMoment?.SetActive(true);
     }

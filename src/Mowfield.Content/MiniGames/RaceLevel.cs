@@ -466,6 +466,7 @@ public static class RaceLevel
             r.cameraTarget = horseTarget;
             r.cameraPoint = cameraPoint;
             r.failedHint = ui.FailedPanel.Transform.FindDeep("Hint")?.SceneObject.GetComponent<TextLabel>();
+            r.ribbons = ribbons;
             r.startZ = StartZ;
             r.finishZ = FinishZ;
         });

@@ -51,6 +51,7 @@ internal sealed class Derby : IDisposable
                 log.CrossedAt = Game.GameTime;
                 log.FlagWhenCrossed = HorseManager.enemyReached;
                 log.LeadWhenCrossed = Parts.PlayerMount.Transform.Position.Z - Parts.RivalMount.Transform.Position.Z;
+                log.RibbonsWhenCrossed = Parts.Root.Transform.FindDeep("Ribbons")?.SceneObject.ActiveInHierarchy ?? false;
             }
             if (Race.RivalFirst && log.RivalAt < 0f)
             {
@@ -85,6 +86,7 @@ internal sealed class TapLog
     public bool FlagWhenCrossed;
     public bool FlagAfterRival;
     public float LeadWhenCrossed;
+    public bool RibbonsWhenCrossed;
 }
 
 public class DerbyTests
@@ -140,6 +142,7 @@ public class DerbyTests
         Assert.Equal(1, d.Race.Place);
         Assert.Equal(coins + 50, GameSettings.Coins);
         Assert.False(ride.FlagWhenCrossed, "the flag was down when the player's mount reached its line");
+        Assert.True(ride.RibbonsWhenCrossed, "ribbons fly for the winner");
     }
 
     [Theory]
@@ -156,6 +159,10 @@ public class DerbyTests
         Assert.InRange(ride.ResultAt - ride.CrossedAt, 3.95f, 4.05f);
         Assert.False(HorseManager.enemyReached, "the flag is cleared once the level is lost");
         Assert.Equal(2, d.Race.Place);
+        // The failure panel speaks of the race, not of the cover levels' guards; no ribbons for second place.
+        var hint = d.Ui.FailedPanel.Transform.FindDeep("Hint")!.SceneObject.GetComponent<TextLabel>()!;
+        Assert.Equal(Texts.Get("race.failedHint"), hint.Text);
+        Assert.False(ride.RibbonsWhenCrossed);
     }
 
     [Fact]
