@@ -116,7 +116,7 @@ public sealed class MountFeel : Component
     public ParticleSystem? dust;
 
     /// <summary>Dust puffs a second at one unit a second.</summary>
-    public float dustPerSpeed = 2.2f;
+    public float dustPerSpeed = 0.9f;
 
     private Animator? _animator;
     private Vector3 _last;
@@ -387,6 +387,7 @@ public sealed class DerbyRace : Component
         pace?.Begin();
         raceStart?.SetActive(true);
         Current = Phase.Racing;
+        World.Log.Info("Derby: they're off");
     }
 
     private void ShowCountdown(string text)
@@ -498,6 +499,7 @@ public sealed class DerbyRace : Component
     {
         PlayerFinished = true;
         Current = Phase.Finished;
+        World.Log.Info(RivalFirst ? "Derby: the player's mount crossed second" : "Derby: the player's mount crossed first");
         if (spur != null)
         {
             spur.racing = false;

@@ -568,14 +568,15 @@ public static class RaceLevel
         var hooves = mount.Add<AudioSource>(a => a.PlayOnAwake = false);
         var dust = world.CreateObject("Dust", mount.Transform).At(0f, 0.15f, -0.6f).Add<ParticleSystem>(p =>
         {
+            // A few small puffs: they trail between the mount and the camera, where big ones would fill the view.
             p.Looping = true;
-            p.StartLifetime = 0.9f;
-            p.StartSpeed = 0.7f;
-            p.StartSize = 0.32f;
+            p.StartLifetime = 0.6f;
+            p.StartSpeed = 0.6f;
+            p.StartSize = 0.22f;
             p.StartColor = new Color(0.78f, 0.66f, 0.5f, 0.7f);
             p.GravityModifier = -0.04f;
             p.RateOverTime = 0f;
-            p.MaxParticles = 40;
+            p.MaxParticles = 12;
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.3f;
         });
