@@ -281,6 +281,9 @@ public sealed class DerbyRace : Component
     public SceneObject? ribbons;
 
     public const string FailedHintKey = "race.failedHint";
+
+    /// <summary>How long GO stays up after the off.</summary>
+    public const float GoShownSeconds = 0.9f;
     public float startZ;
     public float finishZ = 100f;
 
@@ -369,7 +372,7 @@ public sealed class DerbyRace : Component
             return;
         }
         ShowCountdown(Texts.Get("race.go"));
-        _countdownHideAt = _clock + 0.9f;
+        _countdownHideAt = _clock + GoShownSeconds;
         beeps?.PlayOneShot(RaceSounds.Go, 0.9f);
         skip?.SetActive(false);
         if (playerRunner != null)

@@ -51,7 +51,7 @@ public static class RaceLevel
     public const int FanfareTrack = 5;
     public const int CountdownTrack = 6;
 
-    /// <summary>The opening's shared slot for the character it stars (also for tests and tools).</summary>
+    /// <summary>What the level's build made, for tests, benchmarks and tools.</summary>
     public sealed class Parts
     {
         public required SceneObject Root { get; init; }
@@ -340,7 +340,14 @@ public static class RaceLevel
         raceStart.AddComponent<EnableObjects>(e =>
         {
             e.initiateMethod = InitiateMethod.Enable;
-            e.objectsToEnable = [gallopPanel, raceHud];
+            e.objectsToEnable = [gallopPanel];
+        });
+        // The race display follows once the GO has had its moment where the strip will be.
+        raceStart.AddComponent<EnableObjects>(e =>
+        {
+            e.initiateMethod = InitiateMethod.Enable;
+            e.objectsToEnable = [raceHud];
+            e.delay = DerbyRace.GoShownSeconds;
         });
         raceStart.AddComponent<AudioSource>(a =>
         {

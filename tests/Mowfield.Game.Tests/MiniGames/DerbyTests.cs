@@ -265,7 +265,9 @@ public class DerbyTests
     {
         using var d = new Derby(width: width, height: height);
         Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 12f));
-        d.Game.Host.RunSeconds(0.5f);
+        // GO has its moment before the race display comes: they never share the screen.
+        Assert.True(d.RunUntil(() => d.Parts.Hud.ActiveInHierarchy, 2f));
+        Assert.False(d.Parts.Countdown.ActiveInHierarchy);
         var shown = new List<SceneObject> { d.Parts.GallopButton.SceneObject, d.Parts.Hud, d.Ui.PauseButton.SceneObject };
         foreach (var s in d.Game.World.FindObjectsOfType<Selectable>())
         {
