@@ -331,19 +331,27 @@ public sealed class DerbyRace : Component
         horse.horsePlayer = playerMount;
         horse.player = new ThirdPersonPlayer { player = rider };
         cameraTarget.SetTarget(cameraPoint);
-        if (failedHint != null)
-        {
-            // The panel's label follows its key whenever it shows: the key is what changes.
-            if (failedHint.SceneObject.GetComponent<LocalisedLabel>() is { } localised)
-            {
-                localised.SetKey(FailedHintKey);
-            }
-            else
-            {
-                failedHint.Text = Texts.Get(FailedHintKey);
-            }
-        }
+        Show(failedHint, FailedHintKey);
         Current = Phase.Opening;
+    }
+
+    /// <summary>
+    /// Puts the text of <paramref name="key"/> on a label. A label that follows the language
+    /// writes its own key's text whenever it is enabled, so on one the key is what changes (the
+    /// place may change while the race display is still hidden).
+    /// </summary>
+    private static void Show(TextLabel? label, string key)
+    {
+        if (label == null)
+        {
+            return;
+        }
+        if (label.SceneObject.GetComponent<LocalisedLabel>() is { } localised)
+        {
+            localised.SetKey(key);
+            return;
+        }
+        label.Text = Texts.Get(key);
     }
 
     /// <summary>Jumps the opening on to just before its countdown.</summary>
@@ -471,7 +479,7 @@ public sealed class DerbyRace : Component
         if (Place != _shownPlace && positionLabel != null)
         {
             _shownPlace = Place;
-            positionLabel.Text = Texts.Get(Place == 1 ? "race.first" : "race.second");
+            Show(positionLabel, Place == 1 ? "race.first" : "race.second");
         }
         if (playerMarker != null)
         {

@@ -312,4 +312,23 @@ public class DerbyTests
             Assert.True(ratio >= 4.5, $"'{label.Text}' on {back.Name}: {ratio:0.00}:1");
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void ThePlaceShownIsThePlaceHeldFromTheMomentTheStripComes(int language)
+    {
+        using var d = new Derby();
+        d.Game.Store.SetInt(EnumNames.Of(GameConstants.Language), language);
+        // No taps: the rival is ahead from the off, before the race display shows.
+        Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 12f));
+        d.Game.Host.RunSeconds(0.4f);
+        Assert.Equal(2, d.Race.Place);
+        Assert.False(d.Parts.Hud.ActiveInHierarchy);
+        Assert.True(d.RunUntil(() => d.Parts.Hud.ActiveInHierarchy, 2f));
+        d.Game.Host.RunFrames(2);
+        Assert.Equal(Texts.Get("race.second"), d.Parts.PositionLabel.Text);
+        d.Game.Host.RunSeconds(2f);
+        Assert.Equal(Texts.Get("race.second"), d.Parts.PositionLabel.Text);
+    }
 }
