@@ -48,24 +48,24 @@ public sealed class RaceCutSceneWorkload : IWorkload
         host.RunUntil(() => finger.ResultShown, 60 * 60);
 
         // The measured race, after a restart.
-        var parts = Race(world, host);
-        host.RunUntil(() => parts.Opening.State == PlayState.Playing, 60 * 5);
+        var level = Race(world, host);
+        host.RunUntil(() => level.Opening.State == PlayState.Playing, 60 * 5);
         host.RunFrames(30);
         var openingMedian = Measure.MedianMs(report.Count(120, 90), host.Step);
         var openingBytes = Measure.BytesPerRun(report.Count(90, 60), host.Step);
-        var openingPlaying = parts.Opening.State == PlayState.Playing;
-        host.RunUntil(() => parts.GallopPanel.ActiveInHierarchy, 60 * 6);
+        var openingPlaying = level.Opening.State == PlayState.Playing;
+        host.RunUntil(() => level.GallopPanel.ActiveInHierarchy, 60 * 6);
         host.RunFrames(60);
         var raceMedian = Measure.MedianMs(report.Count(300, 180), host.Step);
         var raceBytes = Measure.BytesPerRun(report.Count(240, 180), host.Step);
-        var racing = parts.Race.Current == DerbyRace.Phase.Racing;
-        var taps = parts.PlayerMount.GetComponent<DerbySpur>()!.Taps;
+        var racing = level.Race.Current == DerbyRace.Phase.Racing;
+        var taps = level.PlayerMount.GetComponent<DerbySpur>()!.Taps;
         host.RunUntil(() => finger.ResultShown, 60 * 30);
 
         report.Add("opening still playing when measured", openingPlaying ? "yes" : "no", "yes", openingPlaying);
         report.Add("race still on when measured", racing ? "yes" : "no", "yes", racing);
         report.Add("GALLOP taps in the measured race", taps.ToString(CultureInfo.InvariantCulture));
-        report.Add("measured race won", parts.Race.PlayerFinished && !parts.Race.RivalFirst ? "yes" : "no");
+        report.Add("measured race won", level.Race.PlayerFinished && !level.Race.RivalFirst ? "yes" : "no");
         report.AddMs("opening cut-scene frame, median", openingMedian, 0.5);
         report.AddBytes("opening cut-scene frame, bytes per frame", openingBytes, 0);
         report.AddMs("race frame (both mounts galloping), median", raceMedian, 0.5);
@@ -73,12 +73,12 @@ public sealed class RaceCutSceneWorkload : IWorkload
     }
 
     /// <summary>Loads the level scene and runs until the derby's level object shows.</summary>
-    private static RaceLevel.Parts Race(World world, HeadlessHost host)
+    private static RaceLevel.Handles Race(World world, HeadlessHost host)
     {
         world.Scenes.LoadScene(MorvixGameplayScene.Name);
-        var parts = RaceLevel.Last!;
-        host.RunUntil(() => parts.Root.ActiveSelf, 60 * 5);
-        return parts;
+        var level = RaceLevel.Last!;
+        host.RunUntil(() => level.Root.ActiveSelf, 60 * 5);
+        return level;
     }
 
     /// <summary>Taps GALLOP through the pointer three and a half times a second while it shows.</summary>
@@ -98,7 +98,7 @@ public sealed class RaceCutSceneWorkload : IWorkload
                 _down = false;
                 return;
             }
-            if (RaceLevel.Last is not { } parts || !parts.GallopPanel.ActiveInHierarchy)
+            if (RaceLevel.Last is not { } level || !level.GallopPanel.ActiveInHierarchy)
             {
                 return;
             }
@@ -107,7 +107,7 @@ public sealed class RaceCutSceneWorkload : IWorkload
             {
                 return;
             }
-            var centre = UIRect.Of(parts.GallopButton.SceneObject).ScreenRect.Center;
+            var centre = UIRect.Of(level.GallopButton.SceneObject).ScreenRect.Center;
             _at = new Vector2Like(centre.X, centre.Y);
             input.PointerDown(_at.X, _at.Y);
             _down = true;

@@ -280,12 +280,13 @@ public sealed class DerbyRace : Component
     /// <summary>Ribbons over the line, for a winner only.</summary>
     public SceneObject? ribbons;
 
+    public float startZ;
+    public float finishZ = 100f;
+
     public const string FailedHintKey = "race.failedHint";
 
     /// <summary>How long GO stays up after the off.</summary>
     public const float GoShownSeconds = 0.9f;
-    public float startZ;
-    public float finishZ = 100f;
 
     private static readonly int Cheer = Animator.StringToHash("Cheer");
     private static readonly int Defeat = Animator.StringToHash("Defeat");

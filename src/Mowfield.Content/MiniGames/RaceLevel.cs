@@ -52,7 +52,7 @@ public static class RaceLevel
     public const int CountdownTrack = 6;
 
     /// <summary>What the level's build made, for tests, benchmarks and tools.</summary>
-    public sealed class Parts
+    public sealed class Handles
     {
         public required SceneObject Root { get; init; }
         public required DerbyRace Race { get; init; }
@@ -77,11 +77,11 @@ public static class RaceLevel
 
     private sealed class LastBuild
     {
-        public Parts? Parts;
+        public Handles? Built;
     }
 
     /// <summary>What the last build of the level made in the running world.</summary>
-    public static Parts? Last => World.Current?.State<LastBuild>().Parts;
+    public static Handles? Last => World.Current?.State<LastBuild>().Built;
 
     // ---- scenery ------------------------------------------------------------------------------
 
@@ -486,7 +486,7 @@ public static class RaceLevel
         root.AddComponent<LevelHandler>(h => h.enableObjectsOnStart = [openingObject, skip]);
         root.SetActive(false);
 
-        world.State<LastBuild>().Parts = new Parts
+        world.State<LastBuild>().Built = new Handles
         {
             Root = root,
             Race = race,

@@ -22,9 +22,9 @@ internal sealed class Derby : IDisposable
 
     public StoryGame Game { get; }
 
-    public RaceLevel.Parts Parts => RaceLevel.Last!;
+    public RaceLevel.Handles Level => RaceLevel.Last!;
 
-    public DerbyRace Race => Parts.Race;
+    public DerbyRace Race => Level.Race;
 
     public StoryUi.Handles Ui => Game.Scene.Interface;
 
@@ -50,18 +50,18 @@ internal sealed class Derby : IDisposable
             {
                 log.CrossedAt = Game.GameTime;
                 log.FlagWhenCrossed = HorseManager.enemyReached;
-                log.LeadWhenCrossed = Parts.PlayerMount.Transform.Position.Z - Parts.RivalMount.Transform.Position.Z;
-                log.RibbonsWhenCrossed = Parts.Root.Transform.FindDeep("Ribbons")?.SceneObject.ActiveInHierarchy ?? false;
+                log.LeadWhenCrossed = Level.PlayerMount.Transform.Position.Z - Level.RivalMount.Transform.Position.Z;
+                log.RibbonsWhenCrossed = Level.Root.Transform.FindDeep("Ribbons")?.SceneObject.ActiveInHierarchy ?? false;
             }
             if (Race.RivalFirst && log.RivalAt < 0f)
             {
                 log.RivalAt = Game.GameTime;
                 log.FlagAfterRival = HorseManager.enemyReached;
             }
-            if (Parts.GallopPanel.ActiveInHierarchy && frame >= next)
+            if (Level.GallopPanel.ActiveInHierarchy && frame >= next)
             {
                 next += every;
-                var centre = UIRect.Of(Parts.GallopButton.SceneObject).ScreenRect.Center;
+                var centre = UIRect.Of(Level.GallopButton.SceneObject).ScreenRect.Center;
                 Game.Input.PointerDown(centre.X, centre.Y);
                 Game.Host.Step();
                 Game.Input.PointerUp(centre.X, centre.Y);
@@ -95,34 +95,34 @@ public class DerbyTests
     public void TheOpeningStarsTheChosenCharacterWithTheCameraOnItAndThenGivesBackItsBindings()
     {
         using var d = new Derby(character: 3);
-        Assert.True(d.RunUntil(() => d.Parts.Opening.State == PlayState.Playing, 10f));
+        Assert.True(d.RunUntil(() => d.Level.Opening.State == PlayState.Playing, 10f));
         d.Game.Host.RunSeconds(1f);
         var chosen = d.Chosen;
         Assert.NotSame(d.CharacterOne, chosen);
-        var tracks = ((TimelineAsset)d.Parts.Opening.PlayableAsset!).GetOutputTracks();
-        Assert.Same(chosen, d.Parts.Opening.GetBinding(tracks[RaceLevel.RiderShownTrack]));
-        Assert.Same(chosen, d.Parts.Opening.GetBinding(tracks[RaceLevel.RiderActsTrack]));
-        Assert.Same(d.Parts.PlayerMount, d.Parts.Opening.GetBinding(tracks[RaceLevel.MountTrack]));
-        Assert.Same(chosen, d.Parts.Star.currentPlayer);
+        var tracks = ((TimelineAsset)d.Level.Opening.PlayableAsset!).GetOutputTracks();
+        Assert.Same(chosen, d.Level.Opening.GetBinding(tracks[RaceLevel.RiderShownTrack]));
+        Assert.Same(chosen, d.Level.Opening.GetBinding(tracks[RaceLevel.RiderActsTrack]));
+        Assert.Same(d.Level.PlayerMount, d.Level.Opening.GetBinding(tracks[RaceLevel.MountTrack]));
+        Assert.Same(chosen, d.Level.Star.currentPlayer);
         Assert.True(chosen.ActiveSelf);
         Assert.False(d.CharacterOne.ActiveSelf);
         // Seated on the player's mount, waving to the stand, the opening camera live and looking at it.
-        Assert.Same(QuadrupedRig.SaddleOf(d.Parts.PlayerMount), chosen.Transform.Parent);
-        Assert.Same(chosen.Transform, d.Parts.OpeningCamera.LookAt);
-        Assert.True(d.Parts.OpeningCamera.IsLive);
+        Assert.Same(QuadrupedRig.SaddleOf(d.Level.PlayerMount), chosen.Transform.Parent);
+        Assert.Same(chosen.Transform, d.Level.OpeningCamera.LookAt);
+        Assert.True(d.Level.OpeningCamera.IsLive);
         Assert.Equal("Wave", chosen.GetComponent<Animator>()!.GetCurrentStateInfo(1).State?.Name);
         // Controls stay hidden until GO.
-        Assert.False(d.Parts.GallopPanel.ActiveInHierarchy);
+        Assert.False(d.Level.GallopPanel.ActiveInHierarchy);
         Assert.False(d.Ui.Shoot.SceneObject.ActiveInHierarchy);
 
-        Assert.True(d.RunUntil(() => !d.Parts.Opening.SceneObject.ActiveSelf, 10f));
+        Assert.True(d.RunUntil(() => !d.Level.Opening.SceneObject.ActiveSelf, 10f));
         Assert.Equal(DerbyRace.Phase.Racing, d.Race.Current);
-        Assert.Same(d.CharacterOne, d.Parts.Opening.GetBinding(tracks[RaceLevel.RiderShownTrack]));
-        Assert.Same(d.CharacterOne, d.Parts.Opening.GetBinding(tracks[RaceLevel.RiderActsTrack]));
+        Assert.Same(d.CharacterOne, d.Level.Opening.GetBinding(tracks[RaceLevel.RiderShownTrack]));
+        Assert.Same(d.CharacterOne, d.Level.Opening.GetBinding(tracks[RaceLevel.RiderActsTrack]));
         Assert.True(chosen.ActiveSelf, "the chosen rider stays on for the race");
         d.Game.Host.RunSeconds(1f);
-        Assert.True(d.Parts.RidingCamera.IsLive);
-        Assert.True(d.Parts.GallopPanel.ActiveInHierarchy);
+        Assert.True(d.Level.RidingCamera.IsLive);
+        Assert.True(d.Level.GallopPanel.ActiveInHierarchy);
     }
 
     [Theory]
@@ -179,7 +179,7 @@ public class DerbyTests
         Assert.False(HorseManager.enemyReached, "the old race's rival side cleared the flag as it went");
         // A flag left up by anything before the level shows is cleared when its rival side comes on.
         HorseManager.enemyReached = true;
-        Assert.True(d.RunUntil(() => d.Parts.Root.ActiveSelf, 5f));
+        Assert.True(d.RunUntil(() => d.Level.Root.ActiveSelf, 5f));
         Assert.False(HorseManager.enemyReached);
         Assert.Equal(DerbyRace.Phase.Opening, d.Race.Current);
         _ = ride;
@@ -189,19 +189,19 @@ public class DerbyTests
     public void ATapDuringTheOpeningSkipsToTheCountdown()
     {
         using var d = new Derby();
-        Assert.True(d.RunUntil(() => d.Parts.Opening.State == PlayState.Playing, 10f));
+        Assert.True(d.RunUntil(() => d.Level.Opening.State == PlayState.Playing, 10f));
         d.Game.Host.RunSeconds(0.8f);
-        Assert.True(d.Parts.Skip.ActiveInHierarchy);
-        Assert.False(d.Parts.Countdown.ActiveSelf);
-        d.Game.Tap(d.Parts.Skip);
-        Assert.True(d.Parts.Opening.CurrentTime >= RaceLevel.CountdownAt - 0.1 && d.Parts.Opening.CurrentTime < RaceLevel.CountdownAt);
+        Assert.True(d.Level.Skip.ActiveInHierarchy);
+        Assert.False(d.Level.Countdown.ActiveSelf);
+        d.Game.Tap(d.Level.Skip);
+        Assert.True(d.Level.Opening.CurrentTime >= RaceLevel.CountdownAt - 0.1 && d.Level.Opening.CurrentTime < RaceLevel.CountdownAt);
         var skippedAt = d.Game.GameTime;
-        Assert.True(d.RunUntil(() => d.Parts.Countdown.ActiveSelf, 1f), "the countdown comes at once");
-        Assert.Equal("3", d.Parts.CountdownLabel.Text);
+        Assert.True(d.RunUntil(() => d.Level.Countdown.ActiveSelf, 1f), "the countdown comes at once");
+        Assert.Equal("3", d.Level.CountdownLabel.Text);
         Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 5f));
         Assert.InRange(d.Game.GameTime - skippedAt, RaceLevel.GoAt - RaceLevel.CountdownAt - 0.1, RaceLevel.GoAt - RaceLevel.CountdownAt + 0.2);
-        Assert.False(d.Parts.Skip.ActiveInHierarchy, "no skipping once the race is on");
-        Assert.Equal(Texts.Get("race.go"), d.Parts.CountdownLabel.Text);
+        Assert.False(d.Level.Skip.ActiveInHierarchy, "no skipping once the race is on");
+        Assert.Equal(Texts.Get("race.go"), d.Level.CountdownLabel.Text);
     }
 
     [Fact]
@@ -209,13 +209,13 @@ public class DerbyTests
     {
         using var d = new Derby();
         Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Opening, 10f));
-        var spur = d.Parts.PlayerMount.GetComponent<DerbySpur>()!;
+        var spur = d.Level.PlayerMount.GetComponent<DerbySpur>()!;
         spur.Spur();
         Assert.Equal(0, spur.Taps);
-        Assert.True(d.RunUntil(() => d.Parts.GallopPanel.ActiveInHierarchy, 10f));
+        Assert.True(d.RunUntil(() => d.Level.GallopPanel.ActiveInHierarchy, 10f));
         Assert.Equal(DerbyRace.Phase.Racing, d.Race.Current);
         var before = spur.WantedSpeed;
-        d.Game.Tap(d.Parts.GallopButton.SceneObject);
+        d.Game.Tap(d.Level.GallopButton.SceneObject);
         Assert.Equal(1, spur.Taps);
         Assert.True(spur.WantedSpeed > before + 2f, "a tap is a burst of speed");
         d.Game.Host.RunSeconds(2f);
@@ -232,7 +232,7 @@ public class DerbyTests
             using var d = new Derby(seed: seed);
             Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 10f));
             var off = d.Game.GameTime;
-            var runner = d.Parts.RivalMount.GetComponent<MountRunner>()!;
+            var runner = d.Level.RivalMount.GetComponent<MountRunner>()!;
             var samples = new float[4];
             for (var i = 0; i < samples.Length; i++)
             {
@@ -266,9 +266,9 @@ public class DerbyTests
         using var d = new Derby(width: width, height: height);
         Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 12f));
         // GO has its moment before the race display comes: they never share the screen.
-        Assert.True(d.RunUntil(() => d.Parts.Hud.ActiveInHierarchy, 2f));
-        Assert.False(d.Parts.Countdown.ActiveInHierarchy);
-        var shown = new List<SceneObject> { d.Parts.GallopButton.SceneObject, d.Parts.Hud, d.Ui.PauseButton.SceneObject };
+        Assert.True(d.RunUntil(() => d.Level.Hud.ActiveInHierarchy, 2f));
+        Assert.False(d.Level.Countdown.ActiveInHierarchy);
+        var shown = new List<SceneObject> { d.Level.GallopButton.SceneObject, d.Level.Hud, d.Ui.PauseButton.SceneObject };
         foreach (var s in d.Game.World.FindObjectsOfType<Selectable>())
         {
             if (s.IsActiveAndEnabled && !shown.Contains(s.SceneObject))
@@ -281,7 +281,7 @@ public class DerbyTests
             var r = UIRect.Of(d.Game.World.Find(name)!).ScreenRect;
             Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.XMax <= width + 0.5f && r.YMax <= height + 0.5f, $"at {width}x{height} {name} leaves the window at {r}");
         }
-        var gallop = UIRect.Of(d.Parts.GallopButton.SceneObject).ScreenRect;
+        var gallop = UIRect.Of(d.Level.GallopButton.SceneObject).ScreenRect;
         Assert.True(gallop.Width >= 44f && gallop.Height >= 44f, $"GALLOP is {gallop.Width:0}x{gallop.Height:0} px");
         Assert.True(gallop.Height >= height * 0.08f || gallop.Height >= 100f, $"GALLOP is not big: {gallop}");
         // Nothing of the top bar lies on the race display.
@@ -299,10 +299,10 @@ public class DerbyTests
         using var d = new Derby();
         (TextLabel Label, SceneObject Back)[] texts =
         [
-            (d.Parts.GallopButton.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!, d.Parts.GallopButton.SceneObject),
-            (d.Parts.PositionLabel, d.Parts.PositionLabel.SceneObject.Transform.Parent!.SceneObject),
-            (d.Parts.CountdownLabel, d.Parts.Countdown),
-            (d.Parts.Skip.GetComponentInChildren<TextLabel>(includeInactive: true)!, d.Parts.Skip.Transform.FindDeep("Skip Hint")!.SceneObject),
+            (d.Level.GallopButton.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!, d.Level.GallopButton.SceneObject),
+            (d.Level.PositionLabel, d.Level.PositionLabel.SceneObject.Transform.Parent!.SceneObject),
+            (d.Level.CountdownLabel, d.Level.Countdown),
+            (d.Level.Skip.GetComponentInChildren<TextLabel>(includeInactive: true)!, d.Level.Skip.Transform.FindDeep("Skip Hint")!.SceneObject),
         ];
         foreach (var (label, back) in texts)
         {
@@ -324,11 +324,11 @@ public class DerbyTests
         Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 12f));
         d.Game.Host.RunSeconds(0.4f);
         Assert.Equal(2, d.Race.Place);
-        Assert.False(d.Parts.Hud.ActiveInHierarchy);
-        Assert.True(d.RunUntil(() => d.Parts.Hud.ActiveInHierarchy, 2f));
+        Assert.False(d.Level.Hud.ActiveInHierarchy);
+        Assert.True(d.RunUntil(() => d.Level.Hud.ActiveInHierarchy, 2f));
         d.Game.Host.RunFrames(2);
-        Assert.Equal(Texts.Get("race.second"), d.Parts.PositionLabel.Text);
+        Assert.Equal(Texts.Get("race.second"), d.Level.PositionLabel.Text);
         d.Game.Host.RunSeconds(2f);
-        Assert.Equal(Texts.Get("race.second"), d.Parts.PositionLabel.Text);
+        Assert.Equal(Texts.Get("race.second"), d.Level.PositionLabel.Text);
     }
 }
