@@ -398,7 +398,7 @@ public sealed partial class Animator : Component
         {
             var bone = (HumanBone)i;
             var boneName = _avatar?.BoneName(bone) ?? HumanBones.NameOf(bone);
-            var t = root.SceneObject.Name == boneName ? root : root.FindDeep(boneName);
+            var t = root.SceneObject.Name == boneName ? root : FindOwnBone(root, boneName);
             _bones[i] = t;
             if (t == null)
             {
@@ -418,6 +418,31 @@ public sealed partial class Animator : Component
         }
         // A rig still being assembled may not have its bones yet: look again until it has played.
         _bound = found || _played;
+    }
+
+    /// <summary>
+    /// A bone of this rig by name: a child that carries an animator of its own (a rider in a
+    /// saddle, a pet on a shoulder) is another rig, and its bones are not looked at.
+    /// </summary>
+    private static Transform? FindOwnBone(Transform parent, string name)
+    {
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i);
+            if (child.SceneObject.GetComponent<Animator>() != null)
+            {
+                continue;
+            }
+            if (child.SceneObject.Name == name)
+            {
+                return child;
+            }
+            if (FindOwnBone(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     // ---- run-time state --------------------------------------------------------------------

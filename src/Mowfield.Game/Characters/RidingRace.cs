@@ -185,6 +185,9 @@ public sealed class MountRunner : Component
     private static readonly int SpeedHash = Animator.StringToHash(QuadrupedRig.SpeedParameter);
     private Animator? _animator;
     private PhysicsBody? _body;
+    private bool _hasRequest;
+    private Vector3 _requested;
+    private Vector3 _seenAtRequest;
 
     protected override void OnStart()
     {
@@ -196,14 +199,21 @@ public sealed class MountRunner : Component
     {
         var dt = Time.FrameDeltaTime;
         Speed = MathUtil.MoveTowards(Speed, running ? topSpeed : 0f, acceleration * dt);
-        var next = Transform.Position + direction * (Speed * dt);
+        var current = Transform.Position;
         if (_body != null)
         {
+            // A body moves at the next physics step, and frames outnumber steps: when none came
+            // since the last request, carry on from where the mount was sent, not where it still is.
+            var from = _hasRequest && current == _seenAtRequest ? _requested : current;
+            var next = from + direction * (Speed * dt);
+            _seenAtRequest = current;
+            _requested = next;
+            _hasRequest = true;
             _body.MovePosition(next);
         }
         else
         {
-            Transform.Position = next;
+            Transform.Position = current + direction * (Speed * dt);
         }
         _animator?.SetFloat(SpeedHash, Speed <= walkSpeed ? Speed / walkSpeed : 1f + MathUtil.Clamp01((Speed - walkSpeed) / walkSpeed));
     }

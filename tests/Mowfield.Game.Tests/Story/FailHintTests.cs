@@ -54,7 +54,7 @@ public class FailHintTests
 
     [Theory]
     [InlineData(1, 1, "敌人开枪时躲好，\n别走进视线范围！")]
-    [InlineData(StoryLevels.RaceLevelId, 1, "更快地点击「疾驰」，\n抢在对手之前冲过终点！")]
+    [InlineData(StoryLevels.RaceLevelId, 1, "更快地点击「冲刺」，\n抢在对手之前冲过终点！")]
     [InlineData(StoryLevels.HarbourMissionId, 2, "Coi chừng cần cẩu và mép bến:\nthắp sáng đèn hiệu!")]
     public void TheAdviceIsShownInTheChosenLanguage(int level, int language, string hint)
     {

@@ -199,11 +199,18 @@ public static class StringTables
         ("story.failed", "Level Failed", "关卡失败", "Thất bại"),
         ("story.failedHint", "Hide when they shoot,\nstay out of the cones!", "敌人开枪时躲好，\n别走进视线范围！", "Nấp khi địch bắn,\nđừng lọt vào tầm nhìn!"),
         ("story.failedHint.writing", "Write while the teacher looks away:\nfill the pages before the bell!", "趁老师不看的时候写：\n铃响前写满所有页！", "Viết khi thầy cô quay đi:\nviết đầy trang trước khi chuông reo!"),
-        ("story.failedHint.race", "Tap GALLOP faster\nto beat the rival to the line!", "更快地点击「疾驰」，\n抢在对手之前冲过终点！", "Bấm PHI NƯỚC ĐẠI nhanh hơn\nđể về đích trước đối thủ!"),
+        ("story.failedHint.race", "Tap GALLOP faster\nto beat the rival to the line!", "更快地点击「冲刺」，\n抢在对手之前冲过终点！", "Bấm PHI NHANH nhanh hơn\nđể về đích trước đối thủ!"),
         ("story.failedHint.museum", "Stay out of the guards' lights\nand find the way out!", "避开守卫的灯光，\n找到出口！", "Tránh xa đèn của lính gác\nvà tìm lối ra!"),
         ("story.failedHint.harbour", "Watch the crane and the edge:\nlight the beacon!", "当心吊车和码头边缘：\n点燃信号灯！", "Coi chừng cần cẩu và mép bến:\nthắp sáng đèn hiệu!"),
         ("story.next", "Next level", "下一关", "Màn tiếp theo"),
         ("story.tryAgain", "Try again", "再试一次", "Thử lại"),
+
+        // ---- the riding race ----
+        ("race.gallop", "GALLOP", "冲刺", "PHI NHANH"),
+        ("race.go", "GO!", "出发！", "CHẠY!"),
+        ("race.first", "1st", "第一", "Hạng 1"),
+        ("race.second", "2nd", "第二", "Hạng 2"),
+        ("race.skip", "Tap to skip", "点击跳过", "Chạm để bỏ qua"),
     ];
 
     private static readonly object Gate = new();
