@@ -182,6 +182,15 @@ public static class StringTables
         ("story.failedHint", "Hide when they shoot,\nstay out of the cones!", "敌人开枪时躲好，\n别走进视线范围！", "Nấp khi địch bắn,\nđừng lọt vào tầm nhìn!"),
         ("story.next", "Next level", "下一关", "Màn tiếp theo"),
         ("story.tryAgain", "Try again", "再试一次", "Thử lại"),
+        // ---- the writing level ----
+        ("writing.write", "Write", "书写", "Viết"),
+        ("writing.stop", "Stop", "停笔", "Dừng"),
+        ("writing.secondsLeft", "seconds left", "秒剩余", "giây còn lại"),
+        ("writing.pages", "{0} / {1} pages", "{0} / {1} 页", "{0} / {1} trang"),
+        ("writing.done", "Done!", "写完了！", "Xong!"),
+        ("writing.timeUp", "Time's up!", "时间到！", "Hết giờ!"),
+        ("writing.caught", "Caught!", "被发现了！", "Bị bắt rồi!"),
+        ("writing.failedHint", "Write while she looks away,\nstop when she turns!", "趁她背对时书写，\n她转身就停笔！", "Viết khi cô quay đi,\ndừng khi cô quay lại!"),
     ];
 
     private static readonly object Gate = new();
