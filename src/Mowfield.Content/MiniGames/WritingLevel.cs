@@ -190,9 +190,9 @@ public static class WritingLevel
         var panel = Panel(context, out var clock, out var slider, out var pagesLabel, out var writeButton, out var stopButton);
 
         // Results over the desk and over the invigilator.
-        var victory = Result(world, root, "Done", DeskPosition + new Vector3(0f, 1.55f, 0.5f), new Color(0.2f, 0.85f, 0.3f), DoneKey, won: true, AudioLibrary.Shared.Get(ClipNames.WinSting));
-        var failure = Result(world, root, "Time Up", DeskPosition + new Vector3(0f, 1.55f, 0.5f), new Color(1f, 0.45f, 0.3f), TimeUpKey, won: false, AudioLibrary.Shared.Get(ClipNames.FailSting));
-        var caught = Result(world, root, "Caught", InvigilatorPosition + new Vector3(0f, 2.25f, 0f), new Color(1f, 0.35f, 0.3f), CaughtKey, won: false, AudioLibrary.Shared.Get(ClipNames.FailSting));
+        var victory = Result(world, root, "Done", DeskPosition + new Vector3(-0.15f, 1.45f, 0.6f), new Color(0.2f, 0.85f, 0.3f), DoneKey, won: true, AudioLibrary.Shared.Get(ClipNames.WinSting));
+        var failure = Result(world, root, "Time Up", DeskPosition + new Vector3(-0.15f, 1.45f, 0.6f), new Color(1f, 0.45f, 0.3f), TimeUpKey, won: false, AudioLibrary.Shared.Get(ClipNames.FailSting));
+        var caught = Result(world, root, "Caught", InvigilatorPosition + new Vector3(0f, 2.05f, 0f), new Color(1f, 0.35f, 0.3f), CaughtKey, won: false, AudioLibrary.Shared.Get(ClipNames.FailSting));
 
         var deskObject = world.CreateObject("Writing Desk", root.Transform).At(DeskPosition);
         var scratch = deskObject.AddComponent<AudioSource>(s =>
@@ -332,17 +332,26 @@ public static class WritingLevel
         // place among the interface's layers (under the pause and result panels).
         var old = context.Ui.writingController;
         var canvas = context.Interface.Canvas;
-        var panel = UiKit.Span(canvas, "WritingController", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 230f), new Vector2(-48f, 400f));
+        var panel = UiKit.Fill(canvas, "WritingController");
         if (old != null)
         {
             panel.Transform.SetSiblingIndex(old.Transform.GetSiblingIndex());
             context.World.Destroy(old);
         }
-        panel.Paint(UiTheme.Night.WithAlpha(0.92f), ImageShape.RoundedRectangle, 48f, catchesPointer: true);
-        clock = UiKit.Label(panel, "Clock", NumberText.Of((int)TimeToFillPages), 72f, Color.White, UiKit.TopLeft, new Vector2(48f, -24f), new Vector2(240f, 110f), TextAlignment.MiddleLeft);
-        UiKit.Label(panel, "Clock Caption", "seconds left", 38f, UiTheme.Cream, UiKit.TopLeft, new Vector2(48f, -128f), new Vector2(380f, 56f), TextAlignment.MiddleLeft, bold: false);
-        pages = UiKit.Label(panel, "Pages", "0 / " + NumberText.Of(VictoryPages) + " pages", 52f, UiTheme.Sun, UiKit.TopRight, new Vector2(-48f, -24f), new Vector2(460f, 100f), TextAlignment.MiddleRight);
-        var sliderObject = UiKit.Element(panel, "Page Slider", UiKit.TopRight, new Vector2(-48f, -138f), new Vector2(460f, 36f));
+        // The clock and the pages on a card above the buttons; in landscape the card sits lower,
+        // between them, so the desk stays in view on the short screen.
+        var card = UiKit.Element(panel, "Writing Info", UiKit.Bottom, new Vector2(0f, 240f), new Vector2(1000f, 200f));
+        card.Paint(UiTheme.Night.WithAlpha(0.92f), ImageShape.RoundedRectangle, 44f);
+        card.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = UiKit.Bottom;
+            o.landscapePosition = new Vector2(0f, 40f);
+            o.landscapeScale = 0.82f;
+        });
+        clock = UiKit.Label(card, "Clock", NumberText.Of((int)TimeToFillPages), 72f, Color.White, UiKit.TopLeft, new Vector2(44f, -16f), new Vector2(240f, 104f), TextAlignment.MiddleLeft);
+        UiKit.Label(card, "Clock Caption", "seconds left", 38f, UiTheme.Cream, UiKit.TopLeft, new Vector2(44f, -120f), new Vector2(400f, 56f), TextAlignment.MiddleLeft, bold: false);
+        pages = UiKit.Label(card, "Pages", "0 / " + NumberText.Of(VictoryPages) + " pages", 52f, UiTheme.Sun, UiKit.TopRight, new Vector2(-44f, -18f), new Vector2(460f, 96f), TextAlignment.MiddleRight);
+        var sliderObject = UiKit.Element(card, "Page Slider", UiKit.TopRight, new Vector2(-44f, -130f), new Vector2(460f, 36f));
         sliderObject.Paint(UiTheme.Slate, ImageShape.RoundedRectangle, 18f);
         var fill = UiKit.Fill(sliderObject, "Fill");
         fill.Paint(UiTheme.Lawn, ImageShape.RoundedRectangle, 18f);
@@ -354,8 +363,8 @@ public static class WritingLevel
             s.FillRect = UIRect.Of(fill);
             s.Interactable = false;
         });
-        write = UiKit.Button(panel, "WriteButton", UiKit.BottomLeft, new Vector2(48f, 36f), new Vector2(440f, 170f), UiTheme.Go, "Write", UIIcon.Play, null);
-        stop = UiKit.Button(panel, "StopButton", UiKit.BottomRight, new Vector2(-48f, 36f), new Vector2(440f, 170f), UiTheme.Stop, "Stop", UIIcon.Pause, null);
+        write = UiKit.Button(panel, "WriteButton", UiKit.BottomLeft, new Vector2(40f, 40f), new Vector2(440f, 170f), UiTheme.Go, "Write", UIIcon.Play, null);
+        stop = UiKit.Button(panel, "StopButton", UiKit.BottomRight, new Vector2(-40f, 40f), new Vector2(440f, 170f), UiTheme.Stop, "Stop", UIIcon.Pause, null);
         panel.SetActive(false);
         context.Ui.writingController = panel;
         return panel;
@@ -367,7 +376,7 @@ public static class WritingLevel
         result.AddComponent<TextMesh3D>(t =>
         {
             t.Text = Texts.Get(key);
-            t.Size = 0.32f;
+            t.Size = 0.22f;
             t.Color = colour;
             t.Anchor = TextAnchor.MiddleCenter;
         });
@@ -403,14 +412,16 @@ public static class WritingLevel
         {
             BlobShadow.AddTo(hips.SceneObject, 0.45f).Offset = new Vector3(0f, 0.3f, 0f);
         }
-        var alert = world.CreateObject("Alert", teacher.Transform).At(0f, 2.15f, 0f).Inactive();
+        var alert = world.CreateObject("Alert", teacher.Transform).At(0f, 2.05f, 0f).Inactive();
         alert.AddComponent<TextMesh3D>(t =>
         {
             t.Text = "!";
-            t.Size = 0.55f;
-            t.Color = UiTheme.Sun;
+            t.Size = 0.6f;
+            t.Color = UiTheme.Danger;
             t.Anchor = TextAnchor.MiddleCenter;
         });
+        // It beats while it is up, so the eye catches it at the edge of the view.
+        alert.AddComponent<AlertPulse>();
         var cough = teacher.AddComponent<AudioSource>(s =>
         {
             s.PlayOnAwake = false;

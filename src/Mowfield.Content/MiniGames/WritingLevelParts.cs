@@ -137,6 +137,15 @@ public sealed class Invigilator : Component
     public float _yawFrom;
     public float _yawTo;
 
+    private GameRandom? _schedule;
+
+    // Her timing comes from its own generator, seeded from the run's seed and the attempt: a seed
+    // replays her looks exactly whatever else draws random numbers, and a restart brings new ones.
+    private sealed class Attempts
+    {
+        public int Count;
+    }
+
     /// <summary>The player was caught writing.</summary>
     public bool Caught { get; private set; }
 
@@ -149,6 +158,8 @@ public sealed class Invigilator : Component
         {
             return;
         }
+        var attempt = World.State<Attempts>().Count++;
+        _schedule = new GameRandom(unchecked((World.Random.Seed * 7919) + (attempt * 104729) + 17));
         Enter(Phase.Away, firstAway, BoardYaw, 0f);
         SetYaw(BoardYaw);
     }
@@ -189,7 +200,7 @@ public sealed class Invigilator : Component
             case Phase.Warning:
                 alert?.SetActive(false);
                 Looks++;
-                Enter(Phase.Looking, World.Random.Range(minLook, maxLook), ClassYaw, swingSeconds);
+                Enter(Phase.Looking, Draw(minLook, maxLook), ClassYaw, swingSeconds);
                 if (writing.isWriting)
                 {
                     Catch();
@@ -199,7 +210,7 @@ public sealed class Invigilator : Component
                 Enter(Phase.TurningBack, turnSeconds, BoardYaw, turnSeconds);
                 break;
             default:
-                Enter(Phase.Away, World.Random.Range(minAway, maxAway), BoardYaw, 0f);
+                Enter(Phase.Away, Draw(minAway, maxAway), BoardYaw, 0f);
                 break;
         }
     }
@@ -236,7 +247,27 @@ public sealed class Invigilator : Component
         }
     }
 
+    private float Draw(float min, float max) => (_schedule ??= new GameRandom(World.Random.Seed)).Range(min, max);
+
     private static float Smooth(float t) => t * t * (3f - 2f * t);
+}
+
+/// <summary>A warning sign that beats (grows and shrinks a little) while it is shown.</summary>
+public sealed class AlertPulse : Component
+{
+    public float beatsPerSecond = 3f;
+    public float amount = 0.25f;
+
+    private float _time;
+
+    protected override void OnEnabled() => _time = 0f;
+
+    protected override void OnFrame()
+    {
+        _time += Time.FrameDeltaTime;
+        var s = 1f + amount * MathF.Abs(MathF.Sin(_time * beatsPerSecond * MathF.PI));
+        Transform.LocalScale = new Vector3(s, s, s);
+    }
 }
 
 /// <summary>

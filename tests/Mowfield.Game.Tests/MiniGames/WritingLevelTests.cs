@@ -358,13 +358,22 @@ public class WritingLevelTests
         var write = UIRect.Of(level.Write).ScreenRect;
         var stop = UIRect.Of(level.Stop).ScreenRect;
         Assert.True(write.XMax <= stop.X, "Write and Stop overlap");
-        // The panel's labels stay inside it and on screen.
-        var panel = UIRect.Of(level.Panel).ScreenRect;
-        foreach (var label in level.Panel.GetComponentsInChildren<TextLabel>())
+        // The card's labels stay inside it, and the card stays on screen clear of the buttons.
+        var card = level.Panel.Transform.FindDeep("Writing Info")!.SceneObject;
+        var box = UIRect.Of(card).ScreenRect;
+        Assert.True(box.X >= 0f && box.Y >= 0f && box.XMax <= width && box.YMax <= height, $"the card {box} leaves {width}x{height}");
+        foreach (var b in new[] { write, stop })
+        {
+            var overlap = b.X < box.XMax && box.X < b.XMax && b.Y < box.YMax && box.Y < b.YMax;
+            Assert.False(overlap, $"the card {box} covers a button {b} at {width}x{height}");
+        }
+        foreach (var label in card.GetComponentsInChildren<TextLabel>())
         {
             var r = UIRect.Of(label.SceneObject).ScreenRect;
-            Assert.True(r.X >= panel.X - 0.5f && r.XMax <= panel.XMax + 0.5f && r.Y >= panel.Y - 0.5f && r.YMax <= panel.YMax + 0.5f, $"{label.SceneObject.Name} {r} outside the panel {panel}");
+            Assert.True(r.X >= box.X - 0.5f && r.XMax <= box.XMax + 0.5f && r.Y >= box.Y - 0.5f && r.YMax <= box.YMax + 0.5f, $"{label.SceneObject.Name} {r} outside the card {box}");
         }
+        // The card and the buttons keep to the bottom of the window: the desk above stays in view.
+        Assert.True(MathF.Min(box.Y, write.Y) >= height * (width > height ? 0.55f : 0.7f), $"the controls reach up to {MathF.Min(box.Y, write.Y)} of {height}");
         // A tap on Write through the pointer starts the pen.
         game.Tap(level.Write);
         Assert.True(level.Controller.isWriting);
@@ -391,7 +400,7 @@ public class WritingLevelTests
             checkedLabels++;
         }
         Assert.True(checkedLabels >= 5, $"only {checkedLabels} labels");
-        // The panel is nearly opaque, so what the camera shows behind it does not matter.
-        Assert.True(level.Panel.GetComponent<Image>()!.Color.A >= 0.9f);
+        // The card is nearly opaque, so what the camera shows behind it does not matter.
+        Assert.True(level.Panel.Transform.FindDeep("Writing Info")!.SceneObject.GetComponent<Image>()!.Color.A >= 0.9f);
     }
 }
