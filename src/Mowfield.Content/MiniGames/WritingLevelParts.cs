@@ -289,6 +289,9 @@ public sealed class PageTally : Component
     private Languages _language;
     private Vector3 _pageScale;
 
+    // The count's texts in the chosen language, made when the language is met, not per page.
+    private string[] _texts = [];
+
     protected override void OnStart()
     {
         if (page != null)
@@ -304,16 +307,25 @@ public sealed class PageTally : Component
             return;
         }
         var pages = controller.currentFilledPages;
-        if (pages == _shown && Texts.Current == _language)
+        var language = Texts.Current;
+        if (pages == _shown && language == _language && _texts.Length > 0)
         {
             return;
         }
+        if (language != _language || _texts.Length != controller.victoryPages + 1)
+        {
+            _language = language;
+            _texts = new string[controller.victoryPages + 1];
+            var format = Texts.Get(PagesKey);
+            for (var i = 0; i < _texts.Length; i++)
+            {
+                _texts[i] = format.Replace("{0}", NumberText.Of(i), StringComparison.Ordinal)
+                    .Replace("{1}", NumberText.Of(controller.victoryPages), StringComparison.Ordinal);
+            }
+        }
         var turned = _shown >= 0 && pages > _shown;
         _shown = pages;
-        _language = Texts.Current;
-        label.Text = Texts.Get(PagesKey)
-            .Replace("{0}", NumberText.Of(pages), StringComparison.Ordinal)
-            .Replace("{1}", NumberText.Of(controller.victoryPages), StringComparison.Ordinal);
+        label.Text = _texts[Math.Clamp(pages, 0, _texts.Length - 1)];
         if (turned)
         {
             PageDone(pages);
