@@ -137,6 +137,8 @@ public static class WritingLevel
     {
         var rig = CharacterDresser.Build(world, character, parent).Root.Tagged(Tags.Player);
         rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(CharacterAnimations.Writer);
+        // Already at the chair for the moment between being shown and the level showing.
+        rig.Transform.LocalPosition = SeatPosition;
         var hand = world.CreateObject("Right Hand Target", rig.Transform).At(0.25f, 0.82f, 0.42f).Transform;
         var look = world.CreateObject("Look Target", rig.Transform).At(0f, 1.2f, 1.6f).Transform;
         rig.AddComponent<IKControl>(k =>
@@ -248,8 +250,10 @@ public static class WritingLevel
         Invigilator(world, root, controller, caught);
 
         // The desk's camera: over the writer's shoulder, the page below and the board ahead. It
-        // outranks the player's follow camera while the level is shown.
-        world.CreateObject("Desk Camera", root.Transform).At(DeskPosition + new Vector3(1.3f, 2.9f, -1.9f)).AddComponent<FollowCamera>(v =>
+        // outranks the player's follow camera; when this is the level played it has the view from
+        // the scene's start, so the 2 s before the level shows already look into the room.
+        var playing = GameSettings.SelectedLevelId == level.Id;
+        world.CreateObject("Desk Camera", playing ? parent : root.Transform).At(DeskPosition + new Vector3(1.3f, 2.9f, -1.9f)).AddComponent<FollowCamera>(v =>
         {
             v.Priority = 20;
             v.FieldOfView = 58f;
@@ -268,16 +272,25 @@ public static class WritingLevel
             e.controller = [ControllerTypes.Writing];
             e.initiateMethod = InitiateMethod.Enable;
         });
+        SceneObject[] coverControls =
+        [
+            context.Interface.Shoot.SceneObject,
+            context.Interface.ColourToggle.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.ColourToggle.SceneObject,
+            context.Interface.WeaponButton.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.WeaponButton.SceneObject,
+        ];
         root.AddComponent<DisableObjects>(d =>
         {
             d.initiateMethod = InitiateMethod.Enable;
-            d.objectsToDisable =
-            [
-                context.Interface.Shoot.SceneObject,
-                context.Interface.ColourToggle.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.ColourToggle.SceneObject,
-                context.Interface.WeaponButton.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.WeaponButton.SceneObject,
-            ];
+            d.objectsToDisable = coverControls;
         });
+        if (playing)
+        {
+            // Not even for the moment before the level shows.
+            foreach (var control in coverControls)
+            {
+                control.SetActive(false);
+            }
+        }
         root.SetActive(false);
         return root;
     }

@@ -89,6 +89,24 @@ public class WritingLevelTests
         Assert.Null(game.Scene.Players.CurrentPlayerScript);
     }
 
+    [Theory]
+    [InlineData(StoryLevels.WritingLevelId, true)]
+    [InlineData(1, false)]
+    public void BeforeTheLevelShowsTheRoomIsInViewAndTheCoverControlsAreAway(int levelId, bool writing)
+    {
+        using var game = new StoryGame(levelId);
+        game.Host.RunSeconds(1f);
+        Assert.True(game.Scene.Levels.CurrentLevelIndex < 0, "the level showed already");
+        var desk = game.World.Find("Levels")!.Transform.FindDeep("Desk Camera")!.SceneObject.GetComponent<FollowCamera>()!;
+        Assert.Equal(writing, desk.IsActiveAndEnabled);
+        Assert.Equal(!writing, game.Scene.Interface.Shoot.SceneObject.ActiveInHierarchy);
+        Assert.Equal(!writing, game.Scene.Interface.WeaponButton.SceneObject.ActiveInHierarchy);
+        if (writing)
+        {
+            Assert.True(Vector3.Distance(game.Scene.Players.CurrentPlayer!.Transform.Position, WritingLevel.SeatPosition) < 1e-3f);
+        }
+    }
+
     [Fact]
     public void EnoughPagesInTimeWinTheLevelRowByRow()
     {
