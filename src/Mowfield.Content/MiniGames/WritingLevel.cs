@@ -228,13 +228,11 @@ public static class WritingLevel
             h.rowsInfo = rows;
             h.writingSpeed = 2.2f;
         });
-        var failedHint = context.Interface.FailedPanel.Transform.FindDeep("Hint")?.SceneObject;
         var desk = root.AddComponent<WritingDesk>(d =>
         {
             d.controller = controller;
             d.hand = hand;
             d.seat = seat;
-            d.failedHint = failedHint == null ? null : failedHint.GetComponent<LocalisedLabel>() ?? failedHint.AddComponent<LocalisedLabel>();
         });
         deskObject.AddComponent<PageTally>(p =>
         {

@@ -19,21 +19,15 @@ namespace Mowfield.Content.MiniGames;
 /// </summary>
 public sealed class WritingDesk : Component
 {
-    public const string FailedHintKey = "writing.failedHint";
-
     public WritingController? controller;
     public WritingHandMovement? hand;
     public Transform? seat;
-
-    /// <summary>The failure panel's hint, told what this level is about.</summary>
-    public LocalisedLabel? failedHint;
 
     /// <summary>The character seated at the desk, once the level is shown.</summary>
     public SceneObject? Writer { get; private set; }
 
     protected override void OnEnabled()
     {
-        failedHint?.SetKey(FailedHintKey);
         if (Writer != null)
         {
             return;

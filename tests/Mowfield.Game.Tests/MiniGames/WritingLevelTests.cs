@@ -207,8 +207,6 @@ public class WritingLevelTests
         }
         Assert.True(game.RunUntil(() => level.Ended, 5f));
         Assert.True(game.Scene.Interface.FailedPanel.ActiveSelf);
-        var hint = game.Scene.Interface.FailedPanel.Transform.FindDeep("Hint")!.SceneObject.GetComponent<TextLabel>()!;
-        Assert.Equal("Write while she looks away,\nstop when she turns!", hint.Text);
         // Writing again after the end does nothing.
         level.Desk.Write();
         Assert.False(level.Controller.isWriting);

@@ -190,7 +190,6 @@ public static class StringTables
         ("writing.done", "Done!", "写完了！", "Xong!"),
         ("writing.timeUp", "Time's up!", "时间到！", "Hết giờ!"),
         ("writing.caught", "Caught!", "被发现了！", "Bị bắt rồi!"),
-        ("writing.failedHint", "Write while she looks away,\nstop when she turns!", "趁她背对时书写，\n她转身就停笔！", "Viết khi cô quay đi,\ndừng khi cô quay lại!"),
     ];
 
     private static readonly object Gate = new();
