@@ -54,6 +54,8 @@ public sealed class WritingController : Component
     {
         _resultCommandInitiated = false;
         currentFilledPages = 0;
+        // The countdown shows every whole second once: its texts are made now, not one a second.
+        NumberText.Prewarm((int)MathF.Ceiling(timeToFillPages) + 1);
     }
 
     protected override void OnFrame()
@@ -312,6 +314,15 @@ public static class NumberText
 {
     private const int Cached = 1000;
     private static readonly string?[] Positive = new string?[Cached];
+
+    /// <summary>Makes the texts of 0 to <paramref name="max"/> (as far as they are kept) ahead of their use.</summary>
+    public static void Prewarm(int max)
+    {
+        for (var i = 0; i <= max && i < Cached; i++)
+        {
+            Positive[i] ??= i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
 
     public static string Of(int value)
     {

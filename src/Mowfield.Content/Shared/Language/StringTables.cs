@@ -211,6 +211,15 @@ public static class StringTables
         ("race.first", "1st", "第一", "Hạng 1"),
         ("race.second", "2nd", "第二", "Hạng 2"),
         ("race.skip", "Tap to skip", "点击跳过", "Chạm để bỏ qua"),
+
+        // ---- the writing level ----
+        ("writing.write", "Write", "书写", "Viết"),
+        ("writing.stop", "Stop", "停笔", "Dừng"),
+        ("writing.secondsLeft", "seconds left", "秒剩余", "giây còn lại"),
+        ("writing.pages", "{0} / {1} pages", "{0} / {1} 页", "{0} / {1} trang"),
+        ("writing.done", "Done!", "写完了！", "Xong!"),
+        ("writing.timeUp", "Time's up!", "时间到！", "Hết giờ!"),
+        ("writing.caught", "Caught!", "被发现了！", "Bị bắt rồi!"),
     ];
 
     private static readonly object Gate = new();
