@@ -14,6 +14,7 @@ public class StoryReloadTests(ITestOutputHelper output)
 
     [Theory]
     [InlineData(StoryLevels.BusiestCoverLevelId)]
+    [InlineData(StoryLevels.WritingLevelId)]
     [InlineData(StoryLevels.RaceLevelId)]
     public void RestartingALevelManyTimesKeepsTheHeapFlat(int levelId)
     {
