@@ -191,10 +191,11 @@ public static class WritingLevel
 
         var panel = Panel(context, out var clock, out var slider, out var pagesLabel, out var writeButton, out var stopButton);
 
-        // Results over the desk and over the invigilator.
+        // Results over the desk, in the middle of the view whatever the screen's shape (over the
+        // invigilator, at the view's edge, "Caught!" was cut off in portrait).
         var victory = Result(world, root, "Done", DeskPosition + new Vector3(0.05f, 1.45f, 0.6f), new Color(0.2f, 0.85f, 0.3f), DoneKey, won: true, AudioLibrary.Shared.Get(ClipNames.WinSting));
         var failure = Result(world, root, "Time Up", DeskPosition + new Vector3(0.05f, 1.45f, 0.6f), new Color(1f, 0.45f, 0.3f), TimeUpKey, won: false, AudioLibrary.Shared.Get(ClipNames.FailSting));
-        var caught = Result(world, root, "Caught", InvigilatorPosition + new Vector3(0f, 2.05f, 0f), new Color(1f, 0.35f, 0.3f), CaughtKey, won: false, AudioLibrary.Shared.Get(ClipNames.FailSting));
+        var caught = Result(world, root, "Caught", DeskPosition + new Vector3(0.05f, 1.45f, 0.6f), new Color(1f, 0.35f, 0.3f), CaughtKey, won: false, AudioLibrary.Shared.Get(ClipNames.FailSting));
 
         var deskObject = world.CreateObject("Writing Desk", root.Transform).At(DeskPosition);
         var scratch = deskObject.AddComponent<AudioSource>(s =>
