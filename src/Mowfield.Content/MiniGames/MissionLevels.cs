@@ -500,7 +500,7 @@ public static class MissionLevels
             var closed = Block(world, root, "Gate Closed", new Vector3(0f, 0.7f, z), new Vector3(PierHalfWidth * 2f - 0.4f, 0.35f, 0.25f), gateRed, shadow: false);
             var raised = world.Object("Gate Raised", root.Transform).At(-PierHalfWidth + 0.2f, 2.6f, z).Scaled(0.25f, 2.1f, 0.25f).Shape(Meshes.Cube, gateRed).Inactive();
             var spot = world.Object("Gate Fx Spot", root.Transform).At(0f, 1.2f, z).Transform;
-            var open = Volume(world, root, "Gate Opens", new Vector3(0f, 0f, z - 2.4f), new Vector3(PierHalfWidth * 2f, 3f, 1.4f), t =>
+            var open = Volume(world, root, "Gate Opens", new Vector3(0f, 0f, z - 2.4f), new Vector3(PierHalfWidth * 2f, 3.2f, 1.4f), t =>
             {
                 t.objectsToDisable = [closed];
                 t.objectsToEnable = [raised];
@@ -538,10 +538,11 @@ public static class MissionLevels
                 c.IsTrigger = true;
                 c.Radius = 0.3f;
             });
-            var height = k == 0 ? 1.6f : 4f + k;
+            // The first one's circle tops out over the middle of the first gate's sensor, just above head height.
+            var height = k == 0 ? 2.3f : 4f + k;
             gull.AddComponent<Circler>(c =>
             {
-                c.centre = new Vector3(k == 0 ? 0f : (k == 1 ? -6f : 7f), height, k == 0 ? GateZ[0] - 2.4f : 20f + k * 12f);
+                c.centre = new Vector3(k == 0 ? 0f : (k == 1 ? -6f : 7f), height, k == 0 ? GateZ[0] - 2.4f - 4.5f : 20f + k * 12f);
                 c.radius = k == 0 ? 4.5f : 6f;
                 c.period = 6f + k;
                 c.phase = k * 1.7f;
