@@ -232,15 +232,16 @@ public static class MissionLevels
         return obj;
     });
 
-    private static readonly Material MarkerGlow = new("Goal Glow", new Color(1f, 0.82f, 0.25f, 0.55f), ShadingMode.Additive) { DoubleSided = true };
+    private static readonly Material MarkerGlow = new("Goal Glow", new Color(1f, 0.78f, 0.2f), ShadingMode.Unlit);
+    private static readonly Material MarkerCore = new("Goal Core", new Color(1f, 0.93f, 0.6f), ShadingMode.Unlit);
     private static readonly Material ArrowGlow = new("Goal Arrow", new Color(1f, 0.78f, 0.2f)) { EmissionColor = new Color(0.8f, 0.55f, 0.1f) };
 
     /// <summary>A glowing ring on the floor with a bobbing arrow over it.</summary>
     private static SceneObject Marker(World world, SceneObject parent, string name, Vector3 at, float size, bool shown)
     {
         var marker = world.Object(name, parent.Transform).At(at);
-        marker.Part("Ring", Meshes.UnitCylinder, MarkerGlow, new Vector3(0f, 0.02f, 0f), new Vector3(size, 0.01f, size));
-        marker.Part("Ring Core", Meshes.UnitCylinder, MarkerGlow, new Vector3(0f, 0.03f, 0f), new Vector3(size * 0.6f, 0.01f, size * 0.6f));
+        marker.Part("Ring", Meshes.UnitCylinder, MarkerGlow, new Vector3(0f, 0.05f, 0f), new Vector3(size, 0.01f, size));
+        marker.Part("Ring Core", Meshes.UnitCylinder, MarkerCore, new Vector3(0f, 0.06f, 0f), new Vector3(size * 0.6f, 0.01f, size * 0.6f));
         var arrow = marker.Part("Arrow", Meshes.UnitCone, ArrowGlow, new Vector3(0f, 2.3f, 0f), new Vector3(0.45f, 0.6f, 0.45f), new Vector3(180f, 0f, 0f));
         marker.AddComponent<GoalMarker>(g => g.arrow = arrow.Transform);
         marker.SetActive(shown);
@@ -278,7 +279,7 @@ public static class MissionLevels
         var panel = controls.panel!;
         var stone = new Material("Museum Stone", new Color(0.62f, 0.6f, 0.66f));
         var plinth = new Material("Case Plinth", new Color(0.32f, 0.24f, 0.2f));
-        var glass = new Material("Case Glass", new Color(0.7f, 0.85f, 1f, 0.3f), ShadingMode.Transparent);
+        var glass = new Material("Case Glass", new Color(0.62f, 0.78f, 0.9f));
         var bars = new Material("Iron Bars", new Color(0.25f, 0.26f, 0.3f));
         var gold = new Material("Golden Mask", new Color(1f, 0.8f, 0.25f)) { EmissionColor = new Color(0.55f, 0.4f, 0.08f) };
 
@@ -294,7 +295,7 @@ public static class MissionLevels
         // Room 1: a guard on the right sweeps the hall; the pillars on the left cast shadows to wait in.
         for (var k = 0; k < 4; k++)
         {
-            Block(world, root, "Pillar " + (k + 1), new Vector3(-2.6f, 0f, 5.5f + k * 5f), new Vector3(1.2f, 4.5f, 1.2f), stone);
+            Block(world, root, "Pillar " + (k + 1), new Vector3(-2.6f, 0f, 5.5f + k * 5f), new Vector3(1.2f, 3.4f, 1.2f), stone);
         }
         Block(world, root, "Case East", new Vector3(3f, 0f, 6f), new Vector3(1.2f, 1.3f, 1.2f), plinth);
         var guardA = Guard(world, root, run, "Guard Hall", new Vector3(5.6f, 0f, 13f), -90f, 50f, 6.5f, 0f, 10f);
@@ -302,7 +303,13 @@ public static class MissionLevels
         // The golden mask on its case at the end of the hall.
         Block(world, root, "Mask Case", MaskCase, new Vector3(1.4f, 1.1f, 1.4f), plinth);
         var mask = world.Object("Golden Mask", root.Transform).At(MaskCase + new Vector3(0f, 1.45f, 0f)).Scaled(0.5f, 0.6f, 0.2f).Shape(Meshes.UnitSphere, gold);
-        var caseGlass = world.Object("Case Glass", root.Transform).At(MaskCase + new Vector3(0f, 1.55f, 0f)).Scaled(1.2f, 0.9f, 1.2f).Shape(Meshes.Cube, glass);
+        // The glass is a lid on four thin posts, so the mask shows inside.
+        var caseGlass = world.Object("Case Glass", root.Transform).At(MaskCase + new Vector3(0f, 1.1f, 0f));
+        caseGlass.Part("Lid", Meshes.Cube, glass, new Vector3(0f, 0.95f, 0f), new Vector3(1.2f, 0.06f, 1.2f));
+        foreach (var (x, z) in new[] { (-0.57f, -0.57f), (0.57f, -0.57f), (-0.57f, 0.57f), (0.57f, 0.57f) })
+        {
+            caseGlass.Part("Post", Meshes.Cube, glass, new Vector3(x, 0.47f, z), new Vector3(0.05f, 0.95f, 0.05f));
+        }
         var maskMarker = Marker(world, root, "Mask Marker", MaskCase + new Vector3(0f, 0f, -1.6f), 1.8f, true);
 
         // The vault wall: a gate of bars in the middle opens once the mask is taken.
@@ -431,7 +438,12 @@ public static class MissionLevels
         BlobShadow.AddTo(rig, 0.5f, 0.55f);
         var torch = new Material("Torch", new Color(1f, 0.95f, 0.7f)) { EmissionColor = new Color(0.9f, 0.85f, 0.5f) };
         rig.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0.3f, 1.1f, 0.35f), new Vector3(0.08f, 0.12f, 0.08f), new Vector3(90f, 0f, 0f));
-        var cone = world.Object("Sight Cone", rig.Transform).At(0f, 0.02f, 0.25f).Add<VisionCone>(c =>
+        // A flat, unlit fan on the floor: it reads in the dark hall whatever the light.
+        var cone = world.Object("Sight Cone", rig.Transform).At(0f, 0.02f, 0.25f).With<MeshRenderer>(r =>
+        {
+            r.CastShadows = false;
+            r.SharedMaterial = new Material("Sight Cone", MissionGuard.Calm, ShadingMode.Unlit) { DoubleSided = true };
+        }).Add<VisionCone>(c =>
         {
             c.Range = range;
             c.Angle = 44f;
@@ -626,7 +638,7 @@ public static class MissionLevels
             p.ShapeAngle = 12f;
             p.ShapeRadius = 0.3f;
         });
-        var flameCore = new Material("Flame", new Color(1f, 0.7f, 0.2f, 0.8f), ShadingMode.Additive);
+        var flameCore = new Material("Flame", new Color(1f, 0.62f, 0.15f), ShadingMode.Unlit);
         fire.Part("Flame", Meshes.UnitCone, flameCore, Vector3.Zero, new Vector3(0.7f, 1.2f, 0.7f)).AddComponent<Flicker>();
         fire.AddComponent<ShaderPropertySetter>(s =>
         {
@@ -709,22 +721,21 @@ public static class MissionLevels
     public static void MuseumScenery(World world, SceneObject scenery)
     {
         var wall = new Material("Hall Wall", new Color(0.42f, 0.38f, 0.5f));
-        var floor = new Material("Hall Floor", new Color(0.52f, 0.48f, 0.44f));
-        var moon = new Material("Moonlight", new Color(0.55f, 0.7f, 1f, 0.35f), ShadingMode.Additive) { DoubleSided = true };
+        var moon = new Material("Moonlight", new Color(0.34f, 0.4f, 0.58f), ShadingMode.Unlit) { DoubleSided = true };
         var frame = new Material("Frame Gold", new Color(0.8f, 0.62f, 0.25f));
         Color[] canvases = [new(0.7f, 0.3f, 0.25f), new(0.25f, 0.45f, 0.7f), new(0.35f, 0.6f, 0.35f), new(0.85f, 0.75f, 0.4f)];
-        StoryEnvironments.Prop(world, scenery, "Hall West Wall", new Vector3(-MuseumHalfWidth - 0.5f, 0f, 28f), new Vector3(1f, 6f, 66f), wall);
-        StoryEnvironments.Prop(world, scenery, "Hall East Wall", new Vector3(MuseumHalfWidth + 0.5f, 0f, 28f), new Vector3(1f, 6f, 66f), wall);
-        StoryEnvironments.Prop(world, scenery, "Hall Back Wall", new Vector3(0f, 0f, -4f), new Vector3(16f, 6f, 1f), wall);
+        // The back wall stands behind the camera, which looks down the hall from above the entrance.
+        StoryEnvironments.Prop(world, scenery, "Hall West Wall", new Vector3(-MuseumHalfWidth - 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall);
+        StoryEnvironments.Prop(world, scenery, "Hall East Wall", new Vector3(MuseumHalfWidth + 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall);
+        StoryEnvironments.Prop(world, scenery, "Hall Back Wall", new Vector3(0f, 0f, -10f), new Vector3(16f, 6f, 1f), wall);
         StoryEnvironments.Prop(world, scenery, "Hall Far Wall", new Vector3(0f, 0f, 61.5f), new Vector3(16f, 6f, 1f), wall);
         // A carpet down the middle and the moonlight falling through the high west windows.
-        world.Object("Carpet", scenery.Transform).At(0f, 0.01f, 28f).Scaled(2.4f, 0.02f, 62f).Shape(Meshes.Cube, new Material("Carpet", new Color(0.5f, 0.12f, 0.14f)), isStatic: true);
-        world.Object("Floor Tiles", scenery.Transform).At(0f, 0.005f, 28f).Scaled(14f, 0.01f, 64f).Shape(Meshes.Cube, floor, isStatic: true);
+        world.Object("Carpet", scenery.Transform).At(0f, 0.02f, 28f).Scaled(2.4f, 0.02f, 62f).Shape(Meshes.Cube, new Material("Carpet", new Color(0.5f, 0.12f, 0.14f)), isStatic: true);
         for (var k = 0; k < 6; k++)
         {
             var z = 3f + k * 10f;
             world.Object("Window " + k, scenery.Transform).At(-MuseumHalfWidth + 0.02f, 4.2f, z).Turned(0f, 90f, 0f).Scaled(2f, 1.6f, 1f).Shape(Meshes.UnitQuad, moon);
-            world.Object("Moon Pool " + k, scenery.Transform).At(-MuseumHalfWidth + 2.6f, 0.02f, z + 1f).Turned(90f, 0f, 0f).Scaled(2.2f, 3f, 1f).Shape(Meshes.UnitQuad, moon);
+            world.Object("Moon Pool " + k, scenery.Transform).At(-MuseumHalfWidth + 2.6f, 0.04f, z + 1f).Turned(90f, 0f, 0f).Scaled(2.2f, 3f, 1f).Shape(Meshes.UnitQuad, moon);
             var paint = new Material("Painting " + k, canvases[k % canvases.Length]);
             world.Object("Frame " + k, scenery.Transform).At(MuseumHalfWidth - 0.05f, 2.6f, z + 2f).Scaled(0.1f, 1.6f, 2.2f).Shape(Meshes.Cube, frame, isStatic: true);
             world.Object("Painting " + k, scenery.Transform).At(MuseumHalfWidth - 0.12f, 2.6f, z + 2f).Scaled(0.05f, 1.3f, 1.9f).Shape(Meshes.Cube, paint, isStatic: true);

@@ -21,7 +21,7 @@ namespace Mowfield.Content.MiniGames;
 public sealed class MissionRun : Component
 {
     /// <summary>High behind the walker: the way ahead and the guards' cones in view, the stick's up pointing away.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 6.2f, -6.8f);
+    public static readonly Vector3 CameraOffset = new(0f, 9f, -6.4f);
 
     public FollowCamera? playerCamera;
     public AudioSource? sound;
@@ -54,7 +54,7 @@ public sealed class MissionRun : Component
         {
             playerCamera.FollowOffset = CameraOffset;
             playerCamera.OffsetInTargetSpace = false;
-            playerCamera.LookAtOffset = new Vector3(0f, 0.6f, 3f);
+            playerCamera.LookAtOffset = new Vector3(0f, 0.2f, 2.4f);
             playerCamera.Damping = new Vector3(0.25f, 0.25f, 0.25f);
         }
     }
@@ -134,8 +134,8 @@ public sealed class MissionGuard : Component
     public float eyeHeight = 1.1f;
     public int obstacleMask = 1 << Layers.Default;
 
-    public static readonly Color Calm = new(0.2f, 1f, 0.45f, 0.42f);
-    public static readonly Color Alarmed = new(1f, 0.1f, 0.1f, 0.55f);
+    public static readonly Color Calm = new(0.26f, 0.62f, 0.36f);
+    public static readonly Color Alarmed = new(0.92f, 0.2f, 0.16f);
 
     private float _clock;
 
