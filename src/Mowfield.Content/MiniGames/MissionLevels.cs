@@ -298,7 +298,7 @@ public static class MissionLevels
             Block(world, root, "Pillar " + (k + 1), new Vector3(-2.6f, 0f, 5.5f + k * 5f), new Vector3(1.2f, 3.4f, 1.2f), stone);
         }
         Block(world, root, "Case East", new Vector3(3f, 0f, 6f), new Vector3(1.2f, 1.3f, 1.2f), plinth);
-        var guardA = Guard(world, root, run, "Guard Hall", new Vector3(5.6f, 0f, 13f), -90f, 50f, 6.5f, 0f, 10f);
+        var guardA = Guard(world, root, run, "Guard Hall", new Vector3(6.3f, 0f, 13f), -90f, 50f, 6.5f, 0f, 11f);
 
         // The golden mask on its case at the end of the hall.
         Block(world, root, "Mask Case", MaskCase, new Vector3(1.4f, 1.1f, 1.4f), plinth);
@@ -326,18 +326,25 @@ public static class MissionLevels
         Block(world, root, "Gallery Wall East", new Vector3(4.6f, 0f, GalleryGateZ), new Vector3(4.8f, 4.5f, 0.6f), stone);
         var galleryGate = Block(world, root, "Gallery Gate", new Vector3(0f, 0f, GalleryGateZ), new Vector3(3.6f, 3.2f, 0.3f), bars, shadow: false);
 
-        // Room 2, the gallery: two guards wake when the gallery opens; statues on plinths to hide behind.
+        // Room 2, the gallery: two guards wake when the gallery opens. Rows of low cases shield the
+        // middle lane from one side and then the other; their gaps are crossed while the cones look away.
         var gallery = world.Object("Gallery", root.Transform);
         var statue = new Material("Statue Marble", new Color(0.86f, 0.85f, 0.82f));
-        foreach (var (x, z) in new[] { (-1.2f, 41f), (1.4f, 46f), (-1.2f, 51f) })
+        foreach (var z in new[] { 40f, 43.2f, 46.4f })
         {
-            Block(world, gallery, "Plinth", new Vector3(x, 0f, z), new Vector3(1.3f, 1f, 1.3f), plinth);
-            world.Object("Statue", gallery.Transform).At(x, 1.9f, z).Scaled(0.6f, 0.9f, 0.6f).Shape(Meshes.UnitCapsule, statue);
-            // The statue blocks sight as high as a guard's eye.
-            world.Object("Statue Body", gallery.Transform).At(x, 1.6f, z).With<BoxCollider>(c => c.Size = new Vector3(0.8f, 1.2f, 0.8f));
+            Block(world, gallery, "Case West", new Vector3(-1.1f, 0f, z), new Vector3(0.8f, 1.3f, 2.2f), plinth);
         }
-        var guardB = Guard(world, gallery, run, "Guard Gallery West", new Vector3(-5.6f, 0f, 44f), 90f, 45f, 5.5f, 0.8f, 9.5f);
-        var guardC = Guard(world, gallery, run, "Guard Gallery East", new Vector3(5.6f, 0f, 50f), -90f, 45f, 6f, 2.4f, 9.5f);
+        foreach (var z in new[] { 49.6f, 52.8f, 56f })
+        {
+            Block(world, gallery, "Case East", new Vector3(1.5f, 0f, z), new Vector3(0.8f, 1.3f, 2.2f), plinth);
+        }
+        foreach (var (x, z) in new[] { (-4f, 55f), (4f, 40f) })
+        {
+            Block(world, gallery, "Statue Plinth", new Vector3(x, 0f, z), new Vector3(1.1f, 0.9f, 1.1f), plinth);
+            world.Object("Statue", gallery.Transform).At(x, 1.8f, z).Scaled(0.6f, 0.9f, 0.6f).Shape(Meshes.UnitCapsule, statue);
+        }
+        var guardB = Guard(world, gallery, run, "Guard Gallery West", new Vector3(-6.3f, 0f, 44f), 90f, 40f, 5.5f, 0.8f, 8.5f);
+        var guardC = Guard(world, gallery, run, "Guard Gallery East", new Vector3(6.3f, 0f, 50f), -90f, 40f, 6f, 2.4f, 8.5f);
         gallery.SetActive(false);
         var exitMarker = Marker(world, root, "Exit Marker", new Vector3(0f, 0f, MuseumExitZ), 2.2f, false);
         var exitDoor = new Material("Exit Door", new Color(0.2f, 0.5f, 0.35f)) { EmissionColor = new Color(0.05f, 0.25f, 0.12f) };
@@ -366,7 +373,7 @@ public static class MissionLevels
         var (card, cardBox) = UiKit.Dialog(panel.Transform.Parent!.SceneObject, "StoryCard", new Vector2(880f, 720f), UiTheme.Night, popIn: false);
         cardBox.AddComponent<PopInControl>();
         UiKit.Label(cardBox, "Title", "The night watch", UiTheme.TitleSize, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 250f), new Vector2(820f, 110f));
-        UiKit.Label(cardBox, "Text", "The mask is yours. Two more guards\nwatch the gallery: wait behind the\nstatues while their cones pass.",
+        UiKit.Label(cardBox, "Text", "The mask is yours. Two more guards\nwatch the gallery: keep behind the\ncases, cross when the cones turn.",
             UiTheme.BodySize, Color.White, UiKit.Centre, new Vector2(0f, 40f), new Vector2(820f, 260f), bold: false);
         var cardButton = card.Add<StoryCardButton>();
         var ok = UiKit.Button(cardBox, "OkButton", UiKit.Centre, new Vector2(0f, -240f), new Vector2(380f, 150f), UiTheme.Go, "OK", UIIcon.None, cardButton.Close);
@@ -435,6 +442,13 @@ public static class MissionLevels
         var acting = new AnimationController(name + " Watch");
         acting.AddLayer("Base").AddState("Watch", HumanoidClips.Get("IdleLookAround"));
         rig.GetComponent<Animator>()!.Controller = acting;
+        // Solid, with its back to the wall: nobody slips round behind a guard.
+        rig.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = 0.4f;
+            c.Height = 1.8f;
+            c.Center = new Vector3(0f, 0.9f, 0f);
+        });
         BlobShadow.AddTo(rig, 0.5f, 0.55f);
         var torch = new Material("Torch", new Color(1f, 0.95f, 0.7f)) { EmissionColor = new Color(0.9f, 0.85f, 0.5f) };
         rig.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0.3f, 1.1f, 0.35f), new Vector3(0.08f, 0.12f, 0.08f), new Vector3(90f, 0f, 0f));
@@ -446,7 +460,7 @@ public static class MissionLevels
         }).Add<VisionCone>(c =>
         {
             c.Range = range;
-            c.Angle = 44f;
+            c.Angle = 50f;
             c.Color = MissionGuard.Calm;
         });
         return rig.Add<MissionGuard>(g =>

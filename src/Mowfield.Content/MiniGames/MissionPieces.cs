@@ -129,8 +129,8 @@ public sealed class MissionGuard : Component
     public float period = 6f;
     public float phase;
     public float range = 9f;
-    public float angle = 44f;
-    public float catchTime = 0.75f;
+    public float angle = 50f;
+    public float catchTime = 0.45f;
     public float eyeHeight = 1.1f;
     public int obstacleMask = 1 << Layers.Default;
 

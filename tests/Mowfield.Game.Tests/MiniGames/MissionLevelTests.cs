@@ -57,7 +57,7 @@ public class MissionLevelTests(ITestOutputHelper output)
         Assert.Equal(1f, g.World.Time.TimeScale);
         Assert.True(bot.WalkTo(new Vector3(0.2f, 0f, 38f)), "gallery " + bot.Position + " " + parts.run!.FailReason);
         Assert.True(bot.WalkTo(new Vector3(0.2f, 0f, MissionLevels.MuseumExitZ + 0.5f), within: 0.8f) || parts.run!.Ended, "exit " + bot.Position + " " + parts.run!.FailReason);
-        Assert.Null(parts.run!.FailReason);
+        Assert.True(parts.run!.FailReason == null, "caught by " + string.Join(",", parts.guards.Where(x => x.Caught).Select(x => x.Name)) + " at " + bot.Position);
         Assert.True(g.RunUntil(() => g.Scene.Interface.CompletePanel.ActiveSelf, 5f));
         output.WriteLine($"museum won in {g.GameTime - started:0.0} s of game time, {bot.Waits} frames waited in cover");
     }

@@ -25,9 +25,9 @@ public class MissionRulesTests
         var (g, bot) = Play(Museum);
         using var game = g;
         var guard = bot.Parts.guards[0];
-        // Straight at the guard, who cannot miss the walker.
-        bot.WalkTo(new Vector3(4f, 0f, 13f), careful: false, maxSeconds: 10f);
-        Assert.True(g.RunUntil(() => guard.Caught, 8f));
+        // A careless run straight up the carpet, through the sweep.
+        bot.WalkTo(new Vector3(0f, 0f, 22f), careful: false, maxSeconds: 10f);
+        Assert.True(guard.Caught, "ran the hall unseen to " + bot.Position);
         Assert.Equal("caught", bot.Parts.run!.FailReason);
         Assert.Equal(MissionGuard.Alarmed, guard.cone!.Color);
         Assert.True(g.World.Time.TimeScale is > 0f and < 1f, "time runs slow while the failure plays out: " + g.World.Time.TimeScale);
@@ -74,7 +74,6 @@ public class MissionRulesTests
         var eye = guard.Transform.Position;
         var behind = pillar + Vector3.Normalize(new Vector3(pillar.X - eye.X, 0f, pillar.Z - eye.Z)) * 1.1f;
         behind.Y = 0f;
-        var beside = behind + new Vector3(0f, 0f, 2.6f);
         // Look along the line through the pillar; with the pillar gone the same spot is seen.
         guard.centreYaw = MathF.Atan2(behind.X - eye.X, behind.Z - eye.Z) * 57.29578f;
         guard.sweep = 0f;
@@ -82,7 +81,6 @@ public class MissionRulesTests
         g.World.Find("Pillar 2")!.SetActive(false);
         g.Host.Step();
         Assert.True(guard.WouldSee(behind, 0f));
-        Assert.True(MathF.Abs(beside.Z - behind.Z) > 0f);
     }
 
     [Fact]

@@ -189,8 +189,8 @@ public static class StringTables
         ("mission.museum.take", "Take the golden mask", "拿走金面具", "Lấy chiếc mặt nạ vàng"),
         ("mission.museum.out", "Slip out by the far door", "从远处的门溜出去", "Lẻn ra bằng cửa phía xa"),
         ("mission.museum.cardTitle", "The night watch", "夜间巡逻", "Đêm canh gác"),
-        ("mission.museum.cardText", "The mask is yours. Two more guards\nwatch the gallery: wait behind the\nstatues while their cones pass.",
-            "面具到手了。画廊里还有两名守卫：\n等他们的视线扫过时，\n躲在雕像后面。", "Mặt nạ đã về tay. Còn hai lính gác\ntrong phòng tranh: nấp sau tượng\nchờ tầm nhìn của họ lướt qua."),
+        ("mission.museum.cardText", "The mask is yours. Two more guards\nwatch the gallery: keep behind the\ncases, cross when the cones turn.",
+            "面具到手了。画廊里还有两名守卫：\n躲在展柜后面，\n等视线转开再穿过去。", "Mặt nạ đã về tay. Còn hai lính gác\ntrong phòng tranh: nấp sau tủ kính,\nđợi tầm nhìn quay đi rồi băng qua."),
         ("mission.harbour.beacon", "Walk the pier and light the beacon", "走过码头，点亮信号火", "Đi hết cầu tàu, thắp lửa hiệu"),
         ("mission.harbour.boat", "Back to the boat!", "回到船上！", "Về thuyền thôi!"),
     ];
