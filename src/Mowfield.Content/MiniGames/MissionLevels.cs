@@ -440,7 +440,7 @@ public static class MissionLevels
         var rig = HumanoidRig.Build(world, name, GuardLook, parent.Transform);
         rig.Transform.LocalPosition = at;
         var acting = new AnimationController(name + " Watch");
-        acting.AddLayer("Base").AddState("Watch", HumanoidClips.Get("IdleLookAround"));
+        acting.AddLayer("Base").AddState("Watch", HumanoidClips.Idle);
         rig.GetComponent<Animator>()!.Controller = acting;
         // Solid, with its back to the wall: nobody slips round behind a guard.
         rig.AddComponent<CapsuleCollider>(c =>
