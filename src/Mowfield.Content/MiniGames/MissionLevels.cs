@@ -27,6 +27,9 @@ public static class MissionLevels
     /// <summary>Both levels start the walker here, facing along +z (away from the camera).</summary>
     public static readonly Vector3 Start = Vector3.Zero;
 
+    public const string MuseumFailHint = "Wait behind cover\ntill the cones turn away!";
+    public const string HarbourFailHint = "Mind the edge\nand the crane's crate!";
+
     public const float WalkSpeed = 2.2f;
     public const float RunSpeed = 3.8f;
 
@@ -93,10 +96,17 @@ public static class MissionLevels
         var controls = Controls(context);
         var root = world.CreateObject(MorvixGameplayScene.LevelObjectName(level), parent);
         var sound = root.Add<AudioSource>(a => a.PlayOnAwake = false);
+        TextLabel? hint = null;
+        foreach (var label in context.Interface.FailedPanel.GetComponentsInChildren<TextLabel>(includeInactive: true))
+        {
+            hint = label.SceneObject.Name == "Hint" ? label : hint;
+        }
         var run = root.Add<MissionRun>(r =>
         {
             r.playerCamera = context.PlayerCamera;
             r.sound = sound;
+            r.failHint = hint;
+            r.failHintText = level.Id == StoryLevels.MuseumMissionId ? MuseumFailHint : HarbourFailHint;
         });
         var start = world.CreateObject("Player Start", root.Transform).At(Start).Transform;
         root.AddComponent<LevelHandler>(h =>

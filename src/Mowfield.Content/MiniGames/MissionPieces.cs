@@ -26,6 +26,10 @@ public sealed class MissionRun : Component
     public FollowCamera? playerCamera;
     public AudioSource? sound;
 
+    /// <summary>The failure panel's hint, told what loses this level instead of the cover levels' advice.</summary>
+    public TextLabel? failHint;
+    public string failHintText = "";
+
     /// <summary>Slow motion while a failure plays out.</summary>
     public float failTimeScale = 0.35f;
 
@@ -49,6 +53,18 @@ public sealed class MissionRun : Component
         if (Player == null)
         {
             World.Log.Warning("No walker shown for the mission: " + Name);
+        }
+        if (failHint != null && failHintText.Length > 0)
+        {
+            // Through the label's language key, so the hint follows the chosen language.
+            if (failHint.SceneObject.GetComponent<LocalisedLabel>() is { } localised && Texts.TryFindKey(failHintText, out var key))
+            {
+                localised.SetKey(key);
+            }
+            else
+            {
+                failHint.Text = failHintText;
+            }
         }
         if (playerCamera != null)
         {

@@ -34,6 +34,7 @@ public class MissionRulesTests
         Assert.False(g.Scene.Interface.FailedPanel.ActiveSelf);
         Assert.True(g.RunUntil(() => g.Scene.Interface.FailedPanel.ActiveSelf, 5f));
         Assert.False(g.Scene.Interface.CompletePanel.ActiveSelf);
+        Assert.Equal(MissionLevels.MuseumFailHint, Hint(g).Text);
     }
 
     [Fact]
@@ -91,6 +92,7 @@ public class MissionRulesTests
         bot.WalkTo(new Vector3(-6f, 0f, 4f), careful: false, maxSeconds: 8f);
         Assert.Equal("water", bot.Parts.run!.FailReason);
         Assert.True(g.RunUntil(() => g.Scene.Interface.FailedPanel.ActiveSelf, 6f));
+        Assert.Equal(MissionLevels.HarbourFailHint, Hint(g).Text);
     }
 
     [Fact]
@@ -264,6 +266,9 @@ public class MissionRulesTests
         }
         Assert.True(checkedLabels >= 3);
     }
+
+    private static TextLabel Hint(StoryGame g) =>
+        g.Scene.Interface.FailedPanel.GetComponentsInChildren<TextLabel>().First(l => l.SceneObject.Name == "Hint");
 
     /// <summary>The nearest painted face behind a label: its own object's parents up the tree.</summary>
     private static Image? Backing(SceneObject obj)

@@ -193,6 +193,8 @@ public static class StringTables
             "面具到手了。画廊里还有两名守卫：\n躲在展柜后面，\n等视线转开再穿过去。", "Mặt nạ đã về tay. Còn hai lính gác\ntrong phòng tranh: nấp sau tủ kính,\nđợi tầm nhìn quay đi rồi băng qua."),
         ("mission.harbour.beacon", "Walk the pier and light the beacon", "走过码头，点亮信号火", "Đi hết cầu tàu, thắp lửa hiệu"),
         ("mission.harbour.boat", "Back to the boat!", "回到船上！", "Về thuyền thôi!"),
+        ("mission.museum.failed", "Wait behind cover\ntill the cones turn away!", "躲在掩护后面，\n等视线转开！", "Nấp sau chỗ che\nđến khi tầm nhìn quay đi!"),
+        ("mission.harbour.failed", "Mind the edge\nand the crane's crate!", "小心码头边缘\n和吊车的货箱！", "Coi chừng mép cầu\nvà thùng hàng của cần cẩu!"),
     ];
 
     private static readonly object Gate = new();
