@@ -113,7 +113,9 @@ public sealed class MissionRun : Component
                 Controller.Enabled = false;
                 if (Controller.rigidBody is { } body)
                 {
-                    body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
+                    // Held where it happened: a walker in the water stays at the splash, in view.
+                    body.Velocity = Vector3.Zero;
+                    body.IsKinematic = true;
                 }
             }
         }
