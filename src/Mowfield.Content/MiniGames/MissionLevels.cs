@@ -388,10 +388,13 @@ public static class MissionLevels
         var cardButton = card.Add<StoryCardButton>();
         var ok = UiKit.Button(cardBox, "OkButton", UiKit.Centre, new Vector2(0f, -240f), new Vector2(380f, 150f), UiTheme.Go, "OK", UIIcon.None, cardButton.Close);
         card.SetActive(false);
+        var cardSpot = world.Object("Story Card Fx Spot", root.Transform).At(0f, 1.2f, GalleryGateZ - 2.2f).Transform;
         var resume = Action(world, root, "Story Card Closed", t =>
         {
             t.timeMode = TimeModes.NormalizeTime;
             t.objectsToDisable = [card];
+            t.fxTemplate = Burst("Gallery Opens", new Color(0.6f, 0.8f, 1f), ClipNames.Whoosh, 20, 2.5f);
+            t.fxSpawnPos = cardSpot;
         });
         cardButton.resume = resume;
 
@@ -407,6 +410,8 @@ public static class MissionLevels
         {
             t.timeMode = TimeModes.StopTime;
             t.objectsToEnable = [card, exitMarker];
+            t.fxTemplate = Burst("Story Chime", new Color(1f, 0.9f, 0.5f), ClipNames.GemSparkle, 12, 1.5f);
+            t.fxSpawnPos = cardSpot;
         });
 
         var levelEnd = world.Object("Level End", root.Transform).Inactive();
