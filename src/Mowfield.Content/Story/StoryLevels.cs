@@ -1,3 +1,4 @@
+using Mowfield.Content.MiniGames;
 using Mowfield.Game.Combat;
 using B = Mowfield.Game.Combat.EnemyDefaultBehaviour;
 using S = Mowfield.Game.Combat.EnemyManager.EnemySpecies;
@@ -131,12 +132,12 @@ public static class StoryLevels
         new(MuseumMissionId, "Museum hall: the night watch", MuseumHall)
         {
             Kind = StoryLevelKind.Mission,
-            FailHint = "Stay out of the guards' lights\nand find the way out!",
+            FailHint = MissionLevels.MuseumFailHint,
         },
         new(HarbourMissionId, "Harbour docks: the signal fire", HarbourDocks)
         {
             Kind = StoryLevelKind.Mission,
-            FailHint = "Watch the crane and the edge:\nlight the beacon!",
+            FailHint = MissionLevels.HarbourFailHint,
         },
     ];
 

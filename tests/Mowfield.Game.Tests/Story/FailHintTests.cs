@@ -21,8 +21,8 @@ public class FailHintTests
         }
         data.Add(StoryLevels.WritingLevelId, "Write while the teacher looks away:\nfill the pages before the bell!");
         data.Add(StoryLevels.RaceLevelId, "Tap GALLOP faster\nto beat the rival to the line!");
-        data.Add(StoryLevels.MuseumMissionId, "Stay out of the guards' lights\nand find the way out!");
-        data.Add(StoryLevels.HarbourMissionId, "Watch the crane and the edge:\nlight the beacon!");
+        data.Add(StoryLevels.MuseumMissionId, "Wait behind cover\ntill the cones turn away!");
+        data.Add(StoryLevels.HarbourMissionId, "Mind the edge\nand the crane's crate!");
         return data;
     }
 
@@ -55,7 +55,7 @@ public class FailHintTests
     [Theory]
     [InlineData(1, 1, "敌人开枪时躲好，\n别走进视线范围！")]
     [InlineData(StoryLevels.RaceLevelId, 1, "更快地点击「冲刺」，\n抢在对手之前冲过终点！")]
-    [InlineData(StoryLevels.HarbourMissionId, 2, "Coi chừng cần cẩu và mép bến:\nthắp sáng đèn hiệu!")]
+    [InlineData(StoryLevels.HarbourMissionId, 2, "Coi chừng mép cầu\nvà thùng hàng của cần cẩu!")]
     public void TheAdviceIsShownInTheChosenLanguage(int level, int language, string hint)
     {
         using var game = new StoryGame(level, stored: new Dictionary<string, int> { ["Language"] = language });

@@ -200,8 +200,6 @@ public static class StringTables
         ("story.failedHint", "Hide when they shoot,\nstay out of the cones!", "敌人开枪时躲好，\n别走进视线范围！", "Nấp khi địch bắn,\nđừng lọt vào tầm nhìn!"),
         ("story.failedHint.writing", "Write while the teacher looks away:\nfill the pages before the bell!", "趁老师不看的时候写：\n铃响前写满所有页！", "Viết khi thầy cô quay đi:\nviết đầy trang trước khi chuông reo!"),
         ("story.failedHint.race", "Tap GALLOP faster\nto beat the rival to the line!", "更快地点击「冲刺」，\n抢在对手之前冲过终点！", "Bấm PHI NHANH nhanh hơn\nđể về đích trước đối thủ!"),
-        ("story.failedHint.museum", "Stay out of the guards' lights\nand find the way out!", "避开守卫的灯光，\n找到出口！", "Tránh xa đèn của lính gác\nvà tìm lối ra!"),
-        ("story.failedHint.harbour", "Watch the crane and the edge:\nlight the beacon!", "当心吊车和码头边缘：\n点燃信号灯！", "Coi chừng cần cẩu và mép bến:\nthắp sáng đèn hiệu!"),
         ("story.next", "Next level", "下一关", "Màn tiếp theo"),
         ("story.tryAgain", "Try again", "再试一次", "Thử lại"),
 
@@ -220,6 +218,19 @@ public static class StringTables
         ("writing.done", "Done!", "写完了！", "Xong!"),
         ("writing.timeUp", "Time's up!", "时间到！", "Hết giờ!"),
         ("writing.caught", "Caught!", "被发现了！", "Bị bắt rồi!"),
+
+        // ---- the mission levels ----
+        ("mission.take", "TAKE", "拿走", "LẤY"),
+        ("mission.light", "LIGHT", "点燃", "THẮP"),
+        ("mission.museum.take", "Take the golden mask", "拿走金面具", "Lấy chiếc mặt nạ vàng"),
+        ("mission.museum.out", "Slip out by the far door", "从远处的门溜出去", "Lẻn ra bằng cửa phía xa"),
+        ("mission.museum.cardTitle", "The night watch", "守夜", "Canh đêm"),
+        ("mission.museum.cardText", "The mask is yours. Two more guards\nwatch the gallery: keep behind the\ncases, cross when the cones turn.",
+            "面具到手了。画廊里还有两名守卫：\n躲在展柜后面，\n等视线转开再穿过去。", "Mặt nạ đã về tay. Còn hai lính gác\ntrong phòng tranh: nấp sau tủ kính,\nđợi tầm nhìn quay đi rồi băng qua."),
+        ("mission.harbour.beacon", "Walk the pier and light the beacon", "走过码头，点亮信号火", "Đi hết cầu tàu, thắp lửa hiệu"),
+        ("mission.harbour.boat", "Back to the boat!", "回到船上！", "Về thuyền thôi!"),
+        ("mission.museum.failed", "Wait behind cover\ntill the cones turn away!", "躲在掩护后面，\n等视线转开！", "Nấp sau chỗ che\nđến khi tầm nhìn quay đi!"),
+        ("mission.harbour.failed", "Mind the edge\nand the crane's crate!", "小心码头边缘\n和吊车的货箱！", "Coi chừng mép cầu\nvà thùng hàng của cần cẩu!"),
     ];
 
     private static readonly object Gate = new();
