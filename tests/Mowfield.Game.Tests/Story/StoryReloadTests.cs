@@ -16,6 +16,8 @@ public class StoryReloadTests(ITestOutputHelper output)
     [InlineData(StoryLevels.BusiestCoverLevelId)]
     [InlineData(StoryLevels.WritingLevelId)]
     [InlineData(StoryLevels.RaceLevelId)]
+    [InlineData(StoryLevels.MuseumMissionId)]
+    [InlineData(StoryLevels.HarbourMissionId)]
     public void RestartingALevelManyTimesKeepsTheHeapFlat(int levelId)
     {
         using var game = new StoryGame(levelId);
