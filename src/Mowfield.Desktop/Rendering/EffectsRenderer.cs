@@ -204,29 +204,53 @@ internal sealed class EffectsRenderer
         var font = _fonts.Bold;
         var k = text.Size / font.BaseSize;
         var topLeft = text.TopLeftOffset;
+        var block = text.BlockSize.X;
+        var column = (int)text.Anchor % 3;
         var c = Tint(text, text.Color);
-        // Glyphs are laid out on our own advance (the model's layout), centred in each cell.
-        var cell = text.Size * TextMesh3D.CharacterAspect;
+        // Glyphs go on their own advances (a fixed cell per letter spread "Time" as "Tim e"); each line
+        // sits in the model's block by the anchor, so a centred line stays centred on its object.
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Colour(c);
-        float x = 0, y = 0;
-        foreach (var ch in s)
+        var y = 0f;
+        var start = 0;
+        while (true)
         {
-            if (ch == '\n')
+            var end = s.IndexOf('\n', start);
+            if (end < 0)
             {
-                x = 0;
-                y += text.Size;
-                continue;
+                end = s.Length;
             }
-            GlyphQuad(font, ch, k, t.Position, right, up, topLeft.X + x, topLeft.Y - y, cell);
-            x += cell;
+            var width = 0f;
+            for (var i = start; i < end; i++)
+            {
+                width += Advance(font, s[i], k);
+            }
+            var x = topLeft.X + (block - width) * column / 2f;
+            for (var i = start; i < end; i++)
+            {
+                GlyphQuad(font, s[i], k, t.Position, right, up, x, topLeft.Y - y);
+                x += Advance(font, s[i], k);
+            }
+            if (end >= s.Length)
+            {
+                break;
+            }
+            y += text.Size;
+            start = end + 1;
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static unsafe void GlyphQuad(Font font, char ch, float k, Vector3 origin, Vector3 right, Vector3 up, float left, float top, float cell)
+    private static unsafe float Advance(Font font, char ch, float k)
+    {
+        var index = Raylib.GetGlyphIndex(font, ch);
+        var advance = font.Glyphs[index].AdvanceX;
+        return (advance > 0 ? advance : font.Recs[index].Width) * k;
+    }
+
+    private static unsafe void GlyphQuad(Font font, char ch, float k, Vector3 origin, Vector3 right, Vector3 up, float left, float top)
     {
         var index = Raylib.GetGlyphIndex(font, ch);
         var rec = font.Recs[index];
@@ -235,8 +259,7 @@ internal sealed class EffectsRenderer
         var h = font.Texture.Height;
         var gw = rec.Width * k;
         var gh = rec.Height * k;
-        // Centre the glyph's own advance in the fixed cell.
-        var gx = left + (cell - glyph.AdvanceX * k) / 2f + glyph.OffsetX * k;
+        var gx = left + glyph.OffsetX * k;
         var gy = top - glyph.OffsetY * k;
         var p0 = origin + right * gx + up * gy;
         var p1 = origin + right * (gx + gw) + up * gy;
