@@ -190,19 +190,29 @@ public static class MorvixMenuScene
     {
         var panel = UiKit.Fill(canvas, "MainMenuPanel", 0f, 0f, 0f, 200f);
         panel.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
+        // Portrait: the title over the buttons. Landscape: side by side, so both keep their size
+        // on the short screen instead of the whole column shrinking to a third.
         var column = Column(panel, "MainColumn", 1400f);
+        column.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = new Vector2(0.5f, 0.5f);
+            o.landscapeSize = new Vector2(1760f, 900f);
+        });
         var plate = UiKit.Element(column, "TitlePlate", UiKit.Top, Vector2.Zero, new Vector2(860f, 300f));
         plate.Paint(UiTheme.Slate, ImageShape.RoundedRectangle, 70f);
+        plate.AddComponent<OrientationLayout>(o => o.landscapeAnchor = UiKit.Left);
         UiKit.Label(plate, "Title", "MORVIX", 150f, UiTheme.Coin, UiKit.Centre, new Vector2(0f, 30f), new Vector2(800f, 170f));
         UiKit.Label(plate, "Tagline", "Take cover. Clear the yard.", 46f, Color.White, UiKit.Bottom, new Vector2(0f, 24f), new Vector2(800f, 70f), bold: false);
 
-        UiKit.Button(column, "PlayButton", UiKit.Centre, new Vector2(0f, 60f), new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, controller.EnableLevelSelection, fontSize: 100f);
-        UiKit.Button(column, "CharacterButton", UiKit.Centre, new Vector2(0f, -190f), new Vector2(720f, 170f), UiTheme.Info, "CHARACTER", UIIcon.Hand,
+        var buttons = UiKit.Element(column, "Buttons", UiKit.Bottom, new Vector2(0f, 0f), new Vector2(730f, 860f));
+        buttons.AddComponent<OrientationLayout>(o => o.landscapeAnchor = UiKit.Right);
+        UiKit.Button(buttons, "PlayButton", UiKit.Top, new Vector2(0f, -5f), new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, controller.EnableLevelSelection, fontSize: 100f);
+        UiKit.Button(buttons, "CharacterButton", UiKit.Top, new Vector2(0f, -255f), new Vector2(720f, 170f), UiTheme.Info, "CHARACTER", UIIcon.Hand,
             controller.EnableCharacterModification, fontSize: 64f);
-        UiKit.Button(column, "SettingsButton", UiKit.Centre, new Vector2(0f, -400f), new Vector2(720f, 170f), UiTheme.Sunny, "SETTINGS", UIIcon.Settings, controller.EnableSettings, fontSize: 64f);
+        UiKit.Button(buttons, "SettingsButton", UiKit.Top, new Vector2(0f, -465f), new Vector2(720f, 170f), UiTheme.Sunny, "SETTINGS", UIIcon.Settings, controller.EnableSettings, fontSize: 64f);
         // The links the menu holds: the store page to rate the game, and the studio's other games.
-        UiKit.Button(column, "RateButton", UiKit.Centre, new Vector2(-185f, -610f), new Vector2(350f, 150f), UiTheme.Plain, "RATE US", UIIcon.Star, controller.RateUs, fontSize: 48f);
-        UiKit.Button(column, "MoreGamesButton", UiKit.Centre, new Vector2(185f, -610f), new Vector2(350f, 150f), UiTheme.Plain, "MORE GAMES", UIIcon.Plus, controller.MoreGames, fontSize: 48f);
+        UiKit.Button(buttons, "RateButton", UiKit.Top, new Vector2(-185f, -685f), new Vector2(350f, 150f), UiTheme.Plain, "RATE US", UIIcon.Star, controller.RateUs, fontSize: 48f);
+        UiKit.Button(buttons, "MoreGamesButton", UiKit.Top, new Vector2(185f, -685f), new Vector2(350f, 150f), UiTheme.Plain, "MORE GAMES", UIIcon.Plus, controller.MoreGames, fontSize: 48f);
         return panel;
     }
 

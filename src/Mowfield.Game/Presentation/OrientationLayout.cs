@@ -20,10 +20,14 @@ public sealed class OrientationLayout : Component
     /// <summary>Size in landscape relative to portrait (1 keeps it): the short canvas has less room.</summary>
     public float landscapeScale = 1f;
 
+    /// <summary>Size in landscape (zero keeps the portrait size): a column can lay its parts side by side.</summary>
+    public Vector2 landscapeSize;
+
     private Vector2 _portraitAnchor;
     private Vector2 _portraitPivot;
     private Vector2 _portraitPosition;
     private Vector3 _portraitScale;
+    private Vector2 _portraitSize;
     private bool _captured;
 
     /// <summary>Whether the landscape place is the one in use.</summary>
@@ -43,6 +47,7 @@ public sealed class OrientationLayout : Component
             _portraitPivot = rect.Pivot;
             _portraitPosition = rect.AnchoredPosition;
             _portraitScale = Transform.LocalScale;
+            _portraitSize = rect.SizeDelta;
         }
         var parent = rect.ParentRect;
         if (parent == null)
@@ -60,5 +65,9 @@ public sealed class OrientationLayout : Component
         rect.Pivot = landscape ? landscapeAnchor : _portraitPivot;
         rect.AnchoredPosition = landscape ? landscapePosition : _portraitPosition;
         Transform.LocalScale = landscape ? new Vector3(_portraitScale.X * landscapeScale, _portraitScale.Y * landscapeScale, _portraitScale.Z) : _portraitScale;
+        if (landscapeSize != Vector2.Zero)
+        {
+            rect.SizeDelta = landscape ? landscapeSize : _portraitSize;
+        }
     }
 }

@@ -161,6 +161,41 @@ public class InterfaceThemeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void The_story_menus_front_page_reads_at_a_comfortable_size_in_every_shape_and_language(int width, int height)
+    {
+        // A landscape phone once shrank the whole portrait column to a third: captions of 9 px.
+        const float MinTextPixels = 14f;
+        var smallest = float.MaxValue;
+        var seen = "";
+        foreach (var language in new[] { Languages.English, Languages.Chinese, Languages.Vietnamese })
+        {
+            foreach (var (view, g, _) in StoryMenuViews(width, height, language))
+            {
+                if (view != "story menu")
+                {
+                    continue;
+                }
+                foreach (var label in g.World.FindObjectsOfType<TextLabel>())
+                {
+                    if (!label.IsActiveAndEnabled || label.Text.Length == 0 || !IsUnder(label.Transform, g.Get("MainMenuPanel").Transform))
+                    {
+                        continue;
+                    }
+                    var pixels = label.Layout.FontSize * label.Rect.ScreenRect.Width / label.Rect.Size.X;
+                    if (pixels < smallest)
+                    {
+                        smallest = pixels;
+                        seen = $"{language}: \"{label.Text}\"";
+                    }
+                }
+                break;
+            }
+        }
+        Assert.True(smallest >= MinTextPixels, $"at {width}x{height} the smallest text is {smallest:0.0} px ({seen})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void Every_button_caption_of_the_story_menu_is_one_line_in_every_language(int width, int height)
     {
         var captions = 0;
