@@ -161,37 +161,27 @@ public class InterfaceThemeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_story_menus_front_page_reads_at_a_comfortable_size_in_every_shape_and_language(int width, int height)
+    public void The_story_menu_reads_at_a_comfortable_size_in_every_shape_and_language(int width, int height)
     {
-        // A landscape phone once shrank the whole portrait column to a third: captions of 9 px.
-        const float MinTextPixels = 14f;
-        var smallest = float.MaxValue;
-        var seen = "";
+        // A landscape phone once shrank the front page's portrait column to a third: captions of 9 px.
+        const float FrontPagePixels = 14f;
+        const float MinTextPixels = 12f;
         foreach (var language in new[] { Languages.English, Languages.Chinese, Languages.Vietnamese })
         {
-            foreach (var (view, g, _) in StoryMenuViews(width, height, language))
+            foreach (var (view, g, scope) in StoryMenuViews(width, height, language))
             {
-                if (view != "story menu")
-                {
-                    continue;
-                }
+                var floor = view == "story menu" ? FrontPagePixels : MinTextPixels;
                 foreach (var label in g.World.FindObjectsOfType<TextLabel>())
                 {
-                    if (!label.IsActiveAndEnabled || label.Text.Length == 0 || !IsUnder(label.Transform, g.Get("MainMenuPanel").Transform))
+                    if (!label.IsActiveAndEnabled || label.Text.Length == 0 || (scope != null && !IsUnder(label.Transform, scope)))
                     {
                         continue;
                     }
                     var pixels = label.Layout.FontSize * label.Rect.ScreenRect.Width / label.Rect.Size.X;
-                    if (pixels < smallest)
-                    {
-                        smallest = pixels;
-                        seen = $"{language}: \"{label.Text}\"";
-                    }
+                    Assert.True(pixels >= floor, $"{language}, {view} at {width}x{height}: \"{label.Text}\" is {pixels:0.0} px");
                 }
-                break;
             }
         }
-        Assert.True(smallest >= MinTextPixels, $"at {width}x{height} the smallest text is {smallest:0.0} px ({seen})");
     }
 
     [Theory]
