@@ -121,6 +121,7 @@ public static class WritingLevel
         }
         StoryEnvironments.Prop(world, scenery, "Teacher Desk", new Vector3(-2f, 0f, 4.6f), new Vector3(1.8f, 0.8f, 0.8f), skirting);
         Block(world, scenery, "Teacher Books", new Vector3(-2.4f, 0.88f, 4.6f), new Vector3(0.5f, 0.16f, 0.36f), books[1]);
+        Furniture(world, scenery);
     }
 
     private static void Block(World world, SceneObject parent, string name, Vector3 centre, Vector3 size, Material material) =>
@@ -296,7 +297,11 @@ public static class WritingLevel
 
     private readonly record struct DeskParts(SceneObject Page, SceneObject[] Sheets);
 
-    private static DeskParts Desk(World world, SceneObject root)
+    /// <summary>
+    /// The writer's desk, chair and lamp belong to the room, so they stand there from the moment
+    /// the room shows and the seated writer never waits on thin air for the level to come in.
+    /// </summary>
+    private static void Furniture(World world, SceneObject root)
     {
         var wood = new Material("Writing Desk", new Color(0.58f, 0.38f, 0.22f));
         var at = DeskPosition;
@@ -322,7 +327,11 @@ public static class WritingLevel
             new Vector3(0f, 0.38f, 0f), new Vector3(0.26f, 0.18f, 0.26f));
         lamp.Part("Lamp Bulb", Meshes.UnitSphere, new Material("Lamp Bulb", new Color(1f, 0.92f, 0.6f), ShadingMode.Unlit) { EmissionColor = new Color(1f, 0.85f, 0.5f) },
             new Vector3(0f, 0.3f, 0f), new Vector3(0.07f, 0.07f, 0.07f));
+    }
 
+    private static DeskParts Desk(World world, SceneObject root)
+    {
+        var at = DeskPosition;
         // The page being written and, to its right, the pile of finished pages.
         var paper = new Material("Paper", new Color(0.98f, 0.97f, 0.92f), ShadingMode.Unlit);
         var pageHolder = world.CreateObject("Page Holder", root.Transform);
