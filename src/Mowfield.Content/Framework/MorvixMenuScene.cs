@@ -269,7 +269,8 @@ public static class MorvixMenuScene
         var panel = UiKit.Fill(screen, mode + "Levels");
         panel.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
         var column = Column(panel, mode + "Column", 1440f);
-        UiKit.Label(column, "Heading", heading, UiTheme.TitleSize, Color.White, UiKit.Top, new Vector2(0f, -15f), new Vector2(640f, 120f));
+        // Narrower than the row, so a long heading (Vietnamese) shrinks rather than touching the back button.
+        UiKit.Label(column, "Heading", heading, UiTheme.TitleSize, Color.White, UiKit.Top, new Vector2(0f, -15f), new Vector2(560f, 120f));
 
         // The page: one card per level, shown while it is the one picked.
         var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(660f, 560f));
