@@ -12,6 +12,7 @@ using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
+using StoryLevelKind = Mowfield.Content.Story.StoryLevelKind;
 using StoryLevelTable = Mowfield.Content.Story.StoryLevels;
 
 namespace Mowfield.Content.Framework;
@@ -58,14 +59,26 @@ public static class MorvixMenuScene
         return rows;
     }
 
-    public static readonly IReadOnlyList<LevelRow> CasualLevels =
-    [
-        new(1, 0, "casual.1.title", "casual.1.text"),
-        new(2, 150, "casual.2.title", "casual.2.text"),
-        new(3, 300, "casual.3.title", "casual.3.text"),
-        new(4, 450, "casual.4.title", "casual.4.text"),
-        new(5, 700, "casual.5.title", "casual.5.text"),
-    ];
+    /// <summary>
+    /// The casual mode's list: the short mini-game levels of the level table (writing, riding,
+    /// the missions), each with its own unlocks, the first free and 150 coins more for each next.
+    /// </summary>
+    public static readonly IReadOnlyList<LevelRow> CasualLevels = CasualRows();
+
+    private static LevelRow[] CasualRows()
+    {
+        var rows = new List<LevelRow>();
+        foreach (var level in StoryLevelTable.All)
+        {
+            if (level.Kind == StoryLevelKind.Cover)
+            {
+                continue;
+            }
+            var id = level.Id.ToString(CultureInfo.InvariantCulture);
+            rows.Add(new LevelRow(level.Id, 150 * rows.Count, "story." + id + ".title", "story." + id + ".text"));
+        }
+        return rows.ToArray();
+    }
 
     /// <summary>"ModeSelection": the story menu's mode choice on its own, then the chosen mode's levels.</summary>
     public static readonly string ModeSelectionName = EnumNames.Of(CommonSceneNames.ModeSelection);
@@ -227,7 +240,7 @@ public static class MorvixMenuScene
         var column = Column(modes, "ModeColumn", 1300f);
         UiKit.Label(column, "Heading", "Choose a mode", UiTheme.TitleSize, Color.White, UiKit.Top, Vector2.Zero, new Vector2(960f, 130f));
         selector.storyModeGlow = ModeCard(column, "StoryMode", "STORY", "Cover to cover past the guards", new Vector2(0f, 250f), UIIcon.Trophy, selector.SelectStoryMode);
-        selector.casualModeGlow = ModeCard(column, "CasualMode", "CASUAL", "Short levels at your own pace", new Vector2(0f, -110f), UIIcon.Star, selector.SelectCasualMode);
+        selector.casualModeGlow = ModeCard(column, "CasualMode", "CASUAL", "Write, ride and sneak: short levels", new Vector2(0f, -110f), UIIcon.Star, selector.SelectCasualMode);
         UiKit.Button(column, "ChooseLevelButton", UiKit.Bottom, new Vector2(100f, 20f), new Vector2(680f, 180f), UiTheme.Go, "CHOOSE LEVEL", UIIcon.ArrowRight, selector.SelectButtonPress, fontSize: 64f);
         UiKit.Button(column, "ModeBackButton", UiKit.Bottom, new Vector2(-370f, 20f), new Vector2(180f, 180f), UiTheme.Plain, "", UIIcon.ArrowLeft, back);
 
@@ -298,7 +311,7 @@ public static class MorvixMenuScene
                 objectiveDescription = Texts.Get(row.TextKey, Languages.English),
                 coinValue = row.Price,
                 isLocked = row.Price > 0,
-                isSelected = row.Id == 1,
+                isSelected = row == rows[0],
             });
         }
 

@@ -23,7 +23,7 @@ public class StoryLevelListTests
         public readonly HeadlessHost Host;
         private readonly InputSystem _input;
 
-        public Menu(MemoryPreferenceStore store)
+        public Menu(MemoryPreferenceStore store, GameModes mode = GameModes.StoryMode)
         {
             World = new World(7, store);
             World.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
@@ -31,7 +31,7 @@ public class StoryLevelListTests
             _input.SetScreenSize(540, 960);
             World.GetSystem<EventSystem>();
             Host = new HeadlessHost(World);
-            GameSettings.SetCurrentMode(GameModes.StoryMode);
+            GameSettings.SetCurrentMode(mode);
             World.Scenes.LoadScene(MorvixMenuScene.LevelSelectionName);
             Host.Step();
             Host.Step();
@@ -159,6 +159,35 @@ public class StoryLevelListTests
         var levels = LevelManager.Current!;
         Assert.Equal(id, levels.levels[levels.CurrentLevelIndex].levelId);
         Assert.True(levels.levels[levels.CurrentLevelIndex].levelObject!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void TheCasualModeListsTheMiniGamesWithTheirOwnUnlocksAndPlaysThem()
+    {
+        // The casual list once promised balloons and scarecrows and then played the cover levels.
+        var miniGames = StoryLevels.All.Where(l => l.Kind != StoryLevelKind.Cover).Select(l => l.Id).ToArray();
+        Assert.Equal([StoryLevels.WritingLevelId, StoryLevels.RaceLevelId, StoryLevels.MuseumMissionId, StoryLevels.HarbourMissionId], miniGames);
+        Assert.Equal(miniGames, MorvixMenuScene.CasualLevels.Select(r => r.Id));
+        Assert.Equal([0, 150, 300, 450], MorvixMenuScene.CasualLevels.Select(r => r.Price));
+
+        var store = new MemoryPreferenceStore();
+        using var menu = new Menu(store, GameModes.CasualMode);
+        Assert.True(menu.Showing("CasualPage" + StoryLevels.WritingLevelId));
+        Assert.True(menu.Showing("CasualUnlocked"));
+        Assert.Equal(1, store.GetInt("LevelLockedCasualMode" + StoryLevels.WritingLevelId, 0));
+        Assert.Equal(0, store.GetInt("LevelLockedCasualMode" + StoryLevels.RaceLevelId, 0));
+        var title = menu.World.Find("CasualLevels")!.Transform.FindDeep("ObjectiveTitle")!.SceneObject.GetComponent<TextLabel>()!;
+        Assert.Equal(Texts.Get("story.11.title"), title.Text);
+
+        menu.Tap("CasualPlayButton");
+        Assert.Equal(StoryLevels.WritingLevelId, GameSettings.SelectedLevelId);
+        Assert.True(menu.Host.RunUntil(() => menu.World.Scenes.ActiveScene.Name == MorvixGameplayScene.Name, 300));
+        menu.Host.RunSeconds(2.5f);
+        var levels = LevelManager.Current!;
+        Assert.Equal(StoryLevels.WritingLevelId, levels.levels[levels.CurrentLevelIndex].levelId);
+        levels.LevelComplete(0f);
+        Assert.True(menu.Host.RunUntil(() => store.GetInt("LevelLockedCasualMode" + StoryLevels.RaceLevelId, 0) == 1, 120));
+        Assert.Equal(0, store.GetInt("LevelLockedStoryMode" + StoryLevels.RaceLevelId, 0));
     }
 
     [Fact]
