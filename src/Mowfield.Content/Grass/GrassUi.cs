@@ -94,18 +94,8 @@ public static class GrassUi
         var canvas = root.GetComponent<Canvas>()!;
 
         // Joystick first so every other control sits above it.
-        var stickArea = UiKit.Span(root, "FloatingJoystick", new Vector2(0f, 0f), new Vector2(1f, 0.75f), Vector2.Zero, Vector2.Zero);
-        var ring = UiKit.Span(stickArea, "Background", new Vector2(0.5f, 0.3f), new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(300f, 300f));
-        ring.Paint(Color.White.WithAlpha(0.5f), ImageShape.Ring, 0f);
-        var knob = UiKit.Span(ring, "Handle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(130f, 130f));
-        knob.Paint(Color.White.WithAlpha(0.85f), ImageShape.Circle, 0f);
-        var joystick = stickArea.Add<Joystick>(j =>
-        {
-            j.Type = JoystickType.Floating;
-            j.Background = UIRect.Of(ring);
-            j.Handle = UIRect.Of(knob);
-            j.DeadZone = 0.05f;
-        });
+        var joystick = UiKit.FloatingJoystick(root, "FloatingJoystick", 0.75f, new Vector2(0.5f, 0.3f));
+        var stickArea = joystick.SceneObject;
         // Cutting sound plays while the stick is held (the manager's rustling operations).
         stickArea.AddComponent<StickSound>(s => s.manager = manager);
 

@@ -147,18 +147,7 @@ public static class MissionLevels
         var panel = UiKit.Fill(canvas, "MissionControls");
         // Over the HUD, under the pause and result panels (they must cover the stick).
         panel.Transform.SetSiblingIndex(1);
-        var stickArea = UiKit.Span(panel, "Joystick", new Vector2(0f, 0f), new Vector2(1f, 0.62f), Vector2.Zero, Vector2.Zero);
-        var ring = UiKit.Span(stickArea, "Background", new Vector2(0.3f, 0.3f), new Vector2(0.3f, 0.3f), Vector2.Zero, new Vector2(300f, 300f));
-        ring.Paint(Color.White.WithAlpha(0.5f), ImageShape.Ring, 0f);
-        var knob = UiKit.Span(ring, "Handle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(130f, 130f));
-        knob.Paint(Color.White.WithAlpha(0.85f), ImageShape.Circle, 0f);
-        var joystick = stickArea.Add<Joystick>(j =>
-        {
-            j.Type = JoystickType.Floating;
-            j.Background = UIRect.Of(ring);
-            j.Handle = UIRect.Of(knob);
-            j.DeadZone = 0.05f;
-        });
+        var joystick = UiKit.FloatingJoystick(panel, "Joystick", 0.62f, new Vector2(0.3f, 0.3f));
         var controls = panel.Add<MissionControls>(c =>
         {
             c.joystick = joystick;

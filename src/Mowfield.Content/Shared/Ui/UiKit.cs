@@ -51,6 +51,27 @@ public static class UiKit
     }
 
     /// <summary>An element between two anchors (a stretch along one axis), centred pivot.</summary>
+    /// <summary>
+    /// The floating stick: touching anywhere in the bottom <paramref name="heightShare"/> of
+    /// <paramref name="parent"/> puts its ring under the finger; at rest the ring waits at
+    /// <paramref name="restAnchor"/> of that area.
+    /// </summary>
+    public static Joystick FloatingJoystick(SceneObject parent, string name, float heightShare, Vector2 restAnchor)
+    {
+        var stickArea = Span(parent, name, new Vector2(0f, 0f), new Vector2(1f, heightShare), Vector2.Zero, Vector2.Zero);
+        var ring = Span(stickArea, "Background", restAnchor, restAnchor, Vector2.Zero, new Vector2(300f, 300f));
+        ring.Paint(Color.White.WithAlpha(0.5f), ImageShape.Ring, 0f);
+        var knob = Span(ring, "Handle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(130f, 130f));
+        knob.Paint(Color.White.WithAlpha(0.85f), ImageShape.Circle, 0f);
+        return stickArea.AddComponent<Joystick>(j =>
+        {
+            j.Type = JoystickType.Floating;
+            j.Background = UIRect.Of(ring);
+            j.Handle = UIRect.Of(knob);
+            j.DeadZone = 0.05f;
+        });
+    }
+
     public static SceneObject Span(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var obj = parent.Child(name);
