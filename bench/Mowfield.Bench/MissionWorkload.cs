@@ -29,15 +29,9 @@ public sealed class MissionWorkload : IWorkload
     {
         foreach (var (id, label) in new[] { (StoryLevels.MuseumMissionId, "museum"), (StoryLevels.HarbourMissionId, "harbour") })
         {
-            using var world = new World(3, new MemoryPreferenceStore());
-            var host = new HeadlessHost(world);
+            var (prepared, host) = StoryBench.Prepare(id);
+            using var world = prepared;
             var input = world.GetSystem<InputSystem>();
-            input.SetScreenSize(540, 960);
-            world.GetSystem<EventSystem>();
-            world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
-            world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
-            host.Step();
-            GameSettings.SelectedLevelId = id;
             world.Scenes.LoadScene(MorvixGameplayScene.Name);
             var scene = MorvixGameplayScene.Last!;
             var level = scene.Levels.levels[scene.Levels.LevelIndexFinder(id)].levelObject!;

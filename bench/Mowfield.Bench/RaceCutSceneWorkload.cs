@@ -29,17 +29,10 @@ public sealed class RaceCutSceneWorkload : IWorkload
 
     public void Run(Report report)
     {
-        using var world = new World(3, new MemoryPreferenceStore());
-        var host = new HeadlessHost(world);
+        var (prepared, host) = StoryBench.Prepare(StoryLevels.RaceLevelId);
+        using var world = prepared;
         var input = world.GetSystem<InputSystem>();
-        input.SetScreenSize(540, 960);
-        world.GetSystem<EventSystem>();
-        world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
-        world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
-        host.Step();
-        GameSettings.SelectedLevelId = StoryLevels.RaceLevelId;
         GameSettings.SelectedPlayerId = 3;
-        world.Prefs.SetInt(LevelManager.TutorialKey, 1);
         var finger = new Finger(input);
         host.BeforeFrame += finger.Frame;
 

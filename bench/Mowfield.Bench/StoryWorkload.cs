@@ -27,16 +27,9 @@ public sealed class StoryWorkload : IWorkload
 
     public void Run(Report report)
     {
-        using var world = new World(3, new MemoryPreferenceStore());
-        var host = new HeadlessHost(world);
+        var (prepared, host) = StoryBench.Prepare(StoryLevels.BusiestCoverLevelId);
+        using var world = prepared;
         var input = world.GetSystem<InputSystem>();
-        input.SetScreenSize(540, 960);
-        world.GetSystem<EventSystem>();
-        world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
-        world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
-        host.Step();
-        GameSettings.SelectedLevelId = StoryLevels.BusiestCoverLevelId;
-        world.Prefs.SetInt(LevelManager.TutorialKey, 1);
 
         // Level start: the scene's load and the frames until the level object shows. Headless frames
         // take no real time to wait out, so the 2 s of game time in between cost only their

@@ -25,15 +25,8 @@ public sealed class WritingLevelWorkload : IWorkload
 
     public void Run(Report report)
     {
-        using var world = new World(3, new MemoryPreferenceStore());
-        var host = new HeadlessHost(world);
-        world.GetSystem<InputSystem>().SetScreenSize(540, 960);
-        world.GetSystem<EventSystem>();
-        world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
-        world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
-        host.Step();
-        GameSettings.SelectedLevelId = StoryLevels.WritingLevelId;
-        world.Prefs.SetInt(LevelManager.TutorialKey, 1);
+        var (prepared, host) = StoryBench.Prepare(StoryLevels.WritingLevelId);
+        using var world = prepared;
         world.Scenes.LoadScene(MorvixGameplayScene.Name);
         var scene = MorvixGameplayScene.Last!;
         var root = scene.Levels.levels[scene.Levels.LevelIndexFinder(StoryLevels.WritingLevelId)].levelObject!;
