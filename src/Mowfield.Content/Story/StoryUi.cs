@@ -4,6 +4,7 @@ using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Services;
 using Mowfield.Game.Story;
 
