@@ -2,6 +2,7 @@ using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
 using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
 
 namespace Mowfield.Content.Framework.Customisation;
 
