@@ -5,6 +5,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Menu;
+using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
 using Mowfield.Game.Story;
 

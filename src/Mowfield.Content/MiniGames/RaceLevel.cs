@@ -470,6 +470,8 @@ public static class RaceLevel
             r.rivalMarker = rivalMarker;
             r.stripWidth = StripWidth;
             r.beeps = beeps;
+            r.beepClip = RaceSounds.Beep;
+            r.goClip = RaceSounds.Go;
             r.cameraTarget = horseTarget;
             r.cameraPoint = cameraPoint;
             r.ribbons = ribbons;

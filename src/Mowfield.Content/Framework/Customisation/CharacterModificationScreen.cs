@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;

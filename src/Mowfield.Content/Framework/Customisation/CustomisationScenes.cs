@@ -3,6 +3,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
 
 namespace Mowfield.Content.Framework.Customisation;
 
