@@ -9,6 +9,7 @@ using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.MiniGames;

@@ -8,6 +8,8 @@ using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
+using Mowfield.Game.MiniGames.Missions;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Story;
 

@@ -7,7 +7,9 @@ using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Writing;
 using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Content.MiniGames;
 

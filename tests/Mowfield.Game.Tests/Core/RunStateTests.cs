@@ -6,6 +6,7 @@ using Mowfield.Game.Grass;
 using Mowfield.Game.Grass.Menu;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Core;
 

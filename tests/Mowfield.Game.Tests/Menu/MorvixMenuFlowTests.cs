@@ -8,6 +8,7 @@ using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Menu;
 

@@ -8,6 +8,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Presentation;
 using T = Mowfield.Content.Framework.Customisation.CustomiseTexts;
 
