@@ -97,6 +97,12 @@ public static class MissionLevels
         var controls = Controls(context);
         var root = world.CreateObject(MorvixGameplayScene.LevelObjectName(level), parent);
         var sound = root.Add<AudioSource>(a => a.PlayOnAwake = false);
+        if (GameSettings.SelectedLevelId == level.Id)
+        {
+            // The level played: its view from the scene's first frame, not the cover levels' for
+            // the moment before the level object shows.
+            MissionRun.FrameCamera(context.PlayerCamera);
+        }
         var run = root.Add<MissionRun>(r =>
         {
             r.playerCamera = context.PlayerCamera;
@@ -112,12 +118,7 @@ public static class MissionLevels
         root.AddComponent<DisableObjects>(d =>
         {
             d.initiateMethod = InitiateMethod.Enable;
-            d.objectsToDisable =
-            [
-                context.Interface.Shoot.SceneObject,
-                context.Interface.ColourToggle.SceneObject.Transform.Parent?.SceneObject,
-                context.Interface.WeaponButton.SceneObject.Transform.Parent?.SceneObject,
-            ];
+            d.objectsToDisable = context.CoverControls;
         });
         root.AddComponent<ControllerEnabler>(c =>
         {
