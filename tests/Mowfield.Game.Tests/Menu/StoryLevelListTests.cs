@@ -8,7 +8,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
-using Mowfield.Game.Customisation;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Story;
 using Mowfield.Game.Tests.Story;
 

@@ -4,8 +4,9 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
 
-namespace Mowfield.Game.Customisation;
+namespace Mowfield.Game.Menu;
 
 /// <summary>
 /// One level list: browse the levels (stepping past either end wraps when asked), preview the one
