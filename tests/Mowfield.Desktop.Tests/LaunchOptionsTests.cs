@@ -213,6 +213,9 @@ public class InputScriptTests
             30 key up w
             40 joystick 0.5 -2 # half right, full back
             # 50 key down S
+            41 pad down A
+            42 pad axis LY 1.5
+            43 pad up a
             """);
         Assert.Equal(
             [
@@ -222,6 +225,9 @@ public class InputScriptTests
                 new ScriptEvent(12, ScriptEventKind.PointerUp, "", new(140, 300)),
                 new ScriptEvent(30, ScriptEventKind.KeyUp, "w", default),
                 new ScriptEvent(40, ScriptEventKind.Joystick, "", new(0.5f, -1f)),
+                new ScriptEvent(41, ScriptEventKind.PadDown, "A", default),
+                new ScriptEvent(42, ScriptEventKind.PadAxis, "LY", new(1f, 0f)),
+                new ScriptEvent(43, ScriptEventKind.PadUp, "a", default),
             ],
             events);
     }
@@ -235,6 +241,11 @@ public class InputScriptTests
     [InlineData("5 pointer down 10 NaN")]
     [InlineData("5 mouse down 10 10")]
     [InlineData("5 key down # W")]
+    [InlineData("5 pad down Z")]
+    [InlineData("5 pad down 3")]
+    [InlineData("5 pad axis LZ 0.5")]
+    [InlineData("5 pad axis LX")]
+    [InlineData("5 pad press A")]
     public void Malformed_lines_are_refused(string line) =>
         Assert.Throws<FormatException>(() => InputScript.Parse(line));
 

@@ -9,7 +9,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
-using Mowfield.Game.Customisation;
+using Mowfield.Game.Menu;
 using Raylib_cs;
 
 namespace Mowfield.Desktop.Diagnostics;
