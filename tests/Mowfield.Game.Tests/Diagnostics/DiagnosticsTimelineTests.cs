@@ -6,6 +6,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Game.Core;
+using Mowfield.Game.Diagnostics;
 using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.MiniGames.Writing;
 

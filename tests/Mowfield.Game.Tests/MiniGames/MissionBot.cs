@@ -4,6 +4,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Missions;
 using Mowfield.Game.Story;
 using Mowfield.Game.Tests.Story;
 

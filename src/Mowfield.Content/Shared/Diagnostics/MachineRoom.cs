@@ -7,6 +7,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Game.Core;
+using Mowfield.Game.Diagnostics;
 using Mowfield.Game.Grass;
 
 namespace Mowfield.Content.Shared.Diagnostics;
@@ -60,37 +61,10 @@ public static class MachineRoom
             }
             roots[i] = root.Transform;
         }
-        camera.AddComponent<Viewer>(v => v.Bays = roots);
-    }
-
-    /// <summary>Keeps the camera on one bay; the number keys choose it.</summary>
-    private sealed class Viewer : Component
-    {
-        private static readonly Key[] Numbers = [Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8];
-
-        public Transform[] Bays = [];
-        private int _bay;
-
-        protected override void OnFrame()
+        camera.AddComponent<BayViewer>(v =>
         {
-            var input = World.FindSystem<InputSystem>();
-            for (var k = 0; k < Numbers.Length && input != null; k++)
-            {
-                if (k < Bays.Length && input.GetKeyDown(Numbers[k]))
-                {
-                    _bay = k;
-                }
-            }
-            if (Bays.Length == 0)
-            {
-                return;
-            }
-            var look = Bays[_bay].Position + new Vector3(0f, 0.6f, -0.4f);
-            Transform.Position = look + ViewOffset;
-            var d = look - Transform.Position;
-            var yaw = MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
-            var pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
-            Transform.Rotation = MathUtil.Euler(pitch, yaw, 0f);
-        }
+            v.Bays = roots;
+            v.ViewOffset = ViewOffset;
+        });
     }
 }
