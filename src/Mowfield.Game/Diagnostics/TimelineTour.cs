@@ -1,6 +1,7 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Game.Core;
 using Mowfield.Game.MiniGames.Writing;
 using Mowfield.Game.Presentation;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 

@@ -3,7 +3,7 @@ using Mowfield.Content.Shared.Ui;
 using Mowfield.Content.Story;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
-using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.MiniGames.Derby;

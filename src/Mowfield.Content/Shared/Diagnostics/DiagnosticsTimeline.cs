@@ -9,6 +9,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;

@@ -4,8 +4,9 @@ using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Tests.Core;
+using Mowfield.Engine.Timeline;
 
-namespace Mowfield.Engine.Tests.Rendering;
+namespace Mowfield.Engine.Tests.Timeline;
 
 public class TimelineTrackTests
 {

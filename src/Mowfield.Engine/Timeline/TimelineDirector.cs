@@ -2,8 +2,9 @@ using System.Numerics;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Rendering;
 
-namespace Mowfield.Engine.Rendering;
+namespace Mowfield.Engine.Timeline;
 
 /// <summary>Something a director can play.</summary>
 public abstract class PlayableAsset
