@@ -5,23 +5,6 @@ using Mowfield.Engine.Prefs;
 
 namespace Mowfield.Engine.Platform;
 
-public enum ProgressionStatus
-{
-    Start = 1,
-    Complete = 2,
-    Fail = 3,
-}
-
-/// <summary>An analytics service with progression events: a status and one progression name.</summary>
-public interface IAnalytics
-{
-    bool IsInitialised { get; }
-
-    void Initialise();
-
-    void Progression(ProgressionStatus status, string progressionName);
-}
-
 /// <summary>One line of the analytics file.</summary>
 public sealed record AnalyticsRecord(
     [property: JsonPropertyName("timestamp")] DateTimeOffset Timestamp,
@@ -129,24 +112,4 @@ public sealed class JsonLinesAnalytics : IAnalytics
             }
         }
     }
-}
-
-/// <summary>Analytics for tests: keeps every event in memory.</summary>
-public sealed class RecordingAnalytics : IAnalytics
-{
-    private readonly List<(ProgressionStatus Status, string Name, bool Initialised)> _events = [];
-
-    public IReadOnlyList<(ProgressionStatus Status, string Name, bool Initialised)> Events => _events;
-
-    public bool IsInitialised { get; private set; }
-
-    public int InitialiseCount { get; private set; }
-
-    public void Initialise()
-    {
-        IsInitialised = true;
-        InitialiseCount++;
-    }
-
-    public void Progression(ProgressionStatus status, string progressionName) => _events.Add((status, progressionName, IsInitialised));
 }

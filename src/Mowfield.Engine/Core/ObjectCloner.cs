@@ -1,30 +1,7 @@
 using System.Collections;
-using System.Numerics;
 using System.Reflection;
 
 namespace Mowfield.Engine.Core;
-
-/// <summary>
-/// An object template: a named factory that builds a fresh object tree. The tree's components
-/// run their creation steps only once the whole tree is built and placed.
-/// </summary>
-public sealed class ObjectTemplate(string name, Func<World, SceneObject> build)
-{
-    public string Name { get; } = name;
-
-    internal SceneObject Build(World world) => build(world);
-
-    public override string ToString() => Name;
-}
-
-/// <summary>Maps originals to copies while a live tree is copied.</summary>
-public sealed class CloneMap
-{
-    internal readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>The copy of <paramref name="original"/> when it lay inside the copied tree, otherwise the original.</summary>
-    public T Remap<T>(T original) where T : class => Map.TryGetValue(original, out var copy) ? (T)copy : original;
-}
 
 /// <summary>
 /// Copies a live object tree: new objects, components cloned field by field, references inside the
@@ -222,10 +199,4 @@ internal static class ObjectCloner
             return cached;
         }
     }
-}
-
-public static class TemplateExtensions
-{
-    public static SceneObject Instantiate(this World world, ObjectTemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
-        world.Instantiate(template, parent, position, rotation);
 }
