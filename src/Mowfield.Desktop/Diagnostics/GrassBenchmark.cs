@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Mowfield.Content.Shared.Diagnostics;
+using Mowfield.Content.Grass.Diagnostics;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;

@@ -10,7 +10,7 @@ using Mowfield.Game.Core;
 using Mowfield.Game.Diagnostics;
 using Mowfield.Game.Grass;
 
-namespace Mowfield.Content.Shared.Diagnostics;
+namespace Mowfield.Content.Grass.Diagnostics;
 
 /// <summary>
 /// A room for looking at the machines close up: the eight of them in a row on the lawn, each with

@@ -5,7 +5,7 @@ using Mowfield.Engine.Scenes;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
 
-namespace Mowfield.Content.Shared.Diagnostics;
+namespace Mowfield.Content.Grass.Diagnostics;
 
 /// <summary>
 /// A grass field as the game lays it out (tufts every 0.5 units), half of it cut, with a
