@@ -243,7 +243,7 @@ public class MorvixMenuFlowTests
         p.Settle();
         p.Tap("RateButton");
         p.Tap("MoreGamesButton");
-        Assert.Equal([Content.Shared.SplashScene.StorePage, Content.Shared.SplashScene.MoreGamesPage], links.Opened);
+        Assert.Equal([Mowfield.Content.Shared.SplashScene.StorePage, Mowfield.Content.Shared.SplashScene.MoreGamesPage], links.Opened);
         GameSettings.SetLanguage(Languages.Vietnamese);
         p.Host.Step();
         Assert.Equal("ĐÁNH GIÁ", p.Caption("RateButton"));
@@ -276,7 +276,7 @@ public class MorvixMenuFlowTests
     {
         using var p = new Player();
         // The splash makes the sound manager that lives for the whole run.
-        p.Load(Content.Shared.SplashScene.Name);
+        p.Load(Mowfield.Content.Shared.SplashScene.Name);
         p.Load(MorvixMenuScene.Name);
         var music = Mowfield.Game.Presentation.SoundManager.Instance!.music!;
         Assert.Equal(0.6f, music.Volume, 3);
@@ -361,7 +361,7 @@ public class MorvixMenuFlowTests
         }
         Assert.Equal(1, logged);
         // Every key of the game has all three languages.
-        foreach (var key in Content.Shared.Language.StringTables.Keys)
+        foreach (var key in Mowfield.Content.Shared.Language.StringTables.Keys)
         {
             Assert.True(Texts.Table(Languages.Chinese).ContainsKey(key), key);
             Assert.True(Texts.Table(Languages.Vietnamese).ContainsKey(key), key);
