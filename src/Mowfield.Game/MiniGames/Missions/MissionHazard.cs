@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
-using Mowfield.Game.MiniGames.Derby;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Game.MiniGames.Missions;
 

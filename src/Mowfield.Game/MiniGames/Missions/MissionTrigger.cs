@@ -1,7 +1,6 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
 using Mowfield.Game.Core;
-using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.Story;
 
 namespace Mowfield.Game.MiniGames.Missions;

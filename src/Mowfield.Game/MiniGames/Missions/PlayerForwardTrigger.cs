@@ -1,6 +1,6 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
-using Mowfield.Game.MiniGames.Derby;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Game.MiniGames.Missions;
 

@@ -1,7 +1,6 @@
 using Mowfield.Engine.Core;
-using Mowfield.Game.Core;
 
-namespace Mowfield.Game.MiniGames.Derby;
+namespace Mowfield.Game.Core;
 
 /// <summary>Tells objects apart by their tags.</summary>
 public static class TagsManager
