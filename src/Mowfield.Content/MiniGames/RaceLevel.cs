@@ -8,6 +8,7 @@ using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
