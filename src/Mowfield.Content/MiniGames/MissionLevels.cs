@@ -172,7 +172,7 @@ public static class MissionLevels
         var pill = UiKit.Element(panel, name, UiKit.Top, new Vector2(0f, -205f), new Vector2(820f, 96f));
         pill.Paint(UiTheme.Night.WithAlpha(0.9f), ImageShape.RoundedRectangle, 48f);
         UiKit.Icon(pill, "Goal", UIIcon.Star, UiTheme.Sun, UiKit.Left, new Vector2(24f, 0f), 60f);
-        UiKit.Caption(pill, text, UiTheme.SmallSize, Color.White, left: 96f, right: 24f).Wrap = false;
+        UiKit.Caption(pill, text, UiTheme.SmallSize, UiTheme.Text, left: 96f, right: 24f).Wrap = false;
         pill.SetActive(shown);
         return pill;
     }
@@ -367,7 +367,7 @@ public static class MissionLevels
         cardBox.AddComponent<PopInControl>();
         UiKit.Label(cardBox, "Title", "The night watch", UiTheme.TitleSize, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 250f), new Vector2(820f, 110f));
         UiKit.Label(cardBox, "Text", "The mask is yours. Two more guards\nwatch the gallery: keep behind the\ncases, cross when the cones turn.",
-            UiTheme.BodySize, Color.White, UiKit.Centre, new Vector2(0f, 40f), new Vector2(820f, 260f), bold: false);
+            UiTheme.BodySize, UiTheme.Text, UiKit.Centre, new Vector2(0f, 40f), new Vector2(820f, 260f), bold: false);
         var cardButton = card.Add<StoryCardButton>();
         var ok = UiKit.Button(cardBox, "OkButton", UiKit.Centre, new Vector2(0f, -240f), new Vector2(380f, 150f), UiTheme.Go, "OK", UIIcon.None, cardButton.Close);
         card.SetActive(false);

@@ -332,7 +332,7 @@ public static class RaceLevel
         skip.Paint(Color.Clear, ImageShape.Rectangle, 0f, catchesPointer: true);
         var skipHint = UiKit.Element(skip, "Skip Hint", UiKit.BottomRight, new Vector2(-40f, 40f), new Vector2(440f, 90f));
         skipHint.Paint(UiTheme.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 45f);
-        UiKit.Caption(skipHint, "Tap to skip", UiTheme.SmallSize, Color.White, 20f, 20f);
+        UiKit.Caption(skipHint, "Tap to skip", UiTheme.SmallSize, UiTheme.Text, 20f, 20f);
         skip.SetActive(false);
 
         // The off: the controls and the race display show, and the horn sounds.
@@ -641,7 +641,7 @@ public static class RaceLevel
             o.landscapePosition = new Vector2(-70f, 70f);
             o.landscapeScale = 0.85f;
         });
-        var button = UiKit.Button(panel, "GallopButton", UiKit.Centre, Vector2.Zero, new Vector2(640f, 250f), UiTheme.Go, "GALLOP", UIIcon.None, null, 88f);
+        var button = UiKit.Button(panel, "GallopButton", UiKit.Centre, Vector2.Zero, new Vector2(640f, 250f), UiTheme.Go, "GALLOP", UIIcon.None, null, UiTheme.ActionSize);
         button.PressScale = 0.92f;
         button.SceneObject.AddComponent<GallopButton>(g => g.spur = spur);
         return (panel, button);
@@ -655,7 +655,7 @@ public static class RaceLevel
         var track = UiKit.Element(strip, "Track", UiKit.Centre, Vector2.Zero, new Vector2(StripWidth, 10f));
         track.Paint(new Color(0.72f, 0.57f, 0.38f), ImageShape.RoundedRectangle, 5f);
         var line = UiKit.Element(strip, "Line", UiKit.Centre, new Vector2(StripWidth / 2f, 0f), new Vector2(10f, 40f));
-        line.Paint(Color.White, ImageShape.Rectangle, 0f);
+        line.Paint(UiTheme.Highlight, ImageShape.Rectangle, 0f);
         var rival = UiKit.Element(strip, "Rival Marker", UiKit.Centre, new Vector2(-StripWidth / 2f, 0f), new Vector2(48f, 48f));
         rival.Paint(UiTheme.Danger, ImageShape.Circle, 0f);
         var player = UiKit.Element(strip, "Player Marker", UiKit.Centre, new Vector2(-StripWidth / 2f, 0f), new Vector2(56f, 56f));
@@ -677,7 +677,7 @@ public static class RaceLevel
         // Under the top bar, above the rider's head in either orientation.
         var disc = UiKit.Element(hud, "Countdown", UiKit.Top, new Vector2(0f, -215f), new Vector2(230f, 230f)).Inactive();
         disc.Paint(UiTheme.Night.WithAlpha(0.88f), ImageShape.Circle, 0f);
-        var label = UiKit.Caption(disc, "3", 110f, Color.White, 10f, 10f);
+        var label = UiKit.Caption(disc, "3", UiTheme.HeroSize, UiTheme.Text, 10f, 10f);
         label.Wrap = false;
         return (disc, label);
     }

@@ -389,9 +389,9 @@ public static class DiagnosticsTimeline
         var canvas = UiKit.Canvas(world, "Writing Canvas", 10);
         var panel = UiKit.Span(canvas, "Writing Controls", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 205f), new Vector2(0f, 330f));
         panel.Paint(new Color(0.08f, 0.1f, 0.16f, 0.82f), ImageShape.RoundedRectangle, 40f);
-        var clock = UiKit.Label(panel, "Clock", "120", 64f, Color.White, UiKit.TopLeft, new Vector2(60f, -30f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
-        UiKit.Label(panel, "Clock Caption", "seconds left", 34f, new Color(0.85f, 0.88f, 0.95f), UiKit.TopLeft, new Vector2(60f, -120f), new Vector2(340f, 60f), TextAlignment.MiddleLeft, bold: false);
-        var pages = UiKit.Label(panel, "Pages", "0 / 10 pages", 44f, Color.White, UiKit.TopRight, new Vector2(-60f, -40f), new Vector2(420f, 90f), TextAlignment.MiddleRight);
+        var clock = UiKit.Label(panel, "Clock", "120", UiTheme.HeadingSize, UiTheme.Text, UiKit.TopLeft, new Vector2(60f, -30f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(panel, "Clock Caption", "seconds left", UiTheme.FineSize, new Color(0.85f, 0.88f, 0.95f), UiKit.TopLeft, new Vector2(60f, -120f), new Vector2(340f, 60f), TextAlignment.MiddleLeft, bold: false);
+        var pages = UiKit.Label(panel, "Pages", "0 / 10 pages", UiTheme.DescriptionSize, UiTheme.Text, UiKit.TopRight, new Vector2(-60f, -40f), new Vector2(420f, 90f), TextAlignment.MiddleRight);
         var sliderObj = UiKit.Element(panel, "Page Slider", UiKit.TopRight, new Vector2(-60f, -150f), new Vector2(420f, 34f));
         sliderObj.Paint(new Color(0.25f, 0.28f, 0.36f), ImageShape.RoundedRectangle, 17f);
         var fill = UiKit.Fill(sliderObj, "Fill");
