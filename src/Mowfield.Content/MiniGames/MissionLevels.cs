@@ -661,7 +661,7 @@ public static class MissionLevels
                 {
                     name = "beacon glow",
                     associatedMaterial = lamp,
-                    values = [new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(1f, 0.55f, 0.15f) }],
+                    values = [new() { propertyName = ShaderProperties.EmissionColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(1f, 0.55f, 0.15f) }],
                 },
             ];
         });
@@ -785,8 +785,8 @@ public static class MissionLevels
                 .Scaled(0.16f, 0.02f, deckLength).Shape(Meshes.Cube, stripe, isStatic: true);
         }
         var sea = new Material("Harbour Water", new Color(0.2f, 0.42f, 0.6f));
-        sea.SetFloat("_Amp", 0.08f);
-        sea.SetFloat("_Freq", 0.6f);
+        sea.SetFloat(ShaderProperties.Amplitude, 0.08f);
+        sea.SetFloat(ShaderProperties.Frequency, 0.6f);
         world.Object("Sea", scenery.Transform).At(0f, WaterLevel, 30f).Shape(Meshes.Plane(240f, 240f, 48), sea, isStatic: true);
         Material[] walls = [new("Shed Teal", new Color(0.3f, 0.55f, 0.55f)), new("Shed Brick", new Color(0.6f, 0.32f, 0.25f)), new("Shed Sand", new Color(0.8f, 0.7f, 0.5f))];
         for (var k = 0; k < 5; k++)

@@ -95,9 +95,9 @@ public static class RaceLevel
         var chalk = new Material("Chalk", new Color(0.97f, 0.97f, 0.94f), ShadingMode.Unlit);
         world.CreateObject("Start Line", scenery.Transform).At(0f, 0.03f, StartZ + 1.2f).Shape(Meshes.Plane(7.4f, 0.25f), chalk, isStatic: true);
         var checker = new Material("Finish Line", Color.White);
-        checker.SetTexture(Material.MainTexture, "checker");
-        checker.SetTextureScale(Material.MainTexture, new Vector2(14f, 2f));
-        checker.SetColor("_StripeColor", new Color(0.1f, 0.1f, 0.12f));
+        checker.SetTexture(ShaderProperties.MainTexture, "checker");
+        checker.SetTextureScale(ShaderProperties.MainTexture, new Vector2(14f, 2f));
+        checker.SetColor(ShaderProperties.StripeColor, new Color(0.1f, 0.1f, 0.12f));
         world.CreateObject("Finish Line", scenery.Transform).At(0f, 0.03f, FinishZ).Shape(Meshes.Plane(7.4f, 0.9f), checker, isStatic: true);
 
         Rails(world, scenery);
@@ -221,8 +221,8 @@ public static class RaceLevel
         StoryEnvironments.Prop(world, s, "Gate Pole West", new Vector3(-4.4f, 0f, FinishZ), new Vector3(0.3f, 4.2f, 0.3f), pole);
         StoryEnvironments.Prop(world, s, "Gate Pole East", new Vector3(4.4f, 0f, FinishZ), new Vector3(0.3f, 4.2f, 0.3f), pole);
         var banner = new Material("Finish Banner", new Color(0.98f, 0.98f, 0.96f));
-        banner.SetTexture(Material.MainTexture, "stripes");
-        banner.SetTextureScale(Material.MainTexture, new Vector2(10f, 1f));
+        banner.SetTexture(ShaderProperties.MainTexture, "stripes");
+        banner.SetTextureScale(ShaderProperties.MainTexture, new Vector2(10f, 1f));
         world.CreateObject("Finish Banner", s.Transform).At(0f, 3.7f, FinishZ).Scaled(8.6f, 0.9f, 0.12f).Shape(Meshes.Cube, banner)
             .With<ScrollingBanner>(b =>
             {
@@ -241,8 +241,8 @@ public static class RaceLevel
                     associatedMaterial = banner,
                     values =
                     [
-                        new() { propertyName = "_StripeColor", type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.78f, 0.1f, 0.12f) },
-                        new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.12f, 0.08f, 0.06f) },
+                        new() { propertyName = ShaderProperties.StripeColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.78f, 0.1f, 0.12f) },
+                        new() { propertyName = ShaderProperties.EmissionColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.12f, 0.08f, 0.06f) },
                     ],
                 },
             ];
@@ -270,12 +270,12 @@ public static class RaceLevel
     private static readonly Lazy<AnimationController> RiderController = new(() =>
     {
         var c = new AnimationController("Rider");
-        c.AddLayer("Base").AddState("Ride", HumanoidClips.DriveSeated);
+        c.AddLayer("Base").AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
         var arms = c.AddLayer("Arms").Mask(HumanBones.UpperBody);
-        arms.AddState("Ride", HumanoidClips.DriveSeated);
-        arms.AddState("Wave", HumanoidClips.Get("Wave"));
-        arms.AddState("Cheer", HumanoidClips.Get("Cheering"));
-        arms.AddState("Defeat", HumanoidClips.Defeat);
+        arms.AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
+        arms.AddState(AnimatorStates.Wave, HumanoidClips.Get("Wave"));
+        arms.AddState(AnimatorStates.Cheer, HumanoidClips.Get("Cheering"));
+        arms.AddState(AnimatorStates.Defeat, HumanoidClips.Defeat);
         return c;
     });
 
@@ -522,7 +522,8 @@ public static class RaceLevel
         var t = new TimelineAsset { Name = "Derby Opening", FixedDuration = OpeningSeconds };
         // The rider stays shown past the end: the race goes on with it.
         t.AddTrack("Rider shown", TrackKind.Activation).AddClip(0, 3600);
-        t.AddTrack("Rider acts", TrackKind.Animation).AddClip(0, 0.5, "Ride").AddClip(0.5, 2.1, "Wave").AddClip(2.6, 1.0, "Cheer").AddClip(3.6, 3600, "Ride");
+        t.AddTrack("Rider acts", TrackKind.Animation).AddClip(0, 0.5, AnimatorStates.Ride).AddClip(0.5, 2.1, AnimatorStates.Wave).AddClip(2.6, 1.0, AnimatorStates.Cheer)
+            .AddClip(3.6, 3600, AnimatorStates.Ride);
         var start = new Vector3(PlayerLane, 0f, StartZ);
         t.AddTrack("Mount to the line", TrackKind.Transform)
             .AddKey(0, MountStart, new Vector3(0f, 60f, 0f))
@@ -611,7 +612,7 @@ public static class RaceLevel
             HasHair = false,
         });
         var seated = new AnimationController("Rival Jockey");
-        seated.AddLayer("Base").AddState("Ride", HumanoidClips.DriveSeated);
+        seated.AddLayer("Base").AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
         jockey.GetComponent<Animator>()!.Controller = seated;
         var red = new Material("Rival Silks", new Color(0.82f, 0.1f, 0.12f));
         if (jockey.Transform.FindDeep(nameof(HumanBone.Chest)) is { } chest)
