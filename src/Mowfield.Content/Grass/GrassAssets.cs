@@ -31,7 +31,7 @@ public static class GrassAssets
     private static Material CreateGrassMaterial()
     {
         var m = new Material("Grass", Color.White) { DoubleSided = true };
-        m.SetFloat(Material.BendProperty, 1f);
+        m.SetFloat(ShaderProperties.Bend, 1f);
         return m;
     }
 

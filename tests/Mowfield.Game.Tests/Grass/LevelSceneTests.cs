@@ -97,7 +97,7 @@ public class LevelSceneTests
         Assert.Single(renderers.Select(r => r.Mesh).Distinct());
         Assert.Single(renderers.Select(r => r.SharedMaterial).Distinct());
         Assert.InRange(renderers[0].Mesh!.TriangleCount, 2, 8);
-        Assert.Equal(1f, renderers[0].SharedMaterial!.GetFloat(Material.BendProperty));
+        Assert.Equal(1f, renderers[0].SharedMaterial!.GetFloat(ShaderProperties.Bend));
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public static class GrassField
         world.Object("Ground").At(size / 2f, 0, size / 2f).Shape(Meshes.Plane(size + 40f, size + 40f, 8), ground, isStatic: true);
 
         var grass = new Material("Grass", new Color(0.42f, 0.8f, 0.25f)) { DoubleSided = true };
-        grass.SetFloat(Material.BendProperty, 1f);
+        grass.SetFloat(ShaderProperties.Bend, 1f);
         var field = world.Object("Field");
         var random = world.Random;
         for (var i = 0; i < side; i++)
