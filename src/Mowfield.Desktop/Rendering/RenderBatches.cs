@@ -93,6 +93,7 @@ public sealed class RenderBatches
     private sealed class Location
     {
         public StaticBatch? Batch;
+        public bool IsField;
         public int Index;
     }
 
@@ -101,12 +102,16 @@ public sealed class RenderBatches
     private readonly List<StaticBatch> _dirty = [];
     private readonly Dictionary<Renderer, Location> _where = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _dynamic = [];
+    private readonly List<TuftField> _fields = [];
     private readonly Stack<Location> _spare = new();
 
     public IReadOnlyList<StaticBatch> Batches => _batchList;
 
     /// <summary>Renderers drawn one by one (moving, unmergeable or not meshes at all).</summary>
     public IReadOnlyList<Renderer> Dynamic => _dynamic;
+
+    /// <summary>Tuft fields, drawn by their own chunks.</summary>
+    public IReadOnlyList<TuftField> Fields => _fields;
 
     public int StaticCount { get; private set; }
 
@@ -175,7 +180,15 @@ public sealed class RenderBatches
     private void Add(Renderer r)
     {
         var loc = _spare.Count > 0 ? _spare.Pop() : new Location();
-        if (CanMerge(r))
+        loc.IsField = false;
+        if (r is TuftField field)
+        {
+            loc.Batch = null;
+            loc.IsField = true;
+            loc.Index = _fields.Count;
+            _fields.Add(field);
+        }
+        else if (CanMerge(r))
         {
             var mr = (MeshRenderer)r;
             var (cx, cz) = ChunkOf(mr.Transform.Position);
@@ -212,6 +225,10 @@ public sealed class RenderBatches
             SwapRemove(batch.Members, loc.Index);
             MarkDirty(batch);
             StaticCount--;
+        }
+        else if (loc.IsField)
+        {
+            SwapRemove(_fields, loc.Index);
         }
         else
         {
