@@ -61,6 +61,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>What the renderer holds right now: its static batches and the meshes it keeps on the GPU.</summary>
     public RendererCounters Counters => new(Batches.Batches.Count, GpuMesh.Loaded);
 
+    /// <summary>Chunks of tuft fields whose vertices are on the GPU now.</summary>
+    public int TuftChunksOnGpu => _tufts.ChunksResident;
+
     public int ChunksCulled { get; private set; }
 
     /// <summary>Takes in what changed in the render world and merges the chunks that need it.</summary>

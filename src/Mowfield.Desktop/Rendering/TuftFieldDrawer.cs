@@ -52,7 +52,8 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         public int Column0, Row0, Columns, Rows;
         public Vector3 Min, Max;
         public bool Built;
-        public TuftSlots? Slots;
+        // Made with the layout, so a chunk coming into view allocates nothing on the heap.
+        public required TuftSlots Slots;
         public uint Vao, Vbo, Ebo;
 
         public int Tufts => Columns * Rows;
@@ -191,7 +192,7 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
                     setMaterial = true;
                 }
                 Rlgl.EnableVertexArray(chunk.Vao);
-                Rlgl.DrawVertexArrayElements(0, chunk.Slots!.Count * state.Mesh.Indices.Length, null);
+                Rlgl.DrawVertexArrayElements(0, chunk.Slots.Count * state.Mesh.Indices.Length, null);
                 Rlgl.DisableVertexArray();
                 ChunksDrawn++;
                 calls++;
@@ -231,12 +232,15 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         {
             for (var cx = 0; cx < across; cx++)
             {
+                var columns = Math.Min(side, field.Columns - cz * side);
+                var rows = Math.Min(side, field.Rows - cx * side);
                 var c = new Chunk
                 {
                     Column0 = cz * side,
                     Row0 = cx * side,
-                    Columns = Math.Min(side, field.Columns - cz * side),
-                    Rows = Math.Min(side, field.Rows - cx * side),
+                    Columns = columns,
+                    Rows = rows,
+                    Slots = new TuftSlots(columns * rows),
                 };
                 var first = field.Origin + new Vector3(c.Row0 * field.Spacing, 0f, c.Column0 * field.Spacing);
                 var last = field.Origin + new Vector3((c.Row0 + c.Rows - 1) * field.Spacing, 0f, (c.Column0 + c.Columns - 1) * field.Spacing);
@@ -255,7 +259,7 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         var perVertex = mesh.Vertices.Length;
         var perIndex = mesh.Indices.Length;
         var tufts = chunk.Tufts;
-        var slots = new TuftSlots(tufts);
+        var slots = chunk.Slots;
         if (_vertices.Length < tufts * perVertex)
         {
             _vertices = new TuftVertex[tufts * perVertex];
@@ -302,7 +306,6 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         {
             return; // already mown bare: nothing to keep
         }
-        chunk.Slots = slots;
         chunk.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(chunk.Vao);
         fixed (TuftVertex* p = _vertices)
@@ -334,7 +337,7 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         var column = index / field.Rows;
         var row = index % field.Rows;
         var chunk = state.Chunks[column / state.Side * state.Across + row / state.Side];
-        if (!chunk.Built || chunk.Slots == null)
+        if (!chunk.Built || chunk.Vao == 0)
         {
             return; // not built yet: it reads what stands when it is
         }
@@ -417,7 +420,6 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
             Rlgl.UnloadVertexBuffer(chunk.Ebo);
         }
         chunk.Vao = chunk.Vbo = chunk.Ebo = 0;
-        chunk.Slots = null;
     }
 
     private static void Release(FieldState state)
