@@ -2,6 +2,7 @@ using System.Numerics;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Services;
@@ -75,6 +76,7 @@ public static class StoryUi
         UiKit.Icon(shootObject, "Crosshair", UIIcon.Star, Color.White, UiKit.Centre, new Vector2(0f, 25f), 120f);
         UiKit.Label(shootObject, "Caption", "HOLD", UiTheme.SmallSize, Color.White, UiKit.Centre, new Vector2(0f, -80f), new Vector2(240f, 60f));
         var shoot = shootObject.Add<ShootControl>(s => s.uiManager = ui);
+        UiKit.Shortcut(shootObject, Key.Space, PadButton.RightTrigger, PadButton.South);
 
         var (bulletColours, colourToggle, colourButtons) = BulletColourPanel(hud);
         var (weapons, weaponButton) = WeaponButton(hud);

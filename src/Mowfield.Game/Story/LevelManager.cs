@@ -275,12 +275,13 @@ public class CasualTutorial : Component
 
     protected override void OnFrame()
     {
+        // A touch, a key or a pad button: the shoot control answers all three.
         var input = World.GetSystem<Engine.Input.InputSystem>();
-        if (input.Pointer.Pressed && Time.TimeScale == 0f)
+        if (input.AnyKeyDown && Time.TimeScale == 0f)
         {
             Time.TimeScale = 1f;
         }
-        if (firstBulletFired && input.Pointer.Released)
+        if (firstBulletFired && input.AnyKeyUp)
         {
             Time.TimeScale = 1f;
         }
