@@ -9,6 +9,7 @@ using Mowfield.Engine.Prefs;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.Story;
 
 namespace Mowfield.Bench;

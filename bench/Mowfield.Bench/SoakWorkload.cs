@@ -9,6 +9,7 @@ using Mowfield.Content.Shared;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Bench;
 

@@ -10,6 +10,7 @@ using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
 using StoryLevelKind = Mowfield.Content.Story.StoryLevelKind;

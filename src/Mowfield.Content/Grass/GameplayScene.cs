@@ -12,7 +12,9 @@ using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Content.Grass;
 

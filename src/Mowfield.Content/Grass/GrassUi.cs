@@ -4,7 +4,10 @@ using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Menu;
+using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Content.Grass;
 

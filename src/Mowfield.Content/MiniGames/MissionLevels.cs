@@ -13,6 +13,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Missions;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Story;
 

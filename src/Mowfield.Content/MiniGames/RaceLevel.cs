@@ -10,9 +10,9 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
-using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Story;
 
@@ -471,6 +471,8 @@ public static class RaceLevel
             r.rivalMarker = rivalMarker;
             r.stripWidth = StripWidth;
             r.beeps = beeps;
+            r.beepClip = RaceSounds.Beep;
+            r.goClip = RaceSounds.Go;
             r.cameraTarget = horseTarget;
             r.cameraPoint = cameraPoint;
             r.ribbons = ribbons;

@@ -1,7 +1,6 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 using Mowfield.Game.Combat;
-using Mowfield.Game.Core;
 using Mowfield.Game.Story;
 
 namespace Mowfield.Content.Story;

@@ -5,6 +5,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Services;
 using Mowfield.Game.Story;
 
@@ -75,7 +76,21 @@ public static class StoryUi
         shootObject.Paint(UiTheme.Danger, ImageShape.Circle, 0f, catchesPointer: true);
         UiKit.Icon(shootObject, "Crosshair", UIIcon.Star, Color.White, UiKit.Centre, new Vector2(0f, 25f), 120f);
         UiKit.Label(shootObject, "Caption", "HOLD", UiTheme.SmallSize, Color.White, UiKit.Centre, new Vector2(0f, -80f), new Vector2(240f, 60f));
-        var shoot = shootObject.Add<ShootControl>(s => s.uiManager = ui);
+        // The lean-out ring: fills round the button while the player leans out and is full once the
+        // weapon is up, so a tap too short to fire shows that the shot needed a longer hold.
+        var ringObject = UiKit.Element(shootObject, "LeanRing", UiKit.Centre, Vector2.Zero, new Vector2(340f, 340f));
+        var leanRing = ringObject.Paint(UiTheme.Sun, ImageShape.Ring, 0f);
+        leanRing.RingThickness = 0.12f;
+        leanRing.Type = ImageType.Filled;
+        leanRing.FillMethod = FillMethod.Radial360;
+        leanRing.FillOrigin = 2;
+        leanRing.FillAmount = 0f;
+        leanRing.Enabled = false;
+        var shoot = shootObject.Add<ShootControl>(s =>
+        {
+            s.uiManager = ui;
+            s.leanRing = leanRing;
+        });
         UiKit.Shortcut(shootObject, Key.Space, PadButton.RightTrigger, PadButton.South);
 
         var (bulletColours, colourToggle, colourButtons) = BulletColourPanel(hud);
@@ -143,7 +158,7 @@ public static class StoryUi
         var writing = UiKit.Fill(root, "WritingController").Inactive();
         var lab = UiKit.Fill(root, "LabController").Inactive();
 
-        var tutorial = Tutorial(root);
+        var tutorial = Tutorial(root, shoot);
 
         ui.pausePanel = pausePanel;
         ui.loadingPanel = loading;
@@ -219,16 +234,18 @@ public static class StoryUi
     public static Color ReadableInk(Color face) =>
         UiTheme.Contrast(face, UiTheme.Ink) >= UiTheme.Contrast(face, Color.White) ? UiTheme.Ink : Color.White;
 
-    private static SceneObject Tutorial(SceneObject root)
+    private static SceneObject Tutorial(SceneObject root, ShootControl shoot)
     {
         var overlay = UiKit.Fill(root, "Tutorial");
         overlay.SetActive(false);
-        var green = TutorialText(overlay, "GreenText", "Hold the red button to lean out and shoot", UiTheme.DeepGreen, 200f);
-        var red = TutorialText(overlay, "RedText", "Let go to hide behind cover!", UiTheme.Danger, 200f);
-        UIRect.Of(red).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 200f);
-        UIRect.Of(green).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, 200f);
-        var greenHand = UiKit.Icon(overlay, "GreenHand", UIIcon.Play, UiTheme.Mint, UiKit.BottomRight, new Vector2(-190f, 460f), 150f).SceneObject;
-        greenHand.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
+        var green = TutorialText(overlay, "GreenText", "Hold the red button to lean out and shoot", UiTheme.DeepGreen, -340f);
+        var red = TutorialText(overlay, "RedText", "Let go to hide behind cover!", UiTheme.Danger, -340f);
+        UIRect.Of(red).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, -340f);
+        UIRect.Of(green).AnchoredPosition = new Vector2(CasualTutorial.OffScreen, -340f);
+        // A hand over the shoot button, fingers down on it: the control the text names.
+        var hand = UiKit.Icon(overlay, "GreenHand", UIIcon.Hand, UiTheme.Mint, UiKit.BottomRight, new Vector2(-220f, 500f), 150f);
+        hand.IconRotation = 180f;
+        var greenHand = hand.SceneObject;
         greenHand.SetActive(false);
         var redHand = UiKit.Icon(overlay, "RedHand", UIIcon.Close, Color.White, UiKit.BottomRight, new Vector2(-190f, 460f), 150f).SceneObject;
         redHand.SetActive(false);
@@ -239,13 +256,15 @@ public static class StoryUi
             t.redText = UIRect.Of(red);
             t.greenHand = greenHand;
             t.redHand = redHand;
+            t.shootControl = shoot;
         });
         return overlay;
     }
 
     private static SceneObject TutorialText(SceneObject overlay, string name, string text, Color colour, float y)
     {
-        var card = UiKit.Element(overlay, name, UiKit.Centre, new Vector2(0f, y), new Vector2(900f, 200f));
+        // Hung from the top, just under the HUD: the enemies stand in the middle of the view.
+        var card = UiKit.Element(overlay, name, UiKit.Top, new Vector2(0f, y), new Vector2(900f, 200f));
         card.Paint(colour, ImageShape.RoundedRectangle, 50f);
         UiKit.Caption(card, text, UiTheme.BodySize, Color.White, 30f, 30f);
         return card;

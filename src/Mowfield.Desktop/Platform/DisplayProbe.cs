@@ -1,10 +1,12 @@
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Mowfield.Desktop.Platform;
 
 /// <summary>
-/// Asks whether the X display the window would open on answers, before raylib tries: raylib goes
-/// on after its window set-up fails and the process dies in native code with nothing said.
+/// Asks whether the X display the window would open on answers and offers OpenGL, before raylib
+/// tries: raylib goes on after its window set-up fails and the process dies in native code with
+/// nothing said.
 /// </summary>
 internal static class DisplayProbe
 {
@@ -18,6 +20,27 @@ internal static class DisplayProbe
 
     [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6", EntryPoint = "XQueryExtension")]
+    private static extern int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPStr)] string name, out int majorOpcode, out int firstEvent, out int firstError);
+
+    /// <summary>The OpenGL library GLFW loads for its X windows.</summary>
+    private const string OpenGlLibrary = "libGL.so.1";
+
+    /// <summary>What the program says when the window fails to open although the display looked fit.</summary>
+    public const string WindowFailed = "cannot open a window: the display and OpenGL answered but the window could not be made" + Hint;
+
+    /// <summary>
+    /// Opens raylib's window with its start-up chatter held back (GLFW's warnings would only come
+    /// before our own line); false when no window came of it.
+    /// </summary>
+    public static bool OpenWindow(int width, int height, string title)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return Raylib.IsWindowReady();
+    }
 
     /// <summary>Null when a window can be opened; otherwise why not, as one line.</summary>
     public static string? WhyNoWindow(string? display, TimeSpan patience)
@@ -43,6 +66,20 @@ internal static class DisplayProbe
                 }
                 else
                 {
+                    // Without GLX the display opens but GLFW finds no OpenGL, and raylib then
+                    // crashes in native code; asking the server itself cannot crash.
+                    if (XQueryExtension(handle, "GLX", out _, out _, out _) == 0)
+                    {
+                        failure = $"cannot open a window: the display \"{display}\" has no OpenGL (its X server lacks the GLX extension)";
+                    }
+                    else if (!NativeLibrary.TryLoad(OpenGlLibrary, out var gl))
+                    {
+                        failure = $"cannot open a window: the OpenGL library ({OpenGlLibrary}) is not installed";
+                    }
+                    else
+                    {
+                        NativeLibrary.Free(gl);
+                    }
                     XCloseDisplay(handle);
                 }
             }

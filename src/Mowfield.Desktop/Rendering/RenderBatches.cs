@@ -94,6 +94,9 @@ public sealed class RenderBatches
     {
         public StaticBatch? Batch;
         public int Index;
+
+        /// <summary>The mesh a dynamic renderer drew when it was filed (it may have changed since).</summary>
+        public Mesh? Mesh;
     }
 
     private readonly Dictionary<BatchKey, StaticBatch> _batches = [];
@@ -102,6 +105,9 @@ public sealed class RenderBatches
     private readonly Dictionary<Renderer, Location> _where = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _dynamic = [];
     private readonly Stack<Location> _spare = new();
+    private readonly Dictionary<Mesh, int> _dynamicMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _unusedMeshes = [];
+    private readonly List<MergedPart> _releasedParts = [];
 
     public IReadOnlyList<StaticBatch> Batches => _batchList;
 
@@ -138,6 +144,29 @@ public sealed class RenderBatches
         }
     }
 
+    /// <summary>
+    /// Meshes no dynamic renderer draws any more, since the last call (the drawing side frees their
+    /// buffers). A mesh that came back into use in the meantime is left out.
+    /// </summary>
+    public void DrainUnusedMeshes(List<Mesh> into)
+    {
+        foreach (var mesh in _unusedMeshes)
+        {
+            if (!_dynamicMeshes.ContainsKey(mesh))
+            {
+                into.Add(mesh);
+            }
+        }
+        _unusedMeshes.Clear();
+    }
+
+    /// <summary>Merged parts of batches emptied and dropped since the last call, whose buffers are to be freed.</summary>
+    public void DrainReleasedParts(List<MergedPart> into)
+    {
+        into.AddRange(_releasedParts);
+        _releasedParts.Clear();
+    }
+
     /// <summary>Merges every batch that changed since the last call; returns how many were rebuilt.</summary>
     public int RebuildDirty()
     {
@@ -153,6 +182,12 @@ public sealed class RenderBatches
         var n = _dirty.Count;
         foreach (var b in _dirty)
         {
+            if (b.Members.Count == 0)
+            {
+                // Its renderers are gone (a scene unloaded): drop it with its merged arrays.
+                Drop(b);
+                continue;
+            }
             Merge(b);
         }
         _dirty.Clear();
@@ -197,6 +232,11 @@ public sealed class RenderBatches
             loc.Batch = null;
             loc.Index = _dynamic.Count;
             _dynamic.Add(r);
+            if (r is MeshRenderer { Mesh: { } mesh })
+            {
+                loc.Mesh = mesh;
+                _dynamicMeshes[mesh] = _dynamicMeshes.GetValueOrDefault(mesh) + 1;
+            }
         }
         _where[r] = loc;
     }
@@ -216,6 +256,20 @@ public sealed class RenderBatches
         else
         {
             SwapRemove(_dynamic, loc.Index);
+            if (loc.Mesh is { } mesh)
+            {
+                var left = _dynamicMeshes[mesh] - 1;
+                if (left > 0)
+                {
+                    _dynamicMeshes[mesh] = left;
+                }
+                else
+                {
+                    _dynamicMeshes.Remove(mesh);
+                    _unusedMeshes.Add(mesh);
+                }
+                loc.Mesh = null;
+            }
         }
         _spare.Push(loc);
         return true;
@@ -240,6 +294,19 @@ public sealed class RenderBatches
             b.Dirty = true;
             _dirty.Add(b);
         }
+    }
+
+    private void Drop(StaticBatch b)
+    {
+        b.Dirty = false;
+        _batches.Remove(b.Key);
+        // Order does not matter for drawing; swap with the last to keep removal cheap.
+        var i = _batchList.IndexOf(b);
+        _batchList[i] = _batchList[^1];
+        _batchList.RemoveAt(_batchList.Count - 1);
+        _releasedParts.AddRange(b.PartList);
+        b.PartList.Clear();
+        b.PartCount = 0;
     }
 
     private static void Merge(StaticBatch b)

@@ -19,6 +19,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly Dictionary<Mowfield.Engine.Rendering.Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<Mowfield.Engine.Rendering.Mesh> _tooBig = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> _transparent = [];
+    private readonly List<MergedPart> _releasedParts = [];
+    private readonly List<Mowfield.Engine.Rendering.Mesh> _unusedMeshes = [];
     private readonly Vector4[] _bendActors = new Vector4[Shaders.MaxBendActors];
     private readonly TransparentOrder _order = new();
     private readonly Logger _log;
@@ -53,6 +55,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public int ChunksDrawn { get; private set; }
 
+    /// <summary>What the renderer holds right now: its static batches and the meshes it keeps on the GPU.</summary>
+    public RendererCounters Counters => new(Batches.Batches.Count, GpuMesh.Loaded);
+
     public int ChunksCulled { get; private set; }
 
     /// <summary>Takes in what changed in the render world and merges the chunks that need it.</summary>
@@ -74,6 +79,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         Batches.Apply(_changes);
         Batches.RebuildDirty();
+        ReleaseUnused();
+    }
+
+    /// <summary>Frees the GPU buffers of dropped batches and of meshes nothing draws any more.</summary>
+    private void ReleaseUnused()
+    {
+        Batches.DrainReleasedParts(_releasedParts);
+        foreach (var part in _releasedParts)
+        {
+            part.Gpu?.Dispose();
+            part.Gpu = null;
+        }
+        _releasedParts.Clear();
+        Batches.DrainUnusedMeshes(_unusedMeshes);
+        foreach (var mesh in _unusedMeshes)
+        {
+            if (_meshes.Remove(mesh, out var gpu))
+            {
+                gpu.Dispose();
+            }
+            _tooBig.Remove(mesh);
+        }
+        _unusedMeshes.Clear();
     }
 
     public void Draw(RenderWorld world, int width, int height)
@@ -467,20 +495,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 b.PartList[i].Gpu = null;
             }
         }
+        ReleaseUnused();
+        foreach (var g in _meshes.Values)
+        {
+            g.Dispose();
+        }
+        _meshes.Clear();
+        _tooBig.Clear();
     }
 
     public void Dispose()
     {
         ReleaseBatches();
         DisposeStory();
-        foreach (var g in _meshes.Values)
-        {
-            g.Dispose();
-        }
-        _meshes.Clear();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);
     }
+
+    /// <summary>A snapshot of what a renderer holds; a level unloaded must leave these where they were.</summary>
+    public readonly record struct RendererCounters(int Batches, int GpuMeshes);
 
     private sealed class TransparentOrder : IComparer<MeshRenderer>
     {

@@ -363,29 +363,6 @@ public sealed class InputSystem : WorldSystem
         }
     }
 
-    /// <summary>Any key or pad button went up this frame, or the pointer was released.</summary>
-    public bool AnyKeyUp
-    {
-        get
-        {
-            for (var i = 1; i < KeyCount; i++)
-            {
-                if (_up[i])
-                {
-                    return true;
-                }
-            }
-            for (var i = 1; i < PadButtonCount; i++)
-            {
-                if (_padUp[i])
-                {
-                    return true;
-                }
-            }
-            return Pointer.Released;
-        }
-    }
-
     /// <summary>A named axis, smoothed towards its keys' value (-1..1). Unknown names read 0 with one error logged.</summary>
     public float GetAxis(string name) => FindAxis(name)?.Value ?? 0f;
 

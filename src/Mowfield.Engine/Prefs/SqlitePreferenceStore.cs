@@ -29,6 +29,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID;";
 
     private static readonly string[] Columns = ["key", "kind", "int_value", "real_value", "text_value"];
+
+    /// <summary>Every SQLite database begins with a header this long.</summary>
+    private const int HeaderBytes = 100;
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
     // Short waits: a frame never stalls long behind another program's lock.
@@ -135,6 +138,15 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             _pendingLoad = false;
             return;
         }
+        if (info.Length < HeaderBytes)
+        {
+            // Shorter than a database's header: SQLite reads a one-byte file as empty and then
+            // fails every write to it, so it is told apart here.
+            var target = MoveAside("damaged");
+            _log.Warning($"The preferences file {Path} could not be read (it is {info.Length} {(info.Length == 1 ? "byte" : "bytes")} long, too short for a database); it was kept as {target} and the game starts with default settings.");
+            _pendingLoad = false;
+            return;
+        }
         try
         {
             Inspect(busyMilliseconds, Path);
@@ -157,6 +169,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         string? foreign = null;
         string? damaged = null;
+        var salvaged = false;
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = source,
@@ -179,8 +192,15 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
                     {
                         damaged = $"integrity check failed: {check}";
                     }
+                    else if (KeyIsNotPrimary(reader))
+                    {
+                        // Our columns, but no key to update by: every save would fail. Its rows
+                        // still read, so they go on into a new file.
+                        damaged = "its prefs table has no primary key";
+                        salvaged = true;
+                    }
                 }
-                if (foreign == null && damaged == null)
+                if (foreign == null && (damaged == null || salvaged))
                 {
                     Load(reader);
                 }
@@ -198,7 +218,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         else if (damaged != null)
         {
             var target = MoveAside("damaged");
-            _log.Warning($"The preferences file {Path} could not be read ({damaged}); it was kept as {target} and the game starts with default settings.");
+            _log.Warning(salvaged
+                ? $"The preferences file {Path} could not be written ({damaged}); it was kept as {target} and its values go on in a new file."
+                : $"The preferences file {Path} could not be read ({damaged}); it was kept as {target} and the game starts with default settings.");
         }
         _pendingLoad = false;
     }
@@ -250,6 +272,22 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             }
         }
         return columns.SequenceEqual(Columns) ? null : "its prefs table has the columns " + string.Join(", ", columns);
+    }
+
+    /// <summary>Whether our table lacks "key" as its one primary key column (false when there is no table yet).</summary>
+    private static bool KeyIsNotPrimary(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, pk FROM pragma_table_info('prefs');";
+        using var rows = command.ExecuteReader();
+        while (rows.Read())
+        {
+            if ((rows.GetString(0) == "key") != (rows.GetInt64(1) == 1))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Load(SqliteConnection connection)

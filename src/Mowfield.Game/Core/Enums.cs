@@ -1,3 +1,5 @@
+using Mowfield.Game.Menu;
+
 namespace Mowfield.Game.Core;
 
 /// <summary>The preference keys of the framework; each value's name is the stored key, exactly as spelled.</summary>

@@ -155,7 +155,7 @@ public sealed class AppOdealManager : Component
             line = "Inter+Rew ads...";
         }
         adTypes = (int)types;
-        World.Log.Info(line);
+        World.Log.Debug(line);
 
         TakeCallbacks();
         _network.Initialise(ResolveAppKey(), types);
@@ -317,7 +317,7 @@ public sealed class AppOdealManager : Component
 
     // ---- callbacks --------------------------------------------------------------------------
 
-    private void OnInitialised() => World.Log.Info("Initialization Finished");
+    private void OnInitialised() => World.Log.Debug("Initialization Finished");
 
     private void OnInterstitialShown()
     {

@@ -2,8 +2,8 @@ using System.Numerics;
 using Mowfield.Content.Shared;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
-using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Missions;
 
 namespace Mowfield.Game.Tests.Characters;
 

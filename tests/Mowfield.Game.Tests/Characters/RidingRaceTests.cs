@@ -6,6 +6,8 @@ using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Characters;
 

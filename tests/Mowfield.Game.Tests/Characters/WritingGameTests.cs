@@ -7,6 +7,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Writing;
 
 namespace Mowfield.Game.Tests.Characters;
 

@@ -11,6 +11,7 @@ using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Menu;
 
 namespace Mowfield.Game.Tests.Core;
 

@@ -1,6 +1,7 @@
 using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
+using Mowfield.Game.Customisation;
 
 namespace Mowfield.Game.Tests.Customisation;
 

@@ -3,6 +3,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
+using Mowfield.Game.Menu;
 
 namespace Mowfield.Game.Tests.Customisation;
 

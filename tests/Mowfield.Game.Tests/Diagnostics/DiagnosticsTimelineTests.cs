@@ -5,8 +5,9 @@ using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
-using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
+using Mowfield.Game.MiniGames.Writing;
 
 namespace Mowfield.Game.Tests.Diagnostics;
 

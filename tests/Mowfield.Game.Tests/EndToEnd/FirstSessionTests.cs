@@ -12,6 +12,7 @@ using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.EndToEnd;
 

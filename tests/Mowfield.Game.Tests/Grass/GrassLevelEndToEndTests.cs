@@ -7,7 +7,9 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Platform;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Services;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -11,6 +11,7 @@ using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Grass.Menu;
 using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Menu;
 

@@ -5,6 +5,7 @@ using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Grass.Menu;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Services;
 
 namespace Mowfield.Game.Tests.Menu;

@@ -7,7 +7,9 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Menu;
 
@@ -212,7 +214,7 @@ public class MorvixMenuFlowTests
         Assert.False(p.Showing("MorvixCanvas"));
         var camera = p.World.GetSystem<Mowfield.Engine.Rendering.RenderWorld>().MainCamera!;
         Assert.NotSame(menuCamera, camera.SceneObject);
-        Assert.Equal(new Mowfield.Content.Framework.Customisation.PreviewFraming().portraitPosition, camera.Transform.Position);
+        Assert.Equal(new PreviewFraming().portraitPosition, camera.Transform.Position);
         Assert.Equal("321", p.Get("CustomiseCanvas").Transform.FindDeep("CoinText")!.SceneObject.GetComponent<TextLabel>()!.Text);
         Assert.Equal("Rookie", p.Get("CustomiseCanvas").Transform.FindDeep("ItemName")!.SceneObject.GetComponent<TextLabel>()!.Text);
         p.Settle();
@@ -226,7 +228,7 @@ public class MorvixMenuFlowTests
         // Shown again: the same screen, on its character tab.
         p.Tap("CharacterButton");
         Assert.True(p.Showing("PreviewStage"));
-        Assert.Single(p.World.FindObjectsOfType<Mowfield.Content.Framework.Customisation.PreviewFraming>(includeInactive: true));
+        Assert.Single(p.World.FindObjectsOfType<PreviewFraming>(includeInactive: true));
         Assert.True(p.Showing("CharacterPage"));
         Assert.Empty(p.Log.Messages(LogLevel.Error));
     }

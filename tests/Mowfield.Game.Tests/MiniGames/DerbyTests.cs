@@ -5,8 +5,8 @@ using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
-using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.Tests.Story;
 
 namespace Mowfield.Game.Tests.MiniGames;

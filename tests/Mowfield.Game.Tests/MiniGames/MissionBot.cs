@@ -3,6 +3,7 @@ using Mowfield.Content.MiniGames;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
+using Mowfield.Game.Core;
 using Mowfield.Game.Story;
 using Mowfield.Game.Tests.Story;
 

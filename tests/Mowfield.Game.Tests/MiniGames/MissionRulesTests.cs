@@ -7,6 +7,7 @@ using Mowfield.Engine.Physics;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Missions;
 using Mowfield.Game.Tests.Story;
 
 namespace Mowfield.Game.Tests.MiniGames;

@@ -8,6 +8,7 @@ using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Writing;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Story;
 using Mowfield.Game.Tests.Story;

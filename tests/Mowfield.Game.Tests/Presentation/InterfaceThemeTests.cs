@@ -14,6 +14,8 @@ using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Grass.Menu;
+using Mowfield.Game.Menu;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Presentation;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
@@ -8,6 +7,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Presentation;
 using T = Mowfield.Content.Framework.Customisation.CustomiseTexts;
 

@@ -9,6 +9,7 @@ using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Grass.Menu;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.Grass.Menu;

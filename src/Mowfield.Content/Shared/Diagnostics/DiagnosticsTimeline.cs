@@ -14,7 +14,10 @@ using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
+using Mowfield.Game.MiniGames.Writing;
 using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Content.Shared.Diagnostics;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
-using Mowfield.Game.Customisation;
+using Mowfield.Game.Presentation;
 
-namespace Mowfield.Content.Framework.Customisation;
+namespace Mowfield.Game.Customisation;
 
 /// <summary>
 /// One page of the character modification screen: steps through its list with the arrows and
@@ -173,7 +173,7 @@ public sealed class TabPage : Component
 {
     public bool closeUp;
     public PreviewFraming? framing;
-    public Shared.Turntable? turntable;
+    public Turntable? turntable;
     public float turnSpeed = 18f;
     public TextLabel? title;
     public string titleKey = "";

@@ -3,9 +3,10 @@ using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
+using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
 
-namespace Mowfield.Game.Characters;
+namespace Mowfield.Game.MiniGames.Derby;
 
 /// <summary>Tells objects apart by their tags.</summary>
 public static class TagsManager

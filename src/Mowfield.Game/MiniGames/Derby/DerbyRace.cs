@@ -11,7 +11,7 @@ using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Presentation;
 
-namespace Mowfield.Content.MiniGames;
+namespace Mowfield.Game.MiniGames.Derby;
 
 /// <summary>
 /// The player's spur: each tap is a burst of speed that fades, over a canter the mount keeps
@@ -264,6 +264,9 @@ public sealed class DerbyRace : Component
     public UIRect? rivalMarker;
     public float stripWidth = 700f;
     public AudioSource? beeps;
+    /// <summary>The countdown's beep for 3, 2, 1, and the higher one for GO.</summary>
+    public AudioClip? beepClip;
+    public AudioClip? goClip;
     public HorsePlayer horse = new();
     public HorseCameraTarget cameraTarget = new();
     public Transform? cameraPoint;
@@ -358,7 +361,10 @@ public sealed class DerbyRace : Component
     public void Count(string number)
     {
         ShowCountdown(number);
-        beeps?.PlayOneShot(RaceSounds.Beep, 0.8f);
+        if (beepClip != null)
+        {
+            beeps?.PlayOneShot(beepClip, 0.8f);
+        }
     }
 
     /// <summary>GO: the mounts are off and the controls show.</summary>
@@ -370,7 +376,10 @@ public sealed class DerbyRace : Component
         }
         ShowCountdown(Texts.Get("race.go"));
         _countdownHideAt = _clock + GoShownSeconds;
-        beeps?.PlayOneShot(RaceSounds.Go, 0.9f);
+        if (goClip != null)
+        {
+            beeps?.PlayOneShot(goClip, 0.9f);
+        }
         skip?.SetActive(false);
         if (playerRunner != null)
         {

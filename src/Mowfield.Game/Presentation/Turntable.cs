@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 
-namespace Mowfield.Content.Shared;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>Turns its object slowly about an axis, so a parked machine shows every side.</summary>
 public sealed class Turntable : Component

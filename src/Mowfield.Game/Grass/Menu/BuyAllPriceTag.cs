@@ -3,7 +3,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Customisation;
 
-namespace Mowfield.Content.Grass.Menu;
+namespace Mowfield.Game.Grass.Menu;
 
 /// <summary>
 /// The price on the garage's buy-all button: what the locked machines would cost one by one,

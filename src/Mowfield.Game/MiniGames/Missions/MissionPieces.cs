@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mowfield.Content.Shared;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
@@ -8,10 +7,11 @@ using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Story;
 
-namespace Mowfield.Content.MiniGames;
+namespace Mowfield.Game.MiniGames.Missions;
 
 /// <summary>
 /// The running mission on its level root: when the level shows it takes the shown character as

@@ -6,7 +6,7 @@ using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 
-namespace Mowfield.Game.Customisation;
+namespace Mowfield.Game.Menu;
 
 /// <summary>Switches the framework menu's panels: one of main menu, level screen and character modification at a time, settings over them.</summary>
 public sealed class MainUIController : Component

@@ -1,9 +1,10 @@
 using Mowfield.Engine.Core;
 using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Story;
 
-namespace Mowfield.Game.Core;
+namespace Mowfield.Game.Story;
 
 /// <summary>
 /// The registry of a level scene's managers, so components reach them without searching.

@@ -6,9 +6,10 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
 
-namespace Mowfield.Game.Characters;
+namespace Mowfield.Game.MiniGames.Writing;
 
 /// <summary>
 /// The writing mini-game: the clock, the page count and the result, and the character's writing

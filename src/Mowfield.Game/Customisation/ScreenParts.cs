@@ -6,7 +6,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 
-namespace Mowfield.Content.Framework.Customisation;
+namespace Mowfield.Game.Customisation;
 
 /// <summary>
 /// Frames the preview character: in a tall window above the card at the bottom, in a wide one

@@ -1,9 +1,8 @@
 using Mowfield.Engine.Core;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
-using Mowfield.Game.Grass.Menu;
 
-namespace Mowfield.Content.Grass.Menu;
+namespace Mowfield.Game.Grass.Menu;
 
 /// <summary>
 /// The garage's previous/next arrows and its select button: steps through the machine list and

@@ -1,8 +1,10 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Derby;
+using Mowfield.Game.Story;
 
-namespace Mowfield.Game.Characters;
+namespace Mowfield.Game.MiniGames.Missions;
 
 /// <summary>
 /// A volume the player walks into to move the level on: objects appear or vanish, time stops or

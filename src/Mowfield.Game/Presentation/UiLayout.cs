@@ -3,7 +3,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;
 
-namespace Mowfield.Content.Shared.Ui;
+namespace Mowfield.Game.Presentation;
 
 /// <summary>
 /// Turns the canvas's reference round with the window, so its short side is always 1080 units:
@@ -24,7 +24,8 @@ public sealed class OrientedCanvas : Component
             return;
         }
         var screen = World.GetSystem<InputSystem>().Screen;
-        canvas.ReferenceResolution = screen.Width > screen.Height ? UiTheme.LandscapeReference : UiTheme.PortraitReference;
+        var portrait = Canvas.DefaultReferenceResolution;
+        canvas.ReferenceResolution = screen.Width > screen.Height ? new Vector2(portrait.Y, portrait.X) : portrait;
     }
 }
 
