@@ -5,6 +5,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
@@ -368,6 +369,8 @@ public sealed class DerbyRace : Component
     /// <summary>A countdown signal: 3, 2 or 1.</summary>
     public void Count(string number)
     {
+        // The countdown is what a skip jumps to: once it runs there is nothing left to skip.
+        skip?.SetActive(false);
         ShowCountdown(number);
         if (beepClip != null)
         {
