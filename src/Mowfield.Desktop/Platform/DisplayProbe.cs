@@ -115,7 +115,11 @@ internal static class DisplayProbe
                     }
                     else
                     {
-                        NativeLibrary.Free(gl);
+                        // The library stays loaded: GLFW loads it next, and Mesa's threads are up.
+                        if (OpenGlProbe.WhyNoContext(handle, gl) is { } why)
+                        {
+                            failure = $"cannot open a window: the display \"{display}\" has no usable OpenGL: {why}";
+                        }
                     }
                     if (failure == null)
                     {
