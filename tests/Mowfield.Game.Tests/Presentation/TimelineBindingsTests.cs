@@ -227,7 +227,7 @@ public class TimelineBindingsTests
     }
 
     [Theory]
-    [InlineData(ShaderPropertySetter.PropertyType.Float, "_Amp")]
+    [InlineData(ShaderPropertySetter.PropertyType.Float, ShaderProperties.Amplitude)]
     [InlineData(ShaderPropertySetter.PropertyType.Vector2, "_Scroll")]
     [InlineData(ShaderPropertySetter.PropertyType.Vector3, "_Wind")]
     [InlineData(ShaderPropertySetter.PropertyType.Color, "_EmissionColor")]

@@ -143,6 +143,7 @@ public class DerbyTests
         Assert.Equal(coins + 50, GameSettings.Coins);
         Assert.False(ride.FlagWhenCrossed, "the flag was down when the player's mount reached its line");
         Assert.True(ride.RibbonsWhenCrossed, "ribbons fly for the winner");
+        Assert.Equal(AnimatorStates.Cheer, d.Chosen.GetComponent<Animator>()!.GetCurrentStateInfo(1).State?.Name);
     }
 
     [Theory]
@@ -163,6 +164,7 @@ public class DerbyTests
         var hint = d.Ui.FailedPanel.Transform.FindDeep("Hint")!.SceneObject.GetComponent<TextLabel>()!;
         Assert.Equal(Texts.Get("story.failedHint.race"), hint.Text);
         Assert.False(ride.RibbonsWhenCrossed);
+        Assert.Equal(AnimatorStates.Defeat, d.Chosen.GetComponent<Animator>()!.GetCurrentStateInfo(1).State?.Name);
     }
 
     [Fact]
