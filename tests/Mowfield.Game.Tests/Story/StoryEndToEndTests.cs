@@ -115,6 +115,7 @@ public class StoryEndToEndTests(ITestOutputHelper output)
 
         Assert.True(game.RunUntil(() => scene.Interface.FailedPanel.ActiveSelf, 6f));
         Assert.InRange(game.GameTime - diedAt, 5f - Frame, 5f + 2 * Frame);
+        Assert.Equal(StoryLevel.ShotFailHint, scene.Interface.FailedHint.Text);
         Assert.True(game.Log.Contains(UIManager.FailedLog));
         Assert.False(GameSettings.LevelSuccessStatus);
         Assert.Equal(0f, game.World.Time.TimeScale);
@@ -188,6 +189,8 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.True(System.Numerics.Vector3.Distance(from, game.Player.Transform.Position) > 2f);
         Assert.Equal(0f, game.World.Time.TimeScale);
         Assert.Equal(1, game.LevelLoads);
+        // The advice is about what happened: the cone, not the shooting.
+        Assert.Equal(StoryLevel.CaughtFailHint, scene.Interface.FailedHint.Text);
     }
 
     [Fact]
