@@ -26,6 +26,10 @@ public enum GameConstants
     SoundVolume,
     MusicVolume,
     Language,
+
+    // The story's characters, apart from the garage's machines (which keep the keys above).
+    SelectedStoryPlayerID,
+    AllStoryPlayersUnlocked,
 }
 
 /// <summary>Game modes; the names are part of the per-level unlock keys.</summary>

@@ -615,7 +615,7 @@ public sealed class TimelineTour : Component
     /// <summary>Hands the cut-scene to the next of the four characters and plays it again.</summary>
     public void NextCharacter()
     {
-        GameSettings.SelectedPlayerId = GameSettings.SelectedPlayerId % DiagnosticsTimeline.CharacterNames.Length + 1;
+        GameSettings.SelectedStoryPlayerId = GameSettings.SelectedStoryPlayerId % DiagnosticsTimeline.CharacterNames.Length + 1;
         if (Changer != null)
         {
             // Off puts the editor's bindings back; on rebinds to the new star and plays from the top.
