@@ -153,7 +153,6 @@ public static class MorvixMenuScene
         {
             s.platform = PlatformType.Android;
             s.hasModes = true;
-            s.rateUs = SplashScene.StorePage;
             s.moreGames = SplashScene.MoreGamesPage;
             s.privacyPolicy = SplashScene.PrivacyPage;
         });

@@ -292,7 +292,7 @@ public static class RaceLevel
         root.AddComponent<DisableObjects>(d =>
         {
             d.initiateMethod = InitiateMethod.Enable;
-            d.objectsToDisable = [ui.Shoot.SceneObject, ui.ColourToggle.SceneObject.Transform.Parent!.SceneObject, ui.WeaponButton.SceneObject.Transform.Parent!.SceneObject];
+            d.objectsToDisable = context.CoverControls;
         });
 
         // The referees: the rival's side clears the flag whenever it is enabled, disabled or destroyed.
@@ -303,6 +303,20 @@ public static class RaceLevel
 
         var player = Mount(world, root, "Player Mount", MountStart, new QuadrupedLook { Saddle = new Color(0.15f, 0.4f, 0.85f) }, 0.55f);
         player.Transform.LocalRotation = MathUtil.Euler(0f, 60f, 0f);
+        if (GameSettings.SelectedLevelId == level.Id)
+        {
+            // The level played: the mount stands at the paddock from the scene's first frame with
+            // whichever rider is shown already in the saddle, instead of the rider sitting on the
+            // grass until the level object shows.
+            player.Transform.SetParent(parent, worldPositionStays: true);
+            foreach (var row in context.Players.players)
+            {
+                if (row.associatedObject is { } rider && rider.GetComponent<RiderSeat>() is { } seat)
+                {
+                    QuadrupedRig.SeatRider(player, rider, seat.hipsHeight);
+                }
+            }
+        }
         var playerRunner = player.GetComponent<MountRunner>()!;
         var spur = player.Add<DerbySpur>(s => s.runner = playerRunner);
         var rival = Mount(world, root, "Rival Mount", new Vector3(RivalLane, 0f, StartZ),

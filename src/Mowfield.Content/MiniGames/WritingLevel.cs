@@ -273,25 +273,11 @@ public static class WritingLevel
             e.controller = [ControllerTypes.Writing];
             e.initiateMethod = InitiateMethod.Enable;
         });
-        SceneObject[] coverControls =
-        [
-            context.Interface.Shoot.SceneObject,
-            context.Interface.ColourToggle.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.ColourToggle.SceneObject,
-            context.Interface.WeaponButton.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.WeaponButton.SceneObject,
-        ];
         root.AddComponent<DisableObjects>(d =>
         {
             d.initiateMethod = InitiateMethod.Enable;
-            d.objectsToDisable = coverControls;
+            d.objectsToDisable = context.CoverControls;
         });
-        if (playing)
-        {
-            // Not even for the moment before the level shows.
-            foreach (var control in coverControls)
-            {
-                control.SetActive(false);
-            }
-        }
         root.SetActive(false);
         return root;
     }

@@ -24,8 +24,6 @@ public static class SplashScene
 
     // Per-build values of the Android build. The ad account's app key is not here: it comes
     // from the build settings file shipped beside the program (build-settings.json).
-    public const string StorePagePrefix = "https://play.google.com/store/apps/details?id=";
-    public const string StorePage = StorePagePrefix + "com.mowfield.grass";
     public const string MoreGamesPage = "https://play.google.com/store/apps/developer?id=Mowfield+Games";
     public const string PrivacyPage = "https://mowfield.example/privacy";
 
@@ -60,7 +58,7 @@ public static class SplashScene
             s.platform = PlatformType.Android;
             s.hasModes = true;
             s.levelCompletionType = LevelCompletionType.InScene;
-            s.rateUs = StorePage;
+            // The rate link is left empty: both rate buttons open the build settings' store page.
             s.moreGames = MoreGamesPage;
             s.privacyPolicy = PrivacyPage;
         });
@@ -100,8 +98,7 @@ public static class SplashScene
             a.IsLog = true;
             a.IsCacheRequired = true;
             a.StreamingObj = overlay;
-            a.storePagePrefix = StorePagePrefix;
-            // The privacy links are left to the build settings file, like the ad key.
+            // The store-page prefix and the privacy links are left to the build settings file, like the ad key.
             a.isLoadingScene = nextScene != null;
             a.nextSceneName = nextScene ?? "";
         });

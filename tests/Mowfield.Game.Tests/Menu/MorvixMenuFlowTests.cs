@@ -237,13 +237,15 @@ public class MorvixMenuFlowTests
     public void The_rate_and_more_games_buttons_open_the_store_links()
     {
         using var p = new Player();
-        var links = new Mowfield.Engine.Platform.RecordingLinkOpener("com.mowfield.grass", p.World.Log);
+        var links = new Mowfield.Engine.Platform.RecordingLinkOpener(SplashSceneTests.BuildPackage, p.World.Log);
         p.World.Services.Register<Mowfield.Engine.Platform.ILinkOpener>(links);
+        p.World.Services.Register(new Mowfield.Engine.Platform.BuildSettings { StorePagePrefix = SplashSceneTests.BuildStorePrefix });
         p.Load(MorvixMenuScene.Name);
         p.Settle();
         p.Tap("RateButton");
         p.Tap("MoreGamesButton");
-        Assert.Equal([Content.Shared.SplashScene.StorePage, Content.Shared.SplashScene.MoreGamesPage], links.Opened);
+        // RATE US opens the build's store page: its prefix and its package.
+        Assert.Equal([SplashSceneTests.BuildStorePrefix + SplashSceneTests.BuildPackage, Content.Shared.SplashScene.MoreGamesPage], links.Opened);
         GameSettings.SetLanguage(Languages.Vietnamese);
         p.Host.Step();
         Assert.Equal("ĐÁNH GIÁ", p.Caption("RateButton"));

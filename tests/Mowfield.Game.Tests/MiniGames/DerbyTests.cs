@@ -198,6 +198,8 @@ public class DerbyTests
         var skippedAt = d.Game.GameTime;
         Assert.True(d.RunUntil(() => d.Level.Countdown.ActiveSelf, 1f), "the countdown comes at once");
         Assert.Equal("3", d.Level.CountdownLabel.Text);
+        // From the first number on there is nothing left to skip: the hint goes with it.
+        Assert.False(d.Level.Skip.ActiveInHierarchy, "'Tap to skip' stays up through 3-2-1");
         Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 5f));
         Assert.InRange(d.Game.GameTime - skippedAt, RaceLevel.GoAt - RaceLevel.CountdownAt - 0.1, RaceLevel.GoAt - RaceLevel.CountdownAt + 0.2);
         Assert.False(d.Level.Skip.ActiveInHierarchy, "no skipping once the race is on");

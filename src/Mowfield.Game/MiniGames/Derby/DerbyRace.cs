@@ -368,6 +368,8 @@ public sealed class DerbyRace : Component
     /// <summary>A countdown signal: 3, 2 or 1.</summary>
     public void Count(string number)
     {
+        // The countdown is what a skip jumps to: once it runs there is nothing left to skip.
+        skip?.SetActive(false);
         ShowCountdown(number);
         if (beepClip != null)
         {

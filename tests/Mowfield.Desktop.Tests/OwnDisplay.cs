@@ -12,26 +12,32 @@ public sealed class XvfbFactAttribute : FactAttribute
     {
         if (!Installed)
         {
-            Skip = "needs Xvfb (apt-get install xvfb) to start an X display without OpenGL";
+            Skip = "needs Xvfb (apt-get install xvfb) to start an X display of its own";
         }
     }
 }
 
 /// <summary>
-/// An Xvfb of the test's own with the GLX extension left out: an X display that answers but has
-/// no OpenGL. The server picks a free display number itself (-displayfd), so tests and CI runs
-/// started side by side never race for one.
+/// An Xvfb of the test's own, as a stock X server runs (it resets when its last client leaves),
+/// or with the GLX extension left out: an X display that answers but has no OpenGL. The server
+/// picks a free display number itself (-displayfd), so tests and CI runs started side by side
+/// never race for one.
 /// </summary>
-public sealed class NoGlxDisplay : IDisposable
+public sealed class OwnDisplay : IDisposable
 {
     private readonly Process _server;
 
-    public NoGlxDisplay()
+    public OwnDisplay(bool openGl)
     {
         var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-extension", "GLX", "-nolisten", "tcp", "-screen", "0", "640x480x24" })
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "640x480x24" })
         {
             start.ArgumentList.Add(a);
+        }
+        if (!openGl)
+        {
+            start.ArgumentList.Add("-extension");
+            start.ArgumentList.Add("GLX");
         }
         _server = Process.Start(start)!;
         _server.ErrorDataReceived += (_, _) => { };
