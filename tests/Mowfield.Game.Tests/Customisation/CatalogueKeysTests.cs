@@ -148,7 +148,7 @@ public sealed class CatalogueKeysTests
         store.SetInt("playerLocked1", 1);
         store.SetInt("playerLocked2", 1);
         store.SetInt("playerLocked3", 0);
-        store.SetInt("playerLocked7", 1);
+        store.SetInt("playerLocked8", 1);
         store.SetInt("SelectedPlayerID", 2);
         store.SetInt("LastSelectedPlayerId", 2);
         store.SetInt("StorageGem", 40);
@@ -176,7 +176,7 @@ public sealed class CatalogueKeysTests
         using (var run = new Run(store))
         {
             var garage = run.Garage();
-            Assert.Equal((false, false, true), (garage.IsLocked(2), garage.IsLocked(7), garage.IsLocked(3)));
+            Assert.Equal((false, false, true), (garage.IsLocked(2), garage.IsLocked(8), garage.IsLocked(3)));
             Assert.Equal(2, GameSettings.SelectedPlayerId);
         }
         // Once set apart, a machine bought later is not copied to the story again.
@@ -190,18 +190,18 @@ public sealed class CatalogueKeysTests
     [Theory]
     // ever had coins, chosen machine, story unlock 2 after, story chosen after (-1: not written)
     [InlineData(true, 2, 1, 2)]
-    [InlineData(true, 7, 1, -1)] // machine 7 has no character: the story keeps its default
+    [InlineData(true, 8, 1, -1)] // machine 8 has no character: the story keeps its default
     [InlineData(false, 2, -1, -1)] // never a coin: nothing was bought on the story screen
     public void The_story_keys_are_set_apart_once_from_what_the_shared_keys_can_say(bool everHadCoins, int chosenMachine, int storyUnlock2, int storyChosen)
     {
         var store = LastBuildStore(everHadCoins);
         store.SetInt("SelectedPlayerID", chosenMachine);
-        PlayersSelection.SeparateStoryKeys(store, [1, 2, 3, 4, 5, 6]);
+        PlayersSelection.SeparateStoryKeys(store, [.. Mowfield.Content.Story.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)]);
         Assert.Equal(storyUnlock2, store.GetInt("storyPlayerLocked2", -1));
         Assert.Equal(storyChosen, store.GetInt("SelectedStoryPlayerID", -1));
-        Assert.Equal(-1, store.GetInt("storyPlayerLocked7", -1));
+        Assert.Equal(-1, store.GetInt("storyPlayerLocked8", -1));
         Assert.Equal(1, store.GetInt(PlayersSelection.StoryKeysSeparatedKey, 0));
         // The garage's own keys are left exactly as they were.
-        Assert.Equal((1, 1, 0, chosenMachine), (store.GetInt("playerLocked2"), store.GetInt("playerLocked7"), store.GetInt("playerLocked3", -1), store.GetInt("SelectedPlayerID")));
+        Assert.Equal((1, 1, 0, chosenMachine), (store.GetInt("playerLocked2"), store.GetInt("playerLocked8"), store.GetInt("playerLocked3", -1), store.GetInt("SelectedPlayerID")));
     }
 }
