@@ -7,6 +7,7 @@ using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
@@ -173,7 +174,7 @@ public static class MissionLevels
         var pill = UiKit.Element(panel, name, UiKit.Top, new Vector2(0f, -205f), new Vector2(820f, 96f));
         pill.Paint(UiTheme.Night.WithAlpha(0.9f), ImageShape.RoundedRectangle, 48f);
         UiKit.Icon(pill, "Goal", UIIcon.Star, UiTheme.Sun, UiKit.Left, new Vector2(24f, 0f), 60f);
-        UiKit.Caption(pill, text, UiTheme.SmallSize, Color.White, left: 96f, right: 24f).Wrap = false;
+        UiKit.Caption(pill, text, UiTheme.SmallSize, UiTheme.Text, left: 96f, right: 24f).Wrap = false;
         pill.SetActive(shown);
         return pill;
     }
@@ -183,6 +184,7 @@ public static class MissionLevels
     {
         var button = UiKit.Button(panel, name, UiKit.BottomRight, new Vector2(-60f, 150f), new Vector2(330f, 170f), UiTheme.Sunny, caption, UIIcon.Star, action.Press, UiTheme.HeadingSize);
         button.SceneObject.AddComponent<PopInControl>();
+        UiKit.Shortcut(button.SceneObject, Key.Space, PadButton.South);
         button.SceneObject.SetActive(false);
         return button;
     }
@@ -398,7 +400,7 @@ public static class MissionLevels
         cardBox.AddComponent<PopInControl>();
         UiKit.Label(cardBox, "Title", "The night watch", UiTheme.TitleSize, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 250f), new Vector2(820f, 110f));
         UiKit.Label(cardBox, "Text", "The mask is yours. Two more guards\nwatch the gallery: keep behind the\ncases, cross when the cones turn.",
-            UiTheme.BodySize, Color.White, UiKit.Centre, new Vector2(0f, 40f), new Vector2(820f, 260f), bold: false);
+            UiTheme.BodySize, UiTheme.Text, UiKit.Centre, new Vector2(0f, 40f), new Vector2(820f, 260f), bold: false);
         var cardButton = card.Add<StoryCardButton>();
         var ok = UiKit.Button(cardBox, "OkButton", UiKit.Centre, new Vector2(0f, -240f), new Vector2(380f, 150f), UiTheme.Go, "OK", UIIcon.None, cardButton.Close);
         card.SetActive(false);
@@ -695,7 +697,7 @@ public static class MissionLevels
                 {
                     name = "beacon glow",
                     associatedMaterial = lamp,
-                    values = [new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(1f, 0.55f, 0.15f) }],
+                    values = [new() { propertyName = ShaderProperties.EmissionColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(1f, 0.55f, 0.15f) }],
                 },
             ];
         });
@@ -815,8 +817,8 @@ public static class MissionLevels
                 .Scaled(0.16f, 0.02f, deckLength).Shape(Meshes.Cube, stripe, isStatic: true);
         }
         var sea = new Material("Harbour Water", new Color(0.2f, 0.42f, 0.6f));
-        sea.SetFloat("_Amp", 0.08f);
-        sea.SetFloat("_Freq", 0.6f);
+        sea.SetFloat(ShaderProperties.Amplitude, 0.08f);
+        sea.SetFloat(ShaderProperties.Frequency, 0.6f);
         world.Object("Sea", scenery.Transform).At(0f, WaterLevel, 30f).Shape(Meshes.Plane(240f, 240f, 48), sea, isStatic: true);
         Material[] walls = [new("Shed Teal", new Color(0.3f, 0.55f, 0.55f)), new("Shed Brick", new Color(0.6f, 0.32f, 0.25f)), new("Shed Sand", new Color(0.8f, 0.7f, 0.5f))];
         for (var k = 0; k < 5; k++)
@@ -848,25 +850,4 @@ public static class MissionLevels
             }
         }
     }
-}
-
-/// <summary>The pieces of a mission level, for the level's own wiring and for anyone checking it.</summary>
-public sealed class MissionParts : Component
-{
-    public MissionRun? run;
-    public MissionGuard[] guards = [];
-    public MissionTrigger[] triggers = [];
-    public SceneObject[] gateBars = [];
-    public SceneObject[] gulls = [];
-    public Button? actionButton;
-    public ActionButton? action;
-    public PlayerForwardTrigger? proximity;
-    public SceneObject? storyCard;
-    public Button? storyCardOk;
-    public MissionTrigger? exit;
-    public Shuttle? crate;
-    public MissionHazard? water;
-    public SceneObject? beaconFire;
-    public Material? beaconLamp;
-    public Vector3 goal;
 }

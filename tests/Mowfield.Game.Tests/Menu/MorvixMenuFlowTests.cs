@@ -10,6 +10,7 @@ using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Story;
+using Mowfield.Game.Tests.Content.Shared;
 
 namespace Mowfield.Game.Tests.Menu;
 
@@ -245,7 +246,7 @@ public class MorvixMenuFlowTests
         p.Tap("RateButton");
         p.Tap("MoreGamesButton");
         // RATE US opens the build's store page: its prefix and its package.
-        Assert.Equal([SplashSceneTests.BuildStorePrefix + SplashSceneTests.BuildPackage, Content.Shared.SplashScene.MoreGamesPage], links.Opened);
+        Assert.Equal([SplashSceneTests.BuildStorePrefix + SplashSceneTests.BuildPackage, Mowfield.Content.Shared.SplashScene.MoreGamesPage], links.Opened);
         GameSettings.SetLanguage(Languages.Vietnamese);
         p.Host.Step();
         Assert.Equal("ĐÁNH GIÁ", p.Caption("RateButton"));
@@ -278,7 +279,7 @@ public class MorvixMenuFlowTests
     {
         using var p = new Player();
         // The splash makes the sound manager that lives for the whole run.
-        p.Load(Content.Shared.SplashScene.Name);
+        p.Load(Mowfield.Content.Shared.SplashScene.Name);
         p.Load(MorvixMenuScene.Name);
         var music = Mowfield.Game.Presentation.SoundManager.Instance!.music!;
         Assert.Equal(0.6f, music.Volume, 3);
@@ -363,7 +364,7 @@ public class MorvixMenuFlowTests
         }
         Assert.Equal(1, logged);
         // Every key of the game has all three languages.
-        foreach (var key in Content.Shared.Language.StringTables.Keys)
+        foreach (var key in Mowfield.Content.Shared.Language.StringTables.Keys)
         {
             Assert.True(Texts.Table(Languages.Chinese).ContainsKey(key), key);
             Assert.True(Texts.Table(Languages.Vietnamese).ContainsKey(key), key);
