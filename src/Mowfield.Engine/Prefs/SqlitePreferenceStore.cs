@@ -472,7 +472,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE)
         {
-            throw new SqliteException($"SQLite Error {rc}: '{raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}'.", rc);
+            // The primary code says why (busy, full, read-only); the extended one the details.
+            throw new SqliteException($"SQLite Error {rc & 0xFF}: '{raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}'.", rc & 0xFF, rc);
         }
     }
 
