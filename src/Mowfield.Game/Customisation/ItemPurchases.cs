@@ -1,7 +1,6 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
-using Mowfield.Game.Grass;
 using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Customisation;
@@ -18,7 +17,7 @@ public static class Wallet
 {
     public static int Balance(Currency currency) => currency switch
     {
-        Currency.Gems => GameManagerGrass.StorageGem,
+        Currency.Gems => GemWallet.Storage,
         Currency.Coins => GameSettings.Coins,
         _ => throw new ArgumentOutOfRangeException(nameof(currency), currency, null),
     };
@@ -34,7 +33,7 @@ public static class Wallet
         switch (currency)
         {
             case Currency.Gems:
-                GameManagerGrass.StorageGem = balance - price;
+                GemWallet.Storage = balance - price;
                 break;
             case Currency.Coins:
                 GameSettings.RemoveCoins(price);

@@ -44,8 +44,8 @@ public sealed class AppOdealManager : Component
     // The network keeps one set of callbacks: the wrapper that registered last gets them.
     private AppOdealManager? CallbackOwner
     {
-        get => GameState.Of(World).AdCallbackOwner;
-        set => GameState.Of(World).AdCallbackOwner = value;
+        get => World.State<AdCallbackState>().Owner;
+        set => World.State<AdCallbackState>().Owner = value;
     }
 
     public string appKey = "";

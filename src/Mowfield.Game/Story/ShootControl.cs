@@ -67,5 +67,5 @@ public class StoryCoinsLabel : Component
         label.Text = GameManagerFormat(coins);
     }
 
-    private static string GameManagerFormat(int coins) => Grass.GameManagerGrass.ConvertNumber(coins);
+    private static string GameManagerFormat(int coins) => NumberFormat.Short(coins);
 }
