@@ -182,6 +182,15 @@ public static class MorvixGameplayScene
             };
         }
         levels.levels = table;
+        if (playedKind != StoryLevelKind.Cover)
+        {
+            // A mini-game shows its own controls from the first frame, not the cover shooter's for
+            // the moment before the level object shows.
+            foreach (var control in context.CoverControls)
+            {
+                control.SetActive(false);
+            }
+        }
         levels.hasTutorial = true;
         levels.tutorial = handles.Tutorial;
         levels.hasConfetti = true;

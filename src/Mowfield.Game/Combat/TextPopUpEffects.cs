@@ -3,12 +3,14 @@ using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 
+using Mowfield.Game.Core;
+
 namespace Mowfield.Game.Combat;
 
 /// <summary>The one death pop-up of a level scene, moved to each enemy that dies.</summary>
 public class TextPopUpEffects : Component
 {
-    private static readonly int DieHash = Animator.StringToHash("Die");
+    private static readonly int DieHash = AnimatorParameters.Hashes.Die;
 
     public struct TextPopUpEffectsStr
     {

@@ -38,7 +38,8 @@ public sealed class MainUIController : Component
     /// <summary>The settings card slides out, then its backdrop goes.</summary>
     public void DisableSettings() => GameSettings.ExitEffectWithLeanTransform(settings, PostAction.DisableParent);
 
-    public void RateUs() => OpenLink(GameSettings.Instance?.RateUs);
+    /// <summary>A rate link set per build wins; without one, the game's store page from the build settings.</summary>
+    public void RateUs() => OpenLink(GameSettings.Instance?.RateUs is { Length: > 0 } link ? link : Services.AppOdealManager.StorePageLink(World));
 
     public void MoreGames() => OpenLink(GameSettings.Instance?.MoreGames);
 

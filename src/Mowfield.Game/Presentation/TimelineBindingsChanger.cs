@@ -36,6 +36,16 @@ public sealed class TimelineBindingsChanger : Component
 
     private bool _hasBackup;
 
+    protected override void OnCreate()
+    {
+        // A rebind at first run would come after the director's own first run had started it on
+        // the editor's bindings, its markers at 0 fired: it waits for the rebind instead.
+        if (initiateMethod == InitiateMethod.Start && GetComponent<TimelineDirector>() is { PlayOnAwake: true } director)
+        {
+            director.PlayOnAwake = false;
+        }
+    }
+
     protected override void OnStart()
     {
         if (initiateMethod == InitiateMethod.Start)
@@ -104,8 +114,8 @@ public sealed class TimelineBindingsChanger : Component
             _director.PlayOnAwake = false;
             if (_director.State == PlayState.Playing)
             {
-                // It started by itself before this first run (a Start-time rebind): it must not
-                // play on the editor's bindings, so it waits for the rebind.
+                // It started by itself before this changer came (added to a running scene): it
+                // must not go on playing on the editor's bindings, so it waits for the rebind.
                 _director.Stop();
             }
         }

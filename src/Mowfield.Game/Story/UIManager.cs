@@ -47,6 +47,23 @@ public class UIManager : Component
         }
     }
 
+    /// <summary>
+    /// A shoot control that is still held offers its press again: one that began while the player was
+    /// running to cover, or before the slide into cover settled, found no one to lean out, and the
+    /// player leans out as soon as it can instead of ignoring the hold.
+    /// </summary>
+    public void OfferHeldPress()
+    {
+        if (Player is { canReceiveInput: true, firstInputInitiated: false, shootBegin: false, IsDead: false } p
+            && p._playerAnimationController?.currentState == Combat.animationStates.CoverIdle)
+        {
+            p.shootBegin = true;
+        }
+    }
+
+    /// <summary>The current lean-out's progress, for the shoot button's ring.</summary>
+    public float LeanOutProgress => Player?.LeanOutProgress ?? 0f;
+
     public void OnShootBtnPressed()
     {
         if (Player is { canReceiveInput: true } p)

@@ -1,6 +1,7 @@
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
+using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 
@@ -26,6 +27,8 @@ public static class CustomisationScenes
     {
         var canvas = UiKit.Canvas(world, "CustomiseCanvas", 0);
         var popups = UiKit.Canvas(world, "CustomisePopups", 10);
+        // In front of the preview through the screen's camera; the weapon dialogs lift it over everything while open.
+        popups.GetComponent<Canvas>()!.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         return CharacterModificationScreen.Build(world, canvas, popups, tab, () => Back(world));
     }
 

@@ -38,25 +38,15 @@ public static class GrassField
         world.Object("Ground").At(size / 2f, 0, size / 2f).Shape(Meshes.Plane(size + 40f, size + 40f, 8), ground, isStatic: true);
 
         var grass = new Material("Grass", new Color(0.42f, 0.8f, 0.25f)) { DoubleSided = true };
-        grass.SetFloat(Material.BendProperty, 1f);
-        var field = world.Object("Field");
-        var random = world.Random;
-        for (var i = 0; i < side; i++)
+        grass.SetFloat(ShaderProperties.Bend, 1f);
+        // One field of tufts, each turned and sized a little differently, like a meadow.
+        var tufts = world.Object("Field").AddComponent(new TuftField { Mesh = Meshes.GrassTuft, SharedMaterial = grass, IsStatic = true });
+        tufts.Layout(Vector3.Zero, Quaternion.Identity, side, side, Spacing);
+        tufts.Scatter(seed: 7, minScale: 0.85f, maxScale: 1.2f);
+        // The half nearer the start has been mown.
+        for (var i = 0; i < side * (side / 2); i++)
         {
-            for (var j = 0; j < side; j++)
-            {
-                var tuft = world.Object("Grass", field.Transform)
-                    .At(j * Spacing, 0, i * Spacing)
-                    .Turned(0, random.Range(0f, 360f), 0)
-                    .Shape(Meshes.GrassTuft, grass, isStatic: true);
-                var k = random.Range(0.85f, 1.2f);
-                tuft.Transform.LocalScale = new Vector3(k, k, k);
-                // The half nearer the start has been mown.
-                if (i < side / 2)
-                {
-                    tuft.SetActive(false);
-                }
-            }
+            tufts.Remove(i);
         }
 
         var machinePaint = new Material("Machine", new Color(0.95f, 0.3f, 0.2f));

@@ -37,10 +37,10 @@ public static class DiagnosticsStory
         var settings = world.GetSystem<RenderWorld>().Settings;
         settings.SkyName = "Dusk";
         var sky = new Material("Dusk Sky", Color.White, ShadingMode.Unlit);
-        sky.SetColor(RenderSettings.SkyTopProperty, new Color(0.16f, 0.2f, 0.45f));
-        sky.SetColor(RenderSettings.SkyHorizonProperty, new Color(0.98f, 0.62f, 0.38f));
+        sky.SetColor(ShaderProperties.SkyTint, new Color(0.16f, 0.2f, 0.45f));
+        sky.SetColor(ShaderProperties.HorizonColor, new Color(0.98f, 0.62f, 0.38f));
         // Below the horizon the sky shows only past the far clip, through thick fog: the fog's colour.
-        sky.SetColor(RenderSettings.SkyGroundProperty, new Color(0.88f, 0.59f, 0.45f));
+        sky.SetColor(ShaderProperties.GroundColor, new Color(0.88f, 0.59f, 0.45f));
         settings.Skybox = sky;
         settings.Fog = true;
         settings.FogMode = FogMode.Exponential;

@@ -107,7 +107,7 @@ public static class DiagnosticsTimeline
         world.Object("Lamp").At(at + new Vector3(-2.6f, 3.1f, 2.2f)).Scaled(0.6f).Shape(Meshes.UnitSphere, lampMaterial);
         world.Object("Lamp Post").At(at + new Vector3(-2.6f, 1.4f, 2.2f)).Scaled(0.08f, 1.4f, 0.08f).Shape(Meshes.UnitCylinder, new Material("Post", new Color(0.2f, 0.2f, 0.24f)));
         var lamp = world.Object("Lamp Pulse");
-        Tweens.Value(lamp, 0.3f, 1.6f, 1.2f, v => lampMaterial.SetFloat("_EmissionStrength", v)).SetPingPong().SetEase(Ease.InOutSine);
+        Tweens.Value(lamp, 0.3f, 1.6f, 1.2f, v => lampMaterial.SetFloat(ShaderProperties.EmissionStrength, v)).SetPingPong().SetEase(Ease.InOutSine);
 
         var pond = Pond(world, "Stage Pond", at + new Vector3(1.2f, 0.11f, -4.6f), 3f);
 
@@ -137,7 +137,7 @@ public static class DiagnosticsTimeline
             .AddKey(0, at + new Vector3(-2.6f, 0.1f, 0.2f), new Vector3(0f, 90f, 0f))
             .AddKey(2.6, at + new Vector3(0f, 0.1f, 0.2f), new Vector3(0f, 90f, 0f))
             .AddKey(3.2, at + new Vector3(0f, 0.1f, 0.2f), new Vector3(0f, 180f, 0f));
-        timeline.AddTrack("Star acts", TrackKind.Animation).AddClip(0, 2.8, "Walk").AddClip(2.8, 3.2, "Wave").AddClip(6, 2, "Cheer");
+        timeline.AddTrack("Star acts", TrackKind.Animation).AddClip(0, 2.8, AnimatorStates.Walk).AddClip(2.8, 3.2, AnimatorStates.Wave).AddClip(6, 2, AnimatorStates.Cheer);
         timeline.AddTrack("Sting", TrackKind.Audio).AddClip(3, 0.6);
         timeline.AddTrack("Lights", TrackKind.Signal).AddMarker(3, "lights").AddMarker(7.5, "dim");
         var director = world.Object("Cut-scene").At(at);
@@ -201,16 +201,16 @@ public static class DiagnosticsTimeline
                     associatedMaterial = pond,
                     values =
                     [
-                        new() { propertyName = "_Amp", type = ShaderPropertySetter.PropertyType.Float, floatVal = 0.08f },
-                        new() { propertyName = "_Freq", type = ShaderPropertySetter.PropertyType.Float, floatVal = 4f },
-                        new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.02f, 0.08f, 0.16f) },
+                        new() { propertyName = ShaderProperties.Amplitude, type = ShaderPropertySetter.PropertyType.Float, floatVal = 0.08f },
+                        new() { propertyName = ShaderProperties.Frequency, type = ShaderPropertySetter.PropertyType.Float, floatVal = 4f },
+                        new() { propertyName = ShaderProperties.EmissionColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.02f, 0.08f, 0.16f) },
                     ],
                 },
                 new ShaderPropertySetter.PropertySetter
                 {
                     name = "backdrop",
                     associatedMaterial = backdrop,
-                    values = [new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.06f, 0.04f, 0.12f) }],
+                    values = [new() { propertyName = ShaderProperties.EmissionColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.06f, 0.04f, 0.12f) }],
                 },
             ];
         });
@@ -223,10 +223,10 @@ public static class DiagnosticsTimeline
     {
         var c = new AnimationController("Stage Acting");
         var layer = c.AddLayer("Base");
-        layer.AddState("Idle", HumanoidClips.Idle);
-        layer.AddState("Walk", HumanoidClips.Walk);
-        layer.AddState("Wave", HumanoidClips.Get("Wave"));
-        layer.AddState("Cheer", HumanoidClips.Get("Cheering"));
+        layer.AddState(AnimatorStates.Idle, HumanoidClips.Idle);
+        layer.AddState(AnimatorStates.Walk, HumanoidClips.Walk);
+        layer.AddState(AnimatorStates.Wave, HumanoidClips.Get("Wave"));
+        layer.AddState(AnimatorStates.Cheer, HumanoidClips.Get("Cheering"));
         return c;
     }
 
@@ -249,15 +249,15 @@ public static class DiagnosticsTimeline
             world.Object("Post L").At(at + new Vector3(-3.8f, 0.5f, z)).Scaled(0.12f, 0.5f, 0.12f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
             world.Object("Post R").At(at + new Vector3(3.8f, 0.5f, z)).Scaled(0.12f, 0.5f, 0.12f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
         }
-        Pond(world, "Track Pond", at + new Vector3(-9f, 0.13f, 30f), 8f).SetFloat("_Amp", 0.1f);
+        Pond(world, "Track Pond", at + new Vector3(-9f, 0.13f, 30f), 8f).SetFloat(ShaderProperties.Amplitude, 0.1f);
 
         // The finish banner's stripes scroll.
         var stripes = new Material("Finish Banner", new Color(0.95f, 0.95f, 0.95f));
-        stripes.SetTexture(Material.MainTexture, "stripes");
-        stripes.SetTextureScale(Material.MainTexture, new Vector2(8f, 1f));
-        stripes.SetColor("_StripeColor", new Color(0.12f, 0.12f, 0.14f));
+        stripes.SetTexture(ShaderProperties.MainTexture, "stripes");
+        stripes.SetTextureScale(ShaderProperties.MainTexture, new Vector2(8f, 1f));
+        stripes.SetColor(ShaderProperties.StripeColor, new Color(0.12f, 0.12f, 0.14f));
         var banner = world.Object("Finish Banner").At(at + new Vector3(0f, 3.2f, TrackLength)).Scaled(7.6f, 0.7f, 0.1f).Shape(Meshes.Cube, stripes);
-        Tweens.Value(banner, 0f, 1f, 2f, v => stripes.SetTextureOffset(Material.MainTexture, new Vector2(v, 0f))).SetLoops(-1);
+        Tweens.Value(banner, 0f, 1f, 2f, v => stripes.SetTextureOffset(ShaderProperties.MainTexture, new Vector2(v, 0f))).SetLoops(-1);
         world.Object("Finish Pole L").At(at + new Vector3(-3.8f, 1.7f, TrackLength)).Scaled(0.15f, 1.7f, 0.15f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
         world.Object("Finish Pole R").At(at + new Vector3(3.8f, 1.7f, TrackLength)).Scaled(0.15f, 1.7f, 0.15f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
         var result = world.Object("Result").At(at + new Vector3(0f, 4.3f, TrackLength)).Add<TextMesh3D>(t =>
@@ -326,7 +326,7 @@ public static class DiagnosticsTimeline
         BlobShadow.AddTo(mount, 1.1f);
         var rider = HumanoidRig.Build(world, name + " Rider", new HumanoidLook { Shirt = shirt });
         var seated = new AnimationController("Rider");
-        seated.AddLayer("Base").AddState("Ride", HumanoidClips.DriveSeated);
+        seated.AddLayer("Base").AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
         rider.GetComponent<Animator>()!.Controller = seated;
         QuadrupedRig.SeatRider(mount, rider, 0.95f - 0.42f);
         return mount.AddComponent<MountRunner>(r =>
@@ -392,9 +392,9 @@ public static class DiagnosticsTimeline
         var canvas = UiKit.Canvas(world, "Writing Canvas", 10);
         var panel = UiKit.Span(canvas, "Writing Controls", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 205f), new Vector2(0f, 330f));
         panel.Paint(new Color(0.08f, 0.1f, 0.16f, 0.82f), ImageShape.RoundedRectangle, 40f);
-        var clock = UiKit.Label(panel, "Clock", "120", 64f, Color.White, UiKit.TopLeft, new Vector2(60f, -30f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
-        UiKit.Label(panel, "Clock Caption", "seconds left", 34f, new Color(0.85f, 0.88f, 0.95f), UiKit.TopLeft, new Vector2(60f, -120f), new Vector2(340f, 60f), TextAlignment.MiddleLeft, bold: false);
-        var pages = UiKit.Label(panel, "Pages", "0 / 10 pages", 44f, Color.White, UiKit.TopRight, new Vector2(-60f, -40f), new Vector2(420f, 90f), TextAlignment.MiddleRight);
+        var clock = UiKit.Label(panel, "Clock", "120", UiTheme.HeadingSize, UiTheme.Text, UiKit.TopLeft, new Vector2(60f, -30f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(panel, "Clock Caption", "seconds left", UiTheme.FineSize, new Color(0.85f, 0.88f, 0.95f), UiKit.TopLeft, new Vector2(60f, -120f), new Vector2(340f, 60f), TextAlignment.MiddleLeft, bold: false);
+        var pages = UiKit.Label(panel, "Pages", "0 / 10 pages", UiTheme.DescriptionSize, UiTheme.Text, UiKit.TopRight, new Vector2(-60f, -40f), new Vector2(420f, 90f), TextAlignment.MiddleRight);
         var sliderObj = UiKit.Element(panel, "Page Slider", UiKit.TopRight, new Vector2(-60f, -150f), new Vector2(420f, 34f));
         sliderObj.Paint(new Color(0.25f, 0.28f, 0.36f), ImageShape.RoundedRectangle, 17f);
         var fill = UiKit.Fill(sliderObj, "Fill");

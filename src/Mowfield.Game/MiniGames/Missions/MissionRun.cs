@@ -50,11 +50,17 @@ public sealed class MissionRun : Component
         }
         if (playerCamera != null)
         {
-            playerCamera.FollowOffset = CameraOffset;
-            playerCamera.OffsetInTargetSpace = false;
-            playerCamera.LookAtOffset = new Vector3(0f, 0.2f, 2.4f);
-            playerCamera.Damping = new Vector3(0.25f, 0.25f, 0.25f);
+            FrameCamera(playerCamera);
         }
+    }
+
+    /// <summary>Puts the follow camera high behind the walker, as the mission levels are played.</summary>
+    public static void FrameCamera(FollowCamera camera)
+    {
+        camera.FollowOffset = CameraOffset;
+        camera.OffsetInTargetSpace = false;
+        camera.LookAtOffset = new Vector3(0f, 0.2f, 2.4f);
+        camera.Damping = new Vector3(0.25f, 0.25f, 0.25f);
     }
 
     /// <summary>The player's feet, or null while no walker is bound.</summary>

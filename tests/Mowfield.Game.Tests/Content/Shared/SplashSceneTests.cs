@@ -15,16 +15,20 @@ namespace Mowfield.Game.Tests.Content.Shared;
 
 public class SplashSceneTests
 {
+    /// <summary>A build of its own: the rate buttons must open its store page, not the one this build ships.</summary>
+    internal const string BuildPackage = "org.example.lawn";
+    internal const string BuildStorePrefix = "https://build.example/app?id=";
+
     private static (World World, HeadlessHost Host, ScriptedAdNetwork Ads, RecordingLinkOpener Links, LogCapture Log) Launch()
     {
         var world = new World(9);
         var log = new LogCapture();
         world.Log.AddSink(log);
         var ads = new ScriptedAdNetwork();
-        var links = new RecordingLinkOpener("com.mowfield.grass", world.Log);
+        var links = new RecordingLinkOpener(BuildPackage, world.Log);
         world.Services.Register<IAdNetwork>(ads);
         world.Services.Register<ILinkOpener>(links);
-        world.Services.Register(new BuildSettings { AdAppKey = "key-from-the-build-file", PrivacyPolicyUrl = "https://build.example/privacy" });
+        world.Services.Register(new BuildSettings { AdAppKey = "key-from-the-build-file", StorePagePrefix = BuildStorePrefix, PrivacyPolicyUrl = "https://build.example/privacy" });
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         world.GetSystem<InputSystem>().SetScreenSize(1080, 1920);
         world.GetSystem<EventSystem>();
@@ -72,7 +76,7 @@ public class SplashSceneTests
         input.PointerUp(centre.X, centre.Y);
         host.RunFrames(2);
 
-        Assert.Equal([SplashScene.StorePage], links.Opened);
+        Assert.Equal([BuildStorePrefix + BuildPackage], links.Opened);
         Assert.NotNull(world.Find("Opening"));
         host.RunSeconds(3f);
         Assert.Null(world.Find("Opening"));

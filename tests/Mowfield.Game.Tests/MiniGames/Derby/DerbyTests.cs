@@ -143,6 +143,7 @@ public class DerbyTests
         Assert.Equal(coins + 50, GameSettings.Coins);
         Assert.False(ride.FlagWhenCrossed, "the flag was down when the player's mount reached its line");
         Assert.True(ride.RibbonsWhenCrossed, "ribbons fly for the winner");
+        Assert.Equal(AnimatorStates.Cheer, d.Chosen.GetComponent<Animator>()!.GetCurrentStateInfo(1).State?.Name);
     }
 
     [Theory]
@@ -163,6 +164,7 @@ public class DerbyTests
         var hint = d.Ui.FailedPanel.Transform.FindDeep("Hint")!.SceneObject.GetComponent<TextLabel>()!;
         Assert.Equal(Texts.Get("story.failedHint.race"), hint.Text);
         Assert.False(ride.RibbonsWhenCrossed);
+        Assert.Equal(AnimatorStates.Defeat, d.Chosen.GetComponent<Animator>()!.GetCurrentStateInfo(1).State?.Name);
     }
 
     [Fact]
@@ -198,6 +200,8 @@ public class DerbyTests
         var skippedAt = d.Game.GameTime;
         Assert.True(d.RunUntil(() => d.Level.Countdown.ActiveSelf, 1f), "the countdown comes at once");
         Assert.Equal("3", d.Level.CountdownLabel.Text);
+        // From the first number on there is nothing left to skip: the hint goes with it.
+        Assert.False(d.Level.Skip.ActiveInHierarchy, "'Tap to skip' stays up through 3-2-1");
         Assert.True(d.RunUntil(() => d.Race.Current == DerbyRace.Phase.Racing, 5f));
         Assert.InRange(d.Game.GameTime - skippedAt, RaceLevel.GoAt - RaceLevel.CountdownAt - 0.1, RaceLevel.GoAt - RaceLevel.CountdownAt + 0.2);
         Assert.False(d.Level.Skip.ActiveInHierarchy, "no skipping once the race is on");

@@ -82,9 +82,17 @@ public class MissionLevelTests(ITestOutputHelper output)
         Tap(g, parts.actionButton!);
         Assert.True(parts.beaconFire!.ActiveSelf);
         Assert.Equal(new Color(1f, 0.55f, 0.15f), parts.beaconLamp!.EmissionColor);
+        // "Back to the boat!": the boat's ring is off to the right of the portrait view, and the
+        // screen-edge arrow points there.
+        g.Host.RunFrames(2);
+        var pointer = MissionBot.Level(g, Harbour).GetComponent<Game.MiniGames.Missions.GoalPointer>()!;
+        Assert.Equal(MissionLevels.Boat, pointer.PointingAt);
+        Assert.True(pointer.arrow!.SceneObject.ActiveInHierarchy);
+        Assert.True(pointer.arrow.AnchoredPosition.X > 0f, "the arrow is not on the boat's side: " + pointer.arrow.AnchoredPosition);
         Assert.True(bot.WalkTo(MissionLevels.Boat, within: 0.6f, careful: false) || parts.run!.Ended, "boat " + bot.Position + " " + parts.run!.FailReason);
         Assert.Null(parts.run!.FailReason);
         Assert.True(g.RunUntil(() => g.Scene.Interface.CompletePanel.ActiveSelf, 5f));
         output.WriteLine($"harbour won in {g.GameTime - started:0.0} s of game time, {bot.Waits} frames waited for the crate");
     }
+
 }

@@ -184,11 +184,23 @@ public class MissionRulesTests
         {
             guard.Enabled = false; // only the button is under test
         }
-        var near = new Vector3(volume.X - 1.6f, 0f, volume.Z - 1.6f);
+        // The place is the glowing ring: its centre, the edge a walker arrives at and both sides
+        // all bring the button, and a step out of the ring takes it away.
+        var ring = new Vector3(volume.X, 0f, volume.Z);
+        var near = ring + new Vector3(0f, 0f, -0.6f);
         var far = near + new Vector3(0f, 0f, -5f);
         body.Position = far;
         g.Host.RunFrames(5);
-        Assert.True(bot.WalkTo(near, careful: false, maxSeconds: 5f));
+        foreach (var inRing in new[] { ring, ring + new Vector3(-0.6f, 0f, 0f), ring + new Vector3(0.6f, 0f, 0f), near })
+        {
+            Assert.True(bot.WalkTo(inRing, within: 0.12f, careful: false, maxSeconds: 5f));
+            bot.Settle();
+            Assert.True(button.ActiveInHierarchy, $"standing in the ring at {bot.Position} shows no {button.Name}");
+        }
+        Assert.True(bot.WalkTo(ring + new Vector3(0f, 0f, -2f), within: 0.12f, careful: false, maxSeconds: 5f));
+        bot.Settle();
+        Assert.False(button.ActiveInHierarchy, $"{button.Name} stays up a step out of the ring");
+        Assert.True(bot.WalkTo(near, within: 0.12f, careful: false, maxSeconds: 5f));
         Assert.True(button.ActiveInHierarchy);
         // Tapping the button's place does nothing once it has gone.
         Assert.True(bot.WalkTo(far, careful: false, maxSeconds: 5f));

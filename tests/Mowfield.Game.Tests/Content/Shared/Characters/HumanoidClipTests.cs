@@ -24,6 +24,45 @@ public class HumanoidClipTests
     private static Vector3 At(Animator a, HumanBone bone) => a.GetBoneTransform(bone)!.Position;
 
     [Fact]
+    public void APlayerWaitingInCoverStaysCrouchedThroughEveryVariation()
+    {
+        var crouched = At(Posed("CoverIdle", 0f), HumanBone.Head).Y;
+        Assert.True(crouched < 1.2f, $"the cover idle's head is at {crouched:0.00} m");
+        foreach (var clip in HumanoidClips.CoverVariations.Prepend("CoverIdle"))
+        {
+            for (var t = 0f; t <= 1.001f; t += 0.05f)
+            {
+                var head = At(Posed(clip, t), HumanBone.Head).Y;
+                Assert.True(head < crouched + 0.08f, $"{clip} at {t:0.00} raises the head to {head:0.00} m (crouched {crouched:0.00} m)");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheVictorySpinTurnsAFullCircleWithTheFistsUp()
+    {
+        float Yaw(Animator a)
+        {
+            var across = At(a, HumanBone.RightUpperArm) - At(a, HumanBone.LeftUpperArm);
+            return MathF.Atan2(across.Z, across.X) * 180f / MathF.PI;
+        }
+        var turned = 0f;
+        var last = Yaw(Posed("VictorySpin", 0f));
+        for (var t = 0.05f; t <= 1.001f; t += 0.05f)
+        {
+            var a = Posed("VictorySpin", t);
+            var yaw = Yaw(a);
+            var step = yaw - last;
+            step -= 360f * MathF.Round(step / 360f);
+            turned += step;
+            last = yaw;
+            Assert.True(At(a, HumanBone.LeftHand).Y > At(a, HumanBone.Head).Y - 0.1f && At(a, HumanBone.RightHand).Y > At(a, HumanBone.Head).Y - 0.1f,
+                $"at {t:0.00} the hands are down, not up in celebration");
+        }
+        Assert.True(MathF.Abs(turned) >= 330f, $"the spin turns the body {turned:0} degrees in one cycle");
+    }
+
+    [Fact]
     public void RestPoseStandsOnTheGroundFacingForward()
     {
         using var world = new World(1);

@@ -300,6 +300,39 @@ public class InterfaceThemeTests
     }
 
     [Fact]
+    public void Every_label_of_every_screen_is_set_in_a_size_of_the_theme()
+    {
+        // One ramp, largest first, one name per size.
+        Assert.Equal(UiTheme.TypeSizes.OrderByDescending(x => x).Distinct(), UiTheme.TypeSizes);
+        var ramp = new HashSet<float>(UiTheme.TypeSizes);
+        var labels = 0;
+        void Check(World world, string view)
+        {
+            foreach (var label in world.FindObjectsOfType<TextLabel>(includeInactive: true))
+            {
+                Assert.True(ramp.Contains(label.FontSize), $"{view}: \"{label.Text}\" ({label.SceneObject.Name}) is set in {label.FontSize}, which is not a size of the theme");
+                labels++;
+            }
+        }
+        foreach (var scene in MowfieldContent.CreateCatalogue().Scenes)
+        {
+            if (scene.Name == Mowfield.Content.Story.MorvixGameplayScene.Name)
+            {
+                continue; // by level, below: each mini-game builds its own panel
+            }
+            var g = new Game(540, 960);
+            g.Load(scene.Name);
+            Check(g.World, scene.Name);
+        }
+        foreach (var level in new[] { 1, 11, 12, 13, 14 })
+        {
+            using var story = new Mowfield.Game.Tests.Story.StoryGame(level);
+            Check(story.World, "story level " + level);
+        }
+        Assert.True(labels > 300, $"only {labels} labels found");
+    }
+
+    [Fact]
     public void Contrast_is_computed_as_wcag_defines_it()
     {
         Assert.Equal(21.0, UiTheme.Contrast(Color.White, Color.Black), 2);
