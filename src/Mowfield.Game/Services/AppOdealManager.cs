@@ -234,7 +234,9 @@ public sealed class AppOdealManager : Component
         var network = Network;
         if (network != null && network.IsLoaded(AdType.RewardedVideo))
         {
-            network.ShowRewarded(Placement);
+            // The video's card shows what it pays: the live offer's reward for a cash video.
+            var reward = rt == RewardType.CashReward ? World.FindObjectOfType<IRewardedVideoOffer>(includeInactive: true)?.Reward ?? 0 : 0;
+            network.ShowRewarded(Placement, reward);
         }
     }
 
