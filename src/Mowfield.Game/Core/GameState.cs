@@ -34,6 +34,12 @@ public sealed class GameState
     /// <summary>What the current grass level pays before any multiplier; not stored.</summary>
     public int InLevelGem { get; set; }
 
+    /// <summary>True once the derby's rival has reached its finish; a race clears it. Not stored.</summary>
+    public bool RaceEnemyReached { get; set; }
+
+    /// <summary>How many times the writing level has started in this run (it seeds the invigilator's looks); not stored.</summary>
+    public int WritingAttempts { get; set; }
+
     /// <summary>A scratch buffer for the rare overlap queries of game logic (explosions): one per world.</summary>
     internal Collider[] OverlapHits { get; } = new Collider[256];
 
