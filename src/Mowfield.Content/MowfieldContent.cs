@@ -35,6 +35,6 @@ public static class MowfieldContent
         Framework.MorvixMenuScene.RegisterModeSelection,
         Framework.MorvixMenuScene.RegisterLevelSelection,
         Story.LevelEndScene.Register,
-        Story.MorvixGameplayScene.Register,
+        catalogue => Story.MorvixGameplayScene.Register(catalogue, MiniGames.MiniGameLevels.Kinds),
     ];
 }
