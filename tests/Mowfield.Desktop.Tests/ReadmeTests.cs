@@ -17,7 +17,7 @@ public class ReadmeTests
     }
 
     [Fact]
-    public void Every_scene_of_the_catalogue_has_a_row_in_the_readme()
+    public void EverySceneOfTheCatalogueHasARowInTheReadme()
     {
         var catalogue = DesktopCatalogue.Create();
         var rows = Readme().Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal)).ToList();
