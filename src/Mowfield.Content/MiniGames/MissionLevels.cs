@@ -7,6 +7,7 @@ using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
@@ -183,6 +184,7 @@ public static class MissionLevels
     {
         var button = UiKit.Button(panel, name, UiKit.BottomRight, new Vector2(-60f, 150f), new Vector2(330f, 170f), UiTheme.Sunny, caption, UIIcon.Star, action.Press, UiTheme.HeadingSize);
         button.SceneObject.AddComponent<PopInControl>();
+        UiKit.Shortcut(button.SceneObject, Key.Space, PadButton.South);
         button.SceneObject.SetActive(false);
         return button;
     }

@@ -6,6 +6,7 @@ using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Timeline;
@@ -497,6 +498,7 @@ public static class RaceLevel
         rivalLine.race = race;
         cues.On("3", () => race.Count("3")).On("2", () => race.Count("2")).On("1", () => race.Count("1")).On("GO", race.Go);
         skip.AddComponent<SkipOpening>(k => k.race = race);
+        UiKit.Shortcut(skip, Key.Space, PadButton.South);
 
         // When the level shows, the opening (and the chance to skip it) comes on.
         root.AddComponent<LevelHandler>(h => h.enableObjectsOnStart = [openingObject, skip]);
@@ -660,6 +662,7 @@ public static class RaceLevel
         var button = UiKit.Button(panel, "GallopButton", UiKit.Centre, Vector2.Zero, new Vector2(640f, 250f), UiTheme.Go, "GALLOP", UIIcon.None, null, UiTheme.ActionSize);
         button.PressScale = 0.92f;
         button.SceneObject.AddComponent<GallopButton>(g => g.spur = spur);
+        UiKit.Shortcut(button.SceneObject, Key.Space, PadButton.South, PadButton.RightTrigger);
         return (panel, button);
     }
 

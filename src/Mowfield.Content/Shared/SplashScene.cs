@@ -48,6 +48,10 @@ public static class SplashScene
     /// </summary>
     public static void BuildRunObjects(World world, string? nextScene)
     {
+        var navigator = world.GetSystem<UINavigator>();
+        navigator.RingColor = UiTheme.FocusRing;
+        navigator.RingEdgeColor = UiTheme.FocusRingEdge;
+        navigator.GlyphFill = UiTheme.Night.WithAlpha(0.9f);
         world.Object("GameSettings").With<GameSettings>(s =>
         {
             s.platform = PlatformType.Android;

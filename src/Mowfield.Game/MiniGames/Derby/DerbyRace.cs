@@ -170,20 +170,12 @@ public sealed class MountFeel : Component
     }
 }
 
-/// <summary>The big GALLOP button: each press spurs the mount (the space bar does too, at a keyboard).</summary>
+/// <summary>The big GALLOP button: each press spurs the mount (its shortcut keys press it too).</summary>
 public sealed class GallopButton : Component, IPointerDownHandler
 {
     public DerbySpur? spur;
 
     public void OnPointerDown(PointerEventData data) => spur?.Spur();
-
-    protected override void OnFrame()
-    {
-        if (World.FindSystem<InputSystem>() is { } input && input.GetKeyDown(Key.Space))
-        {
-            spur?.Spur();
-        }
-    }
 }
 
 /// <summary>Tells the race when a mount enters the finish volume it sits on.</summary>
