@@ -38,7 +38,7 @@ public sealed partial class GrassBoxCutter : Component
         {
             _isCompleted = true;
             GameManagerGrass.Boxes = 0;
-            Invoke(nameof(LevelComplete), 0f);
+            Invoke(LevelComplete, 0f);
             if (mainObj.IsAlive())
             {
                 mainObj!.SetActive(false);

@@ -47,7 +47,7 @@ public sealed class EnableObjects : TimedAction
     public SceneObject?[] objectsToEnable = [];
     public float delay;
 
-    public override void Act() => Invoke(nameof(EnableObj), delay);
+    public override void Act() => Invoke(EnableObj, delay);
 
     public void EnableObj()
     {
@@ -113,7 +113,7 @@ public sealed class DestroyWhenDisabled : Component
     public SceneObject? mainObj;
     public float time;
 
-    protected override void OnDisabled() => Invoke(nameof(DestroyMainObject), time);
+    protected override void OnDisabled() => Invoke(DestroyMainObject, time);
 
     public void DestroyMainObject()
     {
@@ -163,7 +163,7 @@ public sealed class DisableColliderAfterTime : Component
     protected override void OnEnabled()
     {
         _collider = GetComponent<Collider>();
-        Invoke(nameof(DisableCollider), disableTime);
+        Invoke(DisableCollider, disableTime);
     }
 
     public void DisableCollider()
@@ -172,7 +172,7 @@ public sealed class DisableColliderAfterTime : Component
         {
             _collider.Enabled = false;
         }
-        Invoke(nameof(DestroyObject), disableTime);
+        Invoke(DestroyObject, disableTime);
     }
 
     public void DestroyObject() => World.Destroy(SceneObject);
@@ -189,7 +189,7 @@ public sealed class DisableEnbleTimer : Component
 
     protected override void OnStart() => _animator = GetComponent<Animator>();
 
-    protected override void OnEnabled() => Invoke(nameof(CallDisableAnimator), time);
+    protected override void OnEnabled() => Invoke(CallDisableAnimator, time);
 
     public void CallDisableAnimator()
     {
