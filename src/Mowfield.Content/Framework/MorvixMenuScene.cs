@@ -108,8 +108,12 @@ public static class MorvixMenuScene
         {
             h.menuCanvas = canvas;
             h.menuCamera = world.Find("Main Camera");
-            h.popups = popups;
-            h.onBack = controller.EnableMainMenu;
+            h.build = w =>
+            {
+                var screenCanvas = UiKit.Canvas(w, "CustomiseCanvas", 0);
+                var screen = CharacterModificationScreen.Build(w, screenCanvas, popups, CustomiseTab.Character, controller.EnableMainMenu);
+                return (screenCanvas, screen.Stage);
+            };
         });
 
         controller.mainMenu = main;
@@ -153,7 +157,6 @@ public static class MorvixMenuScene
         {
             s.platform = PlatformType.Android;
             s.hasModes = true;
-            s.rateUs = SplashScene.StorePage;
             s.moreGames = SplashScene.MoreGamesPage;
             s.privacyPolicy = SplashScene.PrivacyPage;
         });

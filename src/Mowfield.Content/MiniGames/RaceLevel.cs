@@ -6,8 +6,10 @@ using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
@@ -292,7 +294,7 @@ public static class RaceLevel
         root.AddComponent<DisableObjects>(d =>
         {
             d.initiateMethod = InitiateMethod.Enable;
-            d.objectsToDisable = [ui.Shoot.SceneObject, ui.ColourToggle.SceneObject.Transform.Parent!.SceneObject, ui.WeaponButton.SceneObject.Transform.Parent!.SceneObject];
+            d.objectsToDisable = context.CoverControls;
         });
 
         // The referees: the rival's side clears the flag whenever it is enabled, disabled or destroyed.
@@ -303,6 +305,20 @@ public static class RaceLevel
 
         var player = Mount(world, root, "Player Mount", MountStart, new QuadrupedLook { Saddle = new Color(0.15f, 0.4f, 0.85f) }, 0.55f);
         player.Transform.LocalRotation = MathUtil.Euler(0f, 60f, 0f);
+        if (GameSettings.SelectedLevelId == level.Id)
+        {
+            // The level played: the mount stands at the paddock from the scene's first frame with
+            // whichever rider is shown already in the saddle, instead of the rider sitting on the
+            // grass until the level object shows.
+            player.Transform.SetParent(parent, worldPositionStays: true);
+            foreach (var row in context.Players.players)
+            {
+                if (row.associatedObject is { } rider && rider.GetComponent<RiderSeat>() is { } seat)
+                {
+                    QuadrupedRig.SeatRider(player, rider, seat.hipsHeight);
+                }
+            }
+        }
         var playerRunner = player.GetComponent<MountRunner>()!;
         var spur = player.Add<DerbySpur>(s => s.runner = playerRunner);
         var rival = Mount(world, root, "Rival Mount", new Vector3(RivalLane, 0f, StartZ),
@@ -482,6 +498,7 @@ public static class RaceLevel
         rivalLine.race = race;
         cues.On("3", () => race.Count("3")).On("2", () => race.Count("2")).On("1", () => race.Count("1")).On("GO", race.Go);
         skip.AddComponent<SkipOpening>(k => k.race = race);
+        UiKit.Shortcut(skip, Key.Space, PadButton.South);
 
         // When the level shows, the opening (and the chance to skip it) comes on.
         root.AddComponent<LevelHandler>(h => h.enableObjectsOnStart = [openingObject, skip]);
@@ -645,6 +662,7 @@ public static class RaceLevel
         var button = UiKit.Button(panel, "GallopButton", UiKit.Centre, Vector2.Zero, new Vector2(640f, 250f), UiTheme.Go, "GALLOP", UIIcon.None, null, UiTheme.ActionSize);
         button.PressScale = 0.92f;
         button.SceneObject.AddComponent<GallopButton>(g => g.spur = spur);
+        UiKit.Shortcut(button.SceneObject, Key.Space, PadButton.South, PadButton.RightTrigger);
         return (panel, button);
     }
 

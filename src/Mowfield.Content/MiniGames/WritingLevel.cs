@@ -7,6 +7,7 @@ using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
@@ -273,25 +274,11 @@ public static class WritingLevel
             e.controller = [ControllerTypes.Writing];
             e.initiateMethod = InitiateMethod.Enable;
         });
-        SceneObject[] coverControls =
-        [
-            context.Interface.Shoot.SceneObject,
-            context.Interface.ColourToggle.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.ColourToggle.SceneObject,
-            context.Interface.WeaponButton.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.WeaponButton.SceneObject,
-        ];
         root.AddComponent<DisableObjects>(d =>
         {
             d.initiateMethod = InitiateMethod.Enable;
-            d.objectsToDisable = coverControls;
+            d.objectsToDisable = context.CoverControls;
         });
-        if (playing)
-        {
-            // Not even for the moment before the level shows.
-            foreach (var control in coverControls)
-            {
-                control.SetActive(false);
-            }
-        }
         root.SetActive(false);
         return root;
     }
@@ -387,6 +374,8 @@ public static class WritingLevel
         });
         write = UiKit.Button(panel, "WriteButton", UiKit.BottomLeft, new Vector2(40f, 40f), new Vector2(440f, 170f), UiTheme.Go, "Write", UIIcon.Play, null);
         stop = UiKit.Button(panel, "StopButton", UiKit.BottomRight, new Vector2(-40f, 40f), new Vector2(440f, 170f), UiTheme.Stop, "Stop", UIIcon.Pause, null);
+        UiKit.Shortcut(write.SceneObject, Key.Space, PadButton.South);
+        UiKit.Shortcut(stop.SceneObject, Key.S, PadButton.West);
         panel.SetActive(false);
         context.Ui.writingController = panel;
         return panel;

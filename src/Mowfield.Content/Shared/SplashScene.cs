@@ -23,8 +23,6 @@ public static class SplashScene
 
     // Per-build values of the Android build. The ad account's app key is not here: it comes
     // from the build settings file shipped beside the program (build-settings.json).
-    public const string StorePagePrefix = "https://play.google.com/store/apps/details?id=";
-    public const string StorePage = StorePagePrefix + "com.mowfield.grass";
     public const string MoreGamesPage = "https://play.google.com/store/apps/developer?id=Mowfield+Games";
     public const string PrivacyPage = "https://mowfield.example/privacy";
 
@@ -50,12 +48,16 @@ public static class SplashScene
     /// </summary>
     public static void BuildRunObjects(World world, string? nextScene)
     {
+        var navigator = world.GetSystem<UINavigator>();
+        navigator.RingColor = UiTheme.FocusRing;
+        navigator.RingEdgeColor = UiTheme.FocusRingEdge;
+        navigator.GlyphFill = UiTheme.Night.WithAlpha(0.9f);
         world.Object("GameSettings").With<GameSettings>(s =>
         {
             s.platform = PlatformType.Android;
             s.hasModes = true;
             s.levelCompletionType = LevelCompletionType.InScene;
-            s.rateUs = StorePage;
+            // The rate link is left empty: both rate buttons open the build settings' store page.
             s.moreGames = MoreGamesPage;
             s.privacyPolicy = PrivacyPage;
         });
@@ -95,8 +97,7 @@ public static class SplashScene
             a.IsLog = true;
             a.IsCacheRequired = true;
             a.StreamingObj = overlay;
-            a.storePagePrefix = StorePagePrefix;
-            // The privacy links are left to the build settings file, like the ad key.
+            // The store-page prefix and the privacy links are left to the build settings file, like the ad key.
             a.isLoadingScene = nextScene != null;
             a.nextSceneName = nextScene ?? "";
         });

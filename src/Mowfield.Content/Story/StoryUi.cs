@@ -2,6 +2,7 @@ using System.Numerics;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Menu;
@@ -90,6 +91,7 @@ public static class StoryUi
             s.uiManager = ui;
             s.leanRing = leanRing;
         });
+        UiKit.Shortcut(shootObject, Key.Space, PadButton.RightTrigger, PadButton.South);
 
         var (bulletColours, colourToggle, colourButtons) = BulletColourPanel(hud);
         var (weapons, weaponButton) = WeaponButton(hud);

@@ -3,6 +3,7 @@ using Mowfield.Content.Shared;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Presentation;

@@ -9,11 +9,13 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
+using Mowfield.Game.Diagnostics;
 using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.MiniGames.Writing;
 using Mowfield.Game.Presentation;
@@ -83,6 +85,7 @@ public static class DiagnosticsTimeline
             t.Views = [stage.Camera, race.Camera, desk.Camera];
             t.Panels = [null, null, desk.Panel];
             t.Changer = stage.Changer;
+            t.CharacterCount = CharacterNames.Length;
             t.Assigner = stage.Assigner;
             t.Writing = desk.Controller;
         });
@@ -454,188 +457,5 @@ public static class DiagnosticsTimeline
             v.LookAt = world.Object("Desk View").At(pageCentre + new Vector3(-0.1f, 0.2f, -0.3f)).Transform;
         });
         return (camera.GetComponent<FollowCamera>()!, panel, controller);
-    }
-}
-
-/// <summary>Stands in for the story level manager in the diagnostics: names the race's winner over the finish.</summary>
-public sealed class DiagnosticsLevel : Component, ILevelOutcome
-{
-    public TextMesh3D? Result;
-
-    public int Wins { get; private set; }
-
-    public int Losses { get; private set; }
-
-    public void LevelComplete(float delay)
-    {
-        Wins++;
-        Show("Player first!", new Color(0.25f, 0.9f, 0.35f));
-    }
-
-    public void LevelFailed(float delay)
-    {
-        Losses++;
-        Show("Rival first!", new Color(0.95f, 0.35f, 0.25f));
-    }
-
-    public void Clear() => Show("", Color.White);
-
-    private void Show(string text, Color color)
-    {
-        if (Result != null)
-        {
-            Result.Text = text;
-            Result.Color = color;
-        }
-    }
-}
-
-/// <summary>Runs the race again and again: once both mounts are past the finish they go back to the start, the rival's side is reloaded and the faster mount changes.</summary>
-public sealed class RaceLoop : Component
-{
-    public MountRunner[] Mounts = [];
-    public HorseManager? RivalSide;
-    public DiagnosticsLevel? Level;
-    public float Start;
-    public float End;
-
-    public int Laps { get; private set; }
-
-    protected override void OnFrame()
-    {
-        foreach (var m in Mounts)
-        {
-            if (m.Transform.Position.Z < End)
-            {
-                return;
-            }
-        }
-        Laps++;
-        foreach (var m in Mounts)
-        {
-            var p = m.Transform.Position;
-            m.Transform.Position = new Vector3(p.X, p.Y, Start);
-            m.GetComponent<PhysicsBody>()?.MovePosition(m.Transform.Position);
-        }
-        if (Mounts.Length == 2)
-        {
-            // Each lap the other mount is the faster one, so both endings show.
-            (Mounts[0].topSpeed, Mounts[1].topSpeed) = (Mounts[1].topSpeed, Mounts[0].topSpeed);
-        }
-        if (RivalSide != null)
-        {
-            RivalSide.SceneObject.SetActive(false);
-            RivalSide.SceneObject.SetActive(true);
-        }
-        Level?.Clear();
-    }
-}
-
-/// <summary>The page count as text beside the slider, rewritten only when it changes.</summary>
-public sealed class PageCountLabel : Component
-{
-    public WritingController? Controller;
-    public TextLabel? Label;
-    private int _shown = -1;
-
-    protected override void OnFrame()
-    {
-        if (Controller == null || Label == null || Controller.currentFilledPages == _shown)
-        {
-            return;
-        }
-        _shown = Controller.currentFilledPages;
-        Label.Text = $"{_shown} / {Controller.victoryPages} pages";
-    }
-}
-
-/// <summary>
-/// Visits the stations in turn every eight seconds, or stays on one chosen with 1, 2 or 3; C
-/// passes the cut-scene to the next character (the selection is stored, as the menu would).
-/// </summary>
-public sealed class TimelineTour : Component
-{
-    public const float StationSeconds = 8f;
-    private const int LivePriority = 20;
-    private const int IdlePriority = 5;
-
-    private static readonly Key[] Numbers = [Key.Alpha1, Key.Alpha2, Key.Alpha3];
-
-    public FollowCamera[] Views = [];
-    public SceneObject?[] Panels = [];
-    public TimelineBindingsChanger? Changer;
-    public TimelineCameraAssigner? Assigner;
-    public WritingController? Writing;
-
-    private int _view = -1;
-    private bool _held;
-    private float _clock;
-    private bool _started;
-
-    public int View => _view;
-
-    protected override void OnStart() => Show(0);
-
-    protected override void OnFrame()
-    {
-        if (!_started && Writing != null)
-        {
-            // The desk is mid-page whenever it is visited.
-            Writing.StartWriting();
-            _started = true;
-        }
-        var input = World.FindSystem<InputSystem>();
-        if (input != null)
-        {
-            for (var k = 0; k < Numbers.Length && k < Views.Length; k++)
-            {
-                if (input.GetKeyDown(Numbers[k]))
-                {
-                    _held = true;
-                    Show(k);
-                }
-            }
-            if (input.GetKeyDown(Key.C))
-            {
-                NextCharacter();
-            }
-        }
-        if (_held)
-        {
-            return;
-        }
-        _clock += Time.FrameDeltaTime;
-        if (_clock >= StationSeconds)
-        {
-            _clock = 0f;
-            Show((_view + 1) % Views.Length);
-        }
-    }
-
-    /// <summary>Hands the cut-scene to the next of the four characters and plays it again.</summary>
-    public void NextCharacter()
-    {
-        GameSettings.SelectedPlayerId = GameSettings.SelectedPlayerId % DiagnosticsTimeline.CharacterNames.Length + 1;
-        if (Changer != null)
-        {
-            // Off puts the editor's bindings back; on rebinds to the new star and plays from the top.
-            Changer.Enabled = false;
-            Changer.GetComponent<TimelineDirector>()?.Stop();
-            Changer.Enabled = true;
-        }
-        Assigner?.Assign();
-    }
-
-    public void Show(int view)
-    {
-        _view = view;
-        for (var i = 0; i < Views.Length; i++)
-        {
-            Views[i].Priority = i == view ? LivePriority : IdlePriority;
-            if (i < Panels.Length && Panels[i] is { } panel)
-            {
-                panel.SetActive(i == view && (Writing == null || !Writing.HasEnded));
-            }
-        }
     }
 }

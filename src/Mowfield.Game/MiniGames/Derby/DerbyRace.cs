@@ -5,6 +5,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
@@ -169,20 +170,12 @@ public sealed class MountFeel : Component
     }
 }
 
-/// <summary>The big GALLOP button: each press spurs the mount (the space bar does too, at a keyboard).</summary>
+/// <summary>The big GALLOP button: each press spurs the mount (its shortcut keys press it too).</summary>
 public sealed class GallopButton : Component, IPointerDownHandler
 {
     public DerbySpur? spur;
 
     public void OnPointerDown(PointerEventData data) => spur?.Spur();
-
-    protected override void OnFrame()
-    {
-        if (World.FindSystem<InputSystem>() is { } input && input.GetKeyDown(Key.Space))
-        {
-            spur?.Spur();
-        }
-    }
 }
 
 /// <summary>Tells the race when a mount enters the finish volume it sits on.</summary>
@@ -368,6 +361,8 @@ public sealed class DerbyRace : Component
     /// <summary>A countdown signal: 3, 2 or 1.</summary>
     public void Count(string number)
     {
+        // The countdown is what a skip jumps to: once it runs there is nothing left to skip.
+        skip?.SetActive(false);
         ShowCountdown(number);
         if (beepClip != null)
         {
