@@ -29,9 +29,13 @@ public static class LevelEndScene
         var canvas = UiKit.Canvas(world, "Level End Canvas", 10);
 
         var (completePanel, completeBox) = UiKit.TitledPanel(canvas, "LevelCompletePanel", new Vector2(860f, 900f), "Level Complete!", UiTheme.Sun, 330f);
-        UiKit.RewardPill(completeBox, 150f, LevelCompletePanel.Reward);
+        var rewardPill = UiKit.RewardPill(completeBox, 150f, LevelCompletePanel.Reward);
+        var storyComplete = UiKit.StoryCompleteLine(completeBox, 150f);
         var complete = completePanel.Add<LevelCompletePanel>(p =>
         {
+            p.rewardDisplay = rewardPill;
+            p.finalLevelLine = storyComplete;
+            p.doneNextFace = UiTheme.Slate;
             p.asyncSceneSwitch = true;
             p.finalLevelId = StoryLevels.FinalLevelId;
         });

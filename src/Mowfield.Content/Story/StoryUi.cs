@@ -114,9 +114,13 @@ public static class StoryUi
         // Completion.
         var (completePanel, completeBox) = UiKit.TitledPanel(root, "LevelCompletePanel", new Vector2(860f, 1000f), "Level Complete!", UiTheme.Sun, 390f);
         UiKit.Icon(completeBox, "Trophy", UIIcon.Trophy, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 200f), 200f);
-        UiKit.RewardPill(completeBox, 40f, LevelCompletePanel.Reward);
+        var rewardPill = UiKit.RewardPill(completeBox, 40f, LevelCompletePanel.Reward);
+        var storyComplete = UiKit.StoryCompleteLine(completeBox, 40f);
         var complete = completePanel.Add<LevelCompletePanel>(p =>
         {
+            p.rewardDisplay = rewardPill;
+            p.finalLevelLine = storyComplete;
+            p.doneNextFace = UiTheme.Slate;
             p.asyncSceneSwitch = true;
             p.hasLoadingPanel = true;
             p.loading = loading;

@@ -59,6 +59,17 @@ public static partial class UiKit
         return panel;
     }
 
+    /// <summary>
+    /// The completion card's news on the last level, in the reward's place: there is no next level
+    /// and nothing more to pay, so the card says the story is done. Closed until the panel opens it.
+    /// </summary>
+    public static SceneObject StoryCompleteLine(SceneObject card, float y)
+    {
+        var line = Label(card, "StoryComplete", "Every story level won!", UiTheme.HeadingSize, UiTheme.Mint, Centre, new Vector2(0f, y), new Vector2(800f, 120f)).SceneObject;
+        line.SetActive(false);
+        return line;
+    }
+
     /// <summary>The white pill of a result card with the coin and the reward, centred at height <paramref name="y"/>.</summary>
     public static SceneObject RewardPill(SceneObject card, float y, int reward)
     {
