@@ -55,7 +55,8 @@ public class QuickClickWindowTests : IDisposable
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         Assert.True(drawn.Task.Wait(60_000), "the window never drew");
-        var window = Run("xdotool", "search", "--sync", "--name", "^Mowfield$").Split('\n')[0];
+        // This program's own window: the other window tests run theirs on the same display at the same time.
+        var window = Run("xdotool", "search", "--sync", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Mowfield$").Split('\n')[0];
         Assert.NotEqual("", window);
         Thread.Sleep(300);
         Run("xdotool", "mousemove", "--window", window, $"{button.X:0}", $"{button.Y:0}", "click", "1");

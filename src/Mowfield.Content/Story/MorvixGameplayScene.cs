@@ -224,6 +224,7 @@ public static class MorvixGameplayScene
             k.follow = bulletFollow;
             k.players = players;
             k.levels = levels;
+            k.hud = ui.hud is { } hudObject ? hudObject.GetComponent<CanvasGroup>() ?? hudObject.AddComponent<CanvasGroup>() : null;
         });
 
         world.State<LastBuild>().Handles = new Handles
