@@ -178,7 +178,7 @@ public static class MorvixGameplayScene
                 description = level.Description,
                 levelId = level.Id,
                 levelObject = levelObject,
-                associatedEnvironmentId = level.Environment,
+                associatedEnvironmentId = (int)level.Environment,
             };
         }
         levels.levels = table;
