@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Story;
+using Mowfield.Desktop.Platform;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
@@ -32,14 +33,12 @@ public static class StoryBenchmark
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, BenchmarkVerdict verdict)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, "Mowfield story benchmark");
-        if (!Raylib.IsWindowReady())
+        if (!DisplayProbe.OpenWindow(options.Width, options.Height, "Mowfield story benchmark"))
         {
-            Console.Error.WriteLine("mowfield: cannot open a window (is there a display?); the benchmark draws in one");
-            return 1;
+            Console.Error.WriteLine("mowfield: " + DisplayProbe.WindowFailed);
+            return 2;
         }
         Raylib.SetTargetFPS(0);
         var fonts = new UiFonts();
@@ -150,12 +149,12 @@ public static class StoryBenchmark
             }
 
             Console.WriteLine($"story level {StoryLevels.BusiestCoverLevelId} at {width}x{height}, enemies firing, bullets in flight:");
-            Console.WriteLine($"  {"bullets in flight",-58} {flying,9} {"",-4} {">= 300",-8} {(flying >= 300 ? "yes" : "NO")}");
-            Console.WriteLine($"  {"story level frames per second",-58} {fps,9:0.00} {"fps",-4} {">= " + FpsBudget,-8} {(fps >= FpsBudget ? "yes" : "NO")}");
+            Console.WriteLine($"  {"bullets in flight",-58} {flying,9} {"",-4} {">= 300",-8} {verdict.Judge("story level bullets in flight", flying, "", ">= 300", flying >= 300)}");
+            Console.WriteLine($"  {"story level frames per second",-58} {fps,9:0.00} {"fps",-4} {">= " + FpsBudget,-8} {verdict.Judge("story level frames per second", fps, "fps", ">= " + FpsBudget, fps >= FpsBudget)}");
             var frame = measuredStep + measuredDraw;
             Console.WriteLine($"  {"of a frame: simulation / drawing and presenting",-58} {measuredStep,9:0.00} {"ms",-4} {measuredStep / frame,-8:0%} {measuredDraw:0.00} ms, {measuredDraw / frame:0%}");
-            Console.WriteLine($"  {"bullets built during the measurement (pool prewarmed)",-58} {grown,9} {"",-4} {"0",-8} {(grown == 0 ? "yes" : "NO")}");
-            Console.WriteLine($"  {"bytes allocated per frame",-58} {bytesPerFrame,9} {"B",-4} {"0",-8} {(bytesPerFrame == 0 ? "yes" : "NO")}");
+            Console.WriteLine($"  {"bullets built during the measurement (pool prewarmed)",-58} {grown,9} {"",-4} {"0",-8} {verdict.Judge("story level bullets built during the measurement", grown, "", "0", grown == 0)}");
+            Console.WriteLine($"  {"bytes allocated per frame",-58} {bytesPerFrame,9} {"B",-4} {"0",-8} {verdict.Judge("story level bytes allocated per frame", bytesPerFrame, "B", "0", bytesPerFrame == 0)}");
             // Each pass waited for: the sum runs over a free frame, the shares are what count.
             var passes = renderer.Passes;
             var total = 0.0;

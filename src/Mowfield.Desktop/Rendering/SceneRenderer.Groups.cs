@@ -74,7 +74,7 @@ public sealed partial class SceneRenderer
             {
                 Prepare(group, mesh, slot);
             }
-            var bends = material.GetFloat(Material.BendProperty) > 0.5f;
+            var bends = material.GetFloat(ShaderProperties.Bend) > 0.5f;
             group.From = _grouped.End;
             foreach (var mr in group.Members)
             {

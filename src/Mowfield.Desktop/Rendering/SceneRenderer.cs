@@ -23,6 +23,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Mowfield.Engine.Rendering.Mesh> _unusedMeshes = [];
     private readonly Vector4[] _bendActors = new Vector4[Shaders.MaxBendActors];
     private readonly TransparentOrder _order = new();
+    private readonly TuftFieldDrawer _tufts;
+    private TuftLighting _tuftLight;
     private readonly Logger _log;
     private Shader _sky;
     private Locations _loc;
@@ -48,6 +50,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         *_immediate = Rlgl.LoadRenderBatch(ImmediateBuffers, ImmediateQuads);
         Rlgl.SetRenderBatchActive(_immediate);
         _skyLoc = new SkyLocations(_sky);
+        _tufts = new TuftFieldDrawer();
     }
 
     public RenderBatches Batches { get; private set; } = new();
@@ -68,6 +71,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>What the renderer holds right now: its static batches and the meshes it keeps on the GPU.</summary>
     public RendererCounters Counters => new(Batches.Batches.Count, GpuMesh.Loaded);
 
+    /// <summary>Chunks of tuft fields whose vertices are on the GPU now.</summary>
+    public int TuftChunksOnGpu => _tufts.ChunksResident;
+
     public int ChunksCulled { get; private set; }
 
     /// <summary>Takes in what changed in the render world and merges the chunks that need it.</summary>
@@ -81,7 +87,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _world = world;
         }
         _changes.Clear();
-        if (world.DrainChanges(_changes) && Batches.Batches.Count + Batches.Dynamic.Count > 0)
+        if (world.DrainChanges(_changes) && Batches.Batches.Count + Batches.Dynamic.Count + Batches.Fields.Count > 0)
         {
             // The render world dropped its journal: what follows is everything, so start over.
             ReleaseBatches();
@@ -89,6 +95,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         Batches.Apply(_changes);
         Batches.RebuildDirty();
+        for (var i = 0; i < _changes.Count; i++)
+        {
+            // A field that left, or changed its look, is built again from what stands when it is next seen.
+            if (_changes[i] is { Renderer: TuftField field, Change: RenderChange.Removed or RenderChange.Changed })
+            {
+                _tufts.Forget(field);
+            }
+        }
+        _tufts.Sync(Batches.Fields);
         ReleaseUnused();
     }
 
@@ -207,6 +222,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             DrawStatic(mask, frustum, camera.Transform.Position);
         }
+        if (MergeStatic && Batches.Fields.Count > 0)
+        {
+            var drawn = _tufts.Draw(Batches.Fields, mask, frustum, settings.FullyFoggedDistance, _tuftLight, _bendActors);
+            DrawCalls += drawn;
+            ChunksDrawn += _tufts.ChunksDrawn;
+            ChunksCulled += _tufts.ChunksCulled;
+            if (drawn > 0)
+            {
+                ProgramLost();
+            }
+        }
         Passes.Mark(RenderPass.Static);
         if (!MergeStatic)
         {
@@ -225,6 +251,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     }
                 }
             }
+            DrawTuftsOneByOne(mask, frustum);
         }
 
         if (camera.ClearToSky)
@@ -335,16 +362,41 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     // Sorting through a comparison delegate made once: List.Sort with an IComparer makes a new one each call.
     private static readonly Comparison<VisiblePart> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
-    private void DrawOne(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh, Material material)
+    private void DrawOne(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh, Material material) => DrawOne(mr.Transform.LocalToWorld, mesh, material);
+
+    private void DrawOne(Matrix4x4 model, Mowfield.Engine.Rendering.Mesh mesh, Material material)
     {
         if (GpuFor(mesh, material) is not { } gpu)
         {
             return;
         }
-        SetMaterial(material, mr.Transform.LocalToWorld);
+        SetMaterial(material, model);
         gpu.Draw();
         DrawCalls++;
         RestoreMaterialState(material);
+    }
+
+    /// <summary>Every standing tuft with a draw call of its own (for measuring what the chunks save).</summary>
+    private void DrawTuftsOneByOne(uint mask, in Frustum frustum)
+    {
+        var fields = Batches.Fields;
+        for (var f = 0; f < fields.Count; f++)
+        {
+            var field = fields[f];
+            if (field is not { Mesh: { } mesh, SharedMaterial: { } material } || (mask & (1u << field.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+            var reach = new Vector3(MathF.Max(mesh.BoundsMin.Length(), mesh.BoundsMax.Length()) * MathF.Max(1f, field.MaxScale));
+            for (var i = 0; i < field.Count; i++)
+            {
+                var at = field.TuftPosition(i);
+                if (field.IsStanding(i) && frustum.Intersects(at - reach, at + reach))
+                {
+                    DrawOne(field.TuftMatrix(i), mesh, material);
+                }
+            }
+        }
     }
 
     /// <summary>The mesh on the GPU, uploaded again when it changed; none (warned once) when it is too big to draw.</summary>
@@ -365,15 +417,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (gpu.SourceVersion != mesh.Version || !gpu.IsLoaded)
         {
-            gpu.Upload(mesh, material.GetFloat(Material.BendProperty) > 0.5f);
+            gpu.Upload(mesh, material.GetFloat(ShaderProperties.Bend) > 0.5f);
         }
         return gpu;
     }
 
     private void SetMaterial(Material material, Matrix4x4 model)
     {
-        var bend = material.GetFloat(Material.BendProperty) > 0.5f;
-        var pattern = material.GetTexture(Material.MainTexture) switch
+        var bend = material.GetFloat(ShaderProperties.Bend) > 0.5f;
+        var pattern = material.GetTexture(ShaderProperties.MainTexture) switch
         {
             null => 0,
             "stripes" => 1,
@@ -393,7 +445,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (pattern != 0)
         {
             SetVec4(_loc.UvTransform, MaterialLook.UvTransform(material));
-            var second = material.HasProperty(StripeColorProperty) ? material.GetColor(StripeColorProperty) : c * 0.8f;
+            var second = material.HasProperty(ShaderProperties.StripeColor) ? material.GetColor(ShaderProperties.StripeColor) : c * 0.8f;
             SetVec4(_loc.PatternColor, new Vector4(second.R, second.G, second.B, second.A));
         }
         if (material.DoubleSided)
@@ -403,9 +455,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private double _waveClock;
-
-    /// <summary>The second colour of a "stripes" or "checker" texture.</summary>
-    public const string StripeColorProperty = "_StripeColor";
 
     private static void RestoreMaterialState(Material material)
     {
@@ -442,9 +491,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             SetVec3(_loc.LightDir, -Vector3.UnitY);
             SetVec3(_loc.LightColor, Vector3.Zero);
         }
-        SetVec3(_loc.Ambient, new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B));
-        SetVec4(_loc.FogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1));
-        SetVec4(_loc.FogParams, s.Fog
+        var ambient = new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B);
+        SetVec3(_loc.Ambient, ambient);
+        var fogColor = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1);
+        SetVec4(_loc.FogColor, fogColor);
+        var fog = s.Fog
             ? new Vector4(s.FogMode switch
             {
                 FogMode.Linear => 0f,
@@ -452,11 +503,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 FogMode.ExponentialSquared => 2f,
                 _ => throw new ArgumentOutOfRangeException(nameof(world), s.FogMode, "unknown fog mode"),
             }, s.FogDensity, s.FogStartDistance, s.FogEndDistance)
-            : new Vector4(-1, 0, 0, 0));
+            : new Vector4(-1, 0, 0, 0);
+        SetVec4(_loc.FogParams, fog);
 
         // Bend actors nearest the point the camera looks at.
         var focus = camPos + camera.Transform.Forward * 10f;
         var n = world.BendActors.Gather(focus, _bendActors);
+        _tuftLight = new TuftLighting
+        {
+            ViewProj = viewProj,
+            CameraPos = camPos,
+            LightDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY,
+            LightColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero,
+            Ambient = ambient,
+            FogColor = fogColor,
+            FogParams = fog,
+            BendCount = n,
+        };
         SetInt(_loc.BendCount, n);
         if (n > 0)
         {
@@ -535,6 +598,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void ReleaseBatches()
     {
+        _tufts.Clear();
         foreach (var b in Batches.Batches)
         {
             for (var i = 0; i < b.PartList.Count; i++)
@@ -556,6 +620,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseBatches();
+        _tufts.Dispose();
         DisposeStory();
         DisposePrograms();
         if (_immediate != null)

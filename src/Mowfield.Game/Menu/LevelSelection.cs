@@ -130,17 +130,22 @@ public sealed class LevelSelection : Component
 
     protected override void OnEnabled()
     {
-        if (levelPurchases == null)
+        if (levelPurchases != null)
         {
-            return;
+            if (HasModes)
+            {
+                levelPurchases.SetLevelSelectionMode(GameSettings.CurrentMode());
+            }
+            else
+            {
+                levelPurchases.SetLevelSelection();
+            }
         }
-        if (HasModes)
+        // Opened again: leaving put the kept level back as the selected one (or another list's),
+        // so show that one again; otherwise play would start a level this list does not show.
+        if (currentLevel != null)
         {
-            levelPurchases.SetLevelSelectionMode(GameSettings.CurrentMode());
-        }
-        else
-        {
-            levelPurchases.SetLevelSelection();
+            SelectLevel(FindlevelIndexById(LastSaved) >= 0 ? LastSaved : currentLevel.id);
         }
     }
 
@@ -181,16 +186,38 @@ public sealed class LevelSelection : Component
             return;
         }
         FirstRunFlag = 1;
-        LastSaved = 1;
-        GameSettings.SelectedLevelId = 1;
+        // Levels can be won before this list is first opened (a store from an older build, a level
+        // started straight away): a level goes from locked to unlocked only, so the list's own
+        // locks never close a level the store holds open, and a selection stored before is kept.
+        var stored = Prefs.HasKey(EnumNames.Of(GameConstants.SelectedLevelID)) ? GameSettings.SelectedLevelId : 0;
+        var choice = 1;
+        var first = levels.Length > 0 ? levels[0].id : 1;
         foreach (var level in levels)
         {
-            SetLockStatus(level.id, level.isLocked);
-            if (!level.isLocked && level.isSelected)
+            if (level.isLocked && IsLocked(level.id))
             {
-                GameSettings.SelectedLevelId = level.id;
+                SetLockStatus(level.id, true);
+            }
+            else if (!level.isLocked)
+            {
+                SetLockStatus(level.id, false);
+                if (level.isSelected)
+                {
+                    choice = level.id;
+                }
             }
         }
+        if (FindlevelIndexById(stored) >= 0)
+        {
+            choice = stored;
+        }
+        else if (FindlevelIndexById(choice) < 0)
+        {
+            // A list that does not start at level 1 (the casual one) starts at its own first level.
+            choice = first;
+        }
+        LastSaved = choice;
+        GameSettings.SelectedLevelId = choice;
     }
 
     /// <summary>Refreshes the cached lock flags and, for unlocked levels, whether each is the selected one.</summary>

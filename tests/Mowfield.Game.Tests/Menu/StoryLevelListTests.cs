@@ -191,6 +191,51 @@ public class StoryLevelListTests
     }
 
     [Fact]
+    public void ALevelWonBeforeTheListFirstOpensStaysOpenAndTheStoredSelectionIsKept()
+    {
+        // An older build's store, or `--level 12` and a won derby: level 13 open, no first-run flag yet.
+        var store = new MemoryPreferenceStore();
+        store.SetInt("SelectedLevelID", StoryLevels.RaceLevelId);
+        store.SetInt("LevelLockedStoryMode" + StoryLevels.MuseumMissionId, 1);
+        using var menu = new Menu(store);
+        Assert.Equal(1, store.GetInt("levelSelectionFirstTimeStoryMode", 0));
+        Assert.Equal(1, store.GetInt("LevelLockedStoryMode" + StoryLevels.MuseumMissionId, 0));
+        Assert.False(menu.List.IsLocked(StoryLevels.MuseumMissionId));
+        Assert.Equal(StoryLevels.RaceLevelId, GameSettings.SelectedLevelId);
+        Assert.True(menu.Showing("StoryPage" + StoryLevels.RaceLevelId));
+        // The list's own locks still go in for the levels nobody opened, and its free first level opens.
+        Assert.Equal(1, store.GetInt("LevelLockedStoryMode1", 0));
+        Assert.True(menu.List.IsLocked(2));
+
+        menu.Tap("StoryNextButton");
+        Assert.True(menu.Showing("StoryPage" + StoryLevels.MuseumMissionId));
+        Assert.True(menu.Showing("StoryUnlocked"));
+    }
+
+    [Fact]
+    public void TheCasualListOpenedAgainPlaysTheLevelItShows()
+    {
+        var store = new MemoryPreferenceStore();
+        using var menu = new Menu(store, GameModes.CasualMode);
+        var log = new LogCapture();
+        menu.World.Log.AddSink(log);
+        Assert.Equal(StoryLevels.WritingLevelId, store.GetInt("LastSelectedLevelIdCasualMode", 0));
+        // Back to the modes, casual again, play: the list once put back level 1, which it does not hold.
+        menu.Tap("CasualBackButton");
+        menu.Host.RunSeconds(MorvixMenuScene.ButtonLockOut + 0.2f);
+        menu.Tap("CasualModeButton");
+        menu.Tap("ChooseLevelButton");
+        menu.Host.RunSeconds(MorvixMenuScene.ButtonLockOut + 0.2f);
+        Assert.True(menu.Showing("CasualPage" + StoryLevels.WritingLevelId));
+        Assert.Equal(StoryLevels.WritingLevelId, GameSettings.SelectedLevelId);
+        menu.Tap("CasualPlayButton");
+        Assert.False(log.ContainsFragment("No level Found With Id"), "the casual list looked for a level it does not hold");
+        Assert.Equal(StoryLevels.WritingLevelId, GameSettings.SelectedLevelId);
+        Assert.Equal(StoryLevels.WritingLevelId, store.GetInt("LastSelectedLevelIdCasualMode", 0));
+        Assert.True(menu.Host.RunUntil(() => menu.World.Scenes.ActiveScene.Name == MorvixGameplayScene.Name, 300));
+    }
+
+    [Fact]
     public void AfterTheLastCoverLevelNextLeadsToTheFirstMiniGame()
     {
         using var game = new StoryGame(10);
