@@ -6,6 +6,7 @@ using Mowfield.Content.Story;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
+using Mowfield.Engine.Physics;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
@@ -81,6 +82,25 @@ public sealed class StoryWorkload : IWorkload
         var template = player.GetComponent<WeaponManager>()!.weapons[0].weaponObject!.GetComponent<WeaponScript>()!.bullet!;
         var pool = world.GetSystem<ObjectPools>().For(template, Math.Max(512, _bullets * 3 / 2));
         pool.Prewarm(_bullets + _bullets / 6);
+        // And what bullets leave: a spark, a burst and the hit text, each living under half a
+        // second, so half a second of every bullet landing at once is the most any of them needs.
+        // Built now, a run whose bullets happen to land closer together than in the warm-up builds
+        // no effect objects in the measured frames. (The player's and the enemies' bullets have
+        // effects of their own.)
+        var effects = (int)MathF.Ceiling(_bullets / 120f * 30f) + 8;
+        var warmed = new HashSet<ObjectTemplate>();
+        foreach (var shot in world.FindObjectsOfType<BulletScript>(includeInactive: true))
+        {
+            foreach (var effect in new[] { shot.waterSplashTemplate, shot.bulletBurstTemplate, shot.hitTextTemplate })
+            {
+                if (effect != null && warmed.Add(effect))
+                {
+                    world.GetSystem<ObjectPools>().For(effect, Math.Max(64, effects)).Prewarm(effects);
+                }
+            }
+        }
+        // Spent bullets landing together make solid contacts: room for a sky's worth of them.
+        world.GetSystem<PhysicsWorld>().ReserveContacts(Math.Max(128, _bullets / 2));
         var random = new GameRandom(7);
         var spawnCarry = 0f;
         // 2 s of flight each (120 frames): the default 2.6 a frame keeps over 300 in the air.

@@ -61,6 +61,33 @@ public sealed partial class PhysicsWorld
     private readonly List<Collision> _retiredCollisions = [];
     private readonly Stack<Collision> _spareCollisions = new();
 
+    /// <summary>
+    /// Makes room for this many contacts at once up front (their collisions, the pair and event
+    /// lists), so a level's busiest moment makes no garbage the first time it comes.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (_pairs.Length < count)
+        {
+            Array.Resize(ref _pairs, count);
+        }
+        // Each contact queues an event a step, and an ended one may queue its exit beside a new enter.
+        if (_events.Length < count * 2)
+        {
+            Array.Resize(ref _events, count * 2);
+        }
+        _pairIndex.EnsureCapacity(count);
+        _endedThisStep.EnsureCapacity(count);
+        _retiredCollisions.Capacity = Math.Max(_retiredCollisions.Capacity, count * 2);
+        var spares = Math.Min(count * 2, SpareCollisionLimit);
+        _spareCollisions.EnsureCapacity(spares);
+        while (_spareCollisions.Count < spares)
+        {
+            _spareCollisions.Push(new Collision(null!, null!));
+        }
+    }
+
     private static long PairKey(Collider a, Collider b)
     {
         var lo = Math.Min(a.Id, b.Id);
