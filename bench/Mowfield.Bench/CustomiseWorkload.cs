@@ -4,6 +4,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Customisation;
 
 namespace Mowfield.Bench;
 

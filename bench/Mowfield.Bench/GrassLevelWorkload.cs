@@ -3,6 +3,7 @@ using Mowfield.Content;
 using Mowfield.Content.Grass;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
+using Mowfield.Engine.Prefs;
 using Mowfield.Game.Grass;
 
 namespace Mowfield.Bench;
@@ -51,11 +52,31 @@ public sealed class GrassLevelWorkload : IWorkload
         report.AddMs("cutting frame, median simulation cost", median, 0.5);
         report.AddBytes("cutting frame, bytes allocated per frame (steady state)", bytes, 0);
         report.Add("boxes cut along the path", cut.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // The same drive with the store the program uses: one SQLite file in a folder of its own.
+        var folder = Directory.CreateTempSubdirectory("mowfield-bench-prefs").FullName;
+        try
+        {
+            // The world closes the store when it is disposed.
+            var store = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"), new Logger());
+            // Measured soon after the start, while the machine still mows uncut lanes every second.
+            RunOnce(60, out _, out _, out var diskBytes, out _, out var writes, store);
+            report.AddBytes("cutting frame with the store on disk, bytes allocated per frame", diskBytes, 0);
+            report.Add("  writes to disk per second of cutting", writes.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), "<= 1.1", writes <= 1.1);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
-    private void RunOnce(int frames, out double loadMs, out double frameMedian, out double frameBytes, out int cutBoxes)
+    private void RunOnce(int frames, out double loadMs, out double frameMedian, out double frameBytes, out int cutBoxes) =>
+        RunOnce(frames, out loadMs, out frameMedian, out frameBytes, out cutBoxes, out _, null);
+
+    private void RunOnce(int frames, out double loadMs, out double frameMedian, out double frameBytes, out int cutBoxes,
+        out double writesPerSecond, SqlitePreferenceStore? store)
     {
-        var world = new World(7);
+        var world = new World(7, store);
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
         world.Prefs.SetInt(GameManagerGrass.LevelIdKey, BigLevelId);
         const float dt = 1f / 60f;
@@ -84,12 +105,15 @@ public sealed class GrassLevelWorkload : IWorkload
             samples.Add(Measure.TimeMs(() => world.Step(dt)));
         }
         frameMedian = Measure.Median(samples);
-        frameBytes = Measure.BytesPerRun(300, () =>
+        var writesBefore = store?.WriteCount ?? 0;
+        const int MeasuredFrames = 300;
+        frameBytes = Measure.BytesPerRun(MeasuredFrames, () =>
         {
             path.Drive();
             world.Step(dt);
         });
         cutBoxes = GameManagerGrass.Boxes;
+        writesPerSecond = ((store?.WriteCount ?? 0) - writesBefore) / (MeasuredFrames * (double)dt);
         world.Dispose();
     }
 

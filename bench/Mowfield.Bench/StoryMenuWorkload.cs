@@ -7,7 +7,7 @@ using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
-using Mowfield.Game.Customisation;
+using Mowfield.Game.Menu;
 
 namespace Mowfield.Bench;
 

@@ -1,5 +1,4 @@
 using Mowfield.Content;
-using Mowfield.Content.MiniGames;
 using Mowfield.Content.Story;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
@@ -7,6 +6,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Writing;
 using Mowfield.Game.Story;
 
 namespace Mowfield.Bench;

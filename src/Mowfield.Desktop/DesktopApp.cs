@@ -43,12 +43,17 @@ public sealed class DesktopApp
 
     public int Run()
     {
+        var dataDir = _options.DataDir ?? DataFolder.Default;
+        if (DataFolderCheck.WhyUnusable(dataDir) is { } unusable)
+        {
+            Console.Error.WriteLine($"mowfield: cannot keep the progress in the data folder {InputScript.Quote(dataDir, InputScript.PathLength)}: {unusable}; give --data-dir a folder that can be written");
+            return 1;
+        }
         if (!_options.Headless && DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable("DISPLAY"), DisplayProbe.Patience) is { } noWindow)
         {
             Console.Error.WriteLine("mowfield: " + noWindow);
             return 2;
         }
-        var dataDir = _options.DataDir ?? DataFolder.Default;
         var prefsPath = SqlitePreferenceStore.DefaultPath(dataDir);
         // Two programs on one folder would each write back their own view of the progress.
         using var folderLock = DataFolderLock.TryAcquire(dataDir);
@@ -170,13 +175,11 @@ public sealed class DesktopApp
 
     private int RunWindow(World world)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Mowfield");
-        if (!Raylib.IsWindowReady())
+        if (!DisplayProbe.OpenWindow(_options.Width, _options.Height, "Mowfield"))
         {
             world.Dispose();
-            Console.Error.WriteLine("mowfield: cannot open a window (is there a display?); use --headless --frames N to run without one");
+            Console.Error.WriteLine("mowfield: " + DisplayProbe.WindowFailed);
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause)
@@ -195,6 +198,7 @@ public sealed class DesktopApp
         var renderer = new SceneRenderer(world.Log, fonts);
         var overlays = new AdOverlayRenderer(fonts);
         var ui = new UiRenderer(fonts);
+        var focus = new FocusRenderer(fonts);
         var saveNotice = new SaveNotice();
         var saveNoticeRenderer = new SaveNoticeRenderer(fonts);
         var bridge = new InputBridge();
@@ -232,9 +236,10 @@ public sealed class DesktopApp
                 Raylib.BeginDrawing();
                 renderer.Draw(render, width, height);
                 ui.Draw(world);
+                focus.Draw(world, width, height);
                 overlays.Draw(ads, width, height, Mowfield.Game.Grass.Menu.WatchVideo.Instance?.coinsToAdd ?? 0);
                 saveNotice.Update(_prefs?.IsSaving ?? true, Raylib.GetTime());
-                saveNoticeRenderer.Draw(saveNotice, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
+                saveNoticeRenderer.Draw(saveNotice, world, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
                 Raylib.EndDrawing();
 
                 if (frame == 1)

@@ -77,11 +77,11 @@ public sealed record LaunchOptions
     private static readonly Option<bool> HeadlessOption = new("--headless") { Description = "run without a window at a fixed 60 frames a second (needs --frames)" };
     private static readonly Option<string> FpsOption = new("--fps") { Description = "frames per second the window aims at (default 60)" };
     private static readonly Option<string> FramesOption = new("--frames") { Description = "number of frames to run, then exit" };
-    private static readonly Option<string[]> ScreenshotOption = new("--screenshot") { Description = "save a PNG of the window at the matching --at-frame (may repeat)" };
+    private static readonly Option<string[]> ScreenshotOption = new("--screenshot") { Description = "save a PNG (FILE.png) of the window at the matching --at-frame (may repeat)" };
     private static readonly Option<string[]> AtFrameOption = new("--at-frame") { Description = "frame of the matching --screenshot" };
     private static readonly Option<string> ScriptOption = new("--script") { Description = "file of timed input events" };
     private static readonly Option<bool> ResetOption = new("--reset-progress") { Description = "delete the stored progress before starting" };
-    private static readonly Option<bool> BenchmarkOption = new("--benchmark") { Description = "draw grass fields of several sizes and print frames per second" };
+    private static readonly Option<bool> BenchmarkOption = new("--benchmark") { Description = "time the drawing of grass fields, the story menu and a story level against their budgets" };
 
     public static RootCommand CreateCommand()
     {
@@ -203,10 +203,9 @@ public sealed record LaunchOptions
                 error = $"--at-frame wants a frame number (1 or more), not {InputScript.Quote(ats[i])}";
                 return null;
             }
-            var folder = Path.GetDirectoryName(Path.GetFullPath(shots[i]));
-            if (folder != null && !Directory.Exists(folder))
+            if (WhyNotScreenshot(shots[i]) is { } why)
             {
-                error = $"cannot write the screenshot {InputScript.Quote(shots[i], InputScript.PathLength)}: its folder does not exist";
+                error = $"cannot write the screenshot {InputScript.Quote(shots[i], InputScript.PathLength)}: {why}";
                 return null;
             }
             if (options.Frames is { } lastFrame && at > lastFrame)
@@ -279,6 +278,30 @@ public sealed record LaunchOptions
         return null;
     }
 
+    private static string ScriptLimit => $"a script may be at most {MaxScriptBytes / (1024 * 1024)} MiB ({MaxScriptBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes)";
+
+    /// <summary>
+    /// Why a screenshot could not be written to <paramref name="file"/>, found before the window
+    /// opens: the picture is a PNG, so the name says so, and it names a file in a folder that exists.
+    /// </summary>
+    private static string? WhyNotScreenshot(string file)
+    {
+        if (Directory.Exists(file) || file.EndsWith('/') || file.EndsWith(Path.DirectorySeparatorChar))
+        {
+            return "it names a folder; give a file name ending in .png";
+        }
+        if (!string.Equals(Path.GetExtension(file), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            return "a screenshot is a PNG; give a file name ending in .png";
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (folder != null && !Directory.Exists(folder))
+        {
+            return "its folder does not exist";
+        }
+        return null;
+    }
+
     /// <summary>Reads a script whole, if it is a regular file of a script's size; else null and why.</summary>
     private static string? ReadScript(string path, out string? error)
     {
@@ -291,7 +314,7 @@ public sealed record LaunchOptions
         }
         if (size > MaxScriptBytes)
         {
-            error = $"cannot read the script {name}: it is {size / (1024 * 1024)} MiB; a script may be at most {MaxScriptBytes / (1024 * 1024)} MiB";
+            error = $"cannot read the script {name}: it is {size.ToString("N0", CultureInfo.InvariantCulture)} bytes; {ScriptLimit}";
             return null;
         }
         try
@@ -307,10 +330,13 @@ public sealed record LaunchOptions
             }
             if (read > MaxScriptBytes)
             {
-                error = $"cannot read the script {name}: it is larger than {MaxScriptBytes / (1024 * 1024)} MiB";
+                error = $"cannot read the script {name}: it grew past {MaxScriptBytes.ToString("N0", CultureInfo.InvariantCulture)} bytes while being read; {ScriptLimit}";
                 return null;
             }
-            return new UTF8Encoding(false).GetString(buffer, 0, read);
+            // Editors that save "UTF-8 with BOM" put the mark first; it is not part of the first line.
+            var bom = Encoding.UTF8.Preamble;
+            var skip = buffer.AsSpan(0, read).StartsWith(bom) ? bom.Length : 0;
+            return new UTF8Encoding(false).GetString(buffer, skip, read - skip);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

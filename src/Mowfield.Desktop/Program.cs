@@ -26,8 +26,19 @@ if (options.Benchmark)
         Console.Error.WriteLine($"mowfield: {noWindow}");
         return 2;
     }
-    var grass = GrassBenchmark.Run(options);
-    var menu = grass != 0 ? grass : MenuBenchmark.Run(options);
-    return menu != 0 ? menu : StoryBenchmark.Run(options);
+    var verdict = new BenchmarkVerdict();
+    var grass = GrassBenchmark.Run(options, verdict);
+    var menu = grass != 0 ? grass : MenuBenchmark.Run(options, verdict);
+    var story = menu != 0 ? menu : StoryBenchmark.Run(options, verdict);
+    if (story != 0)
+    {
+        return story;
+    }
+    if (verdict.Failure is { } missed)
+    {
+        Console.Error.WriteLine($"mowfield: {missed}");
+        return 1;
+    }
+    return 0;
 }
 return new DesktopApp(options, catalogue).Run();

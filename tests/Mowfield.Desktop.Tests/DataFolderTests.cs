@@ -87,24 +87,30 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_written_runs_with_one_warning_of_the_same_text_whatever_the_cause()
+    public void A_data_folder_that_cannot_hold_the_progress_is_refused_at_start_with_exit_1()
     {
         var file = Path.Combine(_folder, "a-file");
         File.WriteAllText(file, "not a folder");
-        var causes = new[]
+        var causes = new List<(string Folder, string Why)>
         {
-            Path.Combine(file, "mowfield"), // a file where a folder should be
-            "/sys/mowfield-" + Guid.NewGuid().ToString("N"), // a file system that takes no new folders
+            (file, "it is a file, not a folder"),
+            (Path.Combine(file, "mowfield"), "it cannot be made"), // a file where a parent folder should be
+            ("/sys/mowfield-" + Guid.NewGuid().ToString("N"), "it cannot be made"), // a file system that takes no new folders
+            ("/sys/kernel", "it cannot be written"), // a folder there that takes no new files, even for root
         };
-        foreach (var folder in causes)
+        foreach (var (folder, why) in causes)
         {
-            var (code, stdout, stderr) = ProgramTests.Run("--headless", "--frames", "120", "--scene", DiagnosticsRoom.SceneName, "--data-dir", folder);
-            Assert.Equal(0, code);
-            var warnings = (stdout + stderr).Split('\n').Where(l => l.Contains("not being saved", StringComparison.Ordinal) && !l.Contains("before closing", StringComparison.Ordinal)).ToList();
-            var warning = Assert.Single(warnings);
-            Assert.StartsWith($"warning: Progress is not being saved: {Path.Combine(folder, "prefs.db")} cannot be written (", warning, StringComparison.Ordinal);
-            Assert.EndsWith("). The game keeps trying.", warning, StringComparison.Ordinal);
+            // With a window asked for too: the refusal comes before any window would open.
+            foreach (var mode in new[] { new[] { "--headless", "--frames", "120" }, ["--frames", "120"] })
+            {
+                var (code, stdout, stderr) = ProgramTests.Run([.. mode, "--scene", DiagnosticsRoom.SceneName, "--data-dir", folder]);
+                Assert.True(code == 1, $"{folder}: exit {code}: {stdout}{stderr}");
+                Assert.Equal("", stdout);
+                var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.StartsWith($"mowfield: cannot keep the progress in the data folder \"{folder}\": {why}", line, StringComparison.Ordinal);
+            }
         }
+        Assert.Equal("not a folder", File.ReadAllText(file));
     }
 
     [Fact]

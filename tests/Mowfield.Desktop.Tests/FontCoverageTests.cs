@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Mowfield.Content.Shared.Language;
 using Mowfield.Desktop.Rendering;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Desktop.Tests;
 

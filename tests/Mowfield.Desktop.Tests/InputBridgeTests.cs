@@ -145,17 +145,220 @@ public class InputBridgeTests
         };
         ads.ShowTestScreen();
         desktop.Apply(new ScriptEvent(1, ScriptEventKind.KeyDown, "W", default));
-        desktop.Apply(new ScriptEvent(1, ScriptEventKind.KeyDown, "Escape", default));
+        desktop.Apply(new ScriptEvent(1, ScriptEventKind.KeyDown, "Space", default));
         host.Step();
         Assert.True(ads.IsFullScreenShowing);
         Assert.False(input.GetKey(Key.W));
-        Assert.False(input.GetKeyDown(Key.Escape));
+        Assert.False(input.GetKeyDown(Key.Space));
         Assert.Equal(0f, input.GetAxisRaw("Vertical"));
 
         // Once the ad has gone, a key still held reaches the game as a new press.
         ads.CloseFullScreen();
         host.Step();
         Assert.True(input.GetKeyDown(Key.W));
-        Assert.True(input.GetKey(Key.Escape));
+        Assert.True(input.GetKey(Key.Space));
+    }
+
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("pad B")]
+    public void Escape_or_the_pads_east_button_closes_an_ad_like_its_cross_and_goes_no_further(string control)
+    {
+        using var world = new World(1);
+        var input = world.GetSystem<InputSystem>();
+        var ads = world.GetSystem<SimulatedAdNetwork>();
+        var desktop = new DesktopInput();
+        var bridge = new InputBridge();
+        var host = new HeadlessHost(world);
+        host.BeforeFrame += _ =>
+        {
+            desktop.Update(window: false);
+            bridge.CopyPastAds(desktop, ads, input, 540, 960);
+        };
+        var pad = control.StartsWith("pad ", StringComparison.Ordinal);
+        var name = pad ? control[4..] : control;
+        ads.ShowTestScreen();
+        desktop.Apply(new ScriptEvent(1, pad ? ScriptEventKind.PadDown : ScriptEventKind.KeyDown, name, default));
+        host.Step();
+        Assert.False(ads.IsFullScreenShowing);
+        // Held on after the ad went: still not a back press in the game behind it.
+        host.RunFrames(3);
+        Assert.False(input.GetKey(Key.Escape) || input.GetPadButton(PadButton.East) || input.GetButton("Cancel"));
+        desktop.Apply(new ScriptEvent(1, pad ? ScriptEventKind.PadUp : ScriptEventKind.KeyUp, name, default));
+        host.Step();
+        Assert.False(input.GetKeyUp(Key.Escape) || input.GetPadButtonUp(PadButton.East));
+        // The next press is the game's again.
+        desktop.Apply(new ScriptEvent(1, pad ? ScriptEventKind.PadDown : ScriptEventKind.KeyDown, name, default));
+        host.Step();
+        Assert.True(input.GetButtonDown("Cancel"));
+    }
+
+    /// <summary>A canvas with one button filling the screen, counting its clicks.</summary>
+    private static Button ClickCounter(World world, Action onClick)
+    {
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var obj = world.CreateObject("Button", canvas.Transform);
+        obj.AddComponent<Image>();
+        UIRect.Of(obj).Stretch();
+        var button = obj.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    [Theory]
+    [InlineData("window")]
+    [InlineData("script")]
+    public void A_click_shorter_than_a_frame_reaches_the_button_as_one_click(string source)
+    {
+        using var world = new World(1);
+        var input = world.GetSystem<InputSystem>();
+        var desktop = new DesktopInput();
+        var bridge = new InputBridge();
+        var poll = new WindowPoll();
+        var host = new HeadlessHost(world);
+        var windowTap = false;
+        host.BeforeFrame += _ =>
+        {
+            poll.Clear();
+            poll.MousePosition = new Vector2(270, 480);
+            if (windowTap)
+            {
+                // What the window reports for a touchpad tap: one press, one release, the button up again.
+                poll.MousePresses = poll.MouseReleases = 1;
+                windowTap = false;
+            }
+            desktop.Update(poll);
+            bridge.Copy(desktop, input, 540, 960);
+        };
+        var clicks = 0;
+        ClickCounter(world, () => clicks++);
+        host.Step();
+        if (source == "window")
+        {
+            windowTap = true;
+        }
+        else
+        {
+            desktop.Apply(new ScriptEvent(1, ScriptEventKind.PointerDown, "", new Vector2(270, 480)));
+            desktop.Apply(new ScriptEvent(1, ScriptEventKind.PointerUp, "", new Vector2(270, 480)));
+        }
+        host.Step();
+        Assert.True(input.Pointer.Pressed && input.Pointer.Released && !input.Pointer.IsDown);
+        Assert.Equal(1, clicks);
+        host.RunFrames(3);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_release_and_a_new_press_within_one_frame_finish_one_click_and_start_the_next_press()
+    {
+        using var world = new World(1);
+        var input = world.GetSystem<InputSystem>();
+        var desktop = new DesktopInput();
+        var bridge = new InputBridge();
+        var poll = new WindowPoll();
+        var host = new HeadlessHost(world);
+        (bool Down, int Presses, int Releases) mouse = default;
+        host.BeforeFrame += _ =>
+        {
+            poll.Clear();
+            poll.MousePosition = new Vector2(270, 480);
+            (poll.MouseDown, poll.MousePresses, poll.MouseReleases) = mouse;
+            desktop.Update(poll);
+            bridge.Copy(desktop, input, 540, 960);
+        };
+        var clicks = 0;
+        ClickCounter(world, () => clicks++);
+        mouse = (true, 1, 0);
+        host.Step();
+        mouse = (true, 1, 1);
+        host.Step();
+        Assert.Equal(1, clicks);
+        Assert.True(input.Pointer.IsDown);
+        mouse = (false, 0, 1);
+        host.Step();
+        Assert.Equal(2, clicks);
+    }
+
+    [Theory]
+    [InlineData("window")]
+    [InlineData("script")]
+    public void A_key_tapped_within_one_frame_shows_its_press_and_release_once(string source)
+    {
+        using var world = new World(1);
+        var input = world.GetSystem<InputSystem>();
+        var desktop = new DesktopInput();
+        var bridge = new InputBridge();
+        var poll = new WindowPoll();
+        var host = new HeadlessHost(world);
+        var tap = false;
+        host.BeforeFrame += _ =>
+        {
+            poll.Clear();
+            // The window's queue of keys that went down, the key already up again.
+            poll.KeyPressed[(int)Raylib_cs.KeyboardKey.Space] = tap;
+            tap = false;
+            desktop.Update(poll);
+            bridge.Copy(desktop, input, 540, 960);
+        };
+        host.Step();
+        if (source == "window")
+        {
+            tap = true;
+        }
+        else
+        {
+            desktop.Apply(new ScriptEvent(1, ScriptEventKind.KeyDown, "Space", default));
+            desktop.Apply(new ScriptEvent(1, ScriptEventKind.KeyUp, "Space", default));
+            desktop.Apply(new ScriptEvent(1, ScriptEventKind.PadDown, "A", default));
+            desktop.Apply(new ScriptEvent(1, ScriptEventKind.PadUp, "A", default));
+        }
+        host.Step();
+        Assert.True(input.GetKeyDown(Key.Space) && input.GetKeyUp(Key.Space) && !input.GetKey(Key.Space));
+        Assert.True(input.GetButtonDown("Jump"));
+        if (source == "script")
+        {
+            Assert.True(input.GetPadButtonDown(PadButton.South) && !input.GetPadButton(PadButton.South));
+        }
+        host.Step();
+        Assert.False(input.GetKeyDown(Key.Space) || input.GetButtonDown("Jump"));
+    }
+
+    [Theory]
+    [InlineData("A", PadButton.South)]
+    [InlineData("b", PadButton.East)]
+    [InlineData("Up", PadButton.DpadUp)]
+    [InlineData("RT", PadButton.RightTrigger)]
+    [InlineData("Start", PadButton.Start)]
+    [InlineData("West", PadButton.West)]
+    public void Script_pad_buttons_press_the_engines_pad_button(string name, PadButton expected)
+    {
+        using var f = new Fixture();
+        f.Script(ScriptEventKind.PadDown, name);
+        f.Host.Step();
+        Assert.True(f.Input.GetPadButtonDown(expected));
+        Assert.Equal(InputDevice.Gamepad, f.Input.LastDevice);
+        f.Script(ScriptEventKind.PadUp, name);
+        f.Host.Step();
+        Assert.True(f.Input.GetPadButtonUp(expected));
+        Assert.False(f.Input.GetPadButton(expected));
+    }
+
+    [Fact]
+    public void A_scripted_stick_steers_the_named_axes_and_the_dead_zone_holds_it_still()
+    {
+        using var f = new Fixture();
+        f.Desktop.Apply(new ScriptEvent(1, ScriptEventKind.PadAxis, "LY", new Vector2(0.8f, 0f)));
+        f.Desktop.Apply(new ScriptEvent(1, ScriptEventKind.PadAxis, "LX", new Vector2(-0.1f, 0f)));
+        f.Host.Step();
+        Assert.Equal(0.8f, f.Input.GetAxisRaw("Vertical"), 3);
+        Assert.Equal(0f, f.Input.GetAxisRaw("Horizontal"));
+        Assert.Equal(InputDevice.Gamepad, f.Input.LastDevice);
+        // Keys and stick together never pass full tilt.
+        f.Script(ScriptEventKind.KeyDown, "W");
+        f.Host.Step();
+        Assert.Equal(1f, f.Input.GetAxisRaw("Vertical"));
+        Assert.Equal(InputDevice.Keyboard, f.Input.LastDevice);
     }
 }

@@ -110,7 +110,18 @@ public class LaunchOptionsTests : IDisposable
             f.SetLength(LaunchOptions.MaxScriptBytes + 1);
         }
         Assert.Equal(0, Mkfifo(fifo));
-        foreach (var (path, fragment) in new[] { (fifo, "not a regular file"), ("/dev/zero", "not a regular file"), (Path.Combine(_folder, "zero"), "not a regular file"), (huge, "at most 4 MiB"), (_folder, "folder") })
+        var large = Path.Combine(_folder, "large.txt");
+        using (var f = File.Create(large))
+        {
+            f.SetLength(5_000_000);
+        }
+        foreach (var (path, fragment) in new[]
+        {
+            (fifo, "not a regular file"), ("/dev/zero", "not a regular file"), (Path.Combine(_folder, "zero"), "not a regular file"),
+            (huge, "it is 4,194,305 bytes; a script may be at most 4 MiB (4,194,304 bytes)"),
+            (large, "it is 5,000,000 bytes; a script may be at most 4 MiB (4,194,304 bytes)"),
+            (_folder, "folder"),
+        })
         {
             var parse = Task.Run(() => LaunchOptions.Parse(["--script", path], _catalogue, out var error) == null ? error : "accepted");
             // A hang here is the fault itself: WaitAsync turns it into a failure.
@@ -151,6 +162,10 @@ public class LaunchOptionsTests : IDisposable
     [InlineData("--at-frame", "--screenshot", "x.png")]
     [InlineData("--at-frame", "--screenshot", "x.png", "--at-frame", "soon")]
     [InlineData("folder does not exist", "--screenshot", "/no/such/folder/x.png", "--at-frame", "3")]
+    [InlineData("a screenshot is a PNG; give a file name ending in .png", "--screenshot", "shot", "--at-frame", "3")]
+    [InlineData("a screenshot is a PNG; give a file name ending in .png", "--screenshot", "shot.jpg", "--at-frame", "3")]
+    [InlineData("it names a folder", "--screenshot", "/tmp", "--at-frame", "3")]
+    [InlineData("it names a folder", "--screenshot", "pictures.png/", "--at-frame", "3")]
     [InlineData("cannot read the script", "--script", "/no/such/script.txt")]
     [InlineData("after the last frame", "--frames", "100", "--screenshot", "x.png", "--at-frame", "300")]
     [InlineData("after the last frame", "--headless", "--frames", "10", "--screenshot", "x.png", "--at-frame", "5", "--screenshot", "y.png", "--at-frame", "11")]
@@ -161,6 +176,17 @@ public class LaunchOptionsTests : IDisposable
         Assert.NotNull(error);
         Assert.Contains(fragment, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void A_script_saved_with_a_byte_order_mark_reads_as_without_one()
+    {
+        var script = Path.Combine(_folder, "bom.txt");
+        File.WriteAllText(script, "10 pointer down 270 830\n13 pointer up 270 830\n", new System.Text.UTF8Encoding(true));
+        Assert.Equal(0xEF, File.ReadAllBytes(script)[0]);
+        var o = LaunchOptions.Parse(["--script", script], _catalogue, out var error);
+        Assert.Null(error);
+        Assert.Equal([10, 13], o!.Script.Select(e => e.Frame));
     }
 
     [Fact]
@@ -187,6 +213,9 @@ public class InputScriptTests
             30 key up w
             40 joystick 0.5 -2 # half right, full back
             # 50 key down S
+            41 pad down A
+            42 pad axis LY 1.5
+            43 pad up a
             """);
         Assert.Equal(
             [
@@ -196,6 +225,9 @@ public class InputScriptTests
                 new ScriptEvent(12, ScriptEventKind.PointerUp, "", new(140, 300)),
                 new ScriptEvent(30, ScriptEventKind.KeyUp, "w", default),
                 new ScriptEvent(40, ScriptEventKind.Joystick, "", new(0.5f, -1f)),
+                new ScriptEvent(41, ScriptEventKind.PadDown, "A", default),
+                new ScriptEvent(42, ScriptEventKind.PadAxis, "LY", new(1f, 0f)),
+                new ScriptEvent(43, ScriptEventKind.PadUp, "a", default),
             ],
             events);
     }
@@ -209,6 +241,11 @@ public class InputScriptTests
     [InlineData("5 pointer down 10 NaN")]
     [InlineData("5 mouse down 10 10")]
     [InlineData("5 key down # W")]
+    [InlineData("5 pad down Z")]
+    [InlineData("5 pad down 3")]
+    [InlineData("5 pad axis LZ 0.5")]
+    [InlineData("5 pad axis LX")]
+    [InlineData("5 pad press A")]
     public void Malformed_lines_are_refused(string line) =>
         Assert.Throws<FormatException>(() => InputScript.Parse(line));
 

@@ -70,8 +70,11 @@ public class ProgramTests : IDisposable
         var run = Run("--headless", "--frames", "30", "--scene", "Gameplay", "--level", "3", "--data-dir", _folder, "--seed", "4");
         Assert.Equal(0, run.ExitCode);
         // The splash's run objects: the ads start and the analytics hear the grass level start.
-        Assert.Contains("Initialization Finished", run.Stdout);
+        Assert.Contains("debug: Initialization Finished", File.ReadAllText(Path.Combine(_folder, "mowfield.log")));
         Assert.Contains("\"LevelNo1\"", File.ReadAllText(Path.Combine(_folder, "analytics.jsonl")));
+        // The console hears what the run did, not the ads' start-up chatter.
+        Assert.DoesNotContain("Initialization Finished", run.Stdout);
+        Assert.DoesNotContain("ads...", run.Stdout);
         using var prefs = new SqlitePreferenceStore(PrefsPath, new Logger());
         Assert.Equal(3, prefs.GetInt("SelectedLevelID", 0));
     }
@@ -146,6 +149,29 @@ public class ProgramTests : IDisposable
     {
         var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = display }, [.. args, "--data-dir", _folder]);
         Assert.Contains(reason, OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+    }
+
+    [XvfbFact]
+    public void A_display_without_opengl_is_refused_in_one_line_before_the_window_crashes()
+    {
+        // Each of these crashed inside raylib's window start-up (exit 139) with no line of ours.
+        using (var server = new OwnDisplay(openGl: false))
+        {
+            foreach (var args in new[] { new[] { "--frames", "3", "--scene", DiagnosticsRoom.SceneName }, ["--benchmark"] })
+            {
+                var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = server.Display }, [.. args, "--data-dir", _folder]);
+                Assert.Contains($"the display \"{server.Display}\" has no OpenGL", OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+            }
+        }
+        // GLX there, but no OpenGL 3.3 context to be had: Mesa told to render indirectly, or without its drivers.
+        using (var server = new OwnDisplay(openGl: true))
+        {
+            foreach (var (name, value) in new[] { ("LIBGL_ALWAYS_INDIRECT", "1"), ("LIBGL_DRIVERS_PATH", "/nonexistent") })
+            {
+                var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = server.Display, [name] = value }, ["--frames", "3", "--scene", DiagnosticsRoom.SceneName, "--data-dir", _folder]);
+                Assert.Contains("has no usable OpenGL", OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+            }
+        }
     }
 
     [Fact]

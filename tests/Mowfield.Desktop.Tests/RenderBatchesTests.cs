@@ -22,7 +22,7 @@ public class RenderBatchesTests
         public Fixture()
         {
             Host = new HeadlessHost(World);
-            Grass.SetFloat(Material.BendProperty, 1f);
+            Grass.SetFloat(ShaderProperties.Bend, 1f);
         }
 
         public MeshRenderer Tuft(float x, float z, Mesh? mesh = null, bool isStatic = true)
@@ -171,7 +171,75 @@ public class RenderBatchesTests
         f.Frame();
         Assert.Empty(f.Batches.Dynamic);
         Assert.Equal(0, f.Batches.StaticCount);
-        Assert.All(f.Batches.Batches, b => Assert.Equal(0, b.PartCount));
+        Assert.Empty(f.Batches.Batches);
+    }
+
+    [Fact]
+    public void An_emptied_batch_is_dropped_with_its_parts_and_one_refilled_in_the_same_frame_is_kept()
+    {
+        using var f = new Fixture();
+        var a = f.Tuft(1, 1);
+        var b = f.Tuft(20, 1);
+        f.Frame();
+        Assert.Equal(2, f.Batches.Batches.Count);
+        var released = new List<MergedPart>();
+        f.Batches.DrainReleasedParts(released);
+        Assert.Empty(released);
+
+        var emptied = f.BatchAt(1, 1);
+        var emptiedPart = Assert.Single(emptied.PartList);
+        f.World.Destroy(a.SceneObject);
+        // The other chunk loses its tuft and gains one in the same frame.
+        f.World.Destroy(b.SceneObject);
+        f.Tuft(21, 2);
+        f.Frame();
+        var kept = Assert.Single(f.Batches.Batches);
+        Assert.Equal(RenderBatches.ChunkOf(new Vector3(20, 0, 1)), (kept.Key.ChunkX, kept.Key.ChunkZ));
+        Assert.Equal(1, kept.MemberCount);
+        f.Batches.DrainReleasedParts(released);
+        Assert.Same(emptiedPart, Assert.Single(released));
+
+        // The next load's tuft in the dropped chunk starts a batch of its own.
+        f.Tuft(2, 2);
+        f.Frame();
+        Assert.Equal(2, f.Batches.Batches.Count);
+        Assert.NotSame(emptied, f.BatchAt(2, 2));
+    }
+
+    [Fact]
+    public void A_dynamic_mesh_is_given_up_only_when_no_renderer_draws_it_any_more()
+    {
+        using var f = new Fixture();
+        var shared = Meshes.Cube;
+        var own = new MeshBuilder();
+        own.AddQuad(Vector3.Zero, Vector3.UnitX, new Vector3(1, 1, 0), Vector3.UnitY, -Vector3.UnitZ);
+        var levelMesh = own.Build("Level Mesh");
+        var first = f.Tuft(1, 1, shared, isStatic: false);
+        var second = f.Tuft(2, 2, shared, isStatic: false);
+        var third = f.Tuft(3, 3, levelMesh, isStatic: false);
+        f.Frame();
+        var unused = new List<Mesh>();
+
+        // One of two users gone, and a renderer moved off a mesh to the shared one.
+        f.World.Destroy(first.SceneObject);
+        third.Mesh = shared;
+        f.Frame();
+        f.Batches.DrainUnusedMeshes(unused);
+        Assert.Same(levelMesh, Assert.Single(unused));
+
+        // A mesh given up and taken again before the drain is not handed out.
+        unused.Clear();
+        f.World.Destroy(second.SceneObject);
+        var again = f.Tuft(4, 4, shared, isStatic: false);
+        f.Frame();
+        f.Batches.DrainUnusedMeshes(unused);
+        Assert.Empty(unused);
+
+        f.World.Destroy(third.SceneObject);
+        f.World.Destroy(again.SceneObject);
+        f.Frame();
+        f.Batches.DrainUnusedMeshes(unused);
+        Assert.Same(shared, Assert.Single(unused));
     }
 
     [Theory]
@@ -207,5 +275,21 @@ public class RenderBatchesTests
             f.Batches.RebuildDirty();
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void A_tuft_field_is_drawn_by_its_own_chunks_not_one_by_one_and_leaves_with_its_object()
+    {
+        using var f = new Fixture();
+        var obj = f.World.CreateObject("Field");
+        var field = obj.AddComponent(new TuftField { Mesh = Meshes.GrassTuft, SharedMaterial = f.Grass, IsStatic = true });
+        field.Layout(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, 10, 10, 0.5f);
+        f.Frame();
+        Assert.Equal([field], f.Batches.Fields);
+        Assert.DoesNotContain(field, f.Batches.Dynamic);
+        Assert.Empty(f.Batches.Batches);
+        obj.SetActive(false);
+        f.Frame();
+        Assert.Empty(f.Batches.Fields);
     }
 }

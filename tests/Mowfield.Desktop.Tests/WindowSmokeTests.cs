@@ -11,20 +11,27 @@ using UIRect = Mowfield.Engine.UI.UIRect;
 
 namespace Mowfield.Desktop.Tests;
 
-/// <summary>A test that needs a display (CI runs the tests under xvfb-run); skipped with the reason otherwise.</summary>
+/// <summary>
+/// A test that needs a window (CI runs the tests under xvfb-run): skipped, with the program's own
+/// reason, when the display is missing, does not answer or offers no OpenGL.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    /// <summary>Why a window test was skipped; .ci/run looks for its start in the results.</summary>
-    public const string SkipReason = "window test: no display, DISPLAY is not set (run under xvfb-run to open the window)";
+    /// <summary>How a window test's skip reason starts; .ci/run looks for it in the results.</summary>
+    public const string SkipPrefix = "window test: ";
+
+    /// <summary>Asked once per test run: every window test sees the same display.</summary>
+    private static readonly Lazy<string?> WhyNoWindow = new(() =>
+        Mowfield.Desktop.Platform.DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable("DISPLAY"), Mowfield.Desktop.Platform.DisplayProbe.Patience));
 
     public static bool UnderCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
     public WindowFactAttribute()
     {
-        // CI must open the window: there, a missing display fails the test instead of skipping it.
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !UnderCi)
+        // CI must open the window: there, a display that is not fit fails the test instead of skipping it.
+        if (!UnderCi && WhyNoWindow.Value is { } why)
         {
-            Skip = SkipReason;
+            Skip = SkipPrefix + why;
         }
     }
 }
@@ -179,10 +186,10 @@ public class WindowSmokeTests : IDisposable
         Near(DiagnosticsRoom.PanelColor, picture[at["Panel"]], "panel after a missed click");
     }
 
-    [WindowFact]
+    [Fact]
     public void A_screenshot_that_cannot_be_written_ends_the_run_non_zero_with_one_line()
     {
-        // A folder stands where the picture should go.
+        // A folder stands where the picture should go: refused before any window opens.
         var shot = Directory.CreateDirectory(Path.Combine(_folder, "taken.png")).FullName;
         var (code, stdout, stderr) = ProgramTests.Run("--scene", DiagnosticsRoom.SceneName, "--window", $"{Width}x{Height}", "--data-dir", _folder,
             "--screenshot", shot, "--at-frame", "3", "--screenshot", Path.Combine(_folder, "later.png"), "--at-frame", "6");

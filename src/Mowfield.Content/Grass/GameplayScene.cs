@@ -12,7 +12,9 @@ using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Content.Grass;
 
@@ -80,7 +82,8 @@ public static class GameplayScene
         {
             c.FieldOfView = 55f;
             c.NearClip = 0.3f;
-            c.FarClip = 300f;
+            // Nothing shows through the fog beyond its end, so nothing is drawn past it either.
+            c.FarClip = GrassLevels.Summer.FogEnd;
         });
         camera.AddComponent<FollowPlayer>(f =>
         {
@@ -122,7 +125,6 @@ public static class GameplayScene
         manager.completeParticle = GrassEffects.CompletionConfetti(camera);
         manager.completeBanner = CompletionBannerUi.Build(ui.Canvas.SceneObject, ui.PausePanel);
         manager.playGrassSound = true;
-        managerObject.AddComponent<PauseKey>(k => k.manager = manager);
         ui.Joystick.SceneObject.GetComponent<StickSound>()!.controller = controller;
 
         world.State<LastBuild>().Handles = new Handles
@@ -165,8 +167,8 @@ public static class GameplayScene
         {
             g.columnValue = layout.Columns;
             g.rowValue = layout.Rows;
-            g.grassTemplate = GrassAssets.GrassBox(field);
         });
+        GrassAssets.PlantCells(grid, field);
 
         var min = -half - new Vector2(margin);
         var max = half + new Vector2(margin);

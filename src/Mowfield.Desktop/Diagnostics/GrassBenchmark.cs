@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
-using Mowfield.Content.Shared.Diagnostics;
+using Mowfield.Content.Grass.Diagnostics;
+using Mowfield.Desktop.Platform;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
@@ -17,46 +19,53 @@ namespace Mowfield.Desktop.Diagnostics;
 /// </summary>
 public static class GrassBenchmark
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, BenchmarkVerdict verdict)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, "Mowfield benchmark");
-        if (!Raylib.IsWindowReady())
+        if (!DisplayProbe.OpenWindow(options.Width, options.Height, "Mowfield benchmark"))
         {
-            Console.Error.WriteLine("mowfield: cannot open a window (is there a display?); the benchmark draws in one");
-            return 1;
+            Console.Error.WriteLine("mowfield: " + DisplayProbe.WindowFailed);
+            return 2;
         }
         Raylib.SetTargetFPS(0);
-        // One untimed pass first: JIT tiers and the GL driver's shader compiles settle here.
-        Measure(10_000, follow: true, merged: true);
-        var rows = new List<string>();
-        // The floor of the frame cost: ground, machine and sky only.
-        var (emptyFps, emptyDraws) = Measure(0, follow: true, merged: true);
-        Console.WriteLine($"{0,8:N0}  {"follow",-8}  {"chunk batches",-14}  {emptyFps,7:0.0}  {1000.0 / emptyFps,8:0.00}  {emptyDraws,6}  {"",-8}  {LastBreakdown}");
-        Console.WriteLine($"{"tufts",8}  {"view",-8}  {"drawing",-14}  {"fps",7}  {"ms/frame",8}  {"draws",6}  {"budget",-8}");
         try
         {
-            foreach (var boxes in new[] { 10_000, 40_000, 160_000 })
-            {
-                foreach (var follow in new[] { true, false })
-                {
-                    foreach (var merged in new[] { true, false })
-                    {
-                        var (fps, draws) = Measure(boxes, follow, merged);
-                        var budget = !merged ? "" : follow ? ">= 60" : boxes == 40_000 ? ">= 25" : "";
-                        var ok = budget switch { ">= 60" => fps >= 60 ? " yes" : " NO", ">= 25" => fps >= 25 ? " yes" : " NO", _ => "" };
-                        var line = $"{boxes,8:N0}  {(follow ? "follow" : "overview"),-8}  {(merged ? "chunk batches" : "one per tuft"),-14}  {fps,7:0.0}  {1000.0 / fps,8:0.00}  {draws,6}  {budget + ok,-8}";
-                        Console.WriteLine(line + "  " + LastBreakdown);
-                        rows.Add(line);
-                    }
-                }
-            }
+            // One untimed pass first: JIT tiers and the GL driver's shader compiles settle here.
+            Measure(10_000, follow: true, merged: true);
+            WriteTable(Console.Out, verdict, (boxes, follow, merged) => (Measure(boxes, follow, merged), LastBreakdown));
         }
         finally
         {
             Raylib.CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>The grass table: its header, the empty field (the floor of a frame's cost), then each size and drawing.</summary>
+    /// <param name="measure">frames per second and draw calls of a field, with a note on where the time went</param>
+    public static void WriteTable(TextWriter output, BenchmarkVerdict verdict, Func<int, bool, bool, ((double Fps, int Draws) Figures, string Note)> measure)
+    {
+        output.WriteLine($"{"tufts",8}  {"view",-8}  {"drawing",-14}  {"fps",7}  {"ms/frame",8}  {"draws",6}  {"budget",-8}");
+        foreach (var boxes in new[] { 0, 10_000, 40_000, 160_000 })
+        {
+            foreach (var follow in new[] { true, false })
+            {
+                foreach (var merged in new[] { true, false })
+                {
+                    if (boxes == 0 && !(follow && merged))
+                    {
+                        continue; // an empty field draws the same every way
+                    }
+                    var ((fps, draws), note) = measure(boxes, follow, merged);
+                    var view = follow ? "follow" : "overview";
+                    var drawing = merged ? "chunk batches" : "one per tuft";
+                    double? budget = !merged || boxes == 0 ? null : follow ? 60 : boxes == 40_000 ? 25 : null;
+                    var judged = budget is { } b
+                        ? $">= {b:0} " + verdict.Judge(string.Create(CultureInfo.InvariantCulture, $"grass {boxes:N0} {view} {drawing}"), fps, "fps", $">= {b:0}", fps >= b)
+                        : "";
+                    output.WriteLine($"{boxes,8:N0}  {view,-8}  {drawing,-14}  {fps,7:0.0}  {1000.0 / fps,8:0.00}  {draws,6}  {judged,-8}  {note}");
+                }
+            }
+        }
     }
 
     private static string LastBreakdown = "";

@@ -2,13 +2,14 @@ using System.Diagnostics;
 using Mowfield.Content;
 using Mowfield.Content.Framework;
 using Mowfield.Content.Grass.Menu;
+using Mowfield.Desktop.Platform;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
-using Mowfield.Game.Customisation;
+using Mowfield.Game.Menu;
 using Raylib_cs;
 
 namespace Mowfield.Desktop.Diagnostics;
@@ -23,14 +24,12 @@ public static class MenuBenchmark
     private const double OpenBudgetMs = 300;
     private const double FrameBudgetMs = 1000.0 / 60.0;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, BenchmarkVerdict verdict)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, "Mowfield menu benchmark");
-        if (!Raylib.IsWindowReady())
+        if (!DisplayProbe.OpenWindow(options.Width, options.Height, "Mowfield menu benchmark"))
         {
-            Console.Error.WriteLine("mowfield: cannot open a window (is there a display?); the benchmark draws in one");
-            return 1;
+            Console.Error.WriteLine("mowfield: " + DisplayProbe.WindowFailed);
+            return 2;
         }
         Raylib.SetTargetFPS(0);
         var catalogue = MowfieldContent.CreateCatalogue();
@@ -119,10 +118,10 @@ public static class MenuBenchmark
             var fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
 
             Console.WriteLine($"story menu at {width}x{height}, in Chinese:");
-            Row("open from the grass menu to the first drawn frame, worst", opens[^1], "ms", $"<= {OpenBudgetMs:0}", opens[^1] <= OpenBudgetMs);
-            Row("open from the grass menu to the first drawn frame, median", opens[opens.Count / 2], "ms", "", null);
-            Row("screen switch to its drawn frame, worst", switches[^1], "ms", $"<= {FrameBudgetMs:0.0}", switches[^1] <= FrameBudgetMs);
-            Row("menu frames per second", fps, "fps", ">= 60", fps >= 60);
+            Row(verdict, "open from the grass menu to the first drawn frame, worst", opens[^1], "ms", $"<= {OpenBudgetMs:0}", opens[^1] <= OpenBudgetMs);
+            Row(verdict, "open from the grass menu to the first drawn frame, median", opens[opens.Count / 2], "ms", "", null);
+            Row(verdict, "screen switch to its drawn frame, worst", switches[^1], "ms", $"<= {FrameBudgetMs:0.0}", switches[^1] <= FrameBudgetMs);
+            Row(verdict, "menu frames per second", fps, "fps", ">= 60", fps >= 60);
         }
         finally
         {
@@ -134,6 +133,6 @@ public static class MenuBenchmark
         return 0;
     }
 
-    private static void Row(string figure, double value, string unit, string budget, bool? ok) =>
-        Console.WriteLine($"  {figure,-58} {value,9:0.00} {unit,-4} {budget,-8} {(ok == null ? "" : ok.Value ? "yes" : "NO")}");
+    private static void Row(BenchmarkVerdict verdict, string figure, double value, string unit, string budget, bool? ok) =>
+        Console.WriteLine($"  {figure,-58} {value,9:0.00} {unit,-4} {budget,-8} {(ok is { } met ? verdict.Judge("story menu " + figure, value, unit, budget, met) : "")}");
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Story;
+using Mowfield.Desktop.Platform;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
@@ -26,14 +27,12 @@ public static class StoryBenchmark
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, BenchmarkVerdict verdict)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(options.Width, options.Height, "Mowfield story benchmark");
-        if (!Raylib.IsWindowReady())
+        if (!DisplayProbe.OpenWindow(options.Width, options.Height, "Mowfield story benchmark"))
         {
-            Console.Error.WriteLine("mowfield: cannot open a window (is there a display?); the benchmark draws in one");
-            return 1;
+            Console.Error.WriteLine("mowfield: " + DisplayProbe.WindowFailed);
+            return 2;
         }
         Raylib.SetTargetFPS(0);
         var fonts = new UiFonts();
@@ -125,8 +124,8 @@ public static class StoryBenchmark
             }
 
             Console.WriteLine($"story level {StoryLevels.BusiestCoverLevelId} at {width}x{height}, enemies firing, bullets in flight:");
-            Console.WriteLine($"  {"bullets in flight",-58} {flying,9} {"",-4} {">= 300",-8} {(flying >= 300 ? "yes" : "NO")}");
-            Console.WriteLine($"  {"story level frames per second",-58} {fps,9:0.00} {"fps",-4} {">= " + FpsBudget,-8} {(fps >= FpsBudget ? "yes" : "NO")}");
+            Console.WriteLine($"  {"bullets in flight",-58} {flying,9} {"",-4} {">= 300",-8} {verdict.Judge("story level bullets in flight", flying, "", ">= 300", flying >= 300)}");
+            Console.WriteLine($"  {"story level frames per second",-58} {fps,9:0.00} {"fps",-4} {">= " + FpsBudget,-8} {verdict.Judge("story level frames per second", fps, "fps", ">= " + FpsBudget, fps >= FpsBudget)}");
             Console.WriteLine($"  {"of a frame: simulation / drawing and presenting",-58} {Ms(stepTicks) / frames,9:0.00} {"ms",-4} {Ms(drawTicks) / frames:0.00} ms");
         }
         finally

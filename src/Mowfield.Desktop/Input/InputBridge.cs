@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Mowfield.Desktop.Input;
 
 /// <summary>
-/// Copies this frame's keyboard and pointer (window and script merged in <see cref="DesktopInput"/>)
+/// Copies this frame's keyboard, gamepad and pointer (window and script merged in <see cref="DesktopInput"/>)
 /// into the engine's input model, and drives the on-screen joystick for scripted joystick events
 /// by dragging on it, so scripts go through the same event routing as a finger.
 /// </summary>
@@ -36,10 +36,18 @@ public sealed class InputBridge
 
     /// <summary>
     /// Copies what the ads leave of this frame's input: a full-screen ad takes every key and click
-    /// (its close button included), a banner takes the clicks on it.
+    /// (its close button included; Escape and the pad's east button close it like its X once the X
+    /// is up), a banner takes the clicks on it.
     /// </summary>
     public void CopyPastAds(DesktopInput from, SimulatedAdNetwork ads, InputSystem to, int width, int height)
     {
+        if (ads.IsFullScreenShowing && (from.IsKeyPressed(KeyboardKey.Escape) || from.IsPadPressed(PadButton.East)))
+        {
+            ads.CloseFullScreen();
+            // The key that closed the ad is not also a back press in the game behind it.
+            from.SwallowUntilReleased(KeyboardKey.Escape, PadButton.East);
+            from.ConsumeKeys();
+        }
         if (from.PointerPressed && ads.HandlePointer(from.PointerPosition.X, from.PointerPosition.Y, width, height))
         {
             from.ConsumePointer();
@@ -60,7 +68,29 @@ public sealed class InputBridge
         to.SetScreenSize(width, height);
         foreach (var (engine, window) in KeyMap)
         {
-            to.SetKey(engine, from.IsKeyDown(window));
+            if (from.IsKeyTapped(window))
+            {
+                to.TapKey(engine);
+            }
+            else
+            {
+                to.SetKey(engine, from.IsKeyDown(window));
+            }
+        }
+        for (var b = PadButton.South; b <= PadButton.RightStick; b++)
+        {
+            if (from.IsPadTapped(b))
+            {
+                to.TapPadButton(b);
+            }
+            else
+            {
+                to.SetPadButton(b, from.IsPadDown(b));
+            }
+        }
+        for (var a = PadAxis.LeftX; a <= PadAxis.RightY; a++)
+        {
+            to.SetPadAxis(a, from.PadAxis(a));
         }
 
         if (from.Scroll != 0f)
@@ -79,6 +109,13 @@ public sealed class InputBridge
         }
 
         var p = from.PointerPosition;
+        if (from.PointerReleased && from.PointerPressed && from.PointerDown)
+        {
+            // Let go and pressed again within the frame: in that order.
+            to.PointerUp(p.X, p.Y);
+            to.PointerDown(p.X, p.Y);
+            return;
+        }
         if (from.PointerPressed)
         {
             to.PointerDown(p.X, p.Y);

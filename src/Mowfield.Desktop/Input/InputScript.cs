@@ -12,6 +12,9 @@ public enum ScriptEventKind
     PointerMove = 3,
     PointerUp = 4,
     Joystick = 5,
+    PadDown = 6,
+    PadUp = 7,
+    PadAxis = 8,
 }
 
 /// <summary>One timed input event: before frame <see cref="Frame"/> (1 = the first frame).</summary>
@@ -20,7 +23,9 @@ public readonly record struct ScriptEvent(int Frame, ScriptEventKind Kind, strin
 /// <summary>
 /// Timed input in a small text format, one event a line: the frame number, then
 /// "key down NAME", "key up NAME", "pointer down X Y", "pointer move X Y", "pointer up X Y"
-/// (window pixels) or "joystick X Y" (-1..1). A # starts a comment, on a line of its own or after
+/// (window pixels), "joystick X Y" (-1..1), "pad down NAME", "pad up NAME" (a gamepad button:
+/// A, B, X, Y, Up, Down, Left, Right, LB, RB, LT, RT, Start, Back, LS, RS) or "pad axis LX V"
+/// (a stick, LX LY RX RY, -1..1 with y up). A # starts a comment, on a line of its own or after
 /// an event; blank lines are skipped.
 /// </summary>
 public static class InputScript
@@ -64,6 +69,20 @@ public static class InputScript
                     var p = new Vector2(Number(parts[3], lineNo), Number(parts[4], lineNo));
                     var kind = action switch { "down" => ScriptEventKind.PointerDown, "move" => ScriptEventKind.PointerMove, _ => ScriptEventKind.PointerUp };
                     events.Add(new ScriptEvent(frame, kind, "", p));
+                    break;
+                case "pad" when parts.Length == 4 && action is "down" or "up":
+                    if (!PadNames.TryParseButton(parts[3], out _))
+                    {
+                        throw new FormatException($"line {lineNo}: unknown pad button {Quote(parts[3])}");
+                    }
+                    events.Add(new ScriptEvent(frame, action == "down" ? ScriptEventKind.PadDown : ScriptEventKind.PadUp, parts[3], default));
+                    break;
+                case "pad" when parts.Length == 5 && action == "axis":
+                    if (!PadNames.TryParseAxis(parts[3], out _))
+                    {
+                        throw new FormatException($"line {lineNo}: unknown pad stick {Quote(parts[3])} (LX, LY, RX or RY)");
+                    }
+                    events.Add(new ScriptEvent(frame, ScriptEventKind.PadAxis, parts[3], new Vector2(Math.Clamp(Number(parts[4], lineNo), -1f, 1f), 0f)));
                     break;
                 case "joystick" when parts.Length == 4:
                     var j = new Vector2(Number(parts[2], lineNo), Number(parts[3], lineNo));

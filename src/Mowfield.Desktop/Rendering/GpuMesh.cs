@@ -25,6 +25,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public bool IsLoaded => _mesh.VaoId != 0;
 
+    /// <summary>Meshes on the GPU right now, across the process (one window draws at a time).</summary>
+    public static int Loaded { get; private set; }
+
     public void Upload(MergedPart part) =>
         Upload(part.Positions, part.Uvs, part.Normals, part.Colors, part.BendWeights, part.Indices, part.VertexCount, part.IndexCount);
 
@@ -55,6 +58,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         m.TexCoords2 = Alloc<float>(vcap * 2, uv2[..(vertexCount * 2)]);
         m.Indices = Alloc<ushort>(icap, indices[..indexCount]);
         Raylib.UploadMesh(ref m, true);
+        Loaded++;
         // The GPU has the data; keep no CPU copy.
         FreeCpu(ref m);
         _mesh = m;
@@ -161,6 +165,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         if (IsLoaded)
         {
             Raylib.UnloadMesh(_mesh);
+            Loaded--;
         }
         _mesh = default;
         _vertexCapacity = 0;

@@ -93,7 +93,11 @@ public sealed class RenderBatches
     private sealed class Location
     {
         public StaticBatch? Batch;
+        public bool IsField;
         public int Index;
+
+        /// <summary>The mesh a dynamic renderer drew when it was filed (it may have changed since).</summary>
+        public Mesh? Mesh;
     }
 
     private readonly Dictionary<BatchKey, StaticBatch> _batches = [];
@@ -101,12 +105,19 @@ public sealed class RenderBatches
     private readonly List<StaticBatch> _dirty = [];
     private readonly Dictionary<Renderer, Location> _where = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _dynamic = [];
+    private readonly List<TuftField> _fields = [];
     private readonly Stack<Location> _spare = new();
+    private readonly Dictionary<Mesh, int> _dynamicMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _unusedMeshes = [];
+    private readonly List<MergedPart> _releasedParts = [];
 
     public IReadOnlyList<StaticBatch> Batches => _batchList;
 
     /// <summary>Renderers drawn one by one (moving, unmergeable or not meshes at all).</summary>
     public IReadOnlyList<Renderer> Dynamic => _dynamic;
+
+    /// <summary>Tuft fields, drawn by their own chunks.</summary>
+    public IReadOnlyList<TuftField> Fields => _fields;
 
     public int StaticCount { get; private set; }
 
@@ -138,6 +149,29 @@ public sealed class RenderBatches
         }
     }
 
+    /// <summary>
+    /// Meshes no dynamic renderer draws any more, since the last call (the drawing side frees their
+    /// buffers). A mesh that came back into use in the meantime is left out.
+    /// </summary>
+    public void DrainUnusedMeshes(List<Mesh> into)
+    {
+        foreach (var mesh in _unusedMeshes)
+        {
+            if (!_dynamicMeshes.ContainsKey(mesh))
+            {
+                into.Add(mesh);
+            }
+        }
+        _unusedMeshes.Clear();
+    }
+
+    /// <summary>Merged parts of batches emptied and dropped since the last call, whose buffers are to be freed.</summary>
+    public void DrainReleasedParts(List<MergedPart> into)
+    {
+        into.AddRange(_releasedParts);
+        _releasedParts.Clear();
+    }
+
     /// <summary>Merges every batch that changed since the last call; returns how many were rebuilt.</summary>
     public int RebuildDirty()
     {
@@ -153,6 +187,12 @@ public sealed class RenderBatches
         var n = _dirty.Count;
         foreach (var b in _dirty)
         {
+            if (b.Members.Count == 0)
+            {
+                // Its renderers are gone (a scene unloaded): drop it with its merged arrays.
+                Drop(b);
+                continue;
+            }
             Merge(b);
         }
         _dirty.Clear();
@@ -175,7 +215,15 @@ public sealed class RenderBatches
     private void Add(Renderer r)
     {
         var loc = _spare.Count > 0 ? _spare.Pop() : new Location();
-        if (CanMerge(r))
+        loc.IsField = false;
+        if (r is TuftField field)
+        {
+            loc.Batch = null;
+            loc.IsField = true;
+            loc.Index = _fields.Count;
+            _fields.Add(field);
+        }
+        else if (CanMerge(r))
         {
             var mr = (MeshRenderer)r;
             var (cx, cz) = ChunkOf(mr.Transform.Position);
@@ -197,6 +245,11 @@ public sealed class RenderBatches
             loc.Batch = null;
             loc.Index = _dynamic.Count;
             _dynamic.Add(r);
+            if (r is MeshRenderer { Mesh: { } mesh })
+            {
+                loc.Mesh = mesh;
+                _dynamicMeshes[mesh] = _dynamicMeshes.GetValueOrDefault(mesh) + 1;
+            }
         }
         _where[r] = loc;
     }
@@ -213,9 +266,27 @@ public sealed class RenderBatches
             MarkDirty(batch);
             StaticCount--;
         }
+        else if (loc.IsField)
+        {
+            SwapRemove(_fields, loc.Index);
+        }
         else
         {
             SwapRemove(_dynamic, loc.Index);
+            if (loc.Mesh is { } mesh)
+            {
+                var left = _dynamicMeshes[mesh] - 1;
+                if (left > 0)
+                {
+                    _dynamicMeshes[mesh] = left;
+                }
+                else
+                {
+                    _dynamicMeshes.Remove(mesh);
+                    _unusedMeshes.Add(mesh);
+                }
+                loc.Mesh = null;
+            }
         }
         _spare.Push(loc);
         return true;
@@ -242,6 +313,19 @@ public sealed class RenderBatches
         }
     }
 
+    private void Drop(StaticBatch b)
+    {
+        b.Dirty = false;
+        _batches.Remove(b.Key);
+        // Order does not matter for drawing; swap with the last to keep removal cheap.
+        var i = _batchList.IndexOf(b);
+        _batchList[i] = _batchList[^1];
+        _batchList.RemoveAt(_batchList.Count - 1);
+        _releasedParts.AddRange(b.PartList);
+        b.PartList.Clear();
+        b.PartCount = 0;
+    }
+
     private static void Merge(StaticBatch b)
     {
         b.Dirty = false;
@@ -257,7 +341,7 @@ public sealed class RenderBatches
         }
         b.PartCount = needed;
 
-        var bends = b.Material.GetFloat(Material.BendProperty) > 0.5f;
+        var bends = b.Material.GetFloat(ShaderProperties.Bend) > 0.5f;
         var baseY = mesh.BoundsMin.Y;
         var height = MathF.Max(1e-5f, mesh.BoundsMax.Y - mesh.BoundsMin.Y);
         var colors = mesh.Colors;

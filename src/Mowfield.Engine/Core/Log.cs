@@ -4,6 +4,8 @@ namespace Mowfield.Engine.Core;
 
 public enum LogLevel
 {
+    /// <summary>Lines for a bug report only: the log file keeps them, the console does not.</summary>
+    Debug = -1,
     Info = 0,
     Warning = 1,
     Error = 2,
@@ -29,7 +31,7 @@ public sealed class Logger
     }
 
     /// <summary>Lines below this level are dropped (the ad wrapper can silence a build).</summary>
-    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
 
     /// <summary>When false nothing is written at all.</summary>
     public bool Enabled { get; set; } = true;
@@ -67,6 +69,7 @@ public sealed class Logger
         }
     }
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -91,16 +94,39 @@ public static class Log
     public static void Error(string message) => Current.Error(message);
 }
 
+/// <summary>
+/// The program's console: what a run says goes to stdout, every warning and error to stderr (so a
+/// script reading the output never mistakes one for a result); debug lines stay off it.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly TextWriter? _out;
+    private readonly TextWriter? _error;
+
+    public ConsoleLogSink()
+    {
+    }
+
+    /// <summary>A console of the caller's writers (tests read them back).</summary>
+    public ConsoleLogSink(TextWriter output, TextWriter error)
+    {
+        _out = output;
+        _error = error;
+    }
+
     public void Write(in LogEntry entry)
     {
-        var writer = entry.Level == LogLevel.Error ? Console.Error : Console.Out;
+        if (entry.Level == LogLevel.Debug)
+        {
+            return;
+        }
+        var writer = entry.Level >= LogLevel.Warning ? _error ?? Console.Error : _out ?? Console.Out;
         writer.WriteLine(Format(entry));
     }
 
     internal static string Format(in LogEntry entry) => entry.Level switch
     {
+        LogLevel.Debug => "debug: " + entry.Message,
         LogLevel.Info => entry.Message,
         LogLevel.Warning => "warning: " + entry.Message,
         _ => "error: " + entry.Message,

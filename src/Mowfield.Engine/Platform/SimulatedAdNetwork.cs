@@ -459,7 +459,7 @@ public sealed class SimulatedAdNetwork : WorldSystem, IAdNetwork
     {
         if (LogLevel != AdLogLevel.None)
         {
-            World.Log.Info(message);
+            World.Log.Debug(message);
         }
     }
 

@@ -3,7 +3,9 @@ namespace Mowfield.Engine.Prefs;
 /// <summary>
 /// The persistent key-value store: integers, floats and strings by key, each read with a
 /// default. Reads see writes at once; <see cref="Commit"/> (end of every frame) and
-/// <see cref="Flush"/> make them durable.
+/// <see cref="Flush"/> (a scene change, quitting) make them durable. A change waits past the
+/// end of its frame only when its key was handed to <see cref="DeferSaving"/>, and then no
+/// longer than a second.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -17,8 +19,19 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes out what changed since the last commit (called by the world at the end of each frame).</summary>
-    void Commit();
+    /// <summary>
+    /// Marks progress that changes nearly every frame (the boxes cut in a field): its changes wait
+    /// for a commit that asks for them or for any other change, rather than taking a transaction of
+    /// their own every frame. Every other key is written at the end of the frame in which it changed.
+    /// </summary>
+    void DeferSaving(string key);
+
+    /// <summary>
+    /// Writes out what changed since the last commit (called by the world at the end of each
+    /// frame). Changes of deferred keys alone wait unless <paramref name="saveDeferred"/> is set
+    /// (the world sets it once a second).
+    /// </summary>
+    void Commit(bool saveDeferred = true);
 
     /// <summary>Writes out everything now.</summary>
     void Flush();
@@ -70,7 +83,9 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     protected virtual void Set(string key, PrefValue value) => Values[key] = value;
 
-    public virtual void Commit() { }
+    public virtual void DeferSaving(string key) { }
+
+    public virtual void Commit(bool saveDeferred = true) { }
 
     public virtual void Flush() { }
 

@@ -1,13 +1,17 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Mowfield.Engine.Core;
+using SQLitePCL;
 
 namespace Mowfield.Engine.Prefs;
 
 /// <summary>
 /// The preference store on disk: one SQLite file. Values are held in memory; keys changed
 /// during a frame are written in one transaction when the frame ends, so a killed process
-/// loses at most its last frame.
+/// loses at most its last frame. Keys handed to <see cref="DeferSaving"/> (progress that moves
+/// nearly every frame) wait for the next commit that asks for them (the world's, once a second):
+/// a killed process loses at most that much of them, and nothing else.
+/// A write allocates nothing, so neither a frame that saves nor one that waits makes garbage.
 ///
 /// What is found in place of the store is looked at read-only first. A damaged file is moved
 /// aside; a database of another program is moved aside untouched; only a file with our own
@@ -29,6 +33,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, int_value INTEGER, real_value REAL, text_value TEXT) WITHOUT ROWID;";
 
     private static readonly string[] Columns = ["key", "kind", "int_value", "real_value", "text_value"];
+
+    /// <summary>Every SQLite database begins with a header this long.</summary>
+    private const int HeaderBytes = 100;
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
     // Short waits: a frame never stalls long behind another program's lock.
@@ -43,9 +50,18 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     private readonly Func<Exception?>? _writeFault;
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _deferredKeys = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
+
+    // The write path's statements, prepared once per connection and stepped directly: binding
+    // through the library's parameters would box every value and make a reader per row.
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _delete;
+
+    // Something changed that must not wait (any key not deferred, a deletion, a new file).
+    private bool _urgent;
 
     // Not yet read from disk (the file was locked or unreadable at start): read before the first write.
     private bool _pendingLoad;
@@ -72,6 +88,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>Transactions written since the store was opened.</summary>
+    public int WriteCount { get; private set; }
 
     /// <summary>Where a damaged file or another program's database went, when one was found at start-up.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -135,6 +154,15 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             _pendingLoad = false;
             return;
         }
+        if (info.Length < HeaderBytes)
+        {
+            // Shorter than a database's header: SQLite reads a one-byte file as empty and then
+            // fails every write to it, so it is told apart here.
+            var target = MoveAside("damaged");
+            _log.Warning($"The preferences file {Path} could not be read (it is {info.Length} {(info.Length == 1 ? "byte" : "bytes")} long, too short for a database); it was kept as {target} and the game starts with default settings.");
+            _pendingLoad = false;
+            return;
+        }
         try
         {
             Inspect(busyMilliseconds, Path);
@@ -157,6 +185,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         string? foreign = null;
         string? damaged = null;
+        var salvaged = false;
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = source,
@@ -179,8 +208,15 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
                     {
                         damaged = $"integrity check failed: {check}";
                     }
+                    else if (KeyIsNotPrimary(reader))
+                    {
+                        // Our columns, but no key to update by: every save would fail. Its rows
+                        // still read, so they go on into a new file.
+                        damaged = "its prefs table has no primary key";
+                        salvaged = true;
+                    }
                 }
-                if (foreign == null && damaged == null)
+                if (foreign == null && (damaged == null || salvaged))
                 {
                     Load(reader);
                 }
@@ -198,7 +234,9 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         else if (damaged != null)
         {
             var target = MoveAside("damaged");
-            _log.Warning($"The preferences file {Path} could not be read ({damaged}); it was kept as {target} and the game starts with default settings.");
+            _log.Warning(salvaged
+                ? $"The preferences file {Path} could not be written ({damaged}); it was kept as {target} and its values go on in a new file."
+                : $"The preferences file {Path} could not be read ({damaged}); it was kept as {target} and the game starts with default settings.");
         }
         _pendingLoad = false;
     }
@@ -250,6 +288,22 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             }
         }
         return columns.SequenceEqual(Columns) ? null : "its prefs table has the columns " + string.Join(", ", columns);
+    }
+
+    /// <summary>Whether our table lacks "key" as its one primary key column (false when there is no table yet).</summary>
+    private static bool KeyIsNotPrimary(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT name, pk FROM pragma_table_info('prefs');";
+        using var rows = command.ExecuteReader();
+        while (rows.Read())
+        {
+            if ((rows.GetString(0) == "key") != (rows.GetInt64(1) == 1))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void Load(SqliteConnection connection)
@@ -390,17 +444,37 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             Execute(_connection, "PRAGMA journal_mode=WAL;");
         }
         Execute(_connection, "PRAGMA synchronous=NORMAL;");
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES ($k, $kind, $i, $r, $t) " +
-                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;";
-        _upsert.Parameters.Add("$k", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add("$i", SqliteType.Integer);
-        _upsert.Parameters.Add("$r", SqliteType.Real);
-        _upsert.Parameters.Add("$t", SqliteType.Text);
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
-        _delete.Parameters.Add("$k", SqliteType.Text);
+        _begin = Prepare("BEGIN IMMEDIATE;");
+        _commit = Prepare("COMMIT;");
+        _upsert = Prepare("INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
+                          "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;");
+        _delete = Prepare("DELETE FROM prefs WHERE key = ?1;");
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        Check(raw.sqlite3_prepare_v2(_connection!.Handle, sql, out var statement));
+        return statement;
+    }
+
+    /// <summary>Runs a prepared statement that returns no rows and readies it for the next run.</summary>
+    private void Step(sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE)
+        {
+            Check(rc);
+        }
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE)
+        {
+            // The primary code says why (busy, full, read-only); the extended one the details.
+            throw new SqliteException($"SQLite Error {rc & 0xFF}: '{raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}'.", rc & 0xFF, rc);
+        }
     }
 
     /// <summary>Takes the write lock, failing within the busy timeout rather than the library's 30-second retry loop.</summary>
@@ -451,9 +525,12 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         return target;
     }
 
+    public override void DeferSaving(string key) => _deferredKeys.Add(key);
+
     protected override void Set(string key, PrefValue value)
     {
         base.Set(key, value);
+        Changed(urgent: !_deferredKeys.Contains(key));
         _deleted.Remove(key);
         _dirty.Add(key);
     }
@@ -462,6 +539,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         if (Values.Remove(key))
         {
+            Changed(urgent: true);
             _dirty.Remove(key);
             _deleted.Add(key);
         }
@@ -469,6 +547,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     public override void DeleteAll()
     {
+        Changed(urgent: true);
         foreach (var key in Values.Keys)
         {
             _deleted.Add(key);
@@ -477,12 +556,24 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         _dirty.Clear();
     }
 
-    public override void Commit() => Save(force: false);
+    private void Changed(bool urgent) => _urgent |= urgent;
+
+    private bool Waiting => _dirty.Count > 0 || _deleted.Count > 0;
+
+    /// <summary>End of a frame: writes what changed, unless only deferred keys changed and <paramref name="saveDeferred"/> is false.</summary>
+    public override void Commit(bool saveDeferred = true)
+    {
+        if (!saveDeferred && !_urgent && !_failing)
+        {
+            return;
+        }
+        Save(force: false);
+    }
 
     /// <param name="force">On flush and quit: try now whatever the pause says, and look for a removed file even with nothing changed.</param>
     private void Save(bool force)
     {
-        if (!force && !_failing && _dirty.Count == 0 && _deleted.Count == 0)
+        if (!force && !_failing && !Waiting)
         {
             return;
         }
@@ -524,25 +615,26 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     private void Write()
     {
         CheckFault();
-        Begin();
+        Step(_begin!);
         try
         {
             foreach (var key in _deleted)
             {
-                _delete!.Parameters[0].Value = key;
-                _delete.ExecuteNonQuery();
+                Check(raw.sqlite3_bind_text16(_delete!, 1, key));
+                Step(_delete!);
             }
+            var upsert = _upsert!;
             foreach (var key in _dirty)
             {
                 var v = Values[key];
-                _upsert!.Parameters[0].Value = key;
-                _upsert.Parameters[1].Value = (int)v.Kind;
-                _upsert.Parameters[2].Value = v.Kind == PrefKind.Int ? v.Integer : DBNull.Value;
-                _upsert.Parameters[3].Value = v.Kind == PrefKind.Float ? v.Real : DBNull.Value;
-                _upsert.Parameters[4].Value = v.Kind == PrefKind.String ? v.Text ?? string.Empty : DBNull.Value;
-                _upsert.ExecuteNonQuery();
+                Check(raw.sqlite3_bind_text16(upsert, 1, key));
+                Check(raw.sqlite3_bind_int(upsert, 2, (int)v.Kind));
+                Check(v.Kind == PrefKind.Int ? raw.sqlite3_bind_int64(upsert, 3, v.Integer) : raw.sqlite3_bind_null(upsert, 3));
+                Check(v.Kind == PrefKind.Float ? raw.sqlite3_bind_double(upsert, 4, v.Real) : raw.sqlite3_bind_null(upsert, 4));
+                Check(v.Kind == PrefKind.String ? raw.sqlite3_bind_text16(upsert, 5, v.Text ?? string.Empty) : raw.sqlite3_bind_null(upsert, 5));
+                Step(upsert);
             }
-            Execute(_connection!, "COMMIT;");
+            Step(_commit!);
         }
         catch
         {
@@ -551,6 +643,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         }
         _dirty.Clear();
         _deleted.Clear();
+        _urgent = false;
+        WriteCount++;
     }
 
     /// <summary>
@@ -574,6 +668,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
                 _dirty.Add(key);
             }
             _deleted.Clear();
+            _urgent = true;
         }
     }
 
@@ -650,6 +745,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         try
         {
+            _begin?.Dispose();
+            _commit?.Dispose();
             _upsert?.Dispose();
             _delete?.Dispose();
             _connection?.Dispose();
@@ -658,6 +755,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             // Closing on a full or vanished disk: nothing more can be written anyway.
         }
+        _begin = null;
+        _commit = null;
         _upsert = null;
         _delete = null;
         _connection = null;

@@ -35,7 +35,10 @@ public sealed class MxIKControl : Component, IAnimatorIK
         public CommonIKStr littleFinger;
     }
 
-    /// <summary>The first IK component that ran its first-run step and is still there.</summary>
+    /// <summary>
+    /// The IK component that ran its first-run step last (a character switched on later takes
+    /// over from the one before), while it is there.
+    /// </summary>
     public static MxIKControl? Instance => GameState.Current?.Get<MxIKControl>();
 
     public Animator? _animator;
@@ -61,7 +64,7 @@ public sealed class MxIKControl : Component, IAnimatorIK
     protected override void OnStart()
     {
         _animator = GetComponent<Animator>();
-        GameState.Of(World).Claim(this);
+        GameState.Of(World).Set(this);
     }
 
     protected override void OnDestroyed() => GameState.Of(World).Release(this);

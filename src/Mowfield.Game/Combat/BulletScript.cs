@@ -3,6 +3,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Game.Core;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Combat;
 

@@ -1,5 +1,6 @@
 using Mowfield.Engine.Core;
 using Mowfield.Game.Core;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Combat;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Mowfield.Engine.Core;
-using Mowfield.Game.Core;
 using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Combat;

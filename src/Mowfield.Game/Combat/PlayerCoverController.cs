@@ -19,6 +19,9 @@ namespace Mowfield.Game.Combat;
 public class PlayerCoverController : Component
 {
     public const float LeanMoveTime = 0.05f;
+
+    /// <summary>How long a lean-out takes before the weapon is in firing position.</summary>
+    public const float LeanOutTime = 0.5f;
     private static readonly int RunningSpeedHash = Animator.StringToHash(AnimatorParameters.RunningSpeed);
 
     public bool usingNavMesh;
@@ -71,6 +74,17 @@ public class PlayerCoverController : Component
     private PlayerAnimationController? Anim => _playerAnimationController;
 
     private animationStates State => _playerAnimationController?.currentState ?? animationStates.Idle;
+
+    private float _leanStartedAt;
+
+    /// <summary>
+    /// How far the lean-out has come, 0 hidden to 1 in firing position: the shoot button shows it, so
+    /// a tap that ends before the weapon is up tells the player why nothing fired.
+    /// </summary>
+    public float LeanOutProgress =>
+        _weaponManager is { InFiringPosition: true } ? 1f
+        : _rotationRoutineRunning ? MathUtil.Clamp01(((float)Time.Time - _leanStartedAt) / LeanOutTime)
+        : 0f;
 
     protected override void OnStart()
     {
@@ -290,7 +304,8 @@ public class PlayerCoverController : Component
         {
             _weaponManager.InFiringPosition = false;
         }
-        yield return Wait.Seconds(0.5f);
+        _leanStartedAt = (float)Time.Time;
+        yield return Wait.Seconds(LeanOutTime);
         ExposePosition();
         if (!canReceiveInput)
         {
@@ -446,12 +461,16 @@ public class PlayerCoverController : Component
     /// </summary>
     public void MarkKiller(bool shot) => _killedByShot = shot;
 
+    /// <summary>How the player died: shot (true) or caught by a cone (false); read once <see cref="IsDead"/> is set.</summary>
+    public bool DiedShot { get; private set; }
+
     public void Death()
     {
         DisableInputControls();
         IsDead = true;
         var level = LevelManager.Current;
         var shot = _killedByShot ?? (_assignedTarget != null && _assignedTarget.SceneObject.GetComponent<EnemyCoverController>() is { hasWeapon: true });
+        DiedShot = shot;
         if (shot)
         {
             if (GetComponent<Collider>() is { } collider)

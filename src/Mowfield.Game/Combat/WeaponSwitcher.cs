@@ -1,6 +1,7 @@
 using Mowfield.Engine.Core;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Combat;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Core;
 

@@ -14,7 +14,8 @@ namespace Mowfield.Game.Core;
 /// <remarks>
 /// Every singleton follows one rule: the first instance that claims its kind holds it; the slot
 /// empties when that component is destroyed (or cleared by hand, as the registry is before a
-/// scene change) and when the world ends.
+/// scene change) and when the world ends. The IK control is the one exception: the last one to
+/// run its first-run step takes the slot.
 /// </remarks>
 public sealed class GameState
 {

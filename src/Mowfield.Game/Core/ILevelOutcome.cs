@@ -1,4 +1,5 @@
 using Mowfield.Engine.Core;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Core;
 

@@ -1,5 +1,6 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
+using Mowfield.Game.Menu;
 
 namespace Mowfield.Game.Core;
 

@@ -106,6 +106,7 @@ public abstract class ItemPurchases : Component
             return;
         }
         areYouSurePopUp.SetActive(true);
+        PanelSwitched(areYouSurePopUp, open: true);
         areYouSurePopUp.GetComponentInChildren<CoinsValueSetter>(includeInactive: true)?.SetCoinsValue(price);
     }
 
@@ -133,20 +134,45 @@ public abstract class ItemPurchases : Component
             UnlockShownItem();
         }
         CloseConfirmation();
+        // A line in the log for each purchase, so a player's lost purchase can be looked into.
+        World.Log.Debug($"{GetType().Name}: bought {(_purchaseAllItems ? "everything left" : "one")} for {price.ToString(System.Globalization.CultureInfo.InvariantCulture)} {(Currency == Currency.Gems ? "gems" : "coins")}.");
         Purchased?.Invoke();
     }
 
     public void NotAgreedToPurchase() => CloseConfirmation();
 
-    public virtual void CloseNotEnoughCoinsPanel() => notEnoughCoinsPanel?.SetActive(false);
+    public virtual void CloseNotEnoughCoinsPanel()
+    {
+        if (notEnoughCoinsPanel != null)
+        {
+            notEnoughCoinsPanel.SetActive(false);
+            PanelSwitched(notEnoughCoinsPanel, open: false);
+        }
+    }
 
     /// <summary>Puts the confirmation away (at once here; a screen may send it out with its exit effect).</summary>
-    protected virtual void CloseConfirmation() => areYouSurePopUp?.SetActive(false);
+    protected virtual void CloseConfirmation()
+    {
+        if (areYouSurePopUp != null)
+        {
+            areYouSurePopUp.SetActive(false);
+            PanelSwitched(areYouSurePopUp, open: false);
+        }
+    }
+
+    /// <summary>Runs after the confirmation or the not-enough panel opened or closed.</summary>
+    protected virtual void PanelSwitched(SceneObject panel, bool open)
+    {
+    }
 
     private void RefuseShortBalance()
     {
         CloseConfirmation();
-        notEnoughCoinsPanel?.SetActive(true);
+        if (notEnoughCoinsPanel != null)
+        {
+            notEnoughCoinsPanel.SetActive(true);
+            PanelSwitched(notEnoughCoinsPanel, open: true);
+        }
         SoundManager.Instance?.PurchaseFailedSound();
     }
 

@@ -1,5 +1,6 @@
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Menu;
 
 namespace Mowfield.Game.Customisation;
 

@@ -1,9 +1,14 @@
+using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Customisation;
 
-/// <summary>Sells weapons for coins.</summary>
+/// <summary>
+/// Sells weapons for coins. The weapon screen's canvas is drawn through its camera, in front of
+/// the preview; while one of its panels is open that canvas is drawn over everything instead, so
+/// nothing of the preview can come in front of the dialog.
+/// </summary>
 public sealed class WeaponPurchases : ItemPurchases
 {
     public WeaponSelector? weaponSelector;
@@ -23,6 +28,14 @@ public sealed class WeaponPurchases : ItemPurchases
     public void SelectedWeapon() => SetSelectLook(interactable: false, selectedText);
 
     public void UnSelectedWeapon() => SetSelectLook(interactable: true, selectText);
+
+    protected override void PanelSwitched(SceneObject panel, bool open)
+    {
+        if (Canvas.Of(panel)?.RootCanvas is { } canvas)
+        {
+            canvas.RenderMode = open ? CanvasRenderMode.ScreenSpaceOverlay : CanvasRenderMode.ScreenSpaceCamera;
+        }
+    }
 
     protected override int PriceOfShown() => weaponSelector?.GetCoinsValue() ?? 0;
 

@@ -1,6 +1,7 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
 
 namespace Mowfield.Game.Presentation;
 

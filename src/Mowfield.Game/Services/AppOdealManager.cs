@@ -155,7 +155,7 @@ public sealed class AppOdealManager : Component
             line = "Inter+Rew ads...";
         }
         adTypes = (int)types;
-        World.Log.Info(line);
+        World.Log.Debug(line);
 
         TakeCallbacks();
         _network.Initialise(ResolveAppKey(), types);
@@ -293,8 +293,20 @@ public sealed class AppOdealManager : Component
             World.Log.Warning("No link opener is registered: the store page cannot open");
             return;
         }
-        var prefix = string.IsNullOrEmpty(storePagePrefix) ? World.Services.Get<BuildSettings>()?.StorePagePrefix ?? "" : storePagePrefix;
-        links.Open(prefix + links.PackageIdentifier);
+        links.Open(StorePageLink(World, storePagePrefix));
+    }
+
+    /// <summary>
+    /// The game's own store page: the store-page prefix (one set on the wrapper, else the build
+    /// settings') followed by the package identifier the links open with. Both rate buttons open it.
+    /// </summary>
+    public static string StorePageLink(World world, string prefix = "")
+    {
+        if (string.IsNullOrEmpty(prefix))
+        {
+            prefix = world.Services.Get<BuildSettings>()?.StorePagePrefix ?? "";
+        }
+        return prefix + (world.Services.Get<ILinkOpener>()?.PackageIdentifier ?? "");
     }
 
     public void PrivacyPolicyBtn()
@@ -317,7 +329,7 @@ public sealed class AppOdealManager : Component
 
     // ---- callbacks --------------------------------------------------------------------------
 
-    private void OnInitialised() => World.Log.Info("Initialization Finished");
+    private void OnInitialised() => World.Log.Debug("Initialization Finished");
 
     private void OnInterstitialShown()
     {

@@ -246,6 +246,12 @@ public class CasualTutorial : Component
     public int count;
     public bool firstBulletFired;
 
+    /// <summary>
+    /// The shoot control, whatever drives it (a finger, a key or a pad): a player already holding it
+    /// is doing what the first step asks, so that step neither freezes nor tells them to hold it.
+    /// </summary>
+    public ShootControl? shootControl;
+
     private bool _ended;
 
     /// <summary>
@@ -270,17 +276,22 @@ public class CasualTutorial : Component
     {
         count = 1;
         firstBulletFired = false;
-        ShowGreen();
+        if (!ShootHeld)
+        {
+            ShowGreen();
+        }
     }
+
+    private bool ShootHeld => shootControl is { IsHeld: true };
 
     protected override void OnFrame()
     {
         var input = World.GetSystem<Engine.Input.InputSystem>();
-        if (input.Pointer.Pressed && Time.TimeScale == 0f)
+        if ((input.Pointer.Pressed || (!firstBulletFired && ShootHeld)) && Time.TimeScale == 0f)
         {
             Time.TimeScale = 1f;
         }
-        if (firstBulletFired && input.Pointer.Released)
+        if (firstBulletFired && (input.Pointer.Released || (shootControl != null && !ShootHeld)))
         {
             Time.TimeScale = 1f;
         }

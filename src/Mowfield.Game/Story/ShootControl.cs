@@ -12,6 +12,9 @@ public class ShootControl : Component, IPointerDownHandler, IPointerUpHandler
 {
     public UIManager? uiManager;
 
+    /// <summary>A ring round the button that fills while the player leans out; full means firing.</summary>
+    public Image? leanRing;
+
     public bool IsHeld { get; private set; }
 
     private UIManager? Hub => uiManager ?? Managers.Instance?.UIManager;
@@ -40,13 +43,28 @@ public class ShootControl : Component, IPointerDownHandler, IPointerUpHandler
 
     protected override void OnFrame()
     {
-        if (IsHeld)
+        var hub = Hub;
+        if (IsHeld && hub != null)
         {
-            Hub?.OnShootBtnPressed();
+            hub.OfferHeldPress();
+            hub.OnShootBtnPressed();
+        }
+        if (leanRing != null)
+        {
+            var progress = IsHeld && hub != null ? hub.LeanOutProgress : 0f;
+            leanRing.FillAmount = progress;
+            leanRing.Enabled = progress > 0f;
         }
     }
 
-    protected override void OnDisabled() => IsHeld = false;
+    protected override void OnDisabled()
+    {
+        IsHeld = false;
+        if (leanRing != null)
+        {
+            leanRing.Enabled = false;
+        }
+    }
 }
 
 /// <summary>Keeps a label on the stored coin balance.</summary>

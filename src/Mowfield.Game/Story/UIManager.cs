@@ -47,6 +47,23 @@ public class UIManager : Component
         }
     }
 
+    /// <summary>
+    /// A shoot control that is still held offers its press again: one that began while the player was
+    /// running to cover, or before the slide into cover settled, found no one to lean out, and the
+    /// player leans out as soon as it can instead of ignoring the hold.
+    /// </summary>
+    public void OfferHeldPress()
+    {
+        if (Player is { canReceiveInput: true, firstInputInitiated: false, shootBegin: false, IsDead: false } p
+            && p._playerAnimationController?.currentState == Combat.animationStates.CoverIdle)
+        {
+            p.shootBegin = true;
+        }
+    }
+
+    /// <summary>The current lean-out's progress, for the shoot button's ring.</summary>
+    public float LeanOutProgress => Player?.LeanOutProgress ?? 0f;
+
     public void OnShootBtnPressed()
     {
         if (Player is { canReceiveInput: true } p)
@@ -151,13 +168,29 @@ public class LevelCompletePanel : LevelEndPanel
     public Button? nextLevelButton;
     public int finalLevelId;
 
+    /// <summary>The reward shown on the card ("+50"): hidden on the last level, which pays nothing.</summary>
+    public SceneObject? rewardDisplay;
+
+    /// <summary>Shown in the reward's place on the last level: the story is complete.</summary>
+    public SceneObject? finalLevelLine;
+
+    /// <summary>The next-level key's face on the last level, where it leads nowhere: plainly not a live key.</summary>
+    public Color doneNextFace = new(0.35f, 0.38f, 0.45f);
+
     protected override void OnEnabled()
     {
-        if (GameSettings.SelectedLevelId == finalLevelId)
+        var final = GameSettings.SelectedLevelId == finalLevelId;
+        rewardDisplay?.SetActive(!final);
+        finalLevelLine?.SetActive(final);
+        if (final)
         {
             if (nextLevelButton != null)
             {
                 nextLevelButton.Interactable = false;
+                if (nextLevelButton.TargetGraphic is { } face)
+                {
+                    face.Color = doneNextFace;
+                }
             }
             return;
         }
@@ -180,8 +213,27 @@ public class LevelCompletePanel : LevelEndPanel
 /// <summary>The failure panel.</summary>
 public class LevelFailedPanel : LevelEndPanel
 {
+    /// <summary>The advice on the panel; with the two texts below set, it says what lost the level.</summary>
+    public TextLabel? hint;
+    public string? shotHint;
+    public string? caughtHint;
+
     protected override void OnEnabled()
     {
+        if (hint != null && Managers.Instance?.PlayerManager?.CurrentPlayerScript is { IsDead: true } player
+            && (player.DiedShot ? shotHint : caughtHint) is { } advice)
+        {
+            // A label that follows the language is told the advice's key: it writes its own text
+            // when it is first enabled, after this panel.
+            if (hint.SceneObject.GetComponent<LocalisedLabel>() is { } localised && Texts.TryFindKey(advice, out var key))
+            {
+                localised.SetKey(key);
+            }
+            else
+            {
+                hint.Text = advice;
+            }
+        }
         if (hasRateUs)
         {
             EnableRateUs();

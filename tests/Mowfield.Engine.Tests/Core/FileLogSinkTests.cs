@@ -20,6 +20,28 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
+    public void The_console_gets_what_a_run_says_on_stdout_warnings_and_errors_on_stderr_and_no_debug_lines()
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+        var path = Path.Combine(Directory.CreateTempSubdirectory("mowfield-log").FullName, "mowfield.log");
+        var log = new Logger();
+        log.AddSink(new ConsoleLogSink(output, error));
+        using (var file = new FileLogSink(path))
+        {
+            log.AddSink(file);
+            log.Debug("Inter+Rew ads...");
+            log.Info("Ran 3 frames headless.");
+            log.Warning("Progress is not being saved.");
+            log.Error("cannot write the screenshot");
+        }
+        Assert.Equal("Ran 3 frames headless.\n", output.ToString());
+        Assert.Equal("warning: Progress is not being saved.\nerror: cannot write the screenshot\n", error.ToString());
+        // The log file keeps every line, the debug one too.
+        Assert.Contains("debug: Inter+Rew ads...", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void Lines_reach_the_file_as_they_are_written()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("mowfield-log").FullName, "mowfield.log");

@@ -131,6 +131,50 @@ public sealed class PreferenceStoreFaultTests : IDisposable
         Assert.Equal(3, again.GetInt("Starts"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(99)]
+    public void A_file_too_short_to_be_a_store_is_kept_aside_and_the_game_saves_again(int size)
+    {
+        File.WriteAllBytes(DbPath, Enumerable.Repeat((byte)'x', size).ToArray());
+        using (var store = new SqlitePreferenceStore(DbPath, _log))
+        {
+            Assert.Contains(".damaged-", store.MovedAsidePath, StringComparison.Ordinal);
+            Assert.Equal(size, new FileInfo(store.MovedAsidePath!).Length);
+            store.SetInt("StorageGem", 10);
+            store.Commit();
+            Assert.True(store.IsSaving, store.Problem);
+        }
+        Assert.DoesNotContain(_capture.Entries, e => e.Message.Contains(SqlitePreferenceStore.NotSavingMessage, StringComparison.Ordinal));
+        using var again = new SqlitePreferenceStore(DbPath, new Logger());
+        Assert.Equal(10, again.GetInt("StorageGem"));
+        Assert.Null(again.MovedAsidePath);
+    }
+
+    [Fact]
+    public void Our_table_without_its_primary_key_is_kept_aside_its_values_carried_over_and_the_game_saves_again()
+    {
+        using (var holder = Raw(DbPath))
+        {
+            Sql(holder, "PRAGMA journal_mode=DELETE; CREATE TABLE prefs (key TEXT, kind INTEGER, int_value INTEGER, real_value REAL, text_value TEXT); " +
+                        "INSERT INTO prefs VALUES ('StorageGem', 0, 350, NULL, NULL), ('Last', 2, NULL, NULL, 'MainMenu');");
+        }
+        using (var store = new SqlitePreferenceStore(DbPath, _log))
+        {
+            Assert.Contains(".damaged-", store.MovedAsidePath, StringComparison.Ordinal);
+            Assert.Equal((350, "MainMenu"), (store.GetInt("StorageGem"), store.GetString("Last")));
+            store.SetInt("TotalCoins", 5);
+            store.Commit();
+            Assert.True(store.IsSaving, store.Problem);
+        }
+        Assert.DoesNotContain(_capture.Entries, e => e.Message.Contains(SqlitePreferenceStore.NotSavingMessage, StringComparison.Ordinal));
+        Assert.Single(_capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("kept as", StringComparison.Ordinal));
+        using var again = new SqlitePreferenceStore(DbPath, new Logger());
+        Assert.Equal((350, "MainMenu", 5), (again.GetInt("StorageGem"), again.GetString("Last"), again.GetInt("TotalCoins")));
+        Assert.Null(again.MovedAsidePath);
+    }
+
     public static TheoryData<string, string> ForeignFiles => new()
     {
         { "notes", "PRAGMA journal_mode=DELETE; CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('milk'), ('eggs');" },

@@ -4,7 +4,11 @@ using Mowfield.Engine.Prefs;
 
 namespace Mowfield.Engine.Tests.Core;
 
-/// <summary>A store that cannot be written: warned about once, tried again with a growing pause, and said when it works again.</summary>
+/// <summary>
+/// When the store writes: progress at most a second late and everything else at once; and a store
+/// that cannot be written: warned about once, tried again with a growing pause, and said when it
+/// works again.
+/// </summary>
 public sealed class PreferenceStoreSavingTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("mowfield-prefs-saving").FullName;
@@ -45,6 +49,108 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     private int Warnings => _capture.Entries.Count(e => e.Level == LogLevel.Warning);
+
+    /// <summary>What a killed program leaves: the value as committed to the file, or null.</summary>
+    private long? Stored(string key)
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var command = c.CreateCommand();
+        command.CommandText = "SELECT int_value FROM prefs WHERE key = $k;";
+        command.Parameters.AddWithValue("$k", key);
+        return command.ExecuteScalar() as long?;
+    }
+
+    [Fact]
+    public void Deferred_progress_is_written_once_a_second_of_play_and_any_other_change_or_a_flush_takes_it_along()
+    {
+#pragma warning disable CA2000 // the world owns its store and disposes it
+        var store = new SqlitePreferenceStore(DbPath, _log, _time);
+#pragma warning restore CA2000
+        using var world = new World(1, store);
+        var host = new Mowfield.Engine.Hosting.HeadlessHost(world);
+        store.DeferSaving("Boxes");
+        store.SetInt("StorageGem", 100);
+        host.Step();
+        Assert.Equal(100L, Stored("StorageGem"));
+        var writes = store.WriteCount;
+
+        // A second of cutting, one box a frame: one write, at its end.
+        for (var cut = 1; cut < 60; cut++)
+        {
+            store.SetInt("Boxes", cut);
+            host.Step();
+        }
+        Assert.Equal((writes, (long?)null), (store.WriteCount, Stored("Boxes")));
+        store.SetInt("Boxes", 60);
+        host.Step();
+        Assert.Equal((writes + 1, (long?)60), (store.WriteCount, Stored("Boxes")));
+
+        // A purchase is written in its own frame and takes the waiting cut count along.
+        store.SetInt("Boxes", 61);
+        host.Step();
+        Assert.Equal(60L, Stored("Boxes"));
+        store.SetInt("StorageGem", 50);
+        store.SetInt("Boxes", 62);
+        host.Step();
+        Assert.Equal((62L, 50L), (Stored("Boxes"), Stored("StorageGem")));
+
+        // So is a deletion.
+        store.SetInt("Boxes", 63);
+        store.DeleteKey("StorageGem");
+        host.Step();
+        Assert.Equal((63L, (long?)null), (Stored("Boxes"), Stored("StorageGem")));
+
+        // Nothing left waiting after a flush (quitting).
+        store.SetInt("Boxes", 64);
+        store.Flush();
+        Assert.Equal(64L, Stored("Boxes"));
+    }
+
+    [Fact]
+    public void A_write_allocates_nothing()
+    {
+        using var store = new SqlitePreferenceStore(DbPath, _log, _time);
+        store.SetString("Name", "Mower");
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("Boxes", i);
+            store.SetFloat("MusicVolume", i);
+            store.Commit();
+        }
+        var writes = store.WriteCount;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            store.SetInt("Boxes", i);
+            store.SetFloat("MusicVolume", i);
+            store.SetString("Name", "Mower");
+            store.Commit();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(writes + 100, store.WriteCount);
+    }
+
+    [Fact]
+    public void A_scene_change_writes_the_progress_that_was_waiting()
+    {
+#pragma warning disable CA2000 // the world owns its store and disposes it
+        var store = new SqlitePreferenceStore(DbPath, _log, _time);
+#pragma warning restore CA2000
+        using var world = new World(1, store);
+        world.Scenes.Catalogue = new Mowfield.Engine.Scenes.SceneCatalogue().Add("Field", 0, _ => { }).Add("Menu", 1, _ => { });
+        world.Scenes.LoadScene("Field");
+        store.DeferSaving("Boxes");
+        var host = new Mowfield.Engine.Hosting.HeadlessHost(world);
+        // Past the first frame, which saves whatever waits.
+        host.Step();
+        world.Prefs.SetInt("Boxes", 5);
+        host.Step();
+        Assert.Null(Stored("Boxes"));
+        world.Scenes.LoadScene("Menu");
+        host.Step();
+        Assert.Equal(5L, Stored("Boxes"));
+    }
 
     public static TheoryData<string, int> Causes => new()
     {

@@ -8,6 +8,7 @@ using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Combat;
 

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Mowfield.Content;
 using Mowfield.Content.Grass;
+using Mowfield.Content.Grass.Diagnostics;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Engine.Animation;
@@ -11,6 +12,7 @@ using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Menu;
 
 namespace Mowfield.Game.Tests.Core;
 

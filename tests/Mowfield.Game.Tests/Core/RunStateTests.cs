@@ -6,18 +6,19 @@ using Mowfield.Game.Grass;
 using Mowfield.Game.Grass.Menu;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Core;
 
 /// <summary>
 /// The run's singletons and values belong to their world: two worlds (two tests side by side, a
-/// restart) never see each other's, every <c>Instance</c> keeps its first holder until that
-/// component is destroyed, and a world's end takes its state with it.
+/// restart) never see each other's, every <c>Instance</c> but the IK control's keeps its first
+/// holder until that component is destroyed, and a world's end takes its state with it.
 /// </summary>
 public class RunStateTests
 {
     /// <summary>One singleton kind: how a scene adds one, and its static <c>Instance</c>.</summary>
-    public sealed record Kind(Func<World, Component> Add, Func<Component?> Instance, bool LaterOnesAreDestroyed);
+    public sealed record Kind(Func<World, Component> Add, Func<Component?> Instance, bool LaterOnesAreDestroyed, bool LastToStartWins = false);
 
     private static World NewWorld()
     {
@@ -40,15 +41,22 @@ public class RunStateTests
         ["AppOdealManager"] = new(AddTo<AppOdealManager>, () => AppOdealManager.Instance, false),
         ["AnalyticsManager"] = new(AddTo<AnalyticsManager>, () => AnalyticsManager.Instance, false),
         ["WatchVideo"] = new(AddTo<WatchVideo>, () => WatchVideo.Instance, false),
-        ["MxIKControl"] = new(AddTo<MxIKControl>, () => MxIKControl.Instance, false),
+        ["MxIKControl"] = new(AddTo<MxIKControl>, () => MxIKControl.Instance, false, LastToStartWins: true),
     };
 
-    public static TheoryData<string> KindNames()
+    public static TheoryData<string> KindNames() => NamesWhere(_ => true);
+
+    public static TheoryData<string> FirstWinsKindNames() => NamesWhere(k => !k.LastToStartWins);
+
+    private static TheoryData<string> NamesWhere(Func<Kind, bool> keep)
     {
         var data = new TheoryData<string>();
-        foreach (var name in Kinds.Keys)
+        foreach (var (name, kind) in Kinds)
         {
-            data.Add(name);
+            if (keep(kind))
+            {
+                data.Add(name);
+            }
         }
         return data;
     }
@@ -78,7 +86,7 @@ public class RunStateTests
     }
 
     [Theory]
-    [MemberData(nameof(KindNames))]
+    [MemberData(nameof(FirstWinsKindNames))]
     public void TheFirstInstanceWinsUntilItIsDestroyed(string name)
     {
         var kind = Kinds[name];
@@ -92,6 +100,33 @@ public class RunStateTests
         Assert.Null(kind.Instance());
         var third = Added(world, kind);
         Assert.Same(third, kind.Instance());
+    }
+
+    [Fact]
+    public void TheIKControlThatRanItsFirstRunStepLastIsTheInstance()
+    {
+        var kind = Kinds["MxIKControl"];
+        using var world = NewWorld();
+        var a = Added(world, kind);
+        var b = Added(world, kind);
+        Assert.Same(b, kind.Instance());
+        // The earlier one going leaves the later one in place.
+        world.DestroyNow(a.SceneObject);
+        Assert.Same(b, kind.Instance());
+
+        // What counts is the first run, not the creation: made first but started after, it takes over.
+        var late = world.CreateObject("Late");
+        late.SetActive(false);
+        var lateIk = late.AddComponent<MxIKControl>();
+        var early = Added(world, kind);
+        Assert.Same(early, kind.Instance());
+        late.SetActive(true);
+        world.Step(1f / 60f);
+        Assert.Same(lateIk, kind.Instance());
+
+        // The last one going empties the slot: an earlier one does not come back.
+        world.DestroyNow(late);
+        Assert.Null(kind.Instance());
     }
 
     [Fact]

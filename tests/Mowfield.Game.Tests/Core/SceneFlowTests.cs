@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Game.Core;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Core;
 

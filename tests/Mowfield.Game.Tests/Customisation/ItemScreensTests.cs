@@ -270,6 +270,52 @@ public class ItemScreensTests
         Assert.Equal(Currency.Gems, g.Purchases.Currency);
     }
 
+    // The weapon screen's canvas draws through its camera; each panel draws over everything while it is open.
+    [Theory]
+    [InlineData("weapons", true)]
+    [InlineData("glasses", false)]
+    public void TheWeaponPanelsDrawTheirCanvasOverEverythingOnlyWhileOpen(string kind, bool switches)
+    {
+        using var f = new Fixture(kind);
+        var canvas = f.Root.AddComponent<Canvas>(c => c.RenderMode = CanvasRenderMode.ScreenSpaceCamera);
+        f.Open();
+        f.Show(2);
+        var whileOpen = switches ? CanvasRenderMode.ScreenSpaceOverlay : CanvasRenderMode.ScreenSpaceCamera;
+        var steps = new List<(string Step, bool Confirm, bool Short, CanvasRenderMode Mode)>();
+        void Note(string step) => steps.Add((step, f.Confirmation.ActiveSelf, f.NotEnough.ActiveSelf, canvas.RenderMode));
+
+        f.Coins = 150;
+        Buy(f.Purchases, all: false);
+        Note("confirm");
+        f.Purchases.NotAgreedToPurchase();
+        Note("declined");
+        f.Coins = 50;
+        Buy(f.Purchases, all: false);
+        Note("short at once");
+        f.Purchases.CloseNotEnoughCoinsPanel();
+        Note("short closed");
+        f.Coins = 150;
+        Buy(f.Purchases, all: false);
+        f.Coins = 50; // spent elsewhere while the dialog was open
+        f.Purchases.AgreedForPurchasing();
+        Note("short on agreeing");
+        f.Purchases.CloseNotEnoughCoinsPanel();
+        f.Coins = 150;
+        Buy(f.Purchases, all: false);
+        f.Purchases.AgreedForPurchasing();
+        Note("bought");
+
+        Assert.Equal(
+        [
+            ("confirm", true, false, whileOpen),
+            ("declined", false, false, CanvasRenderMode.ScreenSpaceCamera),
+            ("short at once", false, true, whileOpen),
+            ("short closed", false, false, CanvasRenderMode.ScreenSpaceCamera),
+            ("short on agreeing", false, true, whileOpen),
+            ("bought", false, false, CanvasRenderMode.ScreenSpaceCamera),
+        ], steps);
+    }
+
     private static void Buy(ItemPurchases purchases, bool all)
     {
         switch (purchases)

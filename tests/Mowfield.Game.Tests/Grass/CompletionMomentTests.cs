@@ -11,6 +11,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Grass;
 

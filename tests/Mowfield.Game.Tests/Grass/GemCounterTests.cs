@@ -3,6 +3,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Menu;
 
 namespace Mowfield.Game.Tests.Grass;
 

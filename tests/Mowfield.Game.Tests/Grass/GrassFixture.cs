@@ -1,6 +1,7 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Grass;
 

@@ -6,6 +6,7 @@ using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Menu;
 
 namespace Mowfield.Game.Tests.Grass;
 

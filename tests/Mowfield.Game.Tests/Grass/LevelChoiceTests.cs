@@ -1,5 +1,6 @@
 using Mowfield.Engine.Core;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Grass;
 

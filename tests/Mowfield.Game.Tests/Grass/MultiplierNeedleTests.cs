@@ -3,6 +3,7 @@ using Mowfield.Content.Grass;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Grass;
 

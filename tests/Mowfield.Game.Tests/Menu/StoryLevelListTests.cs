@@ -8,7 +8,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
-using Mowfield.Game.Customisation;
+using Mowfield.Game.Menu;
 using Mowfield.Game.Story;
 using Mowfield.Game.Tests.Story;
 
@@ -188,6 +188,67 @@ public class StoryLevelListTests
         levels.LevelComplete(0f);
         Assert.True(menu.Host.RunUntil(() => store.GetInt("LevelLockedCasualMode" + StoryLevels.RaceLevelId, 0) == 1, 120));
         Assert.Equal(0, store.GetInt("LevelLockedStoryMode" + StoryLevels.RaceLevelId, 0));
+    }
+
+    [Fact]
+    public void ALevelWonBeforeTheListFirstOpensStaysOpenAndTheStoredSelectionIsKept()
+    {
+        // An older build's store, or `--level 12`, a won derby and Next: level 13 open and
+        // selected, no first-run flag yet.
+        var store = new MemoryPreferenceStore();
+        store.SetInt("SelectedLevelID", StoryLevels.MuseumMissionId);
+        store.SetInt("LevelLockedStoryMode" + StoryLevels.MuseumMissionId, 1);
+        using var menu = new Menu(store);
+        Assert.Equal(1, store.GetInt("levelSelectionFirstTimeStoryMode", 0));
+        Assert.Equal(1, store.GetInt("LevelLockedStoryMode" + StoryLevels.MuseumMissionId, 0));
+        Assert.False(menu.List.IsLocked(StoryLevels.MuseumMissionId));
+        Assert.Equal(StoryLevels.MuseumMissionId, GameSettings.SelectedLevelId);
+        Assert.Equal(StoryLevels.MuseumMissionId, store.GetInt("LastSelectedLevelIdStoryMode", 0));
+        Assert.True(menu.Showing("StoryPage" + StoryLevels.MuseumMissionId));
+        Assert.True(menu.Showing("StoryUnlocked"));
+        // The list's own locks still go in for the levels nobody opened, and its free first level opens.
+        Assert.Equal(1, store.GetInt("LevelLockedStoryMode1", 0));
+        Assert.True(menu.List.IsLocked(2));
+    }
+
+    [Theory]
+    // a selection that is no open level of the story list: locked there (left by the casual
+    // list, or a level played with --level and lost), or not in it at all
+    [InlineData(StoryLevels.WritingLevelId)]
+    [InlineData(StoryLevels.RaceLevelId)]
+    [InlineData(99)]
+    public void TheStoryListFirstOpensOnItsFirstLevelWhenTheStoredSelectionIsNoOpenLevelOfIt(int stored)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("SelectedLevelID", stored);
+        store.SetInt("LevelLockedCasualMode" + StoryLevels.WritingLevelId, 1);
+        using var menu = new Menu(store);
+        Assert.Equal(1, GameSettings.SelectedLevelId);
+        Assert.True(menu.Showing("StoryPage1"));
+        Assert.True(menu.Showing("StoryUnlocked"));
+    }
+
+    [Fact]
+    public void TheCasualListOpenedAgainPlaysTheLevelItShows()
+    {
+        var store = new MemoryPreferenceStore();
+        using var menu = new Menu(store, GameModes.CasualMode);
+        var log = new LogCapture();
+        menu.World.Log.AddSink(log);
+        Assert.Equal(StoryLevels.WritingLevelId, store.GetInt("LastSelectedLevelIdCasualMode", 0));
+        // Back to the modes, casual again, play: the list once put back level 1, which it does not hold.
+        menu.Tap("CasualBackButton");
+        menu.Host.RunSeconds(MorvixMenuScene.ButtonLockOut + 0.2f);
+        menu.Tap("CasualModeButton");
+        menu.Tap("ChooseLevelButton");
+        menu.Host.RunSeconds(MorvixMenuScene.ButtonLockOut + 0.2f);
+        Assert.True(menu.Showing("CasualPage" + StoryLevels.WritingLevelId));
+        Assert.Equal(StoryLevels.WritingLevelId, GameSettings.SelectedLevelId);
+        menu.Tap("CasualPlayButton");
+        Assert.False(log.ContainsFragment("No level Found With Id"), "the casual list looked for a level it does not hold");
+        Assert.Equal(StoryLevels.WritingLevelId, GameSettings.SelectedLevelId);
+        Assert.Equal(StoryLevels.WritingLevelId, store.GetInt("LastSelectedLevelIdCasualMode", 0));
+        Assert.True(menu.Host.RunUntil(() => menu.World.Scenes.ActiveScene.Name == MorvixGameplayScene.Name, 300));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Mowfield.Content.Framework;
 using Mowfield.Content.Story;
 using Mowfield.Game.Core;
+using Mowfield.Game.Story;
 using Mowfield.Game.Tests.Story;
 
 namespace Mowfield.Game.Tests.MiniGames;

@@ -3,6 +3,7 @@ using Mowfield.Content.Shared;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Presentation;
@@ -16,7 +17,7 @@ internal sealed class CutSceneFixture : IDisposable
     {
         F = new GameFixture();
         F.AddSettings();
-        GameSettings.SelectedPlayerId = selected;
+        GameSettings.SelectedStoryPlayerId = selected;
         var world = F.World;
         Timeline = new TimelineAsset { Name = "Intro", FixedDuration = 4 };
         Timeline.AddTrack("Star shown", TrackKind.Activation).AddClip(0, 4);
@@ -198,8 +199,35 @@ public class TimelineBindingsTests
         }
     }
 
+    // The rebind comes after the director's own first run would start it: the director must wait for
+    // it, so its first frame and its markers at 0 are the new star's, once.
     [Theory]
-    [InlineData(ShaderPropertySetter.PropertyType.Float, "_Amp")]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADirectorWhoseChangerRebindsAtFirstRunNeverPlaysOnTheEditorBindings(bool playAfter)
+    {
+        using var f = new CutSceneFixture(selected: 4, c =>
+        {
+            c.initiateMethod = InitiateMethod.Start;
+            c.playAfterOperation = playAfter;
+        });
+        var tracks = f.Timeline.GetOutputTracks();
+        var heard = new List<string?>();
+        var cue = f.F.World.CreateObject("Cue").AddComponent<SignalReceiver>();
+        cue.On("Action", () => heard.Add((f.Director.GetBinding(tracks[0]) as SceneObject)?.Name));
+        var cues = f.Timeline.AddTrack("Cues", TrackKind.Signal).AddMarker(0, "Action");
+        f.Director.SetGenericBinding(cues, cue.SceneObject);
+        var played = 0;
+        f.Director.Played += _ => played++;
+
+        f.F.Host.RunFrames(3);
+        Assert.Equal(playAfter ? 1 : 0, played);
+        Assert.Equal(playAfter ? ["Character 4"] : [], heard);
+        Assert.False(f.Characters[0].GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Wave"), "the editor's star never acted");
+    }
+
+    [Theory]
+    [InlineData(ShaderPropertySetter.PropertyType.Float, ShaderProperties.Amplitude)]
     [InlineData(ShaderPropertySetter.PropertyType.Vector2, "_Scroll")]
     [InlineData(ShaderPropertySetter.PropertyType.Vector3, "_Wind")]
     [InlineData(ShaderPropertySetter.PropertyType.Color, "_EmissionColor")]

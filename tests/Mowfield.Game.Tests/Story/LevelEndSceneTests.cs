@@ -1,3 +1,5 @@
+using Mowfield.Game.Core;
+
 namespace Mowfield.Game.Tests.Story;
 
 /// <summary>The builds whose result is shown in the separate level-end scene.</summary>

@@ -3,6 +3,7 @@ using Mowfield.Content.Grass.Machines;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.Grass.Menu;
 

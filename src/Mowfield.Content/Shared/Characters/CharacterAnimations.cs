@@ -115,7 +115,7 @@ public static class CharacterAnimations
         layer.AddAnyStateTransition(idle).If(Params.Idle).Fade(0.2f);
 
         // Cover idle, its waiting variations and the celebrations that start from it.
-        string[] variations = ["NervouslyLookingAround", "IdleLookAround", "IdleScratch", "IdleShift", "IdleHappy"];
+        var variations = HumanoidClips.CoverVariations;
         var victories = new AnimatorState[HumanoidClips.Victories.Count];
         for (var v = 0; v < victories.Length; v++)
         {
@@ -128,7 +128,7 @@ public static class CharacterAnimations
         {
             layer.AddAnyStateTransition(victories[v]).If(Params.CoverIdle).EqualTo(Params.VictoryBehaviour, v).Fade(0.25f);
         }
-        for (var k = 0; k < variations.Length; k++)
+        for (var k = 0; k < variations.Count; k++)
         {
             var variation = layer.AddState($"Free Idle {k + 1}", HumanoidClips.Get(variations[k]));
             coverIdle.AddTransition(variation).EqualTo(Params.FreeTimeIdleAnimation, k + 1).Fade(0.25f);

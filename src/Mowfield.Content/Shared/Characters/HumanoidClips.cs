@@ -70,6 +70,9 @@ public static class HumanoidClips
     /// <summary>Celebrations, in the order the victory ids use them.</summary>
     public static readonly IReadOnlyList<string> Victories = ["Cheering", "ChickenDance", "SillyDancing", "VictorySpin"];
 
+    /// <summary>Waiting variations of a player hidden in cover: all crouched.</summary>
+    public static readonly IReadOnlyList<string> CoverVariations = ["CoverLookAround", "CoverBreath", "CoverCheckWeapon", "CoverShift", "CoverListen"];
+
     private readonly record struct K(HumanBone Bone, float X, float Y = 0f, float Z = 0f);
 
     private static void At(AnimationClip clip, float t, params K[] keys)
@@ -202,6 +205,46 @@ public static class HumanoidClips
         cover.KeyHips(0f, new Vector3(0f, -0.4f, 0f)).KeyHips(0.5f, new Vector3(0f, -0.41f, 0f));
         yield return cover;
 
+        // Waiting in cover stays down behind it: every variation is a crouch with a little life in it,
+        // so a hidden player never shows head and shoulders over the box.
+        var coverLook = Clip("CoverLookAround", 3f, false);
+        At(coverLook, 0f, Crouch);
+        At(coverLook, 0.3f, new K(Head, -10f, 50f), new K(Chest, 12f, 12f));
+        At(coverLook, 0.7f, new K(Head, -10f, -50f), new K(Chest, 12f, -12f));
+        At(coverLook, 1f, Crouch);
+        coverLook.KeyHips(0f, new Vector3(0f, -0.4f, 0f)).KeyHips(1f, new Vector3(0f, -0.4f, 0f));
+        yield return coverLook;
+
+        var coverBreath = Clip("CoverBreath", 2f, false);
+        At(coverBreath, 0f, Crouch);
+        At(coverBreath, 0.4f, new K(Chest, 4f), new K(Head, -25f), new K(LeftUpperArm, -20f, 0f, -12f), new K(RightUpperArm, -20f, 0f, 12f));
+        At(coverBreath, 1f, Crouch);
+        coverBreath.KeyHips(0f, new Vector3(0f, -0.4f, 0f)).KeyHips(0.4f, new Vector3(0f, -0.43f, 0f)).KeyHips(1f, new Vector3(0f, -0.4f, 0f));
+        yield return coverBreath;
+
+        var coverCheck = Clip("CoverCheckWeapon", 2.5f, false);
+        At(coverCheck, 0f, Crouch);
+        At(coverCheck, 0.3f, new K(RightUpperArm, -60f, 25f, 10f), new K(RightLowerArm, -95f), new K(LeftUpperArm, -50f, -20f, -6f), new K(LeftLowerArm, -90f), new K(Head, 10f, 15f));
+        At(coverCheck, 0.7f, new K(RightUpperArm, -55f, 30f, 10f), new K(RightLowerArm, -100f), new K(Head, 12f, 20f));
+        At(coverCheck, 1f, Crouch);
+        coverCheck.KeyHips(0f, new Vector3(0f, -0.4f, 0f)).KeyHips(1f, new Vector3(0f, -0.4f, 0f));
+        yield return coverCheck;
+
+        var coverShift = Clip("CoverShift", 2f, false);
+        At(coverShift, 0f, Crouch);
+        At(coverShift, 0.5f, new K(Spine, 15f, 0f, 8f), new K(LeftUpperLeg, -80f, 0f, -12f), new K(RightUpperLeg, -70f, 0f, 0f));
+        At(coverShift, 1f, Crouch);
+        coverShift.KeyHips(0f, new Vector3(0f, -0.4f, 0f)).KeyHips(0.5f, new Vector3(0.07f, -0.42f, 0f)).KeyHips(1f, new Vector3(0f, -0.4f, 0f));
+        yield return coverShift;
+
+        var coverListen = Clip("CoverListen", 2f, false);
+        At(coverListen, 0f, Crouch);
+        At(coverListen, 0.35f, new K(Head, -5f, 20f, 18f), new K(Chest, 14f, 8f));
+        At(coverListen, 0.75f, new K(Head, -5f, 20f, 18f));
+        At(coverListen, 1f, Crouch);
+        coverListen.KeyHips(0f, new Vector3(0f, -0.4f, 0f)).KeyHips(1f, new Vector3(0f, -0.4f, 0f));
+        yield return coverListen;
+
         var takeCover = Clip("TakeCover", 0.3f, false);
         At(takeCover, 0f, Stand);
         At(takeCover, 1f, Crouch);
@@ -268,18 +311,41 @@ public static class HumanoidClips
         chicken.KeyHips(0f, Vector3.Zero).KeyHips(0.5f, new Vector3(0f, -0.06f, 0f));
         yield return chicken;
 
+        // One fist pumps high while the other elbow is tucked in, then both go up in a V on the hop,
+        // then the other side: the arms pass through the V, never out flat like a scarecrow.
         var silly = Clip("SillyDancing", 1f, true);
         At(silly, 0f, Stand);
-        At(silly, 0f, new K(Spine, 0f, 0f, -12f), new K(Chest, 0f, 15f, -8f), new K(LeftUpperArm, 0f, 0f, -150f), new K(RightUpperArm, 0f, 0f, 30f), new K(Head, 0f, 0f, 15f));
-        At(silly, 0.5f, new K(Spine, 0f, 0f, 12f), new K(Chest, 0f, -15f, 8f), new K(LeftUpperArm, 0f, 0f, -30f), new K(RightUpperArm, 0f, 0f, 150f), new K(Head, 0f, 0f, -15f));
-        silly.KeyHips(0f, new Vector3(-0.08f, -0.03f, 0f)).KeyHips(0.5f, new Vector3(0.08f, -0.03f, 0f));
+        At(silly, 0f, new K(Spine, 0f, 0f, -12f), new K(Chest, 0f, 15f, -8f), new K(Head, 0f, 0f, 15f),
+            new K(LeftUpperArm, 0f, 0f, -165f), new K(LeftLowerArm, -25f), new K(RightUpperArm, -35f, 0f, 20f), new K(RightLowerArm, -110f));
+        At(silly, 0.25f, new K(Spine, 0f), new K(Chest, 0f), new K(Head, -12f),
+            new K(LeftUpperArm, 0f, 0f, -145f), new K(LeftLowerArm, -15f), new K(RightUpperArm, 0f, 0f, 145f), new K(RightLowerArm, -15f));
+        At(silly, 0.5f, new K(Spine, 0f, 0f, 12f), new K(Chest, 0f, -15f, 8f), new K(Head, 0f, 0f, -15f),
+            new K(LeftUpperArm, -35f, 0f, -20f), new K(LeftLowerArm, -110f), new K(RightUpperArm, 0f, 0f, 165f), new K(RightLowerArm, -25f));
+        At(silly, 0.75f, new K(Spine, 0f), new K(Chest, 0f), new K(Head, -12f),
+            new K(LeftUpperArm, 0f, 0f, -145f), new K(LeftLowerArm, -15f), new K(RightUpperArm, 0f, 0f, 145f), new K(RightLowerArm, -15f));
+        At(silly, 1f, new K(Spine, 0f, 0f, -12f), new K(Chest, 0f, 15f, -8f), new K(Head, 0f, 0f, 15f),
+            new K(LeftUpperArm, 0f, 0f, -165f), new K(LeftLowerArm, -25f), new K(RightUpperArm, -35f, 0f, 20f), new K(RightLowerArm, -110f));
+        silly.KeyHips(0f, new Vector3(-0.08f, -0.03f, 0f)).KeyHips(0.25f, new Vector3(0f, 0.08f, 0f))
+            .KeyHips(0.5f, new Vector3(0.08f, -0.03f, 0f)).KeyHips(0.75f, new Vector3(0f, 0.08f, 0f)).KeyHips(1f, new Vector3(-0.08f, -0.03f, 0f));
         yield return silly;
 
-        var spin = Clip("VictorySpin", 1f, true);
+        // The spin turns the hips a full circle in quarter steps (keys half a turn apart would
+        // interpolate the short way or not at all), so it celebrates on any animator, root motion or
+        // not; the fists go up and the body hops on each half turn.
+        var spin = Clip("VictorySpin", 1.2f, true);
         At(spin, 0f, Stand);
-        At(spin, 0f, new K(LeftUpperArm, 0f, 0f, -85f), new K(RightUpperArm, 0f, 0f, 85f), new K(Head, -10f));
-        At(spin, 0.5f, new K(LeftUpperArm, 0f, 0f, -100f), new K(RightUpperArm, 0f, 0f, 100f), new K(Head, -20f));
-        spin.RootTurnSpeed = 360f;
+        for (var q = 0; q <= 4; q++)
+        {
+            var t = q / 4f;
+            var up = q % 2 == 0;
+            At(spin, t, new K(Hips, 0f, q * 90f),
+                new K(LeftUpperArm, 0f, 0f, up ? -165f : -145f), new K(RightUpperArm, 0f, 0f, up ? 165f : 145f),
+                new K(LeftLowerArm, up ? -20f : -60f), new K(RightLowerArm, up ? -20f : -60f),
+                new K(Head, up ? -20f : -8f),
+                new K(LeftUpperLeg, up ? 0f : -25f), new K(RightUpperLeg, up ? 0f : -25f),
+                new K(LeftLowerLeg, up ? 0f : 45f), new K(RightLowerLeg, up ? 0f : 45f));
+            spin.KeyHips(t, new Vector3(0f, up ? 0.1f : -0.06f, 0f));
+        }
         yield return spin;
 
         var cancan = Clip("CanCan", 1f, true);

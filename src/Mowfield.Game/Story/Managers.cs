@@ -1,0 +1,62 @@
+using Mowfield.Engine.Core;
+using Mowfield.Game.Combat;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
+using Mowfield.Game.Story;
+
+namespace Mowfield.Game.Story;
+
+/// <summary>
+/// The registry of a level scene's managers, so components reach them without searching.
+/// Each manager's type and behaviour belong to its own subsystem.
+/// </summary>
+public class Managers : Component
+{
+    public bool isTesting;
+    public SceneObject? testingObject;
+
+    // Markers set in the scene beside the references; nothing reads them at run time.
+    public bool hasPlayerManager;
+    public bool hasEnemyManager;
+    public bool hasLevelManager;
+    public bool hasEnvironmentManager;
+    public bool hasUiManager;
+    public bool hasTimeManager;
+    public bool hasCamerasManager;
+    public bool hasTextPopUpEffects;
+
+    public PlayerManager? playerManager;
+    public EnemyManager? enemyManager;
+    public LevelManager? levelManager;
+    public EnvironmentManager? environmentManager;
+    public UIManager? uiManager;
+    public TimeManager? timeManager;
+    public CamerasManager? camerasManager;
+    public TextPopUpEffects? textPopUpEffects;
+
+    /// <summary>The registry of the current scene, or null between a scene change and the next scene's first frame.</summary>
+    public static Managers? Instance => GameState.Current?.Get<Managers>();
+
+    public PlayerManager? PlayerManager => playerManager;
+    public EnemyManager? EnemyManager => enemyManager;
+    public LevelManager? LevelManager => levelManager;
+    public EnvironmentManager? EnvironmentManager => environmentManager;
+    public UIManager? UIManager => uiManager;
+    public TimeManager? TimeManager => timeManager;
+    public CamerasManager? CamerasManager => camerasManager;
+    public TextPopUpEffects? TextPopUpEffects => textPopUpEffects;
+
+    public static void RemoveInstance() => GameState.Current?.Set<Managers>(null);
+
+    protected override void OnStart()
+    {
+        // A second registry in the same scene neither replaces the first nor goes away.
+        GameState.Of(World).Claim(this);
+        if (isTesting && testingObject != null)
+        {
+            testingObject.SetActive(true);
+        }
+    }
+
+    protected override void OnDestroyed() => GameState.Of(World).Release(this);
+}
