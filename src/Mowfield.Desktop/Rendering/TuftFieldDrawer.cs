@@ -152,6 +152,8 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         ChunksCulled = 0;
         var calls = 0;
         var prepared = false;
+        var actors = Math.Min(light.BendCount, bendActors.Length);
+        var bending = -1;
         for (var i = 0; i < fields.Count; i++)
         {
             var field = fields[i];
@@ -191,6 +193,13 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
                     SetMaterial(material);
                     setMaterial = true;
                 }
+                // Most chunks lie beyond every actor's reach: their vertices skip the bend loop.
+                var bends = actors > 0 && Reaches(bendActors[..actors], chunk.Min, chunk.Max) ? actors : 0;
+                if (bends != bending)
+                {
+                    SetInt(_loc.BendCount, bends);
+                    bending = bends;
+                }
                 Rlgl.EnableVertexArray(chunk.Vao);
                 Rlgl.DrawVertexArrayElements(0, chunk.Slots.Count * state.Mesh.Indices.Length, null);
                 Rlgl.DisableVertexArray();
@@ -206,6 +215,21 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
     }
 
     private static float Distance(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    /// <summary>Whether any actor (x, y, z, radius) reaches into the box, seen from above.</summary>
+    private static bool Reaches(ReadOnlySpan<Vector4> actors, Vector3 min, Vector3 max)
+    {
+        foreach (var a in actors)
+        {
+            var dx = MathF.Max(0f, MathF.Max(min.X - a.X, a.X - max.X));
+            var dz = MathF.Max(0f, MathF.Max(min.Z - a.Z, a.Z - max.Z));
+            if (dx * dx + dz * dz < a.W * a.W)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private void Layout(FieldState state)
     {
@@ -315,7 +339,7 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         var stride = sizeof(TuftVertex);
         Rlgl.SetVertexAttribute(_positionAttrib, 3, GlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(_positionAttrib);
-        Rlgl.SetVertexAttribute(_normalAttrib, 3, GlByte, true, stride, 12);
+        Rlgl.SetVertexAttribute(_normalAttrib, 4, GlByte, true, stride, 12);
         Rlgl.EnableVertexAttribute(_normalAttrib);
         Rlgl.SetVertexAttribute(_colorAttrib, 4, GlUnsignedByte, true, stride, 16);
         Rlgl.EnableVertexAttribute(_colorAttrib);
@@ -381,7 +405,6 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         SetVec4(_loc.FogColor, light.FogColor);
         SetVec4(_loc.FogParams, light.FogParams);
         var n = Math.Min(light.BendCount, bendActors.Length);
-        SetInt(_loc.BendCount, n);
         if (n > 0)
         {
             fixed (Vector4* p = bendActors)
