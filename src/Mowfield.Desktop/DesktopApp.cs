@@ -198,6 +198,7 @@ public sealed class DesktopApp
         var renderer = new SceneRenderer(world.Log, fonts);
         var overlays = new AdOverlayRenderer(fonts);
         var ui = new UiRenderer(fonts);
+        var focus = new FocusRenderer(fonts);
         var saveNotice = new SaveNotice();
         var saveNoticeRenderer = new SaveNoticeRenderer(fonts);
         var bridge = new InputBridge();
@@ -235,9 +236,10 @@ public sealed class DesktopApp
                 Raylib.BeginDrawing();
                 renderer.Draw(render, width, height);
                 ui.Draw(world);
+                focus.Draw(world, width, height);
                 overlays.Draw(ads, width, height, Mowfield.Game.Grass.Menu.WatchVideo.Instance?.coinsToAdd ?? 0);
                 saveNotice.Update(_prefs?.IsSaving ?? true, Raylib.GetTime());
-                saveNoticeRenderer.Draw(saveNotice, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
+                saveNoticeRenderer.Draw(saveNotice, world, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
                 Raylib.EndDrawing();
 
                 if (frame == 1)

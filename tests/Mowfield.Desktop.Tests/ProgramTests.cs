@@ -154,7 +154,7 @@ public class ProgramTests : IDisposable
     [XvfbFact]
     public void A_display_without_opengl_is_refused_in_one_line_before_the_window_crashes()
     {
-        using var server = new NoGlxDisplay();
+        using var server = new OwnDisplay(openGl: false);
         foreach (var args in new[] { new[] { "--frames", "3", "--scene", DiagnosticsRoom.SceneName }, ["--benchmark"] })
         {
             var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = server.Display }, [.. args, "--data-dir", _folder]);

@@ -22,7 +22,7 @@ public class RenderBatchesTests
         public Fixture()
         {
             Host = new HeadlessHost(World);
-            Grass.SetFloat(Material.BendProperty, 1f);
+            Grass.SetFloat(ShaderProperties.Bend, 1f);
         }
 
         public MeshRenderer Tuft(float x, float z, Mesh? mesh = null, bool isStatic = true)

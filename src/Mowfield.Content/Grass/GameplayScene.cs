@@ -125,7 +125,6 @@ public static class GameplayScene
         manager.completeParticle = GrassEffects.CompletionConfetti(camera);
         manager.completeBanner = CompletionBannerUi.Build(ui.Canvas.SceneObject, ui.PausePanel);
         manager.playGrassSound = true;
-        managerObject.AddComponent<PauseKey>(k => k.manager = manager);
         ui.Joystick.SceneObject.GetComponent<StickSound>()!.controller = controller;
 
         world.State<LastBuild>().Handles = new Handles

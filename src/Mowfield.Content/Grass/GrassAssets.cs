@@ -29,7 +29,7 @@ public static class GrassAssets
     private static Material CreateGrassMaterial()
     {
         var m = new Material("Grass", Color.White) { DoubleSided = true };
-        m.SetFloat(Material.BendProperty, 1f);
+        m.SetFloat(ShaderProperties.Bend, 1f);
         return m;
     }
 

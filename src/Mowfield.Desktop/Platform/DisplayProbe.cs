@@ -16,7 +16,7 @@ internal static class DisplayProbe
     private const string Hint = "; use --headless --frames N to run without one";
 
     [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
 
     [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static extern int XCloseDisplay(IntPtr display);
@@ -39,7 +39,44 @@ internal static class DisplayProbe
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Release(); // the window's own connection now keeps the server up
         return Raylib.IsWindowReady();
+    }
+
+    private static readonly Dictionary<string, IntPtr> Held = [];
+
+    private static void Hold(string display, IntPtr handle)
+    {
+        lock (Held)
+        {
+            if (!Held.TryAdd(display, handle))
+            {
+                XCloseDisplay(handle); // one held connection per display is enough
+            }
+        }
+    }
+
+    /// <summary>Lets go of the connection a probe of <paramref name="display"/> held (every display's when null).</summary>
+    internal static void Release(string? display = null)
+    {
+        lock (Held)
+        {
+            foreach (var (name, handle) in Held)
+            {
+                if (display == null || name == display)
+                {
+                    XCloseDisplay(handle);
+                }
+            }
+            if (display == null)
+            {
+                Held.Clear();
+            }
+            else
+            {
+                Held.Remove(display);
+            }
+        }
     }
 
     /// <summary>Null when a window can be opened; otherwise why not, as one line.</summary>
@@ -58,8 +95,8 @@ internal static class DisplayProbe
         {
             try
             {
-                // Xlib reads DISPLAY itself; a null name keeps it the one raylib will use.
-                var handle = XOpenDisplay(IntPtr.Zero);
+                // The name raylib's window will take from DISPLAY.
+                var handle = XOpenDisplay(display);
                 if (handle == IntPtr.Zero)
                 {
                     failure = $"cannot open a window: the display \"{display}\" cannot be opened";
@@ -80,7 +117,16 @@ internal static class DisplayProbe
                     {
                         NativeLibrary.Free(gl);
                     }
-                    XCloseDisplay(handle);
+                    if (failure == null)
+                    {
+                        // Held open until the window is up: an X server resets when its last client
+                        // leaves, and a window opened during that reset fails to connect.
+                        Hold(display, handle);
+                    }
+                    else
+                    {
+                        XCloseDisplay(handle);
+                    }
                 }
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

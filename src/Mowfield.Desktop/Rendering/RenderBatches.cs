@@ -341,7 +341,7 @@ public sealed class RenderBatches
         }
         b.PartCount = needed;
 
-        var bends = b.Material.GetFloat(Material.BendProperty) > 0.5f;
+        var bends = b.Material.GetFloat(ShaderProperties.Bend) > 0.5f;
         var baseY = mesh.BoundsMin.Y;
         var height = MathF.Max(1e-5f, mesh.BoundsMax.Y - mesh.BoundsMin.Y);
         var colors = mesh.Colors;

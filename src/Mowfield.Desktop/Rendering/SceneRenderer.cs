@@ -370,7 +370,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (gpu.SourceVersion != mesh.Version || !gpu.IsLoaded)
         {
-            gpu.Upload(mesh, material.GetFloat(Material.BendProperty) > 0.5f);
+            gpu.Upload(mesh, material.GetFloat(ShaderProperties.Bend) > 0.5f);
         }
         return gpu;
     }
@@ -386,10 +386,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(_loc.Emission, MaterialLook.Emission(material));
         SetVec4(_loc.Wave, MaterialLook.Wave(material, (float)_waveClock));
         SetInt(_loc.Lit, material.Shading is ShadingMode.Lit or ShadingMode.Transparent ? 1 : 0);
-        var bend = material.GetFloat(Material.BendProperty) > 0.5f;
+        var bend = material.GetFloat(ShaderProperties.Bend) > 0.5f;
         SetFloat(_loc.Bend, bend ? 1f : 0f);
         SetInt(_loc.FlipBack, material.DoubleSided && !bend ? 1 : 0);
-        var texture = material.GetTexture(Material.MainTexture);
+        var texture = material.GetTexture(ShaderProperties.MainTexture);
         var pattern = texture switch
         {
             null => 0,
@@ -401,7 +401,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (pattern != 0)
         {
             SetVec4(_loc.UvTransform, MaterialLook.UvTransform(material));
-            var second = material.HasProperty(StripeColorProperty) ? material.GetColor(StripeColorProperty) : c * 0.8f;
+            var second = material.HasProperty(ShaderProperties.StripeColor) ? material.GetColor(ShaderProperties.StripeColor) : c * 0.8f;
             SetVec4(_loc.PatternColor, new Vector4(second.R, second.G, second.B, second.A));
         }
         if (material.DoubleSided)
@@ -411,9 +411,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private double _waveClock;
-
-    /// <summary>The second colour of a "stripes" or "checker" texture.</summary>
-    public const string StripeColorProperty = "_StripeColor";
 
     private static void RestoreMaterialState(Material material)
     {

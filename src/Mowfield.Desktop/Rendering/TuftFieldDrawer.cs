@@ -292,7 +292,7 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         {
             _indices = new ushort[tufts * perIndex];
         }
-        var bends = state.Source.SharedMaterial?.GetFloat(Material.BendProperty) > 0.5f;
+        var bends = state.Source.SharedMaterial?.GetFloat(ShaderProperties.Bend) > 0.5f;
         var baseY = mesh.BoundsMin.Y;
         var height = MathF.Max(1e-5f, mesh.BoundsMax.Y - baseY);
         var colors = mesh.Colors;

@@ -340,7 +340,7 @@ public sealed class InputSystem : WorldSystem
     /// <summary>A stick's position this frame, -1..1 with y up, 0 inside the dead zone.</summary>
     public float GetPadAxis(PadAxis axis) => (uint)axis < (uint)PadAxisCount ? _padAxes[(int)axis] : 0f;
 
-    /// <summary>Any key went down this frame.</summary>
+    /// <summary>Any key or pad button went down this frame, or the pointer was pressed.</summary>
     public bool AnyKeyDown
     {
         get

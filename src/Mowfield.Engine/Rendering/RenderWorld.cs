@@ -36,21 +36,17 @@ public sealed class RenderSettings
     /// <summary>A named sky look set by environment presets ("Day", "Dusk", ...); the gradient above is what is drawn.</summary>
     public string SkyName { get; set; } = "Default";
 
-    public const string SkyTopProperty = "_SkyTint";
-    public const string SkyHorizonProperty = "_HorizonColor";
-    public const string SkyGroundProperty = "_GroundColor";
-
     /// <summary>
     /// A sky material (an environment's sky box): where it has "_SkyTint", "_HorizonColor" or
     /// "_GroundColor", those colours are drawn instead of the gradient above.
     /// </summary>
     public Material? Skybox { get; set; }
 
-    public Color DrawnSkyTop => Skybox is { } m && m.HasProperty(SkyTopProperty) ? m.GetColor(SkyTopProperty) : SkyTop;
+    public Color DrawnSkyTop => Skybox is { } m && m.HasProperty(ShaderProperties.SkyTint) ? m.GetColor(ShaderProperties.SkyTint) : SkyTop;
 
-    public Color DrawnSkyHorizon => Skybox is { } m && m.HasProperty(SkyHorizonProperty) ? m.GetColor(SkyHorizonProperty) : SkyHorizon;
+    public Color DrawnSkyHorizon => Skybox is { } m && m.HasProperty(ShaderProperties.HorizonColor) ? m.GetColor(ShaderProperties.HorizonColor) : SkyHorizon;
 
-    public Color DrawnSkyGround => Skybox is { } m && m.HasProperty(SkyGroundProperty) ? m.GetColor(SkyGroundProperty) : SkyGround;
+    public Color DrawnSkyGround => Skybox is { } m && m.HasProperty(ShaderProperties.GroundColor) ? m.GetColor(ShaderProperties.GroundColor) : SkyGround;
 
     /// <summary>
     /// How far away the fog hides everything: the end of linear fog; for the exponential kinds,

@@ -22,6 +22,7 @@ public sealed partial class EventSystem : WorldSystem
     private readonly List<Transform> _chainA = [];
     private readonly List<Transform> _chainB = [];
     private readonly PointerEventData _data = new();
+    private readonly PointerEventData _keyData = new();
     private InputSystem _input = null!;
 
     private bool _pressActive;
@@ -49,7 +50,12 @@ public sealed partial class EventSystem : WorldSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    protected internal override void OnAttached() => _input = World.GetSystem<InputSystem>();
+    protected internal override void OnAttached()
+    {
+        _input = World.GetSystem<InputSystem>();
+        // Every interface gets keyboard and pad navigation with it.
+        World.GetSystem<UINavigator>();
+    }
 
     internal void Register(Graphic g)
     {
@@ -319,7 +325,41 @@ public sealed partial class EventSystem : WorldSystem
         return null;
     }
 
-    private void Execute<T>(SceneObject? target, Action<T, PointerEventData> call) where T : class
+    // ---- presses from keys and pads ---------------------------------------------------------
+
+    /// <summary>
+    /// Presses a control as a finger on its middle would (a key or pad button went down on it):
+    /// its press handler runs, with the pointer's own press left alone.
+    /// </summary>
+    public void PressFromKeys(SceneObject target)
+    {
+        var centre = target.GetComponent<UIRect>() is { } rect ? rect.ScreenRect.Center : Vector2.Zero;
+        _keyData.Position = _keyData.PressPosition = centre;
+        _keyData.Delta = Vector2.Zero;
+        _keyData.PointerPress = target;
+        _keyData.PointerCurrentRaycast = target;
+        _keyData.IsDragging = false;
+        Execute<IPointerDownHandler>(FindHandler<IPointerDownHandler>(target), static (h, d) => h.OnPointerDown(d), _keyData);
+    }
+
+    /// <summary>Every frame while a key holds a control after its press.</summary>
+    public void HoldFromKeys(SceneObject target) =>
+        Execute<IPointerHoldHandler>(FindHandler<IPointerHoldHandler>(target), static (h, d) => h.OnPointerHold(d), _keyData);
+
+    /// <summary>Lets go of a control pressed by <see cref="PressFromKeys"/>; with <paramref name="click"/> it is clicked too.</summary>
+    public void ReleaseFromKeys(SceneObject target, bool click)
+    {
+        Execute<IPointerUpHandler>(FindHandler<IPointerUpHandler>(target), static (h, d) => h.OnPointerUp(d), _keyData);
+        if (click)
+        {
+            Execute<IPointerClickHandler>(FindHandler<IPointerClickHandler>(target), static (h, d) => h.OnPointerClick(d), _keyData);
+        }
+        _keyData.PointerPress = null;
+    }
+
+    private void Execute<T>(SceneObject? target, Action<T, PointerEventData> call) where T : class => Execute(target, call, _data);
+
+    private void Execute<T>(SceneObject? target, Action<T, PointerEventData> call, PointerEventData data) where T : class
     {
         if (target == null || !IsLive(target))
         {
@@ -333,7 +373,7 @@ public sealed partial class EventSystem : WorldSystem
             {
                 try
                 {
-                    call(handler, _data);
+                    call(handler, data);
                 }
                 catch (Exception e)
                 {

@@ -85,8 +85,12 @@ public sealed class Joystick : Component, IPointerDownHandler, IDragHandler, IPo
         }
     }
 
+    // While a stick is on screen the arrows and the left stick steer, not the focus.
+    protected internal override void OnEnabled() => World.GetSystem<UINavigator>().Register(this);
+
     protected internal override void OnDisabled()
     {
+        World.FindSystem<UINavigator>()?.Unregister(this);
         IsPressed = false;
         ResetInput();
     }

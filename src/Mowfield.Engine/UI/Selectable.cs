@@ -96,10 +96,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    protected internal override void OnEnabled() => World.GetSystem<UINavigator>().Register(this);
+
     protected internal override void OnDisabled()
     {
         IsPressed = false;
         IsHovered = false;
+        World.FindSystem<UINavigator>()?.Unregister(this);
     }
 
     public virtual void OnPointerDown(PointerEventData data)
@@ -231,6 +234,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     protected internal override void OnEnabled()
     {
+        base.OnEnabled();
         if (_group != null)
         {
             _group.Register(this);

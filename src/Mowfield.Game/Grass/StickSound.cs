@@ -40,26 +40,3 @@ public sealed class StickSound : Component
         }
     }
 }
-
-/// <summary>Escape pauses the level and resumes it (the desktop's pause button).</summary>
-public sealed class PauseKey : Component
-{
-    public GameManagerGrass? manager;
-
-    protected override void OnFrame()
-    {
-        var input = World.FindSystem<InputSystem>();
-        if (manager == null || input == null || !input.GetKeyDown(Key.Escape))
-        {
-            return;
-        }
-        if (manager.pausePanel != null && manager.pausePanel.ActiveSelf)
-        {
-            manager.Resume();
-        }
-        else
-        {
-            manager.PauseBtn();
-        }
-    }
-}

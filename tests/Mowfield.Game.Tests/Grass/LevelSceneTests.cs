@@ -102,7 +102,7 @@ public class LevelSceneTests
         Assert.Same(GrassAssets.Tuft, tufts.Mesh);
         Assert.Same(GrassAssets.GrassMaterial, tufts.SharedMaterial);
         Assert.InRange(tufts.Mesh!.TriangleCount, 2, 8);
-        Assert.Equal(1f, tufts.SharedMaterial!.GetFloat(Material.BendProperty));
+        Assert.Equal(1f, tufts.SharedMaterial!.GetFloat(ShaderProperties.Bend));
     }
 
     [Fact]

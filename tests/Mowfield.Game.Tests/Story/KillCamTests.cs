@@ -2,6 +2,7 @@ using System.Numerics;
 using Mowfield.Content.Story;
 using Mowfield.Engine.Rendering;
 using Mowfield.Game.Combat;
+using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Story;
 

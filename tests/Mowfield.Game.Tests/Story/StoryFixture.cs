@@ -12,8 +12,22 @@ using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Tests.Story;
 
+/// <summary>A story level being played, as the bot needs it: the level, its player and enemies, and a shoot control to press.</summary>
+internal interface IStoryPlay
+{
+    World World { get; }
+    HeadlessHost Host { get; }
+    MorvixGameplayScene.Handles Scene { get; }
+    PlayerCoverController Player { get; }
+    ShootControl Shoot { get; }
+    float GameTime { get; }
+    IEnumerable<EnemyCoverController> LivingEnemies();
+    void PressShoot();
+    void ReleaseShoot();
+}
+
 /// <summary>The real story scene in a fresh world, with the run's settings and sound objects, as after the splash.</summary>
-internal sealed class StoryGame : IDisposable
+internal sealed class StoryGame : IDisposable, IStoryPlay
 {
     public World World { get; }
     public HeadlessHost Host { get; }
@@ -128,9 +142,9 @@ internal sealed class StoryGame : IDisposable
 /// </summary>
 internal sealed class StoryBot
 {
-    private readonly StoryGame _game;
+    private readonly IStoryPlay _game;
 
-    public StoryBot(StoryGame game) => _game = game;
+    public StoryBot(IStoryPlay game) => _game = game;
 
     public int Presses { get; private set; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Input;
 using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
@@ -12,7 +13,7 @@ namespace Mowfield.Content.Shared.Ui;
 /// its short side; placement is by anchors so corners stay in corners and centred things centred
 /// in portrait and landscape windows alike.
 /// </summary>
-public static class UiKit
+public static partial class UiKit
 {
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -60,9 +61,16 @@ public static class UiKit
     {
         var stickArea = Span(parent, name, new Vector2(0f, 0f), new Vector2(1f, heightShare), Vector2.Zero, Vector2.Zero);
         var ring = Span(stickArea, "Background", restAnchor, restAnchor, Vector2.Zero, new Vector2(300f, 300f));
-        ring.Paint(Color.White.WithAlpha(0.5f), ImageShape.Ring, 0f);
+        ring.Paint(UiTheme.Highlight.WithAlpha(0.5f), ImageShape.Ring, 0f);
         var knob = Span(ring, "Handle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(130f, 130f));
-        knob.Paint(Color.White.WithAlpha(0.85f), ImageShape.Circle, 0f);
+        knob.Paint(UiTheme.Highlight.WithAlpha(0.85f), ImageShape.Circle, 0f);
+        // Keys and the pad's stick steer through the named axes; the prompt says which, where the ring rests.
+        stickArea.AddComponent<ControlShortcut>(c =>
+        {
+            c.KeyGlyph = "WASD";
+            c.PadGlyph = "L stick";
+            c.GlyphAnchor = new Vector2(restAnchor.X, 1f - restAnchor.Y);
+        });
         return stickArea.AddComponent<Joystick>(j =>
         {
             j.Type = JoystickType.Floating;
@@ -70,6 +78,28 @@ public static class UiKit
             j.Handle = UIRect.Of(knob);
             j.DeadZone = 0.05f;
         });
+    }
+
+    /// <summary>
+    /// A key and a pad button that press <paramref name="control"/> wherever the focus is (held while
+    /// they are held), with their prompts beside it once a key or the pad is in use.
+    /// </summary>
+    public static ControlShortcut Shortcut(SceneObject control, Key key, PadButton pad, PadButton alsoPad = PadButton.None) =>
+        control.AddComponent<ControlShortcut>(c =>
+        {
+            c.Keys = [key];
+            c.Pads = alsoPad == PadButton.None ? [pad] : [pad, alsoPad];
+        });
+
+    /// <summary>Marks the control the focus starts on, or the one Escape and the pad's B press, where the automatic choice is wrong.</summary>
+    public static T Navigation<T>(this T control, bool defaultFocus = false, bool back = false) where T : Component
+    {
+        control.SceneObject.AddComponent<NavigationHint>(h =>
+        {
+            h.DefaultFocus = defaultFocus;
+            h.Back = back;
+        });
+        return control;
     }
 
     public static SceneObject Span(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)

@@ -5,6 +5,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
@@ -169,20 +170,12 @@ public sealed class MountFeel : Component
     }
 }
 
-/// <summary>The big GALLOP button: each press spurs the mount (the space bar does too, at a keyboard).</summary>
+/// <summary>The big GALLOP button: each press spurs the mount (its shortcut keys press it too).</summary>
 public sealed class GallopButton : Component, IPointerDownHandler
 {
     public DerbySpur? spur;
 
     public void OnPointerDown(PointerEventData data) => spur?.Spur();
-
-    protected override void OnFrame()
-    {
-        if (World.FindSystem<InputSystem>() is { } input && input.GetKeyDown(Key.Space))
-        {
-            spur?.Spur();
-        }
-    }
 }
 
 /// <summary>Tells the race when a mount enters the finish volume it sits on.</summary>
@@ -231,7 +224,7 @@ public sealed class ScrollingBanner : Component
             return;
         }
         _offset = (_offset + speed * Time.FrameDeltaTime) % 1f;
-        material.SetTextureOffset(Material.MainTexture, new Vector2(_offset, 0f));
+        material.SetTextureOffset(ShaderProperties.MainTexture, new Vector2(_offset, 0f));
     }
 }
 
@@ -288,8 +281,8 @@ public sealed class DerbyRace : Component
     /// <summary>How long GO stays up after the off.</summary>
     public const float GoShownSeconds = 0.9f;
 
-    private static readonly int Cheer = Animator.StringToHash("Cheer");
-    private static readonly int Defeat = Animator.StringToHash("Defeat");
+    private static readonly int Cheer = AnimatorStates.Hashes.Cheer;
+    private static readonly int Defeat = AnimatorStates.Hashes.Defeat;
 
     private bool _openingStarted;
     private int _shownPlace;
@@ -368,6 +361,8 @@ public sealed class DerbyRace : Component
     /// <summary>A countdown signal: 3, 2 or 1.</summary>
     public void Count(string number)
     {
+        // The countdown is what a skip jumps to: once it runs there is nothing left to skip.
+        skip?.SetActive(false);
         ShowCountdown(number);
         if (beepClip != null)
         {
