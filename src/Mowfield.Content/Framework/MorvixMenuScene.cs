@@ -173,7 +173,7 @@ public static class MorvixMenuScene
     private static void BuildTopBar(SceneObject canvas, LoadingPanel loader)
     {
         var back = UiKit.Button(canvas, "LawnButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(330f, 130f), UiTheme.Go, "LAWN", UIIcon.ArrowLeft,
-            () => loader.ChangeScene(SceneTable.MainMenu), fontSize: 52f);
+            () => loader.ChangeScene(SceneTable.MainMenu), fontSize: 52f).Navigation(back: true);
 
         var coins = UiKit.Element(canvas, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(300f, 130f));
         coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
