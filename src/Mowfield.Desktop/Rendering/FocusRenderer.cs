@@ -41,7 +41,7 @@ public sealed class FocusRenderer(UiFonts fonts)
             {
                 continue;
             }
-            var r = UIRect.Of(s.SceneObject).ScreenRect;
+            var r = s.GlyphRect;
             var text = Raylib.MeasureTextEx(fonts.Bold, glyph, size, 0f);
             var chip = new Rectangle(0f, 0f, text.X + 2f * pad, text.Y + pad);
             chip.X = Math.Clamp(r.X + s.GlyphAnchor.X * r.Width - chip.Width / 2f, 0f, MathF.Max(0f, width - chip.Width));

@@ -41,6 +41,12 @@ public sealed class ControlShortcut : Component
     /// <summary>Where the prompt sits on the control's rectangle: 0..1 each way, from the top left.</summary>
     public Vector2 GlyphAnchor { get; set; } = new(0.5f, 0f);
 
+    /// <summary>An element the prompt goes beside instead of the control (a hint that says what the control does).</summary>
+    public UIRect? GlyphBeside { get; set; }
+
+    /// <summary>The rectangle the prompt is placed on, in screen pixels.</summary>
+    public RectF GlyphRect => GlyphBeside is { IsGone: false } beside ? beside.ScreenRect : UIRect.Of(SceneObject).ScreenRect;
+
     internal bool Held { get; set; }
 
     public string GlyphFor(InputDevice device) => device switch
@@ -215,7 +221,13 @@ public sealed class UINavigator : WorldSystem
             return;
         }
         RunShortcuts(_events);
+        var wasSteering = Steering;
         Steering = AnyStickOnScreen(_events);
+        if (Steering && !wasSteering)
+        {
+            // A stick comes up (a level starts): whatever the arrows did on the screen before, the ring goes.
+            _chosen = false;
+        }
 
         var lost = false;
         if (Focused != null && !IsCandidate(Focused, _events))

@@ -316,6 +316,26 @@ public class NavigationTests
     }
 
     [Fact]
+    public void A_stick_pushed_while_the_level_loads_leaves_no_ring_once_the_level_steers()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        f.Button("PauseButton", 20, 20, 120, 120, clicks);
+        f.Button("Boost", 800, 1500, 200, 200, clicks);
+        f.Host.Step();
+        // Pushed before the stick is up: that moves the focus, as on any screen.
+        f.Input.SetPadAxis(PadAxis.LeftY, 1f);
+        f.Host.RunFrames(5);
+        Assert.True(Nav(f).ShowsFocus);
+        var area = f.Element("Stick", 0, 600, 1080, 1320);
+        area.AddComponent<Joystick>();
+        area.Transform.SetAsFirstSibling();
+        f.Host.RunFrames(5);
+        Assert.True(Nav(f).Steering);
+        Assert.False(Nav(f).ShowsFocus);
+    }
+
+    [Fact]
     public void Left_and_right_step_a_focused_slider_and_up_and_down_leave_it()
     {
         using var f = new UiFixture();
