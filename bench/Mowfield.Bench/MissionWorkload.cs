@@ -9,6 +9,7 @@ using Mowfield.Engine.Physics;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.MiniGames.Missions;
 using Mowfield.Game.Story;
 
 namespace Mowfield.Bench;

@@ -6,7 +6,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Prefs;
-using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.MiniGames.Derby;

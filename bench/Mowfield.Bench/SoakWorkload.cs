@@ -239,7 +239,7 @@ public sealed class SoakWorkload : IWorkload
         private int _framesOnPoint;
         private readonly CreateGridAreaGrass _grid;
         private bool _hunting;
-        private SceneObject? _prey;
+        private int _prey = -1;
         private const int SidestepFrames = 40;
         private Vector3 _lastPosition;
         private int _blockedFrames;
@@ -356,24 +356,24 @@ public sealed class SoakWorkload : IWorkload
         private Key Hunt()
         {
             var p = _machine.Position;
-            if (_framesOnPoint++ % 30 == 0 || !_prey.IsAlive() || !_prey!.ActiveSelf)
+            if (_framesOnPoint++ % 30 == 0 || _prey < 0 || !_grid.IsStanding(_prey))
             {
-                _prey = null;
+                _prey = -1;
                 var best = float.MaxValue;
-                foreach (var box in _grid.obj)
+                for (var i = 0; i < _grid.BoxCount; i++)
                 {
-                    if (box.ActiveSelf && Vector3.DistanceSquared(box.Transform.Position, p) is var d && d < best)
+                    if (_grid.IsStanding(i) && Vector3.DistanceSquared(_grid.BoxPosition(i), p) is var d && d < best)
                     {
                         best = d;
-                        _prey = box;
+                        _prey = i;
                     }
                 }
             }
-            if (_prey == null)
+            if (_prey < 0)
             {
                 return Key.None;
             }
-            var target = _prey.Transform.Position;
+            var target = _grid.BoxPosition(_prey);
             var dx = target.X - p.X;
             var dz = target.Z - p.Z;
             return MathF.Abs(dx) > MathF.Abs(dz)

@@ -239,7 +239,7 @@ public sealed class DesktopApp
                 focus.Draw(world, width, height);
                 overlays.Draw(ads, width, height, Mowfield.Game.Grass.Menu.WatchVideo.Instance?.coinsToAdd ?? 0);
                 saveNotice.Update(_prefs?.IsSaving ?? true, Raylib.GetTime());
-                saveNoticeRenderer.Draw(saveNotice, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
+                saveNoticeRenderer.Draw(saveNotice, world, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
                 Raylib.EndDrawing();
 
                 if (frame == 1)

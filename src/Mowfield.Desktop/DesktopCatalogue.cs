@@ -1,4 +1,5 @@
 using Mowfield.Content;
+using Mowfield.Content.Grass.Diagnostics;
 using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop.Diagnostics;
 using Mowfield.Engine.Scenes;

@@ -8,6 +8,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Diagnostics;
 using Raylib_cs;
 using Color = Mowfield.Engine.Core.Color;
 using Image = Mowfield.Engine.UI.Image;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Mowfield.Content.Grass.Diagnostics;
 using Mowfield.Content.Grass.Machines;
-using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Desktop.Diagnostics;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;

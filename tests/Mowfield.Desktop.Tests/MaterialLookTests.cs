@@ -16,9 +16,9 @@ public class MaterialLookTests
         Assert.Equal(new Vector4(1, 1, 0, 0), MaterialLook.UvTransform(m));
 
         m.EmissionColor = new Color(0.5f, 0.25f, 0f);
-        m.SetFloat(MaterialLook.EmissionStrengthProperty, 2f);
-        m.SetTextureOffset(Material.MainTexture, new Vector2(0.3f, -0.1f));
-        m.SetFloat(MaterialLook.AmplitudeProperty, 0.4f);
+        m.SetFloat(ShaderProperties.EmissionStrength, 2f);
+        m.SetTextureOffset(ShaderProperties.MainTexture, new Vector2(0.3f, -0.1f));
+        m.SetFloat(ShaderProperties.Amplitude, 0.4f);
         Assert.Equal(new Vector3(1f, 0.5f, 0f), MaterialLook.Emission(m));
         Assert.Equal(new Vector4(1, 1, 0.3f, -0.1f), MaterialLook.UvTransform(m));
         var wave = MaterialLook.Wave(m, 3f);
@@ -29,7 +29,7 @@ public class MaterialLookTests
     public void TheWaveMovesWithTimeWithinItsAmplitude()
     {
         var m = new Material("Water", Color.White);
-        m.SetFloat(MaterialLook.AmplitudeProperty, 0.25f);
+        m.SetFloat(ShaderProperties.Amplitude, 0.25f);
         var heights = new List<float>();
         for (var t = 0; t < 40; t++)
         {

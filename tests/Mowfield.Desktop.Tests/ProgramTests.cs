@@ -154,11 +154,23 @@ public class ProgramTests : IDisposable
     [XvfbFact]
     public void A_display_without_opengl_is_refused_in_one_line_before_the_window_crashes()
     {
-        using var server = new NoGlxDisplay();
-        foreach (var args in new[] { new[] { "--frames", "3", "--scene", DiagnosticsRoom.SceneName }, ["--benchmark"] })
+        // Each of these crashed inside raylib's window start-up (exit 139) with no line of ours.
+        using (var server = new OwnDisplay(openGl: false))
         {
-            var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = server.Display }, [.. args, "--data-dir", _folder]);
-            Assert.Contains($"the display \"{server.Display}\" has no OpenGL", OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+            foreach (var args in new[] { new[] { "--frames", "3", "--scene", DiagnosticsRoom.SceneName }, ["--benchmark"] })
+            {
+                var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = server.Display }, [.. args, "--data-dir", _folder]);
+                Assert.Contains($"the display \"{server.Display}\" has no OpenGL", OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+            }
+        }
+        // GLX there, but no OpenGL 3.3 context to be had: Mesa told to render indirectly, or without its drivers.
+        using (var server = new OwnDisplay(openGl: true))
+        {
+            foreach (var (name, value) in new[] { ("LIBGL_ALWAYS_INDIRECT", "1"), ("LIBGL_DRIVERS_PATH", "/nonexistent") })
+            {
+                var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = server.Display, [name] = value }, ["--frames", "3", "--scene", DiagnosticsRoom.SceneName, "--data-dir", _folder]);
+                Assert.Contains("has no usable OpenGL", OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
+            }
         }
     }
 

@@ -63,8 +63,8 @@ public class QuickClickWindowTests : IDisposable
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         Assert.True(drawn.Task.Wait(60_000), "the window never drew");
-        // This run's own window: other window tests may have theirs open on the same display.
-        var window = Run("xdotool", "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Mowfield$").Split('\n')[0];
+        // This program's own window: the other window tests run theirs on the same display at the same time.
+        var window = Run("xdotool", "search", "--sync", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Mowfield$").Split('\n')[0];
         Assert.NotEqual("", window);
         Thread.Sleep(300);
         Run("xdotool", "mousemove", "--window", window, $"{button.X:0}", $"{button.Y:0}", "click", "1");

@@ -22,7 +22,7 @@ public class RenderBatchesTests
         public Fixture()
         {
             Host = new HeadlessHost(World);
-            Grass.SetFloat(Material.BendProperty, 1f);
+            Grass.SetFloat(ShaderProperties.Bend, 1f);
         }
 
         public MeshRenderer Tuft(float x, float z, Mesh? mesh = null, bool isStatic = true)
@@ -275,5 +275,21 @@ public class RenderBatchesTests
             f.Batches.RebuildDirty();
         }
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    [Fact]
+    public void A_tuft_field_is_drawn_by_its_own_chunks_not_one_by_one_and_leaves_with_its_object()
+    {
+        using var f = new Fixture();
+        var obj = f.World.CreateObject("Field");
+        var field = obj.AddComponent(new TuftField { Mesh = Meshes.GrassTuft, SharedMaterial = f.Grass, IsStatic = true });
+        field.Layout(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, 10, 10, 0.5f);
+        f.Frame();
+        Assert.Equal([field], f.Batches.Fields);
+        Assert.DoesNotContain(field, f.Batches.Dynamic);
+        Assert.Empty(f.Batches.Batches);
+        obj.SetActive(false);
+        f.Frame();
+        Assert.Empty(f.Batches.Fields);
     }
 }

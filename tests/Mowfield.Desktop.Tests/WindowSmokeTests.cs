@@ -186,10 +186,10 @@ public class WindowSmokeTests : IDisposable
         Near(DiagnosticsRoom.PanelColor, picture[at["Panel"]], "panel after a missed click");
     }
 
-    [WindowFact]
+    [Fact]
     public void A_screenshot_that_cannot_be_written_ends_the_run_non_zero_with_one_line()
     {
-        // A folder stands where the picture should go.
+        // A folder stands where the picture should go: refused before any window opens.
         var shot = Directory.CreateDirectory(Path.Combine(_folder, "taken.png")).FullName;
         var (code, stdout, stderr) = ProgramTests.Run("--scene", DiagnosticsRoom.SceneName, "--window", $"{Width}x{Height}", "--data-dir", _folder,
             "--screenshot", shot, "--at-frame", "3", "--screenshot", Path.Combine(_folder, "later.png"), "--at-frame", "6");

@@ -108,8 +108,12 @@ public static class MorvixMenuScene
         {
             h.menuCanvas = canvas;
             h.menuCamera = world.Find("Main Camera");
-            h.popups = popups;
-            h.onBack = controller.EnableMainMenu;
+            h.build = w =>
+            {
+                var screenCanvas = UiKit.Canvas(w, "CustomiseCanvas", 0);
+                var screen = CharacterModificationScreen.Build(w, screenCanvas, popups, CustomiseTab.Character, controller.EnableMainMenu);
+                return (screenCanvas, screen.Stage);
+            };
         });
 
         controller.mainMenu = main;
@@ -153,7 +157,6 @@ public static class MorvixMenuScene
         {
             s.platform = PlatformType.Android;
             s.hasModes = true;
-            s.rateUs = SplashScene.StorePage;
             s.moreGames = SplashScene.MoreGamesPage;
             s.privacyPolicy = SplashScene.PrivacyPage;
         });
@@ -173,18 +176,18 @@ public static class MorvixMenuScene
     private static void BuildTopBar(SceneObject canvas, LoadingPanel loader)
     {
         var back = UiKit.Button(canvas, "LawnButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(330f, 130f), UiTheme.Go, "LAWN", UIIcon.ArrowLeft,
-            () => loader.ChangeScene(SceneTable.MainMenu), fontSize: 52f).Navigation(back: true);
+            () => loader.ChangeScene(SceneTable.MainMenu), fontSize: UiTheme.LineSize).Navigation(back: true);
 
         var coins = UiKit.Element(canvas, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(300f, 130f));
         coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
         UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(16f, 0f), 90f);
-        var coinText = UiKit.Label(coins, "CoinText", "0", 60f, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
+        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.ButtonSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
         coinText.SceneObject.AddComponent<GetCoinsInfo>(g => g.label = coinText);
 
         var gems = UiKit.Element(canvas, "GemCounter", UiKit.TopRight, new Vector2(-360f, -50f), new Vector2(300f, 130f));
         gems.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
         UiKit.Icon(gems, "GemIcon", UIIcon.Gem, UiTheme.Gem, UiKit.Left, new Vector2(16f, 0f), 90f);
-        var gemText = UiKit.Label(gems, "GemText", "0", 60f, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
+        var gemText = UiKit.Label(gems, "GemText", "0", UiTheme.ButtonSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
         gemText.SceneObject.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;
@@ -215,18 +218,18 @@ public static class MorvixMenuScene
         var plate = UiKit.Element(column, "TitlePlate", UiKit.Top, Vector2.Zero, new Vector2(860f, 300f));
         plate.Paint(UiTheme.Slate, ImageShape.RoundedRectangle, 70f);
         plate.AddComponent<OrientationLayout>(o => o.landscapeAnchor = UiKit.Left);
-        UiKit.Label(plate, "Title", "MORVIX", 150f, UiTheme.Coin, UiKit.Centre, new Vector2(0f, 30f), new Vector2(800f, 170f));
-        UiKit.Label(plate, "Tagline", "Take cover. Clear the yard.", 46f, Color.White, UiKit.Bottom, new Vector2(0f, 24f), new Vector2(800f, 70f), bold: false);
+        UiKit.Label(plate, "Title", "MORVIX", UiTheme.LogoSize, UiTheme.Coin, UiKit.Centre, new Vector2(0f, 30f), new Vector2(800f, 170f));
+        UiKit.Label(plate, "Tagline", "Take cover. Clear the yard.", UiTheme.TaglineSize, UiTheme.Text, UiKit.Bottom, new Vector2(0f, 24f), new Vector2(800f, 70f), bold: false);
 
         var buttons = UiKit.Element(column, "Buttons", UiKit.Bottom, new Vector2(0f, 0f), new Vector2(730f, 860f));
         buttons.AddComponent<OrientationLayout>(o => o.landscapeAnchor = UiKit.Right);
-        UiKit.Button(buttons, "PlayButton", UiKit.Top, new Vector2(0f, -5f), new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, controller.EnableLevelSelection, fontSize: 100f);
+        UiKit.Button(buttons, "PlayButton", UiKit.Top, new Vector2(0f, -5f), new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, controller.EnableLevelSelection, fontSize: UiTheme.HeroButtonSize);
         UiKit.Button(buttons, "CharacterButton", UiKit.Top, new Vector2(0f, -255f), new Vector2(720f, 170f), UiTheme.Info, "CHARACTER", UIIcon.Hand,
-            controller.EnableCharacterModification, fontSize: 64f);
-        UiKit.Button(buttons, "SettingsButton", UiKit.Top, new Vector2(0f, -465f), new Vector2(720f, 170f), UiTheme.Sunny, "SETTINGS", UIIcon.Settings, controller.EnableSettings, fontSize: 64f);
+            controller.EnableCharacterModification, fontSize: UiTheme.HeadingSize);
+        UiKit.Button(buttons, "SettingsButton", UiKit.Top, new Vector2(0f, -465f), new Vector2(720f, 170f), UiTheme.Sunny, "SETTINGS", UIIcon.Settings, controller.EnableSettings, fontSize: UiTheme.HeadingSize);
         // The links the menu holds: the store page to rate the game, and the studio's other games.
-        UiKit.Button(buttons, "RateButton", UiKit.Top, new Vector2(-185f, -685f), new Vector2(350f, 150f), UiTheme.Plain, "RATE US", UIIcon.Star, controller.RateUs, fontSize: 48f);
-        UiKit.Button(buttons, "MoreGamesButton", UiKit.Top, new Vector2(185f, -685f), new Vector2(350f, 150f), UiTheme.Plain, "MORE GAMES", UIIcon.Plus, controller.MoreGames, fontSize: 48f);
+        UiKit.Button(buttons, "RateButton", UiKit.Top, new Vector2(-185f, -685f), new Vector2(350f, 150f), UiTheme.Plain, "RATE US", UIIcon.Star, controller.RateUs, fontSize: UiTheme.BodySize);
+        UiKit.Button(buttons, "MoreGamesButton", UiKit.Top, new Vector2(185f, -685f), new Vector2(350f, 150f), UiTheme.Plain, "MORE GAMES", UIIcon.Plus, controller.MoreGames, fontSize: UiTheme.BodySize);
         return panel;
     }
 
@@ -239,10 +242,10 @@ public static class MorvixMenuScene
         modes.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
         var selector = modes.AddComponent<GameModeSelector>();
         var column = Column(modes, "ModeColumn", 1300f);
-        UiKit.Label(column, "Heading", "Choose a mode", UiTheme.TitleSize, Color.White, UiKit.Top, Vector2.Zero, new Vector2(960f, 130f));
+        UiKit.Label(column, "Heading", "Choose a mode", UiTheme.TitleSize, UiTheme.Text, UiKit.Top, Vector2.Zero, new Vector2(960f, 130f));
         selector.storyModeGlow = ModeCard(column, "StoryMode", "STORY", "Cover to cover past the guards", new Vector2(0f, 250f), UIIcon.Trophy, selector.SelectStoryMode);
         selector.casualModeGlow = ModeCard(column, "CasualMode", "CASUAL", "Write, ride and sneak: short levels", new Vector2(0f, -110f), UIIcon.Star, selector.SelectCasualMode);
-        UiKit.Button(column, "ChooseLevelButton", UiKit.Bottom, new Vector2(100f, 20f), new Vector2(680f, 180f), UiTheme.Go, "CHOOSE LEVEL", UIIcon.ArrowRight, selector.SelectButtonPress, fontSize: 64f);
+        UiKit.Button(column, "ChooseLevelButton", UiKit.Bottom, new Vector2(100f, 20f), new Vector2(680f, 180f), UiTheme.Go, "CHOOSE LEVEL", UIIcon.ArrowRight, selector.SelectButtonPress, fontSize: UiTheme.HeadingSize);
         UiKit.Button(column, "ModeBackButton", UiKit.Bottom, new Vector2(-370f, 20f), new Vector2(180f, 180f), UiTheme.Plain, "", UIIcon.ArrowLeft, back);
 
         var (storyPanel, story) = BuildLevelList(screen, "Story", "STORY LEVELS", StoryLevels, purchases, modes, loader);
@@ -271,8 +274,8 @@ public static class MorvixMenuScene
         var face = UiKit.Fill(card.SceneObject, "Face", 10f, 10f, 10f, 10f);
         face.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 56f);
         UiKit.Icon(card.SceneObject, "Icon", icon, UiTheme.Night, UiKit.Left, new Vector2(40f, 0f), 150f);
-        UiKit.Label(card.SceneObject, "Title", title, 80f, UiTheme.Ink, UiKit.Left, new Vector2(230f, 50f), new Vector2(630f, 110f), TextAlignment.MiddleLeft);
-        UiKit.Label(card.SceneObject, "Text", text, 42f, UiTheme.Muted, UiKit.Left, new Vector2(230f, -60f), new Vector2(630f, 120f), TextAlignment.MiddleLeft, bold: false);
+        UiKit.Label(card.SceneObject, "Title", title, UiTheme.CardTitleSize, UiTheme.Ink, UiKit.Left, new Vector2(230f, 50f), new Vector2(630f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(card.SceneObject, "Text", text, UiTheme.SmallSize, UiTheme.Muted, UiKit.Left, new Vector2(230f, -60f), new Vector2(630f, 120f), TextAlignment.MiddleLeft, bold: false);
         glow.SetActive(false);
         return glow;
     }
@@ -284,7 +287,7 @@ public static class MorvixMenuScene
         panel.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
         var column = Column(panel, mode + "Column", 1440f);
         // Narrower than the row, so a long heading (Vietnamese) shrinks rather than touching the back button.
-        UiKit.Label(column, "Heading", heading, UiTheme.TitleSize, Color.White, UiKit.Top, new Vector2(0f, -15f), new Vector2(560f, 120f));
+        UiKit.Label(column, "Heading", heading, UiTheme.TitleSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -15f), new Vector2(560f, 120f));
 
         // The page: one card per level, shown while it is the one picked.
         var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(660f, 560f));
@@ -293,7 +296,7 @@ public static class MorvixMenuScene
         {
             var page = UiKit.Fill(pages, mode + "Page" + row.Id.ToString(CultureInfo.InvariantCulture));
             page.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 60f);
-            var number = UiKit.Label(page, "Number", Texts.Format("morvix.level", row.Id.ToString(CultureInfo.InvariantCulture)), 84f, UiTheme.Ink, UiKit.Top, new Vector2(0f, -40f), new Vector2(640f, 110f));
+            var number = UiKit.Label(page, "Number", Texts.Format("morvix.level", row.Id.ToString(CultureInfo.InvariantCulture)), UiTheme.DialogTitleSize, UiTheme.Ink, UiKit.Top, new Vector2(0f, -40f), new Vector2(640f, 110f));
             number.SceneObject.AddComponent<LocalisedLabel>(l =>
             {
                 l.key = "morvix.level";
@@ -342,8 +345,8 @@ public static class MorvixMenuScene
             p.selectedImageIndex = 0;
         });
 
-        var objectiveTitle = UiKit.Label(column, "ObjectiveTitle", "", 60f, UiTheme.Coin, UiKit.Top, new Vector2(0f, -800f), new Vector2(960f, 90f));
-        var objectiveText = UiKit.Label(column, "ObjectiveText", "", 44f, Color.White, UiKit.Top, new Vector2(0f, -890f), new Vector2(900f, 130f), bold: false);
+        var objectiveTitle = UiKit.Label(column, "ObjectiveTitle", "", UiTheme.ButtonSize, UiTheme.Coin, UiKit.Top, new Vector2(0f, -800f), new Vector2(960f, 90f));
+        var objectiveText = UiKit.Label(column, "ObjectiveText", "", UiTheme.DescriptionSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -890f), new Vector2(900f, 130f), bold: false);
         // The list writes the objectives in English; these put them in the chosen language.
         objectiveTitle.SceneObject.AddComponent<LocalisedLabel>();
         objectiveText.SceneObject.AddComponent<LocalisedLabel>();
@@ -352,24 +355,24 @@ public static class MorvixMenuScene
         var locked = UiKit.Element(column, mode + "Locked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
         UiKit.Icon(locked, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.TopLeft, new Vector2(40f, -10f), 110f);
         UiKit.Icon(locked, "PriceCoin", UIIcon.Coin, UiTheme.Coin, UiKit.TopLeft, new Vector2(170f, -10f), 110f);
-        var price = UiKit.Label(locked, "Price", "", 80f, UiTheme.Coin, UiKit.TopLeft, new Vector2(300f, -10f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
-        UiKit.Label(locked, "LockedText", "Locked", 50f, UiTheme.Cream, UiKit.TopRight, new Vector2(-40f, -10f), new Vector2(320f, 110f), TextAlignment.MiddleRight);
+        var price = UiKit.Label(locked, "Price", "", UiTheme.CardTitleSize, UiTheme.Coin, UiKit.TopLeft, new Vector2(300f, -10f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(locked, "LockedText", "Locked", UiTheme.TagSize, UiTheme.Cream, UiKit.TopRight, new Vector2(-40f, -10f), new Vector2(320f, 110f), TextAlignment.MiddleRight);
         UiKit.Button(locked, mode + "BuyButton", UiKit.BottomLeft, new Vector2(20f, 0f), new Vector2(450f, 170f), UiTheme.CoinOffer, "BUY", UIIcon.Cart, () =>
         {
             SetPurchaseHeading(purchases, "dialog.unlockLevel");
             purchases.PurchaseLevelWithCoins();
-        }, fontSize: 64f);
+        }, fontSize: UiTheme.HeadingSize);
         UiKit.Button(locked, mode + "BuyAllButton", UiKit.BottomRight, new Vector2(-20f, 0f), new Vector2(450f, 170f), UiTheme.Sunny, "BUY ALL", UIIcon.Cart, () =>
         {
             SetPurchaseHeading(purchases, "dialog.everyLockedLevel");
             purchases.PurchaseAllLevelsWithCoins();
-        }, fontSize: 56f);
+        }, fontSize: UiTheme.LeadSize);
         var unlocked = UiKit.Element(column, mode + "Unlocked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
         UiKit.Button(unlocked, mode + "PlayButton", UiKit.Centre, Vector2.Zero, new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, () =>
         {
             selection.SaveSelection();
             loader.ChangeScene(LevelScene);
-        }, fontSize: 100f);
+        }, fontSize: UiTheme.HeroButtonSize);
         locked.SetActive(false);
         unlocked.SetActive(false);
 
@@ -406,23 +409,23 @@ public static class MorvixMenuScene
         var (backdrop, card) = UiKit.Dialog(popups, "SettingsPanel", new Vector2(940f, 1000f), UiTheme.Cream);
         card.AddComponent<FitInParent>();
         var panel = card.AddComponent<SettingsPanel>();
-        UiKit.Label(card, "Title", "SETTINGS", 80f, UiTheme.DeepGreen, UiKit.Top, new Vector2(0f, -40f), new Vector2(700f, 110f));
+        UiKit.Label(card, "Title", "SETTINGS", UiTheme.CardTitleSize, UiTheme.DeepGreen, UiKit.Top, new Vector2(0f, -40f), new Vector2(700f, 110f));
         UiKit.RoundButton(card, "CloseButton", UiKit.TopRight, new Vector2(-30f, -30f), 120f, UiTheme.Stop, UIIcon.Close, controller.DisableSettings);
 
         panel.musicSlider = VolumeSlider(card, "Music", UIIcon.MusicOn, new Vector2(0f, -200f), AudioSourceType.MusicSource, panel.SetMusicVolume);
         panel.soundSlider = VolumeSlider(card, "Sound", UIIcon.SoundOn, new Vector2(0f, -390f), AudioSourceType.SoundSource, panel.SetSoundVolume);
 
-        UiKit.Label(card, "LanguageLabel", "Language", 54f, UiTheme.Ink, UiKit.Top, new Vector2(0f, -560f), new Vector2(800f, 80f));
+        UiKit.Label(card, "LanguageLabel", "Language", UiTheme.SubheadingSize, UiTheme.Ink, UiKit.Top, new Vector2(0f, -560f), new Vector2(800f, 80f));
         var languages = new[] { ("English", "English"), ("Chinese", "中文"), ("Vietnamese", "Tiếng Việt") };
         for (var i = 0; i < languages.Length; i++)
         {
             var index = i;
             var button = UiKit.Button(card, languages[i].Item1 + "Button", UiKit.Bottom, new Vector2((i - 1) * 295f, 200f), new Vector2(280f, 150f), UiTheme.Info, languages[i].Item2, UIIcon.None,
-                () => panel.SetLanguage(index), fontSize: 50f);
+                () => panel.SetLanguage(index), fontSize: UiTheme.TagSize);
             // The language now in use is the one whose button cannot be pressed.
             button.SceneObject.AddComponent<LanguageButton>(b => b.language = (Languages)index);
         }
-        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, controller.PrivacyPolicy, fontSize: 46f);
+        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, controller.PrivacyPolicy, fontSize: UiTheme.TaglineSize);
         backdrop.SetActive(false);
         return card;
     }
@@ -431,7 +434,7 @@ public static class MorvixMenuScene
     {
         var row = UiKit.Element(card, name + "Row", UiKit.Top, position, new Vector2(840f, 160f));
         UiKit.Icon(row, "Icon", icon, UiTheme.Ink, UiKit.Left, new Vector2(0f, 20f), 80f);
-        UiKit.Label(row, "Label", name, 46f, UiTheme.Ink, UiKit.TopLeft, new Vector2(100f, 0f), new Vector2(400f, 70f), TextAlignment.MiddleLeft);
+        UiKit.Label(row, "Label", name, UiTheme.TaglineSize, UiTheme.Ink, UiKit.TopLeft, new Vector2(100f, 0f), new Vector2(400f, 70f), TextAlignment.MiddleLeft);
         var track = UiKit.Element(row, name + "Slider", UiKit.Left, new Vector2(100f, -30f), new Vector2(700f, 110f));
         var hit = track.Paint(Color.Clear, ImageShape.Rectangle, 0f, catchesPointer: true);
         var bar = UiKit.Span(track, "Bar", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(0f, 24f));
@@ -461,12 +464,12 @@ public static class MorvixMenuScene
     {
         var (confirm, confirmCard) = UiKit.Dialog(popups, "LevelAreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Cream);
         var sure = confirmCard.AddComponent<AreYouSurePanel>();
-        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", 84f, UiTheme.DeepGreen, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
-        sure.heading = UiKit.Label(confirmCard, "Heading", "Unlock this level", 54f, UiTheme.Ink, UiKit.Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
+        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", UiTheme.DialogTitleSize, UiTheme.DeepGreen, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
+        sure.heading = UiKit.Label(confirmCard, "Heading", "Unlock this level", UiTheme.SubheadingSize, UiTheme.Ink, UiKit.Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
         var priceRow = UiKit.Element(confirmCard, "PriceRow", UiKit.Centre, new Vector2(0f, 20f), new Vector2(760f, 120f));
         UiKit.Icon(priceRow, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Left, Vector2.Zero, 100f);
         // Dark ink for the amount: the coin gold itself is too light for text on the cream card.
-        var priceText = UiKit.Label(priceRow, "PriceText", "", 64f, UiTheme.Ink, UiKit.Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
+        var priceText = UiKit.Label(priceRow, "PriceText", "", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
         confirmCard.AddComponent<CoinsValueSetter>(c =>
         {
             c.coinsText = priceText;
@@ -478,17 +481,17 @@ public static class MorvixMenuScene
             a.prefixKey = "dialog.pay";
             a.suffixKey = "dialog.coins";
         });
-        sure.description = UiKit.Label(confirmCard, "Description", "Yours to play whenever you like.", 44f, UiTheme.Muted, UiKit.Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
-        UiKit.Button(confirmCard, "YesButton", UiKit.Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: 64f);
-        UiKit.Button(confirmCard, "NoButton", UiKit.Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, "NO", UIIcon.Close, purchases.NotAgreedToPurchase, fontSize: 64f);
+        sure.description = UiKit.Label(confirmCard, "Description", "Yours to play whenever you like.", UiTheme.DescriptionSize, UiTheme.Muted, UiKit.Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
+        UiKit.Button(confirmCard, "YesButton", UiKit.Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: UiTheme.HeadingSize);
+        UiKit.Button(confirmCard, "NoButton", UiKit.Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, "NO", UIIcon.Close, purchases.NotAgreedToPurchase, fontSize: UiTheme.HeadingSize);
         confirm.SetActive(false);
 
         var (notEnough, shortCard) = UiKit.Dialog(popups, "LevelNotEnoughCoinsPanel", new Vector2(900f, 760f), UiTheme.Cream);
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Top, new Vector2(0f, -40f), 130f);
-        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough coins", 76f, UiTheme.Danger, UiKit.Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Win story levels to earn coins.", 48f, UiTheme.Ink, UiKit.Centre, new Vector2(0f, -20f), new Vector2(820f, 130f), bold: false);
-        UiKit.Button(shortCard, "OkButton", UiKit.Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: 64f);
+        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough coins", UiTheme.AlertTitleSize, UiTheme.Danger, UiKit.Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Win story levels to earn coins.", UiTheme.BodySize, UiTheme.Ink, UiKit.Centre, new Vector2(0f, -20f), new Vector2(820f, 130f), bold: false);
+        UiKit.Button(shortCard, "OkButton", UiKit.Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: UiTheme.HeadingSize);
         notEnough.SetActive(false);
 
         purchases.areYouSurePopUp = confirm;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Grass;
@@ -9,10 +10,6 @@ namespace Mowfield.Content.Grass;
 public static class CompletionBannerUi
 {
     public const string Text = "FIELD CLEAR!";
-
-    /// <summary>Gold lettering on the level's navy panels: about 10:1.</summary>
-    public static readonly Color Ink = Color.FromHex("#FFC83D");
-    public static readonly Color Plate = Color.FromHex("#1F2A44");
 
     /// <summary>
     /// Builds the banner on the level's canvas, drawn over the HUD but under
@@ -36,7 +33,7 @@ public static class CompletionBannerUi
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 60f;
-            i.Color = Plate;
+            i.Color = UiTheme.Night;
             i.RaycastTarget = false;
         });
         var group = plate.Add<CanvasGroup>(g =>
@@ -53,7 +50,7 @@ public static class CompletionBannerUi
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 48f;
-            i.Color = Ink.WithAlpha(0.9f);
+            i.Color = UiTheme.Gold.WithAlpha(0.9f);
             i.RaycastTarget = false;
         });
         var inner = edge.Child("Inner");
@@ -65,7 +62,7 @@ public static class CompletionBannerUi
         {
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 42f;
-            i.Color = Plate;
+            i.Color = UiTheme.Night;
             i.RaycastTarget = false;
         });
         var label = inner.Child("Text");
@@ -76,10 +73,10 @@ public static class CompletionBannerUi
         label.AddComponent<TextLabel>(l =>
         {
             l.Text = Text;
-            l.FontSize = 120f;
+            l.FontSize = UiTheme.BannerSize;
             l.Bold = true;
             l.Alignment = TextAlignment.MiddleCenter;
-            l.Color = Ink;
+            l.Color = UiTheme.Gold;
             l.RaycastTarget = false;
         });
         plate.SetActive(false);

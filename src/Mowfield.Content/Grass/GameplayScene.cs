@@ -82,7 +82,8 @@ public static class GameplayScene
         {
             c.FieldOfView = 55f;
             c.NearClip = 0.3f;
-            c.FarClip = 300f;
+            // Nothing shows through the fog beyond its end, so nothing is drawn past it either.
+            c.FarClip = GrassLevels.Summer.FogEnd;
         });
         camera.AddComponent<FollowPlayer>(f =>
         {
@@ -166,8 +167,8 @@ public static class GameplayScene
         {
             g.columnValue = layout.Columns;
             g.rowValue = layout.Rows;
-            g.grassTemplate = GrassAssets.GrassBox(field);
         });
+        GrassAssets.PlantCells(grid, field);
 
         var min = -half - new Vector2(margin);
         var max = half + new Vector2(margin);

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
-using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
-using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
 
 namespace Mowfield.Content.Grass;
@@ -31,7 +29,7 @@ public static class GrassAssets
     private static Material CreateGrassMaterial()
     {
         var m = new Material("Grass", Color.White) { DoubleSided = true };
-        m.SetFloat(Material.BendProperty, 1f);
+        m.SetFloat(ShaderProperties.Bend, 1f);
         return m;
     }
 
@@ -79,36 +77,25 @@ public static class GrassAssets
         return b.Build("GrassTuft");
     }
 
-    // One slot array for every tuft renderer: the grass never asks for its own material copy.
-    private static readonly Material[] GrassMaterials = [GrassMaterial];
-
     /// <summary>
-    /// A grass box: the shared tuft, a trigger the blade cuts through, and the cutter. The
-    /// field's own object is what hides when the field is done. Built without per-box closures
-    /// or arrays: a level makes up to 40,000 of them while it loads.
+    /// Makes <paramref name="grid"/>'s boxes cells rather than objects: the shared tuft drawn as
+    /// one field on the grid's object, and a trigger volume per cell as the blade meets it. The
+    /// field's own object is what hides when the field is done.
     /// </summary>
-    public static ObjectTemplate GrassBox(SceneObject? fieldObject) => new("GrassBox", w =>
+    public static void PlantCells(CreateGridAreaGrass grid, SceneObject? fieldObject)
     {
-        var box = w.CreateObject("GrassBox");
-        box.Layer = GameLayers.Grass;
-        box.AddComponent(new MeshRenderer
+        grid.cellBox = new GrassCellBox
+        {
+            size = new Vector3(BoxSize, BoxSize, BoxSize),
+            center = new Vector3(0f, BoxSize * 0.5f, 0f),
+            mainObj = fieldObject,
+        };
+        grid.SceneObject.AddComponent(new TuftField
         {
             Mesh = Tuft,
-            SharedMaterials = GrassMaterials,
+            SharedMaterial = GrassMaterial,
             IsStatic = true,
             CastShadows = false,
         });
-        var collider = box.AddComponent(new BoxCollider
-        {
-            Size = new Vector3(BoxSize, BoxSize, BoxSize),
-            Center = new Vector3(0f, BoxSize * 0.5f, 0f),
-            IsTrigger = true,
-        });
-        box.AddComponent(new GrassBoxCutter
-        {
-            collider = collider,
-            mainObj = fieldObject,
-        });
-        return box;
-    });
+    }
 }

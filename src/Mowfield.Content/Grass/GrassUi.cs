@@ -124,9 +124,12 @@ public static class GrassUi
 
         var pauseButton = UiKit.RoundButton(root, "PauseButton", UiKit.TopLeft, new Vector2(40f, -40f), 140f, UiTheme.Quiet, UIIcon.Pause, manager.PauseBtn);
 
-        var pausePanel = PausePanel(root, manager);
+        var (pausePanel, resume, restart, home) = UiKit.PausePanel(root);
+        resume.OnClick.AddListener(manager.Resume);
+        restart.OnClick.AddListener(manager.RestartPause);
+        home.OnClick.AddListener(manager.Home);
         var (complete, multiplier, claim, noThanks) = CompletePanel(root, manager);
-        var rateUs = RateUsPanel(root);
+        var rateUs = UiKit.RateUsPanel(root);
         var (loading, loadingBar) = LoadingPanel(root);
 
         return new Handles
@@ -146,17 +149,6 @@ public static class GrassUi
         };
     }
 
-    private static SceneObject PausePanel(SceneObject root, GameManagerGrass manager)
-    {
-        var (panel, box) = UiKit.Dialog(root, "PausePanel", new Vector2(760f, 900f), UiTheme.Night, popIn: false);
-        panel.SetActive(false);
-        UiKit.Label(box, "Title", "Paused", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 330f), new Vector2(700f, 120f));
-        MenuButton(box, "ResumeButton", "Resume", new Vector2(0f, 120f), UiTheme.Go, manager.Resume);
-        MenuButton(box, "RestartButton", "Restart", new Vector2(0f, -60f), UiTheme.Sunny, manager.RestartPause);
-        MenuButton(box, "HomeButton", "Home", new Vector2(0f, -240f), UiTheme.Info, manager.Home);
-        return panel;
-    }
-
     private static (SceneObject Panel, BonusMultiplier Multiplier, Button Claim, Button NoThanks) CompletePanel(SceneObject root, GameManagerGrass manager)
     {
         var panel = UiKit.Fill(root, "LevelCompletePanel");
@@ -169,14 +161,14 @@ public static class GrassUi
         UiKit.Label(box, "Title", "Level Complete!", UiTheme.TitleSize, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 480f), new Vector2(860f, 130f));
         UiKit.Icon(box, "Trophy", UIIcon.Trophy, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 300f), 200f);
         UiKit.GemIcon(box, "BaseGem", UiKit.Centre, new Vector2(-90f, 140f), 70f);
-        var baseText = UiKit.Label(box, "BaseGems", "100", UiTheme.HeadingSize, Color.White, UiKit.Centre, new Vector2(40f, 140f), new Vector2(240f, 90f));
+        var baseText = UiKit.Label(box, "BaseGems", "100", UiTheme.HeadingSize, UiTheme.Text, UiKit.Centre, new Vector2(40f, 140f), new Vector2(240f, 90f));
 
         // Zones under the needle.
         var zones = UiKit.Element(box, "Zones", UiKit.Centre, new Vector2(0f, -20f), new Vector2(ZoneBarWidth, 110f));
         var zoneImages = new Image[Zones.Length];
         var width = ZoneBarWidth / Zones.Length;
         // Behind the zones: a white frame the needle moves round the lit one.
-        var zoneFrame = UiKit.Element(zones, "ZoneFrame", UiKit.Left, new Vector2(80f, 0f), new Vector2(width + 12f, 112f)).Paint(Color.White, ImageShape.RoundedRectangle, 20f);
+        var zoneFrame = UiKit.Element(zones, "ZoneFrame", UiKit.Left, new Vector2(80f, 0f), new Vector2(width + 12f, 112f)).Paint(UiTheme.Highlight, ImageShape.RoundedRectangle, 20f);
         UIRect.Of(zoneFrame.SceneObject).Pivot = UiKit.Centre;
         for (var k = 0; k < Zones.Length; k++)
         {
@@ -190,7 +182,7 @@ public static class GrassUi
         {
             i.Color = Color.Clear;
             i.Icon = UIIcon.Needle;
-            i.IconColor = Color.White;
+            i.IconColor = UiTheme.Highlight;
             i.RaycastTarget = false;
         });
         // The zone labels come after the needle, each on its own dark badge, so the needle's white
@@ -201,7 +193,7 @@ public static class GrassUi
             var badge = UiKit.Element(labels, "Badge" + k, UiKit.Left, new Vector2(width * (k + 0.5f), 0f), new Vector2(ZoneBadgeWidth, 68f));
             UIRect.Of(badge).Pivot = UiKit.Centre;
             badge.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 30f);
-            UiKit.Caption(badge, "x" + Zones[k].ToString(System.Globalization.CultureInfo.InvariantCulture), 50f, Color.White).SceneObject.Name = "Label" + k;
+            UiKit.Caption(badge, "x" + Zones[k].ToString(System.Globalization.CultureInfo.InvariantCulture), UiTheme.TagSize, UiTheme.Text).SceneObject.Name = "Label" + k;
         }
 
         var sweep = panel.Add<Animator>(a => a.Controller = AnimationResources.Load(NeedleController));
@@ -251,28 +243,12 @@ public static class GrassUi
         return multiplier >= top ? palette[^1] : multiplier <= bottom ? palette[0] : palette[1];
     }
 
-    private static SceneObject RateUsPanel(SceneObject root)
-    {
-        // Opaque card on a dim backdrop: it opens over the level-complete panel, which must not show through.
-        var (panel, box) = UiKit.Dialog(root, "RateUsPanel", new Vector2(820f, 720f), UiTheme.Night);
-        panel.SetActive(false);
-        UiKit.Label(box, "Title", "Enjoying Mowfield?", 70f, Color.White, UiKit.Centre, new Vector2(0f, 240f), new Vector2(780f, 120f));
-        for (var k = 0; k < 5; k++)
-        {
-            UiKit.Icon(box, "Star", UIIcon.Star, UiTheme.Sun, UiKit.Centre, new Vector2(-240f + k * 120f, 80f), 100f);
-        }
-        var dialog = panel.Add<RateUsDialog>();
-        MenuButton(box, "RateButton", "Rate us", new Vector2(0f, -90f), UiTheme.Go, dialog.Rate);
-        MenuButton(box, "LaterButton", "Later", new Vector2(0f, -250f), UiTheme.Info, dialog.Later);
-        return panel;
-    }
-
     private static (SceneObject Loading, Image Bar) LoadingPanel(SceneObject root)
     {
         var loading = UiKit.Fill(root, "Loading");
         loading.Paint(UiTheme.DeepGreen, ImageShape.Rectangle, 0f, catchesPointer: true);
         loading.SetActive(false);
-        UiKit.Label(loading, "Title", "Loading...", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 120f), new Vector2(900f, 140f));
+        UiKit.Label(loading, "Title", "Loading...", UiTheme.TitleSize, UiTheme.Text, UiKit.Centre, new Vector2(0f, 120f), new Vector2(900f, 140f));
         var frame = UiKit.Element(loading, "LoadingFrame", UiKit.Centre, new Vector2(0f, -60f), new Vector2(760f, 60f));
         frame.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 30f);
         var bar = UiKit.Span(frame, "LoadingBar", Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-12f, -12f)).Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 24f);
@@ -281,7 +257,4 @@ public static class GrassUi
         bar.FillAmount = 0f;
         return (loading, bar);
     }
-
-    private static Button MenuButton(SceneObject parent, string name, string text, Vector2 position, ButtonStyle style, Action onClick) =>
-        UiKit.Button(parent, name, UiKit.Centre, position, new Vector2(560f, 140f), style, text, UIIcon.None, onClick);
 }

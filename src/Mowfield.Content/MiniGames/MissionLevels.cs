@@ -98,6 +98,12 @@ public static class MissionLevels
         var controls = Controls(context);
         var root = world.CreateObject(MorvixGameplayScene.LevelObjectName(level), parent);
         var sound = root.Add<AudioSource>(a => a.PlayOnAwake = false);
+        if (GameSettings.SelectedLevelId == level.Id)
+        {
+            // The level played: its view from the scene's first frame, not the cover levels' for
+            // the moment before the level object shows.
+            MissionRun.FrameCamera(context.PlayerCamera);
+        }
         var run = root.Add<MissionRun>(r =>
         {
             r.playerCamera = context.PlayerCamera;
@@ -113,12 +119,7 @@ public static class MissionLevels
         root.AddComponent<DisableObjects>(d =>
         {
             d.initiateMethod = InitiateMethod.Enable;
-            d.objectsToDisable =
-            [
-                context.Interface.Shoot.SceneObject,
-                context.Interface.ColourToggle.SceneObject.Transform.Parent?.SceneObject,
-                context.Interface.WeaponButton.SceneObject.Transform.Parent?.SceneObject,
-            ];
+            d.objectsToDisable = context.CoverControls;
         });
         root.AddComponent<ControllerEnabler>(c =>
         {
@@ -173,7 +174,7 @@ public static class MissionLevels
         var pill = UiKit.Element(panel, name, UiKit.Top, new Vector2(0f, -205f), new Vector2(820f, 96f));
         pill.Paint(UiTheme.Night.WithAlpha(0.9f), ImageShape.RoundedRectangle, 48f);
         UiKit.Icon(pill, "Goal", UIIcon.Star, UiTheme.Sun, UiKit.Left, new Vector2(24f, 0f), 60f);
-        UiKit.Caption(pill, text, UiTheme.SmallSize, Color.White, left: 96f, right: 24f).Wrap = false;
+        UiKit.Caption(pill, text, UiTheme.SmallSize, UiTheme.Text, left: 96f, right: 24f).Wrap = false;
         pill.SetActive(shown);
         return pill;
     }
@@ -243,6 +244,37 @@ public static class MissionLevels
         return marker;
     }
 
+    /// <summary>
+    /// Where an action is taken: the glowing ring on the floor and the volume that shows the action's
+    /// button are one and the same place, so standing in the ring is what brings the button.
+    /// </summary>
+    private static (SceneObject Marker, PlayerForwardTrigger Volume) ActionSpot(World world, SceneObject parent, string name, Vector3 at, float size, SceneObject button)
+    {
+        var marker = Marker(world, parent, name + " Marker", at, size, true);
+        var volume = world.Object(name + " Volume", parent.Transform).At(at + new Vector3(0f, 1f, 0f)).With<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(size, 2f, size);
+        }).Add<PlayerForwardTrigger>(t => t.useFlaskButton = button);
+        return (marker, volume);
+    }
+
+    /// <summary>The screen-edge arrow to the first shown of <paramref name="goals"/>, on the mission's panel.</summary>
+    private static void PointToGoals(StoryLevelContext context, SceneObject panel, SceneObject root, string name, SceneObject[] goals)
+    {
+        var holder = UiKit.Element(panel, name + " Pointer", UiKit.Centre, Vector2.Zero, new Vector2(150f, 150f));
+        holder.Paint(UiTheme.Night.WithAlpha(0.85f), ImageShape.Circle, 0f);
+        var icon = UiKit.Icon(holder, "Arrow", UIIcon.ArrowRight, UiTheme.Sun, UiKit.Centre, Vector2.Zero, 110f);
+        holder.SetActive(false);
+        root.AddComponent<GoalPointer>(p =>
+        {
+            p.goals = goals;
+            p.view = context.Camera;
+            p.arrow = UIRect.Of(holder);
+            p.arrowImage = icon;
+        });
+    }
+
     /// <summary>A solid box that is part of the level (blocks walking and the guards' view).</summary>
     private static SceneObject Block(World world, SceneObject parent, string name, Vector3 at, Vector3 size, Material material, bool shadow = true)
     {
@@ -264,6 +296,9 @@ public static class MissionLevels
 
     public const float MuseumHalfWidth = 7f;
     public static readonly Vector3 MaskCase = new(0f, 0f, 25f);
+
+    /// <summary>The ring in front of the mask's case where TAKE shows.</summary>
+    public static readonly Vector3 MaskSpot = MaskCase + new Vector3(0f, 0f, -1.6f);
     public const float VaultGateZ = 29f;
     public const float GalleryGateZ = 35.5f;
     public const float MuseumExitZ = 58.5f;
@@ -305,7 +340,6 @@ public static class MissionLevels
         {
             caseGlass.Part("Post", Meshes.Cube, glass, new Vector3(x, 0.47f, z), new Vector3(0.05f, 0.95f, 0.05f));
         }
-        var maskMarker = Marker(world, root, "Mask Marker", MaskCase + new Vector3(0f, 0f, -1.6f), 1.8f, true);
 
         // The vault wall: a gate of bars in the middle opens once the mask is taken.
         Block(world, root, "Vault Wall West", new Vector3(-4.35f, 0f, VaultGateZ), new Vector3(5.3f, 4.5f, 0.6f), stone);
@@ -349,11 +383,7 @@ public static class MissionLevels
         var takeButtonHolder = world.Object("Take", root.Transform);
         var take = takeButtonHolder.Add<ActionButton>();
         var takeButton = ActionControl(panel, "TakeButton", "TAKE", take);
-        var takeVolume = world.Object("Mask Case Volume", root.Transform).At(MaskCase + new Vector3(0f, 1f, 0f)).With<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Size = new Vector3(3.8f, 2f, 3.8f);
-        }).Add<PlayerForwardTrigger>(t => t.useFlaskButton = takeButton.SceneObject);
+        var (maskMarker, takeVolume) = ActionSpot(world, root, "Mask", MaskSpot, 1.8f, takeButton.SceneObject);
         var sparkle = world.Object("Mask Sparkle Spot", root.Transform).At(MaskCase + new Vector3(0f, 1.5f, 0f)).Transform;
         var taken = Action(world, root, "Mask Taken", t =>
         {
@@ -363,13 +393,14 @@ public static class MissionLevels
             t.fxSpawnPos = sparkle;
         });
         take.action = taken;
+        PointToGoals(context, panel, root, "Museum", [maskMarker, vaultMarker, exitMarker]);
 
         // The story card: time stops on the way in; its OK button restores it through the second trigger.
         var (card, cardBox) = UiKit.Dialog(panel.Transform.Parent!.SceneObject, "StoryCard", new Vector2(880f, 720f), UiTheme.Night, popIn: false);
         cardBox.AddComponent<PopInControl>();
         UiKit.Label(cardBox, "Title", "The night watch", UiTheme.TitleSize, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 250f), new Vector2(820f, 110f));
         UiKit.Label(cardBox, "Text", "The mask is yours. Two more guards\nwatch the gallery: keep behind the\ncases, cross when the cones turn.",
-            UiTheme.BodySize, Color.White, UiKit.Centre, new Vector2(0f, 40f), new Vector2(820f, 260f), bold: false);
+            UiTheme.BodySize, UiTheme.Text, UiKit.Centre, new Vector2(0f, 40f), new Vector2(820f, 260f), bold: false);
         var cardButton = card.Add<StoryCardButton>();
         var ok = UiKit.Button(cardBox, "OkButton", UiKit.Centre, new Vector2(0f, -240f), new Vector2(380f, 150f), UiTheme.Go, "OK", UIIcon.None, cardButton.Close);
         card.SetActive(false);
@@ -482,6 +513,9 @@ public static class MissionLevels
     public const float CraneZ = 26f;
     public const float WaterLevel = -1.1f;
     public static readonly Vector3 Beacon = new(0f, 0f, 60f);
+
+    /// <summary>The ring in front of the brazier where LIGHT shows.</summary>
+    public static readonly Vector3 BeaconSpot = Beacon + new Vector3(0f, 0f, -1.8f);
     public static readonly Vector3 Boat = new(4.6f, 0f, 58f);
     public static readonly float[] GateZ = [12f, 38f];
 
@@ -663,20 +697,15 @@ public static class MissionLevels
                 {
                     name = "beacon glow",
                     associatedMaterial = lamp,
-                    values = [new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(1f, 0.55f, 0.15f) }],
+                    values = [new() { propertyName = ShaderProperties.EmissionColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(1f, 0.55f, 0.15f) }],
                 },
             ];
         });
-        var beaconMarker = Marker(world, root, "Beacon Marker", Beacon + new Vector3(0f, 0f, -1.8f), 2f, true);
         var boatMarker = Marker(world, root, "Boat Marker", Boat, 2f, false);
 
         var light = world.Object("Light", root.Transform).Add<ActionButton>();
         var lightButton = ActionControl(panel, "LightButton", "LIGHT", light);
-        var lightVolume = world.Object("Beacon Volume", root.Transform).At(Beacon + new Vector3(0f, 1f, 0f)).With<BoxCollider>(c =>
-        {
-            c.IsTrigger = true;
-            c.Size = new Vector3(4f, 2f, 4f);
-        }).Add<PlayerForwardTrigger>(t => t.useFlaskButton = lightButton.SceneObject);
+        var (beaconMarker, lightVolume) = ActionSpot(world, root, "Beacon", BeaconSpot, 2f, lightButton.SceneObject);
 
         var levelEnd = world.Object("Level End", root.Transform).Inactive();
         levelEnd.AddComponent<MissionWon>(w => w.run = run);
@@ -705,6 +734,7 @@ public static class MissionLevels
             t.fxSpawnPos = flareSpot;
         });
         light.action = lit;
+        PointToGoals(context, panel, root, "Harbour", [beaconMarker, boatMarker]);
 
         gates.Add(exit);
         parts.triggers = [.. gates];
@@ -787,8 +817,8 @@ public static class MissionLevels
                 .Scaled(0.16f, 0.02f, deckLength).Shape(Meshes.Cube, stripe, isStatic: true);
         }
         var sea = new Material("Harbour Water", new Color(0.2f, 0.42f, 0.6f));
-        sea.SetFloat("_Amp", 0.08f);
-        sea.SetFloat("_Freq", 0.6f);
+        sea.SetFloat(ShaderProperties.Amplitude, 0.08f);
+        sea.SetFloat(ShaderProperties.Frequency, 0.6f);
         world.Object("Sea", scenery.Transform).At(0f, WaterLevel, 30f).Shape(Meshes.Plane(240f, 240f, 48), sea, isStatic: true);
         Material[] walls = [new("Shed Teal", new Color(0.3f, 0.55f, 0.55f)), new("Shed Brick", new Color(0.6f, 0.32f, 0.25f)), new("Shed Sand", new Color(0.8f, 0.7f, 0.5f))];
         for (var k = 0; k < 5; k++)
@@ -820,25 +850,4 @@ public static class MissionLevels
             }
         }
     }
-}
-
-/// <summary>The pieces of a mission level, for the level's own wiring and for anyone checking it.</summary>
-public sealed class MissionParts : Component
-{
-    public MissionRun? run;
-    public MissionGuard[] guards = [];
-    public MissionTrigger[] triggers = [];
-    public SceneObject[] gateBars = [];
-    public SceneObject[] gulls = [];
-    public Button? actionButton;
-    public ActionButton? action;
-    public PlayerForwardTrigger? proximity;
-    public SceneObject? storyCard;
-    public Button? storyCardOk;
-    public MissionTrigger? exit;
-    public Shuttle? crate;
-    public MissionHazard? water;
-    public SceneObject? beaconFire;
-    public Material? beaconLamp;
-    public Vector3 goal;
 }

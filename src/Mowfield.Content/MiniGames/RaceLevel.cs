@@ -9,6 +9,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
@@ -96,9 +97,9 @@ public static class RaceLevel
         var chalk = new Material("Chalk", new Color(0.97f, 0.97f, 0.94f), ShadingMode.Unlit);
         world.CreateObject("Start Line", scenery.Transform).At(0f, 0.03f, StartZ + 1.2f).Shape(Meshes.Plane(7.4f, 0.25f), chalk, isStatic: true);
         var checker = new Material("Finish Line", Color.White);
-        checker.SetTexture(Material.MainTexture, "checker");
-        checker.SetTextureScale(Material.MainTexture, new Vector2(14f, 2f));
-        checker.SetColor("_StripeColor", new Color(0.1f, 0.1f, 0.12f));
+        checker.SetTexture(ShaderProperties.MainTexture, "checker");
+        checker.SetTextureScale(ShaderProperties.MainTexture, new Vector2(14f, 2f));
+        checker.SetColor(ShaderProperties.StripeColor, new Color(0.1f, 0.1f, 0.12f));
         world.CreateObject("Finish Line", scenery.Transform).At(0f, 0.03f, FinishZ).Shape(Meshes.Plane(7.4f, 0.9f), checker, isStatic: true);
 
         Rails(world, scenery);
@@ -222,8 +223,8 @@ public static class RaceLevel
         StoryEnvironments.Prop(world, s, "Gate Pole West", new Vector3(-4.4f, 0f, FinishZ), new Vector3(0.3f, 4.2f, 0.3f), pole);
         StoryEnvironments.Prop(world, s, "Gate Pole East", new Vector3(4.4f, 0f, FinishZ), new Vector3(0.3f, 4.2f, 0.3f), pole);
         var banner = new Material("Finish Banner", new Color(0.98f, 0.98f, 0.96f));
-        banner.SetTexture(Material.MainTexture, "stripes");
-        banner.SetTextureScale(Material.MainTexture, new Vector2(10f, 1f));
+        banner.SetTexture(ShaderProperties.MainTexture, "stripes");
+        banner.SetTextureScale(ShaderProperties.MainTexture, new Vector2(10f, 1f));
         world.CreateObject("Finish Banner", s.Transform).At(0f, 3.7f, FinishZ).Scaled(8.6f, 0.9f, 0.12f).Shape(Meshes.Cube, banner)
             .With<ScrollingBanner>(b =>
             {
@@ -242,8 +243,8 @@ public static class RaceLevel
                     associatedMaterial = banner,
                     values =
                     [
-                        new() { propertyName = "_StripeColor", type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.78f, 0.1f, 0.12f) },
-                        new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.12f, 0.08f, 0.06f) },
+                        new() { propertyName = ShaderProperties.StripeColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.78f, 0.1f, 0.12f) },
+                        new() { propertyName = ShaderProperties.EmissionColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.12f, 0.08f, 0.06f) },
                     ],
                 },
             ];
@@ -271,12 +272,12 @@ public static class RaceLevel
     private static readonly Lazy<AnimationController> RiderController = new(() =>
     {
         var c = new AnimationController("Rider");
-        c.AddLayer("Base").AddState("Ride", HumanoidClips.DriveSeated);
+        c.AddLayer("Base").AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
         var arms = c.AddLayer("Arms").Mask(HumanBones.UpperBody);
-        arms.AddState("Ride", HumanoidClips.DriveSeated);
-        arms.AddState("Wave", HumanoidClips.Get("Wave"));
-        arms.AddState("Cheer", HumanoidClips.Get("Cheering"));
-        arms.AddState("Defeat", HumanoidClips.Defeat);
+        arms.AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
+        arms.AddState(AnimatorStates.Wave, HumanoidClips.Get("Wave"));
+        arms.AddState(AnimatorStates.Cheer, HumanoidClips.Get("Cheering"));
+        arms.AddState(AnimatorStates.Defeat, HumanoidClips.Defeat);
         return c;
     });
 
@@ -293,7 +294,7 @@ public static class RaceLevel
         root.AddComponent<DisableObjects>(d =>
         {
             d.initiateMethod = InitiateMethod.Enable;
-            d.objectsToDisable = [ui.Shoot.SceneObject, ui.ColourToggle.SceneObject.Transform.Parent!.SceneObject, ui.WeaponButton.SceneObject.Transform.Parent!.SceneObject];
+            d.objectsToDisable = context.CoverControls;
         });
 
         // The referees: the rival's side clears the flag whenever it is enabled, disabled or destroyed.
@@ -304,6 +305,20 @@ public static class RaceLevel
 
         var player = Mount(world, root, "Player Mount", MountStart, new QuadrupedLook { Saddle = new Color(0.15f, 0.4f, 0.85f) }, 0.55f);
         player.Transform.LocalRotation = MathUtil.Euler(0f, 60f, 0f);
+        if (GameSettings.SelectedLevelId == level.Id)
+        {
+            // The level played: the mount stands at the paddock from the scene's first frame with
+            // whichever rider is shown already in the saddle, instead of the rider sitting on the
+            // grass until the level object shows.
+            player.Transform.SetParent(parent, worldPositionStays: true);
+            foreach (var row in context.Players.players)
+            {
+                if (row.associatedObject is { } rider && rider.GetComponent<RiderSeat>() is { } seat)
+                {
+                    QuadrupedRig.SeatRider(player, rider, seat.hipsHeight);
+                }
+            }
+        }
         var playerRunner = player.GetComponent<MountRunner>()!;
         var spur = player.Add<DerbySpur>(s => s.runner = playerRunner);
         var rival = Mount(world, root, "Rival Mount", new Vector3(RivalLane, 0f, StartZ),
@@ -333,7 +348,7 @@ public static class RaceLevel
         skip.Paint(Color.Clear, ImageShape.Rectangle, 0f, catchesPointer: true);
         var skipHint = UiKit.Element(skip, "Skip Hint", UiKit.BottomRight, new Vector2(-40f, 40f), new Vector2(440f, 90f));
         skipHint.Paint(UiTheme.Night.WithAlpha(0.85f), ImageShape.RoundedRectangle, 45f);
-        UiKit.Caption(skipHint, "Tap to skip", UiTheme.SmallSize, Color.White, 20f, 20f);
+        UiKit.Caption(skipHint, "Tap to skip", UiTheme.SmallSize, UiTheme.Text, 20f, 20f);
         skip.SetActive(false);
 
         // The off: the controls and the race display show, and the horn sounds.
@@ -527,7 +542,8 @@ public static class RaceLevel
         var t = new TimelineAsset { Name = "Derby Opening", FixedDuration = OpeningSeconds };
         // The rider stays shown past the end: the race goes on with it.
         t.AddTrack("Rider shown", TrackKind.Activation).AddClip(0, 3600);
-        t.AddTrack("Rider acts", TrackKind.Animation).AddClip(0, 0.5, "Ride").AddClip(0.5, 2.1, "Wave").AddClip(2.6, 1.0, "Cheer").AddClip(3.6, 3600, "Ride");
+        t.AddTrack("Rider acts", TrackKind.Animation).AddClip(0, 0.5, AnimatorStates.Ride).AddClip(0.5, 2.1, AnimatorStates.Wave).AddClip(2.6, 1.0, AnimatorStates.Cheer)
+            .AddClip(3.6, 3600, AnimatorStates.Ride);
         var start = new Vector3(PlayerLane, 0f, StartZ);
         t.AddTrack("Mount to the line", TrackKind.Transform)
             .AddKey(0, MountStart, new Vector3(0f, 60f, 0f))
@@ -616,7 +632,7 @@ public static class RaceLevel
             HasHair = false,
         });
         var seated = new AnimationController("Rival Jockey");
-        seated.AddLayer("Base").AddState("Ride", HumanoidClips.DriveSeated);
+        seated.AddLayer("Base").AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
         jockey.GetComponent<Animator>()!.Controller = seated;
         var red = new Material("Rival Silks", new Color(0.82f, 0.1f, 0.12f));
         if (jockey.Transform.FindDeep(nameof(HumanBone.Chest)) is { } chest)
@@ -646,7 +662,7 @@ public static class RaceLevel
             o.landscapePosition = new Vector2(-70f, 70f);
             o.landscapeScale = 0.85f;
         });
-        var button = UiKit.Button(panel, "GallopButton", UiKit.Centre, Vector2.Zero, new Vector2(640f, 250f), UiTheme.Go, "GALLOP", UIIcon.None, null, 88f);
+        var button = UiKit.Button(panel, "GallopButton", UiKit.Centre, Vector2.Zero, new Vector2(640f, 250f), UiTheme.Go, "GALLOP", UIIcon.None, null, UiTheme.ActionSize);
         button.PressScale = 0.92f;
         button.SceneObject.AddComponent<GallopButton>(g => g.spur = spur);
         UiKit.Shortcut(button.SceneObject, Key.Space, PadButton.South, PadButton.RightTrigger);
@@ -661,7 +677,7 @@ public static class RaceLevel
         var track = UiKit.Element(strip, "Track", UiKit.Centre, Vector2.Zero, new Vector2(StripWidth, 10f));
         track.Paint(new Color(0.72f, 0.57f, 0.38f), ImageShape.RoundedRectangle, 5f);
         var line = UiKit.Element(strip, "Line", UiKit.Centre, new Vector2(StripWidth / 2f, 0f), new Vector2(10f, 40f));
-        line.Paint(Color.White, ImageShape.Rectangle, 0f);
+        line.Paint(UiTheme.Highlight, ImageShape.Rectangle, 0f);
         var rival = UiKit.Element(strip, "Rival Marker", UiKit.Centre, new Vector2(-StripWidth / 2f, 0f), new Vector2(48f, 48f));
         rival.Paint(UiTheme.Danger, ImageShape.Circle, 0f);
         var player = UiKit.Element(strip, "Player Marker", UiKit.Centre, new Vector2(-StripWidth / 2f, 0f), new Vector2(56f, 56f));
@@ -683,7 +699,7 @@ public static class RaceLevel
         // Under the top bar, above the rider's head in either orientation.
         var disc = UiKit.Element(hud, "Countdown", UiKit.Top, new Vector2(0f, -215f), new Vector2(230f, 230f)).Inactive();
         disc.Paint(UiTheme.Night.WithAlpha(0.88f), ImageShape.Circle, 0f);
-        var label = UiKit.Caption(disc, "3", 110f, Color.White, 10f, 10f);
+        var label = UiKit.Caption(disc, "3", UiTheme.HeroSize, UiTheme.Text, 10f, 10f);
         label.Wrap = false;
         return (disc, label);
     }

@@ -274,25 +274,11 @@ public static class WritingLevel
             e.controller = [ControllerTypes.Writing];
             e.initiateMethod = InitiateMethod.Enable;
         });
-        SceneObject[] coverControls =
-        [
-            context.Interface.Shoot.SceneObject,
-            context.Interface.ColourToggle.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.ColourToggle.SceneObject,
-            context.Interface.WeaponButton.SceneObject.Transform.Parent?.SceneObject ?? context.Interface.WeaponButton.SceneObject,
-        ];
         root.AddComponent<DisableObjects>(d =>
         {
             d.initiateMethod = InitiateMethod.Enable;
-            d.objectsToDisable = coverControls;
+            d.objectsToDisable = context.CoverControls;
         });
-        if (playing)
-        {
-            // Not even for the moment before the level shows.
-            foreach (var control in coverControls)
-            {
-                control.SetActive(false);
-            }
-        }
         root.SetActive(false);
         return root;
     }
@@ -371,9 +357,9 @@ public static class WritingLevel
             o.landscapePosition = new Vector2(0f, 40f);
             o.landscapeScale = 0.82f;
         });
-        clock = UiKit.Label(card, "Clock", NumberText.Of((int)TimeToFillPages), 72f, Color.White, UiKit.TopLeft, new Vector2(44f, -16f), new Vector2(240f, 104f), TextAlignment.MiddleLeft);
-        UiKit.Label(card, "Clock Caption", "seconds left", 38f, UiTheme.Cream, UiKit.TopLeft, new Vector2(44f, -120f), new Vector2(400f, 56f), TextAlignment.MiddleLeft, bold: false);
-        pages = UiKit.Label(card, "Pages", "0 / " + NumberText.Of(VictoryPages) + " pages", 52f, UiTheme.Sun, UiKit.TopRight, new Vector2(-44f, -18f), new Vector2(460f, 96f), TextAlignment.MiddleRight);
+        clock = UiKit.Label(card, "Clock", NumberText.Of((int)TimeToFillPages), UiTheme.FigureSize, UiTheme.Text, UiKit.TopLeft, new Vector2(44f, -16f), new Vector2(240f, 104f), TextAlignment.MiddleLeft);
+        UiKit.Label(card, "Clock Caption", "seconds left", UiTheme.CaptionSize, UiTheme.Cream, UiKit.TopLeft, new Vector2(44f, -120f), new Vector2(400f, 56f), TextAlignment.MiddleLeft, bold: false);
+        pages = UiKit.Label(card, "Pages", "0 / " + NumberText.Of(VictoryPages) + " pages", UiTheme.LineSize, UiTheme.Sun, UiKit.TopRight, new Vector2(-44f, -18f), new Vector2(460f, 96f), TextAlignment.MiddleRight);
         var sliderObject = UiKit.Element(card, "Page Slider", UiKit.TopRight, new Vector2(-44f, -130f), new Vector2(460f, 36f));
         sliderObject.Paint(UiTheme.Slate, ImageShape.RoundedRectangle, 18f);
         var fill = UiKit.Fill(sliderObject, "Fill");

@@ -23,8 +23,6 @@ public static class SplashScene
 
     // Per-build values of the Android build. The ad account's app key is not here: it comes
     // from the build settings file shipped beside the program (build-settings.json).
-    public const string StorePagePrefix = "https://play.google.com/store/apps/details?id=";
-    public const string StorePage = StorePagePrefix + "com.mowfield.grass";
     public const string MoreGamesPage = "https://play.google.com/store/apps/developer?id=Mowfield+Games";
     public const string PrivacyPage = "https://mowfield.example/privacy";
 
@@ -59,7 +57,7 @@ public static class SplashScene
             s.platform = PlatformType.Android;
             s.hasModes = true;
             s.levelCompletionType = LevelCompletionType.InScene;
-            s.rateUs = StorePage;
+            // The rate link is left empty: both rate buttons open the build settings' store page.
             s.moreGames = MoreGamesPage;
             s.privacyPolicy = PrivacyPage;
         });
@@ -87,7 +85,7 @@ public static class SplashScene
         var overlay = UiKit.Fill(overlayCanvas, "Opening");
         overlay.Paint(UiTheme.Dim, ImageShape.Rectangle, 0f, catchesPointer: true);
         UiKit.Icon(overlay, "Star", UIIcon.Star, UiTheme.Sun, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), 180f);
-        UiKit.Label(overlay, "Text", "Opening the store...", 60f, UiTheme.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 100f));
+        UiKit.Label(overlay, "Text", "Opening the store...", UiTheme.ButtonSize, UiTheme.Cream, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(900f, 100f));
         overlay.AddComponent<Time_to_hide>(t => t.time = 2.5f);
         // It lives on past this scene, so it takes its language here.
         LocalisedLabel.LocaliseAll(overlay);
@@ -99,8 +97,7 @@ public static class SplashScene
             a.IsLog = true;
             a.IsCacheRequired = true;
             a.StreamingObj = overlay;
-            a.storePagePrefix = StorePagePrefix;
-            // The privacy links are left to the build settings file, like the ad key.
+            // The store-page prefix and the privacy links are left to the build settings file, like the ad key.
             a.isLoadingScene = nextScene != null;
             a.nextSceneName = nextScene ?? "";
         });
@@ -124,8 +121,8 @@ public static class SplashScene
         // and the splash hands over to a menu that looks the same.
         var titlePlate = UiKit.Element(canvas, "TitlePlate", new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(980f, 330f));
         titlePlate.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 90f);
-        UiKit.Label(titlePlate, "Title", "MOWFIELD", 160f, UiTheme.DeepGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, 45f), new Vector2(940f, 200f));
-        UiKit.Label(titlePlate, "Tagline", "Cut. Collect. Upgrade.", 56f, UiTheme.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 80f), bold: false);
+        UiKit.Label(titlePlate, "Title", "MOWFIELD", UiTheme.SplashLogoSize, UiTheme.DeepGreen, new Vector2(0.5f, 0.5f), new Vector2(0f, 45f), new Vector2(940f, 200f));
+        UiKit.Label(titlePlate, "Tagline", "Cut. Collect. Upgrade.", UiTheme.LeadSize, UiTheme.Ink, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(900f, 80f), bold: false);
         var spinner = UiKit.Element(canvas, "Spinner", new Vector2(0.5f, 0f), new Vector2(0f, 220f), new Vector2(120f, 120f));
         var ring = spinner.Paint(UiTheme.Cream, ImageShape.Ring);
         ring.Type = ImageType.Filled;

@@ -28,28 +28,25 @@ public static class LevelEndScene
         }).SceneObject.Tag = Camera.MainCameraTag;
         var canvas = UiKit.Canvas(world, "Level End Canvas", 10);
 
-        var (completePanel, completeBox) = UiKit.Dialog(canvas, "LevelCompletePanel", new Vector2(860f, 900f), UiTheme.Night);
-        completePanel.SetActive(false);
-        UiKit.Label(completeBox, "Title", "Level Complete!", UiTheme.TitleSize, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 330f), new Vector2(820f, 130f));
-        var reward = UiKit.Element(completeBox, "Reward", UiKit.Centre, new Vector2(0f, 150f), new Vector2(360f, 120f));
-        reward.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 60f);
-        UiKit.Icon(reward, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(20f, 0f), 90f);
-        UiKit.Label(reward, "Amount", "+" + LevelCompletePanel.Reward, UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-30f, 0f), new Vector2(200f, 110f));
+        var (completePanel, completeBox) = UiKit.TitledPanel(canvas, "LevelCompletePanel", new Vector2(860f, 900f), "Level Complete!", UiTheme.Sun, 330f);
+        var rewardPill = UiKit.RewardPill(completeBox, 150f, LevelCompletePanel.Reward);
+        var storyComplete = UiKit.StoryCompleteLine(completeBox, 150f);
         var complete = completePanel.Add<LevelCompletePanel>(p =>
         {
+            p.rewardDisplay = rewardPill;
+            p.finalLevelLine = storyComplete;
+            p.doneNextFace = UiTheme.Slate;
             p.asyncSceneSwitch = true;
             p.finalLevelId = StoryLevels.FinalLevelId;
         });
-        complete.nextLevelButton = Button(completeBox, "NextButton", "Next level", new Vector2(0f, -40f), UiTheme.Go, complete.NextLevel);
-        Button(completeBox, "RestartButton", "Restart", new Vector2(0f, -200f), UiTheme.Sunny, complete.RestartLevel);
-        Button(completeBox, "HomeButton", "Home", new Vector2(0f, -360f), UiTheme.Info, complete.Home);
+        complete.nextLevelButton = UiKit.PanelButton(completeBox, "NextButton", "Next level", -40f, UiTheme.Go, complete.NextLevel);
+        UiKit.PanelButton(completeBox, "RestartButton", "Restart", -200f, UiTheme.Sunny, complete.RestartLevel);
+        UiKit.PanelButton(completeBox, "HomeButton", "Home", -360f, UiTheme.Info, complete.Home);
 
-        var (failedPanel, failedBox) = UiKit.Dialog(canvas, "LevelFailedPanel", new Vector2(860f, 760f), UiTheme.Night);
-        failedPanel.SetActive(false);
-        UiKit.Label(failedBox, "Title", "Level Failed", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 250f), new Vector2(820f, 130f));
+        var (failedPanel, failedBox) = UiKit.TitledPanel(canvas, "LevelFailedPanel", new Vector2(860f, 760f), "Level Failed", UiTheme.Text, 250f);
         var failed = failedPanel.Add<LevelFailedPanel>(p => p.asyncSceneSwitch = true);
-        Button(failedBox, "RestartButton", "Try again", new Vector2(0f, 20f), UiTheme.Sunny, failed.RestartLevel);
-        Button(failedBox, "HomeButton", "Home", new Vector2(0f, -160f), UiTheme.Info, failed.Home);
+        UiKit.PanelButton(failedBox, "RestartButton", "Try again", 20f, UiTheme.Sunny, failed.RestartLevel);
+        UiKit.PanelButton(failedBox, "HomeButton", "Home", -160f, UiTheme.Info, failed.Home);
 
         world.CreateObject("Level End Result").AddComponent<LevelEndResult>(r =>
         {
@@ -58,7 +55,4 @@ public static class LevelEndScene
             r.levelFailedPanel = failedPanel;
         });
     }
-
-    private static Button Button(SceneObject parent, string name, string text, Vector2 position, ButtonStyle style, Action onClick) =>
-        UiKit.Button(parent, name, UiKit.Centre, position, new Vector2(560f, 140f), style, text, UIIcon.None, onClick);
 }

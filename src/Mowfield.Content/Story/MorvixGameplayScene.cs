@@ -182,6 +182,15 @@ public static class MorvixGameplayScene
             };
         }
         levels.levels = table;
+        if (playedKind != StoryLevelKind.Cover)
+        {
+            // A mini-game shows its own controls from the first frame, not the cover shooter's for
+            // the moment before the level object shows.
+            foreach (var control in context.CoverControls)
+            {
+                control.SetActive(false);
+            }
+        }
         levels.hasTutorial = true;
         levels.tutorial = handles.Tutorial;
         levels.hasConfetti = true;
@@ -215,6 +224,7 @@ public static class MorvixGameplayScene
             k.follow = bulletFollow;
             k.players = players;
             k.levels = levels;
+            k.hud = ui.hud is { } hudObject ? hudObject.GetComponent<CanvasGroup>() ?? hudObject.AddComponent<CanvasGroup>() : null;
         });
 
         world.State<LastBuild>().Handles = new Handles
@@ -380,150 +390,5 @@ public static class MorvixGameplayScene
             });
         }
         return obj.Add<ConfetiPlay>(c => c.ps = systems);
-    }
-}
-
-/// <summary>
-/// Follows the shot that finishes a level: once the last cover's last enemy has a bullet's damage
-/// or less left, the player's bullet nearest to it (the one that lands first; the next one fired
-/// when none is on its way) gets the bullet camera until it lands. A shot that misses hands the
-/// view back and the next one is watched instead.
-/// </summary>
-public sealed class KillCam : Component
-{
-    /// <summary>Just behind the bullet and a little to its right and above: the shot and the target both in view.</summary>
-    public static readonly Vector3 Offset = new(0.3f, 0.25f, -1.6f);
-
-    /// <summary>How far ahead of the bullet the camera looks, so the target it flies at is near the middle.</summary>
-    public const float AimAhead = 6f;
-
-    public CamerasManager? cameras;
-    public FollowCamera? follow;
-    public PlayerManager? players;
-    public LevelManager? levels;
-
-    // The player's shots in flight, newest last; a handful at most with any weapon's fire rate.
-    private readonly List<BulletScript> _inFlight = new(16);
-    private BulletScript? _tracked;
-    private EnemyCoverController? _target;
-    private bool _used;
-
-    /// <summary>True while the bullet camera follows a shot.</summary>
-    public bool Tracking => _tracked != null;
-
-    /// <summary>The shot the bullet camera follows, or null.</summary>
-    public BulletScript? TrackedShot => _tracked;
-
-    /// <summary>The enemy the followed shot is to finish, or null.</summary>
-    public EnemyCoverController? Target => _target;
-
-    protected override void OnLateFrame()
-    {
-        if (_used || levels == null)
-        {
-            return;
-        }
-        NoteShots();
-        if (_tracked != null)
-        {
-            if (!Flying(_tracked) || _target is not { isDead: false })
-            {
-                // Landed: on the enemy it was to finish (done), or elsewhere (watch the next one).
-                _used = _target is { isDead: true };
-                _tracked = null;
-                _target = null;
-                cameras?.DisableBulletCamera();
-            }
-            return;
-        }
-        if (LastEnemy() is not { } target)
-        {
-            return;
-        }
-        BulletScript? nearest = null;
-        var best = float.MaxValue;
-        var at = target.Transform.Position;
-        for (var i = 0; i < _inFlight.Count; i++)
-        {
-            var shot = _inFlight[i];
-            var toTarget = at - shot.Transform.Position;
-            var d = toTarget.LengthSquared();
-            // A shot that has flown past (a miss) is not coming back.
-            if (Vector3.Dot(toTarget, shot.Transform.Forward) > 0f && d < best)
-            {
-                best = d;
-                nearest = shot;
-            }
-        }
-        if (nearest == null || target.health > nearest.damage)
-        {
-            return;
-        }
-        _tracked = nearest;
-        _target = target;
-        follow?.TrackShot(nearest.Transform, Offset, AimAhead);
-        cameras?.EnableBulletCamera();
-    }
-
-    private static bool Flying(BulletScript shot) => shot.canMove && shot.SceneObject.ActiveInHierarchy;
-
-    /// <summary>Adds the weapon's newest shot to the ones in flight and drops those that landed.</summary>
-    private void NoteShots()
-    {
-        for (var i = _inFlight.Count - 1; i >= 0; i--)
-        {
-            if (!Flying(_inFlight[i]))
-            {
-                _inFlight.RemoveAt(i);
-            }
-        }
-        var shot = players?.CurrentPlayer?.GetComponent<WeaponManager>()?.currentWeaponScript?.LastBullet;
-        // A pooled bullet fired again is the same object: it counts again once it flies again.
-        if (shot != null && Flying(shot) && !_inFlight.Contains(shot))
-        {
-            _inFlight.Add(shot);
-        }
-    }
-
-    /// <summary>The last cover's only enemy still standing once that cover has started, or null.</summary>
-    private EnemyCoverController? LastEnemy()
-    {
-        var index = levels!.CurrentLevelIndex;
-        if (index < 0 || levels.levels[index].levelObject is not { } level)
-        {
-            return null;
-        }
-        CoverHandler? last = null;
-        var handlers = level.Transform;
-        for (var i = 0; i < handlers.ChildCount; i++)
-        {
-            if (handlers.GetChild(i).SceneObject.GetComponent<CoverHandler>() is { } handler)
-            {
-                last = handler;
-            }
-        }
-        return last is { started: true, enemiesList.Count: 1 } && last.enemiesList[0] is { isDead: false } enemy ? enemy : null;
-    }
-}
-
-/// <summary>Points the player camera at whichever character the player manager shows.</summary>
-public sealed class StoryCameraDirector : Component
-{
-    public PlayerManager? players;
-    public FollowCamera? playerCamera;
-
-    private SceneObject? _following;
-
-    protected override void OnLateFrame()
-    {
-        var current = players?.CurrentPlayer;
-        if (current == null || current == _following || playerCamera == null)
-        {
-            return;
-        }
-        _following = current;
-        playerCamera.Follow = current.Transform;
-        playerCamera.LookAt = current.Transform;
-        playerCamera.Snap();
     }
 }

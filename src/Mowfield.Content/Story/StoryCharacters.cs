@@ -411,6 +411,12 @@ public static class StoryCharacters
             c.FaceCamera = true;
         });
         UIRect.Of(canvasObject).SizeDelta = new Vector2(150f, 30f);
+        // A bullet camera flying at the enemy must not fill the screen with its bar.
+        canvasObject.AddComponent<ScreenSizeLimit>(l =>
+        {
+            l.WorldHeight = 0.3f;
+            l.MaxScreenFraction = 0.045f;
+        });
         var back = world.CreateObject("Back", canvasObject.Transform).AddComponent<Image>(i =>
         {
             i.Color = new Color(0.1f, 0.08f, 0.12f, 0.85f);

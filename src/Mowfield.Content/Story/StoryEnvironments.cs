@@ -65,10 +65,10 @@ public static class StoryEnvironments
             look.Scenery(world, scenery);
             scenery.SetActive(false);
             var sky = new Material(look.Name + " Sky", Color.White, ShadingMode.Unlit);
-            sky.SetColor(RenderSettings.SkyTopProperty, look.SkyTop);
-            sky.SetColor(RenderSettings.SkyHorizonProperty, look.SkyHorizon);
+            sky.SetColor(ShaderProperties.SkyTint, look.SkyTop);
+            sky.SetColor(ShaderProperties.HorizonColor, look.SkyHorizon);
             // Below the horizon the sky shows only past the far clip, through the fog: the fog's colour.
-            sky.SetColor(RenderSettings.SkyGroundProperty, look.Fog);
+            sky.SetColor(ShaderProperties.GroundColor, look.Fog);
             rows[i] = new EnvironmentManager.EnvironmentStr
             {
                 environmentName = look.Name,

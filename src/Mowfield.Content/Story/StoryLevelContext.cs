@@ -20,4 +20,16 @@ public sealed class StoryLevelContext
     public required Camera Camera { get; init; }
     public required FollowCamera PlayerCamera { get; init; }
     public required ConfetiPlay Confetti { get; init; }
+
+    /// <summary>
+    /// The cover shooter's own controls (the shoot button, the bullet colours, the weapon button):
+    /// a level of another kind switches them off while it plays, and off from the scene's start
+    /// when it is the level played.
+    /// </summary>
+    public SceneObject[] CoverControls =>
+    [
+        Interface.Shoot.SceneObject,
+        Interface.ColourToggle.SceneObject.Transform.Parent?.SceneObject ?? Interface.ColourToggle.SceneObject,
+        Interface.WeaponButton.SceneObject.Transform.Parent?.SceneObject ?? Interface.WeaponButton.SceneObject,
+    ];
 }

@@ -57,7 +57,7 @@ public static class StoryUi
 
         var hud = UiKit.Fill(root, "HUD");
         // The level pill sits centred between the pause button and the coin pill, clear of both.
-        var levelLabel = UiKit.Label(hud, "LevelLabel", "", UiTheme.HeadingSize, Color.White, UiKit.Top, new Vector2(0f, -70f), new Vector2(360f, 110f));
+        var levelLabel = UiKit.Label(hud, "LevelLabel", "", UiTheme.HeadingSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -70f), new Vector2(360f, 110f));
         var backing = UiKit.Element(hud, "LevelBacking", UiKit.Top, new Vector2(0f, -70f), new Vector2(360f, 110f));
         backing.Paint(UiTheme.Night.WithAlpha(0.85f), radius: 55f);
         backing.Transform.SetAsFirstSibling();
@@ -74,8 +74,8 @@ public static class StoryUi
         // The shoot control: a big round red button at the thumb, held to lean out and fire.
         var shootObject = UiKit.Element(hud, "ShootButton", UiKit.BottomRight, new Vector2(-70f, 120f), new Vector2(300f, 300f));
         shootObject.Paint(UiTheme.Danger, ImageShape.Circle, 0f, catchesPointer: true);
-        UiKit.Icon(shootObject, "Crosshair", UIIcon.Star, Color.White, UiKit.Centre, new Vector2(0f, 25f), 120f);
-        UiKit.Label(shootObject, "Caption", "HOLD", UiTheme.SmallSize, Color.White, UiKit.Centre, new Vector2(0f, -80f), new Vector2(240f, 60f));
+        UiKit.Icon(shootObject, "Crosshair", UIIcon.Star, UiTheme.Text, UiKit.Centre, new Vector2(0f, 25f), 120f);
+        UiKit.Label(shootObject, "Caption", "HOLD", UiTheme.SmallSize, UiTheme.Text, UiKit.Centre, new Vector2(0f, -80f), new Vector2(240f, 60f));
         // The lean-out ring: fills round the button while the player leans out and is full once the
         // weapon is up, so a tap too short to fire shows that the shot needed a longer hold.
         var ringObject = UiKit.Element(shootObject, "LeanRing", UiKit.Centre, Vector2.Zero, new Vector2(340f, 340f));
@@ -97,33 +97,30 @@ public static class StoryUi
         var (weapons, weaponButton) = WeaponButton(hud);
 
         var loading = Loading(root);
-        var rateUs = RateUs(root);
+        var rateUs = UiKit.RateUsPanel(root);
 
         // Pause.
-        var (pausePanel, pauseBox) = UiKit.Dialog(root, "PausePanel", new Vector2(760f, 900f), UiTheme.Night, popIn: false);
-        pausePanel.SetActive(false);
+        var (pausePanel, resume, restart, home) = UiKit.PausePanel(root);
         var pause = pausePanel.Add<PausePanel>(p =>
         {
             p.asyncSceneSwitch = true;
             p.hasLoading = true;
             p.loading = loading;
         });
-        UiKit.Label(pauseBox, "Title", "Paused", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 330f), new Vector2(700f, 120f));
-        MenuButton(pauseBox, "ResumeButton", "Resume", new Vector2(0f, 120f), UiTheme.Go, pause.ContinueGame);
-        MenuButton(pauseBox, "RestartButton", "Restart", new Vector2(0f, -60f), UiTheme.Sunny, pause.RestartLevel);
-        MenuButton(pauseBox, "HomeButton", "Home", new Vector2(0f, -240f), UiTheme.Info, pause.Home);
+        resume.OnClick.AddListener(pause.ContinueGame);
+        restart.OnClick.AddListener(pause.RestartLevel);
+        home.OnClick.AddListener(pause.Home);
 
         // Completion.
-        var (completePanel, completeBox) = UiKit.Dialog(root, "LevelCompletePanel", new Vector2(860f, 1000f), UiTheme.Night);
-        completePanel.SetActive(false);
-        UiKit.Label(completeBox, "Title", "Level Complete!", UiTheme.TitleSize, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 390f), new Vector2(820f, 130f));
+        var (completePanel, completeBox) = UiKit.TitledPanel(root, "LevelCompletePanel", new Vector2(860f, 1000f), "Level Complete!", UiTheme.Sun, 390f);
         UiKit.Icon(completeBox, "Trophy", UIIcon.Trophy, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 200f), 200f);
-        var reward = UiKit.Element(completeBox, "Reward", UiKit.Centre, new Vector2(0f, 40f), new Vector2(360f, 120f));
-        reward.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 60f);
-        UiKit.Icon(reward, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(20f, 0f), 90f);
-        UiKit.Label(reward, "Amount", "+" + LevelCompletePanel.Reward, UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-30f, 0f), new Vector2(200f, 110f));
+        var rewardPill = UiKit.RewardPill(completeBox, 40f, LevelCompletePanel.Reward);
+        var storyComplete = UiKit.StoryCompleteLine(completeBox, 40f);
         var complete = completePanel.Add<LevelCompletePanel>(p =>
         {
+            p.rewardDisplay = rewardPill;
+            p.finalLevelLine = storyComplete;
+            p.doneNextFace = UiTheme.Slate;
             p.asyncSceneSwitch = true;
             p.hasLoadingPanel = true;
             p.loading = loading;
@@ -131,15 +128,13 @@ public static class StoryUi
             p.rateUsDialogue = rateUs;
             p.finalLevelId = finalLevelId;
         });
-        var next = MenuButton(completeBox, "NextButton", "Next level", new Vector2(0f, -140f), UiTheme.Go, complete.NextLevel);
+        var next = UiKit.PanelButton(completeBox, "NextButton", "Next level", -140f, UiTheme.Go, complete.NextLevel);
         complete.nextLevelButton = next;
         var completeRestart = UiKit.Button(completeBox, "RestartButton", UiKit.Centre, new Vector2(-150f, -320f), new Vector2(260f, 130f), UiTheme.Sunny, "", UIIcon.Restart, complete.RestartLevel);
         var completeHome = UiKit.Button(completeBox, "HomeButton", UiKit.Centre, new Vector2(150f, -320f), new Vector2(260f, 130f), UiTheme.Info, "", UIIcon.Home, complete.Home);
 
         // Failure.
-        var (failedPanel, failedBox) = UiKit.Dialog(root, "LevelFailedPanel", new Vector2(860f, 860f), UiTheme.Night);
-        failedPanel.SetActive(false);
-        UiKit.Label(failedBox, "Title", "Level Failed", UiTheme.TitleSize, Color.White, UiKit.Centre, new Vector2(0f, 300f), new Vector2(820f, 130f));
+        var (failedPanel, failedBox) = UiKit.TitledPanel(root, "LevelFailedPanel", new Vector2(860f, 860f), "Level Failed", UiTheme.Text, 300f);
         var failedHint = UiKit.Label(failedBox, "Hint", StoryLevel.CoverFailHint, UiTheme.BodySize, UiTheme.Mint, UiKit.Centre, new Vector2(0f, 120f), new Vector2(800f, 160f), bold: false);
         var failed = failedPanel.Add<LevelFailedPanel>(p =>
         {
@@ -149,8 +144,8 @@ public static class StoryUi
             p.hasRateUs = false;
             p.rateUsDialogue = rateUs;
         });
-        var failedRestart = MenuButton(failedBox, "RestartButton", "Try again", new Vector2(0f, -80f), UiTheme.Sunny, failed.RestartLevel);
-        var failedHome = MenuButton(failedBox, "HomeButton", "Home", new Vector2(0f, -260f), UiTheme.Info, failed.Home);
+        var failedRestart = UiKit.PanelButton(failedBox, "RestartButton", "Try again", -80f, UiTheme.Sunny, failed.RestartLevel);
+        var failedHome = UiKit.PanelButton(failedBox, "HomeButton", "Home", -260f, UiTheme.Info, failed.Home);
 
         // The controllers of the framework's other level kinds: empty here, switched by their enablers.
         var locomotion = UiKit.Fill(root, "LocomotionController").Inactive();
@@ -232,7 +227,7 @@ public static class StoryUi
 
     /// <summary>Dark ink on light swatches, white on dark ones, whichever reads better.</summary>
     public static Color ReadableInk(Color face) =>
-        UiTheme.Contrast(face, UiTheme.Ink) >= UiTheme.Contrast(face, Color.White) ? UiTheme.Ink : Color.White;
+        UiTheme.Contrast(face, UiTheme.Ink) >= UiTheme.Contrast(face, UiTheme.Text) ? UiTheme.Ink : UiTheme.Text;
 
     private static SceneObject Tutorial(SceneObject root, ShootControl shoot)
     {
@@ -247,7 +242,7 @@ public static class StoryUi
         hand.IconRotation = 180f;
         var greenHand = hand.SceneObject;
         greenHand.SetActive(false);
-        var redHand = UiKit.Icon(overlay, "RedHand", UIIcon.Close, Color.White, UiKit.BottomRight, new Vector2(-190f, 460f), 150f).SceneObject;
+        var redHand = UiKit.Icon(overlay, "RedHand", UIIcon.Close, UiTheme.Text, UiKit.BottomRight, new Vector2(-190f, 460f), 150f).SceneObject;
         redHand.SetActive(false);
         overlay.AddComponent<CasualTutorial>(t =>
         {
@@ -266,23 +261,8 @@ public static class StoryUi
         // Hung from the top, just under the HUD: the enemies stand in the middle of the view.
         var card = UiKit.Element(overlay, name, UiKit.Top, new Vector2(0f, y), new Vector2(900f, 200f));
         card.Paint(colour, ImageShape.RoundedRectangle, 50f);
-        UiKit.Caption(card, text, UiTheme.BodySize, Color.White, 30f, 30f);
+        UiKit.Caption(card, text, UiTheme.BodySize, UiTheme.Text, 30f, 30f);
         return card;
-    }
-
-    private static SceneObject RateUs(SceneObject root)
-    {
-        var (panel, box) = UiKit.Dialog(root, "RateUsPanel", new Vector2(820f, 720f), UiTheme.Night);
-        panel.SetActive(false);
-        UiKit.Label(box, "Title", "Enjoying Mowfield?", 70f, Color.White, UiKit.Centre, new Vector2(0f, 240f), new Vector2(780f, 120f));
-        for (var k = 0; k < 5; k++)
-        {
-            UiKit.Icon(box, "Star", UIIcon.Star, UiTheme.Sun, UiKit.Centre, new Vector2(-240f + k * 120f, 80f), 100f);
-        }
-        var dialog = panel.Add<RateUsDialog>();
-        MenuButton(box, "RateButton", "Rate us", new Vector2(0f, -90f), UiTheme.Go, dialog.Rate);
-        MenuButton(box, "LaterButton", "Later", new Vector2(0f, -250f), UiTheme.Info, dialog.Later);
-        return panel;
     }
 
     private static SceneObject Loading(SceneObject root)
@@ -290,10 +270,7 @@ public static class StoryUi
         var loading = UiKit.Fill(root, "Loading");
         loading.Paint(UiTheme.Night, ImageShape.Rectangle, 0f, catchesPointer: true);
         loading.SetActive(false);
-        UiKit.Label(loading, "Title", "Loading...", UiTheme.TitleSize, Color.White, UiKit.Centre, Vector2.Zero, new Vector2(900f, 140f));
+        UiKit.Label(loading, "Title", "Loading...", UiTheme.TitleSize, UiTheme.Text, UiKit.Centre, Vector2.Zero, new Vector2(900f, 140f));
         return loading;
     }
-
-    private static Button MenuButton(SceneObject parent, string name, string text, Vector2 position, ButtonStyle style, Action onClick) =>
-        UiKit.Button(parent, name, UiKit.Centre, position, new Vector2(560f, 140f), style, text, UIIcon.None, onClick);
 }

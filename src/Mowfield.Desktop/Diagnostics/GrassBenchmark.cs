@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Mowfield.Content.Shared.Diagnostics;
+using Mowfield.Content.Grass.Diagnostics;
 using Mowfield.Desktop.Platform;
 using Mowfield.Desktop.Rendering;
 using Mowfield.Engine.Core;

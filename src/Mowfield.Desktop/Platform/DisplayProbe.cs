@@ -16,7 +16,7 @@ internal static class DisplayProbe
     private const string Hint = "; use --headless --frames N to run without one";
 
     [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
 
     [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static extern int XCloseDisplay(IntPtr display);
@@ -42,6 +42,42 @@ internal static class DisplayProbe
         return Raylib.IsWindowReady();
     }
 
+    private static readonly Dictionary<string, IntPtr> Held = [];
+
+    private static void Hold(string display, IntPtr handle)
+    {
+        lock (Held)
+        {
+            if (!Held.TryAdd(display, handle))
+            {
+                XCloseDisplay(handle); // one held connection per display is enough
+            }
+        }
+    }
+
+    /// <summary>Lets go of the connection a probe of <paramref name="display"/> held (every display's when null); for tests.</summary>
+    internal static void Release(string? display = null)
+    {
+        lock (Held)
+        {
+            foreach (var (name, handle) in Held)
+            {
+                if (display == null || name == display)
+                {
+                    XCloseDisplay(handle);
+                }
+            }
+            if (display == null)
+            {
+                Held.Clear();
+            }
+            else
+            {
+                Held.Remove(display);
+            }
+        }
+    }
+
     /// <summary>Null when a window can be opened; otherwise why not, as one line.</summary>
     public static string? WhyNoWindow(string? display, TimeSpan patience)
     {
@@ -58,8 +94,8 @@ internal static class DisplayProbe
         {
             try
             {
-                // Xlib reads DISPLAY itself; a null name keeps it the one raylib will use.
-                var handle = XOpenDisplay(IntPtr.Zero);
+                // The name raylib's window will take from DISPLAY.
+                var handle = XOpenDisplay(display);
                 if (handle == IntPtr.Zero)
                 {
                     failure = $"cannot open a window: the display \"{display}\" cannot be opened";
@@ -78,9 +114,23 @@ internal static class DisplayProbe
                     }
                     else
                     {
-                        NativeLibrary.Free(gl);
+                        // The library stays loaded: GLFW loads it next, and Mesa's threads are up.
+                        if (OpenGlProbe.WhyNoContext(handle, gl) is { } why)
+                        {
+                            failure = $"cannot open a window: the display \"{display}\" has no usable OpenGL: {why}";
+                        }
                     }
-                    XCloseDisplay(handle);
+                    if (failure == null)
+                    {
+                        // Held open for the rest of the run: an X server resets when its last client
+                        // leaves, and a window opened during that reset fails to connect (the
+                        // benchmark closes one window and opens the next).
+                        Hold(display, handle);
+                    }
+                    else
+                    {
+                        XCloseDisplay(handle);
+                    }
                 }
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

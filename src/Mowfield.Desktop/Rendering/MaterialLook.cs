@@ -1,5 +1,6 @@
 using System.Numerics;
 using Material = Mowfield.Engine.Rendering.Material;
+using ShaderProperties = Mowfield.Engine.Rendering.ShaderProperties;
 
 namespace Mowfield.Desktop.Rendering;
 
@@ -10,39 +11,34 @@ namespace Mowfield.Desktop.Rendering;
 /// </summary>
 public static class MaterialLook
 {
-    public const string AmplitudeProperty = "_Amp";
-    public const string FrequencyProperty = "_Freq";
-    public const string SpeedProperty = "_Speed";
-    public const string EmissionStrengthProperty = "_EmissionStrength";
-
     public const float DefaultFrequency = 1.5f;
     public const float DefaultSpeed = 2f;
 
     public static Vector3 Emission(Material material)
     {
         var e = material.EmissionColor;
-        var strength = material.HasProperty(EmissionStrengthProperty) ? material.GetFloat(EmissionStrengthProperty) : 1f;
+        var strength = material.HasProperty(ShaderProperties.EmissionStrength) ? material.GetFloat(ShaderProperties.EmissionStrength) : 1f;
         return new Vector3(e.R, e.G, e.B) * strength;
     }
 
     /// <summary>Scale in x, y and offset in z, w of the main texture's coordinates.</summary>
     public static Vector4 UvTransform(Material material)
     {
-        var scale = material.GetTextureScale(Material.MainTexture);
-        var offset = material.GetTextureOffset(Material.MainTexture);
+        var scale = material.GetTextureScale(ShaderProperties.MainTexture);
+        var offset = material.GetTextureOffset(ShaderProperties.MainTexture);
         return new Vector4(scale.X, scale.Y, offset.X, offset.Y);
     }
 
     /// <summary>Amplitude, spatial frequency, speed and the clock; an amplitude of 0 leaves the surface flat.</summary>
     public static Vector4 Wave(Material material, float time)
     {
-        var amp = material.GetFloat(AmplitudeProperty);
+        var amp = material.GetFloat(ShaderProperties.Amplitude);
         if (amp == 0f)
         {
             return Vector4.Zero;
         }
-        var freq = material.HasProperty(FrequencyProperty) ? material.GetFloat(FrequencyProperty) : DefaultFrequency;
-        var speed = material.HasProperty(SpeedProperty) ? material.GetFloat(SpeedProperty) : DefaultSpeed;
+        var freq = material.HasProperty(ShaderProperties.Frequency) ? material.GetFloat(ShaderProperties.Frequency) : DefaultFrequency;
+        var speed = material.HasProperty(ShaderProperties.Speed) ? material.GetFloat(ShaderProperties.Speed) : DefaultSpeed;
         return new Vector4(amp, freq, speed, time);
     }
 

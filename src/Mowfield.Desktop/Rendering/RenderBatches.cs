@@ -93,6 +93,7 @@ public sealed class RenderBatches
     private sealed class Location
     {
         public StaticBatch? Batch;
+        public bool IsField;
         public int Index;
 
         /// <summary>The mesh a dynamic renderer drew when it was filed (it may have changed since).</summary>
@@ -104,6 +105,7 @@ public sealed class RenderBatches
     private readonly List<StaticBatch> _dirty = [];
     private readonly Dictionary<Renderer, Location> _where = new(ReferenceEqualityComparer.Instance);
     private readonly List<Renderer> _dynamic = [];
+    private readonly List<TuftField> _fields = [];
     private readonly Stack<Location> _spare = new();
     private readonly Dictionary<Mesh, int> _dynamicMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> _unusedMeshes = [];
@@ -113,6 +115,9 @@ public sealed class RenderBatches
 
     /// <summary>Renderers drawn one by one (moving, unmergeable or not meshes at all).</summary>
     public IReadOnlyList<Renderer> Dynamic => _dynamic;
+
+    /// <summary>Tuft fields, drawn by their own chunks.</summary>
+    public IReadOnlyList<TuftField> Fields => _fields;
 
     public int StaticCount { get; private set; }
 
@@ -210,7 +215,15 @@ public sealed class RenderBatches
     private void Add(Renderer r)
     {
         var loc = _spare.Count > 0 ? _spare.Pop() : new Location();
-        if (CanMerge(r))
+        loc.IsField = false;
+        if (r is TuftField field)
+        {
+            loc.Batch = null;
+            loc.IsField = true;
+            loc.Index = _fields.Count;
+            _fields.Add(field);
+        }
+        else if (CanMerge(r))
         {
             var mr = (MeshRenderer)r;
             var (cx, cz) = ChunkOf(mr.Transform.Position);
@@ -252,6 +265,10 @@ public sealed class RenderBatches
             SwapRemove(batch.Members, loc.Index);
             MarkDirty(batch);
             StaticCount--;
+        }
+        else if (loc.IsField)
+        {
+            SwapRemove(_fields, loc.Index);
         }
         else
         {
@@ -324,7 +341,7 @@ public sealed class RenderBatches
         }
         b.PartCount = needed;
 
-        var bends = b.Material.GetFloat(Material.BendProperty) > 0.5f;
+        var bends = b.Material.GetFloat(ShaderProperties.Bend) > 0.5f;
         var baseY = mesh.BoundsMin.Y;
         var height = MathF.Max(1e-5f, mesh.BoundsMax.Y - mesh.BoundsMin.Y);
         var colors = mesh.Colors;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Mowfield.Engine.Core;
+using Mowfield.Engine.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -40,7 +42,10 @@ public sealed class SaveNotice
     }
 }
 
-/// <summary>Draws the <see cref="SaveNotice"/> as a small dark card at the bottom of the window, above a bottom banner.</summary>
+/// <summary>
+/// Draws the <see cref="SaveNotice"/> as a small dark card at the bottom of the window, above a
+/// bottom banner, moved up past any control it would cover.
+/// </summary>
 public sealed class SaveNoticeRenderer(UiFonts fonts)
 {
     // Light text on a near-black card: well over 4.5:1 on any scene behind it.
@@ -50,12 +55,30 @@ public sealed class SaveNoticeRenderer(UiFonts fonts)
     private static readonly Color ProblemMark = new(255, 176, 32, 255);
     private static readonly Color GoodMark = new(88, 214, 120, 255);
 
-    public void Draw(SaveNotice notice, int width, int height, float bottomLimit)
+    private readonly List<Graphic> _drawList = [];
+    private readonly List<RectF> _controls = [];
+
+    /// <summary>The screen rectangles of the interface's visible controls (buttons, toggles, sliders), into <paramref name="into"/>.</summary>
+    public static void CollectControls(World world, List<Graphic> scratch, List<RectF> into)
+    {
+        into.Clear();
+        world.GetSystem<EventSystem>().CollectDrawList(scratch);
+        foreach (var g in scratch)
+        {
+            if (g.GetComponent<Selectable>() != null)
+            {
+                into.Add(g.Rect.ScreenRect);
+            }
+        }
+    }
+
+    public void Draw(SaveNotice notice, World world, int width, int height, float bottomLimit)
     {
         if (notice.Text is not { } text)
         {
             return;
         }
+        CollectControls(world, _drawList, _controls);
         var scale = MathF.Min(width / 540f, height / 960f);
         var titleSize = MathF.Max(15f, 20f * scale);
         var detailSize = MathF.Max(13f, 16f * scale);
@@ -65,9 +88,8 @@ public sealed class SaveNoticeRenderer(UiFonts fonts)
         var detail = notice.Detail is { } d ? Raylib.MeasureTextEx(fonts.Regular, d, detailSize, 0f) : Vector2.Zero;
         var cardWidth = MathF.Min(width - 2f * pad, MathF.Max(title.X, detail.X) + 3f * pad + mark);
         var cardHeight = title.Y + (notice.Detail != null ? detail.Y + pad * 0.25f : 0f) + 1.4f * pad;
-        // Centred under a portrait layout; in landscape the menu's buttons reach the bottom centre, so take the corner.
-        var x = width > height ? pad * 1.5f : (width - cardWidth) / 2f;
-        var y = MathF.Min(height, bottomLimit) - cardHeight - pad * 1.5f;
+        var at = Place(cardWidth, cardHeight, width, height, bottomLimit, pad, _controls);
+        var (x, y) = (at.X, at.Y);
         var card = new Rectangle(x, y, cardWidth, cardHeight);
         Raylib.DrawRectangleRounded(card, 0.35f, 8, Card);
         Raylib.DrawRectangleRounded(new Rectangle(x + pad * 0.7f, y + pad * 0.7f, mark, cardHeight - 1.4f * pad), 1f, 4, notice.IsProblem ? ProblemMark : GoodMark);
@@ -77,5 +99,35 @@ public sealed class SaveNoticeRenderer(UiFonts fonts)
         {
             Raylib.DrawTextEx(fonts.Regular, line, new Vector2(textX, y + pad * 0.7f + title.Y + pad * 0.25f), detailSize, 0f, DetailInk);
         }
+    }
+
+    /// <summary>
+    /// Where the card's top-left corner goes: at the bottom (centred in portrait; in landscape the
+    /// menus' buttons reach the bottom centre, so the corner), then moved up past each control it
+    /// would cover. When no free place is left above, the first place is kept.
+    /// </summary>
+    public static Vector2 Place(float cardWidth, float cardHeight, int width, int height, float bottomLimit, float pad, IReadOnlyList<RectF> controls)
+    {
+        var x = width > height ? pad * 1.5f : (width - cardWidth) / 2f;
+        var first = MathF.Min(height, bottomLimit) - cardHeight - pad * 1.5f;
+        var y = first;
+        var gap = pad * 0.5f;
+        while (y >= 0f)
+        {
+            var covered = false;
+            foreach (var c in controls)
+            {
+                if (c.X < x + cardWidth && c.XMax > x && c.Y < y + cardHeight + gap && c.YMax + gap > y)
+                {
+                    y = MathF.Min(y, c.Y - cardHeight - gap);
+                    covered = true;
+                }
+            }
+            if (!covered)
+            {
+                return new Vector2(x, y);
+            }
+        }
+        return new Vector2(x, first);
     }
 }

@@ -23,6 +23,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<Mowfield.Engine.Rendering.Mesh> _unusedMeshes = [];
     private readonly Vector4[] _bendActors = new Vector4[Shaders.MaxBendActors];
     private readonly TransparentOrder _order = new();
+    private readonly TuftFieldDrawer _tufts;
+    private TuftLighting _tuftLight;
     private readonly Logger _log;
     private Shader _lit;
     private Shader _sky;
@@ -41,6 +43,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _loc = new Locations(_lit);
         _skyLoc = new SkyLocations(_sky);
+        _tufts = new TuftFieldDrawer();
     }
 
     public RenderBatches Batches { get; private set; } = new();
@@ -58,6 +61,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>What the renderer holds right now: its static batches and the meshes it keeps on the GPU.</summary>
     public RendererCounters Counters => new(Batches.Batches.Count, GpuMesh.Loaded);
 
+    /// <summary>Chunks of tuft fields whose vertices are on the GPU now.</summary>
+    public int TuftChunksOnGpu => _tufts.ChunksResident;
+
     public int ChunksCulled { get; private set; }
 
     /// <summary>Takes in what changed in the render world and merges the chunks that need it.</summary>
@@ -71,7 +77,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _world = world;
         }
         _changes.Clear();
-        if (world.DrainChanges(_changes) && Batches.Batches.Count + Batches.Dynamic.Count > 0)
+        if (world.DrainChanges(_changes) && Batches.Batches.Count + Batches.Dynamic.Count + Batches.Fields.Count > 0)
         {
             // The render world dropped its journal: what follows is everything, so start over.
             ReleaseBatches();
@@ -79,6 +85,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         Batches.Apply(_changes);
         Batches.RebuildDirty();
+        for (var i = 0; i < _changes.Count; i++)
+        {
+            // A field that left, or changed its look, is built again from what stands when it is next seen.
+            if (_changes[i] is { Renderer: TuftField field, Change: RenderChange.Removed or RenderChange.Changed })
+            {
+                _tufts.Forget(field);
+            }
+        }
+        _tufts.Sync(Batches.Fields);
         ReleaseUnused();
     }
 
@@ -207,6 +222,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 }
             }
         }
+        if (MergeStatic && Batches.Fields.Count > 0)
+        {
+            var drawn = _tufts.Draw(Batches.Fields, mask, frustum, settings.FullyFoggedDistance, _tuftLight, _bendActors);
+            DrawCalls += drawn;
+            ChunksDrawn += _tufts.ChunksDrawn;
+            ChunksCulled += _tufts.ChunksCulled;
+            if (drawn > 0)
+            {
+                Rlgl.EnableShader(_lit.Id);
+            }
+        }
 
         _transparent.Clear();
         var dynamic = Batches.Dynamic;
@@ -254,6 +280,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                     }
                 }
             }
+            DrawTuftsOneByOne(mask, frustum);
         }
 
         if (_effects != null)
@@ -288,16 +315,41 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void DrawOne(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh, Material material)
+    private void DrawOne(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh, Material material) => DrawOne(mr.Transform.LocalToWorld, mesh, material);
+
+    private void DrawOne(Matrix4x4 model, Mowfield.Engine.Rendering.Mesh mesh, Material material)
     {
         if (GpuFor(mesh, material) is not { } gpu)
         {
             return;
         }
-        SetMaterial(material, mr.Transform.LocalToWorld);
+        SetMaterial(material, model);
         gpu.Draw();
         DrawCalls++;
         RestoreMaterialState(material);
+    }
+
+    /// <summary>Every standing tuft with a draw call of its own (for measuring what the chunks save).</summary>
+    private void DrawTuftsOneByOne(uint mask, in Frustum frustum)
+    {
+        var fields = Batches.Fields;
+        for (var f = 0; f < fields.Count; f++)
+        {
+            var field = fields[f];
+            if (field is not { Mesh: { } mesh, SharedMaterial: { } material } || (mask & (1u << field.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+            var reach = new Vector3(MathF.Max(mesh.BoundsMin.Length(), mesh.BoundsMax.Length()) * MathF.Max(1f, field.MaxScale));
+            for (var i = 0; i < field.Count; i++)
+            {
+                var at = field.TuftPosition(i);
+                if (field.IsStanding(i) && frustum.Intersects(at - reach, at + reach))
+                {
+                    DrawOne(field.TuftMatrix(i), mesh, material);
+                }
+            }
+        }
     }
 
     /// <summary>The mesh on the GPU, uploaded again when it changed; none (warned once) when it is too big to draw.</summary>
@@ -318,7 +370,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (gpu.SourceVersion != mesh.Version || !gpu.IsLoaded)
         {
-            gpu.Upload(mesh, material.GetFloat(Material.BendProperty) > 0.5f);
+            gpu.Upload(mesh, material.GetFloat(ShaderProperties.Bend) > 0.5f);
         }
         return gpu;
     }
@@ -334,10 +386,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(_loc.Emission, MaterialLook.Emission(material));
         SetVec4(_loc.Wave, MaterialLook.Wave(material, (float)_waveClock));
         SetInt(_loc.Lit, material.Shading is ShadingMode.Lit or ShadingMode.Transparent ? 1 : 0);
-        var bend = material.GetFloat(Material.BendProperty) > 0.5f;
+        var bend = material.GetFloat(ShaderProperties.Bend) > 0.5f;
         SetFloat(_loc.Bend, bend ? 1f : 0f);
         SetInt(_loc.FlipBack, material.DoubleSided && !bend ? 1 : 0);
-        var texture = material.GetTexture(Material.MainTexture);
+        var texture = material.GetTexture(ShaderProperties.MainTexture);
         var pattern = texture switch
         {
             null => 0,
@@ -349,7 +401,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (pattern != 0)
         {
             SetVec4(_loc.UvTransform, MaterialLook.UvTransform(material));
-            var second = material.HasProperty(StripeColorProperty) ? material.GetColor(StripeColorProperty) : c * 0.8f;
+            var second = material.HasProperty(ShaderProperties.StripeColor) ? material.GetColor(ShaderProperties.StripeColor) : c * 0.8f;
             SetVec4(_loc.PatternColor, new Vector4(second.R, second.G, second.B, second.A));
         }
         if (material.DoubleSided)
@@ -359,9 +411,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private double _waveClock;
-
-    /// <summary>The second colour of a "stripes" or "checker" texture.</summary>
-    public const string StripeColorProperty = "_StripeColor";
 
     private static void RestoreMaterialState(Material material)
     {
@@ -398,9 +447,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             SetVec3(_loc.LightDir, -Vector3.UnitY);
             SetVec3(_loc.LightColor, Vector3.Zero);
         }
-        SetVec3(_loc.Ambient, new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B));
-        SetVec4(_loc.FogColor, new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1));
-        SetVec4(_loc.FogParams, s.Fog
+        var ambient = new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B);
+        SetVec3(_loc.Ambient, ambient);
+        var fogColor = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1);
+        SetVec4(_loc.FogColor, fogColor);
+        var fog = s.Fog
             ? new Vector4(s.FogMode switch
             {
                 FogMode.Linear => 0f,
@@ -408,11 +459,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 FogMode.ExponentialSquared => 2f,
                 _ => throw new ArgumentOutOfRangeException(nameof(world), s.FogMode, "unknown fog mode"),
             }, s.FogDensity, s.FogStartDistance, s.FogEndDistance)
-            : new Vector4(-1, 0, 0, 0));
+            : new Vector4(-1, 0, 0, 0);
+        SetVec4(_loc.FogParams, fog);
 
         // Bend actors nearest the point the camera looks at.
         var focus = camPos + camera.Transform.Forward * 10f;
         var n = world.BendActors.Gather(focus, _bendActors);
+        _tuftLight = new TuftLighting
+        {
+            ViewProj = viewProj,
+            CameraPos = camPos,
+            LightDir = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY,
+            LightColor = sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero,
+            Ambient = ambient,
+            FogColor = fogColor,
+            FogParams = fog,
+            BendCount = n,
+        };
         SetInt(_loc.BendCount, n);
         if (n > 0)
         {
@@ -487,6 +550,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void ReleaseBatches()
     {
+        _tufts.Clear();
         foreach (var b in Batches.Batches)
         {
             for (var i = 0; i < b.PartList.Count; i++)
@@ -507,6 +571,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseBatches();
+        _tufts.Dispose();
         DisposeStory();
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_sky);

@@ -119,6 +119,83 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Grass tufts: the lit shader's bend, light and fog, all worked out per vertex. A tuft is a
+    /// few small triangles, so per-vertex light looks the same as per-fragment, and the one colour
+    /// passed on is the cheapest thing for a software rasteriser to interpolate. Positions come
+    /// in world space (the chunk is merged); the colour's alpha carries the bend weight.
+    /// </summary>
+    public const string TuftVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 matViewProj;
+        uniform vec4 bendActors[8];
+        uniform int bendCount;
+        uniform vec4 tint;
+        uniform vec3 emission;
+        uniform int lit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform vec4 fogColor;
+        uniform vec4 fogParams;
+        out vec3 fragColor;
+        void main()
+        {
+            vec3 world = vertexPosition;
+            float w = vertexColor.a;
+            if (w > 0.0)
+            {
+                vec3 push = vec3(0.0);
+                for (int i = 0; i < bendCount; i++)
+                {
+                    vec2 d = world.xz - bendActors[i].xz;
+                    float r = max(bendActors[i].w, 0.001);
+                    float dist = length(d);
+                    float k = clamp(1.0 - dist / r, 0.0, 1.0);
+                    k = k * k * (3.0 - 2.0 * k);
+                    vec2 away = dist > 0.0001 ? d / dist : vec2(0.0, 1.0);
+                    push.xz += away * k * 0.45;
+                    push.y -= k * 0.3;
+                }
+                world += push * w;
+            }
+            vec3 c = tint.rgb * vertexColor.rgb;
+            if (lit == 1)
+            {
+                float ndl = dot(normalize(vertexNormal), -lightDir);
+                float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
+                c = c * (ambient * 0.6 + lightColor * diffuse * 0.7);
+            }
+            c += emission;
+            if (fogParams.x >= 0.0)
+            {
+                float dist = length(world - cameraPos);
+                float f;
+                if (fogParams.x < 0.5) f = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+                else if (fogParams.x < 1.5) f = exp(-fogParams.y * dist);
+                else { float e = fogParams.y * dist; f = exp(-e * e); }
+                c = mix(fogColor.rgb, c, f);
+            }
+            fragColor = c;
+            gl_Position = matViewProj * vec4(world, 1.0);
+        }
+        """;
+
+    public const string TuftFragment = """
+        #version 330
+        in vec3 fragColor;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(fragColor, tint.a);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;

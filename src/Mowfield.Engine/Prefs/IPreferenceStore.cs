@@ -3,7 +3,9 @@ namespace Mowfield.Engine.Prefs;
 /// <summary>
 /// The persistent key-value store: integers, floats and strings by key, each read with a
 /// default. Reads see writes at once; <see cref="Commit"/> (end of every frame) and
-/// <see cref="Flush"/> make them durable.
+/// <see cref="Flush"/> (a scene change, quitting) make them durable. A change waits past the
+/// end of its frame only when its key was handed to <see cref="DeferSaving"/>, and then no
+/// longer than a second.
 /// </summary>
 public interface IPreferenceStore
 {
@@ -17,7 +19,15 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes out what changed since the last commit (called by the world at the end of each frame).</summary>
+    /// <summary>
+    /// Marks progress that changes nearly every frame (the boxes cut in a field): its changes are
+    /// written with the next write that is due anyway, and at most a second after they were made,
+    /// rather than in a transaction of their own every frame. Every other key is written at the end
+    /// of the frame in which it changed.
+    /// </summary>
+    void DeferSaving(string key);
+
+    /// <summary>Writes out what changed since the last commit (called by the world at the end of each frame); changes of deferred keys alone may wait.</summary>
     void Commit();
 
     /// <summary>Writes out everything now.</summary>
@@ -69,6 +79,8 @@ public class MemoryPreferenceStore : IPreferenceStore
     public virtual void DeleteAll() => Values.Clear();
 
     protected virtual void Set(string key, PrefValue value) => Values[key] = value;
+
+    public virtual void DeferSaving(string key) { }
 
     public virtual void Commit() { }
 

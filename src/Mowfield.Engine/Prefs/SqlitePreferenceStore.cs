@@ -1,13 +1,17 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Mowfield.Engine.Core;
+using SQLitePCL;
 
 namespace Mowfield.Engine.Prefs;
 
 /// <summary>
 /// The preference store on disk: one SQLite file. Values are held in memory; keys changed
 /// during a frame are written in one transaction when the frame ends, so a killed process
-/// loses at most its last frame.
+/// loses at most its last frame. Keys handed to <see cref="DeferSaving"/> (progress that moves
+/// nearly every frame) wait for the next write that is due anyway, at most
+/// <see cref="SaveInterval"/>: a killed process loses at most that much of them, and nothing else.
+/// A write allocates nothing, so neither a frame that saves nor one that waits makes garbage.
 ///
 /// What is found in place of the store is looked at read-only first. A damaged file is moved
 /// aside; a database of another program is moved aside untouched; only a file with our own
@@ -46,9 +50,21 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     private readonly Func<Exception?>? _writeFault;
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly HashSet<string> _deleted = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _deferredKeys = new(StringComparer.Ordinal);
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
+
+    // The write path's statements, prepared once per connection and stepped directly: binding
+    // through the library's parameters would box every value and make a reader per row.
+    private sqlite3_stmt? _begin;
+    private sqlite3_stmt? _commit;
+    private sqlite3_stmt? _upsert;
+    private sqlite3_stmt? _delete;
+
+    // Something changed that must not wait (any key not deferred, a deletion, a new file).
+    private bool _urgent;
+
+    // When the oldest change not yet written was made (a timestamp of the clock).
+    private long _waitingSince;
 
     // Not yet read from disk (the file was locked or unreadable at start): read before the first write.
     private bool _pendingLoad;
@@ -75,6 +91,12 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>How long a change of a deferred key may wait before it is written.</summary>
+    public static readonly TimeSpan SaveInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>Transactions written since the store was opened.</summary>
+    public int WriteCount { get; private set; }
 
     /// <summary>Where a damaged file or another program's database went, when one was found at start-up.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -428,17 +450,36 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
             Execute(_connection, "PRAGMA journal_mode=WAL;");
         }
         Execute(_connection, "PRAGMA synchronous=NORMAL;");
-        _upsert = _connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES ($k, $kind, $i, $r, $t) " +
-                              "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;";
-        _upsert.Parameters.Add("$k", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add("$i", SqliteType.Integer);
-        _upsert.Parameters.Add("$r", SqliteType.Real);
-        _upsert.Parameters.Add("$t", SqliteType.Text);
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
-        _delete.Parameters.Add("$k", SqliteType.Text);
+        _begin = Prepare("BEGIN IMMEDIATE;");
+        _commit = Prepare("COMMIT;");
+        _upsert = Prepare("INSERT INTO prefs (key, kind, int_value, real_value, text_value) VALUES (?1, ?2, ?3, ?4, ?5) " +
+                          "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, int_value = excluded.int_value, real_value = excluded.real_value, text_value = excluded.text_value;");
+        _delete = Prepare("DELETE FROM prefs WHERE key = ?1;");
+    }
+
+    private sqlite3_stmt Prepare(string sql)
+    {
+        Check(raw.sqlite3_prepare_v2(_connection!.Handle, sql, out var statement));
+        return statement;
+    }
+
+    /// <summary>Runs a prepared statement that returns no rows and readies it for the next run.</summary>
+    private void Step(sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (rc != raw.SQLITE_DONE)
+        {
+            Check(rc);
+        }
+    }
+
+    private void Check(int rc)
+    {
+        if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE)
+        {
+            throw new SqliteException($"SQLite Error {rc}: '{raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}'.", rc);
+        }
     }
 
     /// <summary>Takes the write lock, failing within the busy timeout rather than the library's 30-second retry loop.</summary>
@@ -489,9 +530,12 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         return target;
     }
 
+    public override void DeferSaving(string key) => _deferredKeys.Add(key);
+
     protected override void Set(string key, PrefValue value)
     {
         base.Set(key, value);
+        Changed(urgent: !_deferredKeys.Contains(key));
         _deleted.Remove(key);
         _dirty.Add(key);
     }
@@ -500,6 +544,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         if (Values.Remove(key))
         {
+            Changed(urgent: true);
             _dirty.Remove(key);
             _deleted.Add(key);
         }
@@ -507,6 +552,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
 
     public override void DeleteAll()
     {
+        Changed(urgent: true);
         foreach (var key in Values.Keys)
         {
             _deleted.Add(key);
@@ -515,12 +561,31 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         _dirty.Clear();
     }
 
-    public override void Commit() => Save(force: false);
+    private void Changed(bool urgent)
+    {
+        if (_dirty.Count == 0 && _deleted.Count == 0)
+        {
+            _waitingSince = _time.GetTimestamp();
+        }
+        _urgent |= urgent;
+    }
+
+    private bool Waiting => _dirty.Count > 0 || _deleted.Count > 0;
+
+    /// <summary>End of a frame: writes what changed, unless only deferred keys changed and the oldest change is younger than <see cref="SaveInterval"/>.</summary>
+    public override void Commit()
+    {
+        if (!_failing && Waiting && !_urgent && _time.GetElapsedTime(_waitingSince) < SaveInterval)
+        {
+            return;
+        }
+        Save(force: false);
+    }
 
     /// <param name="force">On flush and quit: try now whatever the pause says, and look for a removed file even with nothing changed.</param>
     private void Save(bool force)
     {
-        if (!force && !_failing && _dirty.Count == 0 && _deleted.Count == 0)
+        if (!force && !_failing && !Waiting)
         {
             return;
         }
@@ -562,25 +627,26 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     private void Write()
     {
         CheckFault();
-        Begin();
+        Step(_begin!);
         try
         {
             foreach (var key in _deleted)
             {
-                _delete!.Parameters[0].Value = key;
-                _delete.ExecuteNonQuery();
+                Check(raw.sqlite3_bind_text16(_delete!, 1, key));
+                Step(_delete!);
             }
+            var upsert = _upsert!;
             foreach (var key in _dirty)
             {
                 var v = Values[key];
-                _upsert!.Parameters[0].Value = key;
-                _upsert.Parameters[1].Value = (int)v.Kind;
-                _upsert.Parameters[2].Value = v.Kind == PrefKind.Int ? v.Integer : DBNull.Value;
-                _upsert.Parameters[3].Value = v.Kind == PrefKind.Float ? v.Real : DBNull.Value;
-                _upsert.Parameters[4].Value = v.Kind == PrefKind.String ? v.Text ?? string.Empty : DBNull.Value;
-                _upsert.ExecuteNonQuery();
+                Check(raw.sqlite3_bind_text16(upsert, 1, key));
+                Check(raw.sqlite3_bind_int(upsert, 2, (int)v.Kind));
+                Check(v.Kind == PrefKind.Int ? raw.sqlite3_bind_int64(upsert, 3, v.Integer) : raw.sqlite3_bind_null(upsert, 3));
+                Check(v.Kind == PrefKind.Float ? raw.sqlite3_bind_double(upsert, 4, v.Real) : raw.sqlite3_bind_null(upsert, 4));
+                Check(v.Kind == PrefKind.String ? raw.sqlite3_bind_text16(upsert, 5, v.Text ?? string.Empty) : raw.sqlite3_bind_null(upsert, 5));
+                Step(upsert);
             }
-            Execute(_connection!, "COMMIT;");
+            Step(_commit!);
         }
         catch
         {
@@ -589,6 +655,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         }
         _dirty.Clear();
         _deleted.Clear();
+        _urgent = false;
+        WriteCount++;
     }
 
     /// <summary>
@@ -612,6 +680,7 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
                 _dirty.Add(key);
             }
             _deleted.Clear();
+            _urgent = true;
         }
     }
 
@@ -688,6 +757,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         try
         {
+            _begin?.Dispose();
+            _commit?.Dispose();
             _upsert?.Dispose();
             _delete?.Dispose();
             _connection?.Dispose();
@@ -696,6 +767,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             // Closing on a full or vanished disk: nothing more can be written anyway.
         }
+        _begin = null;
+        _commit = null;
         _upsert = null;
         _delete = null;
         _connection = null;

@@ -16,18 +16,11 @@ public enum ShadingMode
 }
 
 /// <summary>
-/// How a surface looks: a shading mode and named properties ("_Color", "_EmissionColor",
+/// How a surface looks: a shading mode and named properties (<see cref="ShaderProperties"/>: "_Color",
 /// "_MainTex" offset, "_Amp", ...). Renderers share materials unless they ask for their own copy.
 /// </summary>
 public sealed class Material
 {
-    public const string ColorProperty = "_Color";
-    public const string EmissionProperty = "_EmissionColor";
-    public const string MainTexture = "_MainTex";
-
-    /// <summary>Set to 1 on grass materials: their vertices lean away from the registered bend actors.</summary>
-    public const string BendProperty = "_Bend";
-
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
@@ -39,7 +32,7 @@ public sealed class Material
     {
         Name = name;
         Shading = shading;
-        _colors[ColorProperty] = color;
+        _colors[ShaderProperties.Color] = color;
     }
 
     public string Name { get; set; }
@@ -57,14 +50,14 @@ public sealed class Material
 
     public Color Color
     {
-        get => GetColor(ColorProperty);
-        set => SetColor(ColorProperty, value);
+        get => GetColor(ShaderProperties.Color);
+        set => SetColor(ShaderProperties.Color, value);
     }
 
     public Color EmissionColor
     {
-        get => _colors.TryGetValue(EmissionProperty, out var c) ? c : Color.Black;
-        set => SetColor(EmissionProperty, value);
+        get => _colors.TryGetValue(ShaderProperties.EmissionColor, out var c) ? c : Color.Black;
+        set => SetColor(ShaderProperties.EmissionColor, value);
     }
 
     public bool HasProperty(string name) =>

@@ -36,21 +36,41 @@ public sealed class RenderSettings
     /// <summary>A named sky look set by environment presets ("Day", "Dusk", ...); the gradient above is what is drawn.</summary>
     public string SkyName { get; set; } = "Default";
 
-    public const string SkyTopProperty = "_SkyTint";
-    public const string SkyHorizonProperty = "_HorizonColor";
-    public const string SkyGroundProperty = "_GroundColor";
-
     /// <summary>
     /// A sky material (an environment's sky box): where it has "_SkyTint", "_HorizonColor" or
     /// "_GroundColor", those colours are drawn instead of the gradient above.
     /// </summary>
     public Material? Skybox { get; set; }
 
-    public Color DrawnSkyTop => Skybox is { } m && m.HasProperty(SkyTopProperty) ? m.GetColor(SkyTopProperty) : SkyTop;
+    public Color DrawnSkyTop => Skybox is { } m && m.HasProperty(ShaderProperties.SkyTint) ? m.GetColor(ShaderProperties.SkyTint) : SkyTop;
 
-    public Color DrawnSkyHorizon => Skybox is { } m && m.HasProperty(SkyHorizonProperty) ? m.GetColor(SkyHorizonProperty) : SkyHorizon;
+    public Color DrawnSkyHorizon => Skybox is { } m && m.HasProperty(ShaderProperties.HorizonColor) ? m.GetColor(ShaderProperties.HorizonColor) : SkyHorizon;
 
-    public Color DrawnSkyGround => Skybox is { } m && m.HasProperty(SkyGroundProperty) ? m.GetColor(SkyGroundProperty) : SkyGround;
+    public Color DrawnSkyGround => Skybox is { } m && m.HasProperty(ShaderProperties.GroundColor) ? m.GetColor(ShaderProperties.GroundColor) : SkyGround;
+
+    /// <summary>
+    /// How far away the fog hides everything: the end of linear fog; for the exponential kinds,
+    /// where less than half a step of an 8-bit colour shows through. Infinite without fog.
+    /// </summary>
+    public float FullyFoggedDistance
+    {
+        get
+        {
+            if (!Fog)
+            {
+                return float.PositiveInfinity;
+            }
+            // exp(-x) below 1/510 from x = ln 510 on.
+            const float opaque = 6.2344f;
+            return FogMode switch
+            {
+                FogMode.Linear => FogEndDistance,
+                FogMode.Exponential => FogDensity > 0f ? opaque / FogDensity : float.PositiveInfinity,
+                FogMode.ExponentialSquared => FogDensity > 0f ? MathF.Sqrt(opaque) / FogDensity : float.PositiveInfinity,
+                _ => throw new ArgumentOutOfRangeException(nameof(FogMode), FogMode, "unknown fog mode"),
+            };
+        }
+    }
 
     public Color AmbientLight { get; set; } = new(0.55f, 0.58f, 0.65f);
     public Color ShadowColor { get; set; } = new(0.2f, 0.24f, 0.35f);

@@ -203,6 +203,8 @@ public sealed class SceneManager
 
     private void Open(SceneDefinition definition, LoadSceneMode mode)
     {
+        // Whatever the scene being left still had waiting to be saved goes to disk first.
+        _world.Prefs.Flush();
         if (mode == LoadSceneMode.Single)
         {
             foreach (var scene in _loaded.ToArray())

@@ -39,12 +39,17 @@ public static class AnimatorParameters
     public const string HitByFirstBullet = "HitByFirstBullet";
     public const string DefaultBehaviour = "Default Behaviour";
 
+    // ---- effects ----------------------------------------------------------------------------
+    /// <summary>The enemy death pop-up's trigger.</summary>
+    public const string Die = "Die";
+
     public static readonly IReadOnlyList<string> All =
     [
         Movement, AnimationId, DynamicJump, StateId, Fire, Writing,
         IsFalling, IsStanding, IsDefeat,
         Idle, Run, Shoot, Dead, CoverIdle, TakeCover, Expression, VictoryBehaviour, FreeTimeIdleAnimation, IsGun, RunningSpeed,
         Seek, HasWeapon, HitByFirstBullet, DefaultBehaviour,
+        Die,
     ];
 
     /// <summary>The hashed names, for code that sets parameters every frame.</summary>
@@ -59,5 +64,6 @@ public static class AnimatorParameters
         public static readonly int IsFalling = Animator.StringToHash(AnimatorParameters.IsFalling);
         public static readonly int IsStanding = Animator.StringToHash(AnimatorParameters.IsStanding);
         public static readonly int IsDefeat = Animator.StringToHash(AnimatorParameters.IsDefeat);
+        public static readonly int Die = Animator.StringToHash(AnimatorParameters.Die);
     }
 }

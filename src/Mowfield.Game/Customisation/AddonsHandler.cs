@@ -260,8 +260,8 @@ public sealed class AddonsHandler : Component
         {
             return;
         }
-        material.SetColor(Material.ColorProperty, color);
-        material.SetColor(Material.EmissionProperty, emission);
+        material.SetColor(ShaderProperties.Color, color);
+        material.SetColor(ShaderProperties.EmissionColor, emission);
         hairRenderer!.SharedMaterials = hairRenderer.SharedMaterials;
     }
 

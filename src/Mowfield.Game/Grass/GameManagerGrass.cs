@@ -81,6 +81,9 @@ public sealed partial class GameManagerGrass : Component
     protected override void OnCreate()
     {
         GameState.Of(World).Claim(this);
+        // The cut count moves with nearly every frame of mowing: it is saved about once a second,
+        // while gems, level ids and unlocks still go to disk in the frame they change.
+        Prefs.DeferSaving(BoxesKey);
         RestValue();
     }
 

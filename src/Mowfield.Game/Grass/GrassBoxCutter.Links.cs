@@ -5,7 +5,7 @@ namespace Mowfield.Game.Grass;
 
 public sealed partial class GrassBoxCutter
 {
-    private void UpdateBar(int cut, int total) => GameManagerGrass.Instance?.SetBarFill(FillAfterCut(cut, total));
+    private static void UpdateBar(int cut, int total) => GameManagerGrass.Instance?.SetBarFill(FillAfterCut(cut, total));
 
-    private void PlayHaptic() => World.Services.Get<IHaptics>()?.SoftImpact();
+    private static void PlayHaptic(World world) => world.Services.Get<IHaptics>()?.SoftImpact();
 }

@@ -7,7 +7,8 @@ namespace Mowfield.Game.Grass;
 /// <summary>
 /// One grass box of the field. The blade (the collider tagged "Blade2") cuts it once: it counts,
 /// moves the progress bar, taps the haptics and vanishes; the cut that leaves ten boxes standing
-/// completes the field.
+/// completes the field. The grid's cells (<see cref="CreateGridAreaGrass.cellBox"/>) follow the
+/// same rule through <see cref="CountCut"/>.
 /// </summary>
 public sealed partial class GrassBoxCutter : Component
 {
@@ -28,22 +29,36 @@ public sealed partial class GrassBoxCutter : Component
         {
             collider.Enabled = false;
         }
-        var cut = GameManagerGrass.Boxes + 1;
-        GameManagerGrass.Boxes = cut;
-        var total = GameManagerGrass.TotalBoxes;
-        UpdateBar(cut, total);
-        PlayHaptic();
+        var completes = CountCut(World);
         SceneObject.SetActive(false);
-        if (cut >= total - Leeway)
+        if (completes)
         {
             _isCompleted = true;
-            GameManagerGrass.Boxes = 0;
             Invoke(nameof(LevelComplete), 0f);
             if (mainObj.IsAlive())
             {
                 mainObj!.SetActive(false);
             }
         }
+    }
+
+    /// <summary>
+    /// Counts one cut box: "Boxes" goes up, the bar moves and the haptics tap. True for the cut
+    /// that completes the field, after which "Boxes" starts again from 0.
+    /// </summary>
+    public static bool CountCut(World world)
+    {
+        var cut = GameManagerGrass.Boxes + 1;
+        GameManagerGrass.Boxes = cut;
+        var total = GameManagerGrass.TotalBoxes;
+        UpdateBar(cut, total);
+        PlayHaptic(world);
+        if (cut < total - Leeway)
+        {
+            return false;
+        }
+        GameManagerGrass.Boxes = 0;
+        return true;
     }
 
     /// <summary>The bar's fill after a cut: what is left standing, nudged up near the end so it stays visible.</summary>
@@ -57,7 +72,10 @@ public sealed partial class GrassBoxCutter : Component
         return fill;
     }
 
-    public void LevelComplete()
+    public void LevelComplete() => CompleteLevel(World);
+
+    /// <summary>Hands the completed field to the grass game manager.</summary>
+    public static void CompleteLevel(World world)
     {
         var manager = GameManagerGrass.Instance;
         if (manager.IsAlive())
@@ -66,7 +84,7 @@ public sealed partial class GrassBoxCutter : Component
         }
         else
         {
-            World.Log.Warning("No GameManagerGrass to complete the level");
+            world.Log.Warning("No GameManagerGrass to complete the level");
         }
     }
 }

@@ -4,11 +4,9 @@ using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Game.Grass;
 
-/// <summary>Wobbles a material ("_Amp") with how much its object moves and turns; the wobble decays at rest.</summary>
+/// <summary>Wobbles a material (its wave height, "_Amp") with how much its object moves and turns; the wobble decays at rest.</summary>
 public sealed class MotionDetect : Component
 {
-    public const string AmplitudeProperty = "_Amp";
-
     public Material? targetMat;
     public float sensitivity = 1f;
     public float decayRate = 0.2f;
@@ -38,7 +36,7 @@ public sealed class MotionDetect : Component
         amp += sensitivity * dt * movementDelta;
         amp -= decayRate * decayRate * dt;
         amp = Math.Clamp(amp, 0f, maxAmplitude);
-        targetMat?.SetFloat(AmplitudeProperty, amp);
+        targetMat?.SetFloat(ShaderProperties.Amplitude, amp);
         lastPos = position;
         lastRot = rotation;
     }

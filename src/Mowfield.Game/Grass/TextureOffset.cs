@@ -7,7 +7,7 @@ namespace Mowfield.Game.Grass;
 /// <summary>Scrolls the main texture of one of its renderer's materials (belts, water, stripes).</summary>
 public sealed class TextureOffset : Component
 {
-    public static readonly string MainTex = Material.MainTexture;
+    public static readonly string MainTex = ShaderProperties.MainTexture;
 
     public int textureIndex;
     public bool isX;

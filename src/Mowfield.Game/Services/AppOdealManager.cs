@@ -293,8 +293,20 @@ public sealed class AppOdealManager : Component
             World.Log.Warning("No link opener is registered: the store page cannot open");
             return;
         }
-        var prefix = string.IsNullOrEmpty(storePagePrefix) ? World.Services.Get<BuildSettings>()?.StorePagePrefix ?? "" : storePagePrefix;
-        links.Open(prefix + links.PackageIdentifier);
+        links.Open(StorePageLink(World, storePagePrefix));
+    }
+
+    /// <summary>
+    /// The game's own store page: the store-page prefix (one set on the wrapper, else the build
+    /// settings') followed by the package identifier the links open with. Both rate buttons open it.
+    /// </summary>
+    public static string StorePageLink(World world, string prefix = "")
+    {
+        if (string.IsNullOrEmpty(prefix))
+        {
+            prefix = world.Services.Get<BuildSettings>()?.StorePagePrefix ?? "";
+        }
+        return prefix + (world.Services.Get<ILinkOpener>()?.PackageIdentifier ?? "");
     }
 
     public void PrivacyPolicyBtn()

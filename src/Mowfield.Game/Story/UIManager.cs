@@ -168,13 +168,29 @@ public class LevelCompletePanel : LevelEndPanel
     public Button? nextLevelButton;
     public int finalLevelId;
 
+    /// <summary>The reward shown on the card ("+50"): hidden on the last level, which pays nothing.</summary>
+    public SceneObject? rewardDisplay;
+
+    /// <summary>Shown in the reward's place on the last level: the story is complete.</summary>
+    public SceneObject? finalLevelLine;
+
+    /// <summary>The next-level key's face on the last level, where it leads nowhere: plainly not a live key.</summary>
+    public Color doneNextFace = new(0.35f, 0.38f, 0.45f);
+
     protected override void OnEnabled()
     {
-        if (GameSettings.SelectedLevelId == finalLevelId)
+        var final = GameSettings.SelectedLevelId == finalLevelId;
+        rewardDisplay?.SetActive(!final);
+        finalLevelLine?.SetActive(final);
+        if (final)
         {
             if (nextLevelButton != null)
             {
                 nextLevelButton.Interactable = false;
+                if (nextLevelButton.TargetGraphic is { } face)
+                {
+                    face.Color = doneNextFace;
+                }
             }
             return;
         }

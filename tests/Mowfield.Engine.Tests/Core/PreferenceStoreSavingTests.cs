@@ -4,7 +4,11 @@ using Mowfield.Engine.Prefs;
 
 namespace Mowfield.Engine.Tests.Core;
 
-/// <summary>A store that cannot be written: warned about once, tried again with a growing pause, and said when it works again.</summary>
+/// <summary>
+/// When the store writes: progress at most a second late and everything else at once; and a store
+/// that cannot be written: warned about once, tried again with a growing pause, and said when it
+/// works again.
+/// </summary>
 public sealed class PreferenceStoreSavingTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("mowfield-prefs-saving").FullName;
@@ -45,6 +49,86 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     private int Warnings => _capture.Entries.Count(e => e.Level == LogLevel.Warning);
+
+    /// <summary>What a killed program leaves: the value as committed to the file, or null.</summary>
+    private long? Stored(string key)
+    {
+        using var c = new SqliteConnection($"Data Source={DbPath};Mode=ReadOnly;Pooling=False");
+        c.Open();
+        using var command = c.CreateCommand();
+        command.CommandText = "SELECT int_value FROM prefs WHERE key = $k;";
+        command.Parameters.AddWithValue("$k", key);
+        return command.ExecuteScalar() as long?;
+    }
+
+    private void Frame(SqlitePreferenceStore store)
+    {
+        // A frame of a 60 Hz display, rounded up: sixty of them make a full second.
+        _time.Advance(TimeSpan.FromTicks((TimeSpan.TicksPerSecond + 59) / 60));
+        store.Commit();
+    }
+
+    [Fact]
+    public void Deferred_progress_waits_at_most_a_second_and_any_other_change_or_a_flush_takes_it_along()
+    {
+        using var store = new SqlitePreferenceStore(DbPath, _log, _time);
+        store.DeferSaving("Boxes");
+        store.SetInt("Boxes", 0);
+        store.SetInt("StorageGem", 100);
+        Frame(store);
+        Assert.Equal((0L, 100L), (Stored("Boxes"), Stored("StorageGem")));
+        var writes = store.WriteCount;
+
+        // A second of cutting, one box a frame: one write, at its end.
+        for (var cut = 1; cut < 60; cut++)
+        {
+            store.SetInt("Boxes", cut);
+            Frame(store);
+        }
+        Assert.Equal((writes, 0L), (store.WriteCount, Stored("Boxes")));
+        store.SetInt("Boxes", 60);
+        Frame(store);
+        Assert.Equal((writes + 1, 60L), (store.WriteCount, Stored("Boxes")));
+
+        // A purchase is written in its own frame and takes the waiting cut count along.
+        store.SetInt("Boxes", 61);
+        Frame(store);
+        Assert.Equal(60L, Stored("Boxes"));
+        store.SetInt("StorageGem", 50);
+        store.SetInt("Boxes", 62);
+        Frame(store);
+        Assert.Equal((62L, 50L), (Stored("Boxes"), Stored("StorageGem")));
+
+        // So is a deletion.
+        store.SetInt("Boxes", 63);
+        store.DeleteKey("StorageGem");
+        Frame(store);
+        Assert.Equal((63L, null), (Stored("Boxes"), Stored("StorageGem")));
+
+        // Nothing left waiting after a flush (a scene change, quitting).
+        store.SetInt("Boxes", 64);
+        store.Flush();
+        Assert.Equal(64L, Stored("Boxes"));
+    }
+
+    [Fact]
+    public void A_scene_change_writes_the_progress_that_was_waiting()
+    {
+#pragma warning disable CA2000 // the world owns its store and disposes it
+        var store = new SqlitePreferenceStore(DbPath, _log, _time);
+#pragma warning restore CA2000
+        using var world = new World(1, store);
+        world.Scenes.Catalogue = new Mowfield.Engine.Scenes.SceneCatalogue().Add("Field", 0, _ => { }).Add("Menu", 1, _ => { });
+        world.Scenes.LoadScene("Field");
+        store.DeferSaving("Boxes");
+        var host = new Mowfield.Engine.Hosting.HeadlessHost(world);
+        world.Prefs.SetInt("Boxes", 5);
+        host.Step();
+        Assert.Null(Stored("Boxes"));
+        world.Scenes.LoadScene("Menu");
+        host.Step();
+        Assert.Equal(5L, Stored("Boxes"));
+    }
 
     public static TheoryData<string, int> Causes => new()
     {

@@ -5,6 +5,7 @@ using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Engine.Tests.Core;
+using Mowfield.Engine.Timeline;
 
 namespace Mowfield.Engine.Tests.Rendering;
 

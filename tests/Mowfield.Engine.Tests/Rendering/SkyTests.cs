@@ -19,8 +19,8 @@ public class SkyTests
         Assert.Equal(settings.SkyTop, settings.DrawnSkyTop);
 
         var night = new Material("Night Sky", Color.White, ShadingMode.Unlit);
-        night.SetColor(RenderSettings.SkyTopProperty, new Color(0.02f, 0.03f, 0.1f));
-        night.SetColor(RenderSettings.SkyHorizonProperty, new Color(0.1f, 0.12f, 0.25f));
+        night.SetColor(ShaderProperties.SkyTint, new Color(0.02f, 0.03f, 0.1f));
+        night.SetColor(ShaderProperties.HorizonColor, new Color(0.1f, 0.12f, 0.25f));
         settings.Skybox = night;
         Assert.Equal(new Color(0.02f, 0.03f, 0.1f), settings.DrawnSkyTop);
         Assert.Equal(new Color(0.1f, 0.12f, 0.25f), settings.DrawnSkyHorizon);

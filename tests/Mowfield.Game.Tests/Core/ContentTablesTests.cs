@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Mowfield.Content;
 using Mowfield.Content.Grass;
+using Mowfield.Content.Grass.Diagnostics;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Shared.Diagnostics;
 using Mowfield.Engine.Animation;

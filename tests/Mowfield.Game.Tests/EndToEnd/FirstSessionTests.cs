@@ -146,7 +146,7 @@ public class FirstSessionTests
         }
         Assert.Equal(grid.rowValue * grid.columnValue - 11, highest); // the last cut completes the field
         Assert.Equal(0, barWrong);
-        Assert.Equal(10, grid.obj.Count(b => b.ActiveSelf));
+        Assert.Equal(10, grid.StandingCount);
 
         // About two seconds on: the report, an interstitial, the stored progress and the panel.
         Assert.True(s.Host.RunUntil(() => level.Ui.LevelCompletePanel.ActiveSelf, 60 * 3));

@@ -3,6 +3,7 @@ using Mowfield.Content.Shared;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Physics;
+using Mowfield.Engine.Rendering;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
 
@@ -25,7 +26,9 @@ internal sealed class CuttingField : IDisposable
         return box;
     });
 
-    public CuttingField(int columns, int rows, string bladeTag = Tags.Blade)
+    /// <param name="cells">Boxes kept as cells of the grid (as the shipped fields do) instead of objects from the template.</param>
+    /// <param name="tufts">The grid draws its cells as a tuft field.</param>
+    public CuttingField(int columns, int rows, string bladeTag = Tags.Blade, bool cells = false, bool tufts = false)
     {
         Grass = new GrassFixture(levels: 0);
         World = Grass.World;
@@ -36,8 +39,19 @@ internal sealed class CuttingField : IDisposable
         {
             g.columnValue = columns;
             g.rowValue = rows;
-            g.grassTemplate = BoxTemplate;
+            if (cells)
+            {
+                g.cellBox = new GrassCellBox { size = new Vector3(0.4f, 0.4f, 0.4f), mainObj = MainObj };
+            }
+            else
+            {
+                g.grassTemplate = BoxTemplate;
+            }
         });
+        if (tufts)
+        {
+            origin.AddComponent(new TuftField { Mesh = Meshes.GrassTuft });
+        }
         Blade = World.CreateObject("Blade").Tagged(bladeTag);
         Blade.Transform.Position = new Vector3(-5f, 0f, -5f);
         Blade.AddComponent<PhysicsBody>(b =>
@@ -64,12 +78,12 @@ internal sealed class CuttingField : IDisposable
     public CreateGridAreaGrass Grid { get; }
     public SceneObject Blade { get; }
 
-    public int Standing => Grid.obj.Count(b => b.ActiveSelf);
+    public int Standing => Grid.StandingCount;
 
     /// <summary>Puts the blade on box <paramref name="index"/> and lets physics see it.</summary>
     public void Touch(int index)
     {
-        Blade.Transform.Position = Grid.obj[index].Transform.Position;
+        Blade.Transform.Position = Grid.BoxPosition(index);
         Host.Step();
         Host.Step();
     }
@@ -77,10 +91,12 @@ internal sealed class CuttingField : IDisposable
 
 public class CuttingTests
 {
-    [Fact]
-    public void Each_box_counts_once_and_the_590th_of_600_completes_the_field()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_box_counts_once_and_the_590th_of_600_completes_the_field(bool cells)
     {
-        using var f = new CuttingField(20, 30);
+        using var f = new CuttingField(20, 30, cells: cells);
         Assert.Equal(600, GameManagerGrass.TotalBoxes);
         for (var i = 0; i < 589; i++)
         {
@@ -97,13 +113,19 @@ public class CuttingTests
         f.Touch(589);
         Assert.Equal(0, GameManagerGrass.Boxes); // starts again for the next field
         Assert.False(f.MainObj.ActiveSelf);
-        Assert.True(f.Grid.obj[589].GetComponent<GrassBoxCutter>()!._isCompleted);
+        Assert.Equal(10, f.Standing);
+        if (!cells)
+        {
+            Assert.True(f.Grid.obj[589].GetComponent<GrassBoxCutter>()!._isCompleted);
+        }
     }
 
-    [Fact]
-    public void A_collider_without_the_blade_tag_passes_through()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_without_the_blade_tag_passes_through(bool cells)
     {
-        using var f = new CuttingField(2, 5, bladeTag: Tags.Player);
+        using var f = new CuttingField(2, 5, bladeTag: Tags.Player, cells: cells);
         for (var i = 0; i < 10; i++)
         {
             f.Touch(i);
@@ -124,15 +146,112 @@ public class CuttingTests
     }
 
     [Fact]
-    public void Completion_reaches_the_manager_on_the_next_frame()
+    public void A_cut_cell_stands_no_more_and_takes_its_tuft_out_of_the_field()
     {
-        using var f = new CuttingField(2, 6); // 12 boxes: the 2nd cut completes
+        using var f = new CuttingField(4, 5, cells: true, tufts: true);
+        var tufts = f.Grid.GetComponent<TuftField>()!;
+        Assert.Equal(20, tufts.StandingCount);
+        f.Touch(3);
+        // The blade resting on it for more steps counts it no more.
+        f.Host.RunFrames(5);
+        Assert.False(f.Grid.IsStanding(3));
+        Assert.False(tufts.IsStanding(3));
+        Assert.Equal(19, tufts.StandingCount);
+        Assert.Equal(19, f.Standing);
+        Assert.Equal(1, GameManagerGrass.Boxes);
+        Assert.Equal(0, f.Grid.Transform.ChildCount);
+    }
+
+    /// <summary>A turned field and a turned, wide blade driven over it: cells must fall exactly where objects would.</summary>
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(30f, 20f)]
+    [InlineData(90f, 45f)]
+    public void Cells_are_cut_exactly_where_box_objects_would_be(float fieldYaw, float bladeYaw)
+    {
+        bool[] Mow(bool cells, out int counted)
+        {
+            using var grass = new GrassFixture(levels: 0);
+            var world = grass.World;
+            var size = new Vector3(0.45f, 0.5f, 0.3f);
+            var center = new Vector3(0.1f, 0.25f, 0f);
+            var template = new ObjectTemplate("GrassBox", w =>
+            {
+                var box = w.CreateObject("GrassBox");
+                var c = box.AddComponent<BoxCollider>(b =>
+                {
+                    b.Size = size;
+                    b.Center = center;
+                    b.IsTrigger = true;
+                });
+                box.AddComponent<GrassBoxCutter>(g => g.collider = c);
+                return box;
+            });
+            var origin = world.CreateObject("Grid");
+            origin.Transform.Position = new Vector3(2f, 0f, -1f);
+            origin.Transform.EulerAngles = new Vector3(0f, fieldYaw, 0f);
+            var grid = origin.AddComponent<CreateGridAreaGrass>(g =>
+            {
+                g.columnValue = 12;
+                g.rowValue = 16;
+                if (cells)
+                {
+                    g.cellBox = new GrassCellBox { size = size, center = center };
+                }
+                else
+                {
+                    g.grassTemplate = template;
+                }
+            });
+            var blade = world.CreateObject("Blade").Tagged(Tags.Blade);
+            blade.Transform.Position = new Vector3(0f, 0.2f, -3f);
+            blade.Transform.EulerAngles = new Vector3(0f, bladeYaw, 0f);
+            blade.AddComponent<PhysicsBody>(b =>
+            {
+                b.IsKinematic = true;
+                b.UseGravity = false;
+            });
+            blade.AddComponent<BoxCollider>(c =>
+            {
+                c.Size = new Vector3(1.3f, 0.5f, 0.9f);
+                c.IsTrigger = true;
+            });
+            grass.Host.Step();
+            // Up the field on a slant, then back across it.
+            for (var k = 0; k < 90; k++)
+            {
+                blade.Transform.Position += k < 60 ? new Vector3(0.07f, 0f, 0.15f) : new Vector3(0.2f, 0f, -0.05f);
+                grass.Host.Step();
+            }
+            counted = GameManagerGrass.Boxes;
+            var standing = new bool[grid.BoxCount];
+            for (var i = 0; i < standing.Length; i++)
+            {
+                standing[i] = grid.IsStanding(i);
+            }
+            return standing;
+        }
+
+        var objects = Mow(cells: false, out var countedObjects);
+        var cellsLeft = Mow(cells: true, out var countedCells);
+        Assert.Equal(192, objects.Length);
+        Assert.InRange(countedObjects, 20, 170); // the path really crossed the field, and stopped short of completing it
+        Assert.Equal(objects, cellsLeft);
+        Assert.Equal(countedObjects, countedCells);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Completion_reaches_the_manager_on_the_next_frame(bool cells)
+    {
+        using var f = new CuttingField(2, 6, cells: cells); // 12 boxes: the 2nd cut completes
         var cap = new LogCapture();
         f.World.Log.AddSink(cap);
-        f.Blade.Transform.Position = f.Grid.obj[0].Transform.Position;
+        f.Blade.Transform.Position = f.Grid.BoxPosition(0);
         f.Host.Step();
         f.Host.Step();
-        f.Blade.Transform.Position = f.Grid.obj[1].Transform.Position;
+        f.Blade.Transform.Position = f.Grid.BoxPosition(1);
         var routinesBefore = f.World.RoutineCount;
         f.Host.RunUntil(() => !f.MainObj.ActiveSelf, 10);
         // The box scheduled the call; the manager starts its completion wait once it runs.

@@ -132,10 +132,10 @@ public class GrassLevelEndToEndTests
             if (!grid.SceneObject.Transform.Parent!.SceneObject.ActiveSelf)
             {
                 completedAt = frame;
-                standingAtCompletion = grid.obj.Count(b => b.ActiveSelf);
+                standingAtCompletion = grid.StandingCount;
             }
         }
-        Assert.True(completedAt >= 0, $"field not completed: {GameManagerGrass.Boxes} cut, {grid.obj.Count(b => b.ActiveSelf)} standing");
+        Assert.True(completedAt >= 0, $"field not completed: {GameManagerGrass.Boxes} cut, {grid.StandingCount} standing");
         Assert.Equal(590, counted + 1); // the count ran to 589, the 590th cut completed and reset it
         Assert.Equal(10, standingAtCompletion);
         Assert.Equal(0, GameManagerGrass.Boxes);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
+using Mowfield.Engine.Rendering;
 using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Tests.Grass;
@@ -56,6 +57,44 @@ public class GridTests
         var p = grid.obj[1 * 4 + 3].Transform.Position;
         Assert.True(Vector3.Distance(new Vector3(1.5f, 0f, 0.5f), p) < 1e-4f, $"box at {p}");
         Assert.Equal(90f, grid.obj[5].Transform.EulerAngles.Y, 2);
+    }
+
+    /// <summary>The shipped fields' grid: the same places, no object per box, one tuft field turned like the origin.</summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    public void A_grid_of_cells_lays_the_boxes_out_alike_without_an_object_each(float yaw)
+    {
+        using var world = new World(1);
+        var origin = new Vector3(3f, 0.2f, -4f);
+        var grid = world.CreateObject("Grid");
+        grid.Transform.Position = origin;
+        grid.Transform.EulerAngles = new Vector3(0f, yaw, 0f);
+        var tufts = grid.AddComponent(new TuftField { Mesh = Meshes.GrassTuft });
+        var cells = grid.AddComponent<CreateGridAreaGrass>(g =>
+        {
+            g.columnValue = 20;
+            g.rowValue = 30;
+            g.cellBox = new GrassCellBox();
+        });
+        new HeadlessHost(world).Step();
+        Assert.Equal(600, GameManagerGrass.TotalBoxes);
+        Assert.Equal(600, cells.BoxCount);
+        Assert.Equal(600, cells.StandingCount);
+        Assert.Equal(0, grid.Transform.ChildCount);
+        Assert.Equal(600, tufts.StandingCount);
+        for (var i = 0; i < 20; i++)
+        {
+            for (var j = 0; j < 30; j++)
+            {
+                var expected = origin + new Vector3(0.5f * j, 0f, 0.5f * i);
+                Assert.True(Vector3.Distance(expected, cells.BoxPosition(i * 30 + j)) < 1e-4f, $"box {i},{j}");
+                Assert.True(Vector3.Distance(expected, tufts.TuftPosition(i * 30 + j)) < 1e-4f, $"tuft {i},{j}");
+            }
+        }
+        // Each tuft turns with the origin; the grid itself does not.
+        var forward = Vector3.TransformNormal(Vector3.UnitZ, tufts.TuftMatrix(37));
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, grid.Transform.Rotation), forward) < 1e-4f);
     }
 
     [Theory]

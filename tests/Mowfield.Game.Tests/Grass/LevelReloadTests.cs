@@ -47,7 +47,7 @@ public class LevelReloadTests(ITestOutputHelper output)
             host.RunFrames(3);
             var level = GameplayScene.Last!;
             Assert.Equal(largest, level.Levels._lId);
-            Assert.Equal(40_000, level.Grids[^1].obj.Count);
+            Assert.Equal(40_000, level.Grids[^1].BoxCount);
             if (actors < 0)
             {
                 actors = render.BendActors.Count;

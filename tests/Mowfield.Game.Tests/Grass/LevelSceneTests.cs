@@ -80,24 +80,39 @@ public class LevelSceneTests
         Assert.Equal(level.Levels.level[2].playerPosition!.Position.Z, level.Player.Transform.Position.Z, 3);
         for (var i = 0; i < level.Grids.Length; i++)
         {
-            Assert.Equal(i == 2 ? level.Grids[i].columnValue * level.Grids[i].rowValue : 0, level.Grids[i].obj.Count);
+            Assert.Equal(i == 2 ? level.Grids[i].columnValue * level.Grids[i].rowValue : 0, level.Grids[i].BoxCount);
         }
         Assert.True(level.Levels.level[2].levelTerrain!.GetComponent<GroundCollider>()!.Enabled);
         Assert.True(world.GetSystem<RenderWorld>().BendActors.IsRegistered(level.Player.Transform));
     }
 
     [Fact]
-    public void Grass_boxes_share_one_static_tuft_mesh_and_material()
+    public void A_field_keeps_its_boxes_as_cells_drawn_as_one_field_of_the_shared_tuft()
     {
         using var world = new World(1);
         var level = Load(world);
         new HeadlessHost(world).Step();
-        var renderers = level.Grids[0].obj.Select(b => b.GetComponent<MeshRenderer>()!).ToArray();
-        Assert.All(renderers, r => Assert.True(r.IsStatic));
-        Assert.Single(renderers.Select(r => r.Mesh).Distinct());
-        Assert.Single(renderers.Select(r => r.SharedMaterial).Distinct());
-        Assert.InRange(renderers[0].Mesh!.TriangleCount, 2, 8);
-        Assert.Equal(1f, renderers[0].SharedMaterial!.GetFloat(Material.BendProperty));
+        var grid = level.Grids[0];
+        // 600 boxes and not one object for them: the grid's object holds them all.
+        Assert.Equal(600, grid.BoxCount);
+        Assert.Equal(0, grid.Transform.ChildCount);
+        var tufts = grid.GetComponent<TuftField>()!;
+        Assert.Equal(600, tufts.StandingCount);
+        Assert.True(tufts.IsStatic);
+        Assert.Same(GrassAssets.Tuft, tufts.Mesh);
+        Assert.Same(GrassAssets.GrassMaterial, tufts.SharedMaterial);
+        Assert.InRange(tufts.Mesh!.TriangleCount, 2, 8);
+        Assert.Equal(1f, tufts.SharedMaterial!.GetFloat(ShaderProperties.Bend));
+    }
+
+    [Fact]
+    public void The_camera_draws_no_further_than_the_fog_hides()
+    {
+        using var world = new World(1);
+        var level = Load(world);
+        var fogged = world.GetSystem<RenderWorld>().Settings.FullyFoggedDistance;
+        Assert.True(float.IsFinite(fogged));
+        Assert.Equal(fogged, level.Camera.FarClip);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public class PropBehaviourTests
         motion.amp = 0.1f;
         host.RunFrames(20); // 1 second
         Assert.Equal(0.06f, motion.amp, 4);
-        Assert.Equal(0.06f, material.GetFloat("_Amp"), 4);
+        Assert.Equal(0.06f, material.GetFloat(ShaderProperties.Amplitude), 4);
         host.RunFrames(40);
         Assert.Equal(0f, motion.amp);
     }

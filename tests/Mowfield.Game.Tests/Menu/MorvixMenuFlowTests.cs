@@ -10,6 +10,7 @@ using Mowfield.Game.Core;
 using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Story;
+using Mowfield.Game.Tests.Content.Shared;
 
 namespace Mowfield.Game.Tests.Menu;
 
@@ -237,13 +238,15 @@ public class MorvixMenuFlowTests
     public void The_rate_and_more_games_buttons_open_the_store_links()
     {
         using var p = new Player();
-        var links = new Mowfield.Engine.Platform.RecordingLinkOpener("com.mowfield.grass", p.World.Log);
+        var links = new Mowfield.Engine.Platform.RecordingLinkOpener(SplashSceneTests.BuildPackage, p.World.Log);
         p.World.Services.Register<Mowfield.Engine.Platform.ILinkOpener>(links);
+        p.World.Services.Register(new Mowfield.Engine.Platform.BuildSettings { StorePagePrefix = SplashSceneTests.BuildStorePrefix });
         p.Load(MorvixMenuScene.Name);
         p.Settle();
         p.Tap("RateButton");
         p.Tap("MoreGamesButton");
-        Assert.Equal([Content.Shared.SplashScene.StorePage, Content.Shared.SplashScene.MoreGamesPage], links.Opened);
+        // RATE US opens the build's store page: its prefix and its package.
+        Assert.Equal([SplashSceneTests.BuildStorePrefix + SplashSceneTests.BuildPackage, Mowfield.Content.Shared.SplashScene.MoreGamesPage], links.Opened);
         GameSettings.SetLanguage(Languages.Vietnamese);
         p.Host.Step();
         Assert.Equal("ĐÁNH GIÁ", p.Caption("RateButton"));
@@ -276,7 +279,7 @@ public class MorvixMenuFlowTests
     {
         using var p = new Player();
         // The splash makes the sound manager that lives for the whole run.
-        p.Load(Content.Shared.SplashScene.Name);
+        p.Load(Mowfield.Content.Shared.SplashScene.Name);
         p.Load(MorvixMenuScene.Name);
         var music = Mowfield.Game.Presentation.SoundManager.Instance!.music!;
         Assert.Equal(0.6f, music.Volume, 3);
@@ -361,7 +364,7 @@ public class MorvixMenuFlowTests
         }
         Assert.Equal(1, logged);
         // Every key of the game has all three languages.
-        foreach (var key in Content.Shared.Language.StringTables.Keys)
+        foreach (var key in Mowfield.Content.Shared.Language.StringTables.Keys)
         {
             Assert.True(Texts.Table(Languages.Chinese).ContainsKey(key), key);
             Assert.True(Texts.Table(Languages.Vietnamese).ContainsKey(key), key);

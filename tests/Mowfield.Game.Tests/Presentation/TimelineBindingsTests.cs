@@ -3,6 +3,7 @@ using Mowfield.Content.Shared;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Presentation;
@@ -226,7 +227,7 @@ public class TimelineBindingsTests
     }
 
     [Theory]
-    [InlineData(ShaderPropertySetter.PropertyType.Float, "_Amp")]
+    [InlineData(ShaderPropertySetter.PropertyType.Float, ShaderProperties.Amplitude)]
     [InlineData(ShaderPropertySetter.PropertyType.Vector2, "_Scroll")]
     [InlineData(ShaderPropertySetter.PropertyType.Vector3, "_Wind")]
     [InlineData(ShaderPropertySetter.PropertyType.Color, "_EmissionColor")]

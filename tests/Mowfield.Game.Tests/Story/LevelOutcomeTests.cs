@@ -1,6 +1,6 @@
 using Mowfield.Game.Core;
 using Mowfield.Game.Story;
-using Mowfield.Game.Tests.Characters;
+using Mowfield.Game.Tests.MiniGames.Derby;
 
 namespace Mowfield.Game.Tests.Story;
 

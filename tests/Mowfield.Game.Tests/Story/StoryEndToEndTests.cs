@@ -100,6 +100,15 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.True(game.RunUntil(() => game.Player.IsDead, 20f));
         var diedAt = game.GameTime;
         Assert.Equal(animationStates.Death, game.Player._playerAnimationController!.currentState);
+        // The fall plays out in the middle of the view, clear of the controls at the bottom.
+        var hips = game.Player.ragdollHandler!.Ragdoll!;
+        for (var f = 0; f < 150; f++)
+        {
+            game.Host.Step();
+            var p = scene.Camera.WorldToScreenPoint(hips.JointPosition(Engine.Animation.HumanBone.Hips), 1080f, 1920f);
+            Assert.True(p.Z > 0f && p.X is > 1080f * 0.1f and < 1080f * 0.9f && p.Y is > 1920f * 0.1f and < 1920f * 0.72f,
+                $"{f} frames after the shot the body is at {p.X:0},{p.Y:0} of 1080x1920");
+        }
         Assert.Null(game.Player.GetComponent<Engine.Physics.Collider>());
         Assert.Null(game.World.Find("Chaser"));
         Assert.Equal(1f, game.World.Time.TimeScale);

@@ -279,8 +279,14 @@ public class StoryRulesTests
         var panelObject = f.World.CreateObject("Complete");
         panelObject.SetActive(false);
         var next = f.World.CreateObject("Next").AddComponent<Button>();
+        var face = next.SceneObject.AddComponent<Image>(i => i.Color = Color.White);
+        next.TargetGraphic = face;
         var rateUs = f.World.CreateObject("RateUs");
         rateUs.SetActive(false);
+        var reward = f.World.CreateObject("Reward");
+        var storyDone = f.World.CreateObject("StoryComplete");
+        storyDone.SetActive(false);
+        var doneFace = new Color(0.3f, 0.3f, 0.3f);
         panelObject.AddComponent<LevelCompletePanel>(p =>
         {
             p.finalLevelId = finalLevel;
@@ -288,11 +294,19 @@ public class StoryRulesTests
             p.hasRateUs = true;
             p.hasLoadingPanel = true;
             p.rateUsDialogue = rateUs;
+            p.rewardDisplay = reward;
+            p.finalLevelLine = storyDone;
+            p.doneNextFace = doneFace;
         });
         panelObject.SetActive(true);
         f.Host.Step();
         Assert.Equal(coins, GameSettings.Coins);
         Assert.Equal(nextOpen, next.Interactable);
+        // The card shows what is true: a reward only where one is paid, and the end of the story
+        // with a next-level key that plainly leads nowhere.
+        Assert.Equal(nextOpen, reward.ActiveSelf);
+        Assert.Equal(!nextOpen, storyDone.ActiveSelf);
+        Assert.Equal(nextOpen ? Color.White : doneFace, face.Color);
         Assert.Equal(nextOpen ? 1 : 0, f.Store.GetInt("LevelLocked" + (selected + 1), 0));
         Assert.Equal(nextOpen, rateUs.ActiveSelf);
     }

@@ -29,8 +29,6 @@ public sealed class CharacterModificationScreen
     private static readonly Vector2 Left = UiKit.Left;
     private static readonly Vector2 Right = UiKit.Right;
 
-    private static readonly Color CardText = Color.White;
-
     /// <summary>The button lock-out after the screen opens, in real seconds.</summary>
     public const float ButtonLockOut = 0.4f;
     private static readonly Color SoftText = UiTheme.Cream;
@@ -187,7 +185,7 @@ public sealed class CharacterModificationScreen
         var back = UiKit.Button(root, "BackButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, onBack);
         var plate = UiKit.Element(root, "TitlePlate", Top, new Vector2(0f, -50f), new Vector2(440f, 140f));
         plate.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 70f);
-        var title = UiKit.Caption(plate, T.Get(openOn == CustomiseTab.Weapon ? T.TitleWeapon : T.TitleCharacter), UiTheme.HeadingSize, CardText);
+        var title = UiKit.Caption(plate, T.Get(openOn == CustomiseTab.Weapon ? T.TitleWeapon : T.TitleCharacter), UiTheme.HeadingSize, UiTheme.Text);
         BuildCoinCounter(root);
 
         var card = UiKit.Element(root, "Card", Bottom, new Vector2(0f, 24f), new Vector2(1040f, 900f));
@@ -554,7 +552,7 @@ public sealed class CharacterModificationScreen
         var previous = UiKit.Button(nameRow, "PreviousButton", Left, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowLeft, null);
         // Keys and pads open the screen on its browser: Enter steps through the items, Down reaches select and buy.
         var next = UiKit.Button(nameRow, "NextButton", Right, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowRight, null).Navigation(defaultFocus: true);
-        var nameLabel = UiKit.Label(nameRow, "ItemName", "", 60f, CardText, Centre, Vector2.Zero, new Vector2(740f, 110f));
+        var nameLabel = UiKit.Label(nameRow, "ItemName", "", UiTheme.ButtonSize, UiTheme.Text, Centre, Vector2.Zero, new Vector2(740f, 110f));
         // The browser writes the English name; the label shows it in the chosen language.
         nameLabel.SceneObject.AddComponent<LocalisedLabel>();
 
@@ -578,7 +576,7 @@ public sealed class CharacterModificationScreen
             highlight.SetActive(toggles);
             if (swatch == null)
             {
-                UiKit.Label(cell, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), 56f, CardText, Centre, Vector2.Zero, new Vector2(cellSize, cellSize));
+                UiKit.Label(cell, "Number", (i + 1).ToString(CultureInfo.InvariantCulture), UiTheme.LeadSize, UiTheme.Text, Centre, Vector2.Zero, new Vector2(cellSize, cellSize));
             }
             else
             {
@@ -587,7 +585,7 @@ public sealed class CharacterModificationScreen
             }
             var mark = UiKit.Element(cell, "LockMark", UiKit.TopRight, new Vector2(6f, 6f), new Vector2(52f, 52f));
             mark.Paint(UiTheme.Ink, ImageShape.Circle, 0f);
-            UiKit.Icon(mark, "Lock", UIIcon.Lock, Color.White, Centre, Vector2.Zero, 34f);
+            UiKit.Icon(mark, "Lock", UIIcon.Lock, UiTheme.Text, Centre, Vector2.Zero, 34f);
             lockMarks.Add(mark);
             if (toggles)
             {
@@ -610,11 +608,11 @@ public sealed class CharacterModificationScreen
         var action = UiKit.Element(page, "Action", Top, new Vector2(0f, -440f), new Vector2(1000f, 150f));
         var locked = UiKit.Fill(action, "LockedUI");
         UiKit.Icon(locked, "Coin", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(20f, 0f), 90f);
-        var price = UiKit.Label(locked, "Price", "", 70f, UiTheme.Coin, Left, new Vector2(125f, 0f), new Vector2(420f, 120f), TextAlignment.MiddleLeft);
-        var buy = UiKit.Button(locked, "BuyButton", Right, Vector2.Zero, new Vector2(400f, 150f), UiTheme.CoinOffer, T.Get(T.Buy), UIIcon.Cart, null, fontSize: 64f);
+        var price = UiKit.Label(locked, "Price", "", UiTheme.PromptSize, UiTheme.Coin, Left, new Vector2(125f, 0f), new Vector2(420f, 120f), TextAlignment.MiddleLeft);
+        var buy = UiKit.Button(locked, "BuyButton", Right, Vector2.Zero, new Vector2(400f, 150f), UiTheme.CoinOffer, T.Get(T.Buy), UIIcon.Cart, null, fontSize: UiTheme.HeadingSize);
         locked.SetActive(false);
         var unlocked = UiKit.Fill(action, "UnlockedUI");
-        var select = UiKit.Button(unlocked, "SelectButton", Centre, Vector2.Zero, new Vector2(640f, 150f), UiTheme.Go, T.Get(T.Select), UIIcon.Check, null, fontSize: 64f);
+        var select = UiKit.Button(unlocked, "SelectButton", Centre, Vector2.Zero, new Vector2(640f, 150f), UiTheme.Go, T.Get(T.Select), UIIcon.Check, null, fontSize: UiTheme.HeadingSize);
         unlocked.SetActive(false);
 
         var style = UiTheme.Sunny;
@@ -732,7 +730,7 @@ public sealed class CharacterModificationScreen
     private static WeaponSelector.BulletColor[] BuildBullets(SceneObject page, out List<(int Id, Button Button)> buttons)
     {
         var row = UiKit.Element(page, "BulletRow", Top, new Vector2(0f, -615f), new Vector2(1000f, 110f));
-        UiKit.Label(row, "BulletsLabel", T.Get(T.Bullets), UiTheme.BodySize, CardText, Left, new Vector2(10f, 0f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(row, "BulletsLabel", T.Get(T.Bullets), UiTheme.BodySize, UiTheme.Text, Left, new Vector2(10f, 0f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
         var records = new List<WeaponSelector.BulletColor>();
         buttons = [];
         for (var i = 0; i < StoryCatalogue.Bullets.Count; i++)
@@ -743,7 +741,7 @@ public sealed class CharacterModificationScreen
             var nose = UiKit.Element(swatch, "Nose", Centre, Vector2.Zero, new Vector2(50f, 50f));
             nose.Paint(b.Front, ImageShape.Circle, 0f);
             var check = UiKit.Element(swatch, "Chosen", UiKit.TopRight, new Vector2(8f, 8f), new Vector2(54f, 54f));
-            check.Paint(Color.White, ImageShape.Circle, 0f);
+            check.Paint(UiTheme.Highlight, ImageShape.Circle, 0f);
             UiKit.Icon(check, "Check", UIIcon.Check, UiTheme.DeepGreen, Centre, Vector2.Zero, 38f);
             check.SetActive(false);
             var button = swatch.AddComponent<Button>(x => x.TargetGraphic = face);
@@ -762,7 +760,7 @@ public sealed class CharacterModificationScreen
         var mark = UiKit.Element(obj, "Mark", Bottom, new Vector2(0f, 6f), new Vector2(120f, 12f));
         mark.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 6f);
         mark.SetActive(false);
-        UiKit.Caption(obj, caption, 32f, Color.White, 6f, 6f).Wrap = false;
+        UiKit.Caption(obj, caption, UiTheme.TabSize, UiTheme.Text, 6f, 6f).Wrap = false;
         var button = obj.AddComponent<Button>(b => b.TargetGraphic = face);
         button.OnClick.AddListener(UiTheme.Click);
         button.OnClick.AddListener(onClick);
@@ -774,7 +772,7 @@ public sealed class CharacterModificationScreen
         var wallet = UiKit.Element(root, "CoinCounter", UiKit.TopRight, new Vector2(-30f, -55f), new Vector2(270f, 130f));
         wallet.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 65f);
         UiKit.Icon(wallet, "CoinIcon", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(16f, 0f), 90f);
-        var text = UiKit.Label(wallet, "CoinText", "0", 60f, Color.White, Right, new Vector2(-16f, 0f), new Vector2(160f, 110f));
+        var text = UiKit.Label(wallet, "CoinText", "0", UiTheme.ButtonSize, UiTheme.Text, Right, new Vector2(-16f, 0f), new Vector2(160f, 110f));
         text.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = text);
     }
 
@@ -782,11 +780,11 @@ public sealed class CharacterModificationScreen
     {
         var (confirm, card) = UiKit.Dialog(popups, "AreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Night);
         var sure = card.AddComponent<AreYouSurePanel>();
-        sure.title = UiKit.Label(card, "Title", T.Get(T.ConfirmTitle), 84f, CardText, Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
-        sure.heading = UiKit.Label(card, "Heading", "", 56f, SoftText, Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
+        sure.title = UiKit.Label(card, "Title", T.Get(T.ConfirmTitle), UiTheme.DialogTitleSize, UiTheme.Text, Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
+        sure.heading = UiKit.Label(card, "Heading", "", UiTheme.LeadSize, SoftText, Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
         var priceRow = UiKit.Element(card, "PriceRow", Centre, new Vector2(0f, 20f), new Vector2(760f, 120f));
         UiKit.Icon(priceRow, "Coin", UIIcon.Coin, UiTheme.Coin, Left, Vector2.Zero, 100f);
-        var priceText = UiKit.Label(priceRow, "PriceText", "", 64f, UiTheme.Coin, Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
+        var priceText = UiKit.Label(priceRow, "PriceText", "", UiTheme.HeadingSize, UiTheme.Coin, Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
         confirm.AddComponent<CoinsValueSetter>(c =>
         {
             c.coinsText = priceText;
@@ -798,23 +796,23 @@ public sealed class CharacterModificationScreen
             a.prefixKey = T.ConfirmPay;
             a.suffixKey = T.ConfirmCoins;
         });
-        sure.description = UiKit.Label(card, "Description", "", 44f, SoftText, Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
+        sure.description = UiKit.Label(card, "Description", "", UiTheme.DescriptionSize, SoftText, Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
         // Written when the dialog opens (an item's name, a sentence): they follow the language too.
         sure.heading.SceneObject.AddComponent<LocalisedLabel>();
         sure.description.SceneObject.AddComponent<LocalisedLabel>();
         var yes = UiKit.Button(card, "YesButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, T.Get(T.Yes), UIIcon.Check,
-            () => currentPurchases()?.AgreedForPurchasing(), fontSize: 64f);
+            () => currentPurchases()?.AgreedForPurchasing(), fontSize: UiTheme.HeadingSize);
         UiKit.Button(card, "NoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, T.Get(T.No), UIIcon.Close,
-            () => currentPurchases()?.NotAgreedToPurchase(), fontSize: 64f);
+            () => currentPurchases()?.NotAgreedToPurchase(), fontSize: UiTheme.HeadingSize);
         confirm.SetActive(false);
 
         var (notEnough, shortCard) = UiKit.Dialog(popups, "NotEnoughCoinsPanel", new Vector2(900f, 700f), UiTheme.Night);
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Coin", UIIcon.Coin, UiTheme.Coin, Top, new Vector2(0f, -40f), 130f);
-        shortPanel.title = UiKit.Label(shortCard, "Title", T.Get(T.ShortTitle), 76f, CardText, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", T.Get(T.ShortHeading), 52f, SoftText, Centre, new Vector2(0f, -10f), new Vector2(820f, 80f), bold: false);
-        shortPanel.description = UiKit.Label(shortCard, "Description", T.Get(T.ShortDescription), 44f, SoftText, Centre, new Vector2(0f, -85f), new Vector2(820f, 70f), bold: false);
-        var ok = UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, T.Get(T.Ok), UIIcon.Check, null, fontSize: 64f);
+        shortPanel.title = UiKit.Label(shortCard, "Title", T.Get(T.ShortTitle), UiTheme.AlertTitleSize, UiTheme.Text, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", T.Get(T.ShortHeading), UiTheme.LineSize, SoftText, Centre, new Vector2(0f, -10f), new Vector2(820f, 80f), bold: false);
+        shortPanel.description = UiKit.Label(shortCard, "Description", T.Get(T.ShortDescription), UiTheme.DescriptionSize, SoftText, Centre, new Vector2(0f, -85f), new Vector2(820f, 70f), bold: false);
+        var ok = UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, T.Get(T.Ok), UIIcon.Check, null, fontSize: UiTheme.HeadingSize);
         notEnough.SetActive(false);
         return (confirm, notEnough, priceText, sure, yes, ok);
     }

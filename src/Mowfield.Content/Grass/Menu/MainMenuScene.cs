@@ -51,7 +51,7 @@ public static class MainMenuScene
         var wallet = UiKit.Element(canvas, "GemCounter", TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
         wallet.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
         UiKit.Icon(wallet, "GemIcon", UIIcon.Gem, UiTheme.Gem, Left, new Vector2(16f, 0f), 90f);
-        var walletText = UiKit.Label(wallet, "GemText", "0", 64f, UiTheme.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
+        var walletText = UiKit.Label(wallet, "GemText", "0", UiTheme.HeadingSize, UiTheme.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
         walletText.SceneObject.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;
@@ -61,13 +61,13 @@ public static class MainMenuScene
         var coins = UiKit.Element(canvas, "CoinCounter", TopRight, new Vector2(-40f, -200f), new Vector2(320f, 130f));
         coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
         UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(16f, 0f), 90f);
-        var coinText = UiKit.Label(coins, "CoinText", "0", 64f, UiTheme.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
+        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.HeadingSize, UiTheme.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
         coinText.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = coinText);
         // Gem pink on a white plate, like the counter it flies to: it reads over sky and lawn alike.
         // It starts under the coins and is gone as it reaches them.
         var gainPlate = UiKit.Element(canvas, "GemGain", TopRight, new Vector2(-60f, -410f), new Vector2(260f, 110f));
         var plateImage = gainPlate.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 55f);
-        var gain = UiKit.Label(gainPlate, "GemGainText", "+0", 80f, UiTheme.Gem, Centre, Vector2.Zero, new Vector2(240f, 110f), TextAlignment.MiddleCenter);
+        var gain = UiKit.Label(gainPlate, "GemGainText", "+0", UiTheme.CardTitleSize, UiTheme.Gem, Centre, Vector2.Zero, new Vector2(240f, 110f), TextAlignment.MiddleCenter);
         var donor = gainPlate.AddComponent<DonorText>(d =>
         {
             d.text = gain;
@@ -101,22 +101,22 @@ public static class MainMenuScene
         var plate = UiKit.Element(main, "TitlePlate", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(820f, 220f));
         Landscape(plate, Top, new Vector2(0f, -30f));
         plate.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 80f);
-        UiKit.Label(plate, "Title", "MOWFIELD", 130f, UiTheme.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 150f));
-        UiKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", 44f, UiTheme.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
+        UiKit.Label(plate, "Title", "MOWFIELD", UiTheme.MenuLogoSize, UiTheme.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 150f));
+        UiKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", UiTheme.DescriptionSize, UiTheme.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
 
         // The way into the story menu, between the title and Play; in landscape in the free
         // bottom-right corner beside the row of three.
         var story = UiKit.Button(main, "StoryButton", Bottom, new Vector2(0f, 630f), new Vector2(420f, 150f), UiTheme.Info, "STORY", UIIcon.Trophy,
-            () => GameSettings.ChangeScene(Framework.MorvixMenuScene.Name, false), fontSize: 56f);
+            () => GameSettings.ChangeScene(Framework.MorvixMenuScene.Name, false), fontSize: UiTheme.LeadSize);
         Landscape(story.SceneObject, UiKit.BottomRight, new Vector2(-40f, 30f));
-        var play = UiKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), UiTheme.Go, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: 110f);
+        var play = UiKit.Button(main, "PlayButton", Bottom, new Vector2(0f, 400f), new Vector2(680f, 200f), UiTheme.Go, "PLAY", UIIcon.Play, menu.PlayBtn, fontSize: UiTheme.HeroSize);
         Landscape(play.SceneObject, Bottom, new Vector2(0f, 215f));
         // Three across fits the narrowest phones (the canvas is at least about 940 units wide).
         var row = new[]
         {
-            UiKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), UiTheme.Info, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: 40f),
-            UiKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: 44f),
-            UiKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), UiTheme.Sunny, "RATE", UIIcon.Star, menu.RateUs, 44f),
+            UiKit.Button(main, "GarageButton", Bottom, new Vector2(-305f, 200f), new Vector2(290f, 170f), UiTheme.Info, "GARAGE", UIIcon.Cart, menu.GarageBtn, fontSize: UiTheme.KeySize),
+            UiKit.Button(main, "FreeGemsButton", Bottom, new Vector2(0f, 200f), new Vector2(290f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () => offer.PlayVideo(), fontSize: UiTheme.DescriptionSize),
+            UiKit.Button(main, "RateButton", Bottom, new Vector2(305f, 200f), new Vector2(290f, 170f), UiTheme.Sunny, "RATE", UIIcon.Star, menu.RateUs, UiTheme.DescriptionSize),
         };
         foreach (var b in row)
         {
@@ -138,10 +138,10 @@ public static class MainMenuScene
         var pill = UiKit.Element(canvas, "WatchVideoPanel", TopLeft, new Vector2(40f, -200f), new Vector2(450f, 150f));
         var offer = pill.AddComponent<WatchVideo>();
         var watch = UiKit.Button(pill, "WatchButton", Left, Vector2.Zero, new Vector2(320f, 150f), UiTheme.GemOffer, "", UIIcon.None, offer.PlayVideo);
-        UiKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, Color.White, Left, new Vector2(14f, 0f), 76f);
+        UiKit.Icon(watch.SceneObject, "VideoIcon", UIIcon.Video, UiTheme.Text, Left, new Vector2(14f, 0f), 76f);
         UiKit.GemBadge(watch.SceneObject, "Gem", Left, new Vector2(94f, 0f), 64f);
         // Room for "+" and three digits right of the gem, so the amount never runs over it.
-        UiKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, 50f, Color.White, Right, new Vector2(-12f, 0f), new Vector2(160f, 100f), TextAlignment.MiddleRight);
+        UiKit.Label(watch.SceneObject, "Amount", "+" + offer.coinsToAdd, UiTheme.TagSize, UiTheme.Text, Right, new Vector2(-12f, 0f), new Vector2(160f, 100f), TextAlignment.MiddleRight);
         UiKit.Button(pill, "CloseButton", TopRight, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Quiet, "", UIIcon.Close, menu.DisableWatchVideo);
         return (pill, offer);
     }
@@ -154,7 +154,7 @@ public static class MainMenuScene
 
         var header = UiKit.Element(garage, "Header", Top, new Vector2(0f, -50f), new Vector2(330f, 140f));
         header.Paint(UiTheme.Sky, ImageShape.RoundedRectangle, 75f);
-        UiKit.Caption(header, "GARAGE", 64f, Color.White);
+        UiKit.Caption(header, "GARAGE", UiTheme.HeadingSize, UiTheme.Text);
         UiKit.Button(garage, "BackButton", TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, browser.Back);
         UiKit.Button(garage, "PreviousButton", Left, new Vector2(30f, 60f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, browser.Previous);
         UiKit.Button(garage, "NextButton", Right, new Vector2(-30f, 60f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowRight, browser.Next);
@@ -185,7 +185,7 @@ public static class MainMenuScene
             button.TargetGraphic = faceImage;
             button.OnClick.AddListener(UiTheme.Click);
             button.OnClick.AddListener(() => browser.Show(id));
-            UiKit.Label(face, "Number", id.ToString(System.Globalization.CultureInfo.InvariantCulture), 48f, UiTheme.Ink, Centre, Vector2.Zero, new Vector2(80f, 80f));
+            UiKit.Label(face, "Number", id.ToString(System.Globalization.CultureInfo.InvariantCulture), UiTheme.BodySize, UiTheme.Ink, Centre, Vector2.Zero, new Vector2(80f, 80f));
             dotIndex++;
         }
 
@@ -198,14 +198,14 @@ public static class MainMenuScene
             o.landscapePosition = new Vector2(-40f, 40f);
             o.landscapeScale = 0.8f;
         });
-        var nameLabel = UiKit.Label(card, "MachineName", "", 72f, UiTheme.Ink, Top, new Vector2(0f, -18f), new Vector2(900f, 92f));
+        var nameLabel = UiKit.Label(card, "MachineName", "", UiTheme.FigureSize, UiTheme.Ink, Top, new Vector2(0f, -18f), new Vector2(900f, 92f));
         // The screen writes the English name; this shows it in the chosen language.
         nameLabel.SceneObject.AddComponent<LocalisedLabel>();
 
         var records = new List<PlayersSelection.Player>();
         foreach (var info in MachineModels.All)
         {
-            var infoBox = UiKit.Label(card, "Info" + info.Id, info.CardText, 38f, UiTheme.Muted, Top, new Vector2(0f, -112f), new Vector2(900f, 96f), bold: false).SceneObject;
+            var infoBox = UiKit.Label(card, "Info" + info.Id, info.CardText, UiTheme.CaptionSize, UiTheme.Muted, Top, new Vector2(0f, -112f), new Vector2(900f, 96f), bold: false).SceneObject;
             infoBox.SetActive(false);
             records.Add(new PlayersSelection.Player
             {
@@ -224,7 +224,7 @@ public static class MainMenuScene
         var locked = UiKit.Fill(card, "LockedUI", 40f, 30f, 40f, 205f);
         UiKit.Icon(locked, "Lock", UIIcon.Lock, UiTheme.Muted, Left, new Vector2(10f, 0f), 100f);
         UiKit.GemIcon(locked, "PriceGem", Left, new Vector2(130f, 0f), 90f);
-        var price = UiKit.Label(locked, "Price", "", 72f, UiTheme.Gem, Left, new Vector2(230f, 0f), new Vector2(260f, 120f), TextAlignment.MiddleLeft);
+        var price = UiKit.Label(locked, "Price", "", UiTheme.FigureSize, UiTheme.Gem, Left, new Vector2(230f, 0f), new Vector2(260f, 120f), TextAlignment.MiddleLeft);
         locked.SetActive(false);
         var unlocked = UiKit.Fill(card, "UnlockedUI", 40f, 30f, 40f, 205f);
         unlocked.SetActive(false);
@@ -249,8 +249,8 @@ public static class MainMenuScene
             sure.ChangeHeading(selection.currentPlayer?.name ?? "");
             sure.ChangeDescription(BuyOneDescription);
             purchases.PurchasePlayerWithCoins();
-        }, fontSize: 64f);
-        var select = UiKit.Button(unlocked, "SelectButton", Centre, Vector2.Zero, new Vector2(620f, 180f), UiTheme.Go, "SELECT", UIIcon.Check, browser.Choose, fontSize: 68f);
+        }, fontSize: UiTheme.HeadingSize);
+        var select = UiKit.Button(unlocked, "SelectButton", Centre, Vector2.Zero, new Vector2(620f, 180f), UiTheme.Go, "SELECT", UIIcon.Check, browser.Choose, fontSize: UiTheme.LargeButtonSize);
 
         var buyAll = BuildBuyAll(garage, selection, () =>
         {
@@ -315,11 +315,11 @@ public static class MainMenuScene
     {
         var (confirm, confirmCard) = UiKit.Dialog(popups, "AreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Cream);
         var sure = confirmCard.AddComponent<AreYouSurePanel>();
-        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", 84f, UiTheme.DeepGreen, Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
-        sure.heading = UiKit.Label(confirmCard, "Heading", "New machine", 54f, UiTheme.Ink, Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
+        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", UiTheme.DialogTitleSize, UiTheme.DeepGreen, Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
+        sure.heading = UiKit.Label(confirmCard, "Heading", "New machine", UiTheme.SubheadingSize, UiTheme.Ink, Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
         var priceRow = UiKit.Element(confirmCard, "PriceRow", Centre, new Vector2(0f, 20f), new Vector2(760f, 120f));
         UiKit.Icon(priceRow, "Gem", UIIcon.Gem, UiTheme.Gem, Left, Vector2.Zero, 100f);
-        var priceText = UiKit.Label(priceRow, "PriceText", "", 64f, UiTheme.Gem, Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
+        var priceText = UiKit.Label(priceRow, "PriceText", "", UiTheme.HeadingSize, UiTheme.Gem, Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
         confirm.AddComponent<CoinsValueSetter>(c =>
         {
             c.coinsText = priceText;
@@ -331,23 +331,23 @@ public static class MainMenuScene
             a.prefixKey = "dialog.pay";
             a.suffixKey = "dialog.gems";
         });
-        sure.description = UiKit.Label(confirmCard, "Description", BuyOneDescription, 44f, UiTheme.Muted, Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
-        UiKit.Button(confirmCard, "YesButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: 64f);
-        UiKit.Button(confirmCard, "NoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, "NO", UIIcon.Close, purchases.NotAgreedToPurchase, fontSize: 64f);
+        sure.description = UiKit.Label(confirmCard, "Description", BuyOneDescription, UiTheme.DescriptionSize, UiTheme.Muted, Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
+        UiKit.Button(confirmCard, "YesButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: UiTheme.HeadingSize);
+        UiKit.Button(confirmCard, "NoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, "NO", UIIcon.Close, purchases.NotAgreedToPurchase, fontSize: UiTheme.HeadingSize);
         confirm.SetActive(false);
 
         var (notEnough, shortCard) = UiKit.Dialog(popups, "NotEnoughCoinsPanel", new Vector2(900f, 760f), UiTheme.Cream);
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Gem", UIIcon.Gem, UiTheme.Gem, Top, new Vector2(0f, -40f), 130f);
-        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough gems", 76f, UiTheme.Danger, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Mow more lawns", 50f, UiTheme.Ink, Centre, new Vector2(0f, 10f), new Vector2(820f, 80f), bold: false);
-        shortPanel.description = UiKit.Label(shortCard, "Description", "or watch a video for free gems.", 44f, UiTheme.Muted, Centre, new Vector2(0f, -70f), new Vector2(820f, 70f), bold: false);
-        UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: 64f);
+        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough gems", UiTheme.AlertTitleSize, UiTheme.Danger, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Mow more lawns", UiTheme.TagSize, UiTheme.Ink, Centre, new Vector2(0f, 10f), new Vector2(820f, 80f), bold: false);
+        shortPanel.description = UiKit.Label(shortCard, "Description", "or watch a video for free gems.", UiTheme.DescriptionSize, UiTheme.Muted, Centre, new Vector2(0f, -70f), new Vector2(820f, 70f), bold: false);
+        UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: UiTheme.HeadingSize);
         UiKit.Button(shortCard, "VideoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () =>
         {
             purchases.CloseNotEnoughCoinsPanel();
             offer.PlayVideo();
-        }, fontSize: 56f);
+        }, fontSize: UiTheme.LeadSize);
         notEnough.SetActive(false);
         return (confirm, notEnough);
     }
@@ -356,8 +356,8 @@ public static class MainMenuScene
     {
         var loading = UiKit.Fill(popups, "Loading");
         loading.Paint(UiTheme.DeepGreen, ImageShape.Rectangle, 0f, catchesPointer: true);
-        UiKit.Label(loading, "Title", "MOWFIELD", 150f, UiTheme.Cream, Centre, new Vector2(0f, 260f), new Vector2(1000f, 200f));
-        UiKit.Label(loading, "Text", "Loading...", 60f, UiTheme.Cream, Centre, new Vector2(0f, 80f), new Vector2(800f, 90f), bold: false);
+        UiKit.Label(loading, "Title", "MOWFIELD", UiTheme.LogoSize, UiTheme.Cream, Centre, new Vector2(0f, 260f), new Vector2(1000f, 200f));
+        UiKit.Label(loading, "Text", "Loading...", UiTheme.ButtonSize, UiTheme.Cream, Centre, new Vector2(0f, 80f), new Vector2(800f, 90f), bold: false);
         var track = UiKit.Element(loading, "BarTrack", Centre, new Vector2(0f, -40f), new Vector2(820f, 70f));
         track.Paint(UiTheme.DeepGreen, ImageShape.RoundedRectangle, 35f);
         var fill = UiKit.Fill(track, "BarFill", 10f, 10f, 10f, 10f);

@@ -7,6 +7,7 @@ using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Game.Core;
+using Mowfield.Game.Diagnostics;
 using Params = Mowfield.Game.Core.AnimatorParameters;
 
 namespace Mowfield.Content.Shared.Diagnostics;
@@ -83,43 +84,12 @@ public static class CharacterRoom
                 a.Speed = i == 0 ? 1.6f : 3.8f;
                 a.AngularSpeed = 360f;
             });
-            walker.AddComponent<Pacer>(p =>
+            walker.AddComponent<CharacterPacer>(p =>
             {
                 p.Agent = agent;
                 p.Ends = [new Vector3(-9f, 0f, i == 0 ? 7f : 11f), new Vector3(9f, 0f, i == 0 ? 11f : 7f)];
                 p.LookAt = i == 1 ? camera.Transform : null;
             });
-        }
-    }
-
-    /// <summary>Walks its agent back and forth and feeds the locomotion blend; optionally looks at a target.</summary>
-    private sealed class Pacer : Component, IAnimatorIK
-    {
-        public NavAgent Agent = null!;
-        public Vector3[] Ends = [];
-        public Transform? LookAt;
-        private int _next;
-        private Animator? _animator;
-
-        protected override void OnStart() => _animator = GetComponent<Animator>();
-
-        protected override void OnFrame()
-        {
-            if (!Agent.HasPath || Agent.RemainingDistance <= 0.05f)
-            {
-                _next = (_next + 1) % Ends.Length;
-                Agent.SetDestination(Ends[_next]);
-            }
-            _animator?.SetFloat(Params.Movement, Agent.Velocity.Length() / 1.8f);
-        }
-
-        public void OnAnimatorIK(int layerIndex)
-        {
-            if (_animator != null && LookAt != null)
-            {
-                _animator.SetLookAtWeight(0.8f);
-                _animator.SetLookAtPosition(LookAt.Position);
-            }
         }
     }
 }

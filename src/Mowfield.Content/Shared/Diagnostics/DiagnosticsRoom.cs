@@ -7,6 +7,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Diagnostics;
 
 namespace Mowfield.Content.Shared.Diagnostics;
 
@@ -130,17 +131,5 @@ public static class DiagnosticsRoom
             p.GravityModifier = 0.6f;
             p.StartColor = MinMaxColor.Between(new Color(1f, 0.8f, 0.2f), new Color(1f, 0.4f, 0.1f));
         });
-    }
-}
-
-/// <summary>Opens the ad network's test screen when T is pressed (to see the overlays drawn).</summary>
-public sealed class ShowAdTestScreenOnKey : Component
-{
-    protected override void OnFrame()
-    {
-        if (World.FindSystem<InputSystem>() is { } input && input.GetKeyDown(Key.T))
-        {
-            World.Services.Get<IAdNetwork>()?.ShowTestScreen();
-        }
     }
 }

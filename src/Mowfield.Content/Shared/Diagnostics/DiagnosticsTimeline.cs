@@ -9,11 +9,13 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
+using Mowfield.Game.Diagnostics;
 using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.MiniGames.Writing;
 using Mowfield.Game.Presentation;
@@ -83,6 +85,7 @@ public static class DiagnosticsTimeline
             t.Views = [stage.Camera, race.Camera, desk.Camera];
             t.Panels = [null, null, desk.Panel];
             t.Changer = stage.Changer;
+            t.CharacterCount = CharacterNames.Length;
             t.Assigner = stage.Assigner;
             t.Writing = desk.Controller;
         });
@@ -104,7 +107,7 @@ public static class DiagnosticsTimeline
         world.Object("Lamp").At(at + new Vector3(-2.6f, 3.1f, 2.2f)).Scaled(0.6f).Shape(Meshes.UnitSphere, lampMaterial);
         world.Object("Lamp Post").At(at + new Vector3(-2.6f, 1.4f, 2.2f)).Scaled(0.08f, 1.4f, 0.08f).Shape(Meshes.UnitCylinder, new Material("Post", new Color(0.2f, 0.2f, 0.24f)));
         var lamp = world.Object("Lamp Pulse");
-        Tweens.Value(lamp, 0.3f, 1.6f, 1.2f, v => lampMaterial.SetFloat("_EmissionStrength", v)).SetPingPong().SetEase(Ease.InOutSine);
+        Tweens.Value(lamp, 0.3f, 1.6f, 1.2f, v => lampMaterial.SetFloat(ShaderProperties.EmissionStrength, v)).SetPingPong().SetEase(Ease.InOutSine);
 
         var pond = Pond(world, "Stage Pond", at + new Vector3(1.2f, 0.11f, -4.6f), 3f);
 
@@ -134,7 +137,7 @@ public static class DiagnosticsTimeline
             .AddKey(0, at + new Vector3(-2.6f, 0.1f, 0.2f), new Vector3(0f, 90f, 0f))
             .AddKey(2.6, at + new Vector3(0f, 0.1f, 0.2f), new Vector3(0f, 90f, 0f))
             .AddKey(3.2, at + new Vector3(0f, 0.1f, 0.2f), new Vector3(0f, 180f, 0f));
-        timeline.AddTrack("Star acts", TrackKind.Animation).AddClip(0, 2.8, "Walk").AddClip(2.8, 3.2, "Wave").AddClip(6, 2, "Cheer");
+        timeline.AddTrack("Star acts", TrackKind.Animation).AddClip(0, 2.8, AnimatorStates.Walk).AddClip(2.8, 3.2, AnimatorStates.Wave).AddClip(6, 2, AnimatorStates.Cheer);
         timeline.AddTrack("Sting", TrackKind.Audio).AddClip(3, 0.6);
         timeline.AddTrack("Lights", TrackKind.Signal).AddMarker(3, "lights").AddMarker(7.5, "dim");
         var director = world.Object("Cut-scene").At(at);
@@ -198,16 +201,16 @@ public static class DiagnosticsTimeline
                     associatedMaterial = pond,
                     values =
                     [
-                        new() { propertyName = "_Amp", type = ShaderPropertySetter.PropertyType.Float, floatVal = 0.08f },
-                        new() { propertyName = "_Freq", type = ShaderPropertySetter.PropertyType.Float, floatVal = 4f },
-                        new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.02f, 0.08f, 0.16f) },
+                        new() { propertyName = ShaderProperties.Amplitude, type = ShaderPropertySetter.PropertyType.Float, floatVal = 0.08f },
+                        new() { propertyName = ShaderProperties.Frequency, type = ShaderPropertySetter.PropertyType.Float, floatVal = 4f },
+                        new() { propertyName = ShaderProperties.EmissionColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.02f, 0.08f, 0.16f) },
                     ],
                 },
                 new ShaderPropertySetter.PropertySetter
                 {
                     name = "backdrop",
                     associatedMaterial = backdrop,
-                    values = [new() { propertyName = Material.EmissionProperty, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.06f, 0.04f, 0.12f) }],
+                    values = [new() { propertyName = ShaderProperties.EmissionColor, type = ShaderPropertySetter.PropertyType.Color, colorVal = new Color(0.06f, 0.04f, 0.12f) }],
                 },
             ];
         });
@@ -220,10 +223,10 @@ public static class DiagnosticsTimeline
     {
         var c = new AnimationController("Stage Acting");
         var layer = c.AddLayer("Base");
-        layer.AddState("Idle", HumanoidClips.Idle);
-        layer.AddState("Walk", HumanoidClips.Walk);
-        layer.AddState("Wave", HumanoidClips.Get("Wave"));
-        layer.AddState("Cheer", HumanoidClips.Get("Cheering"));
+        layer.AddState(AnimatorStates.Idle, HumanoidClips.Idle);
+        layer.AddState(AnimatorStates.Walk, HumanoidClips.Walk);
+        layer.AddState(AnimatorStates.Wave, HumanoidClips.Get("Wave"));
+        layer.AddState(AnimatorStates.Cheer, HumanoidClips.Get("Cheering"));
         return c;
     }
 
@@ -246,15 +249,15 @@ public static class DiagnosticsTimeline
             world.Object("Post L").At(at + new Vector3(-3.8f, 0.5f, z)).Scaled(0.12f, 0.5f, 0.12f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
             world.Object("Post R").At(at + new Vector3(3.8f, 0.5f, z)).Scaled(0.12f, 0.5f, 0.12f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
         }
-        Pond(world, "Track Pond", at + new Vector3(-9f, 0.13f, 30f), 8f).SetFloat("_Amp", 0.1f);
+        Pond(world, "Track Pond", at + new Vector3(-9f, 0.13f, 30f), 8f).SetFloat(ShaderProperties.Amplitude, 0.1f);
 
         // The finish banner's stripes scroll.
         var stripes = new Material("Finish Banner", new Color(0.95f, 0.95f, 0.95f));
-        stripes.SetTexture(Material.MainTexture, "stripes");
-        stripes.SetTextureScale(Material.MainTexture, new Vector2(8f, 1f));
-        stripes.SetColor("_StripeColor", new Color(0.12f, 0.12f, 0.14f));
+        stripes.SetTexture(ShaderProperties.MainTexture, "stripes");
+        stripes.SetTextureScale(ShaderProperties.MainTexture, new Vector2(8f, 1f));
+        stripes.SetColor(ShaderProperties.StripeColor, new Color(0.12f, 0.12f, 0.14f));
         var banner = world.Object("Finish Banner").At(at + new Vector3(0f, 3.2f, TrackLength)).Scaled(7.6f, 0.7f, 0.1f).Shape(Meshes.Cube, stripes);
-        Tweens.Value(banner, 0f, 1f, 2f, v => stripes.SetTextureOffset(Material.MainTexture, new Vector2(v, 0f))).SetLoops(-1);
+        Tweens.Value(banner, 0f, 1f, 2f, v => stripes.SetTextureOffset(ShaderProperties.MainTexture, new Vector2(v, 0f))).SetLoops(-1);
         world.Object("Finish Pole L").At(at + new Vector3(-3.8f, 1.7f, TrackLength)).Scaled(0.15f, 1.7f, 0.15f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
         world.Object("Finish Pole R").At(at + new Vector3(3.8f, 1.7f, TrackLength)).Scaled(0.15f, 1.7f, 0.15f).Shape(Meshes.UnitCylinder, rail, isStatic: true);
         var result = world.Object("Result").At(at + new Vector3(0f, 4.3f, TrackLength)).Add<TextMesh3D>(t =>
@@ -323,7 +326,7 @@ public static class DiagnosticsTimeline
         BlobShadow.AddTo(mount, 1.1f);
         var rider = HumanoidRig.Build(world, name + " Rider", new HumanoidLook { Shirt = shirt });
         var seated = new AnimationController("Rider");
-        seated.AddLayer("Base").AddState("Ride", HumanoidClips.DriveSeated);
+        seated.AddLayer("Base").AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
         rider.GetComponent<Animator>()!.Controller = seated;
         QuadrupedRig.SeatRider(mount, rider, 0.95f - 0.42f);
         return mount.AddComponent<MountRunner>(r =>
@@ -389,9 +392,9 @@ public static class DiagnosticsTimeline
         var canvas = UiKit.Canvas(world, "Writing Canvas", 10);
         var panel = UiKit.Span(canvas, "Writing Controls", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, 205f), new Vector2(0f, 330f));
         panel.Paint(new Color(0.08f, 0.1f, 0.16f, 0.82f), ImageShape.RoundedRectangle, 40f);
-        var clock = UiKit.Label(panel, "Clock", "120", 64f, Color.White, UiKit.TopLeft, new Vector2(60f, -30f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
-        UiKit.Label(panel, "Clock Caption", "seconds left", 34f, new Color(0.85f, 0.88f, 0.95f), UiKit.TopLeft, new Vector2(60f, -120f), new Vector2(340f, 60f), TextAlignment.MiddleLeft, bold: false);
-        var pages = UiKit.Label(panel, "Pages", "0 / 10 pages", 44f, Color.White, UiKit.TopRight, new Vector2(-60f, -40f), new Vector2(420f, 90f), TextAlignment.MiddleRight);
+        var clock = UiKit.Label(panel, "Clock", "120", UiTheme.HeadingSize, UiTheme.Text, UiKit.TopLeft, new Vector2(60f, -30f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
+        UiKit.Label(panel, "Clock Caption", "seconds left", UiTheme.FineSize, new Color(0.85f, 0.88f, 0.95f), UiKit.TopLeft, new Vector2(60f, -120f), new Vector2(340f, 60f), TextAlignment.MiddleLeft, bold: false);
+        var pages = UiKit.Label(panel, "Pages", "0 / 10 pages", UiTheme.DescriptionSize, UiTheme.Text, UiKit.TopRight, new Vector2(-60f, -40f), new Vector2(420f, 90f), TextAlignment.MiddleRight);
         var sliderObj = UiKit.Element(panel, "Page Slider", UiKit.TopRight, new Vector2(-60f, -150f), new Vector2(420f, 34f));
         sliderObj.Paint(new Color(0.25f, 0.28f, 0.36f), ImageShape.RoundedRectangle, 17f);
         var fill = UiKit.Fill(sliderObj, "Fill");
@@ -454,188 +457,5 @@ public static class DiagnosticsTimeline
             v.LookAt = world.Object("Desk View").At(pageCentre + new Vector3(-0.1f, 0.2f, -0.3f)).Transform;
         });
         return (camera.GetComponent<FollowCamera>()!, panel, controller);
-    }
-}
-
-/// <summary>Stands in for the story level manager in the diagnostics: names the race's winner over the finish.</summary>
-public sealed class DiagnosticsLevel : Component, ILevelOutcome
-{
-    public TextMesh3D? Result;
-
-    public int Wins { get; private set; }
-
-    public int Losses { get; private set; }
-
-    public void LevelComplete(float delay)
-    {
-        Wins++;
-        Show("Player first!", new Color(0.25f, 0.9f, 0.35f));
-    }
-
-    public void LevelFailed(float delay)
-    {
-        Losses++;
-        Show("Rival first!", new Color(0.95f, 0.35f, 0.25f));
-    }
-
-    public void Clear() => Show("", Color.White);
-
-    private void Show(string text, Color color)
-    {
-        if (Result != null)
-        {
-            Result.Text = text;
-            Result.Color = color;
-        }
-    }
-}
-
-/// <summary>Runs the race again and again: once both mounts are past the finish they go back to the start, the rival's side is reloaded and the faster mount changes.</summary>
-public sealed class RaceLoop : Component
-{
-    public MountRunner[] Mounts = [];
-    public HorseManager? RivalSide;
-    public DiagnosticsLevel? Level;
-    public float Start;
-    public float End;
-
-    public int Laps { get; private set; }
-
-    protected override void OnFrame()
-    {
-        foreach (var m in Mounts)
-        {
-            if (m.Transform.Position.Z < End)
-            {
-                return;
-            }
-        }
-        Laps++;
-        foreach (var m in Mounts)
-        {
-            var p = m.Transform.Position;
-            m.Transform.Position = new Vector3(p.X, p.Y, Start);
-            m.GetComponent<PhysicsBody>()?.MovePosition(m.Transform.Position);
-        }
-        if (Mounts.Length == 2)
-        {
-            // Each lap the other mount is the faster one, so both endings show.
-            (Mounts[0].topSpeed, Mounts[1].topSpeed) = (Mounts[1].topSpeed, Mounts[0].topSpeed);
-        }
-        if (RivalSide != null)
-        {
-            RivalSide.SceneObject.SetActive(false);
-            RivalSide.SceneObject.SetActive(true);
-        }
-        Level?.Clear();
-    }
-}
-
-/// <summary>The page count as text beside the slider, rewritten only when it changes.</summary>
-public sealed class PageCountLabel : Component
-{
-    public WritingController? Controller;
-    public TextLabel? Label;
-    private int _shown = -1;
-
-    protected override void OnFrame()
-    {
-        if (Controller == null || Label == null || Controller.currentFilledPages == _shown)
-        {
-            return;
-        }
-        _shown = Controller.currentFilledPages;
-        Label.Text = $"{_shown} / {Controller.victoryPages} pages";
-    }
-}
-
-/// <summary>
-/// Visits the stations in turn every eight seconds, or stays on one chosen with 1, 2 or 3; C
-/// passes the cut-scene to the next character (the selection is stored, as the menu would).
-/// </summary>
-public sealed class TimelineTour : Component
-{
-    public const float StationSeconds = 8f;
-    private const int LivePriority = 20;
-    private const int IdlePriority = 5;
-
-    private static readonly Key[] Numbers = [Key.Alpha1, Key.Alpha2, Key.Alpha3];
-
-    public FollowCamera[] Views = [];
-    public SceneObject?[] Panels = [];
-    public TimelineBindingsChanger? Changer;
-    public TimelineCameraAssigner? Assigner;
-    public WritingController? Writing;
-
-    private int _view = -1;
-    private bool _held;
-    private float _clock;
-    private bool _started;
-
-    public int View => _view;
-
-    protected override void OnStart() => Show(0);
-
-    protected override void OnFrame()
-    {
-        if (!_started && Writing != null)
-        {
-            // The desk is mid-page whenever it is visited.
-            Writing.StartWriting();
-            _started = true;
-        }
-        var input = World.FindSystem<InputSystem>();
-        if (input != null)
-        {
-            for (var k = 0; k < Numbers.Length && k < Views.Length; k++)
-            {
-                if (input.GetKeyDown(Numbers[k]))
-                {
-                    _held = true;
-                    Show(k);
-                }
-            }
-            if (input.GetKeyDown(Key.C))
-            {
-                NextCharacter();
-            }
-        }
-        if (_held)
-        {
-            return;
-        }
-        _clock += Time.FrameDeltaTime;
-        if (_clock >= StationSeconds)
-        {
-            _clock = 0f;
-            Show((_view + 1) % Views.Length);
-        }
-    }
-
-    /// <summary>Hands the cut-scene to the next of the four characters and plays it again.</summary>
-    public void NextCharacter()
-    {
-        GameSettings.SelectedPlayerId = GameSettings.SelectedPlayerId % DiagnosticsTimeline.CharacterNames.Length + 1;
-        if (Changer != null)
-        {
-            // Off puts the editor's bindings back; on rebinds to the new star and plays from the top.
-            Changer.Enabled = false;
-            Changer.GetComponent<TimelineDirector>()?.Stop();
-            Changer.Enabled = true;
-        }
-        Assigner?.Assign();
-    }
-
-    public void Show(int view)
-    {
-        _view = view;
-        for (var i = 0; i < Views.Length; i++)
-        {
-            Views[i].Priority = i == view ? LivePriority : IdlePriority;
-            if (i < Panels.Length && Panels[i] is { } panel)
-            {
-                panel.SetActive(i == view && (Writing == null || !Writing.HasEnded));
-            }
-        }
     }
 }

@@ -191,6 +191,7 @@ public static class StringTables
         ("story.failedHint.writing", "Write while the teacher looks away:\nfill the pages before the bell!", "趁老师不看的时候写：\n铃响前写满所有页！", "Viết khi thầy cô quay đi:\nviết đầy trang trước khi chuông reo!"),
         ("story.failedHint.race", "Tap GALLOP faster\nto beat the rival to the line!", "更快地点击「冲刺」，\n抢在对手之前冲过终点！", "Bấm PHI NHANH nhanh hơn\nđể về đích trước đối thủ!"),
         ("story.next", "Next level", "下一关", "Màn tiếp theo"),
+        ("story.allWon", "Every story level won!", "你已赢下全部故事关卡！", "Bạn đã thắng mọi màn cốt truyện!"),
         ("story.tryAgain", "Try again", "再试一次", "Thử lại"),
 
         // ---- the riding race ----

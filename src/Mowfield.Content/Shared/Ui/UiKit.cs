@@ -13,7 +13,7 @@ namespace Mowfield.Content.Shared.Ui;
 /// its short side; placement is by anchors so corners stay in corners and centred things centred
 /// in portrait and landscape windows alike.
 /// </summary>
-public static class UiKit
+public static partial class UiKit
 {
     public static readonly Vector2 Top = new(0.5f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -61,9 +61,9 @@ public static class UiKit
     {
         var stickArea = Span(parent, name, new Vector2(0f, 0f), new Vector2(1f, heightShare), Vector2.Zero, Vector2.Zero);
         var ring = Span(stickArea, "Background", restAnchor, restAnchor, Vector2.Zero, new Vector2(300f, 300f));
-        ring.Paint(Color.White.WithAlpha(0.5f), ImageShape.Ring, 0f);
+        ring.Paint(UiTheme.Highlight.WithAlpha(0.5f), ImageShape.Ring, 0f);
         var knob = Span(ring, "Handle", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(130f, 130f));
-        knob.Paint(Color.White.WithAlpha(0.85f), ImageShape.Circle, 0f);
+        knob.Paint(UiTheme.Highlight.WithAlpha(0.85f), ImageShape.Circle, 0f);
         // Keys and the pad's stick steer through the named axes; the prompt says which, where the ring rests.
         stickArea.AddComponent<ControlShortcut>(c =>
         {

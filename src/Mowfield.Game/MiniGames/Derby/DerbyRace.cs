@@ -5,6 +5,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.Timeline;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
 using Mowfield.Game.Combat;
@@ -223,7 +224,7 @@ public sealed class ScrollingBanner : Component
             return;
         }
         _offset = (_offset + speed * Time.FrameDeltaTime) % 1f;
-        material.SetTextureOffset(Material.MainTexture, new Vector2(_offset, 0f));
+        material.SetTextureOffset(ShaderProperties.MainTexture, new Vector2(_offset, 0f));
     }
 }
 
@@ -280,8 +281,8 @@ public sealed class DerbyRace : Component
     /// <summary>How long GO stays up after the off.</summary>
     public const float GoShownSeconds = 0.9f;
 
-    private static readonly int Cheer = Animator.StringToHash("Cheer");
-    private static readonly int Defeat = Animator.StringToHash("Defeat");
+    private static readonly int Cheer = AnimatorStates.Hashes.Cheer;
+    private static readonly int Defeat = AnimatorStates.Hashes.Defeat;
 
     private bool _openingStarted;
     private int _shownPlace;
@@ -360,6 +361,8 @@ public sealed class DerbyRace : Component
     /// <summary>A countdown signal: 3, 2 or 1.</summary>
     public void Count(string number)
     {
+        // The countdown is what a skip jumps to: once it runs there is nothing left to skip.
+        skip?.SetActive(false);
         ShowCountdown(number);
         if (beepClip != null)
         {

@@ -1,0 +1,8 @@
+
+namespace Mowfield.Game.Core;
+
+public enum LevelStatus
+{
+    Win = 0,
+    Fail = 1,
+}

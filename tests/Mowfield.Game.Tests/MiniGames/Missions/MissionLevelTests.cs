@@ -1,0 +1,98 @@
+using System.Numerics;
+using Mowfield.Content.MiniGames;
+using Mowfield.Content.Story;
+using Mowfield.Engine.Core;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Core;
+using Mowfield.Game.Story;
+using Mowfield.Game.Tests.Story;
+using Xunit.Abstractions;
+
+namespace Mowfield.Game.Tests.MiniGames.Missions;
+
+/// <summary>The two mission levels played through the interface: won by a careful walker, lost by a careless one.</summary>
+public class MissionLevelTests(ITestOutputHelper output)
+{
+    private const int Museum = StoryLevels.MuseumMissionId;
+    private const int Harbour = StoryLevels.HarbourMissionId;
+
+    /// <summary>Starts the level and waits until it shows with the walker in place.</summary>
+    internal static (StoryGame Game, MissionBot Bot) Play(int level, int width = 1080, int height = 1920)
+    {
+        var g = new StoryGame(level, width: width, height: height);
+        Assert.True(g.RunUntil(() => MissionBot.Level(g, level).ActiveSelf, 5f), "the level never showed");
+        g.Host.RunFrames(10);
+        return (g, new MissionBot(g));
+    }
+
+    private static void Tap(StoryGame g, Engine.UI.Button button)
+    {
+        Assert.True(button.SceneObject.ActiveInHierarchy, button.SceneObject.Name + " is not shown");
+        g.Tap(button.SceneObject);
+    }
+
+    [Fact]
+    public void TheMuseumIsWonBySneakingPastTheGuardsTakingTheMaskAndLeavingByTheFarDoor()
+    {
+        var (g, bot) = Play(Museum);
+        using var game = g;
+        var parts = bot.Parts;
+        var started = g.GameTime;
+        Assert.Null(g.Scene.Players.CurrentPlayerScript);
+        Assert.NotNull(bot.Walker.GetComponent<PlayerController>());
+
+        Assert.True(bot.WalkTo(new Vector3(-4.2f, 0f, 2f)), "start " + bot.Position);
+        Assert.True(bot.WalkTo(new Vector3(-4.2f, 0f, 22f)), "hall " + bot.Position + " " + parts.run!.FailReason);
+        Assert.True(bot.WalkTo(new Vector3(0f, 0f, 23.4f)), "case " + bot.Position + " " + parts.run!.FailReason);
+        bot.Settle();
+        Tap(g, parts.actionButton!);
+        Assert.False(parts.actionButton!.SceneObject.ActiveSelf);
+        Assert.True(bot.WalkTo(new Vector3(2f, 0f, 23.6f), careful: false), "round the case " + bot.Position);
+        Assert.True(bot.WalkTo(new Vector3(2f, 0f, 27.2f), careful: false), "past the case " + bot.Position);
+        Assert.True(bot.WalkTo(new Vector3(0f, 0f, 27.6f), careful: false), "gate " + bot.Position);
+        Assert.True(bot.WalkTo(new Vector3(0f, 0f, 33.4f), careful: false, maxSeconds: 6f) || g.World.Time.TimeScale == 0f, "card " + bot.Position);
+        Assert.True(g.RunUntil(() => g.World.Time.TimeScale == 0f, 2f));
+        bot.Settle();
+        Tap(g, parts.storyCardOk!);
+        Assert.Equal(1f, g.World.Time.TimeScale);
+        Assert.True(bot.WalkTo(new Vector3(0.2f, 0f, 38f)), "gallery " + bot.Position + " " + parts.run!.FailReason);
+        Assert.True(bot.WalkTo(new Vector3(0.2f, 0f, MissionLevels.MuseumExitZ + 0.5f), within: 0.8f) || parts.run!.Ended, "exit " + bot.Position + " " + parts.run!.FailReason);
+        Assert.True(parts.run!.FailReason == null, "caught by " + string.Join(",", parts.guards.Where(x => x.Caught).Select(x => x.Name)) + " at " + bot.Position);
+        Assert.True(g.RunUntil(() => g.Scene.Interface.CompletePanel.ActiveSelf, 5f));
+        output.WriteLine($"museum won in {g.GameTime - started:0.0} s of game time, {bot.Waits} frames waited in cover");
+    }
+
+    [Fact]
+    public void TheHarbourIsWonThroughTheGatesPastTheCraneByLightingTheBeaconAndReachingTheBoat()
+    {
+        var (g, bot) = Play(Harbour);
+        using var game = g;
+        var parts = bot.Parts;
+        var started = g.GameTime;
+        var firstGate = parts.gateBars[0];
+
+        Assert.True(bot.WalkTo(new Vector3(0f, 0f, MissionLevels.GateZ[0] - 1f)), "gate 1 " + bot.Position + " " + parts.run!.FailReason);
+        Assert.False(firstGate.ActiveSelf);
+        Assert.True(bot.WalkTo(new Vector3(0f, 0f, MissionLevels.GateZ[0] + 3.6f)), "past gate 1 " + bot.Position);
+        Assert.True(firstGate.ActiveSelf);
+        Assert.True(bot.WalkTo(new Vector3(0f, 0f, MissionLevels.CraneZ + 3f)), "crane " + bot.Position + " " + parts.run!.FailReason);
+        Assert.True(bot.WalkTo(new Vector3(0f, 0f, 58.6f)), "beacon " + bot.Position + " " + parts.run!.FailReason);
+        bot.Settle();
+        Assert.False(parts.beaconFire!.ActiveSelf);
+        Tap(g, parts.actionButton!);
+        Assert.True(parts.beaconFire!.ActiveSelf);
+        Assert.Equal(new Color(1f, 0.55f, 0.15f), parts.beaconLamp!.EmissionColor);
+        // "Back to the boat!": the boat's ring is off to the right of the portrait view, and the
+        // screen-edge arrow points there.
+        g.Host.RunFrames(2);
+        var pointer = MissionBot.Level(g, Harbour).GetComponent<Game.MiniGames.Missions.GoalPointer>()!;
+        Assert.Equal(MissionLevels.Boat, pointer.PointingAt);
+        Assert.True(pointer.arrow!.SceneObject.ActiveInHierarchy);
+        Assert.True(pointer.arrow.AnchoredPosition.X > 0f, "the arrow is not on the boat's side: " + pointer.arrow.AnchoredPosition);
+        Assert.True(bot.WalkTo(MissionLevels.Boat, within: 0.6f, careful: false) || parts.run!.Ended, "boat " + bot.Position + " " + parts.run!.FailReason);
+        Assert.Null(parts.run!.FailReason);
+        Assert.True(g.RunUntil(() => g.Scene.Interface.CompletePanel.ActiveSelf, 5f));
+        output.WriteLine($"harbour won in {g.GameTime - started:0.0} s of game time, {bot.Waits} frames waited for the crate");
+    }
+
+}
