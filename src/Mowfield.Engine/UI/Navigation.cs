@@ -166,7 +166,12 @@ public sealed class UINavigator : WorldSystem
 
     protected internal override void OnAttached() => _input = World.GetSystem<InputSystem>();
 
-    internal void Register(Selectable s) => AddOnce(_selectables, s);
+    internal void Register(Selectable s)
+    {
+        AddOnce(_selectables, s);
+        // A screen coming up: look for its default on the next frame rather than at the next round.
+        _rescanIn = Math.Min(_rescanIn, 1);
+    }
 
     internal void Unregister(Selectable s)
     {
