@@ -145,7 +145,15 @@ public static class MorvixGameplayScene
         levelText.SetKey("morvix.level", GameSettings.SelectedLevelId.ToString(CultureInfo.InvariantCulture));
         // The failure panel's advice fits the level played (a cover level's or a mini-game's); the
         // label follows the language from its English text.
-        handles.FailedHint.Text = StoryLevels.Find(GameSettings.SelectedLevelId)?.FailureAdvice ?? StoryLevel.CoverFailHint;
+        var played = StoryLevels.Find(GameSettings.SelectedLevelId);
+        handles.FailedHint.Text = played?.FailureAdvice ?? StoryLevel.CoverFailHint;
+        if (played is null or { Kind: StoryLevelKind.Cover, FailHint: null })
+        {
+            // A cover level's advice follows what lost it: shot while out, or caught by a cone.
+            handles.Failed.hint = handles.FailedHint;
+            handles.Failed.shotHint = StoryLevel.ShotFailHint;
+            handles.Failed.caughtHint = StoryLevel.CaughtFailHint;
+        }
 
         var confetti = Confetti(world, camera.Transform);
         var levelsRoot = world.Object("Levels");

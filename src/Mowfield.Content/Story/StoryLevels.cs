@@ -34,6 +34,12 @@ public sealed record StoryLevel(int Id, string Description, int Environment, par
     /// <summary>The failure panel's advice for a cover level.</summary>
     public const string CoverFailHint = "Hide when they shoot,\nstay out of the cones!";
 
+    /// <summary>A cover level's advice after the player was shot while leaning out.</summary>
+    public const string ShotFailHint = "Shot while leaning out:\nhide when a bar turns orange!";
+
+    /// <summary>A cover level's advice after a lookout's cone caught the player.</summary>
+    public const string CaughtFailHint = "Spotted by a lookout:\nwait until the cone turns away!";
+
     /// <summary>How the level is played; its player character is built to match.</summary>
     public StoryLevelKind Kind { get; init; } = StoryLevelKind.Cover;
 

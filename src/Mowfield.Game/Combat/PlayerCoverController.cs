@@ -461,12 +461,16 @@ public class PlayerCoverController : Component
     /// </summary>
     public void MarkKiller(bool shot) => _killedByShot = shot;
 
+    /// <summary>How the player died: shot (true) or caught by a cone (false); read once <see cref="IsDead"/> is set.</summary>
+    public bool DiedShot { get; private set; }
+
     public void Death()
     {
         DisableInputControls();
         IsDead = true;
         var level = LevelManager.Current;
         var shot = _killedByShot ?? (_assignedTarget != null && _assignedTarget.SceneObject.GetComponent<EnemyCoverController>() is { hasWeapon: true });
+        DiedShot = shot;
         if (shot)
         {
             if (GetComponent<Collider>() is { } collider)

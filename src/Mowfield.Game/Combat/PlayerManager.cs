@@ -31,7 +31,7 @@ public class PlayerManager : Component
 
     protected override void OnStart() => Invoke(nameof(Initiate), delayTime);
 
-    public void Initiate() => EnablePlayer(isTesting ? testingId : GameSettings.SelectedPlayerId);
+    public void Initiate() => EnablePlayer(isTesting ? testingId : GameSettings.SelectedStoryPlayerId);
 
     public void EnablePlayer(int playerId)
     {

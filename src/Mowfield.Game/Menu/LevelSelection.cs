@@ -188,7 +188,8 @@ public sealed class LevelSelection : Component
         FirstRunFlag = 1;
         // Levels can be won before this list is first opened (a store from an older build, a level
         // started straight away): a level goes from locked to unlocked only, so the list's own
-        // locks never close a level the store holds open, and a selection stored before is kept.
+        // locks never close a level the store holds open, and a selection stored before is kept
+        // when it is an open level of this list (not, say, the other mode's list's level).
         var stored = Prefs.HasKey(EnumNames.Of(GameConstants.SelectedLevelID)) ? GameSettings.SelectedLevelId : 0;
         var choice = 1;
         var first = levels.Length > 0 ? levels[0].id : 1;
@@ -207,7 +208,7 @@ public sealed class LevelSelection : Component
                 }
             }
         }
-        if (FindlevelIndexById(stored) >= 0)
+        if (FindlevelIndexById(stored) >= 0 && !IsLocked(stored))
         {
             choice = stored;
         }

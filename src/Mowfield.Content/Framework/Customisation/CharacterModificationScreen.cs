@@ -161,7 +161,7 @@ public sealed class CharacterModificationScreen
             characters[c.Id] = dressed;
         }
         // Until a screen shows something else: the character and weapon kept.
-        characters.GetValueOrDefault(GameSettings.SelectedPlayerId)?.Root.SetActive(true);
+        characters.GetValueOrDefault(GameSettings.SelectedStoryPlayerId)?.Root.SetActive(true);
         weaponObjects.GetValueOrDefault(GameSettings.SelectedWeaponId)?.SetActive(true);
 
         var bullet = turntable.Child("BulletPreview").At(0.6f, 1.2f, 0.3f).Turned(0f, 90f, 0f).Scaled(1.1f).Add<MeshRenderer>(r =>
@@ -242,6 +242,7 @@ public sealed class CharacterModificationScreen
         var playerPage = BuildPage(card, "CharacterPage", Entries(StoryCatalogue.Characters, c => (c.Id, T.Item(T.CharacterItem, c.Id), (Color?)null)), toggles: false);
         var players = playerPage.Root.AddComponent<PlayersSelection>(s =>
         {
+            s.storyCharacters = true;
             s.player = records.ToArray();
             s.playerContent = playerPage.Content;
             s.lockedUI = playerPage.Locked;
@@ -261,8 +262,8 @@ public sealed class CharacterModificationScreen
             p.notEnoughCoinsPanel = notEnough;
         });
         var playerBrowser = Wire(playerPage, players, playerPurchases, sure,
-            players.SelectPlayer, () => players.currentSelectedPlayerId == GameSettings.SelectedPlayerId,
-            i => players.player[i].isLocked && GameSettings.AllPlayersUnlocked != 1,
+            players.SelectPlayer, () => players.currentSelectedPlayerId == players.ChosenId,
+            i => players.player[i].isLocked && players.AllUnlockedFlag != 1,
             playerPurchases.SelectedPlayer, playerPurchases.UnSelectedPlayer,
             players.SaveSelection, playerPurchases.PurchasePlayerWithCoins, playerPurchases.PurchaseAllPlayersWithCoins);
         browsers.Add(playerBrowser);

@@ -17,7 +17,7 @@ internal sealed class Derby : IDisposable
     public Derby(int character = 1, int width = 1080, int height = 1920, int seed = 5)
     {
         Game = new StoryGame(StoryLevels.RaceLevelId, seed: seed, width: width, height: height,
-            stored: new Dictionary<string, int> { [EnumNames.Of(GameConstants.SelectedPlayerID)] = character });
+            stored: new Dictionary<string, int> { [EnumNames.Of(GameConstants.SelectedStoryPlayerID)] = character });
     }
 
     public StoryGame Game { get; }
@@ -29,7 +29,7 @@ internal sealed class Derby : IDisposable
     public StoryUi.Handles Ui => Game.Scene.Interface;
 
     /// <summary>The character the player manager shows (the one the player chose).</summary>
-    public SceneObject Chosen => Game.Scene.Players.players[Game.Scene.Players.FindPlayerIndex(GameSettings.SelectedPlayerId)].associatedObject!;
+    public SceneObject Chosen => Game.Scene.Players.players[Game.Scene.Players.FindPlayerIndex(GameSettings.SelectedStoryPlayerId)].associatedObject!;
 
     public SceneObject CharacterOne => Game.Scene.Players.players[0].associatedObject!;
 

@@ -72,11 +72,11 @@ public class WritingLevelTests
     [Fact]
     public void TheChosenCharacterSitsAtTheDeskWithItsHandOnThePageAndTheCoverControlsAreGone()
     {
-        using var game = new StoryGame(StoryLevels.WritingLevelId, stored: new Dictionary<string, int> { ["SelectedPlayerID"] = 3 });
+        using var game = new StoryGame(StoryLevels.WritingLevelId, stored: new Dictionary<string, int> { ["SelectedStoryPlayerID"] = 3 });
         var level = WritingLevelView.Shown(game);
         var writer = game.Scene.Players.CurrentPlayer!;
         Assert.Same(writer, level.Desk.Writer);
-        Assert.Equal(3, GameSettings.SelectedPlayerId);
+        Assert.Equal(3, GameSettings.SelectedStoryPlayerId);
         Assert.Equal(Tags.Player, writer.Tag);
         Assert.True(Vector3.Distance(writer.Transform.Position, WritingLevel.SeatPosition) < 1e-3f, $"writer at {writer.Transform.Position}");
         Assert.Same(writer.GetComponent<IKControl>(), level.Controller.ikControl);
