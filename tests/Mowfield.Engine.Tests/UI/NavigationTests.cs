@@ -357,4 +357,35 @@ public class NavigationTests
         Key(f, Engine.Input.Key.DownArrow);
         Assert.Equal("Below", Nav(f).Focused!.SceneObject.Name);
     }
+
+    [Fact]
+    public void Steady_frames_with_the_ring_up_a_held_shortcut_and_a_held_arrow_allocate_nothing()
+    {
+        using var f = new UiFixture();
+        Menu(f);
+        var shoot = f.Element("Shoot", 700, 1500, 300, 300);
+        shoot.AddComponent<Image>();
+        shoot.AddComponent<HoldRecorder>();
+        shoot.AddComponent<ControlShortcut>(c => c.Keys = [Engine.Input.Key.Space]);
+        f.Host.Step();
+        Key(f, Engine.Input.Key.DownArrow);
+        f.Input.SetKey(Engine.Input.Key.Space, true);
+        f.Input.SetKey(Engine.Input.Key.RightArrow, true);
+        f.Host.RunFrames(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Nav(f).ShowsFocus);
+
+        // Left where the screen put it: the default is looked for again every few frames.
+        using var g = new UiFixture();
+        Menu(g);
+        Key(g, Engine.Input.Key.F1);
+        g.Host.RunFrames(30);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        g.Host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("play", Nav(g).Focused!.SceneObject.Name);
+    }
 }
