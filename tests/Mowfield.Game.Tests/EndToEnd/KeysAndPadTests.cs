@@ -12,6 +12,7 @@ using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Grass.Menu;
 using Mowfield.Game.Story;
 using Mowfield.Game.Tests.Story;
 using Xunit.Abstractions;
@@ -327,5 +328,24 @@ public class KeysAndPadTests(ITestOutputHelper output)
         s.Back();
         Assert.True(s.Host.RunUntil(() => s.Active == MainMenuScene.Name, 60 * 3));
         Assert.Empty(s.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheGarageOpensOnItsBrowserAndEscapeLeavesIt()
+    {
+        using var s = new Session(Device.Keyboard);
+        s.World.Scenes.LoadScene(MainMenuScene.Name);
+        s.Host.Step();
+        s.Press("GarageButton");
+        s.Host.RunSeconds(0.5f);
+        Assert.Equal("NextButton", s.Navigator.Focused?.SceneObject.Name);
+        var selection = s.World.FindObjectOfType<GarageBrowser>()!.selection!;
+        var shown = selection.currentSelectedPlayerId;
+        s.Submit();
+        Assert.NotEqual(shown, selection.currentSelectedPlayerId);
+        s.Back();
+        s.Host.RunSeconds(0.5f);
+        Assert.True(s.Get("PlayButton").ActiveInHierarchy, "Escape did not leave the garage");
+        Assert.Equal(shown, selection.currentSelectedPlayerId);
     }
 }
