@@ -40,7 +40,7 @@ public class QuickClickWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_click_with_no_hold_presses_the_button()
+    public void AClickWithNoHoldPressesTheButton()
     {
         // The room's Paint button, bottom centre at this window size.
         var button = new Vector2(270, 830);

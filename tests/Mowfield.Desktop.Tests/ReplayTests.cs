@@ -39,7 +39,7 @@ public class ReplayTests : IDisposable
         JsonLinesAnalytics.ReadAll(Path.Combine(dataDir, JsonLinesAnalytics.FileName)).ConvertAll(r => $"{r.Event} {r.Status} {r.Name} {r.Initialised}");
 
     [WindowFact]
-    public void A_window_replay_at_another_frame_rate_ends_as_the_headless_replay()
+    public void AWindowReplayAtAnotherFrameRateEndsAsTheHeadlessReplay()
     {
         var script = Path.Combine(_folder, "drive.txt");
         File.WriteAllText(script, Script);

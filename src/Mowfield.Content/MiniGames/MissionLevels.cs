@@ -29,8 +29,8 @@ public static class MissionLevels
     /// <summary>Both levels start the walker here, facing along +z (away from the camera).</summary>
     public static readonly Vector3 Start = Vector3.Zero;
 
-    public const string MuseumFailHint = "Wait behind cover\ntill the cones turn away!";
-    public const string HarbourFailHint = "Mind the edge\nand the crane's crate!";
+    public const string MuseumFailHint = StoryLevels.MuseumFailHint;
+    public const string HarbourFailHint = StoryLevels.HarbourFailHint;
 
     public const float WalkSpeed = 2.2f;
     public const float RunSpeed = 3.8f;

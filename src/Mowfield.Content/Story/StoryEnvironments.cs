@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mowfield.Content.MiniGames;
 using Mowfield.Content.Shared;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
@@ -32,13 +31,13 @@ public static class StoryEnvironments
         new(StoryLevels.NightRooftop, "Night rooftop", new Color(0.02f, 0.03f, 0.09f), new Color(0.12f, 0.16f, 0.3f), new Color(0.15f, 0.18f, 0.3f), 0.018f,
             new Color(0.02f, 0.02f, 0.06f), 0.3f, 90f, new Color(0.36f, 0.37f, 0.42f), new Color(0.45f, 0.5f, 0.58f), new Color(0.32f, 0.37f, 0.54f), Rooftop),
         new(StoryLevels.StudyRoom, "Study room", new Color(0.55f, 0.5f, 0.45f), new Color(0.85f, 0.75f, 0.6f), new Color(0.6f, 0.52f, 0.44f), 0.01f,
-            new Color(0.2f, 0.14f, 0.1f), 0.1f, 60f, new Color(0.5f, 0.36f, 0.24f), new Color(0.5f, 0.36f, 0.24f), new Color(0.7f, 0.62f, 0.52f), WritingLevel.Scenery),
+            new Color(0.2f, 0.14f, 0.1f), 0.1f, 60f, new Color(0.5f, 0.36f, 0.24f), new Color(0.5f, 0.36f, 0.24f), new Color(0.7f, 0.62f, 0.52f), NoScenery),
         new(StoryLevels.CountryTrack, "Country track", new Color(0.35f, 0.62f, 0.95f), new Color(0.85f, 0.92f, 1f), new Color(0.8f, 0.88f, 0.96f), 0.004f,
-            new Color(0.2f, 0.26f, 0.3f), 0.3f, 220f, new Color(0.45f, 0.66f, 0.36f), new Color(0.95f, 0.95f, 0.92f), new Color(0.64f, 0.67f, 0.7f), RaceLevel.Scenery),
+            new Color(0.2f, 0.26f, 0.3f), 0.3f, 220f, new Color(0.45f, 0.66f, 0.36f), new Color(0.95f, 0.95f, 0.92f), new Color(0.64f, 0.67f, 0.7f), NoScenery),
         new(StoryLevels.MuseumHall, "Museum hall at night", new Color(0.05f, 0.06f, 0.14f), new Color(0.2f, 0.22f, 0.35f), new Color(0.2f, 0.2f, 0.3f), 0.012f,
-            new Color(0.05f, 0.05f, 0.1f), 0.2f, 90f, new Color(0.55f, 0.5f, 0.45f), new Color(0.6f, 0.55f, 0.5f), new Color(0.42f, 0.44f, 0.56f), MissionLevels.MuseumScenery),
+            new Color(0.05f, 0.05f, 0.1f), 0.2f, 90f, new Color(0.55f, 0.5f, 0.45f), new Color(0.6f, 0.55f, 0.5f), new Color(0.42f, 0.44f, 0.56f), NoScenery),
         new(StoryLevels.HarbourDocks, "Harbour docks at dawn", new Color(0.4f, 0.5f, 0.8f), new Color(1f, 0.75f, 0.55f), new Color(0.9f, 0.78f, 0.7f), 0.012f,
-            new Color(0.2f, 0.16f, 0.24f), 0.3f, 140f, new Color(0.5f, 0.45f, 0.4f), new Color(0.55f, 0.4f, 0.3f), new Color(0.66f, 0.6f, 0.62f), MissionLevels.HarbourScenery),
+            new Color(0.2f, 0.16f, 0.24f), 0.3f, 140f, new Color(0.5f, 0.45f, 0.4f), new Color(0.55f, 0.4f, 0.3f), new Color(0.66f, 0.6f, 0.62f), NoScenery),
     ];
 
     public static Look For(int id)
@@ -53,8 +52,11 @@ public static class StoryEnvironments
         throw new ArgumentOutOfRangeException(nameof(id), id, "no such story environment");
     }
 
-    /// <summary>Builds every preset's scenery (hidden) under <paramref name="root"/> and the manager's table.</summary>
-    public static EnvironmentManager.EnvironmentStr[] Build(World world, Transform root)
+    /// <summary>
+    /// Builds every preset's scenery (hidden) under <paramref name="root"/> and the manager's table;
+    /// <paramref name="sceneries"/> adds the scenery of presets whose levels are built elsewhere (the mini-games').
+    /// </summary>
+    public static EnvironmentManager.EnvironmentStr[] Build(World world, Transform root, IReadOnlyDictionary<int, Action<World, SceneObject>>? sceneries = null)
     {
         var rows = new EnvironmentManager.EnvironmentStr[Looks.Length];
         for (var i = 0; i < Looks.Length; i++)
@@ -63,6 +65,10 @@ public static class StoryEnvironments
             var scenery = world.CreateObject(look.Name, root);
             Ground(world, scenery, look);
             look.Scenery(world, scenery);
+            if (sceneries != null && sceneries.TryGetValue(look.Id, out var more))
+            {
+                more(world, scenery);
+            }
             scenery.SetActive(false);
             var sky = new Material(look.Name + " Sky", Color.White, ShadingMode.Unlit);
             sky.SetColor(ShaderProperties.SkyTint, look.SkyTop);
@@ -106,6 +112,11 @@ public static class StoryEnvironments
             s.Radius = MathF.Max(size.X, size.Z) * 0.75f;
             s.Opacity = 0.5f;
         });
+    }
+
+    // The mini-games' presets: their scenery comes with the mini-games (see StoryLevelKinds).
+    private static void NoScenery(World world, SceneObject s)
+    {
     }
 
     private static void TownSquare(World world, SceneObject s)

@@ -1,4 +1,3 @@
-using Mowfield.Content.MiniGames;
 using Mowfield.Game.Combat;
 using B = Mowfield.Game.Combat.EnemyDefaultBehaviour;
 using S = Mowfield.Game.Combat.EnemyManager.EnemySpecies;
@@ -70,6 +69,9 @@ public static class StoryLevels
     public const int HarbourDocks = 7;
 
     /// <summary>The mini-game levels that follow the cover levels.</summary>
+    public const string MuseumFailHint = "Wait behind cover\ntill the cones turn away!";
+    public const string HarbourFailHint = "Mind the edge\nand the crane's crate!";
+
     public const int WritingLevelId = 11;
     public const int RaceLevelId = 12;
     public const int MuseumMissionId = 13;
@@ -138,12 +140,12 @@ public static class StoryLevels
         new(MuseumMissionId, "Museum hall: the night watch", MuseumHall)
         {
             Kind = StoryLevelKind.Mission,
-            FailHint = MissionLevels.MuseumFailHint,
+            FailHint = MuseumFailHint,
         },
         new(HarbourMissionId, "Harbour docks: the signal fire", HarbourDocks)
         {
             Kind = StoryLevelKind.Mission,
-            FailHint = MissionLevels.HarbourFailHint,
+            FailHint = HarbourFailHint,
         },
     ];
 
