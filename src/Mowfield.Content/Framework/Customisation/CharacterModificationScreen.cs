@@ -525,7 +525,8 @@ public sealed class CharacterModificationScreen
 
         var nameRow = UiKit.Element(page, "NameRow", Top, new Vector2(0f, -150f), new Vector2(1000f, 110f));
         var previous = UiKit.Button(nameRow, "PreviousButton", Left, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowLeft, null);
-        var next = UiKit.Button(nameRow, "NextButton", Right, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowRight, null);
+        // Keys and pads open the screen on its browser: Enter steps through the items, Down reaches select and buy.
+        var next = UiKit.Button(nameRow, "NextButton", Right, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowRight, null).Navigation(defaultFocus: true);
         var nameLabel = UiKit.Label(nameRow, "ItemName", "", UiTheme.ButtonSize, UiTheme.Text, Centre, Vector2.Zero, new Vector2(740f, 110f));
         // The browser writes the English name; the label shows it in the chosen language.
         nameLabel.SceneObject.AddComponent<LocalisedLabel>();
