@@ -42,7 +42,12 @@ public static class SplashScene
         BuildLogo(world);
     }
 
-    private static readonly int[] StoryCharacterIds = [.. Story.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
+    /// <summary>
+    /// The story characters' ids, told by the game's content when it makes the catalogue (the
+    /// splash sits below the modes and does not know them). Unset, the key split waits for the
+    /// character screen's first opening, which does it too.
+    /// </summary>
+    public static IReadOnlyList<int>? StoryCharacterIds { get; set; }
 
     /// <summary>
     /// The objects that live for the whole run (settings, analytics, sound, ads). The splash makes
@@ -52,7 +57,10 @@ public static class SplashScene
     public static void BuildRunObjects(World world, string? nextScene)
     {
         // Before any screen reads them: a store of an earlier build gets the story characters' own keys.
-        PlayersSelection.SeparateStoryKeys(world.Prefs, StoryCharacterIds);
+        if (StoryCharacterIds is { } storyIds)
+        {
+            PlayersSelection.SeparateStoryKeys(world.Prefs, storyIds);
+        }
         var navigator = world.GetSystem<UINavigator>();
         navigator.RingColor = UiTheme.FocusRing;
         navigator.RingEdgeColor = UiTheme.FocusRingEdge;
