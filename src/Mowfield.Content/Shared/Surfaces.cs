@@ -95,6 +95,63 @@ public static class Surfaces
         return mesh;
     }
 
+    /// <summary>
+    /// A square of water <paramref name="size"/> metres across on a grid of <paramref name="cells"/>
+    /// a side, its vertices shared so the colours run smoothly: deeper and paler swells, and bright
+    /// flecks where crests catch the light. The material's "_Amp" moves it; the light on the tilted
+    /// waves moves the highlights.
+    /// </summary>
+    public static Mesh Water(World world, float size, int cells)
+    {
+        var cache = world.State<Cache>().Floors;
+        var key = ((SurfacePattern)(-1), new Vector2(size, cells));
+        if (cache.TryGetValue(key, out var mesh))
+        {
+            return mesh;
+        }
+        var n = Math.Max(1, cells);
+        var count = (n + 1) * (n + 1);
+        var vertices = new Vector3[count];
+        var normals = new Vector3[count];
+        var uvs = new Vector2[count];
+        var colours = new Color[count];
+        for (var z = 0; z <= n; z++)
+        {
+            for (var x = 0; x <= n; x++)
+            {
+                var i = z * (n + 1) + x;
+                vertices[i] = new Vector3(-size / 2f + size * x / n, 0f, -size / 2f + size * z / n);
+                normals[i] = Vector3.UnitY;
+                uvs[i] = new Vector2(x / (float)n, z / (float)n);
+                // Long swells across the harbour, broken up by cell noise.
+                var swell = 0.5f + 0.5f * MathF.Sin(x * 0.7f + z * 0.35f);
+                var s = 0.86f + swell * 0.16f + (Noise(31, x, z) - 0.5f) * 0.1f;
+                var fleck = Noise(37, x, z) > 0.93f ? 0.35f : 0f;
+                colours[i] = new Color(s + fleck, s + fleck * 0.9f, s + fleck * 0.7f);
+            }
+        }
+        var indices = new int[n * n * 6];
+        var k = 0;
+        for (var z = 0; z < n; z++)
+        {
+            for (var x = 0; x < n; x++)
+            {
+                var a = z * (n + 1) + x;
+                var b = a + n + 1;
+                // Clockwise seen from above, as the planes are.
+                indices[k++] = a;
+                indices[k++] = b;
+                indices[k++] = b + 1;
+                indices[k++] = a;
+                indices[k++] = b + 1;
+                indices[k++] = a + 1;
+            }
+        }
+        mesh = new Mesh("Water", vertices, normals, uvs, indices, colours);
+        cache[key] = mesh;
+        return mesh;
+    }
+
     /// <summary>How dark the contact makes a point <paramref name="height"/> metres above the bottom.</summary>
     public static float ContactShade(float height)
     {
