@@ -75,15 +75,17 @@ public static class CoverLooks
             {
                 var x = -WallSize.X / 2f + width * (k + (shifted ? 0f : 0.5f));
                 // Half bags at a shifted row's ends stay inside the wall.
-                var w = width * 1.08f;
+                var w = width * 1.03f;
                 if (shifted && (k == 0 || k == count - 1))
                 {
                     w = width * 0.56f;
                     x += k == 0 ? w / 2f : -w / 2f;
                 }
                 var tone = 0.88f + Surfaces.Noise(5, r, k) * 0.2f;
-                var model = Matrix4x4.CreateScale(w, rowHeight * 1.25f, WallSize.Z * 0.98f)
-                    * Matrix4x4.CreateTranslation(x, bottom + rowHeight * (r + 0.5f), 0f);
+                // Bags overlap their neighbours above and below; the stack stays within the wall's height.
+                var bagHeight = rowHeight * 1.25f;
+                var y = bottom + bagHeight / 2f + (WallSize.Y - bagHeight) * r / (Rows - 1);
+                var model = Matrix4x4.CreateScale(w, bagHeight, WallSize.Z * 0.98f) * Matrix4x4.CreateTranslation(x, y, 0f);
                 b.Append(bag, model, new Color(burlap.R * tone, burlap.G * tone, burlap.B * tone));
             }
         }
