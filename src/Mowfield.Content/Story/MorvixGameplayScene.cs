@@ -290,6 +290,7 @@ public static class MorvixGameplayScene
                     enemyDefaultBehaviour = enemy.Idle,
                     enemyVictoryBehaviour = enemy.Victory,
                     enemyHealth = enemy.Health > 0f ? enemy.Health : StoryCharacters.HealthOf(enemy.Genre, enemy.Specie),
+                    bonusCoins = enemy.Bonus,
                 };
             }
             var fxAt = world.CreateObject("Cover Fx", coverObject.Transform).At(stop.X, 1.6f, stop.Z).Transform;
