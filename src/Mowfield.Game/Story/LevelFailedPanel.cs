@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Story;
 
 /// <summary>The failure panel.</summary>
