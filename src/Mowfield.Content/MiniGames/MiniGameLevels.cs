@@ -14,12 +14,12 @@ public static class MiniGameLevels
             [StoryLevelKind.Race] = new(RaceLevel.Player, RaceLevel.Build),
             [StoryLevelKind.Mission] = new(MissionLevels.Player, MissionLevels.Build),
         },
-        Sceneries = new Dictionary<int, Action<World, SceneObject>>
+        Sceneries = new Dictionary<StoryEnvironmentId, Action<World, SceneObject>>
         {
-            [StoryLevels.StudyRoom] = WritingLevel.Scenery,
-            [StoryLevels.CountryTrack] = RaceLevel.Scenery,
-            [StoryLevels.MuseumHall] = MissionLevels.MuseumScenery,
-            [StoryLevels.HarbourDocks] = MissionLevels.HarbourScenery,
+            [StoryEnvironmentId.StudyRoom] = WritingLevel.Scenery,
+            [StoryEnvironmentId.CountryTrack] = RaceLevel.Scenery,
+            [StoryEnvironmentId.MuseumHall] = MissionLevels.MuseumScenery,
+            [StoryEnvironmentId.HarbourDocks] = MissionLevels.HarbourScenery,
         },
     };
 }

@@ -498,7 +498,10 @@ public static class RaceLevel
         rivalLine.race = race;
         cues.On("3", () => race.Count("3")).On("2", () => race.Count("2")).On("1", () => race.Count("1")).On("GO", race.Go);
         skip.AddComponent<SkipOpening>(k => k.race = race);
-        UiKit.Shortcut(skip, Key.Space, PadButton.South);
+        // Its prompt sits at the "Tap to skip" hint, clear of the countdown.
+        var skipKeys = UiKit.Shortcut(skip, Key.Space, PadButton.South);
+        skipKeys.GlyphBeside = UIRect.Of(skipHint);
+        skipKeys.GlyphAnchor = new Vector2(0f, 0.5f);
 
         // When the level shows, the opening (and the chance to skip it) comes on.
         root.AddComponent<LevelHandler>(h => h.enableObjectsOnStart = [openingObject, skip]);

@@ -141,7 +141,15 @@ public static class MorvixGameplayScene
         levelText.SetKey("morvix.level", GameSettings.SelectedLevelId.ToString(CultureInfo.InvariantCulture));
         // The failure panel's advice fits the level played (a cover level's or a mini-game's); the
         // label follows the language from its English text.
-        handles.FailedHint.Text = StoryLevels.Find(GameSettings.SelectedLevelId)?.FailureAdvice ?? StoryLevel.CoverFailHint;
+        var playedLevel = StoryLevels.Find(GameSettings.SelectedLevelId);
+        handles.FailedHint.Text = playedLevel?.FailureAdvice ?? StoryLevel.CoverFailHint;
+        if (playedLevel is null or { Kind: StoryLevelKind.Cover, FailHint: null })
+        {
+            // A cover level's advice follows what lost it: shot while out, or caught by a cone.
+            handles.Failed.hint = handles.FailedHint;
+            handles.Failed.shotHint = StoryLevel.ShotFailHint;
+            handles.Failed.caughtHint = StoryLevel.CaughtFailHint;
+        }
 
         var confetti = Confetti(world, camera.Transform);
         var levelsRoot = world.Object("Levels");
@@ -170,7 +178,7 @@ public static class MorvixGameplayScene
                 description = level.Description,
                 levelId = level.Id,
                 levelObject = levelObject,
-                associatedEnvironmentId = level.Environment,
+                associatedEnvironmentId = (int)level.Environment,
             };
         }
         levels.levels = table;

@@ -430,11 +430,15 @@ public static class StoryCharacters
             i.RaycastTarget = false;
         });
         back.Rect.Stretch();
+        // The warning bar is filled like the health bar, so the health left still shows while it warns.
         var warning = world.CreateObject("Warning", canvasObject.Transform).AddComponent<Image>(i =>
         {
             i.Color = WarningFill.WithAlpha(0f);
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 6f;
+            i.Type = ImageType.Filled;
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillAmount = 1f;
             i.RaycastTarget = false;
         });
         warning.Rect.Stretch(4f, 4f, 4f, 4f);
@@ -447,10 +451,33 @@ public static class StoryCharacters
             i.RaycastTarget = false;
         });
         fill.Rect.Stretch(4f, 4f, 4f, 4f);
+        // "!" in a white disc left of the bar, blinking while the bar warns.
+        var badge = world.CreateObject("Warning Badge", canvasObject.Transform);
+        var disc = badge.AddComponent<Image>(i =>
+        {
+            i.Color = Color.White;
+            i.Shape = ImageShape.Circle;
+            i.RaycastTarget = false;
+        });
+        disc.Rect.AnchorMin = disc.Rect.AnchorMax = new Vector2(0f, 0.5f);
+        disc.Rect.SizeDelta = new Vector2(44f, 44f);
+        disc.Rect.AnchoredPosition = new Vector2(-30f, 0f);
+        var mark = world.CreateObject("Mark", badge.Transform).AddComponent<TextLabel>(t =>
+        {
+            t.Text = "!";
+            t.FontSize = 36f;
+            t.Bold = true;
+            t.Color = new Color(0.1f, 0.08f, 0.12f);
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.RaycastTarget = false;
+        });
+        mark.Rect.Stretch();
+        badge.SetActive(false);
         canvasObject.AddComponent<EnemyHealthCanvas>(h =>
         {
             h.healthImage = fill;
             h.warningImage = warning;
+            h.warningBadge = badge;
         });
     }
 }

@@ -22,5 +22,5 @@ public sealed class StoryLevelKinds
     public IReadOnlyDictionary<StoryLevelKind, Kind> Kinds { get; init; } = new Dictionary<StoryLevelKind, Kind>();
 
     /// <summary>Scenery by environment id, built after the ground of that environment.</summary>
-    public IReadOnlyDictionary<int, Action<World, SceneObject>> Sceneries { get; init; } = new Dictionary<int, Action<World, SceneObject>>();
+    public IReadOnlyDictionary<StoryEnvironmentId, Action<World, SceneObject>> Sceneries { get; init; } = new Dictionary<StoryEnvironmentId, Action<World, SceneObject>>();
 }

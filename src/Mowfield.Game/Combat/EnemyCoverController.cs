@@ -100,7 +100,7 @@ public class EnemyCoverController : Component
         _audioSource ??= GetComponent<AudioSource>();
         anim?.SetBool(HasWeaponHash, hasWeapon);
         _defaultScale = Body.LocalScale;
-        Invoke(nameof(WeaponCheck), 0.3f);
+        Invoke(WeaponCheck, 0.3f);
         if (_enemyVisionSystem != null)
         {
             if (!hasWeapon)

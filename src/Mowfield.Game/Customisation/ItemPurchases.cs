@@ -92,6 +92,8 @@ public abstract class ItemPurchases : Component
             UnlockShownItem();
         }
         CloseConfirmation();
+        // A line in the log for each purchase, so a player's lost purchase can be looked into.
+        World.Log.Debug($"{GetType().Name}: bought {(_purchaseAllItems ? "everything left" : "one")} for {price.ToString(System.Globalization.CultureInfo.InvariantCulture)} {(Currency == Currency.Gems ? "gems" : "coins")}.");
         Purchased?.Invoke();
     }
 

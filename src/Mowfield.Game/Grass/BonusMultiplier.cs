@@ -65,7 +65,9 @@ public sealed class BonusMultiplier : Component
     public void Claim()
     {
         StopNeedle();
-        GameManagerGrass.StorageGem += ClaimAmount;
+        var amount = ClaimAmount;
+        GameManagerGrass.StorageGem += amount;
+        World.Log.Debug("Claimed " + amount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " gems.");
         // The manager outlives the scene change, so the sound plays on into the next level.
         SoundManager.Instance?.CoinSound();
         NextLevel();

@@ -18,7 +18,7 @@ public sealed class DonorText : Component
 
     protected override void OnStart() => _defaultPosition = Transform.Position;
 
-    protected override void OnEnabled() => Invoke(nameof(ResetText), destroyAfter);
+    protected override void OnEnabled() => Invoke(ResetText, destroyAfter, nameof(ResetText));
 
     protected override void OnDisabled() => CancelInvoke(nameof(ResetText));
 

@@ -90,11 +90,11 @@ public sealed class AppOdealManager : Component
         Initialise();
         if (ShowTestScreen)
         {
-            Invoke(nameof(AppoDealTestScreen), TestScreenDelay);
+            Invoke(AppoDealTestScreen, TestScreenDelay);
         }
         if (isLoadingScene)
         {
-            Invoke(nameof(GoToNextScene), SplashDelay);
+            Invoke(GoToNextScene, SplashDelay);
         }
     }
 
@@ -284,7 +284,7 @@ public sealed class AppOdealManager : Component
         World.Prefs.Flush();
     }
 
-    public void RateUsLink() => Invoke(nameof(RateUsURLOpeningDirect), 0f);
+    public void RateUsLink() => Invoke(RateUsURLOpeningDirect, 0f);
 
     public void RateUsURLOpeningDirect()
     {

@@ -147,7 +147,7 @@ public class MorvixMenuFlowTests
         Assert.True(row.levelObject!.ActiveInHierarchy);
         var players = Managers.Instance!.playerManager!;
         var shown = players.players.Single(r => r.associatedObject == players.CurrentPlayer);
-        Assert.Equal(GameSettings.SelectedPlayerId, shown.playerId);
+        Assert.Equal(GameSettings.SelectedStoryPlayerId, shown.playerId);
         Assert.True(players.CurrentPlayer!.ActiveInHierarchy);
     }
 

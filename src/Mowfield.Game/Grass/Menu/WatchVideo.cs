@@ -37,6 +37,8 @@ public sealed class WatchVideo : Component, IRewardedVideoOffer
     public void SuccessfullyWatchedVideo()
     {
         GameManagerGrass.StorageGem += coinsToAdd;
+        // A line in the log for each reward, so a player's lost gems can be looked into.
+        World.Log.Debug("Rewarded video paid " + coinsToAdd.ToString(CultureInfo.InvariantCulture) + " gems.");
         SoundManager.Instance?.CoinSound();
         mainMenuController?.EnableDonorText(coinsToAdd.ToString(CultureInfo.InvariantCulture));
     }

@@ -359,6 +359,17 @@ public class InterfaceThemeTests
         }
     }
 
+    [Fact]
+    public void The_focus_ring_stands_out_at_three_to_one_on_every_button_face_and_backdrop()
+    {
+        // Either of its two tones is enough: the bright ring on dark faces, its dark edge on bright ones.
+        foreach (var behind in UiTheme.Buttons.Select(b => b.Fill).Concat([UiTheme.Night, UiTheme.Cream, UiTheme.Lawn, UiTheme.Card]))
+        {
+            var best = Math.Max(UiTheme.Contrast(UiTheme.FocusRing, behind), UiTheme.Contrast(UiTheme.FocusRingEdge, behind));
+            Assert.True(best >= 3.0, $"focus ring on {behind.ToHex()}: {best:0.00}:1");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
     public void EveryButtonCaptionAndIconReadsOnItsFace(int width, int height)
