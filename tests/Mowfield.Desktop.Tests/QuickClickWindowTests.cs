@@ -106,7 +106,7 @@ public class FocusRingWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_key_brings_up_a_light_ring_on_a_dark_edge_round_the_focused_button()
+    public void AKeyBringsUpALightRingOnADarkEdgeRoundTheFocusedButton()
     {
         var button = PaintButton();
         var script = Path.Combine(_folder, "keys.txt");

@@ -74,7 +74,7 @@ public class ScriptedDeviceRunTests : IDisposable
     [InlineData("360 key down Enter\n362 key up Enter\n480 key down W\n700 key up W\n720 key down Escape\n722 key up Escape\n")]
     // The same with the pad: A, the left stick forward, B.
     [InlineData("360 pad down A\n362 pad up A\n480 pad axis LY 1\n700 pad axis LY 0\n720 pad down B\n722 pad up B\n")]
-    public void A_script_of_one_device_plays_from_the_splash_into_a_field_and_cuts_grass(string script)
+    public void AScriptOfOneDevicePlaysFromTheSplashIntoAFieldAndCutsGrass(string script)
     {
         var file = Path.Combine(_folder, "run.txt");
         File.WriteAllText(file, script);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -42,7 +43,7 @@ public static class SplashScene
         BuildLogo(world);
     }
 
-    private static readonly int[] StoryCharacterIds = [.. Story.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
+    private static readonly int[] StoryCharacterIds = [.. Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
 
     /// <summary>
     /// The objects that live for the whole run (settings, analytics, sound, ads). The splash makes

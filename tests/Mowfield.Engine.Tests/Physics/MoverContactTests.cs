@@ -51,7 +51,7 @@ public class MoverContactTests
     }
 
     [Fact]
-    public void A_crowd_of_moving_triggers_meets_exactly_the_pairs_that_overlap_step_after_step()
+    public void ACrowdOfMovingTriggersMeetsExactlyThePairsThatOverlapStepAfterStep()
     {
         using var f = new PhysicsFixture();
         const int Ignored = 9;

@@ -62,7 +62,7 @@ public class NavigationTests
     [InlineData(new[] { Engine.Input.Key.UpArrow }, "corner")]
     [InlineData(new[] { Engine.Input.Key.UpArrow, Engine.Input.Key.UpArrow, Engine.Input.Key.LeftArrow }, "corner")]
     [InlineData(new[] { Engine.Input.Key.Tab, Engine.Input.Key.Tab }, "mid")]
-    public void Arrows_move_the_focus_to_the_nearest_control_that_way_starting_on_the_main_action(Key[] keys, string expected)
+    public void ArrowsMoveTheFocusToTheNearestControlThatWayStartingOnTheMainAction(Key[] keys, string expected)
     {
         using var f = new UiFixture();
         Menu(f);
@@ -76,7 +76,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void The_pad_moves_the_focus_with_the_dpad_or_a_push_of_the_stick_and_presses_with_A()
+    public void ThePadMovesTheFocusWithTheDpadOrAPushOfTheStickAndPressesWithA()
     {
         using var f = new UiFixture();
         var clicks = Menu(f);
@@ -95,7 +95,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Enter_clicks_the_focused_button_once_when_let_go_and_a_tap_within_a_frame_clicks_too()
+    public void EnterClicksTheFocusedButtonOnceWhenLetGoAndATapWithinAFrameClicksToo()
     {
         using var f = new UiFixture();
         var clicks = Menu(f);
@@ -115,7 +115,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void A_marked_default_wins_and_a_disabled_or_hidden_control_never_takes_the_focus()
+    public void AMarkedDefaultWinsAndADisabledOrHiddenControlNeverTakesTheFocus()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -134,7 +134,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Until_the_player_moves_it_the_focus_follows_the_main_action_as_it_wakes()
+    public void UntilThePlayerMovesItTheFocusFollowsTheMainActionAsItWakes()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -157,7 +157,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void A_dialog_over_the_screen_takes_the_focus_and_keeps_it_until_it_closes()
+    public void ADialogOverTheScreenTakesTheFocusAndKeepsItUntilItCloses()
     {
         using var f = new UiFixture();
         var clicks = Menu(f);
@@ -186,7 +186,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Escape_and_B_press_the_newest_screens_back_then_pause()
+    public void EscapeAndBPressTheNewestScreensBackThenPause()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -210,7 +210,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void A_shortcut_holds_its_control_as_long_as_the_key_and_taps_it_within_a_frame()
+    public void AShortcutHoldsItsControlAsLongAsTheKeyAndTapsItWithinAFrame()
     {
         using var f = new UiFixture();
         var shoot = f.Element("Shoot", 700, 1500, 300, 300);
@@ -251,7 +251,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Space_and_A_go_to_a_shortcut_on_screen_and_Enter_still_presses_the_focus()
+    public void SpaceAndAGoToAShortcutOnScreenAndEnterStillPressesTheFocus()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -287,7 +287,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void While_a_stick_is_on_screen_the_arrows_steer_and_the_ring_waits_for_the_dpad()
+    public void WhileAStickIsOnScreenTheArrowsSteerAndTheRingWaitsForTheDpad()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -316,7 +316,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void A_stick_pushed_while_the_level_loads_leaves_no_ring_once_the_level_steers()
+    public void AStickPushedWhileTheLevelLoadsLeavesNoRingOnceTheLevelSteers()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -336,7 +336,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Left_and_right_step_a_focused_slider_and_up_and_down_leave_it()
+    public void LeftAndRightStepAFocusedSliderAndUpAndDownLeaveIt()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -359,7 +359,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void Steady_frames_with_the_ring_up_a_held_shortcut_and_a_held_arrow_allocate_nothing()
+    public void SteadyFramesWithTheRingUpAHeldShortcutAndAHeldArrowAllocateNothing()
     {
         using var f = new UiFixture();
         Menu(f);

@@ -226,7 +226,7 @@ public class DerbyTests
     [InlineData(Engine.Input.Key.Space, Engine.Input.PadButton.None)]
     [InlineData(Engine.Input.Key.None, Engine.Input.PadButton.South)]
     [InlineData(Engine.Input.Key.None, Engine.Input.PadButton.RightTrigger)]
-    public void Space_or_the_pads_A_or_RT_gallops_once_a_tap_and_the_same_rhythm_wins(Engine.Input.Key key, Engine.Input.PadButton pad)
+    public void SpaceOrThePadsAOrRTGallopsOnceATapAndTheSameRhythmWins(Engine.Input.Key key, Engine.Input.PadButton pad)
     {
         using var d = new Derby();
         Assert.True(d.RunUntil(() => d.Level.GallopPanel.ActiveInHierarchy, 20f));

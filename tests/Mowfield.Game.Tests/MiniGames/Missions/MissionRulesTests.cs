@@ -171,7 +171,7 @@ public class MissionRulesTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Walked_there_with_the_pads_stick_the_action_is_pressed_with_A_and_Space_does_nothing_elsewhere(int level)
+    public void WalkedThereWithThePadsStickTheActionIsPressedWithAAndSpaceDoesNothingElsewhere(int level)
     {
         var (g, bot) = Play(level);
         using var game = g;

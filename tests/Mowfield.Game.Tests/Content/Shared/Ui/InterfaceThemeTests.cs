@@ -360,7 +360,7 @@ public class InterfaceThemeTests
     }
 
     [Fact]
-    public void The_focus_ring_stands_out_at_three_to_one_on_every_button_face_and_backdrop()
+    public void TheFocusRingStandsOutAtThreeToOneOnEveryButtonFaceAndBackdrop()
     {
         // Either of its two tones is enough: the bright ring on dark faces, its dark edge on bright ones.
         foreach (var behind in UiTheme.Buttons.Select(b => b.Fill).Concat([UiTheme.Night, UiTheme.Cream, UiTheme.Lawn, UiTheme.Card]))
