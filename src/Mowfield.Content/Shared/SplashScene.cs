@@ -43,6 +43,7 @@ public static class SplashScene
         BuildLogo(world);
     }
 
+    // The catalogue sits in Shared beside the splash, so the splash reads the ids itself.
     private static readonly int[] StoryCharacterIds = [.. Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
 
     /// <summary>
