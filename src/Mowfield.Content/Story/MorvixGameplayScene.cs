@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Physics;
