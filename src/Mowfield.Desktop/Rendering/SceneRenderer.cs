@@ -270,7 +270,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Passes.Mark(RenderPass.Effects);
-        DrawBlobShadows(world, camera, frustum);
+        DrawBlobShadows(world, camera);
         Passes.Mark(RenderPass.Shadows);
 
         if (_transparent.Count > 0)
@@ -500,7 +500,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 break;
             }
         }
-        SetSun(sun);
         if (sun != null)
         {
             SetVec3(_loc.LightDir, Vector3.Normalize(sun.Direction));
@@ -635,7 +634,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _meshes.Clear();
         _tooBig.Clear();
-        _casters.Clear();
         DisposeGroups();
     }
 
@@ -644,7 +642,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ReleaseBatches();
         _tufts.Dispose();
         DisposeStory();
-        DisposeShadows();
         DisposePrograms();
         if (_immediate != null)
         {
