@@ -80,7 +80,7 @@ public sealed unsafe partial class SceneRenderer
     /// fight it for depth. Fog still falls on it, so far shadows fade with the ground. All of them
     /// go into one streamed buffer: one draw call however many there are.
     /// </summary>
-    private void DrawBlobShadows(RenderWorld world, Camera camera)
+    private void DrawBlobShadows(RenderWorld world, Camera camera, in Frustum frustum)
     {
         ShadowsDrawn = 0;
         var shadows = world.World.FindSystem<BlobShadowSystem>()?.Shadows;
@@ -88,14 +88,16 @@ public sealed unsafe partial class SceneRenderer
         {
             return;
         }
+        var mask = camera.CullingMask;
+        DrawCastShadows(world.World.Scenes.ActiveScene, shadows, mask, frustum, world.Settings.ShadowColor);
         _blob ??= CreateBlob();
         _shadows ??= new StreamedMesh();
         _shadows.Clear();
-        var mask = camera.CullingMask;
         for (var i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
-            var strength = s.Strength;
+            // Under a cast shadow the blob is only the soft contact at the feet.
+            var strength = Casts(s) ? s.Strength * 0.5f : s.Strength;
             if (strength <= 0.001f || (mask & (1u << s.SceneObject.Layer)) == 0)
             {
                 continue;

@@ -270,7 +270,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Passes.Mark(RenderPass.Effects);
-        DrawBlobShadows(world, camera);
+        DrawBlobShadows(world, camera, frustum);
         Passes.Mark(RenderPass.Shadows);
 
         if (_transparent.Count > 0)
@@ -500,6 +500,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 break;
             }
         }
+        SetSun(sun);
         if (sun != null)
         {
             SetVec3(_loc.LightDir, Vector3.Normalize(sun.Direction));
@@ -634,6 +635,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _meshes.Clear();
         _tooBig.Clear();
+        _casters.Clear();
         DisposeGroups();
     }
 
@@ -642,6 +644,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ReleaseBatches();
         _tufts.Dispose();
         DisposeStory();
+        DisposeShadows();
         DisposePrograms();
         if (_immediate != null)
         {
