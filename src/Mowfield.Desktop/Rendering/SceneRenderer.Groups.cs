@@ -15,7 +15,7 @@ namespace Mowfield.Desktop.Rendering;
 public sealed partial class SceneRenderer
 {
     /// <summary>Frames drawn without a member before a look is forgotten (it holds no GPU buffers).</summary>
-    private const int IdleFramesBeforeRelease = 600;
+    private const int IdleFramesBeforeRelease = 3600;
 
     private readonly Dictionary<GroupKey, DrawGroup> _groups = [];
     private readonly List<DrawGroup> _groupList = [];

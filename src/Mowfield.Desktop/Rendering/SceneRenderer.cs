@@ -21,6 +21,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _transparent = [];
     private readonly List<MergedPart> _releasedParts = [];
     private readonly List<Mowfield.Engine.Rendering.Mesh> _unusedMeshes = [];
+    private readonly Stack<GpuMesh> _spareGpu = new();
     private readonly Vector4[] _bendActors = new Vector4[Shaders.MaxBendActors];
     private readonly TransparentOrder _order = new();
     private readonly TuftFieldDrawer _tufts;
@@ -123,7 +124,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (_meshes.Remove(mesh, out var gpu))
             {
+                // Its buffers go back to the GPU; the handle waits for the next mesh to come along.
                 gpu.Dispose();
+                _spareGpu.Push(gpu);
             }
             _tooBig.Remove(mesh);
         }
@@ -414,7 +417,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh();
+            gpu = _spareGpu.Count > 0 ? _spareGpu.Pop() : new GpuMesh();
             _meshes[mesh] = gpu;
         }
         if (gpu.SourceVersion != mesh.Version || !gpu.IsLoaded)
