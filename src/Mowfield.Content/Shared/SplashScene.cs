@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -6,6 +7,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
@@ -41,6 +43,9 @@ public static class SplashScene
         BuildLogo(world);
     }
 
+    // The catalogue sits in Shared beside the splash, so the splash reads the ids itself.
+    private static readonly int[] StoryCharacterIds = [.. Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
+
     /// <summary>
     /// The objects that live for the whole run (settings, analytics, sound, ads). The splash makes
     /// them and leads on to <paramref name="nextScene"/> once the ads are up; a run started straight
@@ -48,6 +53,8 @@ public static class SplashScene
     /// </summary>
     public static void BuildRunObjects(World world, string? nextScene)
     {
+        // Before any screen reads them: a store of an earlier build gets the story characters' own keys.
+        PlayersSelection.SeparateStoryKeys(world.Prefs, StoryCharacterIds);
         var navigator = world.GetSystem<UINavigator>();
         navigator.RingColor = UiTheme.FocusRing;
         navigator.RingEdgeColor = UiTheme.FocusRingEdge;

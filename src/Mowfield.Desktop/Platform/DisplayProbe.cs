@@ -39,7 +39,6 @@ internal static class DisplayProbe
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Release(); // the window's own connection now keeps the server up
         return Raylib.IsWindowReady();
     }
 
@@ -56,7 +55,7 @@ internal static class DisplayProbe
         }
     }
 
-    /// <summary>Lets go of the connection a probe of <paramref name="display"/> held (every display's when null).</summary>
+    /// <summary>Lets go of the connection a probe of <paramref name="display"/> held (every display's when null); for tests.</summary>
     internal static void Release(string? display = null)
     {
         lock (Held)
@@ -115,12 +114,17 @@ internal static class DisplayProbe
                     }
                     else
                     {
-                        NativeLibrary.Free(gl);
+                        // The library stays loaded: GLFW loads it next, and Mesa's threads are up.
+                        if (OpenGlProbe.WhyNoContext(handle, gl) is { } why)
+                        {
+                            failure = $"cannot open a window: the display \"{display}\" has no usable OpenGL: {why}";
+                        }
                     }
                     if (failure == null)
                     {
-                        // Held open until the window is up: an X server resets when its last client
-                        // leaves, and a window opened during that reset fails to connect.
+                        // Held open for the rest of the run: an X server resets when its last client
+                        // leaves, and a window opened during that reset fails to connect (the
+                        // benchmark closes one window and opens the next).
                         Hold(display, handle);
                     }
                     else

@@ -146,7 +146,33 @@ internal static class Shaders
     /// passed on is the cheapest thing for a software rasteriser to interpolate. Positions come
     /// in world space (the chunk is merged); the colour's alpha carries the bend weight.
     /// </summary>
-    public const string TuftVertex = """
+    /// <param name="bending">
+    /// With the lean away from the bend actors. A loop over them costs a software vertex stage
+    /// even when it runs no round, so tufts beyond every actor's reach go without it.
+    /// </param>
+    public static string TuftVertex(bool bending) => TuftVertexSource.Replace("#BEND", bending ? TuftBend : "", StringComparison.Ordinal);
+
+    private const string TuftBend = """
+            float w = vertexColor.a;
+            if (w > 0.0)
+            {
+                vec3 push = vec3(0.0);
+                for (int i = 0; i < bendCount; i++)
+                {
+                    vec2 d = world.xz - bendActors[i].xz;
+                    float r = max(bendActors[i].w, 0.001);
+                    float dist = length(d);
+                    float k = clamp(1.0 - dist / r, 0.0, 1.0);
+                    k = k * k * (3.0 - 2.0 * k);
+                    vec2 away = dist > 0.0001 ? d / dist : vec2(0.0, 1.0);
+                    push.xz += away * k * 0.45;
+                    push.y -= k * 0.3;
+                }
+                world += push * w;
+            }
+        """;
+
+    private const string TuftVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -167,23 +193,7 @@ internal static class Shaders
         void main()
         {
             vec3 world = vertexPosition;
-            float w = vertexColor.a;
-            if (w > 0.0)
-            {
-                vec3 push = vec3(0.0);
-                for (int i = 0; i < bendCount; i++)
-                {
-                    vec2 d = world.xz - bendActors[i].xz;
-                    float r = max(bendActors[i].w, 0.001);
-                    float dist = length(d);
-                    float k = clamp(1.0 - dist / r, 0.0, 1.0);
-                    k = k * k * (3.0 - 2.0 * k);
-                    vec2 away = dist > 0.0001 ? d / dist : vec2(0.0, 1.0);
-                    push.xz += away * k * 0.45;
-                    push.y -= k * 0.3;
-                }
-                world += push * w;
-            }
+        #BEND
             vec3 c = tint.rgb * vertexColor.rgb;
             if (lit == 1)
             {

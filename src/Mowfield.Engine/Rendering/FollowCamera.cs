@@ -67,6 +67,7 @@ public sealed class FollowCamera : Component
         Follow = target;
         LookAt = target;
         FollowOffset = offset;
+        LookAtOffset = Vector3.Zero;
         OffsetInTargetSpace = true;
         Damping = Vector3.Zero;
         DeadZone = Vector3.Zero;
@@ -74,6 +75,16 @@ public sealed class FollowCamera : Component
         AimSpeed = 0f;
         AimAhead = aimAhead;
         Snap();
+    }
+
+    /// <summary>Stops where it is and keeps looking at <paramref name="target"/> (plus an offset), as a held shot.</summary>
+    public void HoldOn(Transform target, Vector3 lookOffset)
+    {
+        Follow = null;
+        LookAt = target;
+        LookAtOffset = lookOffset;
+        AimAhead = 0f;
+        AimSpeed = 0f;
     }
 
     public bool IsLive => World.FindSystem<CameraRig>()?.LiveCamera == this;

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 /// <summary>The preference keys of the framework; each value's name is the stored key, exactly as spelled.</summary>
@@ -25,4 +24,8 @@ public enum GameConstants
     SoundVolume,
     MusicVolume,
     Language,
+
+    // The story's characters, apart from the garage's machines (which keep the keys above).
+    SelectedStoryPlayerID,
+    AllStoryPlayersUnlocked,
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
+using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
 
 namespace Mowfield.Game.Story;
@@ -24,6 +25,20 @@ public sealed class KillCam : Component
     public PlayerManager? players;
     public LevelManager? levels;
 
+    /// <summary>The level's HUD: out of sight while the bullet camera runs, so the shot has the screen.</summary>
+    public CanvasGroup? hud;
+
+    /// <summary>Real seconds the camera stays on a finishing hit, watching the enemy fall in slow motion.</summary>
+    public float holdOnHit = 1.4f;
+
+    /// <summary>Where the held camera looks on the fallen enemy, above its feet.</summary>
+    public static readonly Vector3 HoldLookOffset = new(0f, 0.9f, 0f);
+
+    /// <summary>How far from the fallen enemy the held camera settles.</summary>
+    public const float HoldDistance = 3.4f;
+
+    private float _holdLeft = -1f;
+
     // The player's shots in flight, newest last; a handful at most with any weapon's fire rate.
     private readonly List<BulletScript> _inFlight = new(16);
     private BulletScript? _tracked;
@@ -33,6 +48,9 @@ public sealed class KillCam : Component
     /// <summary>True while the bullet camera follows a shot.</summary>
     public bool Tracking => _tracked != null;
 
+    /// <summary>True while the bullet camera holds on the enemy the shot finished.</summary>
+    public bool Holding => _holdLeft >= 0f;
+
     /// <summary>The shot the bullet camera follows, or null.</summary>
     public BulletScript? TrackedShot => _tracked;
 
@@ -41,6 +59,16 @@ public sealed class KillCam : Component
 
     protected override void OnLateFrame()
     {
+        if (_holdLeft >= 0f)
+        {
+            // The hit lands on screen: a beat on the falling enemy before the view goes back.
+            _holdLeft -= Time.UnscaledDeltaTime;
+            if (_holdLeft < 0f)
+            {
+                EndShot();
+            }
+            return;
+        }
         if (_used || levels == null)
         {
             return;
@@ -50,11 +78,24 @@ public sealed class KillCam : Component
         {
             if (!Flying(_tracked) || _target is not { isDead: false })
             {
-                // Landed: on the enemy it was to finish (done), or elsewhere (watch the next one).
+                // Landed: on the enemy it was to finish (hold on the fall, then done), or elsewhere
+                // (watch the next one).
                 _used = _target is { isDead: true };
-                _tracked = null;
-                _target = null;
-                cameras?.DisableBulletCamera();
+                if (_used && _target != null && follow != null && holdOnHit > 0f)
+                {
+                    follow.HoldOn(_target.Transform, HoldLookOffset);
+                    // The shot flew right up to the enemy: back off along the way it came, so the
+                    // whole body shows as it falls.
+                    var chest = _target.Transform.Position + HoldLookOffset;
+                    var back = follow.Transform.Position - chest;
+                    back.Y = 0f;
+                    back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : -_target.Transform.Forward;
+                    Engine.Tweening.Tweens.Move(follow.SceneObject, chest + back * HoldDistance + new Vector3(0f, 0.7f, 0f), 0.3f).SetIgnoreTimeScale();
+                    _holdLeft = holdOnHit;
+                    _tracked = null;
+                    return;
+                }
+                EndShot();
             }
             return;
         }
@@ -85,6 +126,23 @@ public sealed class KillCam : Component
         _target = target;
         follow?.TrackShot(nearest.Transform, Offset, AimAhead);
         cameras?.EnableBulletCamera();
+        if (hud != null)
+        {
+            // Only out of sight: the shoot control underneath stays held if the finger is still on it.
+            hud.Alpha = 0f;
+        }
+    }
+
+    private void EndShot()
+    {
+        _holdLeft = -1f;
+        _tracked = null;
+        _target = null;
+        cameras?.DisableBulletCamera();
+        if (hud != null)
+        {
+            hud.Alpha = 1f;
+        }
     }
 
     private static bool Flying(BulletScript shot) => shot.canMove && shot.SceneObject.ActiveInHierarchy;

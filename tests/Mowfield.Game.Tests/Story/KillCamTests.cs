@@ -32,6 +32,8 @@ public class KillCamTests
         var framedFrames = 0;
         var endings = 0;
         var finishes = 0;
+        var heldFrames = 0;
+        var hud = scene.Ui.hud!.GetComponent<Engine.UI.CanvasGroup>()!;
         for (var i = 0; i < 60 * 240 && !scene.Interface.CompletePanel.ActiveSelf; i++)
         {
             bot.Decide();
@@ -55,12 +57,32 @@ public class KillCamTests
                     Assert.True(OnScreen(scene.Camera, shot!.Transform.Position), $"frame {i}: the shot is out of view");
                     Assert.True(OnScreen(scene.Camera, target.Transform.Position + new Vector3(0f, 1f, 0f)), $"frame {i}: the target is out of view");
                     framedFrames++;
+                    // The bar over the target stays a bar however close the camera comes.
+                    var bar = target.SceneObject.GetComponentInChildren<ScreenSizeLimit>()!;
+                    var top = scene.Camera.WorldToScreenPoint(bar.Transform.Position + new Vector3(0f, bar.WorldHeight * bar.Shrink / 2f, 0f), 540f, 960f);
+                    var bottom = scene.Camera.WorldToScreenPoint(bar.Transform.Position - new Vector3(0f, bar.WorldHeight * bar.Shrink / 2f, 0f), 540f, 960f);
+                    Assert.True(MathF.Abs(bottom.Y - top.Y) <= 960f * bar.MaxScreenFraction * 1.3f, $"frame {i}: the health bar is {MathF.Abs(bottom.Y - top.Y):0} px tall");
                 }
+                // The shot has the screen to itself.
+                Assert.Equal(0f, hud.Alpha);
+            }
+            else if (killCam.Holding)
+            {
+                // The finishing hit lands on screen: the camera stays on the falling enemy, still in
+                // slow motion and with the HUD away.
+                heldFrames++;
+                Assert.True(target!.isDead);
+                Assert.Equal(BulletCamera.SlowMotion, game.World.Time.TimeScale, 3);
+                Assert.Equal("Bullet Camera", rig.LiveCamera?.SceneObject.Name);
+                Assert.True(OnScreen(scene.Camera, target.Transform.Position + KillCam.HoldLookOffset), $"frame {i}: the fallen enemy is out of view");
+                Assert.Equal(0f, hud.Alpha);
             }
             else if (shot != null)
             {
-                // The camera let go the frame the shot landed; the view and the time are handed back.
+                // The view and the time are handed back once the shot has landed (after the hold on
+                // a finishing hit).
                 endings++;
+                Assert.Equal(1f, hud.Alpha);
                 Assert.False(shot.canMove);
                 Assert.Equal(1f, game.World.Time.TimeScale);
                 Assert.Equal("Player Camera", rig.LiveCamera?.SceneObject.Name);
@@ -80,5 +102,6 @@ public class KillCamTests
         Assert.False(killCam.Tracking);
         // Watched long enough to be seen: at 0.2 a bullet crossing a few units takes many frames.
         Assert.True(framedFrames >= 10, $"only {framedFrames} of {trackedFrames} frames framed the shot");
+        Assert.InRange(heldFrames, (int)(killCam.holdOnHit * 60f) - 2, (int)(killCam.holdOnHit * 60f) + 2);
     }
 }

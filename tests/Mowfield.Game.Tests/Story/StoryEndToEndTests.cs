@@ -95,17 +95,48 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         foreach (var e in game.LivingEnemies())
         {
             e.SetEnemyHealth(100000f);
+            e.ReceiveDamage(20000f);
+        }
+        // The bar shows from the first hit; a later one is what it draws.
+        game.Host.Step();
+        foreach (var e in game.LivingEnemies())
+        {
+            e.ReceiveDamage(20000f);
         }
         game.PressShoot();
+        // Before they fire, a bar warns: still showing the health left, with a blinking "!".
+        EnemyHealthCanvas? warned = null;
+        Assert.True(game.RunUntil(() => (warned = game.World.FindObjectsOfType<EnemyHealthCanvas>().FirstOrDefault(b => b.Warning)) != null, 20f));
+        Assert.Equal(warned!.fillValue, warned.warningImage!.FillAmount, 3);
+        Assert.InRange(warned.fillValue, 0.01f, 0.65f);
+        var badgeShown = 0;
+        var badgeHidden = 0;
+        for (var f = 0; f < 40 && warned.Warning; f++)
+        {
+            badgeShown += warned.warningBadge!.ActiveInHierarchy ? 1 : 0;
+            badgeHidden += warned.warningBadge.ActiveInHierarchy ? 0 : 1;
+            game.Host.Step();
+        }
+        Assert.True(badgeShown > 0 && badgeHidden > 0, $"the badge shown {badgeShown} and hidden {badgeHidden} frames: it does not blink");
         Assert.True(game.RunUntil(() => game.Player.IsDead, 20f));
         var diedAt = game.GameTime;
         Assert.Equal(animationStates.Death, game.Player._playerAnimationController!.currentState);
+        // The fall plays out in the middle of the view, clear of the controls at the bottom.
+        var hips = game.Player.ragdollHandler!.Ragdoll!;
+        for (var f = 0; f < 150; f++)
+        {
+            game.Host.Step();
+            var p = scene.Camera.WorldToScreenPoint(hips.JointPosition(Engine.Animation.HumanBone.Hips), 1080f, 1920f);
+            Assert.True(p.Z > 0f && p.X is > 1080f * 0.1f and < 1080f * 0.9f && p.Y is > 1920f * 0.1f and < 1920f * 0.72f,
+                $"{f} frames after the shot the body is at {p.X:0},{p.Y:0} of 1080x1920");
+        }
         Assert.Null(game.Player.GetComponent<Engine.Physics.Collider>());
         Assert.Null(game.World.Find("Chaser"));
         Assert.Equal(1f, game.World.Time.TimeScale);
 
         Assert.True(game.RunUntil(() => scene.Interface.FailedPanel.ActiveSelf, 6f));
         Assert.InRange(game.GameTime - diedAt, 5f - Frame, 5f + 2 * Frame);
+        Assert.Equal(StoryLevel.ShotFailHint, scene.Interface.FailedHint.Text);
         Assert.True(game.Log.Contains(UIManager.FailedLog));
         Assert.False(GameSettings.LevelSuccessStatus);
         Assert.Equal(0f, game.World.Time.TimeScale);
@@ -165,7 +196,10 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         var cone = lookout._enemyVisionSystem!;
         Assert.True(game.RunUntil(() => cone.playerIsVisible, 10f));
         game.Host.Step();
-        Assert.Equal(EnemyVisionSystem.Seen, cone.eyeMesh!.SceneObject.GetComponent<Engine.Rendering.VisionCone>()!.Color);
+        var fan = cone.eyeMesh!.SceneObject.GetComponent<Engine.Rendering.VisionCone>()!;
+        Assert.Equal(EnemyVisionSystem.Seen, fan.Color);
+        // Not by colour alone: the seeing cone is striped.
+        Assert.True(fan.Hatched);
         Assert.True(game.RunUntil(() => game.Player.IsDead, 10f));
         var caughtAt = game.GameTime;
         var from = game.Player.Transform.Position;
@@ -179,6 +213,8 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.True(System.Numerics.Vector3.Distance(from, game.Player.Transform.Position) > 2f);
         Assert.Equal(0f, game.World.Time.TimeScale);
         Assert.Equal(1, game.LevelLoads);
+        // The advice is about what happened: the cone, not the shooting.
+        Assert.Equal(StoryLevel.CaughtFailHint, scene.Interface.FailedHint.Text);
     }
 
     [Fact]
@@ -249,29 +285,65 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.True(game.World.Time.TimeScale > 0f);
     }
 
-    public static TheoryData<int> ShippedCoverLevels()
+    [Fact]
+    public void AnEnemyWorthABonusShowsItsCoinAndPaysItWhenItFalls()
     {
-        var data = new TheoryData<int>();
+        using var game = new StoryGame(3);
+        var bot = new StoryBot(game);
+        var before = GameSettings.Coins;
+        EnemyCoverController? bonus = null;
+        for (var i = 0; i < 60 * 120 && !game.Scene.Interface.CompletePanel.ActiveSelf; i++)
+        {
+            bonus ??= game.LivingEnemies().FirstOrDefault(e => e.bonusCoins > 0);
+            foreach (var e in game.LivingEnemies())
+            {
+                if (e._enemyHealthCanvas is { SceneObject.ActiveInHierarchy: true } bar)
+                {
+                    // Only the bar of an enemy worth a bonus carries the coin.
+                    Assert.Equal(e.bonusCoins > 0, bar.bonusBadge!.ActiveInHierarchy);
+                }
+            }
+            bot.Decide();
+            game.Host.Step();
+        }
+        Assert.True(game.Scene.Interface.CompletePanel.ActiveSelf);
+        Assert.NotNull(bonus);
+        Assert.True(bonus!.BonusPaid);
+        // The level's 50 and the bonus, once.
+        Assert.Equal(before + LevelCompletePanel.Reward + bonus.bonusCoins, GameSettings.Coins);
+    }
+
+    /// <summary>Every shipped cover level on three seeds.</summary>
+    public static TheoryData<int, int> ShippedCoverLevels()
+    {
+        var data = new TheoryData<int, int>();
         foreach (var level in StoryLevels.All)
         {
             if (level.Kind == StoryLevelKind.Cover)
             {
-                data.Add(level.Id);
+                foreach (var seed in new[] { 5, 11, 23 })
+                {
+                    data.Add(level.Id, seed);
+                }
             }
         }
         return data;
     }
 
+    /// <summary>Longest a cover level may take a player who reacts to the warnings, result panel included.</summary>
+    public const float LongestCoverLevelSeconds = 90f;
+
     [Theory]
     [MemberData(nameof(ShippedCoverLevels))]
-    public void EveryShippedCoverLevelCanBeWonByABotOnTheShootControl(int levelId)
+    public void EveryShippedCoverLevelIsWonByABotOnTheShootControlInAMinuteAndAHalf(int levelId, int seed)
     {
-        using var game = new StoryGame(levelId);
+        using var game = new StoryGame(levelId, seed: seed);
         var bot = new StoryBot(game);
         var seconds = bot.PlayToResult(300f);
-        output.WriteLine($"Level {levelId}: won in {seconds:F1} s of game time with {bot.Presses} lean-outs.");
+        output.WriteLine($"Level {levelId}, seed {seed}: won in {seconds:F1} s of game time with {bot.Presses} lean-outs.");
         Assert.True(game.Scene.Interface.CompletePanel.ActiveSelf, $"level {levelId} was not won (dead: {game.Player.IsDead})");
         Assert.False(game.Player.IsDead);
         Assert.Empty(game.LivingEnemies());
+        Assert.True(seconds <= LongestCoverLevelSeconds, $"level {levelId} took {seconds:F1} s on seed {seed}");
     }
 }

@@ -311,11 +311,22 @@ public static class HumanoidClips
         chicken.KeyHips(0f, Vector3.Zero).KeyHips(0.5f, new Vector3(0f, -0.06f, 0f));
         yield return chicken;
 
+        // One fist pumps high while the other elbow is tucked in, then both go up in a V on the hop,
+        // then the other side: the arms pass through the V, never out flat like a scarecrow.
         var silly = Clip("SillyDancing", 1f, true);
         At(silly, 0f, Stand);
-        At(silly, 0f, new K(Spine, 0f, 0f, -12f), new K(Chest, 0f, 15f, -8f), new K(LeftUpperArm, 0f, 0f, -150f), new K(RightUpperArm, 0f, 0f, 30f), new K(Head, 0f, 0f, 15f));
-        At(silly, 0.5f, new K(Spine, 0f, 0f, 12f), new K(Chest, 0f, -15f, 8f), new K(LeftUpperArm, 0f, 0f, -30f), new K(RightUpperArm, 0f, 0f, 150f), new K(Head, 0f, 0f, -15f));
-        silly.KeyHips(0f, new Vector3(-0.08f, -0.03f, 0f)).KeyHips(0.5f, new Vector3(0.08f, -0.03f, 0f));
+        At(silly, 0f, new K(Spine, 0f, 0f, -12f), new K(Chest, 0f, 15f, -8f), new K(Head, 0f, 0f, 15f),
+            new K(LeftUpperArm, 0f, 0f, -165f), new K(LeftLowerArm, -25f), new K(RightUpperArm, -35f, 0f, 20f), new K(RightLowerArm, -110f));
+        At(silly, 0.25f, new K(Spine, 0f), new K(Chest, 0f), new K(Head, -12f),
+            new K(LeftUpperArm, 0f, 0f, -145f), new K(LeftLowerArm, -15f), new K(RightUpperArm, 0f, 0f, 145f), new K(RightLowerArm, -15f));
+        At(silly, 0.5f, new K(Spine, 0f, 0f, 12f), new K(Chest, 0f, -15f, 8f), new K(Head, 0f, 0f, -15f),
+            new K(LeftUpperArm, -35f, 0f, -20f), new K(LeftLowerArm, -110f), new K(RightUpperArm, 0f, 0f, 165f), new K(RightLowerArm, -25f));
+        At(silly, 0.75f, new K(Spine, 0f), new K(Chest, 0f), new K(Head, -12f),
+            new K(LeftUpperArm, 0f, 0f, -145f), new K(LeftLowerArm, -15f), new K(RightUpperArm, 0f, 0f, 145f), new K(RightLowerArm, -15f));
+        At(silly, 1f, new K(Spine, 0f, 0f, -12f), new K(Chest, 0f, 15f, -8f), new K(Head, 0f, 0f, 15f),
+            new K(LeftUpperArm, 0f, 0f, -165f), new K(LeftLowerArm, -25f), new K(RightUpperArm, -35f, 0f, 20f), new K(RightLowerArm, -110f));
+        silly.KeyHips(0f, new Vector3(-0.08f, -0.03f, 0f)).KeyHips(0.25f, new Vector3(0f, 0.08f, 0f))
+            .KeyHips(0.5f, new Vector3(0.08f, -0.03f, 0f)).KeyHips(0.75f, new Vector3(0f, 0.08f, 0f)).KeyHips(1f, new Vector3(-0.08f, -0.03f, 0f));
         yield return silly;
 
         // The spin turns the hips a full circle in quarter steps (keys half a turn apart would

@@ -38,6 +38,28 @@ public class HumanoidClipTests
         }
     }
 
+    /// <summary>A celebration never stands with both arms straight out to the sides, like a rig at rest.</summary>
+    [Fact]
+    public void NoCelebrationPassesThroughAScarecrowPose()
+    {
+        // Straight (the elbow hardly bent) and level with the shoulder.
+        static bool Flat(Animator a, HumanBone shoulder, HumanBone elbow, HumanBone hand)
+        {
+            var arm = At(a, hand) - At(a, shoulder);
+            var reach = (At(a, elbow) - At(a, shoulder)).Length() + (At(a, hand) - At(a, elbow)).Length();
+            return arm.Length() > 0.9f * reach && MathF.Abs(arm.Y) < 0.3f * arm.Length();
+        }
+        foreach (var clip in HumanoidClips.Victories)
+        {
+            for (var t = 0f; t <= 1.001f; t += 0.04f)
+            {
+                var a = Posed(clip, t);
+                Assert.False(Flat(a, HumanBone.LeftUpperArm, HumanBone.LeftLowerArm, HumanBone.LeftHand) && Flat(a, HumanBone.RightUpperArm, HumanBone.RightLowerArm, HumanBone.RightHand),
+                    $"{clip} at {t:0.00} holds both arms out flat");
+            }
+        }
+    }
+
     [Fact]
     public void TheVictorySpinTurnsAFullCircleWithTheFistsUp()
     {
