@@ -124,7 +124,7 @@ public abstract class ItemPurchases : Component
             RefuseShortBalance();
             return;
         }
-        SoundManager.Instance?.PurchaseCompleteSound();
+        UiSounds.PurchaseComplete();
         if (_purchaseAllItems)
         {
             UnlockAllItems();
@@ -173,7 +173,7 @@ public abstract class ItemPurchases : Component
             notEnoughCoinsPanel.SetActive(true);
             PanelSwitched(notEnoughCoinsPanel, open: true);
         }
-        SoundManager.Instance?.PurchaseFailedSound();
+        UiSounds.PurchaseFailed();
     }
 
     protected void SetSelectLook(bool interactable, string label)

@@ -71,6 +71,26 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
 
     public void PlayMusic() => music?.Play();
 
+    /// <summary>Lets the music go on where it is: a paused tune resumes, a silent one starts.</summary>
+    public void KeepMusicPlaying()
+    {
+        if (music == null)
+        {
+            return;
+        }
+        if (music.IsPaused)
+        {
+            music.UnPause();
+        }
+        else if (!music.IsPlaying)
+        {
+            music.Play();
+        }
+    }
+
+    /// <summary>Holds the music where it is, to go on later from there.</summary>
+    public void PauseMusic() => music?.Pause();
+
     public void PlayBtnSound() => btnSound?.Play();
 
     public void PurchaseCompleteSound() => purchaseCompleteSound?.Play();
