@@ -13,7 +13,6 @@ using Mowfield.Engine.Prefs;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Game.Core;
-using Mowfield.Game.Grass.Menu;
 using Raylib_cs;
 
 namespace Mowfield.Desktop;
@@ -237,7 +236,7 @@ public sealed class DesktopApp
                 renderer.Draw(render, width, height);
                 ui.Draw(world);
                 focus.Draw(world, width, height);
-                overlays.Draw(ads, width, height, Mowfield.Game.Grass.Menu.WatchVideo.Instance?.coinsToAdd ?? 0);
+                overlays.Draw(ads, width, height);
                 saveNotice.Update(_prefs?.IsSaving ?? true, Raylib.GetTime());
                 saveNoticeRenderer.Draw(saveNotice, world, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
                 Raylib.EndDrawing();

@@ -213,7 +213,7 @@ public sealed class KilledProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_program_killed_at_random_moments_keeps_every_purchase_and_reward_and_all_but_a_second_of_cutting()
+    public void AProgramKilledAtRandomMomentsKeepsEveryPurchaseAndRewardAndAllButASecondOfCutting()
     {
         var script = Path.Combine(_folder, "play.txt");
         var (text, lastFrame) = Script();

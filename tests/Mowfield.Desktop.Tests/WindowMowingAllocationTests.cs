@@ -29,7 +29,7 @@ public sealed class WindowMowingAllocationTests(ITestOutputHelper output) : IDis
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [WindowFact]
-    public void Mowing_in_the_window_with_the_store_on_disk_saves_about_once_a_second_without_allocating()
+    public void MowingInTheWindowWithTheStoreOnDiskSavesAboutOnceASecondWithoutAllocating()
     {
         const int Width = 270, Height = 480, Warm = 240, Measured = 600;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

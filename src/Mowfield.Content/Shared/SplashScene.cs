@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mowfield.Content.Shared.Audio;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -43,7 +44,8 @@ public static class SplashScene
         BuildLogo(world);
     }
 
-    private static readonly int[] StoryCharacterIds = [.. Story.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
+    // The catalogue sits in Shared beside the splash, so the splash reads the ids itself.
+    private static readonly int[] StoryCharacterIds = [.. Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
 
     /// <summary>
     /// The objects that live for the whole run (settings, analytics, sound, ads). The splash makes

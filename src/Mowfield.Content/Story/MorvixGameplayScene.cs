@@ -1,10 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Mowfield.Content.MiniGames;
 using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Audio;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Physics;
@@ -30,7 +29,8 @@ public static class MorvixGameplayScene
     /// <summary>Over the right shoulder, a little above: the cover, the lean-out and the enemies beyond all in view.</summary>
     public static readonly Vector3 CameraOffset = new(0.9f, 2.8f, -4.8f);
 
-    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
+    /// <summary>Adds the scene; <paramref name="kinds"/> builds the levels that are not cover levels.</summary>
+    public static void Register(SceneCatalogue catalogue, StoryLevelKinds kinds) => SceneTable.Register(catalogue, Name, w => Build(w, kinds));
 
     /// <summary>Handles to what the scene built, for tests, benchmarks and the bot.</summary>
     public sealed class Handles
@@ -56,7 +56,7 @@ public static class MorvixGameplayScene
     /// <summary>What the last build of this scene in the running world made.</summary>
     public static Handles? Last => World.Current?.State<LastBuild>().Handles;
 
-    public static void Build(World world)
+    public static void Build(World world, StoryLevelKinds kinds)
     {
         SceneSound.AddFramework(world);
         CharacterAnimations.RegisterAll();
@@ -93,7 +93,7 @@ public static class MorvixGameplayScene
         var environmentRoot = world.Object("Environments");
         var environments = registryObject.Add<EnvironmentManager>(e =>
         {
-            e.environments = StoryEnvironments.Build(world, environmentRoot.Transform);
+            e.environments = StoryEnvironments.Build(world, environmentRoot.Transform, kinds.Sceneries);
             e.mainCamera = camera;
         });
         registry.environmentManager = environments;
@@ -116,13 +116,9 @@ public static class MorvixGameplayScene
         for (var i = 0; i < rows.Length; i++)
         {
             var character = StoryCatalogue.Characters[i];
-            var rig = playedKind switch
-            {
-                StoryLevelKind.Writing => WritingLevel.Player(world, playersRoot.Transform, character),
-                StoryLevelKind.Race => RaceLevel.Player(world, playersRoot.Transform, character),
-                StoryLevelKind.Mission => MissionLevels.Player(world, playersRoot.Transform, character),
-                _ => StoryCharacters.Player(world, playersRoot.Transform, character, playerBullet),
-            };
+            var rig = kinds.Kinds.TryGetValue(playedKind, out var played)
+                ? played.Player(world, playersRoot.Transform, character)
+                : StoryCharacters.Player(world, playersRoot.Transform, character, playerBullet);
             rows[i] = new PlayerStr { playerName = rig.Name, playerId = character.Id, associatedObject = rig };
         }
         var players = registryObject.Add<PlayerManager>(p =>
@@ -149,9 +145,9 @@ public static class MorvixGameplayScene
         levelText.SetKey("morvix.level", GameSettings.SelectedLevelId.ToString(CultureInfo.InvariantCulture));
         // The failure panel's advice fits the level played (a cover level's or a mini-game's); the
         // label follows the language from its English text.
-        var played = StoryLevels.Find(GameSettings.SelectedLevelId);
-        handles.FailedHint.Text = played?.FailureAdvice ?? StoryLevel.CoverFailHint;
-        if (played is null or { Kind: StoryLevelKind.Cover, FailHint: null })
+        var playedLevel = StoryLevels.Find(GameSettings.SelectedLevelId);
+        handles.FailedHint.Text = playedLevel?.FailureAdvice ?? StoryLevel.CoverFailHint;
+        if (playedLevel is null or { Kind: StoryLevelKind.Cover, FailHint: null })
         {
             // A cover level's advice follows what lost it: shot while out, or caught by a cone.
             handles.Failed.hint = handles.FailedHint;
@@ -178,19 +174,15 @@ public static class MorvixGameplayScene
         {
             var level = StoryLevels.All[i];
             covers[i] = [];
-            var levelObject = level.Kind switch
-            {
-                StoryLevelKind.Writing => WritingLevel.Build(context, levelsRoot.Transform, level),
-                StoryLevelKind.Race => RaceLevel.Build(context, levelsRoot.Transform, level),
-                StoryLevelKind.Mission => MissionLevels.Build(context, levelsRoot.Transform, level),
-                _ => BuildLevel(world, levelsRoot.Transform, level, out covers[i]),
-            };
+            var levelObject = kinds.Kinds.TryGetValue(level.Kind, out var kind)
+                ? kind.Level(context, levelsRoot.Transform, level)
+                : BuildLevel(world, levelsRoot.Transform, level, out covers[i]);
             table[i] = new LevelManager.LevelStr
             {
                 description = level.Description,
                 levelId = level.Id,
                 levelObject = levelObject,
-                associatedEnvironmentId = level.Environment,
+                associatedEnvironmentId = (int)level.Environment,
             };
         }
         levels.levels = table;
@@ -302,6 +294,7 @@ public static class MorvixGameplayScene
                     enemyDefaultBehaviour = enemy.Idle,
                     enemyVictoryBehaviour = enemy.Victory,
                     enemyHealth = enemy.Health > 0f ? enemy.Health : StoryCharacters.HealthOf(enemy.Genre, enemy.Specie),
+                    bonusCoins = enemy.Bonus,
                 };
             }
             var fxAt = world.CreateObject("Cover Fx", coverObject.Transform).At(stop.X, 1.6f, stop.Z).Transform;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -42,9 +42,9 @@ public static class StoryCharacters
         new(2, Species.Seek, "Yard Watchman", false, new Color(0.55f, 0.3f, 0.75f), 120f, false, 3f, new Color(0.3f, 0.22f, 0.15f)),
         new(2, Species.Shoot, "Yard Guard", true, new Color(0.45f, 0.2f, 0.6f), 120f, false, 2.8f, new Color(0.3f, 0.22f, 0.15f)),
         new(2, Species.ShootWalk, "Yard Patrol", true, new Color(0.6f, 0.25f, 0.45f), 120f, true, 2.5f, new Color(0.3f, 0.22f, 0.15f)),
-        new(3, Species.SeekWalk, "Roof Spotter", false, new Color(0.2f, 0.65f, 0.7f), 140f, true, 3f, new Color(0.12f, 0.12f, 0.16f)),
-        new(3, Species.Shoot, "Roof Agent", true, new Color(0.9f, 0.55f, 0.15f), 150f, false, 2.4f, new Color(0.12f, 0.12f, 0.16f)),
-        new(3, Species.ShootWalk, "Roof Sweeper", true, new Color(0.62f, 0.68f, 0.85f), 150f, true, 2.2f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.SeekWalk, "Roof Spotter", false, new Color(0.2f, 0.65f, 0.7f), 130f, true, 3f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.Shoot, "Roof Agent", true, new Color(0.9f, 0.55f, 0.15f), 135f, false, 2.7f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.ShootWalk, "Roof Sweeper", true, new Color(0.62f, 0.68f, 0.85f), 135f, true, 2.5f, new Color(0.12f, 0.12f, 0.16f)),
     ];
 
     /// <summary>The catalogue's health for a kind of enemy (100 when the catalogue lacks it).</summary>
@@ -61,8 +61,6 @@ public static class StoryCharacters
     }
 
     // ---- bullets ------------------------------------------------------------------------
-
-    private static Material[]? _enemySlots;
 
     /// <summary>The player's bullet: the two materials of the stored bullet colour of the catalogue, a trail, a hit text.</summary>
     public static ObjectTemplate PlayerBullet(ObjectTemplate impact, ObjectTemplate burst, ObjectTemplate hitText)
@@ -81,22 +79,29 @@ public static class StoryCharacters
                 trailMat = new Material(colour.Name + " Trail", colour.Back.WithAlpha(0.8f), ShadingMode.Unlit),
             };
         }
-        return new ObjectTemplate("Player Bullet", w => Bullet(w, "Player Bullet", true, rows, impact, burst, hitText, 34f));
+        var shown = rows.Length > 0 ? [rows[0].backMat!, rows[0].frontMat!] : EnemySlots();
+        return new ObjectTemplate("Player Bullet", w => Bullet(w, "Player Bullet", true, shown, rows, impact, burst, hitText, 34f));
     }
 
     /// <summary>An enemy's bullet: a dark shell with a red tip, fast enough to punish a late hide.</summary>
-    public static ObjectTemplate EnemyBullet(ObjectTemplate impact, ObjectTemplate burst) =>
-        new("Enemy Bullet", w => Bullet(w, "Enemy Bullet", false, [], impact, burst, null, 22f));
+    public static ObjectTemplate EnemyBullet(ObjectTemplate impact, ObjectTemplate burst)
+    {
+        // One pair per template (a level scene makes its own): its bullets share them, other worlds do not.
+        var slots = EnemySlots();
+        return new("Enemy Bullet", w => Bullet(w, "Enemy Bullet", false, slots, [], impact, burst, null, 22f));
+    }
 
-    private static SceneObject Bullet(World w, string name, bool player, BulletScript.BulletStr[] rows, ObjectTemplate impact, ObjectTemplate burst, ObjectTemplate? hitText, float speed)
+    private static Material[] EnemySlots() =>
+        [new Material("Enemy Bullet Back", new Color(0.2f, 0.2f, 0.22f)), new Material("Enemy Bullet Front", new Color(0.9f, 0.15f, 0.1f))];
+
+    private static SceneObject Bullet(World w, string name, bool player, Material[] slots, BulletScript.BulletStr[] rows, ObjectTemplate impact, ObjectTemplate burst, ObjectTemplate? hitText, float speed)
     {
         var obj = w.CreateObject(name).Tagged(Tags.Bullet).OnLayer(GameLayers.StoryBullet);
         obj.Transform.LocalScale = new Vector3(1.6f);
         var mesh = obj.Add<MeshRenderer>(r =>
         {
             r.Mesh = ShotMeshes.StandardBullet;
-            _enemySlots ??= [new Material("Enemy Bullet Back", new Color(0.2f, 0.2f, 0.22f)), new Material("Enemy Bullet Front", new Color(0.9f, 0.15f, 0.1f))];
-            r.SharedMaterials = player && rows.Length > 0 ? [rows[0].backMat!, rows[0].frontMat!] : _enemySlots;
+            r.SharedMaterials = slots;
             r.CastShadows = false;
         });
         obj.AddComponent<SphereCollider>(s =>
@@ -468,11 +473,25 @@ public static class StoryCharacters
         });
         mark.Rect.Stretch();
         badge.SetActive(false);
+        // A gold coin right of the bar on an enemy worth a bonus.
+        var coin = world.CreateObject("Bonus Coin", canvasObject.Transform).AddComponent<Image>(i =>
+        {
+            i.Color = new Color(1f, 0.76f, 0.16f);
+            i.Shape = ImageShape.Circle;
+            i.Icon = UIIcon.Coin;
+            i.IconColor = new Color(0.72f, 0.45f, 0.05f);
+            i.RaycastTarget = false;
+        });
+        coin.Rect.AnchorMin = coin.Rect.AnchorMax = new Vector2(1f, 0.5f);
+        coin.Rect.SizeDelta = new Vector2(48f, 48f);
+        coin.Rect.AnchoredPosition = new Vector2(32f, 0f);
+        coin.SceneObject.SetActive(false);
         canvasObject.AddComponent<EnemyHealthCanvas>(h =>
         {
             h.healthImage = fill;
             h.warningImage = warning;
             h.warningBadge = badge;
+            h.bonusBadge = coin.SceneObject;
         });
     }
 }

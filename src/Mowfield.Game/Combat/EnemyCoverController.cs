@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
@@ -7,238 +6,11 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Physics;
 using Mowfield.Engine.Tweening;
-using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Combat;
-
-/// <summary>An enemy's state; each name but <see cref="Null"/> is also a bool animation parameter.</summary>
-public enum EnemyAnimationStates
-{
-    Null = 0,
-    Idle = 1,
-    Seek = 2,
-    Run = 3,
-    Shoot = 4,
-    Dead = 5,
-}
-
-/// <summary>The idle an enemy plays before it is alerted; "Default Behaviour" gets the value plus 1.</summary>
-public enum EnemyDefaultBehaviour
-{
-    Idle1 = 0, Idle2 = 1, Idle3 = 2, IdleHappy = 3, Talk1 = 4, Talk2 = 5, Wave = 6, AirSquat = 7,
-    CanCan = 8, Cheering = 9, ChickenDance = 10, CrossJumpRotation = 11, DwarfIdle = 12, DwarfIdle2 = 13, HokeyPokey = 14, JabToElbowPunch = 15,
-    KettlebellSwing = 16, NervouslyLookingAround = 17, ShoulderRubbing = 18, Shuffling = 19, SillyDancing = 20, SillyDancing2 = 21, Surprised = 22, WarmingUp = 23,
-}
-
-public enum EnemyVictoryBehaviour
-{
-    None = 0,
-    Victory1 = 1,
-    Victory2 = 2,
-    Victory3 = 3,
-    Victory4 = 4,
-}
-
-/// <summary>The scene's catalogue of enemy templates.</summary>
-public class EnemyManager : Component
-{
-    public const string NoEnemyLog = "No enemy found with Genre ID: ";
-
-    public enum EnemySpecies
-    {
-        Seek = 0,
-        Shoot = 1,
-        SeekWalk = 2,
-        ShootWalk = 3,
-    }
-
-    public struct EnemyStr
-    {
-        public string enemyName;
-        public int genreId;
-        public EnemySpecies specie;
-        public ObjectTemplate? associateObject;
-    }
-
-    public EnemyStr[] enemies = [];
-
-    public SceneObject? SpawnEnemy(int genreId, EnemySpecies specie, Transform spawnPos, bool changeRot)
-    {
-        var index = FindEnemyIndex(genreId, specie);
-        if (index < 0 || enemies[index].associateObject is not { } template)
-        {
-            Log.Info(NoEnemyLog + genreId.ToString(CultureInfo.InvariantCulture) + " Specie: " + specie);
-            return null;
-        }
-        var enemy = World.Instantiate(template, null, spawnPos.Position, changeRot ? spawnPos.Rotation : null);
-        return enemy;
-    }
-
-    public int FindEnemyIndex(int genreId, EnemySpecies specie)
-    {
-        for (var i = 0; i < enemies.Length; i++)
-        {
-            if (enemies[i].genreId == genreId && enemies[i].specie == specie)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-}
-
-/// <summary>An enemy's health bar (a canvas in the world): the fill, and the warning look while it shoots or sees.</summary>
-public class EnemyHealthCanvas : Component
-{
-    public Image? healthImage;
-    public Image? warningImage;
-    public float fillValue;
-
-    /// <summary>
-    /// A "!" beside the bar while it warns, blinking: the warning reads by shape and motion, not by
-    /// orange against green alone. The warning bar itself is filled to the health left.
-    /// </summary>
-    public SceneObject? warningBadge;
-
-    /// <summary>Seconds the badge stays on, then off, while it blinks.</summary>
-    public float blinkSeconds = 0.25f;
-
-    private bool _warning;
-    private float _blink;
-
-    /// <summary>How far apart (across the ground) two bars must be to sit at the same height.</summary>
-    public float stackWithin = 1.4f;
-
-    /// <summary>How much higher a bar sits for each nearer one it would overlap.</summary>
-    public float stackStep = 0.4f;
-
-    private float _baseHeight;
-    private bool _placed;
-    private int _rank;
-
-    /// <summary>The bars of the world's enemies that show, in the order they came up.</summary>
-    private sealed class ShownBars
-    {
-        public readonly List<EnemyHealthCanvas> Bars = new(16);
-    }
-
-    protected override void OnEnabled()
-    {
-        if (!_placed)
-        {
-            _placed = true;
-            _baseHeight = Transform.LocalPosition.Y;
-        }
-        World.State<ShownBars>().Bars.Add(this);
-    }
-
-    protected override void OnDisabled() => World.State<ShownBars>().Bars.Remove(this);
-
-    /// <summary>
-    /// Enemies standing together would draw their bars over each other: each bar rises a step for
-    /// every bar shown before it that stands within reach.
-    /// </summary>
-    protected override void OnLateFrame()
-    {
-        var bars = World.State<ShownBars>().Bars;
-        var me = Transform.Position;
-        var rank = 0;
-        for (var i = 0; i < bars.Count && bars[i] != this; i++)
-        {
-            var other = bars[i].Transform.Position;
-            var dx = other.X - me.X;
-            var dz = other.Z - me.Z;
-            if (dx * dx + dz * dz < stackWithin * stackWithin)
-            {
-                // Above the highest neighbour, not just one step per neighbour.
-                rank = Math.Max(rank, bars[i]._rank + 1);
-            }
-        }
-        _rank = rank;
-        var local = Transform.LocalPosition;
-        var wanted = _baseHeight + rank * stackStep;
-        if (local.Y != wanted)
-        {
-            Transform.LocalPosition = new System.Numerics.Vector3(local.X, wanted, local.Z);
-        }
-    }
-
-    protected override void OnStart()
-    {
-        fillValue = 1f;
-        if (healthImage != null)
-        {
-            healthImage.FillAmount = fillValue;
-        }
-    }
-
-    public void HealthEffected(float currentHealthValue, float totalHealth)
-    {
-        fillValue = totalHealth > 0f ? currentHealthValue / totalHealth : 0f;
-        if (healthImage != null)
-        {
-            healthImage.FillAmount = fillValue;
-        }
-        if (warningImage is { Type: ImageType.Filled })
-        {
-            warningImage.FillAmount = fillValue;
-        }
-    }
-
-    public void EnableHealth()
-    {
-        SetAlpha(healthImage, 1f);
-        SetAlpha(warningImage, 0f);
-        _warning = false;
-        warningBadge?.SetActive(false);
-    }
-
-    public void EnableWarning()
-    {
-        SetAlpha(healthImage, 0f);
-        SetAlpha(warningImage, 1f);
-        if (warningImage is { Type: ImageType.Filled })
-        {
-            warningImage.FillAmount = fillValue;
-        }
-        if (!_warning)
-        {
-            _warning = true;
-            _blink = 0f;
-            warningBadge?.SetActive(true);
-        }
-    }
-
-    /// <summary>True while the bar shows its warning.</summary>
-    public bool Warning => _warning;
-
-    protected override void OnFrame()
-    {
-        if (!_warning || warningBadge == null)
-        {
-            return;
-        }
-        // A few changes a second, not a fade: the bar is drawn again only when it changes.
-        _blink += Time.UnscaledDeltaTime;
-        var on = (int)(_blink / MathF.Max(blinkSeconds, 0.01f)) % 2 == 0;
-        if (warningBadge.ActiveSelf != on)
-        {
-            warningBadge.SetActive(on);
-        }
-    }
-
-    private static void SetAlpha(Image? image, float alpha)
-    {
-        if (image != null)
-        {
-            var c = image.Color;
-            image.Color = new Color(c.R, c.G, c.B, alpha);
-        }
-    }
-}
 
 /// <summary>
 /// An enemy's brain: idles until alerted, then shoots at the player from where it stands (armed)
@@ -272,6 +44,12 @@ public class EnemyCoverController : Component
     public bool _hitRoutineRunning;
     public bool _playerIsDead;
     public float health = 100f;
+
+    /// <summary>Coins paid to the player when this enemy falls: a target worth going for; 0 for none.</summary>
+    public int bonusCoins;
+
+    /// <summary>Set once this enemy's bonus has been paid.</summary>
+    public bool BonusPaid { get; private set; }
     public float _defaultHealth;
     public bool hasWeapon;
     public bool canChangePos;
@@ -328,7 +106,7 @@ public class EnemyCoverController : Component
         _audioSource ??= GetComponent<AudioSource>();
         anim?.SetBool(HasWeaponHash, hasWeapon);
         _defaultScale = Body.LocalScale;
-        Invoke(nameof(WeaponCheck), 0.3f);
+        Invoke(WeaponCheck, 0.3f);
         if (_enemyVisionSystem != null)
         {
             if (!hasWeapon)
@@ -342,6 +120,7 @@ public class EnemyCoverController : Component
         _defaultHealth = health;
         _enemyHealthCanvas ??= GetComponentInChildren<EnemyHealthCanvas>(true);
         _enemyHealthCanvas?.SceneObject.SetActive(false);
+        _enemyHealthCanvas?.MarkBonus(bonusCoins > 0);
     }
 
     public void WeaponCheck()
@@ -734,6 +513,12 @@ public class EnemyCoverController : Component
             _enemyVisionSystem.Close();
         }
         Managers.Instance?.TextPopUpEffects?.PlayEnemyDeathEffect(Transform, Vector3.UnitY * 2f);
+        if (bonusCoins > 0 && !BonusPaid)
+        {
+            BonusPaid = true;
+            GameSettings.AddCoins(bonusCoins);
+            Presentation.UiSounds.Coin();
+        }
         _coverHandler?.RemoveFromCoverList(this);
         ChangeAnimationState(EnemyAnimationStates.Dead);
         if (_rb != null)

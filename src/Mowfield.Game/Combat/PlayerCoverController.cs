@@ -323,7 +323,7 @@ public class PlayerCoverController : Component
         {
             ExposePositionToEnemies = true;
         }
-        Invoke(nameof(UnExposePosition), 5f * Time.DeltaTime);
+        Invoke(UnExposePosition, 5f * Time.DeltaTime);
     }
 
     public void UnExposePosition() => ExposePositionToEnemies = false;
@@ -429,9 +429,9 @@ public class PlayerCoverController : Component
         Anim?.ChangeState(animationStates.Cover);
         if (usingNavMesh && _rb != null && (_rb.Constraints & BodyConstraints.FreezeRotation) != BodyConstraints.FreezeRotation)
         {
-            Invoke(nameof(FreezeRotation), 0.3f);
+            Invoke(FreezeRotation, 0.3f);
         }
-        Invoke(nameof(TutorialCheck), 0.5f);
+        Invoke(TutorialCheck, 0.5f);
     }
 
     public void TutorialCheck() => LevelManager.Current?.EnableTutorial();

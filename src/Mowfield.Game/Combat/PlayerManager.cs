@@ -29,7 +29,7 @@ public class PlayerManager : Component
 
     public PlayerCoverController? CurrentPlayerScript { get; set; }
 
-    protected override void OnStart() => Invoke(nameof(Initiate), delayTime);
+    protected override void OnStart() => Invoke(Initiate, delayTime);
 
     public void Initiate() => EnablePlayer(isTesting ? testingId : GameSettings.SelectedStoryPlayerId);
 

@@ -62,7 +62,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     [Fact]
-    public void Deferred_progress_is_written_once_a_second_of_play_and_any_other_change_or_a_flush_takes_it_along()
+    public void DeferredProgressIsWrittenOnceASecondOfPlayAndAnyOtherChangeOrAFlushTakesItAlong()
     {
 #pragma warning disable CA2000 // the world owns its store and disposes it
         var store = new SqlitePreferenceStore(DbPath, _log, _time);
@@ -108,7 +108,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     [Fact]
-    public void A_write_allocates_nothing()
+    public void AWriteAllocatesNothing()
     {
         using var store = new SqlitePreferenceStore(DbPath, _log, _time);
         store.SetString("Name", "Mower");
@@ -132,7 +132,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     [Fact]
-    public void A_scene_change_writes_the_progress_that_was_waiting()
+    public void ASceneChangeWritesTheProgressThatWasWaiting()
     {
 #pragma warning disable CA2000 // the world owns its store and disposes it
         var store = new SqlitePreferenceStore(DbPath, _log, _time);
@@ -164,7 +164,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Causes))]
-    public void An_unwritable_store_warns_once_with_one_text_backs_off_and_says_when_it_saves_again(string message, int code)
+    public void AnUnwritableStoreWarnsOnceWithOneTextBacksOffAndSaysWhenItSavesAgain(string message, int code)
     {
         var disk = new Disk();
         using var store = new SqlitePreferenceStore(DbPath, _log, _time, folderLock: null, writeFault: disk.Next);
@@ -201,7 +201,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     [Fact]
-    public void A_second_failure_after_a_recovery_warns_again_and_the_pause_starts_short()
+    public void ASecondFailureAfterARecoveryWarnsAgainAndThePauseStartsShort()
     {
         var disk = new Disk();
         using var store = new SqlitePreferenceStore(DbPath, _log, _time, folderLock: null, writeFault: disk.Next);
@@ -222,7 +222,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     [Fact]
-    public void A_full_disk_at_start_and_at_exit_keeps_the_stored_progress_in_place_and_in_play()
+    public void AFullDiskAtStartAndAtExitKeepsTheStoredProgressInPlaceAndInPlay()
     {
         using (var good = new SqlitePreferenceStore(DbPath, new Logger()))
         {

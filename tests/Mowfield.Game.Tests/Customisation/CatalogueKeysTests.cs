@@ -2,6 +2,7 @@ using Mowfield.Content;
 using Mowfield.Content.Framework.Customisation;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
@@ -89,7 +90,7 @@ public sealed class CatalogueKeysTests
     private static PlayersSelection StoryList(CharacterModificationScreen screen) => screen.Players;
 
     [Fact]
-    public void A_character_bought_with_coins_is_no_machine_and_a_machine_bought_with_gems_no_character()
+    public void ACharacterBoughtWithCoinsIsNoMachineAndAMachineBoughtWithGemsNoCharacter()
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("TotalCoins", 300);
@@ -118,7 +119,7 @@ public sealed class CatalogueKeysTests
     }
 
     [Fact]
-    public void Buying_every_machine_leaves_the_story_characters_for_sale()
+    public void BuyingEveryMachineLeavesTheStoryCharactersForSale()
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("StorageGem", 1_000_000);
@@ -160,7 +161,7 @@ public sealed class CatalogueKeysTests
     }
 
     [Fact]
-    public void A_store_of_the_last_build_keeps_every_purchase_in_both_catalogues()
+    public void AStoreOfTheLastBuildKeepsEveryPurchaseInBothCatalogues()
     {
         // Unlock 2 may have been bought in either mode: the story keeps it as the garage does.
         var store = LastBuildStore(everHadCoins: true);
@@ -192,11 +193,11 @@ public sealed class CatalogueKeysTests
     [InlineData(true, 2, 1, 2)]
     [InlineData(true, 8, 1, -1)] // machine 8 has no character: the story keeps its default
     [InlineData(false, 2, -1, -1)] // never a coin: nothing was bought on the story screen
-    public void The_story_keys_are_set_apart_once_from_what_the_shared_keys_can_say(bool everHadCoins, int chosenMachine, int storyUnlock2, int storyChosen)
+    public void TheStoryKeysAreSetApartOnceFromWhatTheSharedKeysCanSay(bool everHadCoins, int chosenMachine, int storyUnlock2, int storyChosen)
     {
         var store = LastBuildStore(everHadCoins);
         store.SetInt("SelectedPlayerID", chosenMachine);
-        PlayersSelection.SeparateStoryKeys(store, [.. Mowfield.Content.Story.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)]);
+        PlayersSelection.SeparateStoryKeys(store, [.. Mowfield.Content.Shared.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)]);
         Assert.Equal(storyUnlock2, store.GetInt("storyPlayerLocked2", -1));
         Assert.Equal(storyChosen, store.GetInt("SelectedStoryPlayerID", -1));
         Assert.Equal(-1, store.GetInt("storyPlayerLocked8", -1));

@@ -15,6 +15,8 @@ public sealed class WatchVideo : Component, IRewardedVideoOffer
     public MainMenuController? mainMenuController;
     public int coinsToAdd = 100;
 
+    public int Reward => coinsToAdd;
+
     protected override void OnStart() => GameState.Of(World).Claim(this);
 
     // The menu scene is gone; a video closing later must not pay into a dead offer.

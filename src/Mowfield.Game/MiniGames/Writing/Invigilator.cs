@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Game.MiniGames.Writing;
 
@@ -39,6 +40,9 @@ public sealed class Invigilator : Component
     public WritingController? writing;
     public Transform? body;
     public SceneObject? alert;
+
+    /// <summary>The same warning on the interface, big and clear of the HUD, shown with the one over her head.</summary>
+    public SceneObject? screenAlert;
     public AudioSource? warningSound;
     public SceneObject? caughtObject;
 
@@ -62,13 +66,6 @@ public sealed class Invigilator : Component
 
     private GameRandom? _schedule;
 
-    // Her timing comes from its own generator, seeded from the run's seed and the attempt: a seed
-    // replays her looks exactly whatever else draws random numbers, and a restart brings new ones.
-    private sealed class Attempts
-    {
-        public int Count;
-    }
-
     /// <summary>The player was caught writing.</summary>
     public bool Caught { get; private set; }
 
@@ -81,7 +78,9 @@ public sealed class Invigilator : Component
         {
             return;
         }
-        var attempt = World.State<Attempts>().Count++;
+        // Her timing comes from its own generator, seeded from the run's seed and the attempt: a seed
+        // replays her looks exactly whatever else draws random numbers, and a restart brings new ones.
+        var attempt = GameState.Of(World).WritingAttempts++;
         _schedule = new GameRandom(unchecked((World.Random.Seed * 7919) + (attempt * 104729) + 17));
         Enter(Phase.Away, firstAway, BoardYaw, 0f);
         SetYaw(BoardYaw);
@@ -100,7 +99,7 @@ public sealed class Invigilator : Component
         if (Caught || writing.HasEnded)
         {
             // The game is over either way: she finishes her turn and stays as she is.
-            alert?.SetActive(false);
+            SetAlert(false);
             return;
         }
         _phaseLeft -= dt;
@@ -116,12 +115,12 @@ public sealed class Invigilator : Component
         switch (phase)
         {
             case Phase.Away:
-                alert?.SetActive(true);
+                SetAlert(true);
                 warningSound?.Play();
                 Enter(Phase.Warning, warningSeconds, GlanceYaw, warningSeconds);
                 break;
             case Phase.Warning:
-                alert?.SetActive(false);
+                SetAlert(false);
                 Looks++;
                 Enter(Phase.Looking, Draw(minLook, maxLook), ClassYaw, swingSeconds);
                 if (writing.isWriting)
@@ -136,6 +135,12 @@ public sealed class Invigilator : Component
                 Enter(Phase.Away, Draw(minAway, maxAway), BoardYaw, 0f);
                 break;
         }
+    }
+
+    private void SetAlert(bool on)
+    {
+        alert?.SetActive(on);
+        screenAlert?.SetActive(on);
     }
 
     /// <summary>Writing is safe now (she has her back to the class, or is turning back to the board).</summary>
@@ -158,7 +163,7 @@ public sealed class Invigilator : Component
         writing!.StopWriting();
         writing._resultCommandInitiated = true;
         writing.uiController?.SetActive(false);
-        alert?.SetActive(false);
+        SetAlert(false);
         caughtObject?.SetActive(true);
     }
 
