@@ -94,7 +94,10 @@ public static class Showcase
     // Two columns of plinths, four rows deep.
     private static Vector3 Slot(int slot) => new(slot % 2 == 0 ? -1.75f : 1.75f, 0f, (slot / 2) * 2.7f);
 
-    /// <summary>A plinth in the page's slot with its caption along the front edge; the exhibit stands on it.</summary>
+    /// <summary>
+    /// A plinth in the page's slot with its caption along the front edge; the exhibit stands on it.
+    /// The note sits below the caption along the camera's up, as both face the camera.
+    /// </summary>
     private static SceneObject Exhibit(Kit kit, SceneObject page, int slot, string caption, string? note = null)
     {
         var stand = page.Child(caption).At(Slot(slot));
@@ -107,7 +110,7 @@ public static class Showcase
         });
         if (note != null)
         {
-            stand.Child("Note").At(0f, 0.3f, -0.85f).With<TextMesh3D>(t =>
+            stand.Child("Note").At(0f, 0.42f, -1.15f).With<TextMesh3D>(t =>
             {
                 t.Text = note;
                 t.Size = 0.17f;
@@ -160,6 +163,8 @@ public static class Showcase
         var rig = HumanoidRig.Build(kit.World, "Listener", new HumanoidLook { Shirt = new Color(0.3f, 0.6f, 0.9f) }, people.Transform);
         rig.Transform.LocalPosition = new Vector3(0f, 0.1f, 0.2f);
         rig.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        // Small enough not to hide the captions of the row behind.
+        rig.Transform.LocalScale = new Vector3(0.6f);
         var voices = rig.Child("Voices");
         var sources = voices.AddComponent<MxAudioSourcesManager>(m =>
         {
@@ -357,12 +362,13 @@ public static class Showcase
         gate.AddComponent<BoxCollider>(b => b.IsTrigger = true);
         gate.AddComponent<DisableColliderAfterTime>(d => d.disableTime = 2f);
 
-        var freezeBox = Exhibit(kit, page, 4, "DisableEnbleTimer", "the walk stops at 2 s,\nthe sign shows");
+        var freezeBox = Exhibit(kit, page, 4, "DisableEnbleTimer", "the clip stops at 2 s,\nthe sign shows");
         var walker = HumanoidRig.Build(kit.World, "Walker", new HumanoidLook { Shirt = new Color(0.9f, 0.5f, 0.2f) }, freezeBox.Transform);
         walker.Transform.LocalPosition = new Vector3(-0.5f, 0.1f, 0.2f);
         walker.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        walker.Transform.LocalScale = new Vector3(0.6f);
         var walk = new AnimationController("Walker");
-        walk.AddLayer("Base").AddState("Walk", Characters.HumanoidClips.Walk);
+        walk.AddLayer("Base").AddState("ShootPistol", Characters.HumanoidClips.Get("ShootPistol"));
         walker.GetComponent<Animator>()!.Controller = walk;
         var sign = Thing(freezeBox, "Stopped Sign", Meshes.Cube, kit.Red, new Vector3(0.7f, 0.5f, 0.2f), 0.4f).Inactive();
         walker.AddComponent<DisableEnbleTimer>(d =>
@@ -390,7 +396,13 @@ public static class Showcase
         });
 
         var tintBox = Exhibit(kit, page, 7, "LeanColorChange", "red to blue over 2 s\nas the page opens");
-        var tinted = Thing(tintBox, "Tinted", Meshes.Cube, new Material("Tinted", new Color(0.88f, 0.2f, 0.18f)), new Vector3(0f, 0.5f, 0.2f), 0.8f);
+        var tinted = tintBox.Child("Tinted").At(0f, 0.7f, 0.2f);
+        tinted.AddComponent<SpriteRenderer>(r =>
+        {
+            r.Sprite = "Star";
+            r.Billboard = true;
+            r.Size = new Vector2(1f, 1f);
+        });
         tinted.AddComponent<LeanColorChange>(l =>
         {
             l.setInitialColor = true;
@@ -410,6 +422,7 @@ public static class Showcase
         var model = HumanoidRig.Build(kit.World, "Model", new HumanoidLook { Shirt = new Color(0.6f, 0.3f, 0.75f) }, avatarBox.Transform);
         model.Transform.LocalPosition = new Vector3(-0.5f, 0.1f, 0.2f);
         model.Transform.LocalRotation = MathUtil.Euler(0f, 180f, 0f);
+        model.Transform.LocalScale = new Vector3(0.6f);
         var modelAnimator = model.GetComponent<Animator>()!;
         var avatar = modelAnimator.Avatar;
         modelAnimator.Avatar = null;

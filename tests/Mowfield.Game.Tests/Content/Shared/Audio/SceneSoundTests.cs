@@ -81,6 +81,8 @@ public class SceneSoundTests
         run.Open(EnumNames.Of(CommonSceneNames.LevelSelection));
         Assert.True(mx.music.IsPlaying);
         Assert.True(mx.music.PlaybackTime >= heard, "the tune started again on the next menu screen");
+        // The new screen's player holds the scene's sounds, the old one's gone with its scene.
+        Assert.False(GameState.Of(run.World).Get<MxSoundPlayer>()!.IsGone);
 
         // Back on the lawn the plain manager has the tune again, and the framework's waits.
         run.Open(SceneTable.MainMenu);
