@@ -227,4 +227,33 @@ public class ShowcaseTests(ITestOutputHelper output)
         run.Host.Step();
         Assert.Equal(1f, run.World.Time.TimeScale);
     }
+
+    [Fact]
+    public void Both_music_changers_restart_the_tune_on_their_own_manager_and_only_one_is_ever_heard()
+    {
+        using var run = new Run();
+        run.Open(Showcase.SceneName);
+        var state = Game.Core.GameState.Of(run.World);
+        var plain = state.Get<SoundManager>()!.music!;
+        var mx = state.Get<MxSoundManager>()!.music!;
+        int Playing() => (plain.IsPlaying ? 1 : 0) + (mx.IsPlaying ? 1 : 0);
+        run.Host.RunSeconds(1f);
+        Assert.True(mx.IsPlaying);
+        Assert.Equal(1, Playing());
+
+        run.World.Find("PlainTuneButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        run.Host.Step();
+        run.Host.Step();
+        Assert.True(plain.IsPlaying);
+        Assert.True(plain.PlaybackTime < 0.1f);
+        Assert.Equal(1, Playing());
+
+        // Leaving the page starts the framework's tune again and holds the plain one.
+        run.World.FindObjectOfType<ShowcasePager>()!.Next();
+        run.Host.Step();
+        run.Host.Step();
+        Assert.True(mx.IsPlaying);
+        Assert.True(mx.PlaybackTime < 0.1f);
+        Assert.Equal(1, Playing());
+    }
 }
