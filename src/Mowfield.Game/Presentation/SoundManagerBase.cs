@@ -91,6 +91,26 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
     /// <summary>Holds the music where it is, to go on later from there.</summary>
     public void PauseMusic() => music?.Pause();
 
+    /// <summary>
+    /// Takes the tune over from another manager's music source: the other is held, and when both
+    /// carry the same clip this one goes on from the other's place, so the switch is not heard.
+    /// </summary>
+    public void TakeMusicFrom(AudioSource? other)
+    {
+        if (music == null || ReferenceEquals(other, music))
+        {
+            return;
+        }
+        var seamless = other != null && ReferenceEquals(other.Clip, music.Clip) && (other.IsPlaying || other.IsPaused);
+        var at = seamless ? other!.PlaybackTime : 0f;
+        other?.Pause();
+        KeepMusicPlaying();
+        if (seamless)
+        {
+            music.PlaybackTime = at;
+        }
+    }
+
     public void PlayBtnSound() => btnSound?.Play();
 
     public void PurchaseCompleteSound() => purchaseCompleteSound?.Play();

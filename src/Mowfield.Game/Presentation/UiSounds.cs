@@ -81,17 +81,12 @@ public static class UiSounds
         }
     }
 
-    /// <summary>One tune at a time: the framework's scenes hand the music to the Mx manager, where it goes on from where it was.</summary>
-    public static void FrameworkMusic()
-    {
-        SoundManager.Instance?.PauseMusic();
-        MxSoundManager.Instance?.KeepMusicPlaying();
-    }
+    /// <summary>
+    /// One tune at a time: the framework's scenes hand the menu tune to the Mx manager, which
+    /// goes on from where the plain one was, and the plain one waits.
+    /// </summary>
+    public static void FrameworkMusic() => MxSoundManager.Instance?.TakeMusicFrom(SoundManager.Instance?.music);
 
-    /// <summary>The grass scenes take the music back on the plain manager.</summary>
-    public static void GameMusic()
-    {
-        MxSoundManager.Instance?.PauseMusic();
-        SoundManager.Instance?.KeepMusicPlaying();
-    }
+    /// <summary>The grass scenes take the tune back on the plain manager, from where the framework's was.</summary>
+    public static void GameMusic() => SoundManager.Instance?.TakeMusicFrom(MxSoundManager.Instance?.music);
 }

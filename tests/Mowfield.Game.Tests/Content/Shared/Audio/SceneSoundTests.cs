@@ -54,8 +54,13 @@ public class SceneSoundTests
         Assert.True(run.Plain.music!.IsPlaying);
         Assert.Null(run.Mx);
 
+        run.Host.RunSeconds(3f);
+        var onTheLawn = run.Plain.music.PlaybackTime;
+        Assert.True(onTheLawn > 2.5f);
         run.Open(EnumNames.Of(CommonSceneNames.MorvixUI));
         var mx = run.Mx!;
+        // The same tune goes on where it was: the switch of managers is not heard.
+        Assert.InRange(mx.music!.PlaybackTime, onTheLawn, onTheLawn + 0.2f);
         Assert.True(mx.music!.IsPlaying);
         Assert.True(run.Plain.music.IsPaused);
         // Its sources follow the stored values: the tune at its own 0.6 times the music volume.
@@ -84,8 +89,10 @@ public class SceneSoundTests
         // The new screen's player holds the scene's sounds, the old one's gone with its scene.
         Assert.False(GameState.Of(run.World).Get<MxSoundPlayer>()!.IsGone);
 
-        // Back on the lawn the plain manager has the tune again, and the framework's waits.
+        // Back on the lawn the plain manager has the tune again, from where it was, and the framework's waits.
+        var inTheMenu = mx.music.PlaybackTime;
         run.Open(SceneTable.MainMenu);
+        Assert.InRange(run.Plain.music.PlaybackTime, inTheMenu, inTheMenu + 0.2f);
         Assert.True(run.Plain.music.IsPlaying);
         Assert.True(mx.music.IsPaused);
         Assert.Equal(0.48f, run.Plain.music.Volume, 3);
