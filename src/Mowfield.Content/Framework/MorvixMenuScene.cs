@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Framework.Customisation;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
@@ -146,6 +147,7 @@ public static class MorvixMenuScene
 
     private static (SceneObject Canvas, SceneObject Popups, MainUIController Controller, LoadingPanel Loader) BuildFrame(World world)
     {
+        SceneSound.AddFramework(world);
         var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(0f, 1f, -10f);
         camera.AddComponent<Camera>(c =>
         {
@@ -426,7 +428,8 @@ public static class MorvixMenuScene
             // The language now in use is the one whose button cannot be pressed.
             button.SceneObject.AddComponent<LanguageButton>(b => b.language = (Languages)index);
         }
-        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, controller.PrivacyPolicy, fontSize: UiTheme.TaglineSize);
+        var privacy = card.Child("Privacy").AddComponent<PrivacyPolicyButton>();
+        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, privacy.PrivacyPolicyBtn, fontSize: UiTheme.TaglineSize);
         backdrop.SetActive(false);
         return card;
     }
@@ -455,8 +458,8 @@ public static class MorvixMenuScene
         });
         slider.FillRect = UIRect.Of(fill);
         slider.HandleRect = UIRect.Of(handle);
-        // The slider shows the stored volume each time the panel opens, then stores what the player sets.
-        track.AddComponent<AudioSlider>(a => a.sliderType = type);
+        // The slider shows the stored volume each time the panel opens or closes, then stores what the player sets.
+        track.AddComponent<MxAudioSlider>(a => a.sliderType = type);
         slider.OnValueChanged.AddListener(_ => store());
         return slider;
     }

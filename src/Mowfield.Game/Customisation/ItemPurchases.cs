@@ -82,7 +82,7 @@ public abstract class ItemPurchases : Component
             RefuseShortBalance();
             return;
         }
-        SoundManager.Instance?.PurchaseCompleteSound();
+        UiSounds.PurchaseComplete();
         if (_purchaseAllItems)
         {
             UnlockAllItems();
@@ -131,7 +131,7 @@ public abstract class ItemPurchases : Component
             notEnoughCoinsPanel.SetActive(true);
             PanelSwitched(notEnoughCoinsPanel, open: true);
         }
-        SoundManager.Instance?.PurchaseFailedSound();
+        UiSounds.PurchaseFailed();
     }
 
     protected void SetSelectLook(bool interactable, string label)
