@@ -111,8 +111,9 @@ public class InterfaceThemeTests
         controller.EnableLevelSelection();
         g.Host.RunSeconds(1f);
         yield return ("mode selection", g, null);
-        g.World.FindObjectOfType<GameModeSelector>()!.SelectStoryMode();
-        g.World.FindObjectOfType<GameModeSelector>()!.SelectButtonPress();
+        var selector = g.World.FindObjectOfType<GameModeSelector>()!;
+        selector.SelectStoryMode();
+        selector.SelectButtonPress();
         g.Host.RunSeconds(1f);
         yield return ("story levels, unlocked", g, null);
         var purchases = g.World.FindObjectOfType<LevelPurchases>()!;
@@ -133,6 +134,26 @@ public class InterfaceThemeTests
         controller.EnableSettings();
         g.Host.RunSeconds(0.5f);
         yield return ("settings", g, g.Get("SettingsPanel").Transform);
+        controller.DisableSettings();
+        controller.EnableLevelSelection();
+        g.Get("StoryLevels").SetActive(false);
+        selector.SceneObject.SetActive(true);
+        selector.SelectCasualMode();
+        selector.SelectButtonPress();
+        g.Host.RunSeconds(1f);
+        purchases.CurrentSelection!.NextLevel();
+        g.Host.Step();
+        yield return ("casual levels, two-digit level", g, null);
+        controller.EnableCharacterModification();
+        g.Host.RunSeconds(1f);
+        var tabs = g.World.FindObjectOfType<TabSelection>()!;
+        yield return ("character tab", g, null);
+        tabs.EnableWeaponTab();
+        g.Host.RunSeconds(1f);
+        yield return ("weapon tab", g, null);
+        tabs.EnableEyesTab();
+        g.Host.RunSeconds(1f);
+        yield return ("eyes tab", g, null);
     }
 
     [Theory]
@@ -184,6 +205,39 @@ public class InterfaceThemeTests
                 }
             }
         }
+    }
+
+    [Theory]
+    [InlineData(Languages.English)]
+    [InlineData(Languages.Chinese)]
+    public void ALandscapeWindowDrawsEveryStoryMenuScreenAsLargeAsAPortraitOne(Languages language)
+    {
+        // The canvas is 1080 units on its short side in both shapes, so a screen laid out for the
+        // wide window keeps its text size; one that shrinks its portrait column to fit does not.
+        var portrait = SmallestTextByView(540, 960, language);
+        var landscape = SmallestTextByView(960, 540, language);
+        foreach (var (view, pixels) in portrait)
+        {
+            Assert.True(landscape[view] >= pixels * 0.9f, $"{language}, {view}: the smallest text is {landscape[view]:0.0} px in landscape and {pixels:0.0} px in portrait");
+        }
+    }
+
+    private static Dictionary<string, float> SmallestTextByView(int width, int height, Languages language)
+    {
+        var smallest = new Dictionary<string, float>();
+        foreach (var (view, g, scope) in StoryMenuViews(width, height, language))
+        {
+            var least = float.MaxValue;
+            foreach (var label in g.World.FindObjectsOfType<TextLabel>())
+            {
+                if (label.IsActiveAndEnabled && label.Text.Length > 0 && (scope == null || IsUnder(label.Transform, scope)))
+                {
+                    least = MathF.Min(least, label.Layout.FontSize * label.Rect.ScreenRect.Width / label.Rect.Size.X);
+                }
+            }
+            smallest[view] = least;
+        }
+        return smallest;
     }
 
     [Theory]
