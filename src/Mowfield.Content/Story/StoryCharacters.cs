@@ -42,9 +42,9 @@ public static class StoryCharacters
         new(2, Species.Seek, "Yard Watchman", false, new Color(0.55f, 0.3f, 0.75f), 120f, false, 3f, new Color(0.3f, 0.22f, 0.15f)),
         new(2, Species.Shoot, "Yard Guard", true, new Color(0.45f, 0.2f, 0.6f), 120f, false, 2.8f, new Color(0.3f, 0.22f, 0.15f)),
         new(2, Species.ShootWalk, "Yard Patrol", true, new Color(0.6f, 0.25f, 0.45f), 120f, true, 2.5f, new Color(0.3f, 0.22f, 0.15f)),
-        new(3, Species.SeekWalk, "Roof Spotter", false, new Color(0.2f, 0.65f, 0.7f), 140f, true, 3f, new Color(0.12f, 0.12f, 0.16f)),
-        new(3, Species.Shoot, "Roof Agent", true, new Color(0.9f, 0.55f, 0.15f), 150f, false, 2.4f, new Color(0.12f, 0.12f, 0.16f)),
-        new(3, Species.ShootWalk, "Roof Sweeper", true, new Color(0.62f, 0.68f, 0.85f), 150f, true, 2.2f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.SeekWalk, "Roof Spotter", false, new Color(0.2f, 0.65f, 0.7f), 130f, true, 3f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.Shoot, "Roof Agent", true, new Color(0.9f, 0.55f, 0.15f), 135f, false, 2.7f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.ShootWalk, "Roof Sweeper", true, new Color(0.62f, 0.68f, 0.85f), 135f, true, 2.5f, new Color(0.12f, 0.12f, 0.16f)),
     ];
 
     /// <summary>The catalogue's health for a kind of enemy (100 when the catalogue lacks it).</summary>

@@ -222,7 +222,6 @@ public static class StoryLevels
             new CoverStop(X: 0f, Z: 36f, Wave:
             [
                 new(Genre: 3, Specie: EnemySpecies.Shoot, X: -3f, Z: 10f, Idle: EnemyDefaultBehaviour.JabToElbowPunch),
-                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: -0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Idle3),
                 new(Genre: 3, Specie: EnemySpecies.Shoot, X: 1f, Z: 11f, Idle: EnemyDefaultBehaviour.SillyDancing),
                 new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 3f, Z: 12f, Idle: EnemyDefaultBehaviour.HokeyPokey),
             ])),
@@ -236,21 +235,15 @@ public static class StoryLevels
             new CoverStop(X: 8f, Z: 22f, Wave:
             [
                 new(Genre: 3, Specie: EnemySpecies.Shoot, X: -3f, Z: 11f, Idle: EnemyDefaultBehaviour.KettlebellSwing),
-                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -1f, Z: 10f, Idle: EnemyDefaultBehaviour.Talk1),
                 new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 1f, Z: 12f, Idle: EnemyDefaultBehaviour.CrossJumpRotation),
                 new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Surprised),
             ]),
+            // The penthouse's own two, with a spotter keeping watch for them.
             new CoverStop(X: 0f, Z: 36f, Wave:
             [
-                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -3f, Z: 10f, Idle: EnemyDefaultBehaviour.AirSquat),
-                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: -1f, Z: 12f, Idle: EnemyDefaultBehaviour.ChickenDance),
-                new(Genre: 3, Specie: EnemySpecies.Shoot, X: 1f, Z: 11f, Idle: EnemyDefaultBehaviour.CanCan),
-                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Idle2),
-            ]),
-            new CoverStop(X: 8f, Z: 50f, Wave:
-            [
-                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -1.5f, Z: 11f, Idle: EnemyDefaultBehaviour.Cheering, Victory: EnemyVictoryBehaviour.Victory4, Health: 300f),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -1.5f, Z: 11f, Idle: EnemyDefaultBehaviour.Cheering, Victory: EnemyVictoryBehaviour.Victory4, Health: 260f),
                 new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 1.5f, Z: 12f, Idle: EnemyDefaultBehaviour.SillyDancing2, Victory: EnemyVictoryBehaviour.Victory2, Health: 200f),
+                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Idle2),
             ])),
         new(Id: WritingLevelId, Description: "Study room: the deadline", Environment: StoryEnvironmentId.StudyRoom)
         {
