@@ -178,16 +178,10 @@ public static class MorvixMenuScene
         var back = UiKit.Button(canvas, "LawnButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(330f, 130f), UiTheme.Go, "LAWN", UIIcon.ArrowLeft,
             () => loader.ChangeScene(SceneTable.MainMenu), fontSize: UiTheme.LineSize).Navigation(back: true);
 
-        var coins = UiKit.Element(canvas, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(300f, 130f));
-        coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(16f, 0f), 90f);
-        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.ButtonSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
+        var coinText = UiKit.Counter(canvas, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), 300f, UiTheme.Card, UIIcon.Coin, UiTheme.Coin, "CoinIcon", "CoinText", UiTheme.ButtonSize, UiTheme.Ink);
         coinText.SceneObject.AddComponent<GetCoinsInfo>(g => g.label = coinText);
 
-        var gems = UiKit.Element(canvas, "GemCounter", UiKit.TopRight, new Vector2(-360f, -50f), new Vector2(300f, 130f));
-        gems.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(gems, "GemIcon", UIIcon.Gem, UiTheme.Gem, UiKit.Left, new Vector2(16f, 0f), 90f);
-        var gemText = UiKit.Label(gems, "GemText", "0", UiTheme.ButtonSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
+        var gemText = UiKit.Counter(canvas, "GemCounter", UiKit.TopRight, new Vector2(-360f, -50f), 300f, UiTheme.Card, UIIcon.Gem, UiTheme.Gem, "GemIcon", "GemText", UiTheme.ButtonSize, UiTheme.Ink);
         gemText.SceneObject.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;

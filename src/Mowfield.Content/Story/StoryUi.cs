@@ -63,11 +63,8 @@ public static class StoryUi
         backing.Transform.SetAsFirstSibling();
 
         // Coins: the white pill with the gold coin, like the grass levels' gem counter.
-        var coins = UiKit.Element(hud, "CoinCounter", UiKit.TopRight, new Vector2(-24f, -50f), new Vector2(300f, 130f));
-        coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(16f, 0f), 90f);
-        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
-        coins.AddComponent<StoryCoinsLabel>(c => c.label = coinText);
+        var coinText = UiKit.Counter(hud, "CoinCounter", UiKit.TopRight, new Vector2(-24f, -50f), 300f, UiTheme.Card, UIIcon.Coin, UiTheme.Coin, "CoinIcon", "CoinText", UiTheme.HeadingSize, UiTheme.Ink);
+        coinText.Transform.Parent!.SceneObject.AddComponent<StoryCoinsLabel>(c => c.label = coinText);
 
         var pauseButton = UiKit.RoundButton(hud, "PauseButton", UiKit.TopLeft, new Vector2(40f, -40f), 140f, UiTheme.Quiet, UIIcon.Pause, ui.PauseGame);
 

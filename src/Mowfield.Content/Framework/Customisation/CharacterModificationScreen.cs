@@ -765,10 +765,7 @@ public sealed class CharacterModificationScreen
 
     private static void BuildCoinCounter(SceneObject root)
     {
-        var wallet = UiKit.Element(root, "CoinCounter", UiKit.TopRight, new Vector2(-30f, -55f), new Vector2(270f, 130f));
-        wallet.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(wallet, "CoinIcon", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(16f, 0f), 90f);
-        var text = UiKit.Label(wallet, "CoinText", "0", UiTheme.ButtonSize, UiTheme.Text, Right, new Vector2(-16f, 0f), new Vector2(160f, 110f));
+        var text = UiKit.Counter(root, "CoinCounter", UiKit.TopRight, new Vector2(-30f, -55f), 270f, UiTheme.Night, UIIcon.Coin, UiTheme.Coin, "CoinIcon", "CoinText", UiTheme.ButtonSize, UiTheme.Text);
         text.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = text);
     }
 

@@ -21,6 +21,7 @@ public static class StringTables
         ("menu.story", "STORY", "故事", "CỐT TRUYỆN"),
         ("menu.loading", "Loading...", "加载中……", "Đang tải..."),
         ("garage.select", "SELECT", "选择", "CHỌN"),
+        ("garage.selected", "SELECTED", "已选择", "ĐÃ CHỌN"),
         ("garage.buy", "BUY", "购买", "MUA"),
         ("garage.buyAll", "BUY ALL", "全部购买", "MUA HẾT"),
         ("garage.everyMachineLeft", "Every machine left", "剩下的所有机器", "Mọi máy còn lại"),

@@ -143,6 +143,24 @@ public static partial class UiKit
         return image;
     }
 
+    /// <summary>
+    /// A balance pill: the currency's icon at its left and the amount in the rest, a little clear
+    /// of the icon; a long balance (five digits) shrinks within its place rather than run into it.
+    /// </summary>
+    public static TextLabel Counter(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width, Color plate,
+        UIIcon icon, Color iconColour, string iconName, string textName, float fontSize, Color ink)
+    {
+        var pill = Element(parent, name, anchor, position, new Vector2(width, 130f));
+        pill.Paint(plate, ImageShape.RoundedRectangle, 65f);
+        Icon(pill, iconName, icon, iconColour, Left, new Vector2(16f, 0f), 90f);
+        var amount = Label(pill, textName, "0", fontSize, ink, Right, new Vector2(-20f, 0f), new Vector2(width - 146f, 110f));
+        amount.Wrap = false;
+        amount.AutoSize = true;
+        amount.MaxFontSize = fontSize;
+        amount.MinFontSize = fontSize * 0.6f;
+        return amount;
+    }
+
     /// <summary>The gem, in the one gem colour.</summary>
     public static Image GemIcon(SceneObject parent, string name, Vector2 anchor, Vector2 position, float size) =>
         Icon(parent, name, UIIcon.Gem, UiTheme.Gem, anchor, position, size);

@@ -353,6 +353,62 @@ public class InterfaceThemeTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void AFiveDigitBalanceStaysClearOfItsIconOnEveryCounter(int width, int height)
+    {
+        var counters = 0;
+        void Check(Game g, string view) => CheckIn(g.World, view);
+        void CheckIn(World world, string view)
+        {
+            foreach (var name in new[] { "CoinCounter", "GemCounter" })
+            {
+                var counter = world.Find(name);
+                if (counter == null || !counter.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                var icon = counter.GetComponentsInChildren<Image>().First(i => i.Icon is UIIcon.Coin or UIIcon.Gem);
+                var label = counter.GetComponentInChildren<TextLabel>()!;
+                // Five digits, or the short form ("99K") where a counter uses one.
+                Assert.True(label.Text.Length >= 3, $"{view}: {name} shows \"{label.Text}\"");
+                var iconRight = icon.Rect.ScreenRect.XMax;
+                var r = label.Rect.ScreenRect;
+                var scale = label.PixelsPerUnit;
+                var plate = UIRect.Of(counter).ScreenRect;
+                foreach (var run in label.Layout.Runs)
+                {
+                    var left = r.X + run.X * scale;
+                    Assert.True(left >= iconRight + 3f, $"{view} at {width}x{height}: \"{label.Text}\" on {name} starts at {left:0} px, {left - iconRight:0.0} px from its icon");
+                    Assert.True(left + run.Width * scale <= plate.XMax, $"{view} at {width}x{height}: \"{label.Text}\" runs off {name}");
+                }
+                counters++;
+            }
+        }
+        foreach (var scene in new[] { MainMenuScene.Name, MorvixMenuScene.Name, GameplayScene.Name })
+        {
+            var g = new Game(width, height);
+            g.World.Prefs.SetInt("StorageGem", 99999);
+            g.World.Prefs.SetInt(nameof(GameConstants.TotalCoins), 99999);
+            g.Load(scene);
+            g.Host.RunSeconds(0.5f);
+            Check(g, scene);
+            if (scene == MorvixMenuScene.Name)
+            {
+                g.World.FindObjectOfType<MainUIController>()!.EnableCharacterModification();
+                g.Host.RunSeconds(0.5f);
+                Check(g, "character screen");
+            }
+        }
+        var stored = new Dictionary<string, int> { [nameof(GameConstants.TotalCoins)] = 99999 };
+        using (var story = new Mowfield.Game.Tests.Story.StoryGame(1, stored: stored, width: width, height: height))
+        {
+            story.Host.RunSeconds(0.5f);
+            CheckIn(story.World, "story level");
+        }
+        Assert.True(counters >= 6, $"only {counters} counters checked");
+    }
+
     [Fact]
     public void EveryLabelOfEveryScreenIsSetInASizeOfTheTheme()
     {
