@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -473,11 +473,25 @@ public static class StoryCharacters
         });
         mark.Rect.Stretch();
         badge.SetActive(false);
+        // A gold coin right of the bar on an enemy worth a bonus.
+        var coin = world.CreateObject("Bonus Coin", canvasObject.Transform).AddComponent<Image>(i =>
+        {
+            i.Color = new Color(1f, 0.76f, 0.16f);
+            i.Shape = ImageShape.Circle;
+            i.Icon = UIIcon.Coin;
+            i.IconColor = new Color(0.72f, 0.45f, 0.05f);
+            i.RaycastTarget = false;
+        });
+        coin.Rect.AnchorMin = coin.Rect.AnchorMax = new Vector2(1f, 0.5f);
+        coin.Rect.SizeDelta = new Vector2(48f, 48f);
+        coin.Rect.AnchoredPosition = new Vector2(32f, 0f);
+        coin.SceneObject.SetActive(false);
         canvasObject.AddComponent<EnemyHealthCanvas>(h =>
         {
             h.healthImage = fill;
             h.warningImage = warning;
             h.warningBadge = badge;
+            h.bonusBadge = coin.SceneObject;
         });
     }
 }

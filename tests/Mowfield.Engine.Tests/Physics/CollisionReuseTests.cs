@@ -31,7 +31,7 @@ public class CollisionReuseTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Room_reserved_for_contacts_lets_the_first_landing_of_many_bodies_at_once_make_no_garbage(bool reserve)
+    public void RoomReservedForContactsLetsTheFirstLandingOfManyBodiesAtOnceMakeNoGarbage(bool reserve)
     {
         using var f = new PhysicsFixture();
         f.Box(new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f), name: "Ground");

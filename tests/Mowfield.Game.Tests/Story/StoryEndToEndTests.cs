@@ -285,6 +285,34 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.True(game.World.Time.TimeScale > 0f);
     }
 
+    [Fact]
+    public void AnEnemyWorthABonusShowsItsCoinAndPaysItWhenItFalls()
+    {
+        using var game = new StoryGame(3);
+        var bot = new StoryBot(game);
+        var before = GameSettings.Coins;
+        EnemyCoverController? bonus = null;
+        for (var i = 0; i < 60 * 120 && !game.Scene.Interface.CompletePanel.ActiveSelf; i++)
+        {
+            bonus ??= game.LivingEnemies().FirstOrDefault(e => e.bonusCoins > 0);
+            foreach (var e in game.LivingEnemies())
+            {
+                if (e._enemyHealthCanvas is { SceneObject.ActiveInHierarchy: true } bar)
+                {
+                    // Only the bar of an enemy worth a bonus carries the coin.
+                    Assert.Equal(e.bonusCoins > 0, bar.bonusBadge!.ActiveInHierarchy);
+                }
+            }
+            bot.Decide();
+            game.Host.Step();
+        }
+        Assert.True(game.Scene.Interface.CompletePanel.ActiveSelf);
+        Assert.NotNull(bonus);
+        Assert.True(bonus!.BonusPaid);
+        // The level's 50 and the bonus, once.
+        Assert.Equal(before + LevelCompletePanel.Reward + bonus.bonusCoins, GameSettings.Coins);
+    }
+
     /// <summary>Every shipped cover level on three seeds.</summary>
     public static TheoryData<int, int> ShippedCoverLevels()
     {
