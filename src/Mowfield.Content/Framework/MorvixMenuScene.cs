@@ -324,6 +324,8 @@ public static class MorvixMenuScene
         var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(660f, 560f));
         InLandscape(UIRect.Of(pages), UiKit.Top, new Vector2(LeftHalf, -40f), new Vector2(600f, 600f));
         var records = new List<LevelSelection.Level>();
+        var badges = new List<SceneObject>();
+        var lockBadges = new List<SceneObject>();
         foreach (var row in rows)
         {
             var page = UiKit.Fill(pages, mode + "Page" + row.Id.ToString(CultureInfo.InvariantCulture));
@@ -334,7 +336,11 @@ public static class MorvixMenuScene
                 l.key = "morvix.level";
                 l.argument = row.Id.ToString(CultureInfo.InvariantCulture);
             });
-            UiKit.Icon(page, "Badge", mode == "Story" ? UIIcon.Trophy : UIIcon.Star, UiTheme.Night, UiKit.Centre, new Vector2(0f, -10f), 220f);
+            badges.Add(UiKit.Icon(page, "Badge", mode == "Story" ? UIIcon.Trophy : UIIcon.Star, UiTheme.Night, UiKit.Centre, new Vector2(0f, -10f), 220f).SceneObject);
+            // A locked level shows a lock in place of its badge, in the quiet grey of what is not yet open.
+            var lockBadge = UiKit.Icon(page, "LockBadge", UIIcon.Lock, UiTheme.Muted, UiKit.Centre, new Vector2(0f, -10f), 200f).SceneObject;
+            lockBadge.SetActive(false);
+            lockBadges.Add(lockBadge);
             page.SetActive(false);
             records.Add(new LevelSelection.Level
             {
@@ -391,6 +397,11 @@ public static class MorvixMenuScene
         // Locked: the lock, the price in coins, buy and buy all; unlocked: play.
         var locked = UiKit.Element(column, mode + "Locked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
         InLandscape(UIRect.Of(locked), UiKit.Bottom, new Vector2(RightHalf, 0f), new Vector2(940f, 330f));
+        locked.AddComponent<LockedLevelLook>(l =>
+        {
+            l.lockedLook = lockBadges.ToArray();
+            l.unlockedLook = badges.ToArray();
+        });
         UiKit.Icon(locked, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.TopLeft, new Vector2(40f, -10f), 110f);
         UiKit.Icon(locked, "PriceCoin", UIIcon.Coin, UiTheme.Coin, UiKit.TopLeft, new Vector2(170f, -10f), 110f);
         var price = UiKit.Label(locked, "Price", "", UiTheme.CardTitleSize, UiTheme.Coin, UiKit.TopLeft, new Vector2(300f, -10f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
@@ -530,7 +541,9 @@ public static class MorvixMenuScene
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Top, new Vector2(0f, -40f), 130f);
         shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough coins", UiTheme.AlertTitleSize, UiTheme.Danger, UiKit.Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Win story levels to earn coins.", UiTheme.BodySize, UiTheme.Ink, UiKit.Centre, new Vector2(0f, -20f), new Vector2(820f, 130f), bold: false);
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Win story levels to earn coins.", UiTheme.BodySize, UiTheme.Ink, UiKit.Centre, new Vector2(0f, 20f), new Vector2(820f, 130f), bold: false);
+        // What it would cost, so buying every level shows its total even when the coins fall short.
+        UiKit.ShortPrice(shortCard, "dialog.coins", "coins");
         UiKit.Button(shortCard, "OkButton", UiKit.Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: UiTheme.HeadingSize);
         notEnough.SetActive(false);
 

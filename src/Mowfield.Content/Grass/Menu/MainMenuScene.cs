@@ -340,8 +340,9 @@ public static class MainMenuScene
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Gem", UIIcon.Gem, UiTheme.Gem, Top, new Vector2(0f, -40f), 130f);
         shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough gems", UiTheme.AlertTitleSize, UiTheme.Danger, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Mow more lawns", UiTheme.TagSize, UiTheme.Ink, Centre, new Vector2(0f, 10f), new Vector2(820f, 80f), bold: false);
-        shortPanel.description = UiKit.Label(shortCard, "Description", "or watch a video for free gems.", UiTheme.DescriptionSize, UiTheme.Muted, Centre, new Vector2(0f, -70f), new Vector2(820f, 70f), bold: false);
+        // One sentence in one size (two labels once split it into two sizes), then what it costs.
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Mow more lawns or watch a video for free gems.", UiTheme.TagSize, UiTheme.Ink, Centre, new Vector2(0f, 30f), new Vector2(820f, 130f), bold: false);
+        UiKit.ShortPrice(shortCard, "dialog.gems", "gems");
         UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: UiTheme.HeadingSize);
         UiKit.Button(shortCard, "VideoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () =>
         {

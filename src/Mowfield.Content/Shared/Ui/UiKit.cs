@@ -4,6 +4,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
 using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.Shared.Ui;
@@ -159,6 +160,24 @@ public static partial class UiKit
         amount.MaxFontSize = fontSize;
         amount.MinFontSize = fontSize * 0.6f;
         return amount;
+    }
+
+    /// <summary>The price line of a not-enough dialog ("Costs 12600 coins"), which the purchase fills in.</summary>
+    public static TextLabel ShortPrice(SceneObject card, string unitKey, string unit)
+    {
+        var price = Label(card, "ShortPrice", "", UiTheme.LeadSize, UiTheme.Ink, Centre, new Vector2(0f, -95f), new Vector2(820f, 80f));
+        card.AddComponent<CoinsValueSetter>(c =>
+        {
+            c.coinsText = price;
+            c.prefix = "Costs";
+            c.suffix = unit;
+        });
+        card.AddComponent<LocalisedAffixes>(a =>
+        {
+            a.prefixKey = "dialog.costs";
+            a.suffixKey = unitKey;
+        });
+        return price;
     }
 
     /// <summary>The gem, in the one gem colour.</summary>
