@@ -513,14 +513,14 @@ public static class MorvixMenuScene
 
     private static void BuildLevelDialogs(SceneObject popups, LevelPurchases purchases)
     {
-        var (confirm, confirmCard) = UiKit.Dialog(popups, "LevelAreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Cream);
+        // The dark card of the character screen's dialogs: one look for every purchase of this menu.
+        var (confirm, confirmCard) = UiKit.Dialog(popups, "LevelAreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Night);
         var sure = confirmCard.AddComponent<AreYouSurePanel>();
-        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", UiTheme.DialogTitleSize, UiTheme.DeepGreen, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
-        sure.heading = UiKit.Label(confirmCard, "Heading", "Unlock this level", UiTheme.SubheadingSize, UiTheme.Ink, UiKit.Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
+        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", UiTheme.DialogTitleSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
+        sure.heading = UiKit.Label(confirmCard, "Heading", "Unlock this level", UiTheme.LeadSize, UiTheme.Cream, UiKit.Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
         var priceRow = UiKit.Element(confirmCard, "PriceRow", UiKit.Centre, new Vector2(0f, 20f), new Vector2(760f, 120f));
         UiKit.Icon(priceRow, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Left, Vector2.Zero, 100f);
-        // Dark ink for the amount: the coin gold itself is too light for text on the cream card.
-        var priceText = UiKit.Label(priceRow, "PriceText", "", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
+        var priceText = UiKit.Label(priceRow, "PriceText", "", UiTheme.HeadingSize, UiTheme.Coin, UiKit.Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
         confirmCard.AddComponent<CoinsValueSetter>(c =>
         {
             c.coinsText = priceText;
@@ -532,18 +532,18 @@ public static class MorvixMenuScene
             a.prefixKey = "dialog.pay";
             a.suffixKey = "dialog.coins";
         });
-        sure.description = UiKit.Label(confirmCard, "Description", "Yours to play whenever you like.", UiTheme.DescriptionSize, UiTheme.Muted, UiKit.Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
+        sure.description = UiKit.Label(confirmCard, "Description", "Yours to play whenever you like.", UiTheme.DescriptionSize, UiTheme.Cream, UiKit.Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
         UiKit.Button(confirmCard, "YesButton", UiKit.Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: UiTheme.HeadingSize);
         UiKit.Button(confirmCard, "NoButton", UiKit.Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, "NO", UIIcon.Close, purchases.NotAgreedToPurchase, fontSize: UiTheme.HeadingSize);
         confirm.SetActive(false);
 
-        var (notEnough, shortCard) = UiKit.Dialog(popups, "LevelNotEnoughCoinsPanel", new Vector2(900f, 760f), UiTheme.Cream);
+        var (notEnough, shortCard) = UiKit.Dialog(popups, "LevelNotEnoughCoinsPanel", new Vector2(900f, 760f), UiTheme.Night);
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Top, new Vector2(0f, -40f), 130f);
-        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough coins", UiTheme.AlertTitleSize, UiTheme.Danger, UiKit.Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Win story levels to earn coins.", UiTheme.BodySize, UiTheme.Ink, UiKit.Centre, new Vector2(0f, 20f), new Vector2(820f, 130f), bold: false);
+        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough coins", UiTheme.AlertTitleSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Win story levels to earn coins.", UiTheme.BodySize, UiTheme.Cream, UiKit.Centre, new Vector2(0f, 20f), new Vector2(820f, 130f), bold: false);
         // What it would cost, so buying every level shows its total even when the coins fall short.
-        UiKit.ShortPrice(shortCard, "dialog.coins", "coins");
+        UiKit.ShortPrice(shortCard, "dialog.coins", "coins", UiTheme.Coin);
         UiKit.Button(shortCard, "OkButton", UiKit.Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: UiTheme.HeadingSize);
         notEnough.SetActive(false);
 

@@ -803,8 +803,9 @@ public sealed class CharacterModificationScreen
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Coin", UIIcon.Coin, UiTheme.Coin, Top, new Vector2(0f, -40f), 130f);
         shortPanel.title = UiKit.Label(shortCard, "Title", T.Get(T.ShortTitle), UiTheme.AlertTitleSize, UiTheme.Text, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", T.Get(T.ShortHeading), UiTheme.LineSize, SoftText, Centre, new Vector2(0f, -10f), new Vector2(820f, 80f), bold: false);
-        shortPanel.description = UiKit.Label(shortCard, "Description", T.Get(T.ShortDescription), UiTheme.DescriptionSize, SoftText, Centre, new Vector2(0f, -85f), new Vector2(820f, 70f), bold: false);
+        // One sentence in one size (split over two labels it read in two sizes), then what it costs.
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", T.Get(T.ShortHeading), UiTheme.BodySize, SoftText, Centre, new Vector2(0f, 20f), new Vector2(820f, 130f), bold: false);
+        UiKit.ShortPrice(shortCard, T.ConfirmCoins, T.Get(T.ConfirmCoins), UiTheme.Coin);
         var ok = UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, T.Get(T.Ok), UIIcon.Check, null, fontSize: UiTheme.HeadingSize);
         notEnough.SetActive(false);
         return (confirm, notEnough, priceText, sure, yes, ok);

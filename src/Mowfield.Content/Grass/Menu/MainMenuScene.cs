@@ -342,7 +342,7 @@ public static class MainMenuScene
         shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough gems", UiTheme.AlertTitleSize, UiTheme.Danger, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
         // One sentence in one size (two labels once split it into two sizes), then what it costs.
         shortPanel.heading = UiKit.Label(shortCard, "Heading", "Mow more lawns or watch a video for free gems.", UiTheme.TagSize, UiTheme.Ink, Centre, new Vector2(0f, 30f), new Vector2(820f, 130f), bold: false);
-        UiKit.ShortPrice(shortCard, "dialog.gems", "gems");
+        UiKit.ShortPrice(shortCard, "dialog.gems", "gems", UiTheme.Ink);
         UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: UiTheme.HeadingSize);
         UiKit.Button(shortCard, "VideoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () =>
         {

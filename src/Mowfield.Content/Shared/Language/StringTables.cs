@@ -115,8 +115,7 @@ public static class StringTables
         ("customise.confirm.allHeading", "Everything left", "剩下的全部", "Tất cả còn lại"),
         ("customise.confirm.insteadOf", "Instead of {0} one by one.", "逐个购买需 {0}。", "Thay vì {0} khi mua lẻ."),
         ("customise.short.title", "Not enough coins", "金币不足", "Không đủ xu"),
-        ("customise.short.heading", "Win story levels", "赢得故事关卡", "Thắng màn cốt truyện"),
-        ("customise.short.description", "to earn more coins.", "来赚取更多金币。", "để kiếm thêm xu."),
+        ("customise.short.heading", "Win story levels to earn more coins.", "赢得故事关卡来赚取更多金币。", "Thắng màn cốt truyện để kiếm thêm xu."),
 
         // ---- the story catalogue's items, by kind and id (the English is the catalogue's name) ----
         ("character.1", "Rookie", "新兵", "Tân Binh"),

@@ -163,9 +163,9 @@ public static partial class UiKit
     }
 
     /// <summary>The price line of a not-enough dialog ("Costs 12600 coins"), which the purchase fills in.</summary>
-    public static TextLabel ShortPrice(SceneObject card, string unitKey, string unit)
+    public static TextLabel ShortPrice(SceneObject card, string unitKey, string unit, Color ink)
     {
-        var price = Label(card, "ShortPrice", "", UiTheme.LeadSize, UiTheme.Ink, Centre, new Vector2(0f, -95f), new Vector2(820f, 80f));
+        var price = Label(card, "ShortPrice", "", UiTheme.LeadSize, ink, Centre, new Vector2(0f, -95f), new Vector2(820f, 80f));
         card.AddComponent<CoinsValueSetter>(c =>
         {
             c.coinsText = price;

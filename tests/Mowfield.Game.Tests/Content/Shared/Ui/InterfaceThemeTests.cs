@@ -410,6 +410,33 @@ public class InterfaceThemeTests
     }
 
     [Fact]
+    public void EveryPurchaseDialogOfTheStoryMenuWearsOneCardAndReadsOnIt()
+    {
+        // The level confirmation was once cream while the character screen's was dark.
+        var g = new Game(540, 960);
+        g.Load(MorvixMenuScene.Name);
+        g.World.FindObjectOfType<MainUIController>()!.EnableCharacterModification();
+        g.Host.RunSeconds(0.5f);
+        var cards = new List<Image>();
+        foreach (var name in new[] { "LevelAreYouSurePopUpCard", "LevelNotEnoughCoinsPanelCard", "AreYouSurePopUpCard", "NotEnoughCoinsPanelCard" })
+        {
+            var card = g.World.FindObjectsOfType<Image>(includeInactive: true).SingleOrDefault(i => i.SceneObject.Name == name);
+            Assert.True(card != null, $"no {name}");
+            cards.Add(card!);
+            foreach (var label in card!.SceneObject.GetComponentsInChildren<TextLabel>(includeInactive: true))
+            {
+                if (label.Transform.Parent?.SceneObject.GetComponent<Button>() != null)
+                {
+                    continue; // a button's caption reads on the button's face
+                }
+                var ratio = UiTheme.Contrast(card.Color, label.Color);
+                Assert.True(ratio >= 4.5, $"{name}: {label.SceneObject.Name} is {ratio:0.00}:1 on its card");
+            }
+        }
+        Assert.All(cards, c => Assert.Equal(cards[0].Color, c.Color));
+    }
+
+    [Fact]
     public void EveryLabelOfEveryScreenIsSetInASizeOfTheTheme()
     {
         // One ramp, largest first, one name per size.
