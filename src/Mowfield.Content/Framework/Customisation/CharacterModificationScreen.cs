@@ -164,7 +164,9 @@ public sealed class CharacterModificationScreen
         characters.GetValueOrDefault(GameSettings.SelectedStoryPlayerId)?.Root.SetActive(true);
         weaponObjects.GetValueOrDefault(GameSettings.SelectedWeaponId)?.SetActive(true);
 
-        var bullet = turntable.Child("BulletPreview").At(0.6f, 1.2f, 0.3f).Turned(0f, 90f, 0f).Scaled(1.1f).Add<MeshRenderer>(r =>
+        // The bullet rides on the gun, just over its barrel and pointing where it points: a sample
+        // fixed in the scene floated off as the character moved.
+        var bullet = weaponHolder.Child("BulletPreview").At(0f, 0.24f, 0.12f).Scaled(1.1f).Add<MeshRenderer>(r =>
         {
             r.Mesh = ShotMeshes.StandardBullet;
             r.SharedMaterials = WeaponModels.BulletMaterials(StoryCatalogue.Bullets[0]);
