@@ -173,6 +173,9 @@ public sealed class UiRenderer
                         var outer = MathF.Min(r.Width, r.Height) / 2f;
                         Raylib.DrawRing(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), outer * (1f - image.RingThickness), outer, 0f, 360f, 48, c);
                         break;
+                    case ImageShape.Vignette:
+                        DrawVignette(r, c);
+                        break;
                     default:
                         throw new ArgumentOutOfRangeException(nameof(image), image.Shape, "unknown image shape");
                 }
@@ -185,6 +188,18 @@ public sealed class UiRenderer
             var inset = MathF.Min(r.Width, r.Height) * 0.14f;
             UiIcons.Draw(image.Icon, new RectF(r.X + inset, r.Y + inset, r.Width - inset * 2f, r.Height - inset * 2f), image.IconRotation, ToRaylib(ic with { A = ic.A * alpha }));
         }
+    }
+
+    // Four bands fading inwards from each edge; where two meet, the corners come out darkest.
+    private static void DrawVignette(RectF r, RColor c)
+    {
+        var band = MathF.Min(r.Width, r.Height) * 0.3f;
+        var clear = new RColor(c.R, c.G, c.B, (byte)0);
+        int x = (int)r.X, y = (int)r.Y, w = (int)r.Width, h = (int)r.Height, b = (int)band;
+        Raylib.DrawRectangleGradientV(x, y, w, b, c, clear);
+        Raylib.DrawRectangleGradientV(x, y + h - b, w, b, clear, c);
+        Raylib.DrawRectangleGradientH(x, y, b, h, c, clear);
+        Raylib.DrawRectangleGradientH(x + w - b, y, b, h, clear, c);
     }
 
     private static void DrawRadial(UiImage image, RectF r, RColor c)
