@@ -160,6 +160,8 @@ public static class StoryCharacters
             p.SizeOverLifetimeEnabled = true;
             p.SizeOverLifetime = FloatCurve.Linear(1f, 0.3f);
             p.MaxParticles = 8;
+            // Added light: the flash glows over whatever is behind it.
+            p.SharedMaterial = FlashGlow;
         });
         obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.1f);
         return obj;
@@ -216,6 +218,8 @@ public static class StoryCharacters
         obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.65f);
         return obj;
     });
+
+    private static readonly Material FlashGlow = new("Muzzle Flash Glow", Color.White, ShadingMode.Additive);
 
     private static MinMaxFloat ParticleRange(float min, float max) => MinMaxFloat.Between(min, max);
 

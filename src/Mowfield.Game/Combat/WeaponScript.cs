@@ -17,6 +17,9 @@ public class WeaponScript : Component
     public ObjectTemplate? bullet;
     public AudioClip? shootingSound;
 
+    /// <summary>How far ahead of the gun's grip the flash shows: about a barrel's length.</summary>
+    public const float FlashAhead = 0.35f;
+
     /// <summary>The flash at the muzzle, one per shot, from the world's pool.</summary>
     public ObjectTemplate? muzzleFlash;
 
@@ -90,15 +93,17 @@ public class WeaponScript : Component
             LastBullet.damage = damage;
         }
         var pools = World.GetSystem<ObjectPools>();
+        // The bullet leaves from the body's line of fire; what the eye sees comes from the gun in the hand.
+        var gun = Transform.Position;
         if (muzzleFlash != null)
         {
-            pools.For(muzzleFlash).Get(muzzle.Position, muzzle.Rotation);
+            pools.For(muzzleFlash).Get(gun + muzzle.Forward * FlashAhead, muzzle.Rotation);
         }
         if (shell != null)
         {
             // Thrown out of the side: the case's forward is the muzzle's right, tipped up.
             var right = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
-            pools.For(shell).Get(muzzle.Position - muzzle.Forward * 0.25f, muzzle.Rotation * right);
+            pools.For(shell).Get(gun, muzzle.Rotation * right);
         }
         PlayFireSound();
     }
