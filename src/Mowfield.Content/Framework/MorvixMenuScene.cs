@@ -292,6 +292,7 @@ public static class MorvixMenuScene
         // The page: one card per level, shown while it is the one picked.
         var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(660f, 560f));
         var records = new List<LevelSelection.Level>();
+        var cards = new List<LevelCardLook>();
         foreach (var row in rows)
         {
             var page = UiKit.Fill(pages, mode + "Page" + row.Id.ToString(CultureInfo.InvariantCulture));
@@ -302,7 +303,19 @@ public static class MorvixMenuScene
                 l.key = "morvix.level";
                 l.argument = row.Id.ToString(CultureInfo.InvariantCulture);
             });
-            UiKit.Icon(page, "Badge", mode == "Story" ? UIIcon.Trophy : UIIcon.Star, UiTheme.Night, UiKit.Centre, new Vector2(0f, -10f), 220f);
+            // The level's own picture, drawn by the window from the level itself; without one (no
+            // window) the frame shows the level's badge instead.
+            var picture = UiKit.Element(page, "Picture", UiKit.Centre, new Vector2(0f, -45f), new Vector2(580f, 380f));
+            var frame = picture.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 36f);
+            frame.Sprite = LevelCardLook.PictureName(row.Id);
+            frame.Icon = mode == "Story" ? UIIcon.Trophy : UIIcon.Star;
+            frame.IconColor = UiTheme.Sun;
+            // Locked: the card dims under a veil with the lock on it.
+            var veil = UiKit.Fill(page, "LockVeil");
+            veil.Paint(UiTheme.Night.WithAlpha(0.62f), ImageShape.RoundedRectangle, 60f);
+            UiKit.Icon(veil, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.Centre, new Vector2(0f, -45f), 200f);
+            veil.SetActive(false);
+            cards.Add(page.AddComponent<LevelCardLook>(c => c.veil = veil));
             page.SetActive(false);
             records.Add(new LevelSelection.Level
             {
@@ -375,6 +388,10 @@ public static class MorvixMenuScene
         }, fontSize: UiTheme.HeroButtonSize);
         locked.SetActive(false);
         unlocked.SetActive(false);
+        foreach (var card in cards)
+        {
+            card.lockedKeys = locked;
+        }
 
         UiKit.Button(column, mode + "BackButton", UiKit.Top, new Vector2(-410f, 0f), new Vector2(170f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, () =>
         {
