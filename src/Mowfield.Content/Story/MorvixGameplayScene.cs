@@ -4,6 +4,7 @@ using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Physics;
@@ -222,8 +223,10 @@ public static class MorvixGameplayScene
         });
         bulletCameraObject.AddComponent<BulletCamera>(b => b.cm = cameras);
         registry.camerasManager = cameras;
+        var vignette = ui.hud is { } shown ? SlowMotionVignette(shown.Transform.Parent!.SceneObject) : null;
         world.Object("Kill Cam").With<KillCam>(k =>
         {
+            k.vignette = vignette;
             k.cameras = cameras;
             k.follow = bulletFollow;
             k.players = players;
@@ -347,6 +350,18 @@ public static class MorvixGameplayScene
         w.Destroy(obj, 1.5f);
         return obj;
     });
+
+    /// <summary>A dark blue-black rim over the whole screen, hidden until the bullet camera runs.</summary>
+    private static CanvasGroup SlowMotionVignette(SceneObject canvas)
+    {
+        var rim = UiKit.Fill(canvas, "Slow Motion Vignette");
+        rim.Paint(new Color(0.02f, 0.03f, 0.08f, 0.78f), ImageShape.Vignette);
+        var group = rim.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        return group;
+    }
 
     private static TextPopUpEffects DeathPopUp(World world)
     {
