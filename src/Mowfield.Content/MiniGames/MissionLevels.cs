@@ -464,6 +464,10 @@ public static class MissionLevels
         Shirt = new Color(0.16f, 0.2f, 0.36f),
         Trousers = new Color(0.1f, 0.1f, 0.14f),
         Hair = new Color(0.12f, 0.1f, 0.08f),
+        Headwear = HumanoidHeadwear.PeakedCap,
+        Hat = new Color(0.12f, 0.15f, 0.28f),
+        Girth = 1.2f,
+        Limbs = 1.12f,
     };
 
     private static MissionGuard Guard(World world, SceneObject parent, MissionRun run, string name, Vector3 at, float yaw, float sweep, float period, float phase, float range)
