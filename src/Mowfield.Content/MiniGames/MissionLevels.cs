@@ -470,9 +470,12 @@ public static class MissionLevels
         Limbs = 1.12f,
     };
 
+    /// <summary>A museum guard's body: broad, in a peaked cap and a dark uniform.</summary>
+    public static SceneObject GuardBody(World world, string name, Transform parent) => HumanoidRig.Build(world, name, GuardLook, parent);
+
     private static MissionGuard Guard(World world, SceneObject parent, MissionRun run, string name, Vector3 at, float yaw, float sweep, float period, float phase, float range)
     {
-        var rig = HumanoidRig.Build(world, name, GuardLook, parent.Transform);
+        var rig = GuardBody(world, name, parent.Transform);
         rig.Transform.LocalPosition = at;
         var acting = new AnimationController(name + " Watch");
         acting.AddLayer("Base").AddState("Watch", HumanoidClips.Idle);

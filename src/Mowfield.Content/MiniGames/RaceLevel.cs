@@ -617,8 +617,16 @@ public static class RaceLevel
         return mount;
     }
 
-    /// <summary>The rival's jockey: black silks with a red sash and cap, seated for the whole race.</summary>
+    /// <summary>The rival's jockey, seated for the whole race.</summary>
     private static SceneObject RivalJockey(World world, SceneObject mount)
+    {
+        var jockey = RivalJockeyBody(world);
+        QuadrupedRig.SeatRider(mount, jockey, 0.95f - 0.42f);
+        return jockey;
+    }
+
+    /// <summary>The rival jockey's body, slight and in racing silks: black with a red sash and helmet.</summary>
+    public static SceneObject RivalJockeyBody(World world)
     {
         var jockey = HumanoidRig.Build(world, "Rival Jockey", new HumanoidLook
         {
@@ -644,7 +652,6 @@ public static class RaceLevel
         {
             head.SceneObject.Part("Peak", Meshes.Cube, red, new Vector3(0f, 0.21f, 0.17f), new Vector3(0.18f, 0.015f, 0.08f), new Vector3(-10f, 0f, 0f));
         }
-        QuadrupedRig.SeatRider(mount, jockey, 0.95f - 0.42f);
         return jockey;
     }
 

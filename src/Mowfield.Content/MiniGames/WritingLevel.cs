@@ -407,7 +407,8 @@ public static class WritingLevel
         return result;
     }
 
-    private static void Invigilator(World world, SceneObject root, WritingController controller, SceneObject caught)
+    /// <summary>The invigilator's body and clothes: grey hair in a bun, glasses and a long skirt.</summary>
+    public static SceneObject InvigilatorBody(World world, Transform parent)
     {
         var teacher = HumanoidRig.Build(world, "Invigilator", new HumanoidLook
         {
@@ -416,7 +417,7 @@ public static class WritingLevel
             Hair = new Color(0.55f, 0.55f, 0.58f),
             HairStyle = HumanoidHair.Bun,
             Girth = 1.1f,
-        }, root.Transform);
+        }, parent);
         // A long pleated skirt and half-moon glasses: the one grown-up in the room, clear from any pupil.
         if (teacher.Transform.FindDeep(nameof(HumanBone.Hips)) is { } waist)
         {
@@ -431,6 +432,12 @@ public static class WritingLevel
             }
             face.SceneObject.Part("Bridge", Meshes.Cube, rim, new Vector3(0f, 0.138f, 0.148f), new Vector3(0.03f, 0.008f, 0.008f));
         }
+        return teacher;
+    }
+
+    private static void Invigilator(World world, SceneObject root, WritingController controller, SceneObject caught)
+    {
+        var teacher = InvigilatorBody(world, root.Transform);
         teacher.Transform.LocalPosition = InvigilatorPosition;
         var idle = new AnimationController("InvigilatorIdle");
         idle.AddLayer("Base").AddState("Idle", HumanoidClips.Idle);
