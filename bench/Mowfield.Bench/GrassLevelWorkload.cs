@@ -53,16 +53,14 @@ public sealed class GrassLevelWorkload : IWorkload
         report.AddBytes("cutting frame, bytes allocated per frame (steady state)", bytes, 0);
         report.Add("boxes cut along the path", cut.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        // The same drive with the store the program uses: one SQLite file in a folder of its own,
-        // its clock following the frames so that a second of cutting is 60 frames here too.
+        // The same drive with the store the program uses: one SQLite file in a folder of its own.
         var folder = Directory.CreateTempSubdirectory("mowfield-bench-prefs").FullName;
         try
         {
-            var clock = new FrameClock();
             // The world closes the store when it is disposed.
-            var store = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"), new Logger(), clock);
+            var store = new SqlitePreferenceStore(Path.Combine(folder, "prefs.db"), new Logger());
             // Measured soon after the start, while the machine still mows uncut lanes every second.
-            RunOnce(60, out _, out _, out var diskBytes, out _, out var writes, store, clock);
+            RunOnce(60, out _, out _, out var diskBytes, out _, out var writes, store);
             report.AddBytes("cutting frame with the store on disk, bytes allocated per frame", diskBytes, 0);
             report.Add("  writes to disk per second of cutting", writes.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture), "<= 1.1", writes <= 1.1);
         }
@@ -72,32 +70,11 @@ public sealed class GrassLevelWorkload : IWorkload
         }
     }
 
-    /// <summary>A clock for the store that moves 1/60 s with every frame stepped.</summary>
-    private sealed class FrameClock : TimeProvider
-    {
-        private long _ticks;
-
-        public double Seconds { get; private set; }
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => _ticks;
-
-        public void Frame()
-        {
-            _ticks += (TimeSpan.TicksPerSecond + 59) / 60;
-            Seconds += 1.0 / 60.0;
-        }
-
-        /// <summary>Starts counting the seconds again (the clock itself runs on).</summary>
-        public void Reset() => Seconds = 0;
-    }
-
     private void RunOnce(int frames, out double loadMs, out double frameMedian, out double frameBytes, out int cutBoxes) =>
-        RunOnce(frames, out loadMs, out frameMedian, out frameBytes, out cutBoxes, out _, null, null);
+        RunOnce(frames, out loadMs, out frameMedian, out frameBytes, out cutBoxes, out _, null);
 
     private void RunOnce(int frames, out double loadMs, out double frameMedian, out double frameBytes, out int cutBoxes,
-        out double writesPerSecond, SqlitePreferenceStore? store, FrameClock? clock)
+        out double writesPerSecond, SqlitePreferenceStore? store)
     {
         var world = new World(7, store);
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
@@ -119,27 +96,24 @@ public sealed class GrassLevelWorkload : IWorkload
         for (var i = 0; i < 120; i++)
         {
             path.Drive();
-            clock?.Frame();
             world.Step(dt);
         }
         var samples = new List<double>(frames);
         for (var i = 0; i < frames; i++)
         {
             path.Drive();
-            clock?.Frame();
             samples.Add(Measure.TimeMs(() => world.Step(dt)));
         }
         frameMedian = Measure.Median(samples);
         var writesBefore = store?.WriteCount ?? 0;
-        clock?.Reset();
-        frameBytes = Measure.BytesPerRun(300, () =>
+        const int MeasuredFrames = 300;
+        frameBytes = Measure.BytesPerRun(MeasuredFrames, () =>
         {
             path.Drive();
-            clock?.Frame();
             world.Step(dt);
         });
         cutBoxes = GameManagerGrass.Boxes;
-        writesPerSecond = ((store?.WriteCount ?? 0) - writesBefore) / clock?.Seconds ?? 0;
+        writesPerSecond = ((store?.WriteCount ?? 0) - writesBefore) / (MeasuredFrames * (double)dt);
         world.Dispose();
     }
 

@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Story;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
+using Mowfield.Engine.Physics;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
@@ -18,12 +20,37 @@ namespace Mowfield.Bench;
 /// enemies alerted and firing bursts at where the player last leaned out, the player back in
 /// cover, and at least 300 pooled two-material bullets in flight over the yard. Measures the
 /// simulation (everything but drawing) per frame, its allocations, and the level's start.
+/// `story --bullets N` keeps about N in flight instead.
 /// </summary>
 public sealed class StoryWorkload : IWorkload
 {
+    /// <summary>2.6 new bullets a frame, each flying 2 s.</summary>
+    public const int DefaultBullets = 312;
+
+    private const int MaxBullets = 20_000;
+
+    private int _bullets = DefaultBullets;
+    private bool _countNext;
+
     public string Name => "story";
 
-    public string Description => "the busiest story level with its enemies firing and 300+ bullets in flight";
+    public string Description => "the busiest story level with its enemies firing and 300+ bullets in flight (`story --bullets N` for N)";
+
+    public bool Accept(string argument)
+    {
+        if (argument == "--bullets" && !_countNext)
+        {
+            _countNext = true;
+            return true;
+        }
+        if (_countNext && int.TryParse(argument, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= MaxBullets)
+        {
+            _countNext = false;
+            _bullets = n;
+            return true;
+        }
+        return false;
+    }
 
     public void Run(Report report)
     {
@@ -53,14 +80,34 @@ public sealed class StoryWorkload : IWorkload
 
         // The sky over the yard full of bullets: pooled, two materials each, their trails on.
         var template = player.GetComponent<WeaponManager>()!.weapons[0].weaponObject!.GetComponent<WeaponScript>()!.bullet!;
-        var pool = world.GetSystem<ObjectPools>().For(template, 512);
-        pool.Prewarm(360);
+        var pool = world.GetSystem<ObjectPools>().For(template, Math.Max(512, _bullets * 3 / 2));
+        pool.Prewarm(_bullets + _bullets / 6);
+        // And what bullets leave: a spark, a burst and the hit text, each living under half a
+        // second, so half a second of every bullet landing at once is the most any of them needs.
+        // Built now, a run whose bullets happen to land closer together than in the warm-up builds
+        // no effect objects in the measured frames. (The player's and the enemies' bullets have
+        // effects of their own.)
+        var effects = (int)MathF.Ceiling(_bullets / 120f * 30f) + 8;
+        var warmed = new HashSet<ObjectTemplate>();
+        foreach (var shot in world.FindObjectsOfType<BulletScript>(includeInactive: true))
+        {
+            foreach (var effect in new[] { shot.waterSplashTemplate, shot.bulletBurstTemplate, shot.hitTextTemplate })
+            {
+                if (effect != null && warmed.Add(effect))
+                {
+                    world.GetSystem<ObjectPools>().For(effect, Math.Max(64, effects)).Prewarm(effects);
+                }
+            }
+        }
+        // Spent bullets landing together make solid contacts: room for a sky's worth of them.
+        world.GetSystem<PhysicsWorld>().ReserveContacts(Math.Max(128, _bullets / 2));
         var random = new GameRandom(7);
         var spawnCarry = 0f;
+        // 2 s of flight each (120 frames): the default 2.6 a frame keeps over 300 in the air.
+        var perFrame = _bullets / 120f;
         host.BeforeFrame += _ =>
         {
-            // 2 s of flight each: 2.6 a frame keeps over 300 in the air.
-            spawnCarry += 2.6f;
+            spawnCarry += perFrame;
             while (spawnCarry >= 1f)
             {
                 spawnCarry -= 1f;
@@ -80,9 +127,11 @@ public sealed class StoryWorkload : IWorkload
         }
         var bytes = Measure.BytesPerRun(720, host.Step);
 
-        report.Add("bullets in flight", inFlight.ToString(System.Globalization.CultureInfo.InvariantCulture), ">= 300", inFlight >= 300);
-        report.Add("enemies firing", firing.ToString(System.Globalization.CultureInfo.InvariantCulture), "> 0", firing > 0);
-        report.AddMs("story frame (simulation), median", median, 0.5);
+        // A few bullets are always between hitting something and going back to the pool.
+        var leastInFlight = _bullets - _bullets / 25;
+        report.Add("bullets in flight", inFlight.ToString(CultureInfo.InvariantCulture), $">= {leastInFlight}", inFlight >= leastInFlight);
+        report.Add("enemies firing", firing.ToString(CultureInfo.InvariantCulture), "> 0", firing > 0);
+        report.AddMs("story frame (simulation), median", median, _bullets <= DefaultBullets ? 0.5 : 1.0);
         report.AddBytes("story frame, bytes per frame", bytes, 0);
         report.AddMs("level start (load to level shown, less the 2 s wait)", startMs, 150);
     }

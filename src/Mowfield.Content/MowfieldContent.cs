@@ -1,4 +1,6 @@
 using Mowfield.Engine.Scenes;
+using Mowfield.Game.Core;
+using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content;
 
@@ -13,6 +15,9 @@ public static class MowfieldContent
         Shared.Audio.GameSounds.RegisterAll();
         // Labels follow the chosen language through the string tables.
         Shared.Language.StringTables.RegisterAll();
+        SceneTable.AfterBuild = root => LocalisedLabel.LocaliseAll(root);
+        // The run's objects give an older store the story characters' own keys before any screen reads them.
+        Shared.SplashScene.StoryCharacterIds = [.. Story.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
         var catalogue = new SceneCatalogue();
         foreach (var register in SceneRegistrations)
         {
@@ -32,6 +37,6 @@ public static class MowfieldContent
         Framework.MorvixMenuScene.RegisterModeSelection,
         Framework.MorvixMenuScene.RegisterLevelSelection,
         Story.LevelEndScene.Register,
-        Story.MorvixGameplayScene.Register,
+        catalogue => Story.MorvixGameplayScene.Register(catalogue, MiniGames.MiniGameLevels.Kinds),
     ];
 }

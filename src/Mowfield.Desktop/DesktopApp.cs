@@ -237,7 +237,7 @@ public sealed class DesktopApp
                 renderer.Draw(render, width, height);
                 ui.Draw(world);
                 focus.Draw(world, width, height);
-                overlays.Draw(ads, width, height, Mowfield.Game.Grass.Menu.WatchVideo.Instance?.coinsToAdd ?? 0);
+                overlays.Draw(ads, width, height);
                 saveNotice.Update(_prefs?.IsSaving ?? true, Raylib.GetTime());
                 saveNoticeRenderer.Draw(saveNotice, world, width, height, ads.BannerRect(width, height) is { } banner && banner.Y > height / 2f ? banner.Y : height);
                 Raylib.EndDrawing();

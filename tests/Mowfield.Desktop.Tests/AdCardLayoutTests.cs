@@ -12,7 +12,7 @@ public class AdCardLayoutTests
     private const float MinTouchPixels = 44f;
 
     [Fact]
-    public void Every_house_ad_reads_white_on_its_backdrop_and_ink_on_its_button()
+    public void EveryHouseAdReadsWhiteOnItsBackdropAndInkOnItsButton()
     {
         static EngineColor E(Raylib_cs.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
         var white = new EngineColor(1f, 1f, 1f);
@@ -30,7 +30,7 @@ public class AdCardLayoutTests
     [InlineData(540, 960)]
     [InlineData(960, 540)]
     [InlineData(1080, 2400)]
-    public void The_card_its_button_and_the_reward_line_stay_on_screen(int width, int height)
+    public void TheCardItsButtonAndTheRewardLineStayOnScreen(int width, int height)
     {
         var ads = new SimulatedAdNetwork();
         var c = ads.CloseButtonRect(width, height);
@@ -69,7 +69,7 @@ public class AdCardLayoutTests
     [InlineData(100, false)]
     [InlineData(100, true)]
     [InlineData(250, false)]
-    public void The_reward_line_says_the_gems_come_on_closing(int gems, bool watchedToEnd)
+    public void TheRewardLineSaysTheGemsComeOnClosing(int gems, bool watchedToEnd)
     {
         var line = AdCardLayout.RewardLine(gems, watchedToEnd);
         // The video pays when it closes, watched or not: no promise about watching to the end.

@@ -14,7 +14,7 @@ public class BenchmarkVerdictTests
     }
 
     [Fact]
-    public void The_header_comes_first_and_the_empty_field_is_a_row_under_it()
+    public void TheHeaderComesFirstAndTheEmptyFieldIsARowUnderIt()
     {
         var (lines, verdict) = Table((_, _, _) => 200);
         Assert.StartsWith("   tufts  view", lines[0], StringComparison.Ordinal);
@@ -24,7 +24,7 @@ public class BenchmarkVerdictTests
     }
 
     [Fact]
-    public void Figures_under_their_budget_say_NO_and_the_verdict_names_each_once()
+    public void FiguresUnderTheirBudgetSayNOAndTheVerdictNamesEachOnce()
     {
         // Only the judged rows can miss: the overview of 40,000 (>= 25) and the follow views (>= 60).
         var (lines, verdict) = Table((boxes, follow, merged) => boxes == 40_000 && !follow ? 20 : boxes == 160_000 && follow && merged ? 59.5 : 200);

@@ -14,7 +14,7 @@ public class BuildSettingsTests : IDisposable
     private static string Json(BuildSettings s) => JsonSerializer.Serialize(s);
 
     [Fact]
-    public void The_shipped_values_are_those_of_the_shipped_file()
+    public void TheShippedValuesAreThoseOfTheShippedFile()
     {
         var log = new Logger();
         var capture = new LogCapture();
@@ -32,7 +32,7 @@ public class BuildSettingsTests : IDisposable
     [InlineData("null")]
     [InlineData("[1, 2]")]
     [InlineData("{ \"packageIdentifier\": 42 }")]
-    public void A_missing_or_broken_file_gives_the_shipped_values_with_one_warning(string? content)
+    public void AMissingOrBrokenFileGivesTheShippedValuesWithOneWarning(string? content)
     {
         var path = Path.Combine(_folder, BuildSettings.FileName);
         if (content != null)
@@ -50,7 +50,7 @@ public class BuildSettingsTests : IDisposable
     }
 
     [Fact]
-    public void Values_missing_from_the_file_are_the_shipped_ones_and_named_in_the_warning()
+    public void ValuesMissingFromTheFileAreTheShippedOnesAndNamedInTheWarning()
     {
         var path = Path.Combine(_folder, BuildSettings.FileName);
         File.WriteAllText(path, "{ \"adAppKey\": \"other-key\", \"packageIdentifier\": \"\" }");

@@ -7,7 +7,7 @@ namespace Mowfield.Desktop.Tests;
 public class CameraShakeTests
 {
     [Fact]
-    public void A_haptic_tap_shakes_the_view_briefly_and_then_it_is_still()
+    public void AHapticTapShakesTheViewBrieflyAndThenItIsStill()
     {
         var haptics = new DesktopHaptics();
         var shake = new CameraShake();
@@ -30,7 +30,7 @@ public class CameraShakeTests
     }
 
     [Fact]
-    public void A_stronger_pulse_shakes_harder_than_a_soft_one()
+    public void AStrongerPulseShakesHarderThanASoftOne()
     {
         var soft = new CameraShake();
         var strong = new CameraShake();

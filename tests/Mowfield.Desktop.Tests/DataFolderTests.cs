@@ -48,7 +48,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_second_program_on_the_folder_says_so_and_exits_2_and_a_killed_first_leaves_no_stale_lock()
+    public void ASecondProgramOnTheFolderSaysSoAndExits2AndAKilledFirstLeavesNoStaleLock()
     {
         Seed("StorageGem", 250);
         using var first = Start("--headless", "--frames", "200000000", "--scene", DiagnosticsRoom.SceneName, "--data-dir", _folder);
@@ -87,7 +87,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_hold_the_progress_is_refused_at_start_with_exit_1()
+    public void ADataFolderThatCannotHoldTheProgressIsRefusedAtStartWithExit1()
     {
         var file = Path.Combine(_folder, "a-file");
         File.WriteAllText(file, "not a folder");
@@ -114,7 +114,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void The_window_says_progress_is_not_saved_for_as_long_as_it_is_not_and_briefly_when_it_is_again()
+    public void TheWindowSaysProgressIsNotSavedForAsLongAsItIsNotAndBrieflyWhenItIsAgain()
     {
         var notice = new SaveNotice();
         (bool Saving, double At, string? Text)[] steps =
@@ -137,7 +137,7 @@ public sealed class DataFolderTests : IDisposable
     }
 
     [Fact]
-    public void The_notice_text_reads_against_its_card_whatever_is_behind_it()
+    public void TheNoticeTextReadsAgainstItsCardWhateverIsBehindIt()
     {
         foreach (var behind in new[] { (0, 0, 0), (255, 255, 255), (120, 200, 80) })
         {

@@ -31,7 +31,7 @@ public class DisplayProbeTests
     }
 
     [XvfbFact]
-    public void A_fit_display_stays_connected_after_the_probe_so_the_server_does_not_reset_before_the_window_opens()
+    public void AFitDisplayStaysConnectedAfterTheProbeSoTheServerDoesNotResetBeforeTheWindowOpens()
     {
         using var server = new OwnDisplay(openGl: true);
         try

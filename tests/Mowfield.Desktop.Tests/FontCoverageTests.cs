@@ -16,7 +16,7 @@ public class FontCoverageTests
     [InlineData("DejaVuSans-Bold.ttf", false)]
     [InlineData(UiFonts.ChineseFontFile, true)]
     [InlineData(UiFonts.ChineseBoldFontFile, true)]
-    public void Every_character_of_the_tables_is_in_its_face(string file, bool chinese)
+    public void EveryCharacterOfTheTablesIsInItsFace(string file, bool chinese)
     {
         var mapped = CharacterMap(File.ReadAllBytes(FontPath(file)));
         var wanted = new List<int>();
@@ -41,7 +41,7 @@ public class FontCoverageTests
     }
 
     [Fact]
-    public void Vietnamese_texts_use_precomposed_letters_the_face_has()
+    public void VietnameseTextsUsePrecomposedLettersTheFaceHas()
     {
         // A letter built from a base and combining marks would draw its marks on their own.
         foreach (var c in StringTables.CodePoints())
@@ -55,7 +55,7 @@ public class FontCoverageTests
     }
 
     [Fact]
-    public void The_fonts_licences_ship_beside_them()
+    public void TheFontsLicencesShipBesideThem()
     {
         Assert.Contains("SIL OPEN FONT LICENSE", File.ReadAllText(FontPath("LICENSE-NotoSansCJK.txt")), StringComparison.Ordinal);
         Assert.True(File.Exists(FontPath("LICENSE-DejaVu.txt")));

@@ -58,7 +58,7 @@ public class InputBridgeTests
     }
 
     [Fact]
-    public void Keys_reach_the_input_model_and_steer_its_axes()
+    public void KeysReachTheInputModelAndSteerItsAxes()
     {
         using var f = new Fixture();
         f.Script(ScriptEventKind.KeyDown, "W");
@@ -83,7 +83,7 @@ public class InputBridgeTests
     [InlineData("LeftCtrl", Key.LeftCtrl)]
     [InlineData("LeftControl", Key.LeftCtrl)]
     [InlineData("F5", Key.F5)]
-    public void Script_key_names_in_either_spelling_press_the_engine_key(string name, Key expected)
+    public void ScriptKeyNamesInEitherSpellingPressTheEngineKey(string name, Key expected)
     {
         using var f = new Fixture();
         f.Script(ScriptEventKind.KeyDown, name);
@@ -92,7 +92,7 @@ public class InputBridgeTests
     }
 
     [Fact]
-    public void A_pointer_click_arrives_as_a_press_and_a_release()
+    public void APointerClickArrivesAsAPressAndARelease()
     {
         using var f = new Fixture();
         f.Script(ScriptEventKind.PointerDown, x: 100, y: 200);
@@ -112,7 +112,7 @@ public class InputBridgeTests
     [Theory]
     [InlineData(JoystickType.Fixed)]
     [InlineData(JoystickType.Floating)]
-    public void A_scripted_joystick_drags_the_on_screen_stick_and_letting_go_centres_it(JoystickType type)
+    public void AScriptedJoystickDragsTheOnScreenStickAndLettingGoCentresIt(JoystickType type)
     {
         using var f = new Fixture();
         var joystick = f.AddJoystick(type);
@@ -130,7 +130,7 @@ public class InputBridgeTests
     }
 
     [Fact]
-    public void Keys_and_clicks_never_reach_the_game_while_a_full_screen_ad_is_up()
+    public void KeysAndClicksNeverReachTheGameWhileAFullScreenAdIsUp()
     {
         using var world = new World(1);
         var input = world.GetSystem<InputSystem>();
@@ -162,7 +162,7 @@ public class InputBridgeTests
     [Theory]
     [InlineData("Escape")]
     [InlineData("pad B")]
-    public void Escape_or_the_pads_east_button_closes_an_ad_like_its_cross_and_goes_no_further(string control)
+    public void EscapeOrThePadsEastButtonClosesAnAdLikeItsCrossAndGoesNoFurther(string control)
     {
         using var world = new World(1);
         var input = world.GetSystem<InputSystem>();
@@ -209,7 +209,7 @@ public class InputBridgeTests
     [Theory]
     [InlineData("window")]
     [InlineData("script")]
-    public void A_click_shorter_than_a_frame_reaches_the_button_as_one_click(string source)
+    public void AClickShorterThanAFrameReachesTheButtonAsOneClick(string source)
     {
         using var world = new World(1);
         var input = world.GetSystem<InputSystem>();
@@ -251,7 +251,7 @@ public class InputBridgeTests
     }
 
     [Fact]
-    public void A_release_and_a_new_press_within_one_frame_finish_one_click_and_start_the_next_press()
+    public void AReleaseAndANewPressWithinOneFrameFinishOneClickAndStartTheNextPress()
     {
         using var world = new World(1);
         var input = world.GetSystem<InputSystem>();
@@ -284,7 +284,7 @@ public class InputBridgeTests
     [Theory]
     [InlineData("window")]
     [InlineData("script")]
-    public void A_key_tapped_within_one_frame_shows_its_press_and_release_once(string source)
+    public void AKeyTappedWithinOneFrameShowsItsPressAndReleaseOnce(string source)
     {
         using var world = new World(1);
         var input = world.GetSystem<InputSystem>();
@@ -332,7 +332,7 @@ public class InputBridgeTests
     [InlineData("RT", PadButton.RightTrigger)]
     [InlineData("Start", PadButton.Start)]
     [InlineData("West", PadButton.West)]
-    public void Script_pad_buttons_press_the_engines_pad_button(string name, PadButton expected)
+    public void ScriptPadButtonsPressTheEnginesPadButton(string name, PadButton expected)
     {
         using var f = new Fixture();
         f.Script(ScriptEventKind.PadDown, name);
@@ -346,7 +346,7 @@ public class InputBridgeTests
     }
 
     [Fact]
-    public void A_scripted_stick_steers_the_named_axes_and_the_dead_zone_holds_it_still()
+    public void AScriptedStickSteersTheNamedAxesAndTheDeadZoneHoldsItStill()
     {
         using var f = new Fixture();
         f.Desktop.Apply(new ScriptEvent(1, ScriptEventKind.PadAxis, "LY", new Vector2(0.8f, 0f)));

@@ -19,7 +19,7 @@ public class LaunchOptionsTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void Every_option_is_read_and_screenshots_pair_with_their_frames_in_order()
+    public void EveryOptionIsReadAndScreenshotsPairWithTheirFramesInOrder()
     {
         var script = Path.Combine(_folder, "input.txt");
         File.WriteAllText(script, "5 pointer down 10 20\n3 key down W\n");
@@ -42,7 +42,7 @@ public class LaunchOptionsTests : IDisposable
     }
 
     [Fact]
-    public void With_no_arguments_the_window_is_a_portrait_phone()
+    public void WithNoArgumentsTheWindowIsAPortraitPhone()
     {
         var o = LaunchOptions.Parse([], _catalogue, out var error);
         Assert.Null(error);
@@ -54,7 +54,7 @@ public class LaunchOptionsTests : IDisposable
     }
 
     [Fact]
-    public void Version_asks_for_the_version_and_nothing_else()
+    public void VersionAsksForTheVersionAndNothingElse()
     {
         var o = LaunchOptions.Parse(["--version"], _catalogue, out var error);
         Assert.Null(error);
@@ -76,7 +76,7 @@ public class LaunchOptionsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DataFolders))]
-    public void The_default_data_folder_needs_an_absolute_xdg_or_home_folder(string? xdg, string? home, string? chosen, string? complaint)
+    public void TheDefaultDataFolderNeedsAnAbsoluteXdgOrHomeFolder(string? xdg, string? home, string? chosen, string? complaint)
     {
         string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "HOME" => home, _ => null };
         var o = LaunchOptions.Parse(["--headless", "--frames", "1"], _catalogue, out var error, Env);
@@ -93,14 +93,14 @@ public class LaunchOptionsTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("  ")]
-    public void An_empty_data_folder_is_refused_rather_than_the_working_folder_used(string dataDir)
+    public void AnEmptyDataFolderIsRefusedRatherThanTheWorkingFolderUsed(string dataDir)
     {
         Assert.Null(LaunchOptions.Parse(["--data-dir", dataDir], _catalogue, out var error));
         Assert.Contains("--data-dir", error);
     }
 
     [Fact]
-    public async Task A_script_must_be_a_regular_file_of_a_script_size()
+    public async Task AScriptMustBeARegularFileOfAScriptSize()
     {
         var fifo = Path.Combine(_folder, "fifo");
         File.CreateSymbolicLink(Path.Combine(_folder, "zero"), "/dev/zero");
@@ -133,7 +133,7 @@ public class LaunchOptionsTests : IDisposable
     private static extern int Mkfifo(string path, uint mode = 0x180);
 
     [Fact]
-    public void A_bad_script_line_is_quoted_short_and_escaped()
+    public void ABadScriptLineIsQuotedShortAndEscaped()
     {
         var script = Path.Combine(_folder, "long.txt");
         File.WriteAllText(script, "1 key down W\n5 \u001b[2J\u001b]0;owned\u0007" + new string('x', 1_000_000) + "\n");
@@ -169,7 +169,7 @@ public class LaunchOptionsTests : IDisposable
     [InlineData("cannot read the script", "--script", "/no/such/script.txt")]
     [InlineData("after the last frame", "--frames", "100", "--screenshot", "x.png", "--at-frame", "300")]
     [InlineData("after the last frame", "--headless", "--frames", "10", "--screenshot", "x.png", "--at-frame", "5", "--screenshot", "y.png", "--at-frame", "11")]
-    public void Bad_arguments_give_one_line_saying_what_is_wrong(string fragment, params string[] args)
+    public void BadArgumentsGiveOneLineSayingWhatIsWrong(string fragment, params string[] args)
     {
         var o = LaunchOptions.Parse(args, _catalogue, out var error);
         Assert.Null(o);
@@ -179,7 +179,7 @@ public class LaunchOptionsTests : IDisposable
     }
 
     [Fact]
-    public void A_script_saved_with_a_byte_order_mark_reads_as_without_one()
+    public void AScriptSavedWithAByteOrderMarkReadsAsWithoutOne()
     {
         var script = Path.Combine(_folder, "bom.txt");
         File.WriteAllText(script, "10 pointer down 270 830\n13 pointer up 270 830\n", new System.Text.UTF8Encoding(true));
@@ -190,7 +190,7 @@ public class LaunchOptionsTests : IDisposable
     }
 
     [Fact]
-    public void A_script_with_a_bad_line_names_the_line()
+    public void AScriptWithABadLineNamesTheLine()
     {
         var script = Path.Combine(_folder, "bad.txt");
         File.WriteAllText(script, "# warm up\n2 key down W\n4 pointer down ten 20\n");
@@ -202,7 +202,7 @@ public class LaunchOptionsTests : IDisposable
 public class InputScriptTests
 {
     [Fact]
-    public void Events_are_read_in_frame_order_keeping_the_written_order_within_a_frame()
+    public void EventsAreReadInFrameOrderKeepingTheWrittenOrderWithinAFrame()
     {
         var events = InputScript.Parse("""
             # a click on the button, then drive forward
@@ -246,7 +246,7 @@ public class InputScriptTests
     [InlineData("5 pad axis LZ 0.5")]
     [InlineData("5 pad axis LX")]
     [InlineData("5 pad press A")]
-    public void Malformed_lines_are_refused(string line) =>
+    public void MalformedLinesAreRefused(string line) =>
         Assert.Throws<FormatException>(() => InputScript.Parse(line));
 
     [Theory]
@@ -256,11 +256,11 @@ public class InputScriptTests
     [InlineData("right\u202eto left", "\"right\\u202eto left\"")]
     [InlineData("0123456789012345678901234567890123456789", "\"0123456789012345678901234567890123456789\"")]
     [InlineData("01234567890123456789012345678901234567890", "\"0123456789012345678901234567890123456789...\"")]
-    public void Quoted_excerpts_are_short_escaped_and_one_line(string text, string quoted) =>
+    public void QuotedExcerptsAreShortEscapedAndOneLine(string text, string quoted) =>
         Assert.Equal(quoted, InputScript.Quote(text));
 
     [Fact]
-    public void A_scripted_press_and_release_in_one_frame_still_clicks_once()
+    public void AScriptedPressAndReleaseInOneFrameStillClicksOnce()
     {
         var input = new DesktopInput();
         input.Apply(new ScriptEvent(1, ScriptEventKind.PointerDown, "", new(5, 5)));
@@ -274,7 +274,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void Scripted_keys_steer_like_the_keyboard()
+    public void ScriptedKeysSteerLikeTheKeyboard()
     {
         var input = new DesktopInput();
         input.Apply(new ScriptEvent(1, ScriptEventKind.KeyDown, "W", default));

@@ -65,7 +65,7 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_run_started_in_a_scene_plays_as_after_the_splash_and_keeps_the_level_it_was_given()
+    public void ARunStartedInAScenePlaysAsAfterTheSplashAndKeepsTheLevelItWasGiven()
     {
         var run = Run("--headless", "--frames", "30", "--scene", "Gameplay", "--level", "3", "--data-dir", _folder, "--seed", "4");
         Assert.Equal(0, run.ExitCode);
@@ -80,7 +80,7 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Progress_survives_a_run_and_reset_progress_deletes_it_without_asking()
+    public void ProgressSurvivesARunAndResetProgressDeletesItWithoutAsking()
     {
         Store("StorageGem", 250);
         var kept = Run("--headless", "--frames", "3", "--scene", DiagnosticsRoom.SceneName, "--data-dir", _folder);
@@ -94,7 +94,7 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Reset_progress_on_a_data_folder_not_made_yet_starts_fresh()
+    public void ResetProgressOnADataFolderNotMadeYetStartsFresh()
     {
         var fresh = Path.Combine(_folder, "not-yet", "mowfield");
         var run = Run("--headless", "--frames", "3", "--scene", DiagnosticsRoom.SceneName, "--data-dir", fresh, "--reset-progress");
@@ -110,7 +110,7 @@ public class ProgramTests : IDisposable
     [InlineData("--script", "/dev/zero")]
     [InlineData("--data-dir", "")]
     [InlineData("--frames", "10", "--screenshot", "late.png", "--at-frame", "20")]
-    public void Bad_arguments_exit_non_zero_with_one_line_and_nothing_else(params string[] args)
+    public void BadArgumentsExitNonZeroWithOneLineAndNothingElse(params string[] args)
     {
         var (code, stdout, stderr) = Run(args);
         Assert.NotEqual(0, code);
@@ -130,7 +130,7 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Version_prints_the_version_and_starts_nothing()
+    public void VersionPrintsTheVersionAndStartsNothing()
     {
         // No display and no home: a run that started the game would say so.
         var (code, stdout, stderr) = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = null, ["HOME"] = _folder, ["XDG_DATA_HOME"] = null }, ["--version"], _folder);
@@ -145,14 +145,14 @@ public class ProgramTests : IDisposable
     [InlineData(":7391", "cannot be opened", "--frames", "3")]
     [InlineData("no-such-host.invalid:0", "cannot be opened", "--screenshot", "a.png", "--at-frame", "2")]
     [InlineData(null, "DISPLAY is not set", "--benchmark")]
-    public void Without_a_display_the_window_says_so_in_one_line_and_exits_2(string? display, string reason, params string[] args)
+    public void WithoutADisplayTheWindowSaysSoInOneLineAndExits2(string? display, string reason, params string[] args)
     {
         var run = RunWith(new Dictionary<string, string?> { ["DISPLAY"] = display }, [.. args, "--data-dir", _folder]);
         Assert.Contains(reason, OneErrorLine(run.ExitCode, run.Stdout, run.Stderr));
     }
 
     [XvfbFact]
-    public void A_display_without_opengl_is_refused_in_one_line_before_the_window_crashes()
+    public void ADisplayWithoutOpenglIsRefusedInOneLineBeforeTheWindowCrashes()
     {
         // Each of these crashed inside raylib's window start-up (exit 139) with no line of ours.
         using (var server = new OwnDisplay(openGl: false))
@@ -175,7 +175,7 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_display_that_never_answers_is_given_up_on_in_one_line()
+    public void ADisplayThatNeverAnswersIsGivenUpOnInOneLine()
     {
         // Something listens where the display should be, but never speaks X.
         using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
@@ -194,7 +194,7 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Without_home_or_xdg_the_program_refuses_instead_of_writing_in_the_working_folder()
+    public void WithoutHomeOrXdgTheProgramRefusesInsteadOfWritingInTheWorkingFolder()
     {
         var work = Directory.CreateDirectory(Path.Combine(_folder, "work")).FullName;
         var run = RunWith(new Dictionary<string, string?> { ["HOME"] = null, ["XDG_DATA_HOME"] = null },
@@ -204,7 +204,7 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_fifo_for_a_script_is_refused_at_once()
+    public void AFifoForAScriptIsRefusedAtOnce()
     {
         var fifo = Path.Combine(_folder, "script.fifo");
         Assert.Equal(0, Mkfifo(fifo, 0x180));
@@ -216,7 +216,7 @@ public class ProgramTests : IDisposable
     private static extern int Mkfifo(string path, uint mode);
 
     [Fact]
-    public void Without_a_seed_each_run_takes_one_from_the_clock_and_logs_it()
+    public void WithoutASeedEachRunTakesOneFromTheClockAndLogsIt()
     {
         int Seed()
         {

@@ -57,7 +57,7 @@ public sealed class PublishTests : IDisposable
     }
 
     [LinuxX64Fact]
-    public void The_framework_dependent_linux_build_runs_from_another_folder_with_its_fonts_and_only_its_own_native_libraries()
+    public void TheFrameworkDependentLinuxBuildRunsFromAnotherFolderWithItsFontsAndOnlyItsOwnNativeLibraries()
     {
         var output = Path.Combine(_folder, "mowfield");
         // Its own artifacts folder: the publish builds nothing over the test run's own outputs.

@@ -17,7 +17,7 @@ public class ReadmeTests
     }
 
     [Fact]
-    public void Every_scene_of_the_catalogue_has_a_row_in_the_readme()
+    public void EverySceneOfTheCatalogueHasARowInTheReadme()
     {
         var catalogue = DesktopCatalogue.Create();
         var rows = Readme().Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal)).ToList();
@@ -33,7 +33,7 @@ public class ReadmeTests
     }
 
     [Fact]
-    public void The_option_list_names_every_option_of_help_and_no_other()
+    public void TheOptionListNamesEveryOptionOfHelpAndNoOther()
     {
         var readme = Readme();
         var start = readme.IndexOf("Options (`--help` lists them):", StringComparison.Ordinal);
@@ -50,7 +50,7 @@ public class ReadmeTests
     }
 
     [Fact]
-    public void The_number_of_story_levels_is_the_number_the_game_has()
+    public void TheNumberOfStoryLevelsIsTheNumberTheGameHas()
     {
         string[] words = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten", "eleven", "twelve", "thirteen", "fourteen", "fifteen", "sixteen"];
         var counts = System.Text.RegularExpressions.Regex.Matches(Readme(), $@"\b({string.Join('|', words)}) story levels\b", System.Text.RegularExpressions.RegexOptions.IgnoreCase)
@@ -63,7 +63,7 @@ public class ReadmeTests
     }
 
     [Fact]
-    public void The_size_given_for_the_chinese_font_subsets_is_what_ships()
+    public void TheSizeGivenForTheChineseFontSubsetsIsWhatShips()
     {
         var stated = System.Text.RegularExpressions.Regex.Match(Readme(), @"NotoSansSC-Subset-\*\.otf`,\s+about (\d+) KB each");
         Assert.True(stated.Success, "README gives no size for the Chinese font subsets");

@@ -62,7 +62,7 @@ public class RenderBatchesTests
     }
 
     [Fact]
-    public void A_field_is_merged_into_one_batch_per_chunk_and_a_cut_rebuilds_only_its_chunk()
+    public void AFieldIsMergedIntoOneBatchPerChunkAndACutRebuildsOnlyItsChunk()
     {
         using var f = new Fixture();
         var tufts = new List<MeshRenderer>();
@@ -100,7 +100,7 @@ public class RenderBatchesTests
     }
 
     [Fact]
-    public void Merged_vertices_sit_where_the_renderers_are_and_grass_tips_carry_bend_weight()
+    public void MergedVerticesSitWhereTheRenderersAreAndGrassTipsCarryBendWeight()
     {
         using var f = new Fixture();
         var r = f.Tuft(3.25f, 5.5f);
@@ -124,7 +124,7 @@ public class RenderBatchesTests
     }
 
     [Fact]
-    public void A_chunk_past_sixteen_bit_indices_is_split_into_parts_that_stay_under_the_limit()
+    public void AChunkPastSixteenBitIndicesIsSplitIntoPartsThatStayUnderTheLimit()
     {
         using var f = new Fixture();
         var sphere = Meshes.UnitSphere; // a few hundred vertices
@@ -151,7 +151,7 @@ public class RenderBatchesTests
     }
 
     [Fact]
-    public void Moving_renderers_stay_out_of_batches_and_a_changed_mesh_moves_a_renderer_to_its_new_batch()
+    public void MovingRenderersStayOutOfBatchesAndAChangedMeshMovesARendererToItsNewBatch()
     {
         using var f = new Fixture();
         var moving = f.Tuft(1, 1, isStatic: false);
@@ -175,7 +175,7 @@ public class RenderBatchesTests
     }
 
     [Fact]
-    public void An_emptied_batch_is_dropped_with_its_parts_and_one_refilled_in_the_same_frame_is_kept()
+    public void AnEmptiedBatchIsDroppedWithItsPartsAndOneRefilledInTheSameFrameIsKept()
     {
         using var f = new Fixture();
         var a = f.Tuft(1, 1);
@@ -207,7 +207,7 @@ public class RenderBatchesTests
     }
 
     [Fact]
-    public void A_dynamic_mesh_is_given_up_only_when_no_renderer_draws_it_any_more()
+    public void ADynamicMeshIsGivenUpOnlyWhenNoRendererDrawsItAnyMore()
     {
         using var f = new Fixture();
         var shared = Meshes.Cube;
@@ -247,7 +247,7 @@ public class RenderBatchesTests
     [InlineData(ShadingMode.Unlit, true)]
     [InlineData(ShadingMode.Transparent, false)]
     [InlineData(ShadingMode.Additive, false)]
-    public void Only_opaque_static_renderers_are_merged(ShadingMode shading, bool merged)
+    public void OnlyOpaqueStaticRenderersAreMerged(ShadingMode shading, bool merged)
     {
         using var f = new Fixture();
         var r = f.Tuft(1, 1);
@@ -258,7 +258,7 @@ public class RenderBatchesTests
     }
 
     [Fact]
-    public void A_quiet_frame_costs_no_allocation()
+    public void AQuietFrameCostsNoAllocation()
     {
         var empty = new List<(Renderer, RenderChange)>();
         using var f = new Fixture();
@@ -278,7 +278,7 @@ public class RenderBatchesTests
     }
 
     [Fact]
-    public void A_tuft_field_is_drawn_by_its_own_chunks_not_one_by_one_and_leaves_with_its_object()
+    public void ATuftFieldIsDrawnByItsOwnChunksNotOneByOneAndLeavesWithItsObject()
     {
         using var f = new Fixture();
         var obj = f.World.CreateObject("Field");

@@ -39,7 +39,7 @@ public class ReplayTests : IDisposable
         JsonLinesAnalytics.ReadAll(Path.Combine(dataDir, JsonLinesAnalytics.FileName)).ConvertAll(r => $"{r.Event} {r.Status} {r.Name} {r.Initialised}");
 
     [WindowFact]
-    public void A_window_replay_at_another_frame_rate_ends_as_the_headless_replay()
+    public void AWindowReplayAtAnotherFrameRateEndsAsTheHeadlessReplay()
     {
         var script = Path.Combine(_folder, "drive.txt");
         File.WriteAllText(script, Script);
@@ -59,5 +59,29 @@ public class ReplayTests : IDisposable
         Assert.Contains("progression start LevelNo1 True", Events(headless));
         Assert.Equal(store, Store(window));
         Assert.Equal(Events(headless), Events(window));
+    }
+}
+
+/// <summary>The program driven from the splash by a script of keys alone, or of a simulated pad alone: no pointer event at all.</summary>
+public class ScriptedDeviceRunTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("mowfield-devices").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    // Enter on the menu's ringed Play, W held to drive, Escape to pause.
+    [InlineData("360 key down Enter\n362 key up Enter\n480 key down W\n700 key up W\n720 key down Escape\n722 key up Escape\n")]
+    // The same with the pad: A, the left stick forward, B.
+    [InlineData("360 pad down A\n362 pad up A\n480 pad axis LY 1\n700 pad axis LY 0\n720 pad down B\n722 pad up B\n")]
+    public void AScriptOfOneDevicePlaysFromTheSplashIntoAFieldAndCutsGrass(string script)
+    {
+        var file = Path.Combine(_folder, "run.txt");
+        File.WriteAllText(file, script);
+        var (code, stdout, stderr) = ProgramTests.Run("--headless", "--seed", "5", "--frames", "760", "--script", file, "--data-dir", _folder);
+        Assert.True(code == 0, stdout + stderr);
+        using var prefs = new SqlitePreferenceStore(SqlitePreferenceStore.DefaultPath(_folder), new Logger());
+        Assert.True(prefs.GetInt("Boxes", 0) > 0, "no grass was cut");
+        Assert.Contains(JsonLinesAnalytics.ReadAll(Path.Combine(_folder, JsonLinesAnalytics.FileName)), r => r.Name == "LevelNo1" && r.Status == "start");
     }
 }

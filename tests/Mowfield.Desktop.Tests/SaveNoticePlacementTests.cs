@@ -24,7 +24,7 @@ public class SaveNoticePlacementTests
     [InlineData("MorvixUI", 540, 960)]
     [InlineData("MainMenu", 540, 960)]
     [InlineData("MorvixUI", 960, 540)]
-    public void The_notice_covers_no_control_of_the_screen(string scene, int width, int height)
+    public void TheNoticeCoversNoControlOfTheScreen(string scene, int width, int height)
     {
         using var world = new World(5);
         world.Scenes.Catalogue = DesktopCatalogue.Create();
@@ -45,7 +45,7 @@ public class SaveNoticePlacementTests
     }
 
     [Fact]
-    public void With_nothing_in_the_way_the_notice_keeps_the_bottom_and_with_no_room_left_it_stays_there()
+    public void WithNothingInTheWayTheNoticeKeepsTheBottomAndWithNoRoomLeftItStaysThere()
     {
         var bottom = SaveNoticeRenderer.Place(CardWidth, CardHeight, 540, 960, 960, Pad, []);
         Assert.Equal((540 - CardWidth) / 2f, bottom.X);

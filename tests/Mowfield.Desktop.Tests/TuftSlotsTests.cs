@@ -10,7 +10,7 @@ public class TuftSlotsTests
     /// patched one slot per cut. What it draws must always be exactly the tufts still standing.
     /// </summary>
     [Fact]
-    public void Cuts_in_any_order_leave_the_drawn_slots_holding_exactly_the_standing_tufts()
+    public void CutsInAnyOrderLeaveTheDrawnSlotsHoldingExactlyTheStandingTufts()
     {
         var mesh = Meshes.GrassTuft;
         int perVertex = mesh.Vertices.Length, perIndex = mesh.Indices.Length;

@@ -22,7 +22,7 @@ public class ViewMathTests
     [InlineData(0f, 5f, -10f, 20f, 0f, false)]
     [InlineData(3f, 10f, -8f, 45f, 30f, false)]
     [InlineData(0f, 2f, -5f, 0f, -90f, true)]
-    public void Projection_puts_points_where_the_engine_camera_says(float x, float y, float z, float pitch, float yaw, bool ortho)
+    public void ProjectionPutsPointsWhereTheEngineCameraSays(float x, float y, float z, float pitch, float yaw, bool ortho)
     {
         var cam = MakeCamera(new Vector3(x, y, z), new Vector3(pitch, yaw, 0), ortho);
         const float w = 540, h = 960;
@@ -41,7 +41,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void Near_and_far_clip_planes_map_to_the_ends_of_the_depth_range()
+    public void NearAndFarClipPlanesMapToTheEndsOfTheDepthRange()
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);
         var vp = ViewMath.ViewProjection(cam, 1f);
@@ -55,7 +55,7 @@ public class ViewMathTests
     }
 
     [Fact]
-    public void Frustum_keeps_boxes_in_view_and_drops_those_behind_beside_or_beyond_the_far_plane()
+    public void FrustumKeepsBoxesInViewAndDropsThoseBehindBesideOrBeyondTheFarPlane()
     {
         var cam = MakeCamera(new Vector3(0, 10, -10), new Vector3(45, 0, 0));
         var frustum = Frustum.FromViewProjection(ViewMath.ViewProjection(cam, 540f / 960f));

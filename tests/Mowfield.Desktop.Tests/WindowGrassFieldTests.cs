@@ -15,7 +15,7 @@ namespace Mowfield.Desktop.Tests;
 public class WindowGrassFieldTests
 {
     [WindowFact]
-    public void Reloading_the_big_field_keeps_only_the_chunks_in_view_on_the_gpu()
+    public void ReloadingTheBigFieldKeepsOnlyTheChunksInViewOnTheGpu()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(270, 480, "Mowfield grass");

@@ -33,7 +33,7 @@ public class WindowRestartTests(ITestOutputHelper output)
     private const long RssBudget = 10L << 20;
 
     [WindowFact]
-    public void Restarting_a_story_level_a_hundred_times_leaves_nothing_behind_in_the_renderer()
+    public void RestartingAStoryLevelAHundredTimesLeavesNothingBehindInTheRenderer()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(270, 480, "Mowfield restarts");

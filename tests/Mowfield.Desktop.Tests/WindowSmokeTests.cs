@@ -116,7 +116,7 @@ public class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void The_room_is_drawn_and_a_click_on_the_button_recolours_the_panel()
+    public void TheRoomIsDrawnAndAClickOnTheButtonRecoloursThePanel()
     {
         var at = ScreenPositions("Paint Button", "Panel", "Red Box", "Blue Box");
         var script = Path.Combine(_folder, "click.txt");
@@ -153,7 +153,7 @@ public class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void An_ad_over_the_room_is_drawn_on_top_and_takes_the_click_meant_for_the_button()
+    public void AnAdOverTheRoomIsDrawnOnTopAndTakesTheClickMeantForTheButton()
     {
         var at = ScreenPositions("Paint Button", "Panel");
         var b = at["Paint Button"];
@@ -173,7 +173,7 @@ public class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
-    public void A_click_beside_the_button_changes_nothing()
+    public void AClickBesideTheButtonChangesNothing()
     {
         var at = ScreenPositions("Panel");
         var script = Path.Combine(_folder, "miss.txt");
@@ -187,7 +187,7 @@ public class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void A_screenshot_that_cannot_be_written_ends_the_run_non_zero_with_one_line()
+    public void AScreenshotThatCannotBeWrittenEndsTheRunNonZeroWithOneLine()
     {
         // A folder stands where the picture should go: refused before any window opens.
         var shot = Directory.CreateDirectory(Path.Combine(_folder, "taken.png")).FullName;

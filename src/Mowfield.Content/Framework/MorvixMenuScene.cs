@@ -176,7 +176,7 @@ public static class MorvixMenuScene
     private static void BuildTopBar(SceneObject canvas, LoadingPanel loader)
     {
         var back = UiKit.Button(canvas, "LawnButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(330f, 130f), UiTheme.Go, "LAWN", UIIcon.ArrowLeft,
-            () => loader.ChangeScene(SceneTable.MainMenu), fontSize: UiTheme.LineSize);
+            () => loader.ChangeScene(SceneTable.MainMenu), fontSize: UiTheme.LineSize).Navigation(back: true);
 
         var coins = UiKit.Element(canvas, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(300f, 130f));
         coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
@@ -412,7 +412,8 @@ public static class MorvixMenuScene
         UiKit.Label(card, "Title", "SETTINGS", UiTheme.CardTitleSize, UiTheme.DeepGreen, UiKit.Top, new Vector2(0f, -40f), new Vector2(700f, 110f));
         UiKit.RoundButton(card, "CloseButton", UiKit.TopRight, new Vector2(-30f, -30f), 120f, UiTheme.Stop, UIIcon.Close, controller.DisableSettings);
 
-        panel.musicSlider = VolumeSlider(card, "Music", UIIcon.MusicOn, new Vector2(0f, -200f), AudioSourceType.MusicSource, panel.SetMusicVolume);
+        // Keys and pads start on the first volume (left and right set it), not on the privacy link.
+        panel.musicSlider = VolumeSlider(card, "Music", UIIcon.MusicOn, new Vector2(0f, -200f), AudioSourceType.MusicSource, panel.SetMusicVolume).Navigation(defaultFocus: true);
         panel.soundSlider = VolumeSlider(card, "Sound", UIIcon.SoundOn, new Vector2(0f, -390f), AudioSourceType.SoundSource, panel.SetSoundVolume);
 
         UiKit.Label(card, "LanguageLabel", "Language", UiTheme.SubheadingSize, UiTheme.Ink, UiKit.Top, new Vector2(0f, -560f), new Vector2(800f, 80f));

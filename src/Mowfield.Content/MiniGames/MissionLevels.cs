@@ -29,8 +29,8 @@ public static class MissionLevels
     /// <summary>Both levels start the walker here, facing along +z (away from the camera).</summary>
     public static readonly Vector3 Start = Vector3.Zero;
 
-    public const string MuseumFailHint = "Wait behind cover\ntill the cones turn away!";
-    public const string HarbourFailHint = "Mind the edge\nand the crane's crate!";
+    public const string MuseumFailHint = StoryLevels.MuseumFailHint;
+    public const string HarbourFailHint = StoryLevels.HarbourFailHint;
 
     public const float WalkSpeed = 2.2f;
     public const float RunSpeed = 3.8f;
@@ -328,7 +328,7 @@ public static class MissionLevels
             Block(world, root, "Pillar " + (k + 1), new Vector3(-2.6f, 0f, 5.5f + k * 5f), new Vector3(1.2f, 3.4f, 1.2f), stone);
         }
         Block(world, root, "Case East", new Vector3(3f, 0f, 6f), new Vector3(1.2f, 1.3f, 1.2f), plinth);
-        var guardA = Guard(world, root, run, "Guard Hall", new Vector3(6.3f, 0f, 13f), -90f, 50f, 6.5f, 0f, 11f);
+        var guardA = Guard(world, root, run, "Guard Hall", new Vector3(6.3f, 0f, 13f), yaw: -90f, sweep: 50f, period: 6.5f, phase: 0f, range: 11f);
 
         // The golden mask on its case at the end of the hall.
         Block(world, root, "Mask Case", MaskCase, new Vector3(1.4f, 1.1f, 1.4f), plinth);
@@ -372,8 +372,8 @@ public static class MissionLevels
             Block(world, gallery, "Statue Plinth", new Vector3(x, 0f, z), new Vector3(1.1f, 0.9f, 1.1f), plinth);
             world.Object("Statue", gallery.Transform).At(x, 1.8f, z).Scaled(0.6f, 0.9f, 0.6f).Shape(Meshes.UnitCapsule, statue);
         }
-        var guardB = Guard(world, gallery, run, "Guard Gallery West", new Vector3(-6.3f, 0f, 44f), 90f, 40f, 5.5f, 0.8f, 8.5f);
-        var guardC = Guard(world, gallery, run, "Guard Gallery East", new Vector3(6.3f, 0f, 50f), -90f, 40f, 6f, 2.4f, 8.5f);
+        var guardB = Guard(world, gallery, run, "Guard Gallery West", new Vector3(-6.3f, 0f, 44f), yaw: 90f, sweep: 40f, period: 5.5f, phase: 0.8f, range: 8.5f);
+        var guardC = Guard(world, gallery, run, "Guard Gallery East", new Vector3(6.3f, 0f, 50f), yaw: -90f, sweep: 40f, period: 6f, phase: 2.4f, range: 8.5f);
         gallery.SetActive(false);
         var exitMarker = Marker(world, root, "Exit Marker", new Vector3(0f, 0f, MuseumExitZ), 2.2f, false);
         var exitDoor = new Material("Exit Door", new Color(0.2f, 0.5f, 0.35f)) { EmissionColor = new Color(0.05f, 0.25f, 0.12f) };
@@ -473,6 +473,11 @@ public static class MissionLevels
     /// <summary>A museum guard's body: broad, in a peaked cap and a dark uniform.</summary>
     public static SceneObject GuardBody(World world, string name, Transform parent) => HumanoidRig.Build(world, name, GuardLook, parent);
 
+    /// <summary>
+    /// A guard at <paramref name="at"/> who looks towards <paramref name="yaw"/> and swings its look
+    /// <paramref name="sweep"/> degrees either side, once every <paramref name="period"/> seconds,
+    /// starting <paramref name="phase"/> radians into the swing; it sees <paramref name="range"/> units.
+    /// </summary>
     private static MissionGuard Guard(World world, SceneObject parent, MissionRun run, string name, Vector3 at, float yaw, float sweep, float period, float phase, float range)
     {
         var rig = GuardBody(world, name, parent.Transform);

@@ -303,7 +303,7 @@ public static class RaceLevel
         var playerLine = FinishVolume(world, root, "Player Finish", PlayerLane, true, playerSide);
         var rivalLine = FinishVolume(world, root, "Rival Finish", RivalLane, false, rivalSide);
 
-        var player = Mount(world, root, "Player Mount", MountStart, new QuadrupedLook { Saddle = new Color(0.15f, 0.4f, 0.85f) }, 0.55f);
+        var player = Mount(world, root, "Player Mount", MountStart, MountLooks.Bay with { Saddle = new Color(0.15f, 0.4f, 0.85f) }, 0.55f);
         player.Transform.LocalRotation = MathUtil.Euler(0f, 60f, 0f);
         if (GameSettings.SelectedLevelId == level.Id)
         {
@@ -322,7 +322,7 @@ public static class RaceLevel
         var playerRunner = player.GetComponent<MountRunner>()!;
         var spur = player.Add<DerbySpur>(s => s.runner = playerRunner);
         var rival = Mount(world, root, "Rival Mount", new Vector3(RivalLane, 0f, StartZ),
-            new QuadrupedLook { Coat = new Color(0.16f, 0.15f, 0.16f), Mane = new Color(0.06f, 0.06f, 0.06f), Saddle = new Color(0.75f, 0.1f, 0.1f) }, 0.4f);
+            MountLooks.Bay with { Coat = new Color(0.16f, 0.15f, 0.16f), Mane = new Color(0.06f, 0.06f, 0.06f), Saddle = new Color(0.75f, 0.1f, 0.1f) }, 0.4f);
         var rivalRunner = rival.GetComponent<MountRunner>()!;
         var pace = rival.Add<DerbyPace>(p => p.runner = rivalRunner);
         var jockey = RivalJockey(world, rival);
@@ -498,7 +498,10 @@ public static class RaceLevel
         rivalLine.race = race;
         cues.On("3", () => race.Count("3")).On("2", () => race.Count("2")).On("1", () => race.Count("1")).On("GO", race.Go);
         skip.AddComponent<SkipOpening>(k => k.race = race);
-        UiKit.Shortcut(skip, Key.Space, PadButton.South);
+        // Its prompt sits at the "Tap to skip" hint, clear of the countdown.
+        var skipKeys = UiKit.Shortcut(skip, Key.Space, PadButton.South);
+        skipKeys.GlyphBeside = UIRect.Of(skipHint);
+        skipKeys.GlyphAnchor = new Vector2(0f, 0.5f);
 
         // When the level shows, the opening (and the chance to skip it) comes on.
         root.AddComponent<LevelHandler>(h => h.enableObjectsOnStart = [openingObject, skip]);
@@ -573,7 +576,7 @@ public static class RaceLevel
 
     private static SceneObject Mount(World world, SceneObject root, string name, Vector3 at, QuadrupedLook look, float hoofVolume)
     {
-        var mount = QuadrupedRig.Build(world, name, look with { Size = MountSize }, root.Transform).At(at).Tagged(Tags.Animal);
+        var mount = QuadrupedRig.Build(world, name, look with { Size = MountSize }, MountClips.Controller, root.Transform).At(at).Tagged(Tags.Animal);
         mount.AddComponent<PhysicsBody>(b =>
         {
             b.IsKinematic = true;

@@ -6,6 +6,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
@@ -42,12 +43,24 @@ public static class SplashScene
     }
 
     /// <summary>
+    /// The story characters' ids, told by the game's content when it makes the catalogue (the
+    /// splash sits below the modes and does not know them). Unset, the key split waits for the
+    /// character screen's first opening, which does it too.
+    /// </summary>
+    public static IReadOnlyList<int>? StoryCharacterIds { get; set; }
+
+    /// <summary>
     /// The objects that live for the whole run (settings, analytics, sound, ads). The splash makes
     /// them and leads on to <paramref name="nextScene"/> once the ads are up; a run started straight
     /// in another scene makes them first with no scene to lead on to, so it plays as after the splash.
     /// </summary>
     public static void BuildRunObjects(World world, string? nextScene)
     {
+        // Before any screen reads them: a store of an earlier build gets the story characters' own keys.
+        if (StoryCharacterIds is { } storyIds)
+        {
+            PlayersSelection.SeparateStoryKeys(world.Prefs, storyIds);
+        }
         var navigator = world.GetSystem<UINavigator>();
         navigator.RingColor = UiTheme.FocusRing;
         navigator.RingEdgeColor = UiTheme.FocusRingEdge;

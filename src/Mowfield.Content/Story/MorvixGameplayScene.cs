@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Mowfield.Content.MiniGames;
 using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Story.Catalogue;
@@ -29,7 +28,8 @@ public static class MorvixGameplayScene
     /// <summary>Over the right shoulder, a little above: the cover, the lean-out and the enemies beyond all in view.</summary>
     public static readonly Vector3 CameraOffset = new(0.9f, 2.8f, -4.8f);
 
-    public static void Register(SceneCatalogue catalogue) => SceneTable.Register(catalogue, Name, Build);
+    /// <summary>Adds the scene; <paramref name="kinds"/> builds the levels that are not cover levels.</summary>
+    public static void Register(SceneCatalogue catalogue, StoryLevelKinds kinds) => SceneTable.Register(catalogue, Name, w => Build(w, kinds));
 
     /// <summary>Handles to what the scene built, for tests, benchmarks and the bot.</summary>
     public sealed class Handles
@@ -55,7 +55,7 @@ public static class MorvixGameplayScene
     /// <summary>What the last build of this scene in the running world made.</summary>
     public static Handles? Last => World.Current?.State<LastBuild>().Handles;
 
-    public static void Build(World world)
+    public static void Build(World world, StoryLevelKinds kinds)
     {
         CharacterAnimations.RegisterAll();
         GameLayers.Apply(world.GetSystem<PhysicsWorld>());
@@ -89,7 +89,7 @@ public static class MorvixGameplayScene
         var environmentRoot = world.Object("Environments");
         var environments = registryObject.Add<EnvironmentManager>(e =>
         {
-            e.environments = StoryEnvironments.Build(world, environmentRoot.Transform);
+            e.environments = StoryEnvironments.Build(world, environmentRoot.Transform, kinds.Sceneries);
             e.mainCamera = camera;
         });
         registry.environmentManager = environments;
@@ -112,13 +112,9 @@ public static class MorvixGameplayScene
         for (var i = 0; i < rows.Length; i++)
         {
             var character = StoryCatalogue.Characters[i];
-            var rig = playedKind switch
-            {
-                StoryLevelKind.Writing => WritingLevel.Player(world, playersRoot.Transform, character),
-                StoryLevelKind.Race => RaceLevel.Player(world, playersRoot.Transform, character),
-                StoryLevelKind.Mission => MissionLevels.Player(world, playersRoot.Transform, character),
-                _ => StoryCharacters.Player(world, playersRoot.Transform, character, playerBullet),
-            };
+            var rig = kinds.Kinds.TryGetValue(playedKind, out var played)
+                ? played.Player(world, playersRoot.Transform, character)
+                : StoryCharacters.Player(world, playersRoot.Transform, character, playerBullet);
             rows[i] = new PlayerStr { playerName = rig.Name, playerId = character.Id, associatedObject = rig };
         }
         var players = registryObject.Add<PlayerManager>(p =>
@@ -145,7 +141,15 @@ public static class MorvixGameplayScene
         levelText.SetKey("morvix.level", GameSettings.SelectedLevelId.ToString(CultureInfo.InvariantCulture));
         // The failure panel's advice fits the level played (a cover level's or a mini-game's); the
         // label follows the language from its English text.
-        handles.FailedHint.Text = StoryLevels.Find(GameSettings.SelectedLevelId)?.FailureAdvice ?? StoryLevel.CoverFailHint;
+        var playedLevel = StoryLevels.Find(GameSettings.SelectedLevelId);
+        handles.FailedHint.Text = playedLevel?.FailureAdvice ?? StoryLevel.CoverFailHint;
+        if (playedLevel is null or { Kind: StoryLevelKind.Cover, FailHint: null })
+        {
+            // A cover level's advice follows what lost it: shot while out, or caught by a cone.
+            handles.Failed.hint = handles.FailedHint;
+            handles.Failed.shotHint = StoryLevel.ShotFailHint;
+            handles.Failed.caughtHint = StoryLevel.CaughtFailHint;
+        }
 
         var confetti = Confetti(world, camera.Transform);
         var levelsRoot = world.Object("Levels");
@@ -166,19 +170,15 @@ public static class MorvixGameplayScene
         {
             var level = StoryLevels.All[i];
             covers[i] = [];
-            var levelObject = level.Kind switch
-            {
-                StoryLevelKind.Writing => WritingLevel.Build(context, levelsRoot.Transform, level),
-                StoryLevelKind.Race => RaceLevel.Build(context, levelsRoot.Transform, level),
-                StoryLevelKind.Mission => MissionLevels.Build(context, levelsRoot.Transform, level),
-                _ => BuildLevel(world, levelsRoot.Transform, level, out covers[i]),
-            };
+            var levelObject = kinds.Kinds.TryGetValue(level.Kind, out var kind)
+                ? kind.Level(context, levelsRoot.Transform, level)
+                : BuildLevel(world, levelsRoot.Transform, level, out covers[i]);
             table[i] = new LevelManager.LevelStr
             {
                 description = level.Description,
                 levelId = level.Id,
                 levelObject = levelObject,
-                associatedEnvironmentId = level.Environment,
+                associatedEnvironmentId = (int)level.Environment,
             };
         }
         levels.levels = table;

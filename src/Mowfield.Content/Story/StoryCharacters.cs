@@ -62,8 +62,6 @@ public static class StoryCharacters
 
     // ---- bullets ------------------------------------------------------------------------
 
-    private static Material[]? _enemySlots;
-
     /// <summary>The player's bullet: the two materials of the stored bullet colour of the catalogue, a trail, a hit text.</summary>
     public static ObjectTemplate PlayerBullet(ObjectTemplate impact, ObjectTemplate burst, ObjectTemplate hitText)
     {
@@ -81,22 +79,29 @@ public static class StoryCharacters
                 trailMat = new Material(colour.Name + " Trail", colour.Back.WithAlpha(0.8f), ShadingMode.Unlit),
             };
         }
-        return new ObjectTemplate("Player Bullet", w => Bullet(w, "Player Bullet", true, rows, impact, burst, hitText, 34f));
+        var shown = rows.Length > 0 ? [rows[0].backMat!, rows[0].frontMat!] : EnemySlots();
+        return new ObjectTemplate("Player Bullet", w => Bullet(w, "Player Bullet", true, shown, rows, impact, burst, hitText, 34f));
     }
 
     /// <summary>An enemy's bullet: a dark shell with a red tip, fast enough to punish a late hide.</summary>
-    public static ObjectTemplate EnemyBullet(ObjectTemplate impact, ObjectTemplate burst) =>
-        new("Enemy Bullet", w => Bullet(w, "Enemy Bullet", false, [], impact, burst, null, 22f));
+    public static ObjectTemplate EnemyBullet(ObjectTemplate impact, ObjectTemplate burst)
+    {
+        // One pair per template (a level scene makes its own): its bullets share them, other worlds do not.
+        var slots = EnemySlots();
+        return new("Enemy Bullet", w => Bullet(w, "Enemy Bullet", false, slots, [], impact, burst, null, 22f));
+    }
 
-    private static SceneObject Bullet(World w, string name, bool player, BulletScript.BulletStr[] rows, ObjectTemplate impact, ObjectTemplate burst, ObjectTemplate? hitText, float speed)
+    private static Material[] EnemySlots() =>
+        [new Material("Enemy Bullet Back", new Color(0.2f, 0.2f, 0.22f)), new Material("Enemy Bullet Front", new Color(0.9f, 0.15f, 0.1f))];
+
+    private static SceneObject Bullet(World w, string name, bool player, Material[] slots, BulletScript.BulletStr[] rows, ObjectTemplate impact, ObjectTemplate burst, ObjectTemplate? hitText, float speed)
     {
         var obj = w.CreateObject(name).Tagged(Tags.Bullet).OnLayer(GameLayers.StoryBullet);
         obj.Transform.LocalScale = new Vector3(1.6f);
         var mesh = obj.Add<MeshRenderer>(r =>
         {
             r.Mesh = ShotMeshes.StandardBullet;
-            _enemySlots ??= [new Material("Enemy Bullet Back", new Color(0.2f, 0.2f, 0.22f)), new Material("Enemy Bullet Front", new Color(0.9f, 0.15f, 0.1f))];
-            r.SharedMaterials = player && rows.Length > 0 ? [rows[0].backMat!, rows[0].frontMat!] : _enemySlots;
+            r.SharedMaterials = slots;
             r.CastShadows = false;
         });
         obj.AddComponent<SphereCollider>(s =>
@@ -455,11 +460,15 @@ public static class StoryCharacters
             i.RaycastTarget = false;
         });
         back.Rect.Stretch();
+        // The warning bar is filled like the health bar, so the health left still shows while it warns.
         var warning = world.CreateObject("Warning", canvasObject.Transform).AddComponent<Image>(i =>
         {
             i.Color = WarningFill.WithAlpha(0f);
             i.Shape = ImageShape.RoundedRectangle;
             i.CornerRadius = 6f;
+            i.Type = ImageType.Filled;
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillAmount = 1f;
             i.RaycastTarget = false;
         });
         warning.Rect.Stretch(4f, 4f, 4f, 4f);
@@ -472,10 +481,33 @@ public static class StoryCharacters
             i.RaycastTarget = false;
         });
         fill.Rect.Stretch(4f, 4f, 4f, 4f);
+        // "!" in a white disc left of the bar, blinking while the bar warns.
+        var badge = world.CreateObject("Warning Badge", canvasObject.Transform);
+        var disc = badge.AddComponent<Image>(i =>
+        {
+            i.Color = Color.White;
+            i.Shape = ImageShape.Circle;
+            i.RaycastTarget = false;
+        });
+        disc.Rect.AnchorMin = disc.Rect.AnchorMax = new Vector2(0f, 0.5f);
+        disc.Rect.SizeDelta = new Vector2(44f, 44f);
+        disc.Rect.AnchoredPosition = new Vector2(-30f, 0f);
+        var mark = world.CreateObject("Mark", badge.Transform).AddComponent<TextLabel>(t =>
+        {
+            t.Text = "!";
+            t.FontSize = 36f;
+            t.Bold = true;
+            t.Color = new Color(0.1f, 0.08f, 0.12f);
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.RaycastTarget = false;
+        });
+        mark.Rect.Stretch();
+        badge.SetActive(false);
         canvasObject.AddComponent<EnemyHealthCanvas>(h =>
         {
             h.healthImage = fill;
             h.warningImage = warning;
+            h.warningBadge = badge;
         });
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mowfield.Content.MiniGames;
 using Mowfield.Content.Shared;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
@@ -20,28 +19,124 @@ namespace Mowfield.Content.Story;
 public static class StoryEnvironments
 {
     /// <summary>One preset as the scene builds it.</summary>
-    public sealed record Look(int Id, string Name, Color SkyTop, Color SkyHorizon, Color Fog, float FogDensity, Color Shadow, float Near, float Far,
-        Color Ground, Color CoverColour, Color Ambient, Action<World, SceneObject> Scenery);
+    public sealed record Look(
+        StoryEnvironmentId Id,
+        string Name,
+        Color SkyTop,
+        Color SkyHorizon,
+        Color Fog,
+        float FogDensity,
+        Color Shadow,
+        float NearClip,
+        float FarClip,
+        Color Ground,
+        Color CoverColour,
+        Color Ambient,
+        Action<World, SceneObject> Scenery);
 
     public static readonly Look[] Looks =
     [
-        new(StoryLevels.TownSquare, "Sunny town square", new Color(0.3f, 0.58f, 0.95f), new Color(0.8f, 0.9f, 1f), new Color(0.78f, 0.87f, 0.97f), 0.006f,
-            new Color(0.22f, 0.26f, 0.38f), 0.3f, 160f, new Color(0.78f, 0.74f, 0.66f), new Color(0.55f, 0.6f, 0.5f), new Color(0.62f, 0.64f, 0.7f), TownSquare),
-        new(StoryLevels.WarehouseYard, "Dusk warehouse yard", new Color(0.16f, 0.2f, 0.45f), new Color(0.98f, 0.62f, 0.38f), new Color(0.9f, 0.6f, 0.45f), 0.02f,
-            new Color(0.16f, 0.1f, 0.22f), 0.3f, 120f, new Color(0.55f, 0.52f, 0.47f), new Color(0.72f, 0.5f, 0.28f), new Color(0.58f, 0.48f, 0.52f), WarehouseYard),
-        new(StoryLevels.NightRooftop, "Night rooftop", new Color(0.02f, 0.03f, 0.09f), new Color(0.12f, 0.16f, 0.3f), new Color(0.15f, 0.18f, 0.3f), 0.018f,
-            new Color(0.02f, 0.02f, 0.06f), 0.3f, 90f, new Color(0.36f, 0.37f, 0.42f), new Color(0.45f, 0.5f, 0.58f), new Color(0.32f, 0.37f, 0.54f), Rooftop),
-        new(StoryLevels.StudyRoom, "Study room", new Color(0.55f, 0.5f, 0.45f), new Color(0.85f, 0.75f, 0.6f), new Color(0.6f, 0.52f, 0.44f), 0.01f,
-            new Color(0.2f, 0.14f, 0.1f), 0.1f, 60f, new Color(0.5f, 0.36f, 0.24f), new Color(0.5f, 0.36f, 0.24f), new Color(0.7f, 0.62f, 0.52f), WritingLevel.Scenery),
-        new(StoryLevels.CountryTrack, "Country track", new Color(0.35f, 0.62f, 0.95f), new Color(0.85f, 0.92f, 1f), new Color(0.8f, 0.88f, 0.96f), 0.004f,
-            new Color(0.2f, 0.26f, 0.3f), 0.3f, 220f, new Color(0.45f, 0.66f, 0.36f), new Color(0.95f, 0.95f, 0.92f), new Color(0.64f, 0.67f, 0.7f), RaceLevel.Scenery),
-        new(StoryLevels.MuseumHall, "Museum hall at night", new Color(0.05f, 0.06f, 0.14f), new Color(0.2f, 0.22f, 0.35f), new Color(0.2f, 0.2f, 0.3f), 0.012f,
-            new Color(0.05f, 0.05f, 0.1f), 0.2f, 90f, new Color(0.55f, 0.5f, 0.45f), new Color(0.6f, 0.55f, 0.5f), new Color(0.42f, 0.44f, 0.56f), MissionLevels.MuseumScenery),
-        new(StoryLevels.HarbourDocks, "Harbour docks at dawn", new Color(0.4f, 0.5f, 0.8f), new Color(1f, 0.75f, 0.55f), new Color(0.9f, 0.78f, 0.7f), 0.012f,
-            new Color(0.2f, 0.16f, 0.24f), 0.3f, 140f, new Color(0.5f, 0.45f, 0.4f), new Color(0.55f, 0.4f, 0.3f), new Color(0.66f, 0.6f, 0.62f), MissionLevels.HarbourScenery),
+        new(
+            Id: StoryEnvironmentId.TownSquare,
+            Name: "Sunny town square",
+            SkyTop: new Color(0.3f, 0.58f, 0.95f),
+            SkyHorizon: new Color(0.8f, 0.9f, 1f),
+            Fog: new Color(0.78f, 0.87f, 0.97f),
+            FogDensity: 0.006f,
+            Shadow: new Color(0.22f, 0.26f, 0.38f),
+            NearClip: 0.3f,
+            FarClip: 160f,
+            Ground: new Color(0.78f, 0.74f, 0.66f),
+            CoverColour: new Color(0.55f, 0.6f, 0.5f),
+            Ambient: new Color(0.62f, 0.64f, 0.7f),
+            Scenery: TownSquare),
+        new(
+            Id: StoryEnvironmentId.WarehouseYard,
+            Name: "Dusk warehouse yard",
+            SkyTop: new Color(0.16f, 0.2f, 0.45f),
+            SkyHorizon: new Color(0.98f, 0.62f, 0.38f),
+            Fog: new Color(0.9f, 0.6f, 0.45f),
+            FogDensity: 0.02f,
+            Shadow: new Color(0.16f, 0.1f, 0.22f),
+            NearClip: 0.3f,
+            FarClip: 120f,
+            Ground: new Color(0.55f, 0.52f, 0.47f),
+            CoverColour: new Color(0.72f, 0.5f, 0.28f),
+            Ambient: new Color(0.58f, 0.48f, 0.52f),
+            Scenery: WarehouseYard),
+        new(
+            Id: StoryEnvironmentId.NightRooftop,
+            Name: "Night rooftop",
+            SkyTop: new Color(0.02f, 0.03f, 0.09f),
+            SkyHorizon: new Color(0.12f, 0.16f, 0.3f),
+            Fog: new Color(0.15f, 0.18f, 0.3f),
+            FogDensity: 0.018f,
+            Shadow: new Color(0.02f, 0.02f, 0.06f),
+            NearClip: 0.3f,
+            FarClip: 90f,
+            Ground: new Color(0.36f, 0.37f, 0.42f),
+            CoverColour: new Color(0.45f, 0.5f, 0.58f),
+            Ambient: new Color(0.32f, 0.37f, 0.54f),
+            Scenery: Rooftop),
+        new(
+            Id: StoryEnvironmentId.StudyRoom,
+            Name: "Study room",
+            SkyTop: new Color(0.55f, 0.5f, 0.45f),
+            SkyHorizon: new Color(0.85f, 0.75f, 0.6f),
+            Fog: new Color(0.6f, 0.52f, 0.44f),
+            FogDensity: 0.01f,
+            Shadow: new Color(0.2f, 0.14f, 0.1f),
+            NearClip: 0.1f,
+            FarClip: 60f,
+            Ground: new Color(0.5f, 0.36f, 0.24f),
+            CoverColour: new Color(0.5f, 0.36f, 0.24f),
+            Ambient: new Color(0.7f, 0.62f, 0.52f),
+            Scenery: NoScenery),
+        new(
+            Id: StoryEnvironmentId.CountryTrack,
+            Name: "Country track",
+            SkyTop: new Color(0.35f, 0.62f, 0.95f),
+            SkyHorizon: new Color(0.85f, 0.92f, 1f),
+            Fog: new Color(0.8f, 0.88f, 0.96f),
+            FogDensity: 0.004f,
+            Shadow: new Color(0.2f, 0.26f, 0.3f),
+            NearClip: 0.3f,
+            FarClip: 220f,
+            Ground: new Color(0.45f, 0.66f, 0.36f),
+            CoverColour: new Color(0.95f, 0.95f, 0.92f),
+            Ambient: new Color(0.64f, 0.67f, 0.7f),
+            Scenery: NoScenery),
+        new(
+            Id: StoryEnvironmentId.MuseumHall,
+            Name: "Museum hall at night",
+            SkyTop: new Color(0.05f, 0.06f, 0.14f),
+            SkyHorizon: new Color(0.2f, 0.22f, 0.35f),
+            Fog: new Color(0.2f, 0.2f, 0.3f),
+            FogDensity: 0.012f,
+            Shadow: new Color(0.05f, 0.05f, 0.1f),
+            NearClip: 0.2f,
+            FarClip: 90f,
+            Ground: new Color(0.55f, 0.5f, 0.45f),
+            CoverColour: new Color(0.6f, 0.55f, 0.5f),
+            Ambient: new Color(0.42f, 0.44f, 0.56f),
+            Scenery: NoScenery),
+        new(
+            Id: StoryEnvironmentId.HarbourDocks,
+            Name: "Harbour docks at dawn",
+            SkyTop: new Color(0.4f, 0.5f, 0.8f),
+            SkyHorizon: new Color(1f, 0.75f, 0.55f),
+            Fog: new Color(0.9f, 0.78f, 0.7f),
+            FogDensity: 0.012f,
+            Shadow: new Color(0.2f, 0.16f, 0.24f),
+            NearClip: 0.3f,
+            FarClip: 140f,
+            Ground: new Color(0.5f, 0.45f, 0.4f),
+            CoverColour: new Color(0.55f, 0.4f, 0.3f),
+            Ambient: new Color(0.66f, 0.6f, 0.62f),
+            Scenery: NoScenery),
     ];
 
-    public static Look For(int id)
+    public static Look For(StoryEnvironmentId id)
     {
         foreach (var look in Looks)
         {
@@ -53,8 +148,11 @@ public static class StoryEnvironments
         throw new ArgumentOutOfRangeException(nameof(id), id, "no such story environment");
     }
 
-    /// <summary>Builds every preset's scenery (hidden) under <paramref name="root"/> and the manager's table.</summary>
-    public static EnvironmentManager.EnvironmentStr[] Build(World world, Transform root)
+    /// <summary>
+    /// Builds every preset's scenery (hidden) under <paramref name="root"/> and the manager's table;
+    /// <paramref name="sceneries"/> adds the scenery of presets whose levels are built elsewhere (the mini-games').
+    /// </summary>
+    public static EnvironmentManager.EnvironmentStr[] Build(World world, Transform root, IReadOnlyDictionary<StoryEnvironmentId, Action<World, SceneObject>>? sceneries = null)
     {
         var rows = new EnvironmentManager.EnvironmentStr[Looks.Length];
         for (var i = 0; i < Looks.Length; i++)
@@ -63,6 +161,10 @@ public static class StoryEnvironments
             var scenery = world.CreateObject(look.Name, root);
             Ground(world, scenery, look);
             look.Scenery(world, scenery);
+            if (sceneries != null && sceneries.TryGetValue(look.Id, out var more))
+            {
+                more(world, scenery);
+            }
             scenery.SetActive(false);
             var sky = new Material(look.Name + " Sky", Color.White, ShadingMode.Unlit);
             sky.SetColor(ShaderProperties.SkyTint, look.SkyTop);
@@ -72,7 +174,7 @@ public static class StoryEnvironments
             rows[i] = new EnvironmentManager.EnvironmentStr
             {
                 environmentName = look.Name,
-                id = look.Id,
+                id = (int)look.Id,
                 environmentType = EnvironmentType.ObjectBased,
                 associatedObject = scenery,
                 canChangeSkyBox = true,
@@ -81,7 +183,7 @@ public static class StoryEnvironments
                 fogColor = look.Fog,
                 fogDensity = look.FogDensity,
                 changeCameraClipping = true,
-                cameraClippingPlanes = new CameraClippingPlanes(look.Near, look.Far),
+                cameraClippingPlanes = new CameraClippingPlanes(look.NearClip, look.FarClip),
                 changeShadowColor = true,
                 shadowColor = look.Shadow,
                 changeAmbientLight = true,
@@ -106,6 +208,11 @@ public static class StoryEnvironments
             s.Radius = MathF.Max(size.X, size.Z) * 0.75f;
             s.Opacity = 0.5f;
         });
+    }
+
+    // The mini-games' presets: their scenery comes with the mini-games (see StoryLevelKinds).
+    private static void NoScenery(World world, SceneObject s)
+    {
     }
 
     private static void TownSquare(World world, SceneObject s)

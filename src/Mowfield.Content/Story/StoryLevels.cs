@@ -1,16 +1,14 @@
-using Mowfield.Content.MiniGames;
 using Mowfield.Game.Combat;
-using B = Mowfield.Game.Combat.EnemyDefaultBehaviour;
-using S = Mowfield.Game.Combat.EnemyManager.EnemySpecies;
-using V = Mowfield.Game.Combat.EnemyVictoryBehaviour;
+using EnemySpecies = Mowfield.Game.Combat.EnemyManager.EnemySpecies;
 
 namespace Mowfield.Content.Story;
 
 /// <summary>One enemy of a wave, placed relative to its cover (x across, z ahead of the wall; facing the player unless turned).</summary>
-public sealed record WaveEnemy(int Genre, S Specie, float X, float Z, B Idle, V Victory = V.Victory1, float Health = 0f, float Yaw = 180f);
+public sealed record WaveEnemy(int Genre, EnemySpecies Specie, float X, float Z, EnemyDefaultBehaviour Idle, EnemyVictoryBehaviour Victory = EnemyVictoryBehaviour.Victory1,
+    float Health = 0f, float Yaw = 180f);
 
 /// <summary>One cover point of a level: its wall's place in the level and its wave.</summary>
-public sealed record CoverStop(float X, float Z, params WaveEnemy[] Wave);
+public sealed record CoverStop(float X, float Z, WaveEnemy[] Wave);
 
 /// <summary>What a story level is played as: a chain of covers, or one of the mini-games.</summary>
 public enum StoryLevelKind
@@ -29,10 +27,16 @@ public enum StoryLevelKind
 }
 
 /// <summary>One story level: the environment it is played in and its chain of covers (none for the mini-games).</summary>
-public sealed record StoryLevel(int Id, string Description, int Environment, params CoverStop[] Covers)
+public sealed record StoryLevel(int Id, string Description, StoryEnvironmentId Environment, params CoverStop[] Covers)
 {
     /// <summary>The failure panel's advice for a cover level.</summary>
     public const string CoverFailHint = "Hide when they shoot,\nstay out of the cones!";
+
+    /// <summary>A cover level's advice after the player was shot while leaning out.</summary>
+    public const string ShotFailHint = "Shot while leaning out:\nhide when a bar turns orange!";
+
+    /// <summary>A cover level's advice after a lookout's cone caught the player.</summary>
+    public const string CaughtFailHint = "Spotted by a lookout:\nwait until the cone turns away!";
 
     /// <summary>How the level is played; its player character is built to match.</summary>
     public StoryLevelKind Kind { get; init; } = StoryLevelKind.Cover;
@@ -55,15 +59,10 @@ public sealed record StoryLevel(int Id, string Description, int Environment, par
 /// </summary>
 public static class StoryLevels
 {
-    public const int TownSquare = 1;
-    public const int WarehouseYard = 2;
-    public const int NightRooftop = 3;
-    public const int StudyRoom = 4;
-    public const int CountryTrack = 5;
-    public const int MuseumHall = 6;
-    public const int HarbourDocks = 7;
-
     /// <summary>The mini-game levels that follow the cover levels.</summary>
+    public const string MuseumFailHint = "Wait behind cover\ntill the cones turn away!";
+    public const string HarbourFailHint = "Mind the edge\nand the crane's crate!";
+
     public const int WritingLevelId = 11;
     public const int RaceLevelId = 12;
     public const int MuseumMissionId = 13;
@@ -77,67 +76,201 @@ public static class StoryLevels
 
     public static readonly IReadOnlyList<StoryLevel> All =
     [
-        new(1, "Town square: first steps", TownSquare,
-            new CoverStop(0f, 8f, new WaveEnemy(1, S.Shoot, -1.5f, 11f, B.Talk1), new WaveEnemy(1, S.Shoot, 2f, 12f, B.Talk2, V.Victory2)),
-            new CoverStop(8f, 22f, new WaveEnemy(1, S.Shoot, -1f, 10f, B.Wave), new WaveEnemy(1, S.Seek, 0.5f, 12f, B.NervouslyLookingAround)))
+        new(Id: 1, Description: "Town square: first steps", Environment: StoryEnvironmentId.TownSquare,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: -1.5f, Z: 11f, Idle: EnemyDefaultBehaviour.Talk1),
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: 2f, Z: 12f, Idle: EnemyDefaultBehaviour.Talk2, Victory: EnemyVictoryBehaviour.Victory2),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: -1f, Z: 10f, Idle: EnemyDefaultBehaviour.Wave),
+                new(Genre: 1, Specie: EnemySpecies.Seek, X: 0.5f, Z: 12f, Idle: EnemyDefaultBehaviour.NervouslyLookingAround),
+            ]))
         {
             AlertEachOther = false,
         },
-        new(2, "Town square: the lookout", TownSquare,
-            new CoverStop(0f, 8f, new WaveEnemy(1, S.Shoot, -2f, 11f, B.Idle2), new WaveEnemy(1, S.Seek, 0.5f, 13f, B.NervouslyLookingAround)),
-            new CoverStop(8f, 22f, new WaveEnemy(1, S.Shoot, 0f, 10f, B.Cheering), new WaveEnemy(1, S.Shoot, -2.5f, 12f, B.Shuffling, V.Victory2), new WaveEnemy(1, S.Seek, 0.5f, 12f, B.Surprised))),
-        new(3, "Town square: market crowd", TownSquare,
-            new CoverStop(0f, 8f, new WaveEnemy(1, S.Shoot, -2f, 10f, B.ChickenDance), new WaveEnemy(1, S.Shoot, 2f, 11f, B.SillyDancing)),
-            new CoverStop(8f, 22f, new WaveEnemy(1, S.Seek, -0.5f, 12f, B.Idle3), new WaveEnemy(1, S.Shoot, 1f, 10f, B.AirSquat, V.Victory4), new WaveEnemy(1, S.Shoot, 3f, 13f, B.WarmingUp)),
-            new CoverStop(0f, 36f, new WaveEnemy(1, S.Shoot, -1.5f, 11f, B.CanCan), new WaveEnemy(1, S.Shoot, 2f, 12f, B.HokeyPokey, V.Victory3))),
-        new(4, "Warehouse yard: night shift", WarehouseYard,
-            new CoverStop(0f, 8f, new WaveEnemy(2, S.Shoot, -2f, 11f, B.KettlebellSwing), new WaveEnemy(2, S.Seek, 0.5f, 13f, B.ShoulderRubbing)),
-            new CoverStop(8f, 22f, new WaveEnemy(2, S.Shoot, -2.5f, 10f, B.Idle1), new WaveEnemy(2, S.Shoot, 0f, 12f, B.Talk1), new WaveEnemy(2, S.Seek, 0.5f, 11f, B.DwarfIdle))),
-        new(5, "Warehouse yard: forklift alley", WarehouseYard,
-            new CoverStop(0f, 8f, new WaveEnemy(2, S.Shoot, -2f, 10f, B.JabToElbowPunch), new WaveEnemy(2, S.ShootWalk, 2f, 12f, B.WarmingUp)),
-            new CoverStop(8f, 22f, new WaveEnemy(2, S.Seek, -0.5f, 12f, B.NervouslyLookingAround), new WaveEnemy(2, S.Shoot, 0f, 11f, B.IdleHappy), new WaveEnemy(2, S.Shoot, 3f, 10f, B.Talk2)),
-            new CoverStop(0f, 36f, new WaveEnemy(2, S.ShootWalk, -2f, 11f, B.CrossJumpRotation), new WaveEnemy(2, S.Shoot, 2f, 12f, B.Cheering, V.Victory2))),
-        new(6, "Warehouse yard: loading bay", WarehouseYard,
-            new CoverStop(0f, 8f, new WaveEnemy(2, S.Shoot, -2.5f, 11f, B.DwarfIdle2), new WaveEnemy(2, S.Shoot, 0f, 12f, B.Shuffling), new WaveEnemy(2, S.Seek, 0.5f, 13f, B.Surprised)),
-            new CoverStop(8f, 22f, new WaveEnemy(2, S.ShootWalk, -2f, 10f, B.SillyDancing2), new WaveEnemy(2, S.Shoot, 2f, 12f, B.Wave, V.Victory4)),
-            new CoverStop(0f, 36f, new WaveEnemy(2, S.Seek, -0.5f, 12f, B.Idle2), new WaveEnemy(2, S.Shoot, 0f, 10f, B.AirSquat), new WaveEnemy(2, S.ShootWalk, 3f, 11f, B.HokeyPokey))),
-        new(7, "Warehouse yard: the foreman", WarehouseYard,
-            new CoverStop(0f, 8f, new WaveEnemy(2, S.Shoot, -2f, 10f, B.Talk1), new WaveEnemy(2, S.Shoot, 2f, 11f, B.Talk2)),
-            new CoverStop(8f, 22f, new WaveEnemy(2, S.Seek, -0.5f, 13f, B.ShoulderRubbing), new WaveEnemy(2, S.ShootWalk, 0f, 11f, B.KettlebellSwing), new WaveEnemy(2, S.Seek, 0.5f, 12f, B.NervouslyLookingAround)),
-            new CoverStop(0f, 36f, new WaveEnemy(2, S.Shoot, -2.5f, 10f, B.Idle3), new WaveEnemy(2, S.Shoot, 0f, 12f, B.Cheering), new WaveEnemy(2, S.ShootWalk, 2.5f, 11f, B.WarmingUp)),
-            new CoverStop(8f, 50f, new WaveEnemy(2, S.Shoot, 0f, 11f, B.JabToElbowPunch, V.Victory3, 250f))),
-        new(8, "Night rooftop: the antenna", NightRooftop,
-            new CoverStop(0f, 8f, new WaveEnemy(3, S.Shoot, -2f, 11f, B.Idle1), new WaveEnemy(3, S.SeekWalk, 0.5f, 13f, B.NervouslyLookingAround)),
-            new CoverStop(8f, 22f, new WaveEnemy(3, S.Shoot, -2.5f, 10f, B.Talk1), new WaveEnemy(3, S.ShootWalk, 0f, 12f, B.WarmingUp), new WaveEnemy(3, S.Shoot, 2.5f, 11f, B.Idle2)),
-            new CoverStop(0f, 36f, new WaveEnemy(3, S.SeekWalk, -0.5f, 12f, B.Surprised), new WaveEnemy(3, S.Shoot, 0f, 10f, B.AirSquat), new WaveEnemy(3, S.Shoot, 3f, 12f, B.IdleHappy))),
-        new(9, "Night rooftop: water towers", NightRooftop,
-            new CoverStop(0f, 8f, new WaveEnemy(3, S.ShootWalk, -2f, 10f, B.CanCan), new WaveEnemy(3, S.Shoot, 0f, 12f, B.Cheering), new WaveEnemy(3, S.SeekWalk, 0.5f, 13f, B.ShoulderRubbing)),
-            new CoverStop(8f, 22f, new WaveEnemy(3, S.Shoot, -2.5f, 11f, B.DwarfIdle), new WaveEnemy(3, S.ShootWalk, 0f, 10f, B.Shuffling), new WaveEnemy(3, S.Shoot, 2.5f, 12f, B.Talk2)),
-            new CoverStop(0f, 36f, new WaveEnemy(3, S.Shoot, -3f, 10f, B.JabToElbowPunch), new WaveEnemy(3, S.SeekWalk, -0.5f, 13f, B.Idle3), new WaveEnemy(3, S.Shoot, 1f, 11f, B.SillyDancing), new WaveEnemy(3, S.ShootWalk, 3f, 12f, B.HokeyPokey))),
-        new(10, "Night rooftop: the penthouse", NightRooftop,
-            new CoverStop(0f, 8f, new WaveEnemy(3, S.Shoot, -2.5f, 10f, B.Idle1), new WaveEnemy(3, S.ShootWalk, 0f, 12f, B.WarmingUp), new WaveEnemy(3, S.SeekWalk, 0.5f, 11f, B.NervouslyLookingAround)),
-            new CoverStop(8f, 22f, new WaveEnemy(3, S.Shoot, -3f, 11f, B.KettlebellSwing), new WaveEnemy(3, S.Shoot, -1f, 10f, B.Talk1), new WaveEnemy(3, S.ShootWalk, 1f, 12f, B.CrossJumpRotation), new WaveEnemy(3, S.SeekWalk, 0.5f, 13f, B.Surprised)),
-            new CoverStop(0f, 36f, new WaveEnemy(3, S.Shoot, -3f, 10f, B.AirSquat), new WaveEnemy(3, S.ShootWalk, -1f, 12f, B.ChickenDance), new WaveEnemy(3, S.Shoot, 1f, 11f, B.CanCan), new WaveEnemy(3, S.SeekWalk, 0.5f, 13f, B.Idle2)),
-            new CoverStop(8f, 50f, new WaveEnemy(3, S.Shoot, -1.5f, 11f, B.Cheering, V.Victory4, 300f), new WaveEnemy(3, S.ShootWalk, 1.5f, 12f, B.SillyDancing2, V.Victory2, 200f))),
-        new(WritingLevelId, "Study room: the deadline", StudyRoom)
+        new(Id: 2, Description: "Town square: the lookout", Environment: StoryEnvironmentId.TownSquare,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: -2f, Z: 11f, Idle: EnemyDefaultBehaviour.Idle2),
+                new(Genre: 1, Specie: EnemySpecies.Seek, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.NervouslyLookingAround),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: 0f, Z: 10f, Idle: EnemyDefaultBehaviour.Cheering),
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: -2.5f, Z: 12f, Idle: EnemyDefaultBehaviour.Shuffling, Victory: EnemyVictoryBehaviour.Victory2),
+                new(Genre: 1, Specie: EnemySpecies.Seek, X: 0.5f, Z: 12f, Idle: EnemyDefaultBehaviour.Surprised),
+            ])),
+        new(Id: 3, Description: "Town square: market crowd", Environment: StoryEnvironmentId.TownSquare,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: -2f, Z: 10f, Idle: EnemyDefaultBehaviour.ChickenDance),
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: 2f, Z: 11f, Idle: EnemyDefaultBehaviour.SillyDancing),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 1, Specie: EnemySpecies.Seek, X: -0.5f, Z: 12f, Idle: EnemyDefaultBehaviour.Idle3),
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: 1f, Z: 10f, Idle: EnemyDefaultBehaviour.AirSquat, Victory: EnemyVictoryBehaviour.Victory4),
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: 3f, Z: 13f, Idle: EnemyDefaultBehaviour.WarmingUp),
+            ]),
+            new CoverStop(X: 0f, Z: 36f, Wave:
+            [
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: -1.5f, Z: 11f, Idle: EnemyDefaultBehaviour.CanCan),
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: 2f, Z: 12f, Idle: EnemyDefaultBehaviour.HokeyPokey, Victory: EnemyVictoryBehaviour.Victory3),
+            ])),
+        new(Id: 4, Description: "Warehouse yard: night shift", Environment: StoryEnvironmentId.WarehouseYard,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: -2f, Z: 11f, Idle: EnemyDefaultBehaviour.KettlebellSwing),
+                new(Genre: 2, Specie: EnemySpecies.Seek, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.ShoulderRubbing),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: -2.5f, Z: 10f, Idle: EnemyDefaultBehaviour.Idle1),
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 0f, Z: 12f, Idle: EnemyDefaultBehaviour.Talk1),
+                new(Genre: 2, Specie: EnemySpecies.Seek, X: 0.5f, Z: 11f, Idle: EnemyDefaultBehaviour.DwarfIdle),
+            ])),
+        new(Id: 5, Description: "Warehouse yard: forklift alley", Environment: StoryEnvironmentId.WarehouseYard,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: -2f, Z: 10f, Idle: EnemyDefaultBehaviour.JabToElbowPunch),
+                new(Genre: 2, Specie: EnemySpecies.ShootWalk, X: 2f, Z: 12f, Idle: EnemyDefaultBehaviour.WarmingUp),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Seek, X: -0.5f, Z: 12f, Idle: EnemyDefaultBehaviour.NervouslyLookingAround),
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 0f, Z: 11f, Idle: EnemyDefaultBehaviour.IdleHappy),
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 3f, Z: 10f, Idle: EnemyDefaultBehaviour.Talk2),
+            ]),
+            new CoverStop(X: 0f, Z: 36f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.ShootWalk, X: -2f, Z: 11f, Idle: EnemyDefaultBehaviour.CrossJumpRotation),
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 2f, Z: 12f, Idle: EnemyDefaultBehaviour.Cheering, Victory: EnemyVictoryBehaviour.Victory2),
+            ])),
+        new(Id: 6, Description: "Warehouse yard: loading bay", Environment: StoryEnvironmentId.WarehouseYard,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: -2.5f, Z: 11f, Idle: EnemyDefaultBehaviour.DwarfIdle2),
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 0f, Z: 12f, Idle: EnemyDefaultBehaviour.Shuffling),
+                new(Genre: 2, Specie: EnemySpecies.Seek, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Surprised),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.ShootWalk, X: -2f, Z: 10f, Idle: EnemyDefaultBehaviour.SillyDancing2),
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 2f, Z: 12f, Idle: EnemyDefaultBehaviour.Wave, Victory: EnemyVictoryBehaviour.Victory4),
+            ]),
+            new CoverStop(X: 0f, Z: 36f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Seek, X: -0.5f, Z: 12f, Idle: EnemyDefaultBehaviour.Idle2),
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 0f, Z: 10f, Idle: EnemyDefaultBehaviour.AirSquat),
+                new(Genre: 2, Specie: EnemySpecies.ShootWalk, X: 3f, Z: 11f, Idle: EnemyDefaultBehaviour.HokeyPokey),
+            ])),
+        new(Id: 7, Description: "Warehouse yard: the foreman", Environment: StoryEnvironmentId.WarehouseYard,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: -2f, Z: 10f, Idle: EnemyDefaultBehaviour.Talk1),
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 2f, Z: 11f, Idle: EnemyDefaultBehaviour.Talk2),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Seek, X: -0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.ShoulderRubbing),
+                new(Genre: 2, Specie: EnemySpecies.ShootWalk, X: 0f, Z: 11f, Idle: EnemyDefaultBehaviour.KettlebellSwing),
+                new(Genre: 2, Specie: EnemySpecies.Seek, X: 0.5f, Z: 12f, Idle: EnemyDefaultBehaviour.NervouslyLookingAround),
+            ]),
+            new CoverStop(X: 0f, Z: 36f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: -2.5f, Z: 10f, Idle: EnemyDefaultBehaviour.Idle3),
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 0f, Z: 12f, Idle: EnemyDefaultBehaviour.Cheering),
+                new(Genre: 2, Specie: EnemySpecies.ShootWalk, X: 2.5f, Z: 11f, Idle: EnemyDefaultBehaviour.WarmingUp),
+            ]),
+            new CoverStop(X: 8f, Z: 50f, Wave:
+            [
+                new(Genre: 2, Specie: EnemySpecies.Shoot, X: 0f, Z: 11f, Idle: EnemyDefaultBehaviour.JabToElbowPunch, Victory: EnemyVictoryBehaviour.Victory3, Health: 250f),
+            ])),
+        new(Id: 8, Description: "Night rooftop: the antenna", Environment: StoryEnvironmentId.NightRooftop,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -2f, Z: 11f, Idle: EnemyDefaultBehaviour.Idle1),
+                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.NervouslyLookingAround),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -2.5f, Z: 10f, Idle: EnemyDefaultBehaviour.Talk1),
+                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 0f, Z: 12f, Idle: EnemyDefaultBehaviour.WarmingUp),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: 2.5f, Z: 11f, Idle: EnemyDefaultBehaviour.Idle2),
+            ]),
+            new CoverStop(X: 0f, Z: 36f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: -0.5f, Z: 12f, Idle: EnemyDefaultBehaviour.Surprised),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: 0f, Z: 10f, Idle: EnemyDefaultBehaviour.AirSquat),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: 3f, Z: 12f, Idle: EnemyDefaultBehaviour.IdleHappy),
+            ])),
+        new(Id: 9, Description: "Night rooftop: water towers", Environment: StoryEnvironmentId.NightRooftop,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: -2f, Z: 10f, Idle: EnemyDefaultBehaviour.CanCan),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: 0f, Z: 12f, Idle: EnemyDefaultBehaviour.Cheering),
+                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.ShoulderRubbing),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -2.5f, Z: 11f, Idle: EnemyDefaultBehaviour.DwarfIdle),
+                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 0f, Z: 10f, Idle: EnemyDefaultBehaviour.Shuffling),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: 2.5f, Z: 12f, Idle: EnemyDefaultBehaviour.Talk2),
+            ]),
+            new CoverStop(X: 0f, Z: 36f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -3f, Z: 10f, Idle: EnemyDefaultBehaviour.JabToElbowPunch),
+                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: -0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Idle3),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: 1f, Z: 11f, Idle: EnemyDefaultBehaviour.SillyDancing),
+                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 3f, Z: 12f, Idle: EnemyDefaultBehaviour.HokeyPokey),
+            ])),
+        new(Id: 10, Description: "Night rooftop: the penthouse", Environment: StoryEnvironmentId.NightRooftop,
+            new CoverStop(X: 0f, Z: 8f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -2.5f, Z: 10f, Idle: EnemyDefaultBehaviour.Idle1),
+                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 0f, Z: 12f, Idle: EnemyDefaultBehaviour.WarmingUp),
+                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 11f, Idle: EnemyDefaultBehaviour.NervouslyLookingAround),
+            ]),
+            new CoverStop(X: 8f, Z: 22f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -3f, Z: 11f, Idle: EnemyDefaultBehaviour.KettlebellSwing),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -1f, Z: 10f, Idle: EnemyDefaultBehaviour.Talk1),
+                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 1f, Z: 12f, Idle: EnemyDefaultBehaviour.CrossJumpRotation),
+                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Surprised),
+            ]),
+            new CoverStop(X: 0f, Z: 36f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -3f, Z: 10f, Idle: EnemyDefaultBehaviour.AirSquat),
+                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: -1f, Z: 12f, Idle: EnemyDefaultBehaviour.ChickenDance),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: 1f, Z: 11f, Idle: EnemyDefaultBehaviour.CanCan),
+                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Idle2),
+            ]),
+            new CoverStop(X: 8f, Z: 50f, Wave:
+            [
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -1.5f, Z: 11f, Idle: EnemyDefaultBehaviour.Cheering, Victory: EnemyVictoryBehaviour.Victory4, Health: 300f),
+                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 1.5f, Z: 12f, Idle: EnemyDefaultBehaviour.SillyDancing2, Victory: EnemyVictoryBehaviour.Victory2, Health: 200f),
+            ])),
+        new(Id: WritingLevelId, Description: "Study room: the deadline", Environment: StoryEnvironmentId.StudyRoom)
         {
             Kind = StoryLevelKind.Writing,
             FailHint = "Write while the teacher looks away:\nfill the pages before the bell!",
         },
-        new(RaceLevelId, "Country track: the derby", CountryTrack)
+        new(Id: RaceLevelId, Description: "Country track: the derby", Environment: StoryEnvironmentId.CountryTrack)
         {
             Kind = StoryLevelKind.Race,
             FailHint = "Tap GALLOP faster\nto beat the rival to the line!",
         },
-        new(MuseumMissionId, "Museum hall: the night watch", MuseumHall)
+        new(Id: MuseumMissionId, Description: "Museum hall: the night watch", Environment: StoryEnvironmentId.MuseumHall)
         {
             Kind = StoryLevelKind.Mission,
-            FailHint = MissionLevels.MuseumFailHint,
+            FailHint = MuseumFailHint,
         },
-        new(HarbourMissionId, "Harbour docks: the signal fire", HarbourDocks)
+        new(Id: HarbourMissionId, Description: "Harbour docks: the signal fire", Environment: StoryEnvironmentId.HarbourDocks)
         {
             Kind = StoryLevelKind.Mission,
-            FailHint = MissionLevels.HarbourFailHint,
+            FailHint = HarbourFailHint,
         },
     ];
 

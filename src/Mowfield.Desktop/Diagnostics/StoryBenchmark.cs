@@ -25,6 +25,12 @@ public static class StoryBenchmark
 {
     private const double FpsBudget = 60;
 
+    private static readonly string[] PassNames =
+    [
+        "world canvases", "sky", "merged static world", "moving bodies", "effects (trails, sprites, particles)",
+        "blob shadows", "transparent", "interface", "presenting",
+    ];
+
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     public static int Run(LaunchOptions options, BenchmarkVerdict verdict)
@@ -74,9 +80,12 @@ public static class StoryBenchmark
                 world.Step(1f / 60f);
                 var t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
+                renderer.Passes.BeginFrame();
                 renderer.Draw(render, width, height);
                 ui.Draw(world);
+                renderer.Passes.Mark(RenderPass.Interface);
                 Raylib.EndDrawing();
+                renderer.Passes.Mark(RenderPass.Present);
                 stepTicks += t1 - t0;
                 drawTicks += Stopwatch.GetTimestamp() - t1;
             }
@@ -104,19 +113,35 @@ public static class StoryBenchmark
             scene.Interface.Shoot.Release();
 
             var template = player.GetComponent<WeaponManager>()!.weapons[0].weaponObject!.GetComponent<WeaponScript>()!.bullet!;
-            pool = world.GetSystem<ObjectPools>().For(template, 512);
-            pool.Prewarm(360);
+            // A pool of the benchmark's own: the weapon's (made by the lean-out, 64 kept waiting)
+            // would build and destroy bullets all through the measurement. Peaks run a little
+            // over 300 in flight; 400 waiting covers them, so the measured frames build none.
+            pool = new ObjectPool(world, template, 512);
+            pool.Prewarm(400);
             FramesUntil(() => false, 240);
 
             const int frames = 300;
             stepTicks = 0;
             drawTicks = 0;
+            var built = pool.BuiltCount;
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             for (var f = 0; f < frames; f++)
             {
                 Frame();
             }
             var fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
+            var grown = pool.BuiltCount - built;
+            var measuredStep = Ms(stepTicks) / frames;
+            var measuredDraw = Ms(drawTicks) / frames;
+            // The same frames again, each pass waited for, to see where the drawing goes.
+            renderer.Passes.Enabled = true;
+            for (var f = 0; f < 120; f++)
+            {
+                Frame();
+            }
+            renderer.Passes.Enabled = false;
             var flying = 0;
             foreach (var b in world.FindObjectsOfType<BulletScript>())
             {
@@ -126,7 +151,22 @@ public static class StoryBenchmark
             Console.WriteLine($"story level {StoryLevels.BusiestCoverLevelId} at {width}x{height}, enemies firing, bullets in flight:");
             Console.WriteLine($"  {"bullets in flight",-58} {flying,9} {"",-4} {">= 300",-8} {verdict.Judge("story level bullets in flight", flying, "", ">= 300", flying >= 300)}");
             Console.WriteLine($"  {"story level frames per second",-58} {fps,9:0.00} {"fps",-4} {">= " + FpsBudget,-8} {verdict.Judge("story level frames per second", fps, "fps", ">= " + FpsBudget, fps >= FpsBudget)}");
-            Console.WriteLine($"  {"of a frame: simulation / drawing and presenting",-58} {Ms(stepTicks) / frames,9:0.00} {"ms",-4} {Ms(drawTicks) / frames:0.00} ms");
+            var frame = measuredStep + measuredDraw;
+            Console.WriteLine($"  {"of a frame: simulation / drawing and presenting",-58} {measuredStep,9:0.00} {"ms",-4} {measuredStep / frame,-8:0%} {measuredDraw:0.00} ms, {measuredDraw / frame:0%}");
+            Console.WriteLine($"  {"bullets built during the measurement (pool prewarmed)",-58} {grown,9} {"",-4} {"0",-8} {verdict.Judge("story level bullets built during the measurement", grown, "", "0", grown == 0)}");
+            Console.WriteLine($"  {"bytes allocated per frame",-58} {bytesPerFrame,9} {"B",-4} {"0",-8} {verdict.Judge("story level bytes allocated per frame", bytesPerFrame, "B", "0", bytesPerFrame == 0)}");
+            // Each pass waited for: the sum runs over a free frame, the shares are what count.
+            var passes = renderer.Passes;
+            var total = 0.0;
+            for (var p = 0; p < PassTimes.PassCount; p++)
+            {
+                total += passes.Milliseconds((RenderPass)p);
+            }
+            for (var p = 0; p < PassTimes.PassCount; p++)
+            {
+                var ms = passes.Milliseconds((RenderPass)p);
+                Console.WriteLine($"  {"  drawing pass: " + PassNames[p],-58} {ms,9:0.00} {"ms",-4} {ms / total:0%}");
+            }
         }
         finally
         {

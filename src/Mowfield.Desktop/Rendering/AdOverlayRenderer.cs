@@ -56,9 +56,10 @@ public sealed class AdOverlayRenderer
 
     public AdOverlayRenderer(UiFonts fonts) => _fonts = fonts;
 
-    /// <param name="rewardGems">What the rewarded video on show pays, in gems (0 when nothing is offered).</param>
-    public void Draw(SimulatedAdNetwork ads, int width, int height, int rewardGems)
+    public void Draw(SimulatedAdNetwork ads, int width, int height)
     {
+        // What the rewarded video on show pays, as the game told the network (0: nothing offered).
+        var rewardGems = ads.ShowingReward;
         if (ads.BannerRect(width, height) is { } banner)
         {
             Labelled(banner, Strip, "Ad · banner");

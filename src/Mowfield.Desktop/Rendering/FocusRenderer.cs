@@ -23,11 +23,13 @@ public sealed class FocusRenderer(UiFonts fonts)
         if (nav.ShowsFocus)
         {
             var r = nav.FocusRect;
+            // A slow breath in its width tells the ring from the screens' own frames and glows.
+            var breath = 1f + 0.2f * MathF.Sin((float)world.Time.UnscaledTime * 5f);
             var gap = 5f * MathF.Max(scale, 0.75f);
-            var thick = 4f * MathF.Max(scale, 0.75f);
+            var thick = 3.5f * MathF.Max(scale, 0.75f) * breath;
             var ring = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
             var round = Roundness(ring, 18f * scale);
-            Raylib.DrawRectangleRoundedLinesEx(ring, round, 10, thick * 2f, UiRenderer.ToRaylib(nav.RingEdgeColor));
+            Raylib.DrawRectangleRoundedLinesEx(ring, round, 10, thick * 2.4f, UiRenderer.ToRaylib(nav.RingEdgeColor));
             Raylib.DrawRectangleRoundedLinesEx(ring, round, 10, thick, UiRenderer.ToRaylib(nav.RingColor));
         }
         var size = MathF.Max(13f, 17f * scale);
@@ -39,7 +41,7 @@ public sealed class FocusRenderer(UiFonts fonts)
             {
                 continue;
             }
-            var r = UIRect.Of(s.SceneObject).ScreenRect;
+            var r = s.GlyphRect;
             var text = Raylib.MeasureTextEx(fonts.Bold, glyph, size, 0f);
             var chip = new Rectangle(0f, 0f, text.X + 2f * pad, text.Y + pad);
             chip.X = Math.Clamp(r.X + s.GlyphAnchor.X * r.Width - chip.Width / 2f, 0f, MathF.Max(0f, width - chip.Width));

@@ -16,7 +16,8 @@ public sealed unsafe partial class SceneRenderer
     private readonly List<(MeshRenderer Renderer, int Slot)> _transparentSlots = [];
     private readonly SlotOrder _slotOrder = new();
     private readonly WorldCanvasRenderer? _worldCanvases;
-    private GpuMesh? _blob;
+    private Mowfield.Engine.Rendering.Mesh? _blob;
+    private StreamedMesh? _shadows;
 
     /// <summary>Blob shadows drawn in the last frame.</summary>
     public int ShadowsDrawn { get; private set; }
@@ -37,7 +38,7 @@ public sealed unsafe partial class SceneRenderer
                 _transparentSlots.Add((mr, i));
                 continue;
             }
-            DrawSubMesh(mr, mesh, subs[i], material);
+            Queue(mr, mesh, i, material);
         }
     }
 
@@ -48,7 +49,7 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
         _slotOrder.CameraPosition = camera.Transform.Position;
-        _transparentSlots.Sort(_slotOrder);
+        _transparentSlots.Sort(_slotOrder.Comparison);
         Rlgl.DisableDepthMask();
         foreach (var (mr, slot) in _transparentSlots)
         {
@@ -76,7 +77,8 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>
     /// A soft disc on the ground under each shadow: dark in the middle, fading to nothing at the
     /// rim, in the render settings' shadow colour, lifted a hair above the ground so it does not
-    /// fight it for depth. Fog still falls on it, so far shadows fade with the ground.
+    /// fight it for depth. Fog still falls on it, so far shadows fade with the ground. All of them
+    /// go into one streamed buffer: one draw call however many there are.
     /// </summary>
     private void DrawBlobShadows(RenderWorld world, Camera camera)
     {
@@ -87,15 +89,9 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
         _blob ??= CreateBlob();
-        var colour = world.Settings.ShadowColor;
+        _shadows ??= new StreamedMesh();
+        _shadows.Clear();
         var mask = camera.CullingMask;
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        SetInt(_loc.Lit, 0);
-        SetVec3(_loc.Emission, Vector3.Zero);
-        SetFloat(_loc.Bend, 0f);
-        SetInt(_loc.FlipBack, 0);
-        SetInt(_loc.Pattern, 0);
         for (var i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
@@ -110,20 +106,30 @@ public sealed unsafe partial class SceneRenderer
                 ? Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, n), -1f, 1f)))
                 : Quaternion.Identity;
             var model = Matrix4x4.CreateScale(r, 1f, r) * Matrix4x4.CreateFromQuaternion(tilt) * Matrix4x4.CreateTranslation(s.GroundPoint + n * 0.02f);
-            Rlgl.SetUniformMatrix(_loc.Model, Matrix4x4.Transpose(model));
-            Matrix4x4.Invert(model, out var inverse);
-            Rlgl.SetUniformMatrix(_loc.Normal, inverse);
-            SetVec4(_loc.Tint, new Vector4(colour.R, colour.G, colour.B, colour.A * strength));
-            _blob.Draw();
-            DrawCalls++;
+            _shadows.Append(_blob, null, _blob.Indices, model, false, strength);
             ShadowsDrawn++;
         }
+        if (ShadowsDrawn == 0)
+        {
+            return;
+        }
+        var colour = world.Settings.ShadowColor;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Use(lit: false, pattern: 0, flipBack: false);
+        SetVec3(_loc.Emission, Vector3.Zero);
+        SetFloat(_loc.Bend, 0f);
+        SetVec4(_loc.Wave, Vector4.Zero);
+        Rlgl.SetUniformMatrix(_loc.Model, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(_loc.Normal, Matrix4x4.Identity);
+        SetVec4(_loc.Tint, new Vector4(colour.R, colour.G, colour.B, colour.A));
+        DrawCalls += _shadows.Draw();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
     /// <summary>A unit disc facing up whose vertex alpha falls from the centre to the rim.</summary>
-    private static GpuMesh CreateBlob()
+    private static Mowfield.Engine.Rendering.Mesh CreateBlob()
     {
         const int segments = 24;
         var b = new MeshBuilder();
@@ -149,21 +155,24 @@ public sealed unsafe partial class SceneRenderer
                 b.AddTriangle(inner + s, outer + next, inner + next);
             }
         }
-        var gpu = new GpuMesh();
-        gpu.Upload(b.Build("Blob Shadow"), false);
-        return gpu;
+        return b.Build("Blob Shadow");
     }
 
     private void DisposeStory()
     {
-        _blob?.Dispose();
-        _blob = null;
+        _shadows?.Dispose();
+        _shadows = null;
         _worldCanvases?.Dispose();
     }
 
     private sealed class SlotOrder : IComparer<(MeshRenderer Renderer, int Slot)>
     {
         public Vector3 CameraPosition;
+
+        public SlotOrder() => Comparison = Compare;
+
+        /// <summary>Made once: sorting with the comparer itself would make a delegate on every sort.</summary>
+        public readonly Comparison<(MeshRenderer Renderer, int Slot)> Comparison;
 
         public int Compare((MeshRenderer Renderer, int Slot) a, (MeshRenderer Renderer, int Slot) b)
         {

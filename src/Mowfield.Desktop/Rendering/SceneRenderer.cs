@@ -26,22 +26,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly TuftFieldDrawer _tufts;
     private TuftLighting _tuftLight;
     private readonly Logger _log;
-    private Shader _lit;
     private Shader _sky;
     private Locations _loc;
     private SkyLocations _skyLoc;
     private RenderWorld? _world;
 
     private readonly EffectsRenderer? _effects;
+    private const int ImmediateBuffers = 8;
+    private const int ImmediateQuads = 4096;
+    private RenderBatch* _immediate;
 
     public SceneRenderer(Logger log, UiFonts? fonts = null)
     {
         _log = log;
         _effects = fonts == null ? null : new EffectsRenderer(fonts);
         _worldCanvases = fonts == null ? null : new WorldCanvasRenderer(new UiRenderer(fonts));
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _loc = new Locations(_lit);
+        // raylib's immediate batch (sky, effects, canvases, the interface) is sent several times a
+        // frame. With one buffer each send overwrites a buffer the frame already drew from, and a
+        // software GL must finish drawing everything so far before it may: with a ring of them
+        // the frame is drawn in one go at the end.
+        _immediate = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *_immediate = Rlgl.LoadRenderBatch(ImmediateBuffers, ImmediateQuads);
+        Rlgl.SetRenderBatchActive(_immediate);
         _skyLoc = new SkyLocations(_sky);
         _tufts = new TuftFieldDrawer();
     }
@@ -52,6 +59,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public bool MergeStatic { get; set; } = true;
 
     public int DrawCalls { get; private set; }
+
+    /// <summary>Time per pass, when switched on (for the benchmark).</summary>
+    public PassTimes Passes { get; } = new();
 
     /// <summary>An offset of the view in camera space (the light shake of a haptic pulse).</summary>
     public Vector3 ViewOffset { get; set; }
@@ -108,6 +118,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _releasedParts.Clear();
         Batches.DrainUnusedMeshes(_unusedMeshes);
+        ReleaseIdleGroups(_unusedMeshes.Count > 0 ? _unusedMeshes : null);
         foreach (var mesh in _unusedMeshes)
         {
             if (_meshes.Remove(mesh, out var gpu))
@@ -125,9 +136,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         // Waves run on game time, so a paused game holds its water still.
         _waveClock = world.World.Time.Time;
         DrawCalls = 0;
+        GroupedRenderers = 0;
         ChunksDrawn = 0;
         ChunksCulled = 0;
         _worldCanvases?.Prepare(world.World);
+        Passes.Mark(RenderPass.Canvases);
         var first = true;
         var cameras = world.Cameras;
         for (var c = 0; c < cameras.Count; c++)
@@ -163,77 +176,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             ClearDepth();
         }
-        if (camera.ClearToSky)
-        {
-            DrawSky(camera, settings, width, height, aspect);
-        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // GL's front is counter-clockwise; ours is clockwise
-        Rlgl.EnableShader(_lit.Id);
-        SetCameraUniforms(world, camera, viewProj);
+        BeginCameraPass(world, camera, viewProj);
 
         var mask = camera.CullingMask;
-        if (MergeStatic)
-        {
-            var batches = Batches.Batches;
-            for (var i = 0; i < batches.Count; i++)
-            {
-                var b = batches[i];
-                if (b.PartCount == 0 || (mask & (1u << b.Layer)) == 0)
-                {
-                    continue;
-                }
-                var material = b.Material;
-                var prepared = false;
-                for (var p = 0; p < b.PartCount; p++)
-                {
-                    var part = b.Part(p);
-                    if (!frustum.Intersects(part.Min, part.Max))
-                    {
-                        ChunksCulled++;
-                        continue;
-                    }
-                    if (part.Gpu is not GpuMesh gpu)
-                    {
-                        gpu = new GpuMesh();
-                        part.Gpu = gpu;
-                    }
-                    if (part.GpuVersion != part.Version)
-                    {
-                        gpu.Upload(part);
-                        part.GpuVersion = part.Version;
-                    }
-                    if (!prepared)
-                    {
-                        SetMaterial(material, Matrix4x4.Identity);
-                        prepared = true;
-                    }
-                    gpu.Draw();
-                    DrawCalls++;
-                    ChunksDrawn++;
-                }
-                if (prepared)
-                {
-                    RestoreMaterialState(material);
-                }
-            }
-        }
-        if (MergeStatic && Batches.Fields.Count > 0)
-        {
-            var drawn = _tufts.Draw(Batches.Fields, mask, frustum, settings.FullyFoggedDistance, _tuftLight, _bendActors);
-            DrawCalls += drawn;
-            ChunksDrawn += _tufts.ChunksDrawn;
-            ChunksCulled += _tufts.ChunksCulled;
-            if (drawn > 0)
-            {
-                Rlgl.EnableShader(_lit.Id);
-            }
-        }
-
         _transparent.Clear();
         var dynamic = Batches.Dynamic;
         for (var i = 0; i < dynamic.Count; i++)
@@ -261,8 +212,28 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _transparent.Add(mr);
                 continue;
             }
-            DrawOne(mr, mesh, material);
+            Queue(mr, mesh, -1, material);
         }
+        DrawGroups();
+        Passes.Mark(RenderPass.Dynamic);
+        // The merged world after the bodies in front of it, nearest chunks first: on a software GL
+        // the depth test then skips shading what those already cover.
+        if (MergeStatic)
+        {
+            DrawStatic(mask, frustum, camera.Transform.Position);
+        }
+        if (MergeStatic && Batches.Fields.Count > 0)
+        {
+            var drawn = _tufts.Draw(Batches.Fields, mask, frustum, settings.FullyFoggedDistance, _tuftLight, _bendActors);
+            DrawCalls += drawn;
+            ChunksDrawn += _tufts.ChunksDrawn;
+            ChunksCulled += _tufts.ChunksCulled;
+            if (drawn > 0)
+            {
+                ProgramLost();
+            }
+        }
+        Passes.Mark(RenderPass.Static);
         if (!MergeStatic)
         {
             // Static renderers drawn as if nothing were merged: one call each.
@@ -283,19 +254,29 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawTuftsOneByOne(mask, frustum);
         }
 
+        if (camera.ClearToSky)
+        {
+            // After the opaque world, at the far plane: only the pixels nothing covers are shaded.
+            Rlgl.DisableShader();
+            DrawSky(camera, settings, width, height, aspect);
+            ProgramLost();
+        }
+        Passes.Mark(RenderPass.Sky);
         if (_effects != null)
         {
             Rlgl.DisableShader();
             _effects.Draw(dynamic, camera, view, projection, frustum);
-            Rlgl.EnableShader(_lit.Id);
+            ProgramLost();
         }
 
+        Passes.Mark(RenderPass.Effects);
         DrawBlobShadows(world, camera);
+        Passes.Mark(RenderPass.Shadows);
 
         if (_transparent.Count > 0)
         {
             _order.CameraPosition = camera.Transform.Position;
-            _transparent.Sort(_order);
+            _transparent.Sort(_order.Comparison);
             Rlgl.DisableDepthMask();
             foreach (var mr in _transparent)
             {
@@ -307,13 +288,79 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         DrawTransparentSlots(camera);
+        Passes.Mark(RenderPass.Transparent);
 
         Rlgl.DisableShader();
         _worldCanvases?.Draw(camera, view, projection);
+        Passes.Mark(RenderPass.Canvases);
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
     }
+
+    private void DrawStatic(uint mask, in Frustum frustum, Vector3 cameraPosition)
+    {
+        _visibleParts.Clear();
+        var batches = Batches.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.PartCount == 0 || (mask & (1u << b.Layer)) == 0)
+            {
+                continue;
+            }
+            for (var p = 0; p < b.PartCount; p++)
+            {
+                var part = b.Part(p);
+                if (!frustum.Intersects(part.Min, part.Max))
+                {
+                    ChunksCulled++;
+                    continue;
+                }
+                var nearest = Vector3.Clamp(cameraPosition, part.Min, part.Max);
+                _visibleParts.Add(new VisiblePart(b, part, Vector3.DistanceSquared(nearest, cameraPosition)));
+            }
+        }
+        _visibleParts.Sort(NearFirst);
+        Material? current = null;
+        foreach (var (batch, part, _) in _visibleParts)
+        {
+            if (part.Gpu is not GpuMesh gpu)
+            {
+                gpu = new GpuMesh();
+                part.Gpu = gpu;
+            }
+            if (part.GpuVersion != part.Version)
+            {
+                gpu.Upload(part);
+                part.GpuVersion = part.Version;
+            }
+            if (!ReferenceEquals(batch.Material, current))
+            {
+                if (current != null)
+                {
+                    RestoreMaterialState(current);
+                }
+                current = batch.Material;
+                SetMaterial(current, Matrix4x4.Identity);
+            }
+            gpu.Draw();
+            DrawCalls++;
+            ChunksDrawn++;
+        }
+        if (current != null)
+        {
+            RestoreMaterialState(current);
+        }
+        _visibleParts.Clear();
+    }
+
+    private readonly List<VisiblePart> _visibleParts = [];
+
+    private readonly record struct VisiblePart(StaticBatch Batch, MergedPart Part, float Distance);
+
+    // Sorting through a comparison delegate made once: List.Sort with an IComparer makes a new one each call.
+    private static readonly Comparison<VisiblePart> NearFirst = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private void DrawOne(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh, Material material) => DrawOne(mr.Transform.LocalToWorld, mesh, material);
 
@@ -377,6 +424,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private void SetMaterial(Material material, Matrix4x4 model)
     {
+        var bend = material.GetFloat(ShaderProperties.Bend) > 0.5f;
+        var pattern = material.GetTexture(ShaderProperties.MainTexture) switch
+        {
+            null => 0,
+            "stripes" => 1,
+            "checker" => 2,
+            _ => 0, // a named texture we have no picture for: the plain colour
+        };
+        Use(material.Shading is ShadingMode.Lit or ShadingMode.Transparent, pattern, material.DoubleSided && !bend);
         Rlgl.SetUniformMatrix(_loc.Model, Matrix4x4.Transpose(model));
         Matrix4x4.Invert(model, out var inverse);
         // The normal matrix is the inverse transpose; raylib wants it transposed once more.
@@ -385,19 +441,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec4(_loc.Tint, new Vector4(c.R, c.G, c.B, c.A));
         SetVec3(_loc.Emission, MaterialLook.Emission(material));
         SetVec4(_loc.Wave, MaterialLook.Wave(material, (float)_waveClock));
-        SetInt(_loc.Lit, material.Shading is ShadingMode.Lit or ShadingMode.Transparent ? 1 : 0);
-        var bend = material.GetFloat(ShaderProperties.Bend) > 0.5f;
         SetFloat(_loc.Bend, bend ? 1f : 0f);
-        SetInt(_loc.FlipBack, material.DoubleSided && !bend ? 1 : 0);
-        var texture = material.GetTexture(ShaderProperties.MainTexture);
-        var pattern = texture switch
-        {
-            null => 0,
-            "stripes" => 1,
-            "checker" => 2,
-            _ => 0, // a named texture we have no picture for: the plain colour
-        };
-        SetInt(_loc.Pattern, pattern);
         if (pattern != 0)
         {
             SetVec4(_loc.UvTransform, MaterialLook.UvTransform(material));
@@ -500,8 +544,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetShaderVec3(_sky, _skyLoc.Top, ToVec3(s.DrawnSkyTop));
         SetShaderVec3(_sky, _skyLoc.Horizon, ToVec3(s.DrawnSkyHorizon));
         SetShaderVec3(_sky, _skyLoc.Ground, ToVec3(s.DrawnSkyGround));
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
@@ -566,6 +614,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _meshes.Clear();
         _tooBig.Clear();
+        DisposeGroups();
     }
 
     public void Dispose()
@@ -573,7 +622,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ReleaseBatches();
         _tufts.Dispose();
         DisposeStory();
-        Raylib.UnloadShader(_lit);
+        DisposePrograms();
+        if (_immediate != null)
+        {
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*_immediate);
+            NativeMemory.Free(_immediate);
+            _immediate = null;
+        }
         Raylib.UnloadShader(_sky);
     }
 
@@ -583,6 +639,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private sealed class TransparentOrder : IComparer<MeshRenderer>
     {
         public Vector3 CameraPosition;
+
+        public TransparentOrder() => Comparison = Compare;
+
+        /// <summary>Made once: sorting with the comparer itself would make a delegate on every sort.</summary>
+        public readonly Comparison<MeshRenderer> Comparison;
 
         public int Compare(MeshRenderer? a, MeshRenderer? b)
         {
@@ -609,15 +670,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public readonly int BendCount = Raylib.GetShaderLocation(s, "bendCount");
         public readonly int Tint = Raylib.GetShaderLocation(s, "tint");
         public readonly int Emission = Raylib.GetShaderLocation(s, "emission");
-        public readonly int Lit = Raylib.GetShaderLocation(s, "lit");
-        public readonly int FlipBack = Raylib.GetShaderLocation(s, "flipBack");
         public readonly int LightDir = Raylib.GetShaderLocation(s, "lightDir");
         public readonly int LightColor = Raylib.GetShaderLocation(s, "lightColor");
         public readonly int Ambient = Raylib.GetShaderLocation(s, "ambient");
         public readonly int CameraPos = Raylib.GetShaderLocation(s, "cameraPos");
         public readonly int FogColor = Raylib.GetShaderLocation(s, "fogColor");
         public readonly int FogParams = Raylib.GetShaderLocation(s, "fogParams");
-        public readonly int Pattern = Raylib.GetShaderLocation(s, "pattern");
         public readonly int PatternColor = Raylib.GetShaderLocation(s, "patternColor");
         public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
         public readonly int Wave = Raylib.GetShaderLocation(s, "wave");

@@ -19,10 +19,23 @@ internal static class Shaders
         uniform vec4 bendActors[8];
         uniform int bendCount;
         uniform vec4 wave;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 fragWorld;
-        out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragTexCoord;
+        out vec3 fragLight;
+        out vec3 fragLightBack;
+
+        // Soft: a little light wraps past the terminator; scaled so a sunlit face of a bright
+        // colour stays below white.
+        vec3 lightFor(vec3 n)
+        {
+            float diffuse = clamp(dot(n, -lightDir) * 0.8 + 0.2, 0.0, 1.0);
+            return ambient * 0.6 + lightColor * diffuse * 0.7;
+        }
+
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -56,28 +69,30 @@ internal static class Shaders
                 normal = normalize(normal + vec3(-slope, 0.0, -slope * 0.6));
             }
             fragWorld = world.xyz;
-            fragNormal = normal;
+            // Lit at the vertices: the world is made of flat faces, where this is exact, and the
+            // pixels (most of a frame's cost on a software GL) only scale the colour.
+            fragLight = lightFor(normal);
+            fragLightBack = lightFor(-normal);
             fragColor = vertexColor;
             gl_Position = matViewProj * world;
         }
         """;
 
+    /// <summary>
+    /// The lit shader's pixels, built in variants (see <see cref="LitFragmentVariant"/>): a
+    /// software GL runs both sides of a branch on a uniform, so each material's choices (lit,
+    /// patterned, two-sided) and the scene's fog are compiled in, not tested per pixel.
+    /// </summary>
     public const string LitFragment = """
-        #version 330
         in vec3 fragWorld;
-        in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragTexCoord;
-        uniform int pattern;
+        in vec3 fragLight;
+        in vec3 fragLightBack;
         uniform vec4 patternColor;
         uniform vec4 uvTransform;
         uniform vec4 tint;
         uniform vec3 emission;
-        uniform int lit;
-        uniform int flipBack;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 cameraPos;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
@@ -85,39 +100,45 @@ internal static class Shaders
         void main()
         {
             vec4 base = tint * fragColor;
-            if (pattern != 0)
-            {
-                // Procedural textures by name: 1 stripes (along u), 2 checker.
-                vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
-                float cell = pattern == 1 ? floor(uv.x) : floor(uv.x) + floor(uv.y);
-                if (mod(cell, 2.0) >= 1.0) base = vec4(patternColor.rgb * fragColor.rgb, base.a);
-            }
+        #if PATTERN
+            // Procedural textures by name: 1 stripes (along u), 2 checker.
+            vec2 uv = fragTexCoord * uvTransform.xy + uvTransform.zw;
+            float cell = PATTERN == 1 ? floor(uv.x) : floor(uv.x) + floor(uv.y);
+            if (mod(cell, 2.0) >= 1.0) base = vec4(patternColor.rgb * fragColor.rgb, base.a);
+        #endif
             vec3 c = base.rgb;
-            if (lit == 1)
-            {
-                vec3 n = normalize(fragNormal);
-                // Front faces are culled as GL sees them (our world winds the other way), so
-                // gl_FrontFacing is true on our back faces.
-                if (flipBack == 1 && gl_FrontFacing) n = -n;
-                float ndl = dot(n, -lightDir);
-                // Soft: a little light wraps past the terminator.
-                float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0);
-                // Scaled so a sunlit face of a bright colour stays below white.
-                c = base.rgb * (ambient * 0.6 + lightColor * diffuse * 0.7);
-            }
+        #if LIT
+            // Front faces are culled as GL sees them (our world winds the other way), so
+            // gl_FrontFacing is true on our back faces.
+        #if FLIP_BACK
+            c *= gl_FrontFacing ? fragLightBack : fragLight;
+        #else
+            c *= fragLight;
+        #endif
+        #endif
             c += emission;
-            if (fogParams.x >= 0.0)
-            {
-                float dist = length(fragWorld - cameraPos);
-                float f;
-                if (fogParams.x < 0.5) f = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
-                else if (fogParams.x < 1.5) f = exp(-fogParams.y * dist);
-                else { float e = fogParams.y * dist; f = exp(-e * e); }
-                c = mix(fogColor.rgb, c, f);
-            }
+        #if FOG
+            float dist = length(fragWorld - cameraPos);
+        #if FOG == 1
+            float f = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+        #elif FOG == 2
+            float f = exp(-fogParams.y * dist);
+        #else
+            float e = fogParams.y * dist;
+            float f = exp(-e * e);
+        #endif
+            c = mix(fogColor.rgb, c, f);
+        #endif
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>
+    /// The lit pixels for one set of choices: <paramref name="pattern"/> 0 none, 1 stripes, 2
+    /// checker; <paramref name="fog"/> 0 none, 1 linear, 2 exponential, 3 exponential squared.
+    /// </summary>
+    public static string LitFragmentVariant(bool lit, int pattern, bool flipBack, int fog) =>
+        $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define PATTERN {pattern}\n#define FLIP_BACK {(flipBack ? 1 : 0)}\n#define FOG {fog}\n{LitFragment}";
 
     /// <summary>
     /// Grass tufts: the lit shader's bend, light and fog, all worked out per vertex. A tuft is a
@@ -125,7 +146,33 @@ internal static class Shaders
     /// passed on is the cheapest thing for a software rasteriser to interpolate. Positions come
     /// in world space (the chunk is merged); the colour's alpha carries the bend weight.
     /// </summary>
-    public const string TuftVertex = """
+    /// <param name="bending">
+    /// With the lean away from the bend actors. A loop over them costs a software vertex stage
+    /// even when it runs no round, so tufts beyond every actor's reach go without it.
+    /// </param>
+    public static string TuftVertex(bool bending) => TuftVertexSource.Replace("#BEND", bending ? TuftBend : "", StringComparison.Ordinal);
+
+    private const string TuftBend = """
+            float w = vertexColor.a;
+            if (w > 0.0)
+            {
+                vec3 push = vec3(0.0);
+                for (int i = 0; i < bendCount; i++)
+                {
+                    vec2 d = world.xz - bendActors[i].xz;
+                    float r = max(bendActors[i].w, 0.001);
+                    float dist = length(d);
+                    float k = clamp(1.0 - dist / r, 0.0, 1.0);
+                    k = k * k * (3.0 - 2.0 * k);
+                    vec2 away = dist > 0.0001 ? d / dist : vec2(0.0, 1.0);
+                    push.xz += away * k * 0.45;
+                    push.y -= k * 0.3;
+                }
+                world += push * w;
+            }
+        """;
+
+    private const string TuftVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -146,23 +193,7 @@ internal static class Shaders
         void main()
         {
             vec3 world = vertexPosition;
-            float w = vertexColor.a;
-            if (w > 0.0)
-            {
-                vec3 push = vec3(0.0);
-                for (int i = 0; i < bendCount; i++)
-                {
-                    vec2 d = world.xz - bendActors[i].xz;
-                    float r = max(bendActors[i].w, 0.001);
-                    float dist = length(d);
-                    float k = clamp(1.0 - dist / r, 0.0, 1.0);
-                    k = k * k * (3.0 - 2.0 * k);
-                    vec2 away = dist > 0.0001 ? d / dist : vec2(0.0, 1.0);
-                    push.xz += away * k * 0.45;
-                    push.y -= k * 0.3;
-                }
-                world += push * w;
-            }
+        #BEND
             vec3 c = tint.rgb * vertexColor.rgb;
             if (lit == 1)
             {
@@ -209,6 +240,8 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the world, the depth test keeps it behind everything.
+            gl_Position.z = gl_Position.w;
         }
         """;
 

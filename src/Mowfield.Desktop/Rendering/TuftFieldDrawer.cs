@@ -72,8 +72,8 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
 
     private readonly Dictionary<TuftField, FieldState> _fields = new(ReferenceEqualityComparer.Instance);
     private readonly List<int> _removed = [];
-    private readonly Shader _shader;
-    private readonly Locations _loc;
+    private readonly Program _plain;
+    private readonly Program _bending;
     private readonly uint _positionAttrib, _normalAttrib, _colorAttrib;
     private TuftVertex[] _vertices = [];
     private ushort[] _indices = [];
@@ -81,11 +81,13 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
 
     public TuftFieldDrawer()
     {
-        _shader = Raylib.LoadShaderFromMemory(Shaders.TuftVertex, Shaders.TuftFragment);
-        _loc = new Locations(_shader);
-        _positionAttrib = (uint)Raylib.GetShaderLocationAttrib(_shader, "vertexPosition");
-        _normalAttrib = (uint)Raylib.GetShaderLocationAttrib(_shader, "vertexNormal");
-        _colorAttrib = (uint)Raylib.GetShaderLocationAttrib(_shader, "vertexColor");
+        _plain = new Program(Raylib.LoadShaderFromMemory(Shaders.TuftVertex(bending: false), Shaders.TuftFragment));
+        _bending = new Program(Raylib.LoadShaderFromMemory(Shaders.TuftVertex(bending: true), Shaders.TuftFragment));
+        // Both programs take raylib's attribute names, which it binds to the same slots in every program.
+        var shader = _bending.Shader;
+        _positionAttrib = (uint)Raylib.GetShaderLocationAttrib(shader, "vertexPosition");
+        _normalAttrib = (uint)Raylib.GetShaderLocationAttrib(shader, "vertexNormal");
+        _colorAttrib = (uint)Raylib.GetShaderLocationAttrib(shader, "vertexColor");
     }
 
     /// <summary>Chunks drawn and skipped in the last <see cref="Draw"/>.</summary>
@@ -151,7 +153,9 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         ChunksDrawn = 0;
         ChunksCulled = 0;
         var calls = 0;
-        var prepared = false;
+        var actors = Math.Min(light.BendCount, bendActors.Length);
+        Program? current = null;
+        _plain.Frame = _bending.Frame = false;
         for (var i = 0; i < fields.Count; i++)
         {
             var field = fields[i];
@@ -160,7 +164,8 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
             {
                 continue;
             }
-            var setMaterial = false;
+            _plain.Material = _bending.Material = false;
+            var used = false;
             foreach (var chunk in state.Chunks)
             {
                 if (chunk.Built && chunk.Vao == 0)
@@ -180,24 +185,36 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
                         continue;
                     }
                 }
-                if (!prepared)
+                // Most chunks lie beyond every actor's reach: they are drawn without the bend loop,
+                // which costs a software vertex stage dearly even when it runs no round.
+                var program = actors > 0 && Reaches(bendActors[..actors], chunk.Min, chunk.Max) ? _bending : _plain;
+                if (program != current)
                 {
-                    Rlgl.EnableShader(_shader.Id);
-                    SetFrame(light, bendActors);
-                    prepared = true;
+                    Rlgl.EnableShader(program.Shader.Id);
+                    current = program;
                 }
-                if (!setMaterial)
+                if (!program.Frame)
                 {
-                    SetMaterial(material);
-                    setMaterial = true;
+                    SetFrame(program, light, bendActors[..actors]);
+                    program.Frame = true;
                 }
+                if (!program.Material)
+                {
+                    SetMaterial(program, material);
+                    program.Material = true;
+                }
+                if (!used && material.DoubleSided)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+                used = true;
                 Rlgl.EnableVertexArray(chunk.Vao);
                 Rlgl.DrawVertexArrayElements(0, chunk.Slots.Count * state.Mesh.Indices.Length, null);
                 Rlgl.DisableVertexArray();
                 ChunksDrawn++;
                 calls++;
             }
-            if (setMaterial && material.DoubleSided)
+            if (used && material.DoubleSided)
             {
                 Rlgl.EnableBackfaceCulling();
             }
@@ -206,6 +223,21 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
     }
 
     private static float Distance(Vector3 p, Vector3 min, Vector3 max) => Vector3.Distance(p, Vector3.Clamp(p, min, max));
+
+    /// <summary>Whether any actor (x, y, z, radius) reaches into the box, seen from above.</summary>
+    private static bool Reaches(ReadOnlySpan<Vector4> actors, Vector3 min, Vector3 max)
+    {
+        foreach (var a in actors)
+        {
+            var dx = MathF.Max(0f, MathF.Max(min.X - a.X, a.X - max.X));
+            var dz = MathF.Max(0f, MathF.Max(min.Z - a.Z, a.Z - max.Z));
+            if (dx * dx + dz * dz < a.W * a.W)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private void Layout(FieldState state)
     {
@@ -315,7 +347,7 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         var stride = sizeof(TuftVertex);
         Rlgl.SetVertexAttribute(_positionAttrib, 3, GlFloat, false, stride, 0);
         Rlgl.EnableVertexAttribute(_positionAttrib);
-        Rlgl.SetVertexAttribute(_normalAttrib, 3, GlByte, true, stride, 12);
+        Rlgl.SetVertexAttribute(_normalAttrib, 4, GlByte, true, stride, 12);
         Rlgl.EnableVertexAttribute(_normalAttrib);
         Rlgl.SetVertexAttribute(_colorAttrib, 4, GlUnsignedByte, true, stride, 16);
         Rlgl.EnableVertexAttribute(_colorAttrib);
@@ -371,36 +403,36 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
         Rlgl.DisableVertexArray();
     }
 
-    private void SetFrame(in TuftLighting light, ReadOnlySpan<Vector4> bendActors)
+    private static void SetFrame(Program program, in TuftLighting light, ReadOnlySpan<Vector4> bendActors)
     {
-        Rlgl.SetUniformMatrix(_loc.ViewProj, Matrix4x4.Transpose(light.ViewProj));
-        SetVec3(_loc.CameraPos, light.CameraPos);
-        SetVec3(_loc.LightDir, light.LightDir);
-        SetVec3(_loc.LightColor, light.LightColor);
-        SetVec3(_loc.Ambient, light.Ambient);
-        SetVec4(_loc.FogColor, light.FogColor);
-        SetVec4(_loc.FogParams, light.FogParams);
-        var n = Math.Min(light.BendCount, bendActors.Length);
-        SetInt(_loc.BendCount, n);
-        if (n > 0)
+        var loc = program.Locations;
+        Rlgl.SetUniformMatrix(loc.ViewProj, Matrix4x4.Transpose(light.ViewProj));
+        SetVec3(loc.CameraPos, light.CameraPos);
+        SetVec3(loc.LightDir, light.LightDir);
+        SetVec3(loc.LightColor, light.LightColor);
+        SetVec3(loc.Ambient, light.Ambient);
+        SetVec4(loc.FogColor, light.FogColor);
+        SetVec4(loc.FogParams, light.FogParams);
+        if (loc.BendCount >= 0)
         {
-            fixed (Vector4* p = bendActors)
+            SetInt(loc.BendCount, bendActors.Length);
+            if (bendActors.Length > 0)
             {
-                Rlgl.SetUniform(_loc.BendActors, p, (int)ShaderUniformDataType.Vec4, n);
+                fixed (Vector4* p = bendActors)
+                {
+                    Rlgl.SetUniform(loc.BendActors, p, (int)ShaderUniformDataType.Vec4, bendActors.Length);
+                }
             }
         }
     }
 
-    private void SetMaterial(Material material)
+    private static void SetMaterial(Program program, Material material)
     {
+        var loc = program.Locations;
         var c = material.Color;
-        SetVec4(_loc.Tint, new Vector4(c.R, c.G, c.B, c.A));
-        SetVec3(_loc.Emission, MaterialLook.Emission(material));
-        SetInt(_loc.Lit, material.Shading is ShadingMode.Lit or ShadingMode.Transparent ? 1 : 0);
-        if (material.DoubleSided)
-        {
-            Rlgl.DisableBackfaceCulling();
-        }
+        SetVec4(loc.Tint, new Vector4(c.R, c.G, c.B, c.A));
+        SetVec3(loc.Emission, MaterialLook.Emission(material));
+        SetInt(loc.Lit, material.Shading is ShadingMode.Lit or ShadingMode.Transparent ? 1 : 0);
     }
 
     private static sbyte ToSByte(float v) => (sbyte)Math.Clamp((int)MathF.Round(v * 127f), -127, 127);
@@ -445,7 +477,17 @@ internal sealed unsafe class TuftFieldDrawer : IDisposable
     public void Dispose()
     {
         Clear();
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_bending.Shader);
+    }
+
+    /// <summary>One of the two tuft programs, with what of it is set in the current draw.</summary>
+    private sealed class Program(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly Locations Locations = new(shader);
+        public bool Frame;
+        public bool Material;
     }
 
     private readonly struct Locations(Shader s)

@@ -4,13 +4,13 @@ using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Engine.Animation;
 
-/// <summary>The colours and size of a built mount.</summary>
+/// <summary>The colours and size of a built mount; the game's mounts come from its content.</summary>
 public sealed record QuadrupedLook
 {
-    public Color Coat { get; init; } = new(0.55f, 0.34f, 0.18f);
-    public Color Mane { get; init; } = new(0.18f, 0.11f, 0.07f);
-    public Color Hooves { get; init; } = new(0.12f, 0.1f, 0.09f);
-    public Color Saddle { get; init; } = new(0.55f, 0.12f, 0.1f);
+    public required Color Coat { get; init; }
+    public required Color Mane { get; init; }
+    public required Color Hooves { get; init; }
+    public required Color Saddle { get; init; }
 
     /// <summary>Overall size; 1 is a horse about 1.3 units high at the back.</summary>
     public float Size { get; init; } = 1f;
@@ -19,9 +19,9 @@ public sealed record QuadrupedLook
 /// <summary>
 /// Builds a four-legged mount from primitives: a body with a neck, head, tail and four jointed
 /// legs (upper leg and shin) as named child objects, a saddle point where a rider sits, and an
-/// <see cref="Animator"/> with idle, walk and gallop clips chosen by the float
-/// <see cref="SpeedParameter"/> (0 stands, 1 walks, 2 gallops). Clips key the joints by path, so
-/// any rig built here plays them.
+/// <see cref="Animator"/> that plays the controller it is given. The joints have fixed names, so
+/// clips that key them by path (the game's gaits on <see cref="SpeedParameter"/>) play on any rig
+/// built here.
 /// </summary>
 public static class QuadrupedRig
 {
@@ -34,19 +34,9 @@ public static class QuadrupedRig
     /// <summary>How far the body's centre sits above the hooves at size 1.</summary>
     public const float BodyHeight = 1.05f;
 
-    private static readonly Lazy<AnimationController> SharedController = new(BuildController);
-
-    public static AnimationClip Idle { get; } = BuildIdle();
-    public static AnimationClip Walk { get; } = BuildGait("Walk", 1.1f, 22f, 30f, 0.03f, [0f, 0.5f, 0.25f, 0.75f]);
-    public static AnimationClip Gallop { get; } = BuildGait("Gallop", 0.55f, 42f, 60f, 0.12f, [0f, 0.1f, 0.5f, 0.6f]);
-
-    /// <summary>The idle, walk and gallop states on <see cref="SpeedParameter"/>; every mount shares it.</summary>
-    public static AnimationController Controller => SharedController.Value;
-
     /// <summary>Builds the mount under a new object called <paramref name="name"/>, with its animator.</summary>
-    public static SceneObject Build(World world, string name = "Mount", QuadrupedLook? look = null, Transform? parent = null)
+    public static SceneObject Build(World world, string name, QuadrupedLook look, AnimationController? controller = null, Transform? parent = null)
     {
-        look ??= new QuadrupedLook();
         var s = look.Size;
         world.BeginBuild();
         try
@@ -90,7 +80,7 @@ public static class QuadrupedRig
                 Part(world, shin, "Hoof", Meshes.Cube, hooves, new Vector3(0f, -0.45f, 0.02f) * s, new Vector3(0.14f, 0.1f, 0.17f) * s, Vector3.Zero);
             }
 
-            root.AddComponent<Animator>(a => a.Controller = Controller);
+            root.AddComponent<Animator>(a => a.Controller = controller);
             return root;
         }
         finally
@@ -112,64 +102,6 @@ public static class QuadrupedRig
         rider.Transform.SetParent(seat, worldPositionStays: false);
         rider.Transform.LocalPosition = new Vector3(0f, 0.06f - hipsHeight, -0.05f);
         rider.Transform.LocalRotation = Quaternion.Identity;
-    }
-
-    private static AnimationController BuildController()
-    {
-        var c = new AnimationController("Animator/Mount").Float(SpeedParameter);
-        var layer = c.AddLayer("Base");
-        layer.AddBlendState("Locomotion", new BlendTree1D(SpeedParameter).Add(0f, Idle).Add(1f, Walk).Add(2f, Gallop));
-        return c;
-    }
-
-    private static AnimationClip BuildIdle()
-    {
-        var clip = new AnimationClip("MountIdle", 3f, loop: true);
-        clip.KeyLocalRotation(BodyName + "/Neck", 0f, new Vector3(-35f, 0f, 0f))
-            .KeyLocalRotation(BodyName + "/Neck", 1.5f, new Vector3(-28f, 4f, 0f))
-            .KeyLocalRotation(BodyName + "/Neck", 3f, new Vector3(-35f, 0f, 0f));
-        clip.KeyLocalRotation(BodyName + "/Tail", 0f, new Vector3(30f, -10f, 0f))
-            .KeyLocalRotation(BodyName + "/Tail", 1.5f, new Vector3(30f, 10f, 0f))
-            .KeyLocalRotation(BodyName + "/Tail", 3f, new Vector3(30f, -10f, 0f));
-        foreach (var leg in LegNames)
-        {
-            clip.KeyLocalRotation(BodyName + "/" + leg, 0f, Vector3.Zero).KeyLocalRotation(BodyName + "/" + leg + "/Shin", 0f, Vector3.Zero);
-        }
-        clip.KeyLocalPosition(BodyName, 0f, new Vector3(0f, BodyHeight, 0f));
-        return clip;
-    }
-
-    /// <summary>
-    /// A gait: each leg swings <paramref name="swing"/> degrees either way and bends its shin by
-    /// up to <paramref name="knee"/> while it comes forward, at its own phase of the cycle; the
-    /// body bobs twice a cycle by <paramref name="bob"/>.
-    /// </summary>
-    private static AnimationClip BuildGait(string name, float length, float swing, float knee, float bob, float[] phases)
-    {
-        const int Steps = 8;
-        var clip = new AnimationClip("Mount" + name, length, loop: true);
-        for (var leg = 0; leg < 4; leg++)
-        {
-            var path = BodyName + "/" + LegNames[leg];
-            for (var k = 0; k <= Steps; k++)
-            {
-                var u = k / (float)Steps;
-                var angle = (u + phases[leg]) * MathF.Tau;
-                // Forward swing is a negative turn about x (the hoof moves towards +z).
-                var hip = -MathF.Sin(angle) * swing;
-                var bend = MathF.Max(0f, MathF.Cos(angle)) * knee;
-                clip.KeyLocalRotation(path, u * length, new Vector3(hip, 0f, 0f));
-                clip.KeyLocalRotation(path + "/Shin", u * length, new Vector3(bend, 0f, 0f));
-            }
-        }
-        for (var k = 0; k <= Steps; k++)
-        {
-            var u = k / (float)Steps;
-            var lift = MathF.Abs(MathF.Sin(u * MathF.Tau)) * bob;
-            clip.KeyLocalPosition(BodyName, u * length, new Vector3(0f, BodyHeight + lift, 0f));
-            clip.KeyLocalRotation(BodyName + "/Neck", u * length, new Vector3(-35f + MathF.Sin(u * MathF.Tau * 2f) * bob * 60f, 0f, 0f));
-        }
-        return clip;
     }
 
     private static Transform Joint(World world, Transform parent, string name, Vector3 localPosition)

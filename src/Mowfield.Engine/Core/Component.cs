@@ -23,6 +23,18 @@ public abstract class Component
 
     internal ComponentBook Books => Book ??= new ComponentBook();
 
+    /// <summary>
+    /// Makes now what the first use would make (the step-list book of a component that steps), for
+    /// an object built to wait in a pool: handed out, it then makes no garbage.
+    /// </summary>
+    internal virtual void PrepareForPool()
+    {
+        if ((Steps & (StepMask.Frame | StepMask.LateFrame | StepMask.PhysicsStep)) != 0)
+        {
+            _ = Books;
+        }
+    }
+
     internal int FrameSlot => Book?.FrameSlot ?? -1;
 
     internal int LateFrameSlot => Book?.LateFrameSlot ?? -1;

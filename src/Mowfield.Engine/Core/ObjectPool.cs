@@ -207,6 +207,10 @@ public sealed class ObjectPool
             var marker = obj.AddComponent<PooledObject>();
             marker.Pool = this;
             marker.Hooks = obj.GetComponentsInChildren<IPoolable>(includeInactive: true).ToArray();
+            foreach (var c in obj.GetComponentsInChildren<Component>(includeInactive: true))
+            {
+                c.PrepareForPool();
+            }
             BuiltCount++;
             return marker;
         }

@@ -352,7 +352,9 @@ internal sealed class Scheduler
             catch (Exception e)
             {
                 var inner = e is TargetInvocationException { InnerException: { } ie } ? ie : e;
-                _world.Log.Error($"{inv.Owner} threw in delayed call {inv.Name}: {inner.GetType().Name}: {inner.Message}");
+                // A delegate scheduled without a name is named by its method, for the log only.
+                var name = inv.Name.Length > 0 ? inv.Name : inv.Action?.Method.Name;
+                _world.Log.Error($"{inv.Owner} threw in delayed call {name}: {inner.GetType().Name}: {inner.Message}");
             }
         }
         if (_invocationsDirty)

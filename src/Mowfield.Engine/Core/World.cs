@@ -56,6 +56,11 @@ public sealed class World : IDisposable
     public GameRandom Random { get; }
     public Logger Log { get; }
     public IPreferenceStore Prefs { get; set; }
+
+    /// <summary>How long, in unscaled time, changes of deferred preference keys may wait before they are written.</summary>
+    public const double DeferredSaveInterval = 1.0;
+
+    private double _nextDeferredSave;
     public ServiceRegistry Services { get; } = new();
 
     // The state of the code above the engine, one object per type, made on first use. Almost
@@ -735,7 +740,14 @@ public sealed class World : IDisposable
             Scheduler.RunDueDestroys();
             RunEndOfFrameDestruction();
             Scenes.RunPendingLoad();
-            Prefs.Commit();
+            // Progress that may wait (the cut count) goes to disk once a second of play; everything
+            // else at the end of the frame in which it changed.
+            var saveDeferred = time.UnscaledTime >= _nextDeferredSave;
+            if (saveDeferred)
+            {
+                _nextDeferredSave = time.UnscaledTime + DeferredSaveInterval;
+            }
+            Prefs.Commit(saveDeferred);
             foreach (var s in _systems)
             {
                 RunSystem(s, SystemPhase.EndFrame);

@@ -8,7 +8,9 @@ namespace Mowfield.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
-    private readonly SortedDictionary<int, List<Action<World>>> _script = [];
+    // By frame. Looked into only while something waits: an unscripted frame (every benchmark frame)
+    // makes no lookup, which unoptimised code pays for with a boxed key.
+    private readonly Dictionary<int, List<Action<World>>> _script = [];
 
     public HeadlessHost(World world, float frameTime = 1f / 60f)
     {
@@ -40,7 +42,7 @@ public sealed class HeadlessHost
     public void Step()
     {
         Frame++;
-        if (_script.Remove(Frame, out var actions))
+        if (_script.Count > 0 && _script.Remove(Frame, out var actions))
         {
             foreach (var action in actions)
             {

@@ -46,6 +46,10 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<long, int> _pairIndex = [];
     private readonly HashSet<long> _endedThisStep = [];
     private ContactEvent[] _events = new ContactEvent[64];
+    private readonly MoverSweep _sweep = new();
+    private Bounds[] _moverBoxes = new Bounds[64];
+    private Vector3[] _moverDeltas = new Vector3[64];
+    private bool[] _moverSweeps = new bool[64];
     private int _eventCount;
 
     // Collisions of ended contacts wait until their exits are dispatched, then are reused by new
@@ -56,6 +60,33 @@ public sealed partial class PhysicsWorld
     private const int SpareCollisionLimit = 512;
     private readonly List<Collision> _retiredCollisions = [];
     private readonly Stack<Collision> _spareCollisions = new();
+
+    /// <summary>
+    /// Makes room for this many contacts at once up front (their collisions, the pair and event
+    /// lists), so a level's busiest moment makes no garbage the first time it comes.
+    /// </summary>
+    public void ReserveContacts(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (_pairs.Length < count)
+        {
+            Array.Resize(ref _pairs, count);
+        }
+        // Each contact queues an event a step, and an ended one may queue its exit beside a new enter.
+        if (_events.Length < count * 2)
+        {
+            Array.Resize(ref _events, count * 2);
+        }
+        _pairIndex.EnsureCapacity(count);
+        _endedThisStep.EnsureCapacity(count);
+        _retiredCollisions.Capacity = Math.Max(_retiredCollisions.Capacity, count * 2);
+        var spares = Math.Min(count * 2, SpareCollisionLimit);
+        _spareCollisions.EnsureCapacity(spares);
+        while (_spareCollisions.Count < spares)
+        {
+            _spareCollisions.Push(new Collision(null!, null!));
+        }
+    }
 
     private static long PairKey(Collider a, Collider b)
     {
@@ -218,6 +249,39 @@ public sealed partial class PhysicsWorld
         }
 
         // New contacts of everything that moves: body colliders against the statics and each other.
+        // Each one's box for the step first (along the way it came when it sweeps), so the broad
+        // phase can pair up the movers whose boxes meet.
+        if (_moverBoxes.Length < _moverCount)
+        {
+            var size = Math.Max(_moverCount, _moverBoxes.Length * 2);
+            Array.Resize(ref _moverBoxes, size);
+            Array.Resize(ref _moverDeltas, size);
+            Array.Resize(ref _moverSweeps, size);
+        }
+        for (var i = 0; i < _moverCount; i++)
+        {
+            var m = _movers[i];
+            var bounds = m.ShapeBounds;
+            // Continuous bodies look along the way they came; others (and teleports of them) meet
+            // only what they end in, so placing a blade at its start cuts no line of grass.
+            var delta = m.Moving!.Shape.Center - m.Moving.PreviousCenter;
+            var reach = m.Moving.Shape.MinHalfThickness;
+            var sweep = m.Body!.IsContinuous && delta.LengthSquared() > reach * reach * 0.25f;
+            if (sweep)
+            {
+                bounds = bounds.Encapsulate(new Bounds(bounds.Center - delta, bounds.Size));
+            }
+            var query = bounds.Expanded(ContactOffset);
+            _moverBoxes[i] = query;
+            _moverDeltas[i] = delta;
+            _moverSweeps[i] = sweep;
+            // What it looks into, and its own shape for the others to meet.
+            var own = m.ShapeBounds;
+            _sweep.SetBox(i, Vector3.Min(query.Min, own.Min), Vector3.Max(query.Max, own.Max));
+        }
+        _sweep.Find(this, _movers, _moverCount);
+        var pairs = _sweep.Pairs;
+        var next = 0;
         for (var i = 0; i < _moverCount; i++)
         {
             var m = _movers[i];
@@ -226,33 +290,28 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            var bounds = m.ShapeBounds;
-            // Continuous bodies look along the way they came; others (and teleports of them) meet
-            // only what they end in, so placing a blade at its start cuts no line of grass.
-            var delta = m.Moving!.Shape.Center - m.Moving.PreviousCenter;
-            var reach = m.Moving.Shape.MinHalfThickness;
-            var sweep = mb.IsContinuous && delta.LengthSquared() > reach * reach * 0.25f;
-            if (sweep)
-            {
-                bounds = bounds.Encapsulate(new Bounds(bounds.Center - delta, bounds.Size));
-            }
-            var query = bounds.Expanded(ContactOffset);
+            var query = _moverBoxes[i];
+            var delta = _moverDeltas[i];
+            var sweep = _moverSweeps[i];
             GatherStatic(query);
             for (var k = 0; k < _gatherCount; k++)
             {
                 TryPair(m, _gather[k], delta, sweep);
             }
-            for (var j = 0; j < _moverCount; j++)
+            while (next < pairs.Length && (int)(pairs[next] >> 32) < i)
             {
-                if (j == i)
-                {
-                    continue;
-                }
+                next++;
+            }
+            for (; next < pairs.Length && (int)(pairs[next] >> 32) == i; next++)
+            {
+                var j = (int)(pairs[next] & 0xFFFF_FFFF);
                 var o = _movers[j];
                 var ob = o.Body!;
+                // An awake pair is looked at once, from its lower slot. (A sleeping body is looked at
+                // from every awake one, and one woken by a contact here looks from its own slot.)
                 if (ob == mb || (j < i && !ob.IsSleepingFlag) || !query.Intersects(o.ShapeBounds))
                 {
-                    continue; // an awake pair is looked at once, from its lower slot
+                    continue;
                 }
                 TryPair(m, o, delta, sweep);
             }
@@ -274,6 +333,25 @@ public sealed partial class PhysicsWorld
             }
         }
         _movedSinceStep.Clear();
+    }
+
+    /// <summary>
+    /// Whether two movers can ever meet this step, by what stays put through it: not parts of one
+    /// body, not on layers that ignore each other, and a trigger or something physics moves.
+    /// </summary>
+    internal bool CanMeet(Collider a, Collider b)
+    {
+        var ba = a.Body;
+        var bb = b.Body;
+        if (ba != null && ba == bb)
+        {
+            return false;
+        }
+        if (!a.IsTrigger && !b.IsTrigger && !((ba?.IsDynamic ?? false) || (bb?.IsDynamic ?? false)))
+        {
+            return false;
+        }
+        return !LayersIgnored(a, b);
     }
 
     private void TryPair(Collider a, Collider b, Vector3 delta, bool sweep)

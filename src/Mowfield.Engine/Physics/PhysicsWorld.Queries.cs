@@ -24,8 +24,10 @@ public sealed partial class PhysicsWorld
         _ => throw new ArgumentOutOfRangeException(nameof(q), q, "unknown trigger choice"),
     };
 
+    // The trigger flag first: it is on the collider itself, and queries that skip triggers then pass
+    // over a sky full of bullets without visiting their objects.
     private static bool Accept(Collider c, int layerMask, bool triggers) =>
-        (layerMask & (1 << c.SceneObject.Layer)) != 0 && (triggers || !c.IsTrigger);
+        (triggers || !c.IsTrigger) && (layerMask & (1 << c.SceneObject.Layer)) != 0;
 
     /// <summary>Whether a ray hits anything on <paramref name="layerMask"/> within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>

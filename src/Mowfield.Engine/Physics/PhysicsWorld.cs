@@ -19,10 +19,15 @@ public sealed partial class PhysicsWorld : WorldSystem
     private SpatialHash _hash;
     private float _cellSize = 1f;
     private readonly List<Collider> _large = [];
+    private Bounds[] _largeBounds = new Bounds[8]; // their boxes side by side: every mover looks at all of them each step
     private readonly List<Collider> _moved = [];
     private readonly List<Collider> _movedSinceStep = [];
     private Collider[] _movers = new Collider[64];
     private int _moverCount;
+    private Collider[] _solidKinematic = new Collider[16];
+    private int _solidKinematicCount;
+    private Collider[] _solidDynamic = new Collider[16];
+    private int _solidDynamicCount;
     private PhysicsBody[] _bodies = new PhysicsBody[32];
     private int _bodyCount;
     private int _nextColliderId;
@@ -193,8 +198,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.RefreshShape();
         if (c is GroundCollider || !FileInHash(c))
         {
-            c.InLarge = true;
-            _large.Add(c);
+            AddLarge(c);
         }
         var t = c.Transform;
         c.NextWatcher = t.PlacementWatcher;
@@ -235,6 +239,25 @@ public sealed partial class PhysicsWorld : WorldSystem
         return true;
     }
 
+    private void AddLarge(Collider c)
+    {
+        c.InLarge = true;
+        if (_large.Count == _largeBounds.Length)
+        {
+            Array.Resize(ref _largeBounds, _large.Count * 2);
+        }
+        _largeBounds[_large.Count] = c.ShapeBounds;
+        _large.Add(c);
+    }
+
+    private void RemoveLarge(Collider c)
+    {
+        c.InLarge = false;
+        var i = _large.IndexOf(c);
+        _large.RemoveAt(i);
+        Array.Copy(_largeBounds, i + 1, _largeBounds, i, _large.Count - i);
+    }
+
     private void RemoveStatic(Collider c)
     {
         if (c.InHash)
@@ -243,8 +266,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         if (c.InLarge)
         {
-            _large.Remove(c);
-            c.InLarge = false;
+            RemoveLarge(c);
         }
         // Unhook from the transform's watcher chain.
         var t = c.Transform;
@@ -280,6 +302,7 @@ public sealed partial class PhysicsWorld : WorldSystem
             Array.Resize(ref _movers, _moverCount * 2);
         }
         c.MoverSlot = _moverCount;
+        _sweep.Added(_moverCount);
         _movers[_moverCount++] = c;
         c.AttachedBody = body;
         body.Colliders.Add(c);
@@ -298,6 +321,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         _movers[slot] = last;
         last.MoverSlot = slot;
         _movers[_moverCount] = null!;
+        _sweep.Removed(slot, _moverCount);
         c.MoverSlot = -1;
         c.Body?.Colliders.Remove(c);
         c.AttachedBody = null;
@@ -353,15 +377,17 @@ public sealed partial class PhysicsWorld : WorldSystem
                     _hash.Remove(c);
                     if (!FileInHash(c))
                     {
-                        c.InLarge = true;
-                        _large.Add(c);
+                        AddLarge(c);
                     }
                 }
             }
             else if (c is not GroundCollider && FileInHash(c))
             {
-                _large.Remove(c);
-                c.InLarge = false;
+                RemoveLarge(c);
+            }
+            else
+            {
+                _largeBounds[_large.IndexOf(c)] = after;
             }
             if (!c.InMovedSinceStep)
             {
@@ -465,6 +491,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         // contacts and scratch references that would keep the old scene's objects alive.
         Array.Clear(_gather);
         _gatherCount = 0;
+        Array.Clear(_solidKinematic);
+        Array.Clear(_solidDynamic);
+        _solidKinematicCount = _solidDynamicCount = 0;
         DropRemoved(_moved, moved: true);
         DropRemoved(_movedSinceStep, moved: false);
         for (var i = 0; i < _eventCount; i++)
@@ -518,6 +547,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private void MoveBodies(float dt)
     {
         var gravity = Gravity;
+        ListSolidMovers();
         for (var i = 0; i < _bodyCount; i++)
         {
             var b = _bodies[i];
@@ -679,6 +709,45 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
     }
 
+    /// <summary>
+    /// The solid colliders of kinematic bodies (what dynamic bodies are pushed out of) and of
+    /// dynamic ones (which push each other), in slot order: bullets and other moving triggers,
+    /// usually most of the movers, push nothing and are left out of both.
+    /// </summary>
+    private void ListSolidMovers()
+    {
+        Array.Clear(_solidKinematic, 0, _solidKinematicCount);
+        Array.Clear(_solidDynamic, 0, _solidDynamicCount);
+        _solidKinematicCount = 0;
+        _solidDynamicCount = 0;
+        for (var i = 0; i < _moverCount; i++)
+        {
+            var c = _movers[i];
+            var body = c.Body;
+            if (c.IsTrigger || body == null)
+            {
+                continue;
+            }
+            if (body.IsDynamic)
+            {
+                Append(ref _solidDynamic, ref _solidDynamicCount, c);
+            }
+            else
+            {
+                Append(ref _solidKinematic, ref _solidKinematicCount, c);
+            }
+        }
+    }
+
+    private static void Append(ref Collider[] list, ref int count, Collider c)
+    {
+        if (count == list.Length)
+        {
+            Array.Resize(ref list, count * 2);
+        }
+        list[count++] = c;
+    }
+
     /// <summary>Pushes one dynamic body out of static colliders, the ground and kinematic bodies.</summary>
     private void ResolveBody(PhysicsBody b)
     {
@@ -709,11 +778,11 @@ public sealed partial class PhysicsWorld : WorldSystem
                         pushed = true;
                     }
                 }
-                for (var k = 0; k < _moverCount; k++)
+                for (var k = 0; k < _solidKinematicCount; k++)
                 {
-                    var other = _movers[k];
+                    var other = _solidKinematic[k];
                     var ob = other.Body;
-                    if (ob == null || ob == b || ob.IsDynamic || other.IsTrigger || LayersIgnored(c, other))
+                    if (ob == b || LayersIgnored(c, other))
                     {
                         continue;
                     }
@@ -762,19 +831,15 @@ public sealed partial class PhysicsWorld : WorldSystem
     private bool ResolveBodyPairs()
     {
         var any = false;
-        for (var i = 0; i < _moverCount; i++)
+        for (var i = 0; i < _solidDynamicCount; i++)
         {
-            var a = _movers[i];
+            var a = _solidDynamic[i];
             var ba = a.Body!;
-            if (a.IsTrigger || !ba.IsDynamic)
+            for (var j = i + 1; j < _solidDynamicCount; j++)
             {
-                continue;
-            }
-            for (var j = 0; j < _moverCount; j++)
-            {
-                var o = _movers[j];
+                var o = _solidDynamic[j];
                 var bb = o.Body!;
-                if (bb == ba || o.IsTrigger || !bb.IsDynamic || (j < i) || LayersIgnored(a, o))
+                if (bb == ba || LayersIgnored(a, o))
                 {
                     continue;
                 }
@@ -905,10 +970,15 @@ public sealed partial class PhysicsWorld : WorldSystem
                 }
             }
         }
+        var large = _largeBounds;
         for (var i = 0; i < _large.Count; i++)
         {
+            if (!large[i].Intersects(box))
+            {
+                continue;
+            }
             var c = _large[i];
-            if (c.Stamp != stamp && c.ShapeBounds.Intersects(box))
+            if (c.Stamp != stamp)
             {
                 c.Stamp = stamp;
                 AddGathered(c);

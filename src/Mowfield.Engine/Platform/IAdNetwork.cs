@@ -27,8 +27,11 @@ public interface IAdNetwork
     /// <summary>Shows a loaded interstitial; false when none is loaded.</summary>
     bool ShowInterstitial(string placement);
 
-    /// <summary>Shows a loaded rewarded video; false when none is loaded.</summary>
-    bool ShowRewarded(string placement);
+    /// <summary>
+    /// Shows a loaded rewarded video; false when none is loaded. <paramref name="reward"/> is what
+    /// the game pays for watching it to the end, for the video's card to show (0: nothing offered).
+    /// </summary>
+    bool ShowRewarded(string placement, int reward = 0);
 
     bool ShowBanner(BannerEdge edge, string placement);
 

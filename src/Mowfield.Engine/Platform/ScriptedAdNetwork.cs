@@ -72,7 +72,7 @@ public sealed class ScriptedAdNetwork : IAdNetwork
         return true;
     }
 
-    public bool ShowRewarded(string placement)
+    public bool ShowRewarded(string placement, int reward = 0)
     {
         _calls.Add("ShowRewarded:" + placement);
         if (!IsLoaded(AdType.RewardedVideo) || Showing != AdOverlayKind.None)

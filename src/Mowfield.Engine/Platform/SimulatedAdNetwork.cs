@@ -118,6 +118,9 @@ public sealed class SimulatedAdNetwork : WorldSystem, IAdNetwork
 
     public bool RewardWatchedToEnd => _rewardFinished;
 
+    /// <summary>What the rewarded video on show pays, as the game told it (0 when nothing is offered).</summary>
+    public int ShowingReward { get; private set; }
+
     public bool BannerShowing { get; private set; }
     public BannerEdge BannerEdge { get; private set; }
     public bool BannerViewShowing { get; private set; }
@@ -159,7 +162,15 @@ public sealed class SimulatedAdNetwork : WorldSystem, IAdNetwork
 
     public bool ShowInterstitial(string placement) => ShowFullScreen(AdType.Interstitial, AdOverlayKind.Interstitial, placement, Callback.InterstitialShown);
 
-    public bool ShowRewarded(string placement) => ShowFullScreen(AdType.RewardedVideo, AdOverlayKind.RewardedVideo, placement, Callback.RewardedShown);
+    public bool ShowRewarded(string placement, int reward = 0)
+    {
+        if (!ShowFullScreen(AdType.RewardedVideo, AdOverlayKind.RewardedVideo, placement, Callback.RewardedShown))
+        {
+            return false;
+        }
+        ShowingReward = Math.Max(0, reward);
+        return true;
+    }
 
     public bool ShowBanner(BannerEdge edge, string placement)
     {
@@ -420,6 +431,7 @@ public sealed class SimulatedAdNetwork : WorldSystem, IAdNetwork
     {
         Showing = AdOverlayKind.None;
         ShowingPlacement = "";
+        ShowingReward = 0;
         FullScreenChanged?.Invoke(false);
     }
 

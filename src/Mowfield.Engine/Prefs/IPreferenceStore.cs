@@ -20,15 +20,18 @@ public interface IPreferenceStore
     void DeleteAll();
 
     /// <summary>
-    /// Marks progress that changes nearly every frame (the boxes cut in a field): its changes are
-    /// written with the next write that is due anyway, and at most a second after they were made,
-    /// rather than in a transaction of their own every frame. Every other key is written at the end
-    /// of the frame in which it changed.
+    /// Marks progress that changes nearly every frame (the boxes cut in a field): its changes wait
+    /// for a commit that asks for them or for any other change, rather than taking a transaction of
+    /// their own every frame. Every other key is written at the end of the frame in which it changed.
     /// </summary>
     void DeferSaving(string key);
 
-    /// <summary>Writes out what changed since the last commit (called by the world at the end of each frame); changes of deferred keys alone may wait.</summary>
-    void Commit();
+    /// <summary>
+    /// Writes out what changed since the last commit (called by the world at the end of each
+    /// frame). Changes of deferred keys alone wait unless <paramref name="saveDeferred"/> is set
+    /// (the world sets it once a second).
+    /// </summary>
+    void Commit(bool saveDeferred = true);
 
     /// <summary>Writes out everything now.</summary>
     void Flush();
@@ -82,7 +85,7 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public virtual void DeferSaving(string key) { }
 
-    public virtual void Commit() { }
+    public virtual void Commit(bool saveDeferred = true) { }
 
     public virtual void Flush() { }
 

@@ -9,8 +9,8 @@ namespace Mowfield.Engine.Prefs;
 /// The preference store on disk: one SQLite file. Values are held in memory; keys changed
 /// during a frame are written in one transaction when the frame ends, so a killed process
 /// loses at most its last frame. Keys handed to <see cref="DeferSaving"/> (progress that moves
-/// nearly every frame) wait for the next write that is due anyway, at most
-/// <see cref="SaveInterval"/>: a killed process loses at most that much of them, and nothing else.
+/// nearly every frame) wait for the next commit that asks for them (the world's, once a second):
+/// a killed process loses at most that much of them, and nothing else.
 /// A write allocates nothing, so neither a frame that saves nor one that waits makes garbage.
 ///
 /// What is found in place of the store is looked at read-only first. A damaged file is moved
@@ -63,9 +63,6 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     // Something changed that must not wait (any key not deferred, a deletion, a new file).
     private bool _urgent;
 
-    // When the oldest change not yet written was made (a timestamp of the clock).
-    private long _waitingSince;
-
     // Not yet read from disk (the file was locked or unreadable at start): read before the first write.
     private bool _pendingLoad;
     private bool _failing;
@@ -91,9 +88,6 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     }
 
     public string Path { get; }
-
-    /// <summary>How long a change of a deferred key may wait before it is written.</summary>
-    public static readonly TimeSpan SaveInterval = TimeSpan.FromSeconds(1);
 
     /// <summary>Transactions written since the store was opened.</summary>
     public int WriteCount { get; private set; }
@@ -478,7 +472,8 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
     {
         if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE)
         {
-            throw new SqliteException($"SQLite Error {rc}: '{raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}'.", rc);
+            // The primary code says why (busy, full, read-only); the extended one the details.
+            throw new SqliteException($"SQLite Error {rc & 0xFF}: '{raw.sqlite3_errmsg(_connection!.Handle).utf8_to_string()}'.", rc & 0xFF, rc);
         }
     }
 
@@ -561,21 +556,14 @@ public sealed class SqlitePreferenceStore : MemoryPreferenceStore, IDisposable
         _dirty.Clear();
     }
 
-    private void Changed(bool urgent)
-    {
-        if (_dirty.Count == 0 && _deleted.Count == 0)
-        {
-            _waitingSince = _time.GetTimestamp();
-        }
-        _urgent |= urgent;
-    }
+    private void Changed(bool urgent) => _urgent |= urgent;
 
     private bool Waiting => _dirty.Count > 0 || _deleted.Count > 0;
 
-    /// <summary>End of a frame: writes what changed, unless only deferred keys changed and the oldest change is younger than <see cref="SaveInterval"/>.</summary>
-    public override void Commit()
+    /// <summary>End of a frame: writes what changed, unless only deferred keys changed and <paramref name="saveDeferred"/> is false.</summary>
+    public override void Commit(bool saveDeferred = true)
     {
-        if (!_failing && Waiting && !_urgent && _time.GetElapsedTime(_waitingSince) < SaveInterval)
+        if (!saveDeferred && !_urgent && !_failing)
         {
             return;
         }

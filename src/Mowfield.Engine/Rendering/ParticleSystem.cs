@@ -420,6 +420,13 @@ public sealed class ParticleSystem : Renderer
         p.Age = 0f;
     }
 
+    // A pooled effect's particles are made with it, not on its first play mid-game.
+    internal override void PrepareForPool()
+    {
+        base.PrepareForPool();
+        EnsureStorage();
+    }
+
     private void EnsureStorage()
     {
         var size = Math.Max(1, MaxParticles);

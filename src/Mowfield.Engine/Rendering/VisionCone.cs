@@ -68,6 +68,25 @@ public sealed class VisionCone : Component
         }
     }
 
+    /// <summary>
+    /// Drawn as stripes (every other wedge left out) instead of a solid fan: a look that tells an
+    /// alarmed cone from a calm one by its pattern, whatever colours the player can tell apart.
+    /// </summary>
+    public bool Hatched
+    {
+        get => _hatched;
+        set
+        {
+            if (value != _hatched)
+            {
+                _hatched = value;
+                _dirty = true;
+            }
+        }
+    }
+
+    private bool _hatched;
+
     /// <summary>Lifted a little off the ground so it does not flicker into it.</summary>
     public float Lift { get; set; } = 0.03f;
 
@@ -157,9 +176,11 @@ public sealed class VisionCone : Component
         }
         for (var s = 0; s < MaxSegments; s++)
         {
+            // A left-out stripe is a triangle with no area; the rim keeps its points for the next one.
+            var open = _hatched && s % 2 == 1;
             idx[s * 3] = 0;
             idx[s * 3 + 1] = s + 1;
-            idx[s * 3 + 2] = s + 2;
+            idx[s * 3 + 2] = open ? s + 1 : s + 2;
         }
         mesh.MarkChanged();
         _dirty = false;

@@ -41,6 +41,12 @@ public sealed class ControlShortcut : Component
     /// <summary>Where the prompt sits on the control's rectangle: 0..1 each way, from the top left.</summary>
     public Vector2 GlyphAnchor { get; set; } = new(0.5f, 0f);
 
+    /// <summary>An element the prompt goes beside instead of the control (a hint that says what the control does).</summary>
+    public UIRect? GlyphBeside { get; set; }
+
+    /// <summary>The rectangle the prompt is placed on, in screen pixels.</summary>
+    public RectF GlyphRect => GlyphBeside is { IsGone: false } beside ? beside.ScreenRect : UIRect.Of(SceneObject).ScreenRect;
+
     internal bool Held { get; set; }
 
     public string GlyphFor(InputDevice device) => device switch
@@ -93,8 +99,9 @@ public sealed class ControlShortcut : Component
 /// focus between the controls a finger could press now (on screen, interactable, not covered,
 /// on the topmost canvas); Enter, Space and the pad's A press the focused one; Escape and the
 /// pad's B press the screen's back control. While a stick is on screen the arrows and the left
-/// stick steer instead and the d-pad and Tab move the focus. Shortcuts press their control
-/// directly. The focus shows only once a key or pad has been used, never for the mouse.
+/// stick steer instead, and the focus (hidden while steering) comes up only when the d-pad or
+/// Tab asks for it. Shortcuts press their control directly. The focus shows only once a key or
+/// pad has been used, never for the mouse.
 /// </summary>
 public sealed class UINavigator : WorldSystem
 {
@@ -124,6 +131,7 @@ public sealed class UINavigator : WorldSystem
     private Vector2 _heldDirection;
     private double _repeatAt;
     private int _rescanIn;
+    private bool _chosen;
     private bool _spaceTaken;
     private bool _southTaken;
 
@@ -134,7 +142,7 @@ public sealed class UINavigator : WorldSystem
     public Selectable? Focused { get; private set; }
 
     /// <summary>The ring's colour and its darker edge, which keeps it seen on light and bright buttons; the game sets both from its theme.</summary>
-    public Color RingColor { get; set; } = new(1f, 0.79f, 0.16f);
+    public Color RingColor { get; set; } = Color.White;
     public Color RingEdgeColor { get; set; } = new(0.12f, 0.16f, 0.14f);
 
     /// <summary>The colours of the prompts beside shortcut controls: their face and their letters.</summary>
@@ -158,7 +166,12 @@ public sealed class UINavigator : WorldSystem
 
     protected internal override void OnAttached() => _input = World.GetSystem<InputSystem>();
 
-    internal void Register(Selectable s) => AddOnce(_selectables, s);
+    internal void Register(Selectable s)
+    {
+        AddOnce(_selectables, s);
+        // A screen coming up: look for its default on the next frame rather than at the next round.
+        _rescanIn = Math.Min(_rescanIn, 1);
+    }
 
     internal void Unregister(Selectable s)
     {
@@ -213,22 +226,48 @@ public sealed class UINavigator : WorldSystem
             return;
         }
         RunShortcuts(_events);
+        var wasSteering = Steering;
         Steering = AnyStickOnScreen(_events);
+        if (Steering && !wasSteering)
+        {
+            // A stick comes up (a level starts): whatever the arrows did on the screen before, the ring goes.
+            _chosen = false;
+        }
 
+        var lost = false;
         if (Focused != null && !IsCandidate(Focused, _events))
         {
+            // Covered by a new panel or gone with its screen: the focus moves on at once.
             Focused = null;
+            lost = true;
         }
         var direction = Direction();
         var submit = _input.GetKeyDown(Key.Enter) || (!_spaceTaken && _input.GetKeyDown(Key.Space)) || (!_southTaken && _input.GetPadButtonDown(PadButton.South));
         var back = _input.GetKeyDown(Key.Escape) || _input.GetPadButtonDown(PadButton.East);
         var tab = _input.GetKeyDown(Key.Tab);
+        if (Focused == null)
+        {
+            _chosen = false;
+        }
+        if (direction != Vector2.Zero || tab)
+        {
+            _chosen = true;
+        }
+        if (Steering && !_chosen)
+        {
+            // Driving: no ring over the level until the player reaches for the buttons.
+            Focused = null;
+            submit = false;
+        }
         var asked = direction != Vector2.Zero || submit || tab;
 
-        if (Focused == null && (asked || (_input.LastDevice != InputDevice.Pointer && --_rescanIn <= 0)))
+        // Until the player moves it, the focus follows the screen's default (controls that wake
+        // after a short lock-out, a bigger action that appears); once moved, it stays put.
+        var look = !Steering && _input.LastDevice != InputDevice.Pointer && (lost || --_rescanIn <= 0);
+        if ((Focused == null && (asked || look)) || (!_chosen && look))
         {
             _rescanIn = RescanFrames;
-            Focused = PickDefault(_events);
+            Focused = PickDefault(_events) ?? Focused;
         }
         if (Focused != null && direction != Vector2.Zero)
         {
@@ -251,7 +290,8 @@ public sealed class UINavigator : WorldSystem
             _submitTarget = Focused;
             _events.PressFromKeys(Focused.SceneObject);
         }
-        else if (_submitTarget != null && !SubmitHeld())
+        // A tap within one frame is pressed and released at once.
+        if (_submitTarget != null && !SubmitHeld())
         {
             var target = _submitTarget;
             _submitTarget = null;
@@ -547,7 +587,7 @@ public sealed class UINavigator : WorldSystem
         return best ?? first;
     }
 
-    /// <summary>Escape / B: the marked back control, else one named back or close, else pause (or home).</summary>
+    /// <summary>Escape / B: the marked back control or one named back or close, else pause (or home).</summary>
     private void PressBack(EventSystem events)
     {
         var target = FindBack(Candidates(events));
@@ -559,29 +599,39 @@ public sealed class UINavigator : WorldSystem
         events.ReleaseFromKeys(target.SceneObject, click: true);
     }
 
+    /// <summary>
+    /// The newest screen's back control: candidates are kept in the order they came up, so the
+    /// last one marked back or named back or close belongs to the screen on top.
+    /// </summary>
     private static Selectable? FindBack(List<Selectable> candidates)
     {
-        foreach (var s in candidates)
+        for (var i = candidates.Count - 1; i >= 0; i--)
         {
-            if (Hinted(s, back: true))
+            if (Hinted(candidates[i], back: true) || NamedAny(candidates[i], BackNames))
             {
-                return s;
+                return candidates[i];
             }
         }
-        foreach (var names in (ReadOnlySpan<string[]>)[BackNames, PauseNames])
+        for (var i = candidates.Count - 1; i >= 0; i--)
         {
-            foreach (var name in names)
+            if (NamedAny(candidates[i], PauseNames))
             {
-                foreach (var s in candidates)
-                {
-                    if (s.SceneObject.Name.Contains(name, StringComparison.OrdinalIgnoreCase))
-                    {
-                        return s;
-                    }
-                }
+                return candidates[i];
             }
         }
         return null;
+    }
+
+    private static bool NamedAny(Selectable s, string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (s.SceneObject.Name.Contains(name, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     protected internal override void SceneUnloaded(Scenes.Scene scene)

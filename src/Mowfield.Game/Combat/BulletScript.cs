@@ -7,12 +7,6 @@ using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Combat;
 
-/// <summary>A bullet's particle systems (its children).</summary>
-public class BulletParticles : Component
-{
-    public ParticleSystem[] bulletParticles = [];
-}
-
 /// <summary>
 /// A bullet: flies straight ahead as a kinematic trigger, hurts what it meets (a player bullet
 /// an enemy, an enemy bullet the player), then drops as a spent physical object and goes back to
@@ -267,91 +261,5 @@ public class BulletScript : Component, IPoolable
             stats.RecieveDamage(stats.currentHealth);
             stats.GetComponent<PlayerAnimationController>()?.SetExpression(3);
         }
-    }
-}
-
-/// <summary>A bullet's burst effect: shows the burst of the chosen colour, then goes.</summary>
-public class BulletParticleSelector : Component, IPoolable
-{
-    public SceneObject[] burstParticleObjects = [];
-    public float destroyTime = 0.5f;
-    public bool isTesting;
-    public int testingIndex;
-
-    private float _left;
-
-    protected override void OnEnabled()
-    {
-        var index = isTesting ? testingIndex : GameSettings.SelectedBulletId - 1;
-        for (var i = 0; i < burstParticleObjects.Length; i++)
-        {
-            burstParticleObjects[i].SetActive(i == index);
-        }
-        _left = destroyTime;
-    }
-
-    protected override void OnFrame()
-    {
-        _left -= Time.DeltaTime;
-        if (_left > 0f)
-        {
-            return;
-        }
-        if (GetComponent<PooledObject>() is { } pooled && pooled.ReturnToPool())
-        {
-            return;
-        }
-        World.Destroy(SceneObject);
-    }
-
-    public void OnTakenFromPool() { }
-
-    public void OnReturnedToPool() => _left = destroyTime;
-}
-
-/// <summary>The floating hit text: rises and fades, then goes.</summary>
-public class HitText : Component
-{
-    public TextMesh3D? _text;
-    public float fadeSpeed = 3f;
-    public float moveSpeed = 1.5f;
-
-    private float _startAlpha = -1f;
-
-    protected override void OnEnabled()
-    {
-        _text ??= GetComponent<TextMesh3D>();
-        if (_text == null)
-        {
-            return;
-        }
-        if (_startAlpha < 0f)
-        {
-            _startAlpha = _text.Color.A;
-        }
-        var c = _text.Color;
-        _text.Color = new Color(c.R, c.G, c.B, _startAlpha);
-    }
-
-    protected override void OnFrame()
-    {
-        if (_text == null || _text.Color.A <= 0f)
-        {
-            return;
-        }
-        var dt = Time.DeltaTime;
-        var c = _text.Color;
-        var alpha = MathUtil.Lerp(c.A, 0f, fadeSpeed * dt);
-        _text.Color = new Color(c.R, c.G, c.B, alpha);
-        Transform.Position += Transform.Up * (moveSpeed * dt);
-        if (alpha > 0.1f)
-        {
-            return;
-        }
-        if (GetComponent<PooledObject>() is { } pooled && pooled.ReturnToPool())
-        {
-            return;
-        }
-        World.Destroy(SceneObject);
     }
 }

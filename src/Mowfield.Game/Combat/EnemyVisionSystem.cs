@@ -191,6 +191,8 @@ public class EnemyVisionSystem : Component
         if (_cone != null)
         {
             _cone.Color = colour;
+            // Seeing turns the fan to stripes too: red and green alone are one colour to many eyes.
+            _cone.Hatched = colour == Seen;
         }
         else if (_eyeMeshRenderer?.Material is { } material)
         {

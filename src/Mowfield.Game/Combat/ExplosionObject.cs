@@ -68,36 +68,3 @@ public class ExplosionObject : Component
         Destroy(SceneObject);
     }
 }
-
-/// <summary>A prop that can be broken once: it swaps itself for its broken copy.</summary>
-public class DestructibleObject : Component
-{
-    public bool isDestroyed;
-    public ObjectTemplate? destroyedObject;
-
-    public void EnableDestroyedObject()
-    {
-        if (isDestroyed)
-        {
-            return;
-        }
-        if (destroyedObject != null)
-        {
-            World.Instantiate(destroyedObject, null, Transform.Position, Transform.Rotation);
-        }
-        Destroy(SceneObject);
-        isDestroyed = true;
-    }
-}
-
-/// <summary>Destroys its object after a delay in game time (debris, markers that outlive their use).</summary>
-public class AutoDestroy : Component
-{
-    public void DestroyMe(float delay) => StartRoutine(DestroyRoutine(delay));
-
-    public System.Collections.IEnumerator DestroyRoutine(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        Destroy(SceneObject);
-    }
-}

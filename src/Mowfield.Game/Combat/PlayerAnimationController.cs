@@ -175,7 +175,7 @@ public class PlayerAnimationController : Component
     public void SetExpression(int expressionId)
     {
         anim?.SetInteger(ExpressionHash, expressionId);
-        Invoke(nameof(ExpressionReset), 0.3f);
+        Invoke(ExpressionReset, 0.3f);
     }
 
     public void ExpressionReset() => anim?.SetInteger(ExpressionHash, 0);

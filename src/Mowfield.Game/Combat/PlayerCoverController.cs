@@ -323,7 +323,7 @@ public class PlayerCoverController : Component
         {
             ExposePositionToEnemies = true;
         }
-        Invoke(nameof(UnExposePosition), 5f * Time.DeltaTime);
+        Invoke(UnExposePosition, 5f * Time.DeltaTime);
     }
 
     public void UnExposePosition() => ExposePositionToEnemies = false;
@@ -429,9 +429,9 @@ public class PlayerCoverController : Component
         Anim?.ChangeState(animationStates.Cover);
         if (usingNavMesh && _rb != null && (_rb.Constraints & BodyConstraints.FreezeRotation) != BodyConstraints.FreezeRotation)
         {
-            Invoke(nameof(FreezeRotation), 0.3f);
+            Invoke(FreezeRotation, 0.3f);
         }
-        Invoke(nameof(TutorialCheck), 0.5f);
+        Invoke(TutorialCheck, 0.5f);
     }
 
     public void TutorialCheck() => LevelManager.Current?.EnableTutorial();
@@ -461,12 +461,16 @@ public class PlayerCoverController : Component
     /// </summary>
     public void MarkKiller(bool shot) => _killedByShot = shot;
 
+    /// <summary>How the player died: shot (true) or caught by a cone (false); read once <see cref="IsDead"/> is set.</summary>
+    public bool DiedShot { get; private set; }
+
     public void Death()
     {
         DisableInputControls();
         IsDead = true;
         var level = LevelManager.Current;
         var shot = _killedByShot ?? (_assignedTarget != null && _assignedTarget.SceneObject.GetComponent<EnemyCoverController>() is { hasWeapon: true });
+        DiedShot = shot;
         if (shot)
         {
             if (GetComponent<Collider>() is { } collider)

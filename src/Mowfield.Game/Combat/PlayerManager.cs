@@ -29,9 +29,9 @@ public class PlayerManager : Component
 
     public PlayerCoverController? CurrentPlayerScript { get; set; }
 
-    protected override void OnStart() => Invoke(nameof(Initiate), delayTime);
+    protected override void OnStart() => Invoke(Initiate, delayTime);
 
-    public void Initiate() => EnablePlayer(isTesting ? testingId : GameSettings.SelectedPlayerId);
+    public void Initiate() => EnablePlayer(isTesting ? testingId : GameSettings.SelectedStoryPlayerId);
 
     public void EnablePlayer(int playerId)
     {

@@ -1,5 +1,3 @@
-using Mowfield.Game.Menu;
-
 namespace Mowfield.Game.Core;
 
 /// <summary>The framework's scenes; each value's name is the scene name it is loaded by.</summary>

@@ -25,4 +25,8 @@ public enum GameConstants
     SoundVolume,
     MusicVolume,
     Language,
+
+    // The story's characters, apart from the garage's machines (which keep the keys above).
+    SelectedStoryPlayerID,
+    AllStoryPlayersUnlocked,
 }

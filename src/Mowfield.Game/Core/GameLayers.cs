@@ -1,5 +1,4 @@
 using Mowfield.Engine.Physics;
-using Mowfield.Game.Grass;
 
 namespace Mowfield.Game.Core;
 

@@ -1,5 +1,4 @@
 using Mowfield.Engine.Core;
-using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Core;
 
@@ -14,7 +13,7 @@ public partial class GameSettings
         {
             return; // already hidden: leave it as it is
         }
-        var transition = obj.GetComponentInChildren<LeanTransformChange>();
+        var transition = obj.GetComponentInChildren<IReversibleTransition>();
         if (transition != null)
         {
             transition.ReverseAction(action);
@@ -32,7 +31,7 @@ public partial class GameSettings
         {
             return;
         }
-        var fade = obj.GetComponent<LeanCanvasGroup>();
+        var fade = obj.GetComponent<IAlphaTransition>();
         if (fade != null)
         {
             fade.ChangeAlphaValue(1f, 0f, 0.1f, 0.1f, action);

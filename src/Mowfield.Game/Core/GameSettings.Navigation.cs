@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
-using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Core;
 
@@ -48,7 +47,10 @@ public partial class GameSettings
     /// <summary>Selects the next level and loads the level scene in the background.</summary>
     public static SceneLoadOperation? NextLevel()
     {
-        NormalizeRegistryTime();
+        if (GameState.Current?.GetAs<ISceneRegistry>() is { } registry)
+        {
+            NormalizeRegistryTime(registry);
+        }
         SelectedLevelId += 1;
         return ChangeScene(EnumNames.Of(CommonSceneNames.MorvixGameplay), true);
     }
@@ -63,21 +65,18 @@ public partial class GameSettings
 
     private static void SceneChangePreamble()
     {
-        if (Managers.Instance == null)
-        {
-            return;
-        }
-        NormalizeRegistryTime();
-        Managers.RemoveInstance();
-    }
-
-    private static void NormalizeRegistryTime()
-    {
-        var registry = Managers.Instance;
+        var state = GameState.Current;
+        var registry = state?.GetAs<ISceneRegistry>();
         if (registry == null)
         {
             return;
         }
+        NormalizeRegistryTime(registry);
+        state!.SetAs<ISceneRegistry>(null);
+    }
+
+    private static void NormalizeRegistryTime(ISceneRegistry registry)
+    {
         if (registry.TimeManager is { IsGone: false } timeManager)
         {
             timeManager.NormalizeTime();

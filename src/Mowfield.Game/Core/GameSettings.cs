@@ -100,6 +100,13 @@ public partial class GameSettings : Component
         set => SetInt(GameConstants.SelectedPlayerID, value);
     }
 
+    /// <summary>The story's chosen character; <see cref="SelectedPlayerId"/> is the garage's chosen machine.</summary>
+    public static int SelectedStoryPlayerId
+    {
+        get => GetInt(GameConstants.SelectedStoryPlayerID, 1);
+        set => SetInt(GameConstants.SelectedStoryPlayerID, value);
+    }
+
     public static int SelectedWeaponId
     {
         get => GetInt(GameConstants.SelectedWeaponID, 1);
@@ -173,6 +180,12 @@ public partial class GameSettings : Component
         private set => SetInt(GameConstants.AllPlayersUnlocked, value);
     }
 
+    public static int AllStoryPlayersUnlocked
+    {
+        get => GetInt(GameConstants.AllStoryPlayersUnlocked, 0);
+        private set => SetInt(GameConstants.AllStoryPlayersUnlocked, value);
+    }
+
     public static int AllGlassesUnlocked
     {
         get => GetInt(GameConstants.AllGlassesUnlocked, 0);
@@ -225,6 +238,8 @@ public partial class GameSettings : Component
     public static void SetLanguage(Languages languageToSet) => SetInt(GameConstants.Language, (int)languageToSet);
 
     public static void UnlockAllPlayers() => SetFlagOnce(GameConstants.AllPlayersUnlocked);
+
+    public static void UnlockAllStoryPlayers() => SetFlagOnce(GameConstants.AllStoryPlayersUnlocked);
 
     public static void UnlockAllWeapons() => SetFlagOnce(GameConstants.AllWeaponsUnlocked);
 

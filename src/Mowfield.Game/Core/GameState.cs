@@ -1,6 +1,5 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
-using Mowfield.Game.Services;
 
 namespace Mowfield.Game.Core;
 
@@ -35,16 +34,51 @@ public sealed class GameState
     /// <summary>What the current grass level pays before any multiplier; not stored.</summary>
     public int InLevelGem { get; set; }
 
-    /// <summary>The ad wrapper that the network's callbacks go to (the one that registered last).</summary>
-    internal AppOdealManager? AdCallbackOwner { get; set; }
+    /// <summary>True once the derby's rival has reached its finish; a race clears it. Not stored.</summary>
+    public bool RaceEnemyReached { get; set; }
+
+    /// <summary>How many times the writing level has started in this run (it seeds the invigilator's looks); not stored.</summary>
+    public int WritingAttempts { get; set; }
 
     /// <summary>A scratch buffer for the rare overlap queries of game logic (explosions): one per world.</summary>
     internal Collider[] OverlapHits { get; } = new Collider[256];
 
     /// <summary>The live holder of <typeparamref name="T"/>'s slot, or null.</summary>
-    public T? Get<T>() where T : Component
+    public T? Get<T>() where T : Component => (T?)Held(Slot<T>.Index);
+
+    /// <summary>
+    /// The live holder of the slot kept under the interface <typeparamref name="TKey"/>, or null: how
+    /// this layer reaches a singleton whose class lives above it (the scene's registry).
+    /// </summary>
+    public TKey? GetAs<TKey>() where TKey : class => Held(Slot<TKey>.Index) as TKey;
+
+    /// <summary>As <see cref="Claim{T}"/>, for the slot kept under the interface <typeparamref name="TKey"/>.</summary>
+    public bool ClaimAs<TKey>(Component candidate) where TKey : class
     {
-        var slot = Slot<T>.Index;
+        var held = Held(Slot<TKey>.Index);
+        if (held != null)
+        {
+            return ReferenceEquals(held, candidate);
+        }
+        Put(Slot<TKey>.Index, candidate);
+        return true;
+    }
+
+    /// <summary>As <see cref="Release{T}"/>, for the slot kept under the interface <typeparamref name="TKey"/>.</summary>
+    public void ReleaseAs<TKey>(Component holder) where TKey : class
+    {
+        var slot = Slot<TKey>.Index;
+        if (slot < _instances.Length && ReferenceEquals(_instances[slot], holder))
+        {
+            _instances[slot] = null;
+        }
+    }
+
+    /// <summary>As <see cref="Set{T}"/>, for the slot kept under the interface <typeparamref name="TKey"/>.</summary>
+    public void SetAs<TKey>(Component? instance) where TKey : class => Put(Slot<TKey>.Index, instance);
+
+    private Component? Held(int slot)
+    {
         if (slot >= _instances.Length)
         {
             return null;
@@ -60,7 +94,7 @@ public sealed class GameState
             _instances[slot] = null;
             return null;
         }
-        return (T)held;
+        return held;
     }
 
     /// <summary>

@@ -1,11 +1,10 @@
 using Mowfield.Engine.Core;
-using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Core;
 
 /// <summary>
 /// How the mini-games end a story level: the level manager of the story levels answers these two
-/// calls (it sits in the registry as <see cref="Managers.levelManager"/>). A scene without one (a
+/// calls (it sits in the scene's registry as <see cref="ISceneRegistry.LevelOutcome"/>). A scene without one (a
 /// diagnostics room) may register its own answer as a world service; with neither,
 /// <see cref="LevelOutcome"/> logs the call and does nothing else.
 /// </summary>
@@ -20,7 +19,7 @@ public interface ILevelOutcome
 public static class LevelOutcome
 {
     public static ILevelOutcome? For(World world) =>
-        (ILevelOutcome?)Managers.Instance?.levelManager ?? world.Services.Get<ILevelOutcome>();
+        GameState.Current?.GetAs<ISceneRegistry>()?.LevelOutcome ?? world.Services.Get<ILevelOutcome>();
 
     public static void Complete(World world, float delay)
     {

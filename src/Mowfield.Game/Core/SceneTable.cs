@@ -1,6 +1,5 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
-using Mowfield.Game.Menu;
 
 namespace Mowfield.Game.Core;
 
@@ -88,15 +87,24 @@ public static class SceneTable
         return catalogue.Add(new SceneDefinition(row.Name, row.BuildIndex, w => BuildLocalised(w, build), row.Aliases) { StartsAtNormalTime = row.StartsAtNormalTime });
     }
 
-    // Every label of a scene whose text the string tables know follows the chosen language, so
-    // no scene has to name its keys one by one.
+    /// <summary>
+    /// Runs over each root object of a scene just built, before its first frame. Start-up sets it
+    /// to the language pass, so every label whose text the string tables know follows the chosen
+    /// language and no scene has to name its keys one by one. Set once, like the string tables.
+    /// </summary>
+    public static Action<SceneObject>? AfterBuild { get; set; }
+
     private static void BuildLocalised(World world, Action<World> build)
     {
         build(world);
+        if (AfterBuild is not { } pass)
+        {
+            return;
+        }
         var roots = world.Scenes.ActiveScene.RootObjects;
         for (var i = 0; i < roots.Count; i++)
         {
-            Presentation.LocalisedLabel.LocaliseAll(roots[i]);
+            pass(roots[i]);
         }
     }
 }

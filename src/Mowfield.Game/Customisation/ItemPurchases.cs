@@ -1,50 +1,8 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
-using Mowfield.Game.Core;
-using Mowfield.Game.Grass;
 using Mowfield.Game.Presentation;
 
 namespace Mowfield.Game.Customisation;
-
-/// <summary>What a screen charges in: the grass game's gems or the story mode's coins.</summary>
-public enum Currency
-{
-    Gems = 0,
-    Coins = 1,
-}
-
-/// <summary>The balance of each currency, read and charged in one place.</summary>
-public static class Wallet
-{
-    public static int Balance(Currency currency) => currency switch
-    {
-        Currency.Gems => GameManagerGrass.StorageGem,
-        Currency.Coins => GameSettings.Coins,
-        _ => throw new ArgumentOutOfRangeException(nameof(currency), currency, null),
-    };
-
-    /// <summary>Charges <paramref name="price"/> when the balance covers it (an equal balance does); false otherwise, and nothing changes.</summary>
-    public static bool TryPay(Currency currency, int price)
-    {
-        var balance = Balance(currency);
-        if (balance < price)
-        {
-            return false;
-        }
-        switch (currency)
-        {
-            case Currency.Gems:
-                GameManagerGrass.StorageGem = balance - price;
-                break;
-            case Currency.Coins:
-                GameSettings.RemoveCoins(price);
-                break;
-            default:
-                throw new ArgumentOutOfRangeException(nameof(currency), currency, null);
-        }
-        return true;
-    }
-}
 
 /// <summary>
 /// The one purchase flow of every item screen. Buying the item shown, or every locked item at
@@ -134,6 +92,8 @@ public abstract class ItemPurchases : Component
             UnlockShownItem();
         }
         CloseConfirmation();
+        // A line in the log for each purchase, so a player's lost purchase can be looked into.
+        World.Log.Debug($"{GetType().Name}: bought {(_purchaseAllItems ? "everything left" : "one")} for {price.ToString(System.Globalization.CultureInfo.InvariantCulture)} {(Currency == Currency.Gems ? "gems" : "coins")}.");
         Purchased?.Invoke();
     }
 

@@ -35,7 +35,7 @@ public sealed class PlayerPurchases : ItemPurchases
 
     protected override void UnlockAllItems()
     {
-        GameSettings.UnlockAllPlayers();
+        playerSelection?.SetAllUnlockedFlag();
         playerSelection?.AllUnlockedChecker();
         playerSelection?.RefreshSelectedPlayer();
     }

@@ -76,7 +76,7 @@ public sealed class TimelineTour : Component
     /// <summary>Hands the cut-scene to the next of the four characters and plays it again.</summary>
     public void NextCharacter()
     {
-        GameSettings.SelectedPlayerId = GameSettings.SelectedPlayerId % Math.Max(1, CharacterCount) + 1;
+        GameSettings.SelectedStoryPlayerId = GameSettings.SelectedStoryPlayerId % Math.Max(1, CharacterCount) + 1;
         if (Changer != null)
         {
             // Off puts the editor's bindings back; on rebinds to the new star and plays from the top.

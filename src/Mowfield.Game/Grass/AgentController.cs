@@ -34,7 +34,7 @@ public sealed class AgentController : Component
             agent.Enabled = false;
         }
         animator?.SetBool(IsFalling, true);
-        Invoke(nameof(Burst), 0.5f);
+        Invoke(Burst, 0.5f);
         var away = position - closest;
         if (away.LengthSquared() < 1e-8f)
         {

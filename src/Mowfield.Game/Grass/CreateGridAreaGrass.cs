@@ -253,7 +253,7 @@ public sealed class CreateGridAreaGrass : Component
         {
             return;
         }
-        Invoke(nameof(LevelComplete), 0f);
+        Invoke(LevelComplete, 0f);
         var main = cellBox?.mainObj;
         if (main.IsAlive())
         {

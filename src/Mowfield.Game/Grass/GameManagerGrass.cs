@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Prefs;
 using Mowfield.Game.Core;
@@ -8,15 +7,15 @@ namespace Mowfield.Game.Grass;
 
 /// <summary>
 /// Runs one grass level from scene load to the level-complete panel: picks the level, keeps the
-/// field's counters, shows the bars, pauses, completes and leaves. Also holds the gem wallet and
-/// the short number format every gem label uses.
+/// field's counters, shows the bars, pauses, completes and leaves. Its gem wallet and short
+/// number format are the shared ones of the base layer, under the names the grass game uses.
 /// </summary>
 public sealed partial class GameManagerGrass : Component
 {
     public const string BoxesKey = "Boxes";
     public const string TotalBoxesKey = "TotalBoxes";
     public const string LevelIdKey = "LevelId";
-    public const string StorageGemKey = "StorageGem";
+    public const string StorageGemKey = GemWallet.StorageKey;
     public const string LevelStatusKey = "LevelStatus";
 
     /// <summary>The level scene, as the menu loads it and as the level reloads it.</summary>
@@ -59,10 +58,11 @@ public sealed partial class GameManagerGrass : Component
         set => Prefs.SetInt(LevelIdKey, value);
     }
 
+    /// <summary>The gem store the grass game pays into (the shared wallet).</summary>
     public static int StorageGem
     {
-        get => Prefs.GetInt(StorageGemKey, 0);
-        set => Prefs.SetInt(StorageGemKey, value);
+        get => GemWallet.Storage;
+        set => GemWallet.Storage = value;
     }
 
     /// <summary>What the current level pays before any multiplier; not stored (kept with the run's state).</summary>
@@ -219,20 +219,5 @@ public sealed partial class GameManagerGrass : Component
     // ---- number text -----------------------------------------------------------------------
 
     /// <summary>Short text for a gem amount: 999, 1K, 2.00M, 3.00B, 1.00T.</summary>
-    public static string ConvertNumber(long cc)
-    {
-        if (cc < 0)
-        {
-            return "No Conversion Found";
-        }
-        var culture = CultureInfo.CurrentCulture;
-        return cc switch
-        {
-            < 1_000 => cc.ToString(culture),
-            < 1_000_000 => (cc / 1_000).ToString(culture) + "K",
-            < 1_000_000_000 => ((double)(cc / 1_000_000)).ToString("F2", culture) + "M",
-            < 1_000_000_000_000 => ((double)(cc / 1_000_000_000)).ToString("F2", culture) + "B",
-            _ => ((double)(cc / 1_000_000_000_000)).ToString("F2", culture) + "T",
-        };
-    }
+    public static string ConvertNumber(long cc) => NumberFormat.Short(cc);
 }

@@ -34,7 +34,7 @@ public sealed partial class GrassBoxCutter : Component
         if (completes)
         {
             _isCompleted = true;
-            Invoke(nameof(LevelComplete), 0f);
+            Invoke(LevelComplete, 0f);
             if (mainObj.IsAlive())
             {
                 mainObj!.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Prefs;
@@ -11,29 +10,23 @@ namespace Mowfield.Game.Menu;
 /// <summary>
 /// One level list: browse the levels (stepping past either end wraps when asked), preview the one
 /// picked with its price, objective and page dot, unlock it after a purchase and keep it as the
-/// level to play. With modes each mode's list keeps its own first-run flag, last saved level and
-/// lock flags; the selected level and the all-levels flag are shared.
+/// level to play. It stands on the item screens' core (lock flags, status refresh, highlight, the
+/// wait after an unlock); with modes each mode's list keeps its own first-run flag, last saved
+/// level and lock flags, while the selected level and the all-levels flag are shared.
 /// </summary>
-public sealed class LevelSelection : Component
+public sealed class LevelSelection : ItemSelection<LevelSelection.Level>
 {
     public const string FirstTimeKey = "levelSelectionFirstTime";
     public const string LastSelectedKey = "LastSelectedLevelId";
 
-    private const float UnlockRefreshDelay = 0.1f;
-
     /// <summary>One level as authored in the scene; the lock and selection flags are caches after the first run.</summary>
-    public sealed record Level
+    public sealed record Level : SelectionItem
     {
-        public string name = "";
-        public int id;
         public SceneObject? associatedObject;
         public bool hasObjectiveTitle;
         public string objectiveTitle = "";
         public bool hasObjectiveDescription;
         public string objectiveDescription = "";
-        public int coinValue;
-        public bool isLocked;
-        public bool isSelected;
 
         public Level Copy() => this with { };
     }
@@ -41,10 +34,7 @@ public sealed class LevelSelection : Component
     public Level[] levels = [];
     public bool hasLevelContent;
     public LevelPurchases? levelPurchases;
-    public SceneObject? lockedUI;
-    public SceneObject? unlockedUI;
     public bool hasCoinsValue;
-    public TextLabel? coinValue;
     public string prefixCoinsValue = "";
     public string suffixCoinsValue = "";
     public int minLevelId = 1;
@@ -55,21 +45,48 @@ public sealed class LevelSelection : Component
     public TextLabel? objectiveTitle;
     public TextLabel? objectiveDescription;
 
-    /// <summary>A copy of the level now picked, or null before the first pick.</summary>
-    public Level? currentLevel;
-
     /// <summary>Whether the level now picked is locked.</summary>
     public bool currentIsLocked;
 
-    private readonly List<Identifier> _identifiers = [];
+    // The keys of the list without modes and of each mode's list: the level keys carry the mode's
+    // name, and a level's lock flag is the level-unlock key the won levels write too. Levels are
+    // sold at the plain sum of their prices: no count earns a discount.
+    private static readonly SelectionKeys PlainKeys = KeysOf("");
+    private static readonly SelectionKeys StoryKeys = KeysOf(EnumNames.Of(GameModes.StoryMode));
+    private static readonly SelectionKeys CasualKeys = KeysOf(EnumNames.Of(GameModes.CasualMode));
 
-    private IPreferenceStore Prefs => World.Prefs;
+    private static SelectionKeys KeysOf(string mode) =>
+        new(FirstTimeKey + mode, EnumNames.Of(GameConstants.LevelLocked) + mode, LastSelectedKey + mode, LastSelectedDefault: 0,
+            DiscountThreshold: int.MaxValue, Discount: 0f);
 
     private static bool HasModes => GameSettings.Instance is { HasModes: true };
 
     private static string ModeName => EnumNames.Of(GameSettings.CurrentMode());
 
-    public int FirstTime
+    protected override SelectionKeys Keys => !HasModes
+        ? PlainKeys
+        : GameSettings.CurrentMode() switch
+        {
+            GameModes.StoryMode => StoryKeys,
+            GameModes.CasualMode => CasualKeys,
+            var other => KeysOf(EnumNames.Of(other)),
+        };
+
+    protected override Level[] Items => levels;
+
+    protected override SceneObject? Content => hasLevelContent ? SceneObject : null;
+
+    protected override int StoredChosenId
+    {
+        get => GameSettings.SelectedLevelId;
+        set => GameSettings.SelectedLevelId = value;
+    }
+
+    /// <summary>A copy of the level now picked, or null before the first pick.</summary>
+    public Level? currentLevel => Current;
+
+    /// <summary>The first-run flag under the key without the mode (the list's own flag is <see cref="ItemSelection{TItem}.FirstTime"/>).</summary>
+    public new int FirstTime
     {
         get => Prefs.GetInt(FirstTimeKey, 0);
         set => Prefs.SetInt(FirstTimeKey, value);
@@ -93,41 +110,6 @@ public sealed class LevelSelection : Component
         set => Prefs.SetInt(LastSelectedKey + ModeName, value);
     }
 
-    private int FirstRunFlag
-    {
-        get => HasModes ? FirstTimeWithModes : FirstTime;
-        set
-        {
-            if (HasModes)
-            {
-                FirstTimeWithModes = value;
-            }
-            else
-            {
-                FirstTime = value;
-            }
-        }
-    }
-
-    private int LastSaved
-    {
-        get => HasModes ? LastSuccessfulSelectedLevelIdWithModes : LastSuccessfulSelectedLevelId;
-        set
-        {
-            if (HasModes)
-            {
-                LastSuccessfulSelectedLevelIdWithModes = value;
-            }
-            else
-            {
-                LastSuccessfulSelectedLevelId = value;
-            }
-        }
-    }
-
-    /// <summary>The identifiers of the list entries, when the list marks them.</summary>
-    public IReadOnlyList<Identifier> Identifiers => _identifiers;
-
     protected override void OnEnabled()
     {
         if (levelPurchases != null)
@@ -145,26 +127,18 @@ public sealed class LevelSelection : Component
         // so show that one again; otherwise play would start a level this list does not show.
         if (currentLevel != null)
         {
-            SelectLevel(FindlevelIndexById(LastSaved) >= 0 ? LastSaved : currentLevel.id);
+            SelectLevel(FindIndexById(LastSavedId) >= 0 ? LastSavedId : currentLevel.id);
         }
     }
 
     protected override void OnStart()
     {
-        if (hasLevelContent)
-        {
-            _identifiers.Clear();
-            SceneObject.GetComponentsInChildren(_identifiers, includeInactive: true);
-        }
+        CollectEntries();
         FirstTimeChecks();
         UpdateLevelStatus();
-        foreach (var level in levels)
+        if (FirstSelected() is { } selected)
         {
-            if (level.isSelected)
-            {
-                SelectLevel(level.id);
-                break;
-            }
+            SelectLevel(selected.id);
         }
         AllUnlockedChecker();
         SelectLevel(GameSettings.SelectedLevelId);
@@ -175,20 +149,21 @@ public sealed class LevelSelection : Component
     /// <summary>Leaving the screen puts the last kept level back as the selected one.</summary>
     public void RestoreChoice()
     {
-        GameSettings.SelectedLevelId = LastSaved;
+        GameSettings.SelectedLevelId = LastSavedId;
         UpdateLevelStatus();
     }
 
     private void FirstTimeChecks()
     {
-        if (FirstRunFlag != 0)
+        if (base.FirstTime != 0)
         {
             return;
         }
-        FirstRunFlag = 1;
+        base.FirstTime = 1;
         // Levels can be won before this list is first opened (a store from an older build, a level
         // started straight away): a level goes from locked to unlocked only, so the list's own
-        // locks never close a level the store holds open, and a selection stored before is kept.
+        // locks never close a level the store holds open, and a selection stored before is kept
+        // when it is an open level of this list (not, say, the other mode's list's level).
         var stored = Prefs.HasKey(EnumNames.Of(GameConstants.SelectedLevelID)) ? GameSettings.SelectedLevelId : 0;
         var choice = 1;
         var first = levels.Length > 0 ? levels[0].id : 1;
@@ -207,51 +182,41 @@ public sealed class LevelSelection : Component
                 }
             }
         }
-        if (FindlevelIndexById(stored) >= 0)
+        if (FindIndexById(stored) >= 0 && !IsLocked(stored))
         {
             choice = stored;
         }
-        else if (FindlevelIndexById(choice) < 0)
+        else if (FindIndexById(choice) < 0)
         {
             // A list that does not start at level 1 (the casual one) starts at its own first level.
             choice = first;
         }
-        LastSaved = choice;
+        LastSavedId = choice;
         GameSettings.SelectedLevelId = choice;
     }
 
     /// <summary>Refreshes the cached lock flags and, for unlocked levels, whether each is the selected one.</summary>
-    public void UpdateLevelStatus()
-    {
-        var selected = GameSettings.SelectedLevelId;
-        foreach (var level in levels)
-        {
-            level.isLocked = IsLocked(level.id);
-            if (!level.isLocked)
-            {
-                level.isSelected = level.id == selected;
-            }
-        }
-    }
+    public void UpdateLevelStatus() => UpdateStatus();
 
     /// <summary>Picks a level: it becomes the selected one at once (a locked one as a preview).</summary>
     public void SelectLevel(int levelId)
     {
         DisableAllLevels();
-        var index = FindlevelIndexById(levelId);
+        var index = FindIndexById(levelId);
         if (index < 0)
         {
             Log.Error("No level Found With Id: " + levelId.ToString(CultureInfo.InvariantCulture));
             return;
         }
         var level = levels[index];
-        currentLevel = level.Copy();
+        Current = level.Copy();
+        ShownId = levelId;
         currentIsLocked = IsLocked(level.id);
         GameSettings.SelectedLevelId = levelId;
         level.associatedObject?.SetActive(true);
-        if (hasCoinsValue && coinValue != null)
+        if (hasCoinsValue)
         {
-            coinValue.Text = prefixCoinsValue + level.coinValue.ToString(CultureInfo.InvariantCulture) + suffixCoinsValue;
+            ShowPrice(level, prefixCoinsValue, suffixCoinsValue);
         }
         if (hasPagination)
         {
@@ -286,7 +251,7 @@ public sealed class LevelSelection : Component
         {
             for (var id = c + 1; id <= maxLevelID; id++)
             {
-                if (FindlevelIndexById(id) >= 0)
+                if (FindIndexById(id) >= 0)
                 {
                     SelectLevel(id);
                     return;
@@ -307,7 +272,7 @@ public sealed class LevelSelection : Component
         {
             for (var id = c - 1; id >= minLevelId; id--)
             {
-                if (FindlevelIndexById(id) >= 0)
+                if (FindIndexById(id) >= 0)
                 {
                     SelectLevel(id);
                     return;
@@ -323,7 +288,7 @@ public sealed class LevelSelection : Component
     /// <summary>Keeps the level picked as the one to play.</summary>
     public void SaveSelection()
     {
-        LastSaved = GameSettings.SelectedLevelId;
+        LastSavedId = GameSettings.SelectedLevelId;
         SelectLevel(GameSettings.SelectedLevelId);
         DisableAllLevels();
     }
@@ -340,31 +305,17 @@ public sealed class LevelSelection : Component
     /// <summary>Unlocks the level picked; called after it was paid for.</summary>
     public void UnlockLevel()
     {
-        if (currentLevel == null)
+        if (currentLevel != null)
         {
-            return;
+            UnlockShown();
         }
-        var id = currentLevel.id;
-        SetLockStatus(id, false);
-        StartRoutine(UnlockRoutine(id));
     }
 
     /// <summary>Unlocks every level of the list.</summary>
-    public void UnlockAlllevel()
-    {
-        foreach (var level in levels)
-        {
-            SetLockStatus(level.id, false);
-        }
-        if (levels.Length > 0)
-        {
-            StartRoutine(UnlockRoutine(levels[0].id));
-        }
-    }
+    public void UnlockAlllevel() => UnlockEveryItem();
 
-    private IEnumerator UnlockRoutine(int id)
+    protected override void AfterUnlock(int id)
     {
-        yield return Wait.Seconds(UnlockRefreshDelay);
         SelectLevel(id);
         AllUnlockedChecker();
     }
@@ -372,15 +323,9 @@ public sealed class LevelSelection : Component
     /// <summary>Sets the all-levels flag once this list, and with modes the other mode's list too, has nothing locked.</summary>
     public void AllUnlockedChecker()
     {
-        if (GameSettings.AllLevelsUnlocked == 0)
+        if (GameSettings.AllLevelsUnlocked == 0 && AnyLocked())
         {
-            foreach (var level in levels)
-            {
-                if (level.isLocked)
-                {
-                    return;
-                }
-            }
+            return;
         }
         if (HasModes)
         {
@@ -393,69 +338,12 @@ public sealed class LevelSelection : Component
         GameSettings.UnlockAllLevels();
     }
 
-    /// <summary>Price of the level picked.</summary>
-    public int GetCoinsValue() => currentLevel?.coinValue ?? 0;
-
     /// <summary>Every still-locked level together, at the plain sum of their prices.</summary>
-    public int GetAllLevelCoinsValue()
-    {
-        var total = 0;
-        foreach (var level in levels)
-        {
-            if (level.isLocked)
-            {
-                total += level.coinValue;
-            }
-        }
-        return total;
-    }
-
-    /// <summary>The unlock key of a level in this list's mode.</summary>
-    public static string LockKey(int id) => GameSettings.LevelKey(id);
-
-    public bool IsLocked(int id) => Prefs.GetInt(LockKey(id), 0) == 0;
-
-    public void SetLockStatus(int id, bool isLocked) => Prefs.SetInt(LockKey(id), isLocked ? 0 : 1);
-
-    public bool IsSelected(int id) => id == GameSettings.SelectedLevelId;
+    public int GetAllLevelCoinsValue() => GetAllCoinsValue();
 
     public void SetSelectedLevel(int id) => GameSettings.SelectedLevelId = id;
 
-    public int FindlevelIndexById(int id)
-    {
-        for (var i = 0; i < levels.Length; i++)
-        {
-            if (levels[i].id == id)
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
-
-    /// <summary>Lights the highlight (first child) of the list entry of the level picked.</summary>
-    public void SelectionCheck()
-    {
-        if (!hasLevelContent)
-        {
-            return;
-        }
-        var shownId = currentLevel?.id ?? int.MinValue;
-        foreach (var identifier in _identifiers)
-        {
-            if (identifier.IsGone || identifier.Transform.ChildCount == 0)
-            {
-                continue;
-            }
-            identifier.Transform.GetChild(0).SceneObject.SetActive(identifier.id == shownId);
-        }
-    }
-
-    public void EnableLockedUI(bool enable)
-    {
-        lockedUI?.SetActive(enable);
-        unlockedUI?.SetActive(!enable);
-    }
+    public int FindlevelIndexById(int id) => FindIndexById(id);
 
     public void DisableAllLevels()
     {
@@ -463,66 +351,5 @@ public sealed class LevelSelection : Component
         {
             level.associatedObject?.SetActive(false);
         }
-    }
-}
-
-/// <summary>Answers, for the mode now open, whether the other mode's list has nothing locked either.</summary>
-public sealed class LevelUnlockChecker : Component
-{
-    public LevelSelection? storyLevelSelection;
-    public LevelSelection? casualLevelSelection;
-
-    public bool AreAllLevelsUnlocked(GameModes activeGameMode)
-    {
-        var other = activeGameMode switch
-        {
-            GameModes.CasualMode => storyLevelSelection,
-            GameModes.StoryMode => casualLevelSelection,
-            _ => throw new ArgumentOutOfRangeException(nameof(activeGameMode), activeGameMode, null),
-        };
-        if (other == null)
-        {
-            return true;
-        }
-        foreach (var level in other.levels)
-        {
-            if (level.isLocked)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-}
-
-/// <summary>The page dots: the dot of the level picked shows its selected-state child.</summary>
-public sealed class Pagination : Component
-{
-    public Identifier[] identifiers = [];
-    public int selectedImageIndex;
-
-    public void EnableSelectedImage(int id)
-    {
-        foreach (var dot in identifiers)
-        {
-            Mark(dot, false);
-        }
-        foreach (var dot in identifiers)
-        {
-            if (dot != null && dot.id == id)
-            {
-                Mark(dot, true);
-                return;
-            }
-        }
-    }
-
-    private void Mark(Identifier? dot, bool on)
-    {
-        if (dot == null || dot.IsGone || (uint)selectedImageIndex >= (uint)dot.Transform.ChildCount)
-        {
-            return;
-        }
-        dot.Transform.GetChild(selectedImageIndex).SceneObject.SetActive(on);
     }
 }

@@ -8,7 +8,7 @@ public sealed class DestroyWhenDisabled : Component
     public SceneObject? mainObj;
     public float time;
 
-    protected override void OnDisabled() => Invoke(nameof(DestroyMainObject), time);
+    protected override void OnDisabled() => Invoke(DestroyMainObject, time);
 
     public void DestroyMainObject()
     {

@@ -13,7 +13,7 @@ public sealed class DisableColliderAfterTime : Component
     protected override void OnEnabled()
     {
         _collider = GetComponent<Collider>();
-        Invoke(nameof(DisableCollider), disableTime);
+        Invoke(DisableCollider, disableTime);
     }
 
     public void DisableCollider()
@@ -22,7 +22,7 @@ public sealed class DisableColliderAfterTime : Component
         {
             _collider.Enabled = false;
         }
-        Invoke(nameof(DestroyObject), disableTime);
+        Invoke(DestroyObject, disableTime);
     }
 
     public void DestroyObject() => World.Destroy(SceneObject);

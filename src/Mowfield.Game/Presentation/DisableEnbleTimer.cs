@@ -14,7 +14,7 @@ public sealed class DisableEnbleTimer : Component
 
     protected override void OnStart() => _animator = GetComponent<Animator>();
 
-    protected override void OnEnabled() => Invoke(nameof(CallDisableAnimator), time);
+    protected override void OnEnabled() => Invoke(CallDisableAnimator, time);
 
     public void CallDisableAnimator()
     {

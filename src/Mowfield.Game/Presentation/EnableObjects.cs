@@ -8,7 +8,7 @@ public sealed class EnableObjects : TimedAction
     public SceneObject?[] objectsToEnable = [];
     public float delay;
 
-    public override void Act() => Invoke(nameof(EnableObj), delay);
+    public override void Act() => Invoke(EnableObj, delay);
 
     public void EnableObj()
     {

@@ -7,7 +7,7 @@ using Mowfield.Game.Core;
 namespace Mowfield.Game.Presentation;
 
 /// <summary>Fades a panel's canvas group in or out, then applies a post action.</summary>
-public class LeanCanvasGroup : Component
+public class LeanCanvasGroup : Component, IAlphaTransition
 {
     public float toAlpha = 1f;
     public bool setInitialAlpha = true;

@@ -3,6 +3,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Presentation;
 

@@ -11,7 +11,7 @@ namespace Mowfield.Game.Presentation;
 /// Moves, turns and scales its object from start values to end values (and back), then applies
 /// a post action. Interface elements move by their anchored position.
 /// </summary>
-public class LeanTransformChange : Component
+public class LeanTransformChange : Component, IReversibleTransition
 {
     private const float RunMargin = 0.1f;
     private const float GroupFadeDelay = 0.2f;

@@ -1,7 +1,6 @@
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
-using Mowfield.Game.Customisation;
 
 namespace Mowfield.Game.Presentation;
 
@@ -112,65 +111,5 @@ public sealed class LocalisedLabel : Component
             added++;
         }
         return added;
-    }
-}
-
-/// <summary>Keeps a price text's prefix and suffix ("Pay", "coins") in the chosen language.</summary>
-public sealed class LocalisedAffixes : Component
-{
-    public string prefixKey = "";
-    public string suffixKey = "";
-
-    private Customisation.CoinsValueSetter? _setter;
-    private Languages _language = (Languages)(-1);
-
-    protected override void OnEnabled() => Apply();
-
-    protected override void OnLateFrame()
-    {
-        if (Texts.Current != _language)
-        {
-            Apply();
-        }
-    }
-
-    private void Apply()
-    {
-        _setter ??= GetComponent<Customisation.CoinsValueSetter>();
-        _language = Texts.Current;
-        if (_setter == null)
-        {
-            return;
-        }
-        if (prefixKey.Length > 0)
-        {
-            _setter.prefix = Texts.Get(prefixKey, _language);
-        }
-        if (suffixKey.Length > 0)
-        {
-            _setter.suffix = Texts.Get(suffixKey, _language);
-        }
-    }
-}
-
-/// <summary>A language button of the settings: the language in use cannot be chosen again, so it shows as the chosen one.</summary>
-public sealed class LanguageButton : Component
-{
-    public Languages language;
-
-    private Button? _button;
-
-    protected override void OnFrame()
-    {
-        _button ??= GetComponent<Button>();
-        if (_button == null)
-        {
-            return;
-        }
-        var free = Texts.Current != language;
-        if (_button.Interactable != free)
-        {
-            _button.Interactable = free;
-        }
     }
 }

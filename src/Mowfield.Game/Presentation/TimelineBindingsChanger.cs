@@ -128,7 +128,7 @@ public sealed class TimelineBindingsChanger : Component
         {
             p.associatedObject?.SetActive(false);
         }
-        var id = isTesting ? testingPlayerIndex : GameSettings.SelectedPlayerId;
+        var id = isTesting ? testingPlayerIndex : GameSettings.SelectedStoryPlayerId;
         foreach (var p in players)
         {
             if (p.playerId == id)

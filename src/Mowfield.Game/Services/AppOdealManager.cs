@@ -44,8 +44,8 @@ public sealed class AppOdealManager : Component
     // The network keeps one set of callbacks: the wrapper that registered last gets them.
     private AppOdealManager? CallbackOwner
     {
-        get => GameState.Of(World).AdCallbackOwner;
-        set => GameState.Of(World).AdCallbackOwner = value;
+        get => World.State<AdCallbackState>().Owner;
+        set => World.State<AdCallbackState>().Owner = value;
     }
 
     public string appKey = "";
@@ -90,11 +90,11 @@ public sealed class AppOdealManager : Component
         Initialise();
         if (ShowTestScreen)
         {
-            Invoke(nameof(AppoDealTestScreen), TestScreenDelay);
+            Invoke(AppoDealTestScreen, TestScreenDelay);
         }
         if (isLoadingScene)
         {
-            Invoke(nameof(GoToNextScene), SplashDelay);
+            Invoke(GoToNextScene, SplashDelay);
         }
     }
 
@@ -234,7 +234,9 @@ public sealed class AppOdealManager : Component
         var network = Network;
         if (network != null && network.IsLoaded(AdType.RewardedVideo))
         {
-            network.ShowRewarded(Placement);
+            // The video's card shows what it pays: the live offer's reward for a cash video.
+            var reward = rt == RewardType.CashReward ? World.FindObjectOfType<IRewardedVideoOffer>(includeInactive: true)?.Reward ?? 0 : 0;
+            network.ShowRewarded(Placement, reward);
         }
     }
 
@@ -282,7 +284,7 @@ public sealed class AppOdealManager : Component
         World.Prefs.Flush();
     }
 
-    public void RateUsLink() => Invoke(nameof(RateUsURLOpeningDirect), 0f);
+    public void RateUsLink() => Invoke(RateUsURLOpeningDirect, 0f);
 
     public void RateUsURLOpeningDirect()
     {

@@ -7,5 +7,8 @@ namespace Mowfield.Game.Services;
 /// </summary>
 public interface IRewardedVideoOffer
 {
+    /// <summary>What the offer pays for a video watched to the end; the ad network is told it when the video starts.</summary>
+    int Reward { get; }
+
     void SuccessfullyWatchedVideo();
 }

@@ -2,7 +2,6 @@ using Mowfield.Engine.Core;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Presentation;
-using Mowfield.Game.Story;
 
 namespace Mowfield.Game.Story;
 
@@ -10,7 +9,7 @@ namespace Mowfield.Game.Story;
 /// The registry of a level scene's managers, so components reach them without searching.
 /// Each manager's type and behaviour belong to its own subsystem.
 /// </summary>
-public class Managers : Component
+public class Managers : Component, ISceneRegistry
 {
     public bool isTesting;
     public SceneObject? testingObject;
@@ -35,7 +34,7 @@ public class Managers : Component
     public TextPopUpEffects? textPopUpEffects;
 
     /// <summary>The registry of the current scene, or null between a scene change and the next scene's first frame.</summary>
-    public static Managers? Instance => GameState.Current?.Get<Managers>();
+    public static Managers? Instance => GameState.Current?.GetAs<ISceneRegistry>() as Managers;
 
     public PlayerManager? PlayerManager => playerManager;
     public EnemyManager? EnemyManager => enemyManager;
@@ -46,17 +45,19 @@ public class Managers : Component
     public CamerasManager? CamerasManager => camerasManager;
     public TextPopUpEffects? TextPopUpEffects => textPopUpEffects;
 
-    public static void RemoveInstance() => GameState.Current?.Set<Managers>(null);
+    ILevelOutcome? ISceneRegistry.LevelOutcome => levelManager;
+
+    public static void RemoveInstance() => GameState.Current?.SetAs<ISceneRegistry>(null);
 
     protected override void OnStart()
     {
         // A second registry in the same scene neither replaces the first nor goes away.
-        GameState.Of(World).Claim(this);
+        GameState.Of(World).ClaimAs<ISceneRegistry>(this);
         if (isTesting && testingObject != null)
         {
             testingObject.SetActive(true);
         }
     }
 
-    protected override void OnDestroyed() => GameState.Of(World).Release(this);
+    protected override void OnDestroyed() => GameState.Of(World).ReleaseAs<ISceneRegistry>(this);
 }

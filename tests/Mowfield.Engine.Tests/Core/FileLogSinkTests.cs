@@ -5,7 +5,7 @@ namespace Mowfield.Engine.Tests.Core;
 public sealed class FileLogSinkTests
 {
     [Fact]
-    public void A_full_disk_drops_log_lines_and_never_fails_the_exit()
+    public void AFullDiskDropsLogLinesAndNeverFailsTheExit()
     {
         // /dev/full answers every write with "no space left on device".
         using var sink = new FileLogSink("/dev/full");
@@ -20,7 +20,7 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
-    public void The_console_gets_what_a_run_says_on_stdout_warnings_and_errors_on_stderr_and_no_debug_lines()
+    public void TheConsoleGetsWhatARunSaysOnStdoutWarningsAndErrorsOnStderrAndNoDebugLines()
     {
         using var output = new StringWriter();
         using var error = new StringWriter();
@@ -42,7 +42,7 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
-    public void Lines_reach_the_file_as_they_are_written()
+    public void LinesReachTheFileAsTheyAreWritten()
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("mowfield-log").FullName, "mowfield.log");
         using (var sink = new FileLogSink(path))
@@ -61,7 +61,7 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
-    public void A_log_whose_folder_was_removed_starts_again_there()
+    public void ALogWhoseFolderWasRemovedStartsAgainThere()
     {
         var folder = Directory.CreateTempSubdirectory("mowfield-log").FullName;
         var path = Path.Combine(folder, "data", "mowfield.log");

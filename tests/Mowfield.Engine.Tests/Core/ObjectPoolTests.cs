@@ -246,4 +246,59 @@ public class ObjectPoolTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(32, pool.BuiltCount);
     }
+
+    /// <summary>Steps every frame, as an effect that times itself out does.</summary>
+    private sealed class Ticker : Component
+    {
+        public int Frames;
+
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    private static readonly ObjectTemplate Puff = new("Puff", w =>
+    {
+        var obj = w.CreateObject("Puff");
+        obj.AddComponent<Mowfield.Engine.Rendering.ParticleSystem>(p =>
+        {
+            p.Looping = false;
+            p.RateOverTime = 0f;
+            p.Bursts = [new Mowfield.Engine.Rendering.ParticleBurst(0f, 8)];
+            p.MaxParticles = 16;
+            p.PlayOnAwake = true;
+        });
+        obj.AddComponent<Ticker>();
+        return obj;
+    });
+
+    [Fact]
+    public void APrewarmedObjectsFirstUseAllocatesNothing()
+    {
+        var (world, host, _) = Fixture.Create();
+        using var _world = world;
+        // Another pool's puffs play first, so the world's own lists have grown to seven live ones.
+        var other = new ObjectPool(world, Puff, capacity: 8);
+        var warm = new SceneObject[7];
+        for (var i = 0; i < warm.Length; i++)
+        {
+            warm[i] = other.Get(Vector3.Zero);
+        }
+        host.Step();
+        Array.ForEach(warm, o => other.Return(o));
+        host.Step();
+        var pool = new ObjectPool(world, Puff, capacity: 8);
+        pool.Prewarm(8);
+
+        var live = new SceneObject[7];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < live.Length; i++)
+        {
+            live[i] = pool.Get(new Vector3(i, 0f, 0f)); // never out before: their first play and first steps
+        }
+        host.Step();
+        host.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(live, o => Assert.True(o.GetComponent<Ticker>()!.Frames > 0));
+        Assert.All(live, o => Assert.False(o.GetComponent<Mowfield.Engine.Rendering.ParticleSystem>()!.Particles.IsEmpty));
+        Assert.Equal(8, pool.BuiltCount);
+    }
 }

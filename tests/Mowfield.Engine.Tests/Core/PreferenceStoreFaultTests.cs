@@ -66,7 +66,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     [InlineData("1, NULL, 1e300, NULL", "too large")]
     [InlineData("0, 'twelve', NULL, NULL", "not a whole number")]
     [InlineData("2, NULL, NULL, x'00ff'", "not text")]
-    public void A_bad_row_is_refused_with_one_line_and_the_rest_of_the_store_is_kept(string values, string reason)
+    public void ABadRowIsRefusedWithOneLineAndTheRestOfTheStoreIsKept(string values, string reason)
     {
         GoodStore();
         using (var c = Raw(DbPath))
@@ -105,7 +105,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     [InlineData("prefs.db-shm")]
     [InlineData("prefs.db-journal")]
     [InlineData("prefs.db")]
-    public void A_folder_in_the_way_is_renamed_once_and_the_store_opens_with_nothing_good_moved(string name)
+    public void AFolderInTheWayIsRenamedOnceAndTheStoreOpensWithNothingGoodMoved(string name)
     {
         var keepsProgress = name != "prefs.db";
         if (keepsProgress)
@@ -135,7 +135,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(99)]
-    public void A_file_too_short_to_be_a_store_is_kept_aside_and_the_game_saves_again(int size)
+    public void AFileTooShortToBeAStoreIsKeptAsideAndTheGameSavesAgain(int size)
     {
         File.WriteAllBytes(DbPath, Enumerable.Repeat((byte)'x', size).ToArray());
         using (var store = new SqlitePreferenceStore(DbPath, _log))
@@ -153,7 +153,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void Our_table_without_its_primary_key_is_kept_aside_its_values_carried_over_and_the_game_saves_again()
+    public void OurTableWithoutItsPrimaryKeyIsKeptAsideItsValuesCarriedOverAndTheGameSavesAgain()
     {
         using (var holder = Raw(DbPath))
         {
@@ -186,7 +186,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ForeignFiles))]
-    public void Another_programs_database_is_kept_aside_byte_for_byte(string what, string sql)
+    public void AnotherProgramsDatabaseIsKeptAsideByteForByte(string what, string sql)
     {
         Assert.NotEmpty(what);
         using var holder = Raw(DbPath);
@@ -236,7 +236,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void The_data_folder_removed_while_playing_is_made_again_with_everything_and_one_warning()
+    public void TheDataFolderRemovedWhilePlayingIsMadeAgainWithEverythingAndOneWarning()
     {
         var folder = Path.Combine(_dir, "data");
         var path = Path.Combine(folder, "prefs.db");
@@ -265,7 +265,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_store_locked_at_start_is_never_moved_aside_and_is_read_once_free()
+    public void AStoreLockedAtStartIsNeverMovedAsideAndIsReadOnceFree()
     {
         GoodStore();
         var before = File.ReadAllBytes(DbPath);
@@ -290,7 +290,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_store_locked_while_playing_costs_one_short_try_and_one_warning()
+    public void AStoreLockedWhilePlayingCostsOneShortTryAndOneWarning()
     {
         using var store = new SqlitePreferenceStore(DbPath, _log);
         store.SetInt("StorageGem", 1);
@@ -318,7 +318,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_store_whose_shared_memory_file_cannot_be_made_is_still_read_and_left_in_place()
+    public void AStoreWhoseSharedMemoryFileCannotBeMadeIsStillReadAndLeftInPlace()
     {
         // What a read-only folder or a full disk does to a WAL file: its -shm cannot be created.
         GoodStore();
@@ -337,7 +337,7 @@ public sealed class PreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_store_another_program_is_writing_at_start_is_read_and_saved_once_it_is_free()
+    public void AStoreAnotherProgramIsWritingAtStartIsReadAndSavedOnceItIsFree()
     {
         GoodStore();
         var holder = Raw(DbPath);

@@ -61,58 +61,78 @@ public sealed class PreferenceStoreSavingTests : IDisposable
         return command.ExecuteScalar() as long?;
     }
 
-    private void Frame(SqlitePreferenceStore store)
-    {
-        // A frame of a 60 Hz display, rounded up: sixty of them make a full second.
-        _time.Advance(TimeSpan.FromTicks((TimeSpan.TicksPerSecond + 59) / 60));
-        store.Commit();
-    }
-
     [Fact]
-    public void Deferred_progress_waits_at_most_a_second_and_any_other_change_or_a_flush_takes_it_along()
+    public void DeferredProgressIsWrittenOnceASecondOfPlayAndAnyOtherChangeOrAFlushTakesItAlong()
     {
-        using var store = new SqlitePreferenceStore(DbPath, _log, _time);
+#pragma warning disable CA2000 // the world owns its store and disposes it
+        var store = new SqlitePreferenceStore(DbPath, _log, _time);
+#pragma warning restore CA2000
+        using var world = new World(1, store);
+        var host = new Mowfield.Engine.Hosting.HeadlessHost(world);
         store.DeferSaving("Boxes");
-        store.SetInt("Boxes", 0);
         store.SetInt("StorageGem", 100);
-        Frame(store);
-        Assert.Equal((0L, 100L), (Stored("Boxes"), Stored("StorageGem")));
+        host.Step();
+        Assert.Equal(100L, Stored("StorageGem"));
         var writes = store.WriteCount;
 
         // A second of cutting, one box a frame: one write, at its end.
         for (var cut = 1; cut < 60; cut++)
         {
             store.SetInt("Boxes", cut);
-            Frame(store);
+            host.Step();
         }
-        Assert.Equal((writes, 0L), (store.WriteCount, Stored("Boxes")));
+        Assert.Equal((writes, (long?)null), (store.WriteCount, Stored("Boxes")));
         store.SetInt("Boxes", 60);
-        Frame(store);
-        Assert.Equal((writes + 1, 60L), (store.WriteCount, Stored("Boxes")));
+        host.Step();
+        Assert.Equal((writes + 1, (long?)60), (store.WriteCount, Stored("Boxes")));
 
         // A purchase is written in its own frame and takes the waiting cut count along.
         store.SetInt("Boxes", 61);
-        Frame(store);
+        host.Step();
         Assert.Equal(60L, Stored("Boxes"));
         store.SetInt("StorageGem", 50);
         store.SetInt("Boxes", 62);
-        Frame(store);
+        host.Step();
         Assert.Equal((62L, 50L), (Stored("Boxes"), Stored("StorageGem")));
 
         // So is a deletion.
         store.SetInt("Boxes", 63);
         store.DeleteKey("StorageGem");
-        Frame(store);
-        Assert.Equal((63L, null), (Stored("Boxes"), Stored("StorageGem")));
+        host.Step();
+        Assert.Equal((63L, (long?)null), (Stored("Boxes"), Stored("StorageGem")));
 
-        // Nothing left waiting after a flush (a scene change, quitting).
+        // Nothing left waiting after a flush (quitting).
         store.SetInt("Boxes", 64);
         store.Flush();
         Assert.Equal(64L, Stored("Boxes"));
     }
 
     [Fact]
-    public void A_scene_change_writes_the_progress_that_was_waiting()
+    public void AWriteAllocatesNothing()
+    {
+        using var store = new SqlitePreferenceStore(DbPath, _log, _time);
+        store.SetString("Name", "Mower");
+        for (var i = 0; i < 3; i++)
+        {
+            store.SetInt("Boxes", i);
+            store.SetFloat("MusicVolume", i);
+            store.Commit();
+        }
+        var writes = store.WriteCount;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            store.SetInt("Boxes", i);
+            store.SetFloat("MusicVolume", i);
+            store.SetString("Name", "Mower");
+            store.Commit();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(writes + 100, store.WriteCount);
+    }
+
+    [Fact]
+    public void ASceneChangeWritesTheProgressThatWasWaiting()
     {
 #pragma warning disable CA2000 // the world owns its store and disposes it
         var store = new SqlitePreferenceStore(DbPath, _log, _time);
@@ -122,6 +142,8 @@ public sealed class PreferenceStoreSavingTests : IDisposable
         world.Scenes.LoadScene("Field");
         store.DeferSaving("Boxes");
         var host = new Mowfield.Engine.Hosting.HeadlessHost(world);
+        // Past the first frame, which saves whatever waits.
+        host.Step();
         world.Prefs.SetInt("Boxes", 5);
         host.Step();
         Assert.Null(Stored("Boxes"));
@@ -142,7 +164,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Causes))]
-    public void An_unwritable_store_warns_once_with_one_text_backs_off_and_says_when_it_saves_again(string message, int code)
+    public void AnUnwritableStoreWarnsOnceWithOneTextBacksOffAndSaysWhenItSavesAgain(string message, int code)
     {
         var disk = new Disk();
         using var store = new SqlitePreferenceStore(DbPath, _log, _time, folderLock: null, writeFault: disk.Next);
@@ -179,7 +201,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     [Fact]
-    public void A_second_failure_after_a_recovery_warns_again_and_the_pause_starts_short()
+    public void ASecondFailureAfterARecoveryWarnsAgainAndThePauseStartsShort()
     {
         var disk = new Disk();
         using var store = new SqlitePreferenceStore(DbPath, _log, _time, folderLock: null, writeFault: disk.Next);
@@ -200,7 +222,7 @@ public sealed class PreferenceStoreSavingTests : IDisposable
     }
 
     [Fact]
-    public void A_full_disk_at_start_and_at_exit_keeps_the_stored_progress_in_place_and_in_play()
+    public void AFullDiskAtStartAndAtExitKeepsTheStoredProgressInPlaceAndInPlay()
     {
         using (var good = new SqlitePreferenceStore(DbPath, new Logger()))
         {

@@ -54,6 +54,8 @@ public class TimingTests
         }
 
         public void Ping() => Marks.Add($"ping@{World.Time.FrameCount}");
+
+        public void Boom() => throw new InvalidOperationException("the fuse was lit");
     }
 
     private static (World, HeadlessHost, Timer) Setup()
@@ -218,6 +220,21 @@ public class TimingTests
         timer.Invoke("NoSuchMethod", 0f);
         Assert.False(timer.IsInvoking());
         Assert.True(log.ContainsFragment("NoSuchMethod", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ADelegateThatThrowsInItsDelayedCallIsLoggedByItsMethodAndTheOthersStillRun()
+    {
+        var (world, host, timer) = Setup();
+        using var _world = world;
+        var log = new LogCapture();
+        world.Log.AddSink(log);
+        timer.Invoke(timer.Boom, 0f);
+        timer.Invoke(timer.Ping, 0f);
+        host.Step();
+        Assert.True(log.ContainsFragment("delayed call Boom: InvalidOperationException: the fuse was lit", LogLevel.Error));
+        Assert.Single(timer.Marks);
+        Assert.False(timer.IsInvoking());
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace Mowfield.Engine.Tests.Physics;
 public class BodyTests
 {
     [Fact]
-    public void Gravity_accelerates_a_free_body_and_can_be_changed_or_switched_off()
+    public void GravityAcceleratesAFreeBodyAndCanBeChangedOrSwitchedOff()
     {
         using var f = new PhysicsFixture();
         var ball = f.DynamicSphere(new Vector3(0, 100, 0));
@@ -32,7 +32,7 @@ public class BodyTests
     [InlineData(ForceMode.VelocityChange, 2f, 10f)]  // mass ignored
     [InlineData(ForceMode.Force, 2f, 0.1f)]          // 10 / 2 over one 0.02 s step
     [InlineData(ForceMode.Acceleration, 2f, 0.2f)]   // 10 over one step, mass ignored
-    public void Forces_change_velocity_by_their_mode(ForceMode mode, float mass, float expectedSpeed)
+    public void ForcesChangeVelocityByTheirMode(ForceMode mode, float mass, float expectedSpeed)
     {
         using var f = new PhysicsFixture();
         var body = f.DynamicSphere(Vector3.Zero, mass: mass);
@@ -47,7 +47,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Drag_slows_a_body_and_kinematic_bodies_ignore_forces()
+    public void DragSlowsABodyAndKinematicBodiesIgnoreForces()
     {
         using var f = new PhysicsFixture();
         var body = f.DynamicSphere(Vector3.Zero);
@@ -65,7 +65,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void An_explosion_pushes_away_from_its_centre_and_not_beyond_its_radius()
+    public void AnExplosionPushesAwayFromItsCentreAndNotBeyondItsRadius()
     {
         using var f = new PhysicsFixture();
         var near = f.DynamicSphere(new Vector3(1, 0, 0));
@@ -83,7 +83,7 @@ public class BodyTests
     [InlineData(BodyConstraints.FreezePositionY, 1, 0, 1)]
     [InlineData(BodyConstraints.FreezeRotation, 1, 1, 1)]
     [InlineData((BodyConstraints)90, 0, 1, 0)]
-    public void Frozen_axes_stay_put_under_impulses(BodyConstraints constraints, int movesX, int movesY, int movesZ)
+    public void FrozenAxesStayPutUnderImpulses(BodyConstraints constraints, int movesX, int movesY, int movesZ)
     {
         using var f = new PhysicsFixture();
         var body = f.DynamicSphere(new Vector3(1, 2, 3));
@@ -108,7 +108,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Constraint_values_are_the_usual_bits()
+    public void ConstraintValuesAreTheUsualBits()
     {
         Assert.Equal(2, (int)BodyConstraints.FreezePositionX);
         Assert.Equal(126, (int)BodyConstraints.FreezeAll);
@@ -141,7 +141,7 @@ public class BodyTests
     [InlineData("box", "box")]
     [InlineData("box", "capsule")]
     [InlineData("box", "sphere")]
-    public void A_falling_body_comes_to_rest_on_the_ground_and_hears_one_collision(string floor, string shape)
+    public void AFallingBodyComesToRestOnTheGroundAndHearsOneCollision(string floor, string shape)
     {
         using var f = new PhysicsFixture();
         var ground = Floor(f, floor);
@@ -183,7 +183,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_resting_body_falls_asleep_and_wakes_when_pushed()
+    public void ARestingBodyFallsAsleepAndWakesWhenPushed()
     {
         using var f = new PhysicsFixture();
         Floor(f, "plane");
@@ -201,7 +201,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_sleeping_body_falls_when_its_floor_is_switched_off()
+    public void ASleepingBodyFallsWhenItsFloorIsSwitchedOff()
     {
         using var f = new PhysicsFixture();
         var floor = Floor(f, "box");
@@ -214,7 +214,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_body_slides_along_a_wall_without_passing_it_and_a_fast_continuous_one_does_not_tunnel()
+    public void ABodySlidesAlongAWallWithoutPassingItAndAFastContinuousOneDoesNotTunnel()
     {
         using var f = new PhysicsFixture();
         f.Box(new Vector3(0, 0, 5), new Vector3(20, 4, 0.2f), name: "Wall");
@@ -235,7 +235,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void Two_bodies_push_each_other_apart_by_their_mass()
+    public void TwoBodiesPushEachOtherApartByTheirMass()
     {
         using var f = new PhysicsFixture();
         var light = f.DynamicSphere(new Vector3(0, 0, 0), mass: 1f);
@@ -249,7 +249,7 @@ public class BodyTests
     }
 
     [Fact]
-    public void A_kinematic_body_follows_MovePosition_and_pushes_a_dynamic_one()
+    public void AKinematicBodyFollowsMovePositionAndPushesADynamicOne()
     {
         using var f = new PhysicsFixture();
         var pusher = f.KinematicBox(new Vector3(-2, 0, 0), Vector3.One, trigger: false);

@@ -11,7 +11,7 @@ public class LayerTests
     [InlineData("Water", 4)]
     [InlineData("UI", 5)]
     [InlineData("NoSuchLayer", -1)]
-    public void Built_in_layers_have_their_usual_indices(string name, int layer)
+    public void BuiltInLayersHaveTheirUsualIndices(string name, int layer)
     {
         Assert.Equal(layer, Layers.NameToLayer(name));
         if (layer >= 0)
@@ -21,7 +21,7 @@ public class LayerTests
     }
 
     [Fact]
-    public void Content_names_free_layers_and_masks_are_built_from_names()
+    public void ContentNamesFreeLayersAndMasksAreBuiltFromNames()
     {
         Layers.SetName(27, "TestCover");
         Layers.SetName(27, "TestCover"); // naming again with the same name is fine

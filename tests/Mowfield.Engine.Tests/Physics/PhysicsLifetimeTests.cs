@@ -18,7 +18,7 @@ public class PhysicsLifetimeTests
     }
 
     [Fact]
-    public void Loading_another_scene_drops_the_colliders_of_the_old_one()
+    public void LoadingAnotherSceneDropsTheCollidersOfTheOldOne()
     {
         using var world = new World(1);
         var host = new HeadlessHost(world);
@@ -38,7 +38,7 @@ public class PhysicsLifetimeTests
     }
 
     [Fact]
-    public void A_body_added_after_its_colliders_takes_them_and_gives_them_back_when_removed()
+    public void ABodyAddedAfterItsCollidersTakesThemAndGivesThemBackWhenRemoved()
     {
         using var f = new PhysicsFixture();
         var root = f.World.CreateObject("Crate");
@@ -59,7 +59,7 @@ public class PhysicsLifetimeTests
     }
 
     [Fact]
-    public void A_push_off_the_centre_also_turns_the_body()
+    public void APushOffTheCentreAlsoTurnsTheBody()
     {
         using var f = new PhysicsFixture();
         var body = f.DynamicSphere(Vector3.Zero);

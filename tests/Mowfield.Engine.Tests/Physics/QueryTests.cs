@@ -29,7 +29,7 @@ public class QueryTests
     [InlineData(1 << GlassLayer, QueryTriggerInteraction.Ignore, null, 0f)]
     [InlineData(1 << GlassLayer, QueryTriggerInteraction.Collide, "Glass", 1.5f)]
     [InlineData(LayerMask.NothingBits, QueryTriggerInteraction.Collide, null, 0f)]
-    public void A_ray_stops_at_the_nearest_collider_its_mask_and_trigger_choice_allow(int mask, QueryTriggerInteraction triggers, string? expected, float distance)
+    public void ARayStopsAtTheNearestColliderItsMaskAndTriggerChoiceAllow(int mask, QueryTriggerInteraction triggers, string? expected, float distance)
     {
         using var f = Corridor();
         var hit = f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var info, 100f, mask, triggers);
@@ -44,7 +44,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_ray_keeps_to_its_length_the_global_trigger_switch_and_the_ignore_raycast_layer()
+    public void ARayKeepsToItsLengthTheGlobalTriggerSwitchAndTheIgnoreRaycastLayer()
     {
         using var f = Corridor();
         Assert.False(f.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 1.4f));
@@ -60,7 +60,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_downward_ray_finds_the_ground_and_a_height_field_under_it()
+    public void ADownwardRayFindsTheGroundAndAHeightFieldUnderIt()
     {
         using var f = new PhysicsFixture();
         var flat = f.World.CreateObject("Flat");
@@ -91,7 +91,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void RaycastAll_lists_hits_nearest_first_and_keeps_the_nearest_when_the_buffer_is_short()
+    public void RaycastAllListsHitsNearestFirstAndKeepsTheNearestWhenTheBufferIsShort()
     {
         using var f = Corridor();
         var buffer = new RaycastHit[8];
@@ -106,7 +106,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Rays_through_a_field_of_boxes_agree_with_testing_every_box()
+    public void RaysThroughAFieldOfBoxesAgreeWithTestingEveryBox()
     {
         using var f = new PhysicsFixture();
         var boxes = new List<BoxCollider>();
@@ -144,7 +144,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void A_static_box_moved_by_hand_is_found_where_it_now_stands()
+    public void AStaticBoxMovedByHandIsFoundWhereItNowStands()
     {
         using var f = new PhysicsFixture();
         var box = f.Box(new Vector3(0, 0, 5), Vector3.One);
@@ -156,7 +156,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphere_finds_what_the_sphere_touches_by_shape_not_by_box()
+    public void OverlapSphereFindsWhatTheSphereTouchesByShapeNotByBox()
     {
         using var f = new PhysicsFixture();
         var colliders = new List<Collider>();
@@ -184,7 +184,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void OverlapSphere_sees_body_colliders_and_the_ground()
+    public void OverlapSphereSeesBodyCollidersAndTheGround()
     {
         using var f = new PhysicsFixture();
         var ground = f.World.CreateObject("Ground").AddComponent<GroundCollider>();
@@ -202,7 +202,7 @@ public class QueryTests
     [InlineData("sphere", 0, 4, 0, 0, 1, 0)]
     [InlineData("capsule", 0, 5, 0, 0, 1.5f, 0)]
     [InlineData("capsule", 2, 0.5f, 0, 0.5f, 0.5f, 0)]
-    public void ClosestPoint_lies_on_the_shape_or_is_the_point_itself_inside(string shape, float px, float py, float pz, float ex, float ey, float ez)
+    public void ClosestPointLiesOnTheShapeOrIsThePointItselfInside(string shape, float px, float py, float pz, float ex, float ey, float ez)
     {
         using var f = new PhysicsFixture();
         var obj = f.World.CreateObject("Shape");
@@ -223,7 +223,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Bounds_follow_the_transform_with_its_scale_and_rotation()
+    public void BoundsFollowTheTransformWithItsScaleAndRotation()
     {
         using var f = new PhysicsFixture();
         var parent = f.World.CreateObject("Parent");
@@ -244,7 +244,7 @@ public class QueryTests
 public class QueryConvenienceTests
 {
     [Fact]
-    public void The_allocating_forms_return_everything_found()
+    public void TheAllocatingFormsReturnEverythingFound()
     {
         using var f = new PhysicsFixture();
         for (var i = 0; i < 50; i++)

@@ -21,7 +21,7 @@ public class TriggerContactTests
     private static void MoveTo(BoxCollider mover, Vector3 p) => mover.AttachedBody!.MovePosition(p);
 
     [Fact]
-    public void Staying_inside_a_trigger_enters_once_and_leaving_exits_once()
+    public void StayingInsideATriggerEntersOnceAndLeavingExitsOnce()
     {
         using var f = new PhysicsFixture();
         var zone = f.Box(new Vector3(0, 0, 0), new Vector3(2, 2, 2), trigger: true, name: "Zone");
@@ -45,7 +45,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void A_collider_disabled_on_enter_never_enters_again()
+    public void AColliderDisabledOnEnterNeverEntersAgain()
     {
         using var f = new PhysicsFixture();
         var box = f.Box(Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), trigger: true, name: "Grass");
@@ -72,7 +72,7 @@ public class TriggerContactTests
     [InlineData("collider")]
     [InlineData("object")]
     [InlineData("destroy")]
-    public void Switching_a_trigger_off_sends_the_other_side_an_exit(string how)
+    public void SwitchingATriggerOffSendsTheOtherSideAnExit(string how)
     {
         using var f = new PhysicsFixture();
         var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "Zone");
@@ -111,7 +111,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void Switching_off_the_moving_side_while_inside_gives_no_exit_to_its_hidden_object()
+    public void SwitchingOffTheMovingSideWhileInsideGivesNoExitToItsHiddenObject()
     {
         using var f = new PhysicsFixture();
         var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "Zone");
@@ -128,7 +128,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void Static_colliders_never_meet_each_other_but_a_moved_one_does()
+    public void StaticCollidersNeverMeetEachOtherButAMovedOneDoes()
     {
         using var f = new PhysicsFixture();
         var a = f.Box(Vector3.Zero, Vector3.One, trigger: true, name: "A");
@@ -146,7 +146,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void A_fast_continuous_trigger_does_not_skip_a_thin_trigger_between_two_steps()
+    public void AFastContinuousTriggerDoesNotSkipAThinTriggerBetweenTwoSteps()
     {
         using var f = new PhysicsFixture();
         var wall = f.Box(Vector3.Zero, new Vector3(0.1f, 3, 3), trigger: true, name: "Wall");
@@ -166,7 +166,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void Layers_told_to_ignore_each_other_never_meet()
+    public void LayersToldToIgnoreEachOtherNeverMeet()
     {
         using var f = new PhysicsFixture();
         var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, layer: 10, name: "Zone");
@@ -195,7 +195,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void Contacts_reach_the_components_of_both_objects_and_of_the_body_above_a_child_collider()
+    public void ContactsReachTheComponentsOfBothObjectsAndOfTheBodyAboveAChildCollider()
     {
         using var f = new PhysicsFixture();
         var zone = f.Box(Vector3.Zero, new Vector3(2, 2, 2), trigger: true, name: "Zone");
@@ -230,7 +230,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void A_handler_that_throws_is_logged_and_the_others_still_hear_the_contact()
+    public void AHandlerThatThrowsIsLoggedAndTheOthersStillHearTheContact()
     {
         using var f = new PhysicsFixture();
         var cap = new LogCapture();

@@ -14,7 +14,7 @@ public class BendActorTests
     }
 
     [Fact]
-    public void Registered_actors_are_gathered_nearest_first_and_only_as_many_as_fit()
+    public void RegisteredActorsAreGatheredNearestFirstAndOnlyAsManyAsFit()
     {
         using var world = new World(1);
         var bends = world.GetSystem<RenderWorld>().BendActors;
@@ -38,7 +38,7 @@ public class BendActorTests
     }
 
     [Fact]
-    public void An_unregistered_or_inactive_actor_bends_nothing_and_bends_again_when_back()
+    public void AnUnregisteredOrInactiveActorBendsNothingAndBendsAgainWhenBack()
     {
         using var world = new World(1);
         var bends = world.GetSystem<RenderWorld>().BendActors;

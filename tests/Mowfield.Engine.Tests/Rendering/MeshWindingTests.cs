@@ -24,7 +24,7 @@ public class MeshWindingTests
     // Cross(b - a, c - a) pointing outwards: along the normals its vertices carry.
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void Every_triangle_faces_the_way_its_normals_point(string name)
+    public void EveryTriangleFacesTheWayItsNormalsPoint(string name)
     {
         var mesh = Get(name);
         Assert.True(mesh.TriangleCount > 0);
@@ -43,7 +43,7 @@ public class MeshWindingTests
 
     [Theory]
     [MemberData(nameof(Primitives))]
-    public void Normals_point_away_from_the_centre_of_closed_shapes(string name)
+    public void NormalsPointAwayFromTheCentreOfClosedShapes(string name)
     {
         if (name is "Plane" or "Quad" or "Tuft")
         {

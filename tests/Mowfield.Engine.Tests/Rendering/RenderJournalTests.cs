@@ -28,7 +28,7 @@ public class RenderJournalTests
     }
 
     [Fact]
-    public void The_first_read_is_every_visible_renderer_and_later_reads_are_the_changes()
+    public void TheFirstReadIsEveryVisibleRendererAndLaterReadsAreTheChanges()
     {
         var (world, render, built) = Setup();
         world.Scenes.LoadScene("A");
@@ -44,7 +44,7 @@ public class RenderJournalTests
     }
 
     [Fact]
-    public void Unread_nothing_is_journalled_and_an_unloaded_scene_can_be_collected()
+    public void UnreadNothingIsJournalledAndAnUnloadedSceneCanBeCollected()
     {
         var (world, render, built) = Setup();
         var gone = LoadAndLeave(world, built);
@@ -57,7 +57,7 @@ public class RenderJournalTests
     }
 
     [Fact]
-    public void An_unloaded_scene_leaves_the_reader_one_removal_for_each_renderer_it_holds()
+    public void AnUnloadedSceneLeavesTheReaderOneRemovalForEachRendererItHolds()
     {
         var (world, render, built) = Setup();
         var changes = new List<(Renderer Renderer, RenderChange Change)>();
@@ -79,7 +79,7 @@ public class RenderJournalTests
     }
 
     [Fact]
-    public void A_scene_loaded_and_left_between_two_reads_leaves_nothing_in_the_journal()
+    public void ASceneLoadedAndLeftBetweenTwoReadsLeavesNothingInTheJournal()
     {
         var (world, render, built) = Setup();
         var changes = new List<(Renderer Renderer, RenderChange Change)>();

@@ -14,7 +14,7 @@ public class TuftFieldTests
     }
 
     [Fact]
-    public void A_reader_hears_of_each_tuft_taken_once_and_only_of_those_since_it_began_reading()
+    public void AReaderHearsOfEachTuftTakenOnceAndOnlyOfThoseSinceItBeganReading()
     {
         using var world = new World(1);
         var field = Field(world);
@@ -48,7 +48,7 @@ public class TuftFieldTests
     }
 
     [Fact]
-    public void Tufts_stand_column_by_column_and_the_bounds_hold_every_scattered_one()
+    public void TuftsStandColumnByColumnAndTheBoundsHoldEveryScatteredOne()
     {
         using var world = new World(1);
         var field = Field(world, columns: 20, rows: 30);
@@ -77,7 +77,7 @@ public class TuftFieldTests
     [InlineData(true, FogMode.Exponential, 0.02f, 140f, 311.72f)]
     [InlineData(true, FogMode.ExponentialSquared, 0.02f, 140f, 124.84f)]
     [InlineData(true, FogMode.Exponential, 0f, 140f, float.PositiveInfinity)]
-    public void The_fog_hides_everything_from_its_end_or_where_less_than_half_a_colour_step_shows(bool fog, FogMode mode, float density, float end, float expected)
+    public void TheFogHidesEverythingFromItsEndOrWhereLessThanHalfAColourStepShows(bool fog, FogMode mode, float density, float end, float expected)
     {
         var s = new RenderSettings { Fog = fog, FogMode = mode, FogDensity = density, FogEndDistance = end };
         Assert.Equal(expected, s.FullyFoggedDistance, 0.05f);

@@ -68,7 +68,7 @@ public class ViewBlockingTests
     }
 
     [Fact]
-    public void A_prop_on_the_sight_line_fades_smoothly_and_comes_back_when_clear()
+    public void APropOnTheSightLineFadesSmoothlyAndComesBackWhenClear()
     {
         var s = new Scene();
         var seen = new List<float>();
@@ -100,7 +100,7 @@ public class ViewBlockingTests
     }
 
     [Fact]
-    public void A_prop_beside_the_sight_line_or_behind_the_target_stays_solid()
+    public void APropBesideTheSightLineOrBehindTheTargetStaysSolid()
     {
         var s = new Scene();
         s.Blocker.Transform.Position = new Vector3(0f, 0f, 2.5f); // behind the machine, seen past it
@@ -113,7 +113,7 @@ public class ViewBlockingTests
     }
 
     [Fact]
-    public void Fading_in_and_out_again_allocates_nothing()
+    public void FadingInAndOutAgainAllocatesNothing()
     {
         var s = new Scene();
         s.RunUntilSettled();
@@ -130,7 +130,7 @@ public class ViewBlockingTests
     }
 
     [Fact]
-    public void A_disabled_prop_leaves_the_check_solid()
+    public void ADisabledPropLeavesTheCheckSolid()
     {
         var s = new Scene();
         s.Host.RunFrames(10);
@@ -148,7 +148,7 @@ public class ViewBlockingTests
     [InlineData(2f, 0f, -5f, 2f, 0f, 5f, false)]   // passes beside
     [InlineData(-5f, 3f, -5f, 5f, -3f, 5f, true)]  // diagonal through the middle
     [InlineData(-5f, 0.5f, 0f, 5f, 0.5f, 0f, true)] // along one axis only
-    public void The_sight_line_test_finds_boxes_the_segment_enters(float ax, float ay, float az, float bx, float by, float bz, bool hits)
+    public void TheSightLineTestFindsBoxesTheSegmentEnters(float ax, float ay, float az, float bx, float by, float bz, bool hits)
     {
         var min = new Vector3(-1f);
         var max = new Vector3(1f);

@@ -53,6 +53,35 @@ public class VisionConeTests
         Assert.Equal(inside, cone.Contains(new Vector3(MathF.Sin(a), 0.8f, MathF.Cos(a)) * distance));
     }
 
+    /// <summary>Triangles of the fan that cover any ground.</summary>
+    private static int Drawn(VisionCone cone)
+    {
+        var v = cone.Mesh.Vertices;
+        var idx = cone.Mesh.Indices;
+        var drawn = 0;
+        for (var t = 0; t < idx.Length; t += 3)
+        {
+            drawn += Vector3.Cross(v[idx[t + 1]] - v[idx[t]], v[idx[t + 2]] - v[idx[t]]).LengthSquared() > 1e-8f ? 1 : 0;
+        }
+        return drawn;
+    }
+
+    [Fact]
+    public void AHatchedFanDrawsEveryOtherWedgeAndStillSeesTheWholeAngle()
+    {
+        var (_, host, cone) = Scene();
+        Assert.Equal(8, Drawn(cone));
+        cone.Hatched = true;
+        host.Step();
+        Assert.Equal(4, Drawn(cone));
+        // Only the look changes: what the cone sees is the whole fan.
+        var gap = 12.5f * MathUtil.Deg2Rad;
+        Assert.True(cone.Contains(new Vector3(MathF.Sin(gap), 0f, MathF.Cos(gap)) * 10f));
+        cone.Hatched = false;
+        host.Step();
+        Assert.Equal(8, Drawn(cone));
+    }
+
     [Fact]
     public void NarrowingRebuildsOnceInTheLateStepAndAStillConeIsNotRebuilt()
     {

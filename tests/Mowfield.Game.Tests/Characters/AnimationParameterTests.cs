@@ -11,7 +11,7 @@ namespace Mowfield.Game.Tests.Characters;
 public class AnimationParameterTests
 {
     [Fact]
-    public void Pulses_last_until_the_next_movement_step()
+    public void PulsesLastUntilTheNextMovementStep()
     {
         using var f = new CharacterFixture<Walker>();
         f.Parameters.PlayJumpAnimation();
@@ -36,7 +36,7 @@ public class AnimationParameterTests
     }
 
     [Fact]
-    public void Setting_a_hand_target_keeps_the_record_weights()
+    public void SettingAHandTargetKeepsTheRecordWeights()
     {
         var (_, ik, target) = WithIk();
         Assert.Same(target, ik.GetRightHandTransform());
@@ -45,7 +45,7 @@ public class AnimationParameterTests
     }
 
     [Fact]
-    public void With_every_switch_off_the_ik_pass_changes_no_weight()
+    public void WithEverySwitchOffTheIkPassChangesNoWeight()
     {
         var (f, ik, _) = WithIk();
         f.Animator.SetIKPositionWeight(AvatarIKGoal.RightHand, 0.3f);
@@ -63,7 +63,7 @@ public class AnimationParameterTests
     }
 
     [Fact]
-    public void Painting_twice_starts_one_pair_of_loops_and_stopping_idle_does_nothing()
+    public void PaintingTwiceStartsOnePairOfLoopsAndStoppingIdleDoesNothing()
     {
         var (f, ik, target) = WithIk();
         f.Parameters.StopPainting();
@@ -77,7 +77,7 @@ public class AnimationParameterTests
     }
 
     [Fact]
-    public void Stopping_the_plug_in_during_its_delay_cancels_the_push()
+    public void StoppingThePlugInDuringItsDelayCancelsThePush()
     {
         var (f, ik, target) = WithIk();
         f.Parameters.PlayPluginAnimation();
@@ -91,7 +91,7 @@ public class AnimationParameterTests
     }
 
     [Fact]
-    public void The_plug_in_pushes_the_hand_forward_after_half_a_second()
+    public void ThePlugInPushesTheHandForwardAfterHalfASecond()
     {
         var (f, _, target) = WithIk();
         f.Parameters.PlayPluginAnimation();
@@ -102,7 +102,7 @@ public class AnimationParameterTests
     }
 
     [Fact]
-    public void Leaving_the_jump_state_resets_the_id_and_hands_back_to_the_agent()
+    public void LeavingTheJumpStateResetsTheIdAndHandsBackToTheAgent()
     {
         using var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
         var agent = f.Player.AddComponent<NavAgent>(a => a.Enabled = false);
@@ -119,7 +119,7 @@ public class AnimationParameterTests
     }
 
     [Fact]
-    public void Leaving_the_jump_state_reaches_the_character_above_its_rig()
+    public void LeavingTheJumpStateReachesTheCharacterAboveItsRig()
     {
         using var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
         var agent = f.Player.AddComponent<NavAgent>(a => a.Enabled = false);

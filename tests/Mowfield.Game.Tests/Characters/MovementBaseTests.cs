@@ -15,7 +15,7 @@ public class MovementBaseTests
     [InlineData(1f, 0f, CharacterBase.MovementType.Run, 2f, 4f)]
     [InlineData(1f, 0f, CharacterBase.MovementType.Idle, 0f, 0f)]
     [InlineData(0.5f, 0f, CharacterBase.MovementType.Sprint, 0.75f, 0.5f)] // walk band, 2 x 0.25
-    public void Stick_and_gait_ceiling_give_the_locomotion_value_and_speed(float x, float y, CharacterBase.MovementType max, float value, float speed)
+    public void StickAndGaitCeilingGiveTheLocomotionValueAndSpeed(float x, float y, CharacterBase.MovementType max, float value, float speed)
     {
         using var f = new CharacterFixture<Walker>(c => c.maxMovement = max);
         f.Character.Direction = new Vector2(x, y);
@@ -32,14 +32,14 @@ public class MovementBaseTests
     [InlineData(1.0101f, 4f)]
     [InlineData(3.01f, 5f)]
     [InlineData(3.02f, 0f)]
-    public void Band_edges_are_widened_by_a_hundredth(float value, float speed)
+    public void BandEdgesAreWidenedByAHundredth(float value, float speed)
     {
         using var f = new CharacterFixture<Walker>();
         Assert.Equal(speed, f.Character.BandSpeed(value));
     }
 
     [Fact]
-    public void The_character_turns_to_its_direction_and_travels_along_its_facing()
+    public void TheCharacterTurnsToItsDirectionAndTravelsAlongItsFacing()
     {
         using var f = new CharacterFixture<Walker>();
         f.Character.Direction = new Vector2(1f, 0f);
@@ -49,7 +49,7 @@ public class MovementBaseTests
     }
 
     [Fact]
-    public void Without_turning_it_travels_along_the_raw_input()
+    public void WithoutTurningItTravelsAlongTheRawInput()
     {
         using var f = new CharacterFixture<Walker>(c => c.rotationSpeed = 0f);
         var facing = f.Player.Transform.Rotation;
@@ -60,7 +60,7 @@ public class MovementBaseTests
     }
 
     [Fact]
-    public void With_acceleration_letting_go_falls_faster_than_pushing_rose()
+    public void WithAccelerationLettingGoFallsFasterThanPushingRose()
     {
         using var f = new CharacterFixture<Walker>(c => c.useAcceleration = true);
         f.Character.Direction = new Vector2(1f, 0f);
@@ -78,7 +78,7 @@ public class MovementBaseTests
     }
 
     [Fact]
-    public void A_jump_needs_ground_and_the_next_one_waits_for_the_window_and_the_landing()
+    public void AJumpNeedsGroundAndTheNextOneWaitsForTheWindowAndTheLanding()
     {
         using var f = new CharacterFixture<Walker>();
         Assert.True(f.Character.IsOnGround);
@@ -99,7 +99,7 @@ public class MovementBaseTests
     }
 
     [Fact]
-    public void Falling_adds_three_gravities_per_step_and_rising_is_not_braked()
+    public void FallingAddsThreeGravitiesPerStepAndRisingIsNotBraked()
     {
         using var f = new CharacterFixture<Walker>();
         f.Player.Transform.Position = new Vector3(0f, 20f, 0f);
@@ -114,7 +114,7 @@ public class MovementBaseTests
     }
 
     [Fact]
-    public void An_immortal_character_starts_at_100_and_only_drains()
+    public void AnImmortalCharacterStartsAt100AndOnlyDrains()
     {
         using var f = new CharacterFixture<Walker>(c =>
         {
@@ -131,7 +131,7 @@ public class MovementBaseTests
     }
 
     [Fact]
-    public void Damage_kills_at_zero_and_healing_stops_at_full()
+    public void DamageKillsAtZeroAndHealingStopsAtFull()
     {
         using var f = new CharacterFixture<Walker>(c => c.health = 50f);
         f.Character.Damage(20f);
@@ -143,7 +143,7 @@ public class MovementBaseTests
     }
 
     [Fact]
-    public void An_agent_character_with_its_agent_off_starts_the_window_but_gets_no_jump()
+    public void AnAgentCharacterWithItsAgentOffStartsTheWindowButGetsNoJump()
     {
         using var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
         var agent = f.Player.AddComponent<NavAgent>(a => a.Enabled = false);
@@ -155,7 +155,7 @@ public class MovementBaseTests
     }
 
     [Fact]
-    public void An_unknown_gait_fails_the_agent_speed_step()
+    public void AnUnknownGaitFailsTheAgentSpeedStep()
     {
         using var f = new CharacterFixture<Walker>(c => c.isNavMeshAgent = true);
         var cap = new LogCapture();

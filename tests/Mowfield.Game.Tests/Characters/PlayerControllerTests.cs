@@ -15,7 +15,7 @@ public class PlayerControllerTests
     private static CharacterFixture<PlayerController> Mobile() => new(withInput: true, mobile: true);
 
     [Fact]
-    public void Without_mobile_controls_the_axes_steer_and_space_jumps()
+    public void WithoutMobileControlsTheAxesSteerAndSpaceJumps()
     {
         using var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
         f.Input.SetKey(Key.D, true);
@@ -31,7 +31,7 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void The_joystick_steers_the_character()
+    public void TheJoystickSteersTheCharacter()
     {
         using var f = Mobile();
         f.Press(X, Y);
@@ -44,7 +44,7 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void Horizontal_only_ignores_a_forward_push()
+    public void HorizontalOnlyIgnoresAForwardPush()
     {
         using var f = Mobile();
         f.Character.SetHorizontalOnlyMovement();
@@ -57,7 +57,7 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void Disabling_the_controls_hides_the_stick_and_zeroes_the_input()
+    public void DisablingTheControlsHidesTheStickAndZeroesTheInput()
     {
         using var f = Mobile();
         f.Press(X, Y);
@@ -70,7 +70,7 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void A_knock_back_ignores_input_for_4_1_seconds_and_hides_the_stick_for_3_1()
+    public void AKnockBackIgnoresInputFor41SecondsAndHidesTheStickFor31()
     {
         using var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
         f.Character.CollideAndFall();
@@ -87,7 +87,7 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void A_knock_back_in_the_middle_of_a_jump_does_not_leave_the_window_open()
+    public void AKnockBackInTheMiddleOfAJumpDoesNotLeaveTheWindowOpen()
     {
         using var f = new CharacterFixture<PlayerController>(withInput: true, mobile: false);
         f.Input.TapKey(Key.Space);
@@ -103,7 +103,7 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void The_knock_back_hides_the_joystick_until_it_is_shown_again()
+    public void TheKnockBackHidesTheJoystickUntilItIsShownAgain()
     {
         using var f = Mobile();
         f.Character.CollideAndFall();
@@ -115,7 +115,7 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void Victory_turns_to_face_back_and_dances_each_time()
+    public void VictoryTurnsToFaceBackAndDancesEachTime()
     {
         using var f = Mobile();
         f.Character.Victory(null);
@@ -130,7 +130,7 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void The_plug_in_reach_marks_the_player_filling()
+    public void ThePlugInReachMarksThePlayerFilling()
     {
         using var f = Mobile();
         f.Character.StartPluginAnimation();

@@ -9,7 +9,7 @@ namespace Mowfield.Game.Tests.Characters;
 public class WalkToPositionTests
 {
     [Fact]
-    public void The_agent_walks_the_player_there_then_turns_it_and_hands_back_control()
+    public void TheAgentWalksThePlayerThereThenTurnsItAndHandsBackControl()
     {
         using var f = new CharacterFixture<PlayerController>(c =>
         {
@@ -41,7 +41,7 @@ public class WalkToPositionTests
     [Theory]
     [InlineData(false)] // a scripted walk
     [InlineData(true)]  // a knock-back
-    public void Disabling_the_player_mid_move_gives_the_stick_back_when_it_returns(bool knockBack)
+    public void DisablingThePlayerMidMoveGivesTheStickBackWhenItReturns(bool knockBack)
     {
         using var f = new CharacterFixture<PlayerController>(c =>
         {

@@ -4,6 +4,7 @@ using Mowfield.Game.Characters;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Grass.Menu;
+using Mowfield.Game.MiniGames.Derby;
 using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
 using Mowfield.Game.Story;
@@ -147,18 +148,21 @@ public class RunStateTests
         GameManagerGrass.InLevelGem = 250;
         GameSettings.LevelSuccessStatus = true;
         GameSettings.SetCurrentMode(GameModes.CasualMode);
+        HorseManager.enemyReached = true;
 
         // A new world is a new process: nothing carried over.
         using var second = NewWorld();
         Assert.Equal(0, GameManagerGrass.InLevelGem);
         Assert.False(GameSettings.LevelSuccessStatus);
         Assert.Equal(GameModes.StoryMode, GameSettings.CurrentMode());
+        Assert.False(HorseManager.enemyReached);
         GameManagerGrass.InLevelGem = 40;
 
         first.MakeCurrent();
         Assert.Equal(250, GameManagerGrass.InLevelGem);
         Assert.True(GameSettings.LevelSuccessStatus);
         Assert.Equal(GameModes.CasualMode, GameSettings.CurrentMode());
+        Assert.True(HorseManager.enemyReached);
     }
 
     [Fact]

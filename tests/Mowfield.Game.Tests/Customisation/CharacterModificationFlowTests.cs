@@ -107,9 +107,9 @@ public sealed class CharacterModificationFlowTests : IDisposable
             s.TapEntry(3);
             s.BuyShown();
             s.SelectShown();
-            Assert.Equal(3, s.Key("SelectedPlayerID"));
-            Assert.Equal(1, s.Key("playerLocked3"));
-            Assert.Equal(3, s.Key("LastSelectedPlayerId"));
+            Assert.Equal(3, s.Key("SelectedStoryPlayerID"));
+            Assert.Equal(1, s.Key("storyPlayerLocked3"));
+            Assert.Equal(3, s.Key("LastSelectedStoryPlayerId"));
 
             // A weapon and a bullet colour.
             s.OpenTab(CustomiseTab.Weapon);
@@ -275,7 +275,7 @@ public sealed class CharacterModificationFlowTests : IDisposable
         s.OpenTab(CustomiseTab.Eyes);
         Assert.Equal(1, s.Screen.ShownCharacter!.Character.Id);
         // Browsing characters never chose one.
-        Assert.Equal(-1, s.Key("SelectedPlayerID"));
+        Assert.Equal(-1, s.Key("SelectedStoryPlayerID"));
     }
 
     [Fact]

@@ -12,6 +12,7 @@ using Mowfield.Engine.UI;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
+using Mowfield.Game.Grass.Menu;
 using Mowfield.Game.Story;
 using Mowfield.Game.Tests.Story;
 using Xunit.Abstractions;
@@ -86,7 +87,7 @@ public class KeysAndPadTests(ITestOutputHelper output)
         /// <summary>Escape, or the pad's B.</summary>
         public void Back() => Hold(Key.Escape, PadButton.East);
 
-        private void Nudge(Vector2 screenDirection)
+        public void Nudge(Vector2 screenDirection)
         {
             var (key, pad) = screenDirection.X > 0 ? (Key.RightArrow, PadButton.DpadRight)
                 : screenDirection.X < 0 ? (Key.LeftArrow, PadButton.DpadLeft)
@@ -289,5 +290,62 @@ public class KeysAndPadTests(ITestOutputHelper output)
         Assert.True(s.Host.RunUntil(() => MorvixGameplayScene.Last != first, 60 * 3), "Next did not load the next level");
         Assert.Equal(2, GameSettings.SelectedLevelId);
         Assert.Empty(s.Log.Messages(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Pad)]
+    public void TheStoryMenusSideScreensOpenAndCloseWithNoMouseAndBackLeadsToTheLawn(Device device)
+    {
+        using var s = new Session(device);
+        s.World.Scenes.LoadScene(0);
+        Assert.True(s.Host.RunUntil(() => s.Active == MainMenuScene.Name, 60 * 8));
+        s.Host.Step();
+        s.Press("StoryButton");
+        Assert.True(s.Host.RunUntil(() => s.Active == "MorvixUI", 60 * 3));
+        s.Host.RunSeconds(0.5f);
+
+        // The character screen opens on its browser; back returns to the menu.
+        s.Press("CharacterButton");
+        // The first opening builds the screen.
+        Assert.True(s.Host.RunUntil(() => s.Navigator.Focused?.SceneObject.Name == "NextButton", 60 * 2), $"the focus is on '{s.Navigator.Focused?.SceneObject.Name}'");
+        s.Back();
+        s.Host.RunSeconds(0.5f);
+        Assert.True(s.Get("CharacterButton").ActiveInHierarchy, "back did not leave the character screen");
+
+        // Settings: the ring starts on the music volume, left and right set it, back closes.
+        s.Press("SettingsButton");
+        s.Host.RunSeconds(0.5f);
+        var music = Assert.IsType<Slider>(s.Navigator.Focused);
+        var volume = music.Value;
+        s.Nudge(new Vector2(-1f, 0f));
+        Assert.True(music.Value < volume, "left did not turn the music down");
+        s.Back();
+        s.Host.RunSeconds(0.5f);
+        Assert.False(s.World.Find("SettingsPanel")?.ActiveInHierarchy ?? false, "back did not close the settings");
+
+        // On the menu itself, back is the Lawn.
+        s.Back();
+        Assert.True(s.Host.RunUntil(() => s.Active == MainMenuScene.Name, 60 * 3));
+        Assert.Empty(s.Log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void TheGarageOpensOnItsBrowserAndEscapeLeavesIt()
+    {
+        using var s = new Session(Device.Keyboard);
+        s.World.Scenes.LoadScene(MainMenuScene.Name);
+        s.Host.Step();
+        s.Press("GarageButton");
+        s.Host.RunSeconds(0.5f);
+        Assert.Equal("NextButton", s.Navigator.Focused?.SceneObject.Name);
+        var selection = s.World.FindObjectOfType<GarageBrowser>()!.selection!;
+        var shown = selection.currentSelectedPlayerId;
+        s.Submit();
+        Assert.NotEqual(shown, selection.currentSelectedPlayerId);
+        s.Back();
+        s.Host.RunSeconds(0.5f);
+        Assert.True(s.Get("PlayButton").ActiveInHierarchy, "Escape did not leave the garage");
+        Assert.Equal(shown, selection.currentSelectedPlayerId);
     }
 }

@@ -28,7 +28,6 @@ public sealed class SavedProgressTests : IDisposable
     private const int FramesPerSecond = 60;
 
     private readonly string _folder = Directory.CreateTempSubdirectory("mowfield-saved-progress").FullName;
-    private readonly FrameClock _clock = new();
     private readonly SqlitePreferenceStore _store;
     private readonly World _world;
     private readonly HeadlessHost _host;
@@ -37,22 +36,10 @@ public sealed class SavedProgressTests : IDisposable
     private readonly List<int> _boxesByFrame = [];
     private readonly List<string> _faults = [];
 
-    /// <summary>The store's clock moves 1/60 s with every frame (rounded up to a tick), as in a window at 60 frames a second.</summary>
-    private sealed class FrameClock : TimeProvider
-    {
-        public long Ticks { get; private set; }
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp() => Ticks;
-
-        public void Frame() => Ticks += (TimeSpan.TicksPerSecond + FramesPerSecond - 1) / FramesPerSecond;
-    }
-
     public SavedProgressTests()
     {
         var path = Path.Combine(_folder, "prefs.db");
-        _store = new SqlitePreferenceStore(path, new Logger(), _clock);
+        _store = new SqlitePreferenceStore(path, new Logger());
         _world = new World(3, _store);
         _world.Services.Register<IAdNetwork>(new ScriptedAdNetwork { Loaded = AdType.Interstitial | AdType.RewardedVideo });
         _world.Services.Register<IAnalytics>(new RecordingAnalytics());
@@ -61,7 +48,6 @@ public sealed class SavedProgressTests : IDisposable
         _input.SetScreenSize(1080, 1920);
         _world.GetSystem<EventSystem>();
         _host = new HeadlessHost(_world);
-        _host.BeforeFrame += _ => _clock.Frame();
         _disk = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
         _disk.Open();
     }

@@ -67,7 +67,7 @@ public class CompletionMomentTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(960, 540)]
-    public void The_confetti_bursts_inside_the_follow_cameras_view_while_the_machine_drives_on(int width, int height)
+    public void TheConfettiBurstsInsideTheFollowCamerasViewWhileTheMachineDrivesOn(int width, int height)
     {
         var level = new Level();
         level.CutTheLastTuft();
@@ -102,7 +102,7 @@ public class CompletionMomentTests
     }
 
     [Fact]
-    public void The_banner_pops_in_and_is_gone_before_the_panel_and_the_win_sound_plays_once()
+    public void TheBannerPopsInAndIsGoneBeforeThePanelAndTheWinSoundPlaysOnce()
     {
         var level = new Level();
         var ui = level.Handles.Ui;
@@ -139,7 +139,7 @@ public class CompletionMomentTests
     }
 
     [Fact]
-    public void The_banner_text_reads_against_its_plate()
+    public void TheBannerTextReadsAgainstItsPlate()
     {
         var level = new Level();
         var plate = level.Handles.Manager.completeBanner!.banner!;
@@ -161,7 +161,7 @@ public class CompletionMomentTests
     }
 
     [Fact]
-    public void The_banner_is_drawn_under_the_pause_and_complete_panels()
+    public void TheBannerIsDrawnUnderThePauseAndCompletePanels()
     {
         var level = new Level();
         var banner = level.Handles.Manager.completeBanner!.Transform;
@@ -173,7 +173,7 @@ public class CompletionMomentTests
     }
 
     [Fact]
-    public void The_panel_takes_the_banner_away_if_it_is_still_up()
+    public void ThePanelTakesTheBannerAwayIfItIsStillUp()
     {
         var level = new Level();
         var banner = level.Handles.Manager.completeBanner!;

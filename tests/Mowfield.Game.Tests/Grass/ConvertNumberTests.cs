@@ -19,6 +19,6 @@ public class ConvertNumberTests
     [InlineData(long.MaxValue, "9223372.00T")]
     [InlineData(-5L, "No Conversion Found")]
     [InlineData(long.MinValue, "No Conversion Found")]
-    public void Formats_amounts_by_range(long amount, string expected) =>
+    public void FormatsAmountsByRange(long amount, string expected) =>
         Assert.Equal(expected, GameManagerGrass.ConvertNumber(amount));
 }

@@ -94,7 +94,7 @@ public class CuttingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Each_box_counts_once_and_the_590th_of_600_completes_the_field(bool cells)
+    public void EachBoxCountsOnceAndThe590thOf600CompletesTheField(bool cells)
     {
         using var f = new CuttingField(20, 30, cells: cells);
         Assert.Equal(600, GameManagerGrass.TotalBoxes);
@@ -123,7 +123,7 @@ public class CuttingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_collider_without_the_blade_tag_passes_through(bool cells)
+    public void AColliderWithoutTheBladeTagPassesThrough(bool cells)
     {
         using var f = new CuttingField(2, 5, bladeTag: Tags.Player, cells: cells);
         for (var i = 0; i < 10; i++)
@@ -135,7 +135,7 @@ public class CuttingTests
     }
 
     [Fact]
-    public void A_cut_box_loses_its_collider_and_goes_inactive()
+    public void ACutBoxLosesItsColliderAndGoesInactive()
     {
         using var f = new CuttingField(4, 5);
         f.Touch(3);
@@ -146,7 +146,7 @@ public class CuttingTests
     }
 
     [Fact]
-    public void A_cut_cell_stands_no_more_and_takes_its_tuft_out_of_the_field()
+    public void ACutCellStandsNoMoreAndTakesItsTuftOutOfTheField()
     {
         using var f = new CuttingField(4, 5, cells: true, tufts: true);
         var tufts = f.Grid.GetComponent<TuftField>()!;
@@ -167,7 +167,7 @@ public class CuttingTests
     [InlineData(0f, 0f)]
     [InlineData(30f, 20f)]
     [InlineData(90f, 45f)]
-    public void Cells_are_cut_exactly_where_box_objects_would_be(float fieldYaw, float bladeYaw)
+    public void CellsAreCutExactlyWhereBoxObjectsWouldBe(float fieldYaw, float bladeYaw)
     {
         bool[] Mow(bool cells, out int counted)
         {
@@ -243,7 +243,7 @@ public class CuttingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Completion_reaches_the_manager_on_the_next_frame(bool cells)
+    public void CompletionReachesTheManagerOnTheNextFrame(bool cells)
     {
         using var f = new CuttingField(2, 6, cells: cells); // 12 boxes: the 2nd cut completes
         var cap = new LogCapture();

@@ -48,7 +48,7 @@ public class BonusMultiplierTests
     [InlineData(75, 1.5f, 113, "112.5")]
     [InlineData(100, 5f, 500, "500")]
     [InlineData(75, 2.5f, 188, "187.5")]
-    public void Claim_pays_the_product_rounded_up(int gems, float zone, int paid, string shown)
+    public void ClaimPaysTheProductRoundedUp(int gems, float zone, int paid, string shown)
     {
         using var p = new Panel(gems);
         p.Grass.World.Prefs.SetInt("StorageGem", 40);
@@ -61,7 +61,7 @@ public class BonusMultiplierTests
     }
 
     [Fact]
-    public void Without_a_zone_a_claim_pays_five_times()
+    public void WithoutAZoneAClaimPaysFiveTimes()
     {
         using var p = new Panel(100);
         p.Bonus.Claim();
@@ -69,7 +69,7 @@ public class BonusMultiplierTests
     }
 
     [Fact]
-    public void No_thanks_pays_nothing_and_still_moves_on()
+    public void NoThanksPaysNothingAndStillMovesOn()
     {
         using var p = new Panel(100);
         p.Bonus.ChangeMultiplier(3f);
@@ -79,7 +79,7 @@ public class BonusMultiplierTests
     }
 
     [Fact]
-    public void No_thanks_shows_only_after_two_seconds_of_game_time()
+    public void NoThanksShowsOnlyAfterTwoSecondsOfGameTime()
     {
         using var p = new Panel(100);
         p.Grass.Host.RunSeconds(1.9f);
@@ -96,7 +96,7 @@ public class BonusMultiplierTests
 public class GemLabelTests
 {
     [Fact]
-    public void A_storage_label_follows_the_wallet_in_the_frame_it_changes()
+    public void AStorageLabelFollowsTheWalletInTheFrameItChanges()
     {
         using var world = new World(1);
         var host = new HeadlessHost(world);
@@ -118,7 +118,7 @@ public class GemLabelTests
     }
 
     [Fact]
-    public void An_in_level_label_shows_the_level_pay_even_when_it_is_zero()
+    public void AnInLevelLabelShowsTheLevelPayEvenWhenItIsZero()
     {
         using var world = new World(1);
         GameManagerGrass.InLevelGem = 0;
@@ -129,7 +129,7 @@ public class GemLabelTests
     }
 
     [Fact]
-    public void An_unknown_label_type_fails_only_its_own_step()
+    public void AnUnknownLabelTypeFailsOnlyItsOwnStep()
     {
         using var world = new World(1);
         var cap = new LogCapture();
@@ -153,7 +153,7 @@ public class DonorTextTests
     }
 
     [Fact]
-    public void A_gain_rises_fades_then_resets_and_hides_after_two_seconds()
+    public void AGainRisesFadesThenResetsAndHidesAfterTwoSeconds()
     {
         var (_, host, donor, label) = Build();
         donor.SetTextValue("500");
@@ -171,7 +171,7 @@ public class DonorTextTests
     }
 
     [Fact]
-    public void Hiding_early_cancels_the_reset_and_the_next_showing_carries_on()
+    public void HidingEarlyCancelsTheResetAndTheNextShowingCarriesOn()
     {
         var (_, host, donor, label) = Build();
         host.RunFrames(13);

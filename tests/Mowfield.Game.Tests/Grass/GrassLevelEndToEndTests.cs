@@ -91,7 +91,7 @@ public class GrassLevelEndToEndTests
     }
 
     [Fact]
-    public void Mowing_level_one_completes_it_and_a_claim_pays_and_loads_level_two()
+    public void MowingLevelOneCompletesItAndAClaimPaysAndLoadsLevelTwo()
     {
         using var g = new Game();
         g.World.Prefs.SetInt("RateUsCounter", 2); // this completion is the third: the dialog comes up
@@ -187,7 +187,7 @@ public class GrassLevelEndToEndTests
     }
 
     [Fact]
-    public void Escape_pauses_the_level_and_resumes_it()
+    public void EscapePausesTheLevelAndResumesIt()
     {
         using var g = new Game();
         g.World.Scenes.LoadScene(GameplayScene.Name);

@@ -63,7 +63,7 @@ public class GrassManagerFlowTests
     [InlineData(12, 13)]
     [InlineData(13, 14)]
     [InlineData(5, 6)]
-    public void Completion_raises_the_level_id_after_two_seconds(int levelId, int after)
+    public void CompletionRaisesTheLevelIdAfterTwoSeconds(int levelId, int after)
     {
         using var f = new Flow(levelId);
         f.Manager.LevelComplete();
@@ -78,7 +78,7 @@ public class GrassManagerFlowTests
     }
 
     [Fact]
-    public void Restart_replays_the_completed_level_and_next_moves_on()
+    public void RestartReplaysTheCompletedLevelAndNextMovesOn()
     {
         using var f = new Flow(5);
         f.Manager.LevelComplete();
@@ -99,7 +99,7 @@ public class GrassManagerFlowTests
     }
 
     [Fact]
-    public void After_a_random_level_restart_stores_the_raised_id_less_one()
+    public void AfterARandomLevelRestartStoresTheRaisedIdLessOne()
     {
         using var f = new Flow(13);
         f.Manager.LevelComplete();
@@ -110,7 +110,7 @@ public class GrassManagerFlowTests
     }
 
     [Fact]
-    public void A_scene_change_during_the_wait_cancels_the_completion()
+    public void ASceneChangeDuringTheWaitCancelsTheCompletion()
     {
         using var f = new Flow(3);
         f.Manager.LevelComplete();
@@ -123,7 +123,7 @@ public class GrassManagerFlowTests
     }
 
     [Fact]
-    public void Pause_freezes_the_game_and_resume_unfreezes_it()
+    public void PauseFreezesTheGameAndResumeUnfreezesIt()
     {
         using var f = new Flow(1);
         f.Manager.PauseBtn();
@@ -140,7 +140,7 @@ public class GrassManagerFlowTests
     }
 
     [Fact]
-    public void Restart_from_pause_keeps_the_level_id()
+    public void RestartFromPauseKeepsTheLevelId()
     {
         using var f = new Flow(4);
         f.Manager.PauseBtn();
@@ -150,7 +150,7 @@ public class GrassManagerFlowTests
     }
 
     [Fact]
-    public void The_loading_bar_is_full_when_the_load_reports_0_9()
+    public void TheLoadingBarIsFullWhenTheLoadReports09()
     {
         using var f = new Flow(1);
         f.Manager.Next();
@@ -170,7 +170,7 @@ public class GrassManagerFlowTests
     [InlineData(600, 550, 1f - 550f / 600f + 0.05f)]
     [InlineData(600, 539, 1f - 539f / 600f)]
     [InlineData(100, 89, 1f - 89f / 100f)]
-    public void The_bar_shows_what_is_left_raised_near_the_end(int total, int cut, float fill)
+    public void TheBarShowsWhatIsLeftRaisedNearTheEnd(int total, int cut, float fill)
     {
         using var f = new Flow(1);
         GameManagerGrass.TotalBoxes = total;
@@ -192,14 +192,14 @@ public class GrassManagerFlowTests
     }
 
     [Fact]
-    public void With_100_boxes_the_90th_cut_completes_before_the_raise_shows()
+    public void With100BoxesThe90thCutCompletesBeforeTheRaiseShows()
     {
         Assert.Equal(0.1f, GrassBoxCutter.FillAfterCut(90, 100), 5);
         Assert.True(GrassBoxCutter.FillAfterCut(89, 100) > 0.1f);
     }
 
     [Fact]
-    public void A_bending_actor_bends_only_while_enabled()
+    public void ABendingActorBendsOnlyWhileEnabled()
     {
         using var f = new Flow(1);
         var w = f.Grass.World;
@@ -217,7 +217,7 @@ public class GrassManagerFlowTests
     }
 
     [Fact]
-    public void The_level_end_chooser_shows_complete_after_a_win_and_failed_otherwise()
+    public void TheLevelEndChooserShowsCompleteAfterAWinAndFailedOtherwise()
     {
         foreach (var status in new[] { 0, 1 })
         {

@@ -27,7 +27,7 @@ public class GridTests
     }
 
     [Fact]
-    public void A_20_by_30_grid_spans_14_5_along_x_and_9_5_along_z_and_stores_600()
+    public void A20By30GridSpans145AlongXAnd95AlongZAndStores600()
     {
         var origin = new Vector3(3f, 0.2f, -4f);
         var (_, grid) = Build(20, 30, origin);
@@ -51,7 +51,7 @@ public class GridTests
     }
 
     [Fact]
-    public void A_rotated_origin_still_lays_out_along_world_axes_and_turns_each_box()
+    public void ARotatedOriginStillLaysOutAlongWorldAxesAndTurnsEachBox()
     {
         var (_, grid) = Build(3, 4, Vector3.Zero, yaw: 90f);
         var p = grid.obj[1 * 4 + 3].Transform.Position;
@@ -63,7 +63,7 @@ public class GridTests
     [Theory]
     [InlineData(0f)]
     [InlineData(90f)]
-    public void A_grid_of_cells_lays_the_boxes_out_alike_without_an_object_each(float yaw)
+    public void AGridOfCellsLaysTheBoxesOutAlikeWithoutAnObjectEach(float yaw)
     {
         using var world = new World(1);
         var origin = new Vector3(3f, 0.2f, -4f);
@@ -100,7 +100,7 @@ public class GridTests
     [Theory]
     [InlineData(0, 30)]
     [InlineData(20, 0)]
-    public void An_empty_grid_creates_nothing_and_stores_zero(int columns, int rows)
+    public void AnEmptyGridCreatesNothingAndStoresZero(int columns, int rows)
     {
         var (_, grid) = Build(columns, rows, Vector3.Zero);
         Assert.Empty(grid.obj);

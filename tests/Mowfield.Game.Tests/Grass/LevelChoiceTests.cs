@@ -10,7 +10,7 @@ public class LevelChoiceTests
     [InlineData(1)]
     [InlineData(5)]
     [InlineData(12)]
-    public void Stored_level_id_enables_that_level_and_places_the_player(int levelId)
+    public void StoredLevelIdEnablesThatLevelAndPlacesThePlayer(int levelId)
     {
         using var f = new GrassFixture(levels: 12);
         f.World.Prefs.SetInt("LevelId", levelId);
@@ -22,7 +22,7 @@ public class LevelChoiceTests
     }
 
     [Fact]
-    public void After_the_last_level_every_load_draws_one_of_the_prepared_levels()
+    public void AfterTheLastLevelEveryLoadDrawsOneOfThePreparedLevels()
     {
         var seen = new HashSet<int>();
         for (var seed = 0; seed < 60; seed++)
@@ -41,7 +41,7 @@ public class LevelChoiceTests
     }
 
     [Fact]
-    public void A_level_id_without_an_entry_enables_nothing()
+    public void ALevelIdWithoutAnEntryEnablesNothing()
     {
         using var f = new GrassFixture(levels: 3);
         f.LevelManager.level[1].id = 7; // ids 1, 7, 3: a gap at 2
@@ -53,7 +53,7 @@ public class LevelChoiceTests
     }
 
     [Fact]
-    public void The_manager_resets_the_counters_and_sets_the_level_pay()
+    public void TheManagerResetsTheCountersAndSetsTheLevelPay()
     {
         using var f = new GrassFixture(levels: 1, before: w =>
         {

@@ -19,7 +19,7 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void A_level_starts_with_every_animator_given_its_set()
+    public void ALevelStartsWithEveryAnimatorGivenItsSet()
     {
         using var world = new World(1);
         var cap = new LogCapture();
@@ -35,7 +35,7 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void Both_spellings_and_build_index_2_open_the_level_scene()
+    public void BothSpellingsAndBuildIndex2OpenTheLevelScene()
     {
         using var world = new World(1);
         var catalogue = MowfieldContent.CreateCatalogue();
@@ -46,7 +46,7 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void Twelve_levels_grow_from_600_boxes_to_40000_each_with_one_grid_a_start_and_a_rising_pay()
+    public void TwelveLevelsGrowFrom600BoxesTo40000EachWithOneGridAStartAndARisingPay()
     {
         using var world = new World(1);
         var level = Load(world);
@@ -70,7 +70,7 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void Only_the_chosen_level_builds_its_field_and_the_machine_starts_on_its_start_point()
+    public void OnlyTheChosenLevelBuildsItsFieldAndTheMachineStartsOnItsStartPoint()
     {
         using var world = new World(1);
         world.Prefs.SetInt("LevelId", 3);
@@ -87,7 +87,7 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void A_field_keeps_its_boxes_as_cells_drawn_as_one_field_of_the_shared_tuft()
+    public void AFieldKeepsItsBoxesAsCellsDrawnAsOneFieldOfTheSharedTuft()
     {
         using var world = new World(1);
         var level = Load(world);
@@ -106,7 +106,7 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void The_camera_draws_no_further_than_the_fog_hides()
+    public void TheCameraDrawsNoFurtherThanTheFogHides()
     {
         using var world = new World(1);
         var level = Load(world);
@@ -116,7 +116,7 @@ public class LevelSceneTests
     }
 
     [Fact]
-    public void The_camera_follows_about_nine_up_and_seven_behind_looking_down()
+    public void TheCameraFollowsAboutNineUpAndSevenBehindLookingDown()
     {
         using var world = new World(1);
         var level = Load(world);

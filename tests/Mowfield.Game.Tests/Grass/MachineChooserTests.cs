@@ -63,7 +63,7 @@ public class MachineChooserTests
     [InlineData(null, "Machine1", "PlayerController", false)]
     [InlineData(2, "Machine2", "PlayerController", false)]
     [InlineData(7, "Machine7", "SitDrive", true)]
-    public void The_chosen_machine_shows_with_its_animation_set_and_seat(int? selected, string shown, string controller, bool seated)
+    public void TheChosenMachineShowsWithItsAnimationSetAndSeat(int? selected, string shown, string controller, bool seated)
     {
         using var r = new Rig(selected);
         Assert.Equal([shown], r.Shown);
@@ -74,7 +74,7 @@ public class MachineChooserTests
     }
 
     [Fact]
-    public void An_id_the_level_has_no_machine_for_shows_none()
+    public void AnIdTheLevelHasNoMachineForShowsNone()
     {
         using var r = new Rig(5);
         Assert.Empty(r.Shown);
@@ -83,7 +83,7 @@ public class MachineChooserTests
     }
 
     [Fact]
-    public void The_level_scene_carries_every_garage_machine()
+    public void TheLevelSceneCarriesEveryGarageMachine()
     {
         using var world = new World(1);
         world.Scenes.Catalogue = Mowfield.Content.MowfieldContent.CreateCatalogue();

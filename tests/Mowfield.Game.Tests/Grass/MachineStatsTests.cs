@@ -79,7 +79,7 @@ public partial class MachineStatsTests
 
     [Theory]
     [MemberData(nameof(Ids))]
-    public void The_blade_and_the_top_speed_are_the_ones_on_the_card(int id)
+    public void TheBladeAndTheTopSpeedAreTheOnesOnTheCard(int id)
     {
         var card = ReadCard(id);
         var drive = new Drive(id);
@@ -96,7 +96,7 @@ public partial class MachineStatsTests
 
     [Theory]
     [MemberData(nameof(Ids))]
-    public void A_quarter_turn_takes_as_long_as_the_card_word_says(int id)
+    public void AQuarterTurnTakesAsLongAsTheCardWordSays(int id)
     {
         var card = ReadCard(id);
         var drive = new Drive(id);
@@ -121,7 +121,7 @@ public partial class MachineStatsTests
     }
 
     [Fact]
-    public void Every_dearer_machine_cuts_a_straight_strip_faster_than_the_one_before()
+    public void EveryDearerMachineCutsAStraightStripFasterThanTheOneBefore()
     {
         // The tufts stand on a half-metre grid, so how many columns one pass takes depends on
         // where the blade runs across them: average the strip over runs a quarter-tuft apart.

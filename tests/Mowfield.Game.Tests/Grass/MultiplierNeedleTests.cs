@@ -10,7 +10,7 @@ namespace Mowfield.Game.Tests.Grass;
 public class MultiplierNeedleTests
 {
     [Fact]
-    public void The_zone_under_the_needle_is_lit_and_is_the_one_the_claim_pays()
+    public void TheZoneUnderTheNeedleIsLitAndIsTheOneTheClaimPays()
     {
         using var grass = new GrassFixture(levels: 1);
         grass.Manager.inLevelGem = 100;
@@ -49,7 +49,7 @@ public class MultiplierNeedleTests
     }
 
     [Fact]
-    public void The_needle_starts_over_the_middle_zone_and_the_claim_starts_at_its_multiplier()
+    public void TheNeedleStartsOverTheMiddleZoneAndTheClaimStartsAtItsMultiplier()
     {
         using var grass = new GrassFixture(levels: 1);
         grass.Manager.inLevelGem = 40;

@@ -60,7 +60,7 @@ public class OlderLevelEnablerTests
     [InlineData(0, new[] { 0 }, new[] { 0, 1 }, 0)]
     [InlineData(16, new[] { 0 }, new[] { 0, 1 }, 0)]
     [InlineData(-3, new[] { 0 }, new[] { 0, 1 }, 0)]
-    public void Level_id_switches_its_level_terrains_grounds_and_start(int levelId, int[] levels, int[] terrains, int location)
+    public void LevelIdSwitchesItsLevelTerrainsGroundsAndStart(int levelId, int[] levels, int[] terrains, int location)
     {
         using var s = new Scene(levelId);
         Assert.Equal(levels, Scene.Active(s.Levels));
@@ -72,7 +72,7 @@ public class OlderLevelEnablerTests
     }
 
     [Fact]
-    public void Level_5_names_its_location_and_counters_start_at_zero()
+    public void Level5NamesItsLocationAndCountersStartAtZero()
     {
         using var s = new Scene(5);
         Assert.Contains(s.Log.Entries, e => e.Message == "WorkingLocation5");
@@ -81,7 +81,7 @@ public class OlderLevelEnablerTests
     }
 
     [Fact]
-    public void Short_lists_are_refused_with_a_warning_instead_of_failing_half_way()
+    public void ShortListsAreRefusedWithAWarningInsteadOfFailingHalfWay()
     {
         using var s = new Scene(3, entries: 4);
         Assert.Empty(Scene.Active(s.Levels));

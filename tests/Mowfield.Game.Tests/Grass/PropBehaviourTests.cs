@@ -9,7 +9,7 @@ namespace Mowfield.Game.Tests.Grass;
 public class PropBehaviourTests
 {
     [Fact]
-    public void Motion_wobble_decays_by_the_squared_rate_at_rest_and_stops_at_zero()
+    public void MotionWobbleDecaysByTheSquaredRateAtRestAndStopsAtZero()
     {
         using var world = new World(1);
         var host = new HeadlessHost(world, 0.05f);
@@ -25,7 +25,7 @@ public class PropBehaviourTests
     }
 
     [Fact]
-    public void Motion_wobble_grows_with_movement_up_to_its_ceiling()
+    public void MotionWobbleGrowsWithMovementUpToItsCeiling()
     {
         using var world = new World(1);
         var host = new HeadlessHost(world, 0.05f);
@@ -44,7 +44,7 @@ public class PropBehaviourTests
     }
 
     [Fact]
-    public void Texture_scroll_moves_only_the_first_set_axis_of_the_chosen_material()
+    public void TextureScrollMovesOnlyTheFirstSetAxisOfTheChosenMaterial()
     {
         using var world = new World(1);
         var host = new HeadlessHost(world, 0.1f);
@@ -66,7 +66,7 @@ public class PropBehaviourTests
     }
 
     [Fact]
-    public void Hide_after_time_runs_again_on_each_showing()
+    public void HideAfterTimeRunsAgainOnEachShowing()
     {
         using var world = new World(1);
         var host = new HeadlessHost(world, 0.1f);
@@ -84,7 +84,7 @@ public class PropBehaviourTests
     }
 
     [Fact]
-    public void Placement_copies_the_local_placement_and_hides_both()
+    public void PlacementCopiesTheLocalPlacementAndHidesBoth()
     {
         using var world = new World(1);
         var marker = world.CreateObject("Marker");

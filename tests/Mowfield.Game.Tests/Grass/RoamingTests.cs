@@ -46,7 +46,7 @@ public class RoamingTests
     }
 
     [Fact]
-    public void A_wanderer_heads_for_the_third_point_then_cycles_every_interval()
+    public void AWandererHeadsForTheThirdPointThenCyclesEveryInterval()
     {
         var (world, host) = Field();
         using var _world = world;
@@ -67,7 +67,7 @@ public class RoamingTests
     }
 
     [Fact]
-    public void A_wanderer_with_a_start_index_outside_its_points_is_refused_once()
+    public void AWandererWithAStartIndexOutsideItsPointsIsRefusedOnce()
     {
         var (world, host) = Field();
         using var _world = world;
@@ -87,7 +87,7 @@ public class RoamingTests
     }
 
     [Fact]
-    public void A_caged_character_falls_stands_is_caged_and_defeated_and_a_second_hit_does_nothing()
+    public void ACagedCharacterFallsStandsIsCagedAndDefeatedAndASecondHitDoesNothing()
     {
         var (world, host) = Field();
         using var _world = world;
@@ -125,7 +125,7 @@ public class RoamingTests
     }
 
     [Fact]
-    public void A_flung_character_is_pushed_away_from_the_blade_and_bursts_half_a_second_later()
+    public void AFlungCharacterIsPushedAwayFromTheBladeAndBurstsHalfASecondLater()
     {
         var (world, host) = Field();
         using var _world = world;
@@ -155,7 +155,7 @@ public class RoamingTests
     }
 
     [Fact]
-    public void A_later_burst_reuses_the_puff_an_earlier_one_left_when_it_hid()
+    public void ALaterBurstReusesThePuffAnEarlierOneLeftWhenItHid()
     {
         var (world, host) = Field();
         using var _world = world;
@@ -181,7 +181,7 @@ public class RoamingTests
     }
 
     [Fact]
-    public void Only_the_blade_knocks_characters_over()
+    public void OnlyTheBladeKnocksCharactersOver()
     {
         var (world, host) = Field();
         using var _world = world;
@@ -199,7 +199,7 @@ public class RoamingTests
     [InlineData(0f, 1f, true)]
     [InlineData(-1f, 0f, false)]
     [InlineData(0f, -1f, false)]
-    public void Tyres_turn_while_the_stick_points_right_or_forward(float x, float y, bool turns)
+    public void TyresTurnWhileTheStickPointsRightOrForward(float x, float y, bool turns)
     {
         using var world = new World(1);
         var host = new HeadlessHost(world);

@@ -11,7 +11,7 @@ public class TrailColourTests
     [InlineData(false, false, true, true)]
     [InlineData(true, false, false, true)]
     [InlineData(false, true, true, false)]
-    public void Particles_take_the_trail_colour_and_switch_on_the_modules_allowed(bool noColour, bool noTrails, bool colourOn, bool trailsOn)
+    public void ParticlesTakeTheTrailColourAndSwitchOnTheModulesAllowed(bool noColour, bool noTrails, bool colourOn, bool trailsOn)
     {
         using var world = new World(1);
         var trail = world.CreateObject("Trail").AddComponent<TrailRenderer>(t => t.Gradient = ColorGradient.Constant(Color.Orange));

@@ -112,7 +112,7 @@ public class LevelSelectionTests
     [InlineData(new[] { 1, 2, 3, 4, 5 }, 1, -1, true, 5)]
     [InlineData(new[] { 1, 2, 3, 4, 5 }, 1, -1, false, 1)]
     [InlineData(new[] { 1, 2, 3, 4 }, 4, +1, false, 4)] // nothing between 4 and the bound 5
-    public void Stepping_skips_missing_ids_and_wraps_only_when_asked(int[] ids, int current, int step, bool infinite, int expected)
+    public void SteppingSkipsMissingIdsAndWrapsOnlyWhenAsked(int[] ids, int current, int step, bool infinite, int expected)
     {
         using var l = new Lists(ids, infinite);
         var list = l.Open(GameModes.StoryMode);
@@ -135,7 +135,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void First_opening_of_a_mode_writes_that_modes_keys_only()
+    public void FirstOpeningOfAModeWritesThatModesKeysOnly()
     {
         using var l = new Lists();
         l.Open(GameModes.CasualMode);
@@ -149,7 +149,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void All_levels_are_unlocked_only_when_both_modes_lists_are()
+    public void AllLevelsAreUnlockedOnlyWhenBothModesListsAre()
     {
         using var l = new Lists();
         l.Open(GameModes.StoryMode);
@@ -170,7 +170,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void A_level_without_objective_texts_leaves_the_previous_ones_showing()
+    public void ALevelWithoutObjectiveTextsLeavesThePreviousOnesShowing()
     {
         using var l = new Lists();
         var list = l.Open(GameModes.StoryMode);
@@ -181,7 +181,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void An_unknown_id_logs_and_hides_every_page()
+    public void AnUnknownIdLogsAndHidesEveryPage()
     {
         using var l = new Lists();
         var list = l.Open(GameModes.StoryMode);
@@ -194,7 +194,7 @@ public class LevelSelectionTests
     [Theory]
     [InlineData(300, true, 0)]
     [InlineData(299, false, 299)]
-    public void Buying_a_level_takes_the_exact_price_and_a_short_balance_opens_the_not_enough_panel_at_once(int coins, bool bought, int left)
+    public void BuyingALevelTakesTheExactPriceAndAShortBalanceOpensTheNotEnoughPanelAtOnce(int coins, bool bought, int left)
     {
         using var l = new Lists();
         var list = l.Open(GameModes.StoryMode);
@@ -216,7 +216,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void A_level_is_bought_through_the_shared_purchase_flow_which_prices_again_on_confirming()
+    public void ALevelIsBoughtThroughTheSharedPurchaseFlowWhichPricesAgainOnConfirming()
     {
         using var l = new Lists();
         var list = l.Open(GameModes.StoryMode);
@@ -246,7 +246,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Buying_every_locked_level_charges_the_plain_sum_and_sets_the_all_levels_flag_once_both_modes_are_open()
+    public void BuyingEveryLockedLevelChargesThePlainSumAndSetsTheAllLevelsFlagOnceBothModesAreOpen()
     {
         using var l = new Lists();
         var casual = l.Open(GameModes.CasualMode);
@@ -268,7 +268,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Buying_every_story_level_leaves_the_casual_levels_locked()
+    public void BuyingEveryStoryLevelLeavesTheCasualLevelsLocked()
     {
         using var l = new Lists();
         var story = l.Open(GameModes.StoryMode);
@@ -289,7 +289,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Leaving_the_list_puts_back_the_level_kept_and_saving_keeps_the_one_browsed()
+    public void LeavingTheListPutsBackTheLevelKeptAndSavingKeepsTheOneBrowsed()
     {
         using var l = new Lists();
         var list = l.Open(GameModes.StoryMode);
@@ -312,7 +312,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void A_mode_outside_the_two_is_refused()
+    public void AModeOutsideTheTwoIsRefused()
     {
         using var l = new Lists();
         Assert.Throws<ArgumentOutOfRangeException>(() => l.Purchases.SetLevelSelectionMode((GameModes)5));

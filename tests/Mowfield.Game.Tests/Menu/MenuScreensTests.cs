@@ -11,7 +11,7 @@ namespace Mowfield.Game.Tests.Menu;
 public class MenuScreensTests
 {
     [Fact]
-    public void The_button_lock_out_ends_in_real_time_even_while_the_game_is_paused()
+    public void TheButtonLockOutEndsInRealTimeEvenWhileTheGameIsPaused()
     {
         using var f = new GameFixture();
         var screen = f.World.CreateObject("Screen");
@@ -32,7 +32,7 @@ public class MenuScreensTests
     }
 
     [Fact]
-    public void Closing_a_screen_during_its_lock_out_gives_the_buttons_back_when_it_opens_again()
+    public void ClosingAScreenDuringItsLockOutGivesTheButtonsBackWhenItOpensAgain()
     {
         using var f = new GameFixture();
         var screen = f.World.CreateObject("Screen");
@@ -48,7 +48,7 @@ public class MenuScreensTests
     }
 
     [Fact]
-    public void A_language_outside_the_three_is_refused_and_the_choice_kept()
+    public void ALanguageOutsideTheThreeIsRefusedAndTheChoiceKept()
     {
         using var f = new GameFixture();
         var panel = f.World.CreateObject("Settings").AddComponent<SettingsPanel>();
@@ -61,7 +61,7 @@ public class MenuScreensTests
     }
 
     [Fact]
-    public void A_caption_greys_when_its_button_cannot_be_pressed_also_through_its_panel()
+    public void ACaptionGreysWhenItsButtonCannotBePressedAlsoThroughItsPanel()
     {
         using var f = new GameFixture();
         var panel = f.World.CreateObject("Panel");
@@ -89,7 +89,7 @@ public class MenuScreensTests
     }
 
     [Fact]
-    public void The_coin_counter_writes_its_first_frame_even_at_zero_and_then_follows_the_balance()
+    public void TheCoinCounterWritesItsFirstFrameEvenAtZeroAndThenFollowsTheBalance()
     {
         using var f = new GameFixture();
         var label = f.World.CreateObject("Coins").AddComponent<TextLabel>(t => t.Text = "-");
@@ -102,7 +102,7 @@ public class MenuScreensTests
     }
 
     [Fact]
-    public void The_mode_selector_starts_on_casual_whatever_was_chosen_before_and_opens_that_modes_list()
+    public void TheModeSelectorStartsOnCasualWhateverWasChosenBeforeAndOpensThatModesList()
     {
         using var f = new GameFixture();
         GameSettings.SetCurrentMode(GameModes.StoryMode);
@@ -135,7 +135,7 @@ public class MenuScreensTests
     }
 
     [Fact]
-    public void The_main_panels_show_one_at_a_time_and_settings_open_over_them_with_their_backdrop()
+    public void TheMainPanelsShowOneAtATimeAndSettingsOpenOverThemWithTheirBackdrop()
     {
         using var f = new GameFixture();
         var c = f.World.CreateObject("Menu").AddComponent<MainUIController>();
@@ -160,7 +160,7 @@ public class MenuScreensTests
 public class LoadingTests
 {
     [Fact]
-    public void The_loading_screen_waits_then_loads_in_the_background_and_fills_its_bar()
+    public void TheLoadingScreenWaitsThenLoadsInTheBackgroundAndFillsItsBar()
     {
         using var f = new GameFixture();
         f.Scenes(("Menu", null), ("Next", w => w.CreateObject("Arrived")));
@@ -194,7 +194,7 @@ public class LoadingTests
     }
 
     [Fact]
-    public void The_loading_panel_changes_scene_only_with_a_settings_object()
+    public void TheLoadingPanelChangesSceneOnlyWithASettingsObject()
     {
         using var f = new GameFixture();
         f.Scenes(("Menu", null), ("Next", null));
@@ -260,7 +260,7 @@ public class TabSelectionTests
     }
 
     [Fact]
-    public void Each_tab_opens_its_screen_alone_with_its_mark_and_tells_the_purchases_its_kind()
+    public void EachTabOpensItsScreenAloneWithItsMarkAndTellsThePurchasesItsKind()
     {
         using var f = new GameFixture();
         var bar = new Bar(f, differentAddonUI: true, null, "Player", "Glasses", "Hair", "Eyes");
@@ -292,7 +292,7 @@ public class TabSelectionTests
     }
 
     [Fact]
-    public void Without_different_add_on_panels_neither_panel_is_touched()
+    public void WithoutDifferentAddOnPanelsNeitherPanelIsTouched()
     {
         using var f = new GameFixture();
         var bar = new Bar(f, differentAddonUI: false, null, "Player", "Glasses");
@@ -304,7 +304,7 @@ public class TabSelectionTests
     }
 
     [Fact]
-    public void A_character_without_hair_loses_the_hair_tab_a_moment_after_the_screen_opens()
+    public void ACharacterWithoutHairLosesTheHairTabAMomentAfterTheScreenOpens()
     {
         using var f = new GameFixture();
         var bar = new Bar(f, differentAddonUI: false, null, "Player", "Glasses", "Hair", "Eyes", "HairColor");
@@ -325,7 +325,7 @@ public class TabSelectionTests
     }
 
     [Fact]
-    public void The_visibility_pass_stops_at_the_first_tab_not_assigned()
+    public void TheVisibilityPassStopsAtTheFirstTabNotAssigned()
     {
         using var f = new GameFixture();
         // No hair tab: the hair colour and glasses tabs after it keep their visibility.

@@ -68,7 +68,7 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void From_the_lawn_a_locked_story_level_is_bought_with_the_exact_coins_and_played()
+    public void FromTheLawnALockedStoryLevelIsBoughtWithTheExactCoinsAndPlayed()
     {
         using var p = new Player();
         GameManagerGrassGems(p, 1234);
@@ -147,14 +147,14 @@ public class MorvixMenuFlowTests
         Assert.True(row.levelObject!.ActiveInHierarchy);
         var players = Managers.Instance!.playerManager!;
         var shown = players.players.Single(r => r.associatedObject == players.CurrentPlayer);
-        Assert.Equal(GameSettings.SelectedPlayerId, shown.playerId);
+        Assert.Equal(GameSettings.SelectedStoryPlayerId, shown.playerId);
         Assert.True(players.CurrentPlayer!.ActiveInHierarchy);
     }
 
     private static void GameManagerGrassGems(Player p, int gems) => p.World.Prefs.SetInt("StorageGem", gems);
 
     [Fact]
-    public void The_mode_selection_scene_opens_the_chosen_modes_levels_and_goes_back_to_the_story_menu()
+    public void TheModeSelectionSceneOpensTheChosenModesLevelsAndGoesBackToTheStoryMenu()
     {
         using var p = new Player();
         p.Load(MorvixMenuScene.ModeSelectionName);
@@ -173,7 +173,7 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void The_level_selection_scene_shows_the_current_modes_list_and_plays_its_level()
+    public void TheLevelSelectionSceneShowsTheCurrentModesListAndPlaysItsLevel()
     {
         using var p = new Player();
         GameSettings.SetCurrentMode(GameModes.StoryMode);
@@ -189,7 +189,7 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void The_lawn_button_goes_back_to_the_grass_menu()
+    public void TheLawnButtonGoesBackToTheGrassMenu()
     {
         using var p = new Player();
         p.Load(MorvixMenuScene.Name);
@@ -201,7 +201,7 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void The_character_button_opens_the_character_screen_in_the_menu_and_its_back_button_returns()
+    public void TheCharacterButtonOpensTheCharacterScreenInTheMenuAndItsBackButtonReturns()
     {
         using var p = new Player();
         p.World.Prefs.SetInt("TotalCoins", 321);
@@ -235,7 +235,7 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void The_rate_and_more_games_buttons_open_the_store_links()
+    public void TheRateAndMoreGamesButtonsOpenTheStoreLinks()
     {
         using var p = new Player();
         var links = new Mowfield.Engine.Platform.RecordingLinkOpener(SplashSceneTests.BuildPackage, p.World.Log);
@@ -254,7 +254,7 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void The_volume_sliders_store_the_volumes_and_show_them_again()
+    public void TheVolumeSlidersStoreTheVolumesAndShowThemAgain()
     {
         using var p = new Player();
         p.Load(MorvixMenuScene.Name);
@@ -275,7 +275,7 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void The_music_follows_the_slider_at_once()
+    public void TheMusicFollowsTheSliderAtOnce()
     {
         using var p = new Player();
         // The splash makes the sound manager that lives for the whole run.
@@ -296,7 +296,7 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void Choosing_chinese_changes_both_menus_at_once_and_after_a_restart()
+    public void ChoosingChineseChangesBothMenusAtOnceAndAfterARestart()
     {
         var store = new MemoryPreferenceStore();
         using (var p = new Player(store))
@@ -335,7 +335,7 @@ public class MorvixMenuFlowTests
     [InlineData(3, "PLAY")]
     [InlineData(7, "PLAY")]
     [InlineData(-1, "PLAY")]
-    public void A_stored_language_reads_back_safely(int stored, string play)
+    public void AStoredLanguageReadsBackSafely(int stored, string play)
     {
         var store = new MemoryPreferenceStore();
         store.SetInt("Language", stored);
@@ -345,7 +345,7 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
-    public void A_text_a_language_lacks_shows_the_english_one_and_is_logged_once()
+    public void ATextALanguageLacksShowsTheEnglishOneAndIsLoggedOnce()
     {
         Texts.Register(Languages.English, new Dictionary<string, string> { ["test.englishOnly"] = "Only in English" });
         var store = new MemoryPreferenceStore();

@@ -193,22 +193,38 @@ public class StoryLevelListTests
     [Fact]
     public void ALevelWonBeforeTheListFirstOpensStaysOpenAndTheStoredSelectionIsKept()
     {
-        // An older build's store, or `--level 12` and a won derby: level 13 open, no first-run flag yet.
+        // An older build's store, or `--level 12`, a won derby and Next: level 13 open and
+        // selected, no first-run flag yet.
         var store = new MemoryPreferenceStore();
-        store.SetInt("SelectedLevelID", StoryLevels.RaceLevelId);
+        store.SetInt("SelectedLevelID", StoryLevels.MuseumMissionId);
         store.SetInt("LevelLockedStoryMode" + StoryLevels.MuseumMissionId, 1);
         using var menu = new Menu(store);
         Assert.Equal(1, store.GetInt("levelSelectionFirstTimeStoryMode", 0));
         Assert.Equal(1, store.GetInt("LevelLockedStoryMode" + StoryLevels.MuseumMissionId, 0));
         Assert.False(menu.List.IsLocked(StoryLevels.MuseumMissionId));
-        Assert.Equal(StoryLevels.RaceLevelId, GameSettings.SelectedLevelId);
-        Assert.True(menu.Showing("StoryPage" + StoryLevels.RaceLevelId));
+        Assert.Equal(StoryLevels.MuseumMissionId, GameSettings.SelectedLevelId);
+        Assert.Equal(StoryLevels.MuseumMissionId, store.GetInt("LastSelectedLevelIdStoryMode", 0));
+        Assert.True(menu.Showing("StoryPage" + StoryLevels.MuseumMissionId));
+        Assert.True(menu.Showing("StoryUnlocked"));
         // The list's own locks still go in for the levels nobody opened, and its free first level opens.
         Assert.Equal(1, store.GetInt("LevelLockedStoryMode1", 0));
         Assert.True(menu.List.IsLocked(2));
+    }
 
-        menu.Tap("StoryNextButton");
-        Assert.True(menu.Showing("StoryPage" + StoryLevels.MuseumMissionId));
+    [Theory]
+    // a selection that is no open level of the story list: locked there (left by the casual
+    // list, or a level played with --level and lost), or not in it at all
+    [InlineData(StoryLevels.WritingLevelId)]
+    [InlineData(StoryLevels.RaceLevelId)]
+    [InlineData(99)]
+    public void TheStoryListFirstOpensOnItsFirstLevelWhenTheStoredSelectionIsNoOpenLevelOfIt(int stored)
+    {
+        var store = new MemoryPreferenceStore();
+        store.SetInt("SelectedLevelID", stored);
+        store.SetInt("LevelLockedCasualMode" + StoryLevels.WritingLevelId, 1);
+        using var menu = new Menu(store);
+        Assert.Equal(1, GameSettings.SelectedLevelId);
+        Assert.True(menu.Showing("StoryPage1"));
         Assert.True(menu.Showing("StoryUnlocked"));
     }
 

@@ -17,7 +17,7 @@ internal sealed class CutSceneFixture : IDisposable
     {
         F = new GameFixture();
         F.AddSettings();
-        GameSettings.SelectedPlayerId = selected;
+        GameSettings.SelectedStoryPlayerId = selected;
         var world = F.World;
         Timeline = new TimelineAsset { Name = "Intro", FixedDuration = 4 };
         Timeline.AddTrack("Star shown", TrackKind.Activation).AddClip(0, 4);

@@ -336,7 +336,7 @@ public class RateUsTests
     [InlineData("", "https://build.example/privacy", "https://build.example/privacy")]
     [InlineData("https://scene.example/privacy", "https://build.example/privacy", "https://scene.example/privacy")]
     [InlineData("", "", null)]
-    public void The_privacy_link_set_on_the_wrapper_wins_over_the_build_settings_one(string onWrapper, string inSettings, string? opened)
+    public void ThePrivacyLinkSetOnTheWrapperWinsOverTheBuildSettingsOne(string onWrapper, string inSettings, string? opened)
     {
         var (s, wrapper, _) = Setup();
         s.World.Services.Register(new BuildSettings { PrivacyPolicyUrl = inSettings });

@@ -11,6 +11,8 @@ internal sealed class GemOffer : Component, IRewardedVideoOffer
 {
     public int coinsToAdd = 100;
 
+    public int Reward => coinsToAdd;
+
     public void SuccessfullyWatchedVideo() => World.Prefs.SetInt("StorageGem", World.Prefs.GetInt("StorageGem") + coinsToAdd);
 }
 

@@ -56,6 +56,26 @@ public class SimulatedAdsPlayTests
         Assert.Equal(1f, audio.MasterVolume);
     }
 
+    [Theory]
+    [InlineData(AppOdealManager.RewardType.CashReward, 250)]
+    [InlineData(AppOdealManager.RewardType.CustomReward, 0)]
+    public void TheNetworkIsToldWhatTheVideoOnShowPaysAndForgetsItOnClosing(AppOdealManager.RewardType type, int shown)
+    {
+        var (world, host, ads, wrapper, _) = Setup();
+        using var _world = world;
+        world.FindObjectOfType<GemOffer>()!.coinsToAdd = 250;
+
+        wrapper.ShowRewardedVideo(type);
+        host.Step();
+        Assert.Equal(AdOverlayKind.RewardedVideo, ads.Showing);
+        Assert.Equal(shown, ads.ShowingReward);
+
+        host.RunSeconds(ads.RewardedLength + 0.1f);
+        ClickClose(ads);
+        host.Step();
+        Assert.Equal(0, ads.ShowingReward);
+    }
+
     [Fact]
     public void APauseInterstitialCountsDownInRealTimeThenClosesAndTheNextOneLoads()
     {

@@ -8,7 +8,7 @@ namespace Mowfield.Game.Tests.Story;
 public class LevelOutcomeTests
 {
     [Fact]
-    public void The_registry_level_manager_answers_before_a_scene_service_and_nothing_answers_with_one_warning()
+    public void TheRegistryLevelManagerAnswersBeforeASceneServiceAndNothingAnswersWithOneWarning()
     {
         using var f = new GameFixture();
         var managers = f.World.CreateObject("Managers");

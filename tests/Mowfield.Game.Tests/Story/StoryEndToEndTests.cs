@@ -95,8 +95,29 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         foreach (var e in game.LivingEnemies())
         {
             e.SetEnemyHealth(100000f);
+            e.ReceiveDamage(20000f);
+        }
+        // The bar shows from the first hit; a later one is what it draws.
+        game.Host.Step();
+        foreach (var e in game.LivingEnemies())
+        {
+            e.ReceiveDamage(20000f);
         }
         game.PressShoot();
+        // Before they fire, a bar warns: still showing the health left, with a blinking "!".
+        EnemyHealthCanvas? warned = null;
+        Assert.True(game.RunUntil(() => (warned = game.World.FindObjectsOfType<EnemyHealthCanvas>().FirstOrDefault(b => b.Warning)) != null, 20f));
+        Assert.Equal(warned!.fillValue, warned.warningImage!.FillAmount, 3);
+        Assert.InRange(warned.fillValue, 0.01f, 0.65f);
+        var badgeShown = 0;
+        var badgeHidden = 0;
+        for (var f = 0; f < 40 && warned.Warning; f++)
+        {
+            badgeShown += warned.warningBadge!.ActiveInHierarchy ? 1 : 0;
+            badgeHidden += warned.warningBadge.ActiveInHierarchy ? 0 : 1;
+            game.Host.Step();
+        }
+        Assert.True(badgeShown > 0 && badgeHidden > 0, $"the badge shown {badgeShown} and hidden {badgeHidden} frames: it does not blink");
         Assert.True(game.RunUntil(() => game.Player.IsDead, 20f));
         var diedAt = game.GameTime;
         Assert.Equal(animationStates.Death, game.Player._playerAnimationController!.currentState);
@@ -115,6 +136,7 @@ public class StoryEndToEndTests(ITestOutputHelper output)
 
         Assert.True(game.RunUntil(() => scene.Interface.FailedPanel.ActiveSelf, 6f));
         Assert.InRange(game.GameTime - diedAt, 5f - Frame, 5f + 2 * Frame);
+        Assert.Equal(StoryLevel.ShotFailHint, scene.Interface.FailedHint.Text);
         Assert.True(game.Log.Contains(UIManager.FailedLog));
         Assert.False(GameSettings.LevelSuccessStatus);
         Assert.Equal(0f, game.World.Time.TimeScale);
@@ -174,7 +196,10 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         var cone = lookout._enemyVisionSystem!;
         Assert.True(game.RunUntil(() => cone.playerIsVisible, 10f));
         game.Host.Step();
-        Assert.Equal(EnemyVisionSystem.Seen, cone.eyeMesh!.SceneObject.GetComponent<Engine.Rendering.VisionCone>()!.Color);
+        var fan = cone.eyeMesh!.SceneObject.GetComponent<Engine.Rendering.VisionCone>()!;
+        Assert.Equal(EnemyVisionSystem.Seen, fan.Color);
+        // Not by colour alone: the seeing cone is striped.
+        Assert.True(fan.Hatched);
         Assert.True(game.RunUntil(() => game.Player.IsDead, 10f));
         var caughtAt = game.GameTime;
         var from = game.Player.Transform.Position;
@@ -188,6 +213,8 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.True(System.Numerics.Vector3.Distance(from, game.Player.Transform.Position) > 2f);
         Assert.Equal(0f, game.World.Time.TimeScale);
         Assert.Equal(1, game.LevelLoads);
+        // The advice is about what happened: the cone, not the shooting.
+        Assert.Equal(StoryLevel.CaughtFailHint, scene.Interface.FailedHint.Text);
     }
 
     [Fact]

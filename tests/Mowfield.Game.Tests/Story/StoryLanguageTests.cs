@@ -11,7 +11,7 @@ public class StoryLanguageTests
         root.Transform.FindDeep(name)!.SceneObject.GetComponent<TextLabel>()!.Text;
 
     [Fact]
-    public void A_level_started_in_Chinese_shows_its_interface_in_Chinese_and_follows_a_switch_to_Vietnamese()
+    public void ALevelStartedInChineseShowsItsInterfaceInChineseAndFollowsASwitchToVietnamese()
     {
         using var game = new StoryGame(3, stored: new Dictionary<string, int> { ["Language"] = 1 });
         game.Host.RunSeconds(0.5f);

@@ -11,7 +11,7 @@ public class StoryWearTests
 {
     private static readonly Dictionary<string, int> Chosen = new()
     {
-        ["SelectedPlayerID"] = 2,
+        ["SelectedStoryPlayerID"] = 2,
         ["SelectedWeaponID"] = 4,
         ["SelectedBulletID"] = 3,
         ["SelectedGlassesID"] = 3,
@@ -95,7 +95,7 @@ public class StoryWearTests
     [InlineData(4, 2, WeaponType.Pistol)]
     public void EveryCatalogueCharacterCanBeShownHoldingAnyWeapon(int characterId, int weaponId, WeaponType type)
     {
-        using var game = new StoryGame(1, stored: new Dictionary<string, int> { ["SelectedPlayerID"] = characterId, ["SelectedWeaponID"] = weaponId });
+        using var game = new StoryGame(1, stored: new Dictionary<string, int> { ["SelectedStoryPlayerID"] = characterId, ["SelectedWeaponID"] = weaponId });
         Assert.True(game.RunUntil(() => game.Scene.Players.CurrentPlayer?.GetComponent<WeaponManager>()?.currentWeapon != null, 1f));
         var player = game.Scene.Players.CurrentPlayer!;
         Assert.Equal(StoryCatalogue.Character(characterId)!.Name, player.Name);

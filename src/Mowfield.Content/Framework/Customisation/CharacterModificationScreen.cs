@@ -161,7 +161,7 @@ public sealed class CharacterModificationScreen
             characters[c.Id] = dressed;
         }
         // Until a screen shows something else: the character and weapon kept.
-        characters.GetValueOrDefault(GameSettings.SelectedPlayerId)?.Root.SetActive(true);
+        characters.GetValueOrDefault(GameSettings.SelectedStoryPlayerId)?.Root.SetActive(true);
         weaponObjects.GetValueOrDefault(GameSettings.SelectedWeaponId)?.SetActive(true);
 
         var bullet = turntable.Child("BulletPreview").At(0.6f, 1.2f, 0.3f).Turned(0f, 90f, 0f).Scaled(1.1f).Add<MeshRenderer>(r =>
@@ -242,6 +242,7 @@ public sealed class CharacterModificationScreen
         var playerPage = BuildPage(card, "CharacterPage", Entries(StoryCatalogue.Characters, c => (c.Id, T.Item(T.CharacterItem, c.Id), (Color?)null)), toggles: false);
         var players = playerPage.Root.AddComponent<PlayersSelection>(s =>
         {
+            s.storyCharacters = true;
             s.player = records.ToArray();
             s.playerContent = playerPage.Content;
             s.lockedUI = playerPage.Locked;
@@ -261,8 +262,8 @@ public sealed class CharacterModificationScreen
             p.notEnoughCoinsPanel = notEnough;
         });
         var playerBrowser = Wire(playerPage, players, playerPurchases, sure,
-            players.SelectPlayer, () => players.currentSelectedPlayerId == GameSettings.SelectedPlayerId,
-            i => players.player[i].isLocked && GameSettings.AllPlayersUnlocked != 1,
+            players.SelectPlayer, () => players.currentSelectedPlayerId == players.ChosenId,
+            i => players.player[i].isLocked && players.AllUnlockedFlag != 1,
             playerPurchases.SelectedPlayer, playerPurchases.UnSelectedPlayer,
             players.SaveSelection, playerPurchases.PurchasePlayerWithCoins, playerPurchases.PurchaseAllPlayersWithCoins);
         browsers.Add(playerBrowser);
@@ -323,45 +324,19 @@ public sealed class CharacterModificationScreen
             p.notEnoughCoinsPanel = notEnough;
         });
 
-        var glassesPage = BuildPage(card, "GlassesPage", Entries(StoryCatalogue.Glasses, g => (g.Id, T.Item(T.GlassesItem, g.Id), (Color?)null)), toggles: true);
-        var glasses = glassesPage.Root.AddComponent<GlassesSelection>(s =>
-        {
-            s.glasses = Addons<GlassesSelection.Glasses, ModelItem>(StoryCatalogue.Glasses, g => (g.Id, T.Item(T.GlassesItem, g.Id), g.Price));
-            s.glassesContent = glassesPage.Content;
-            Panels(s, glassesPage, addonPurchases);
-        });
-        addonPurchases.glassesSelection = glasses;
-        browsers.Add(WireAddon(glassesPage, glasses, addonPurchases, sure, glasses.SelectGlasses, i => glasses.glasses[i].isLocked));
-
-        var hairPage = BuildPage(card, "HairPage", Entries(StoryCatalogue.Hair, h => (h.Id, T.Item(T.HairItem, h.Id), (Color?)null)), toggles: false);
-        var hair = hairPage.Root.AddComponent<HairSelection>(s =>
-        {
-            s.hair = Addons<HairSelection.Hair, ModelItem>(StoryCatalogue.Hair, h => (h.Id, T.Item(T.HairItem, h.Id), h.Price));
-            s.hairContent = hairPage.Content;
-            Panels(s, hairPage, addonPurchases);
-        });
-        addonPurchases.hairSelection = hair;
-        browsers.Add(WireAddon(hairPage, hair, addonPurchases, sure, hair.SelectHair, i => hair.hair[i].isLocked));
-
-        var colourPage = BuildPage(card, "HairColourPage", Entries(StoryCatalogue.HairColours, c => (c.Id, T.Item(T.HairColourItem, c.Id), (Color?)c.Color)), toggles: false);
-        var colours = colourPage.Root.AddComponent<hairColorColorSelection>(s =>
-        {
-            s.hairColor = Addons<hairColorColorSelection.HairColor, ColourItem>(StoryCatalogue.HairColours, c => (c.Id, T.Item(T.HairColourItem, c.Id), c.Price));
-            s.hairColorContent = colourPage.Content;
-            Panels(s, colourPage, addonPurchases);
-        });
-        addonPurchases.hairColorSelection = colours;
-        browsers.Add(WireAddon(colourPage, colours, addonPurchases, sure, colours.SelectHairColor, i => colours.hairColor[i].isLocked));
-
-        var eyesPage = BuildPage(card, "EyesPage", Entries(StoryCatalogue.EyeColours, e => (e.Id, T.Item(T.EyesItem, e.Id), (Color?)e.Color)), toggles: true);
-        var eyes = eyesPage.Root.AddComponent<EyesSelection>(s =>
-        {
-            s.eyes = Addons<EyesSelection.Eyes, ColourItem>(StoryCatalogue.EyeColours, e => (e.Id, T.Item(T.EyesItem, e.Id), e.Price));
-            s.eyesContent = eyesPage.Content;
-            Panels(s, eyesPage, addonPurchases);
-        });
-        addonPurchases.eyesSelection = eyes;
-        browsers.Add(WireAddon(eyesPage, eyes, addonPurchases, sure, eyes.SelectEyes, i => eyes.eyes[i].isLocked));
+        // ---- the add-on tabs: one page each, sold through the one add-on purchase component ----
+        var (glassesPage, glasses) = AddonTab<GlassesSelection, GlassesSelection.Glasses, ModelItem>(card, "GlassesPage", StoryCatalogue.Glasses,
+            g => (g.Id, T.Item(T.GlassesItem, g.Id), g.Price, null), toggles: true, (s, items, content) => (s.glasses, s.glassesContent) = (items, content),
+            s => addonPurchases.glassesSelection = s, addonPurchases, sure, browsers);
+        var (hairPage, hair) = AddonTab<HairSelection, HairSelection.Hair, ModelItem>(card, "HairPage", StoryCatalogue.Hair,
+            h => (h.Id, T.Item(T.HairItem, h.Id), h.Price, null), toggles: false, (s, items, content) => (s.hair, s.hairContent) = (items, content),
+            s => addonPurchases.hairSelection = s, addonPurchases, sure, browsers);
+        var (colourPage, colours) = AddonTab<hairColorColorSelection, hairColorColorSelection.HairColor, ColourItem>(card, "HairColourPage", StoryCatalogue.HairColours,
+            c => (c.Id, T.Item(T.HairColourItem, c.Id), c.Price, c.Color), toggles: false, (s, items, content) => (s.hairColor, s.hairColorContent) = (items, content),
+            s => addonPurchases.hairColorSelection = s, addonPurchases, sure, browsers);
+        var (eyesPage, eyes) = AddonTab<EyesSelection, EyesSelection.Eyes, ColourItem>(card, "EyesPage", StoryCatalogue.EyeColours,
+            e => (e.Id, T.Item(T.EyesItem, e.Id), e.Price, e.Color), toggles: true, (s, items, content) => (s.eyes, s.eyesContent) = (items, content),
+            s => addonPurchases.eyesSelection = s, addonPurchases, sure, browsers);
 
         Page[] pages = [playerPage, weaponPage, glassesPage, hairPage, colourPage, eyesPage];
         foreach (var page in pages)
@@ -550,7 +525,8 @@ public sealed class CharacterModificationScreen
 
         var nameRow = UiKit.Element(page, "NameRow", Top, new Vector2(0f, -150f), new Vector2(1000f, 110f));
         var previous = UiKit.Button(nameRow, "PreviousButton", Left, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowLeft, null);
-        var next = UiKit.Button(nameRow, "NextButton", Right, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowRight, null);
+        // Keys and pads open the screen on its browser: Enter steps through the items, Down reaches select and buy.
+        var next = UiKit.Button(nameRow, "NextButton", Right, Vector2.Zero, new Vector2(110f, 110f), UiTheme.Plain, "", UIIcon.ArrowRight, null).Navigation(defaultFocus: true);
         var nameLabel = UiKit.Label(nameRow, "ItemName", "", UiTheme.ButtonSize, UiTheme.Text, Centre, Vector2.Zero, new Vector2(740f, 110f));
         // The browser writes the English name; the label shows it in the chosen language.
         nameLabel.SceneObject.AddComponent<LocalisedLabel>();
@@ -717,6 +693,27 @@ public sealed class CharacterModificationScreen
         Wire(page, screen, purchases, sure, show, () => screen.ShownItemId == screen.LastSavedId, lockedAt,
             purchases.SelectedAddon, purchases.UnSelectedAddon, purchases.SelectButtonClick,
             purchases.PurchaseAddonWithCoins, purchases.PurchaseAllAddonItemsWithCoins);
+
+    /// <summary>
+    /// One add-on tab: its page listing <paramref name="source"/> (a swatch per entry where the
+    /// item has a colour), its screen filled by <paramref name="fill"/> with the records and the
+    /// list, handed to the purchase component by <paramref name="link"/>, and its browser.
+    /// </summary>
+    private static (Page Page, TScreen Screen) AddonTab<TScreen, TItem, TSource>(SceneObject card, string pageName, IReadOnlyList<TSource> source,
+        Func<TSource, (int Id, string Name, int Price, Color? Swatch)> of, bool toggles, Action<TScreen, TItem[], SceneObject> fill, Action<TScreen> link,
+        AddonPurchases purchases, AreYouSurePanel sure, List<ItemBrowser> browsers)
+        where TScreen : AddonSelection<TItem>, new() where TItem : SelectionItem, new()
+    {
+        var page = BuildPage(card, pageName, Entries(source, x => { var (id, name, _, swatch) = of(x); return (id, name, swatch); }), toggles);
+        var screen = page.Root.AddComponent<TScreen>(s =>
+        {
+            fill(s, Addons<TItem, TSource>(source, x => { var (id, name, price, _) = of(x); return (id, name, price); }), page.Content);
+            Panels(s, page, purchases);
+        });
+        link(screen);
+        browsers.Add(WireAddon(page, screen, purchases, sure, screen.SelectAddon, i => screen.AllItems[i].isLocked));
+        return (page, screen);
+    }
 
     private static void Panels<TItem>(AddonSelection<TItem> screen, Page page, AddonPurchases purchases) where TItem : SelectionItem
     {

@@ -157,7 +157,8 @@ public static class MainMenuScene
         UiKit.Caption(header, "GARAGE", UiTheme.HeadingSize, UiTheme.Text);
         UiKit.Button(garage, "BackButton", TopLeft, new Vector2(40f, -50f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, browser.Back);
         UiKit.Button(garage, "PreviousButton", Left, new Vector2(30f, 60f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowLeft, browser.Previous);
-        UiKit.Button(garage, "NextButton", Right, new Vector2(-30f, 60f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowRight, browser.Next);
+        // Keys and pads open the garage on its browser, as the character screen.
+        UiKit.Button(garage, "NextButton", Right, new Vector2(-30f, 60f), new Vector2(150f, 150f), UiTheme.Plain, "", UIIcon.ArrowRight, browser.Next).Navigation(defaultFocus: true);
 
         // One dot per machine; the lit ring marks the one shown.
         var dots = UiKit.Element(garage, "Machines", Bottom, new Vector2(0f, 680f), new Vector2(MachineModels.All.Count * 124f, 120f));

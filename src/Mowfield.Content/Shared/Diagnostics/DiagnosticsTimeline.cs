@@ -274,8 +274,8 @@ public static class DiagnosticsTimeline
         Finish(world, "Player Finish", at + new Vector3(-1.6f, 1f, TrackLength), true, playerSide);
         Finish(world, "Rival Finish", at + new Vector3(1.6f, 1f, TrackLength), false, rivalSide);
 
-        var player = Mount(world, "Player Mount", at + new Vector3(-1.6f, 0f, 0f), new QuadrupedLook(), new Color(0.2f, 0.45f, 0.9f), 9.6f);
-        var rival = Mount(world, "Rival Mount", at + new Vector3(1.6f, 0f, 0f), new QuadrupedLook { Coat = new Color(0.3f, 0.3f, 0.32f), Saddle = new Color(0.2f, 0.5f, 0.2f) }, new Color(0.85f, 0.2f, 0.2f), 9.3f);
+        var player = Mount(world, "Player Mount", at + new Vector3(-1.6f, 0f, 0f), MountLooks.Bay, new Color(0.2f, 0.45f, 0.9f), 9.6f);
+        var rival = Mount(world, "Rival Mount", at + new Vector3(1.6f, 0f, 0f), MountLooks.Bay with { Coat = new Color(0.3f, 0.3f, 0.32f), Saddle = new Color(0.2f, 0.5f, 0.2f) }, new Color(0.85f, 0.2f, 0.2f), 9.3f);
         var cameraTarget = world.Object("Camera Target", player.Transform).At(0f, 1.9f, 0f).Transform;
         var horseTarget = new HorseCameraTarget();
         horseTarget.SetTarget(cameraTarget);
@@ -312,7 +312,7 @@ public static class DiagnosticsTimeline
 
     private static MountRunner Mount(World world, string name, Vector3 at, QuadrupedLook look, Color shirt, float speed)
     {
-        var mount = QuadrupedRig.Build(world, name, look).At(at).Tagged(Tags.Animal);
+        var mount = QuadrupedRig.Build(world, name, look, MountClips.Controller).At(at).Tagged(Tags.Animal);
         mount.AddComponent<PhysicsBody>(b =>
         {
             b.IsKinematic = true;

@@ -190,6 +190,8 @@ public static class StringTables
         ("story.failedHint", "Hide when they shoot,\nstay out of the cones!", "敌人开枪时躲好，\n别走进视线范围！", "Nấp khi địch bắn,\nđừng lọt vào tầm nhìn!"),
         ("story.failedHint.writing", "Write while the teacher looks away:\nfill the pages before the bell!", "趁老师不看的时候写：\n铃响前写满所有页！", "Viết khi thầy cô quay đi:\nviết đầy trang trước khi chuông reo!"),
         ("story.failedHint.race", "Tap GALLOP faster\nto beat the rival to the line!", "更快地点击「冲刺」，\n抢在对手之前冲过终点！", "Bấm PHI NHANH nhanh hơn\nđể về đích trước đối thủ!"),
+        ("story.failedHint.shot", "Shot while leaning out:\nhide when a bar turns orange!", "探身时被击中：\n血条变橙色时快躲好！", "Bị bắn khi nhô ra:\nnấp ngay khi thanh máu chuyển cam!"),
+        ("story.failedHint.caught", "Spotted by a lookout:\nwait until the cone turns away!", "被哨兵发现了：\n等视线转开再走！", "Bị lính gác phát hiện:\nđợi tầm nhìn quay đi rồi hãy đi!"),
         ("story.next", "Next level", "下一关", "Màn tiếp theo"),
         ("story.allWon", "Every story level won!", "你已赢下全部故事关卡！", "Bạn đã thắng mọi màn cốt truyện!"),
         ("story.tryAgain", "Try again", "再试一次", "Thử lại"),

@@ -86,8 +86,11 @@ public static class UiTheme
     /// </summary>
     public static readonly Color DisabledTint = new(0.72f, 0.72f, 0.72f, 1f);
 
-    /// <summary>The ring round the control keys and pads act on: sun yellow on a dark edge, seen on every button face.</summary>
-    public static readonly Color FocusRing = Sun;
+    /// <summary>
+    /// The ring round the control keys and pads act on: white on a dark edge, seen on every button
+    /// face and backdrop, and never mistaken for the gold glow of a chosen item.
+    /// </summary>
+    public static readonly Color FocusRing = Card;
     public static readonly Color FocusRingEdge = Ink;
 
     /// <summary>Every button style there is; a test holds each to the 4.5:1 text contrast, also when disabled.</summary>

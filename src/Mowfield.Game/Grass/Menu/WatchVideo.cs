@@ -15,6 +15,8 @@ public sealed class WatchVideo : Component, IRewardedVideoOffer
     public MainMenuController? mainMenuController;
     public int coinsToAdd = 100;
 
+    public int Reward => coinsToAdd;
+
     protected override void OnStart() => GameState.Of(World).Claim(this);
 
     // The menu scene is gone; a video closing later must not pay into a dead offer.
@@ -35,6 +37,8 @@ public sealed class WatchVideo : Component, IRewardedVideoOffer
     public void SuccessfullyWatchedVideo()
     {
         GameManagerGrass.StorageGem += coinsToAdd;
+        // A line in the log for each reward, so a player's lost gems can be looked into.
+        World.Log.Debug("Rewarded video paid " + coinsToAdd.ToString(CultureInfo.InvariantCulture) + " gems.");
         SoundManager.Instance?.CoinSound();
         mainMenuController?.EnableDonorText(coinsToAdd.ToString(CultureInfo.InvariantCulture));
     }

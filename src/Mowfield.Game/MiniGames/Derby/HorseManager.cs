@@ -18,12 +18,12 @@ public sealed class HorseManager : Component
     /// <summary>The rival has reached its finish.</summary>
     public static bool enemyReached
     {
-        get => World.Current?.State<RaceState>().EnemyReached ?? false;
+        get => GameState.Current?.RaceEnemyReached ?? false;
         set
         {
-            if (World.Current is { } world)
+            if (GameState.Current is { } state)
             {
-                world.State<RaceState>().EnemyReached = value;
+                state.RaceEnemyReached = value;
             }
         }
     }
@@ -38,21 +38,21 @@ public sealed class HorseManager : Component
     {
         if (!isOnPlayer)
         {
-            World.State<RaceState>().EnemyReached = false;
+            GameState.Of(World).RaceEnemyReached = false;
         }
     }
 
-    public void EnemyReached() => World.State<RaceState>().EnemyReached = true;
+    public void EnemyReached() => GameState.Of(World).RaceEnemyReached = true;
 
     public void LevelEnd()
     {
-        var race = World.State<RaceState>();
-        if (!race.EnemyReached)
+        var race = GameState.Of(World);
+        if (!race.RaceEnemyReached)
         {
             LevelOutcome.Complete(World, LevelEndDelay);
             return;
         }
-        race.EnemyReached = false;
+        race.RaceEnemyReached = false;
         LevelOutcome.Fail(World, LevelEndDelay);
     }
 }

@@ -77,6 +77,8 @@ public sealed class MissionGuard : Component
         if (cone != null)
         {
             cone.Color = SeesPlayer || Caught ? Alarmed : Calm;
+            // Striped while it sees the walker: the pattern says so as well as the colour.
+            cone.Hatched = SeesPlayer || Caught;
         }
     }
 
@@ -116,6 +118,7 @@ public sealed class MissionGuard : Component
         if (cone != null)
         {
             cone.Color = Alarmed;
+            cone.Hatched = true;
         }
         run?.Fail("caught", knockDown: false);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Game.MiniGames.Writing;
 
@@ -62,13 +63,6 @@ public sealed class Invigilator : Component
 
     private GameRandom? _schedule;
 
-    // Her timing comes from its own generator, seeded from the run's seed and the attempt: a seed
-    // replays her looks exactly whatever else draws random numbers, and a restart brings new ones.
-    private sealed class Attempts
-    {
-        public int Count;
-    }
-
     /// <summary>The player was caught writing.</summary>
     public bool Caught { get; private set; }
 
@@ -81,7 +75,9 @@ public sealed class Invigilator : Component
         {
             return;
         }
-        var attempt = World.State<Attempts>().Count++;
+        // Her timing comes from its own generator, seeded from the run's seed and the attempt: a seed
+        // replays her looks exactly whatever else draws random numbers, and a restart brings new ones.
+        var attempt = GameState.Of(World).WritingAttempts++;
         _schedule = new GameRandom(unchecked((World.Random.Seed * 7919) + (attempt * 104729) + 17));
         Enter(Phase.Away, firstAway, BoardYaw, 0f);
         SetYaw(BoardYaw);

@@ -10,7 +10,7 @@ namespace Mowfield.Game.Tests.Content.Grass;
 public class GroundShadowTests
 {
     [Fact]
-    public void The_machine_the_villagers_and_every_prop_cast_a_shadow_on_the_field()
+    public void TheMachineTheVillagersAndEveryPropCastAShadowOnTheField()
     {
         using var world = new World(2);
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();

@@ -13,7 +13,7 @@ namespace Mowfield.Game.Tests.Content.Grass;
 public class TreeFadeTests
 {
     [Fact]
-    public void A_tree_between_the_camera_and_the_machine_fades_and_returns()
+    public void ATreeBetweenTheCameraAndTheMachineFadesAndReturns()
     {
         using var world = new World(2);
         world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();

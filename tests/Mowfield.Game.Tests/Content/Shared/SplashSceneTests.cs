@@ -83,7 +83,7 @@ public class SplashSceneTests
     }
 
     [Fact]
-    public void The_privacy_button_opens_the_privacy_link_of_the_build_settings()
+    public void ThePrivacyButtonOpensThePrivacyLinkOfTheBuildSettings()
     {
         var (world, host, _, links, _) = Launch();
         host.Step();

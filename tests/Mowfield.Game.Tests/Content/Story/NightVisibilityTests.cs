@@ -18,7 +18,7 @@ public class NightVisibilityTests
         var checkedEnemies = 0;
         foreach (var level in StoryLevels.All)
         {
-            if (level.Environment != StoryLevels.NightRooftop)
+            if (level.Environment != StoryEnvironmentId.NightRooftop)
             {
                 continue;
             }
@@ -52,7 +52,7 @@ public class NightVisibilityTests
         // In an order where each one differs from the one before.
         foreach (var look in StoryEnvironments.Looks.Reverse())
         {
-            Assert.True(manager.EnableEnvironment(look.Id));
+            Assert.True(manager.EnableEnvironment((int)look.Id));
             Assert.Equal(look.Ambient, settings.AmbientLight);
         }
     }
@@ -60,9 +60,9 @@ public class NightVisibilityTests
     [Fact]
     public void TheAmbientLightDimsFromTheTownToTheDuskToTheNight()
     {
-        var town = UiTheme.Luminance(StoryEnvironments.For(StoryLevels.TownSquare).Ambient);
-        var dusk = UiTheme.Luminance(StoryEnvironments.For(StoryLevels.WarehouseYard).Ambient);
-        var night = UiTheme.Luminance(StoryEnvironments.For(StoryLevels.NightRooftop).Ambient);
+        var town = UiTheme.Luminance(StoryEnvironments.For(StoryEnvironmentId.TownSquare).Ambient);
+        var dusk = UiTheme.Luminance(StoryEnvironments.For(StoryEnvironmentId.WarehouseYard).Ambient);
+        var night = UiTheme.Luminance(StoryEnvironments.For(StoryEnvironmentId.NightRooftop).Ambient);
         Assert.True(town > dusk && dusk > night, $"town {town:0.000}, dusk {dusk:0.000}, night {night:0.000}");
         // Dim, not black: a face turned from the sun still shows its colour.
         Assert.True(night > 0.05, $"night ambient {night:0.000}");

@@ -54,7 +54,7 @@ public class GarageAndRewardFeedbackTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Too_few_gems_say_so_at_once_with_the_failed_sound_and_no_confirmation(bool all)
+    public void TooFewGemsSaySoAtOnceWithTheFailedSoundAndNoConfirmation(bool all)
     {
         var g = new Game();
         g.Menu();
@@ -81,7 +81,7 @@ public class GarageAndRewardFeedbackTests
     }
 
     [Fact]
-    public void A_purchase_plays_the_purchase_sound()
+    public void APurchasePlaysThePurchaseSound()
     {
         var g = new Game();
         g.Menu();
@@ -99,7 +99,7 @@ public class GarageAndRewardFeedbackTests
     }
 
     [Fact]
-    public void Gems_from_a_rewarded_video_play_the_coin_sound()
+    public void GemsFromARewardedVideoPlayTheCoinSound()
     {
         var g = new Game();
         g.Menu();
@@ -113,7 +113,7 @@ public class GarageAndRewardFeedbackTests
     }
 
     [Fact]
-    public void A_claim_plays_the_coin_sound()
+    public void AClaimPlaysTheCoinSound()
     {
         var g = new Game();
         g.World.Scenes.LoadScene(GameplayScene.Name);
@@ -128,7 +128,7 @@ public class GarageAndRewardFeedbackTests
     }
 
     [Fact]
-    public void Buy_all_shows_the_full_price_struck_beside_the_discounted_one()
+    public void BuyAllShowsTheFullPriceStruckBesideTheDiscountedOne()
     {
         var g = new Game();
         g.Menu();

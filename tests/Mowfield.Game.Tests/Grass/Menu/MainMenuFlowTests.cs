@@ -236,7 +236,7 @@ public class MainMenuFlowTests
     [Theory]
     [InlineData(1080, 1920)]
     [InlineData(1920, 1080)]
-    public void The_video_offer_amount_sits_between_its_gem_and_the_button_edge(int width, int height)
+    public void TheVideoOfferAmountSitsBetweenItsGemAndTheButtonEdge(int width, int height)
     {
         using var p = new Player(width, height);
         p.World.Scenes.LoadScene(MainMenuScene.Name);
@@ -261,7 +261,7 @@ public class MainMenuFlowTests
     [InlineData(1920, 1080)]
     [InlineData(1440, 1080)]
     [InlineData(1080, 1920)]
-    public void In_the_garage_the_turning_machine_stays_clear_of_the_card_and_the_dots(int width, int height)
+    public void InTheGarageTheTurningMachineStaysClearOfTheCardAndTheDots(int width, int height)
     {
         using var p = new Player(width, height);
         p.World.Scenes.LoadScene(MainMenuScene.Name);

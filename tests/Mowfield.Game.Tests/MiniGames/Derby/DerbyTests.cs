@@ -17,7 +17,7 @@ internal sealed class Derby : IDisposable
     public Derby(int character = 1, int width = 1080, int height = 1920, int seed = 5)
     {
         Game = new StoryGame(StoryLevels.RaceLevelId, seed: seed, width: width, height: height,
-            stored: new Dictionary<string, int> { [EnumNames.Of(GameConstants.SelectedPlayerID)] = character });
+            stored: new Dictionary<string, int> { [EnumNames.Of(GameConstants.SelectedStoryPlayerID)] = character });
     }
 
     public StoryGame Game { get; }
@@ -29,7 +29,7 @@ internal sealed class Derby : IDisposable
     public StoryUi.Handles Ui => Game.Scene.Interface;
 
     /// <summary>The character the player manager shows (the one the player chose).</summary>
-    public SceneObject Chosen => Game.Scene.Players.players[Game.Scene.Players.FindPlayerIndex(GameSettings.SelectedPlayerId)].associatedObject!;
+    public SceneObject Chosen => Game.Scene.Players.players[Game.Scene.Players.FindPlayerIndex(GameSettings.SelectedStoryPlayerId)].associatedObject!;
 
     public SceneObject CharacterOne => Game.Scene.Players.players[0].associatedObject!;
 
@@ -37,8 +37,11 @@ internal sealed class Derby : IDisposable
 
     public bool ResultShown => Ui.CompletePanel.ActiveSelf || Ui.FailedPanel.ActiveSelf;
 
-    /// <summary>Taps GALLOP through the pointer, <paramref name="perSecond"/> times a second, until the result shows.</summary>
-    public TapLog RideToResult(float perSecond, float maxSeconds = 60f)
+    /// <summary>
+    /// Taps GALLOP <paramref name="perSecond"/> times a second until the result shows: through the
+    /// pointer, or with <paramref name="key"/> or <paramref name="pad"/> (its shortcuts) instead.
+    /// </summary>
+    public TapLog RideToResult(float perSecond, float maxSeconds = 60f, Engine.Input.Key key = Engine.Input.Key.None, Engine.Input.PadButton pad = Engine.Input.PadButton.None)
     {
         var log = new TapLog();
         var every = 60f / perSecond;
@@ -62,9 +65,20 @@ internal sealed class Derby : IDisposable
             {
                 next += every;
                 var centre = UIRect.Of(Level.GallopButton.SceneObject).ScreenRect.Center;
-                Game.Input.PointerDown(centre.X, centre.Y);
-                Game.Host.Step();
-                Game.Input.PointerUp(centre.X, centre.Y);
+                if (key != Engine.Input.Key.None || pad != Engine.Input.PadButton.None)
+                {
+                    Game.Input.SetKey(key, true);
+                    Game.Input.SetPadButton(pad, true);
+                    Game.Host.Step();
+                    Game.Input.SetKey(key, false);
+                    Game.Input.SetPadButton(pad, false);
+                }
+                else
+                {
+                    Game.Input.PointerDown(centre.X, centre.Y);
+                    Game.Host.Step();
+                    Game.Input.PointerUp(centre.X, centre.Y);
+                }
                 log.Taps++;
                 frame++;
             }
@@ -206,6 +220,20 @@ public class DerbyTests
         Assert.InRange(d.Game.GameTime - skippedAt, RaceLevel.GoAt - RaceLevel.CountdownAt - 0.1, RaceLevel.GoAt - RaceLevel.CountdownAt + 0.2);
         Assert.False(d.Level.Skip.ActiveInHierarchy, "no skipping once the race is on");
         Assert.Equal(Texts.Get("race.go"), d.Level.CountdownLabel.Text);
+    }
+
+    [Theory]
+    [InlineData(Engine.Input.Key.Space, Engine.Input.PadButton.None)]
+    [InlineData(Engine.Input.Key.None, Engine.Input.PadButton.South)]
+    [InlineData(Engine.Input.Key.None, Engine.Input.PadButton.RightTrigger)]
+    public void SpaceOrThePadsAOrRTGallopsOnceATapAndTheSameRhythmWins(Engine.Input.Key key, Engine.Input.PadButton pad)
+    {
+        using var d = new Derby();
+        Assert.True(d.RunUntil(() => d.Level.GallopPanel.ActiveInHierarchy, 20f));
+        var ride = d.RideToResult(3.5f, key: key, pad: pad);
+        var spur = d.Level.PlayerMount.GetComponent<DerbySpur>()!;
+        Assert.True(d.Ui.CompletePanel.ActiveSelf, $"no win ({ride.Taps} taps)");
+        Assert.InRange(spur.Taps, ride.Taps - 2, ride.Taps);
     }
 
     [Fact]

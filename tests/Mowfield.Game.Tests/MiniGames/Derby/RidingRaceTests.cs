@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Characters;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
@@ -45,7 +46,7 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>A mount with a kinematic body and a box collider, tagged "Animal", running down +z.</summary>
     public MountRunner Mount(string name, float x, float topSpeed, string tag = Tags.Animal)
     {
-        var mount = QuadrupedRig.Build(World, name).At(x, 0f, 0f).Tagged(tag);
+        var mount = QuadrupedRig.Build(World, name, MountLooks.Bay, MountClips.Controller).At(x, 0f, 0f).Tagged(tag);
         mount.AddComponent<PhysicsBody>(b =>
         {
             b.IsKinematic = true;

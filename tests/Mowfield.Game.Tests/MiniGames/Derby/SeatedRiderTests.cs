@@ -16,7 +16,7 @@ public class SeatedRiderTests
     public void ARiderSeatedOnAMountKeepsPlayingItsOwnClip(bool seatedBeforeTheMountsFirstFrame)
     {
         using var f = new GameFixture();
-        var mount = QuadrupedRig.Build(f.World, "Mount");
+        var mount = QuadrupedRig.Build(f.World, "Mount", MountLooks.Bay, MountClips.Controller);
         var rider = HumanoidRig.Build(f.World, "Rider");
         var controller = new AnimationController("Rider");
         controller.AddLayer("Base").AddState("Wave", HumanoidClips.Get("Wave"));

@@ -46,9 +46,18 @@ internal sealed class MissionBot
     public static Joystick Stick(StoryGame game) => game.World.FindObjectOfType<Joystick>()!;
 
     /// <summary>Holds the stick over towards <paramref name="direction"/> (x right, y up the screen), as a thumb drags it.</summary>
+    /// <summary>Walks with the gamepad's left stick instead of a finger on the on-screen stick.</summary>
+    public bool UsePad { get; set; }
+
     public void Steer(Vector2 direction)
     {
         var input = _game.Input;
+        if (UsePad)
+        {
+            input.SetPadAxis(Engine.Input.PadAxis.LeftX, direction.X);
+            input.SetPadAxis(Engine.Input.PadAxis.LeftY, direction.Y);
+            return;
+        }
         if (direction == Vector2.Zero)
         {
             if (_held)

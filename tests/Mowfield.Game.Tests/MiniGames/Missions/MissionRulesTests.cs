@@ -171,6 +171,39 @@ public class MissionRulesTests
 
     [Theory]
     [MemberData(nameof(Levels))]
+    public void WalkedThereWithThePadsStickTheActionIsPressedWithAAndSpaceDoesNothingElsewhere(int level)
+    {
+        var (g, bot) = Play(level);
+        using var game = g;
+        var parts = bot.Parts;
+        var button = parts.actionButton!.SceneObject;
+        var volume = parts.proximity!.Transform.Position;
+        foreach (var guard in parts.guards)
+        {
+            guard.Enabled = false;
+        }
+        var body = bot.Walker.GetComponent<PhysicsBody>()!;
+        // Into the glowing ring that is the action's place.
+        var ring = new Vector3(volume.X, 0f, volume.Z);
+        body.Position = ring + new Vector3(0f, 0f, -5f);
+        g.Host.RunFrames(5);
+        g.Input.TapKey(Engine.Input.Key.Space);
+        g.Host.Step();
+        Assert.Equal(0, parts.action!.Presses);
+
+        bot.UsePad = true;
+        Assert.True(bot.WalkTo(ring, within: 0.12f, careful: false, maxSeconds: 8f), "the stick never walked there");
+        bot.Settle();
+        Assert.True(button.ActiveInHierarchy);
+        g.Input.SetPadButton(Engine.Input.PadButton.South, true);
+        g.Host.Step();
+        g.Input.SetPadButton(Engine.Input.PadButton.South, false);
+        g.Host.Step();
+        Assert.Equal(1, parts.action!.Presses);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
     public void TheActionButtonShowsOnlyWhileTheWalkerStandsAtItsPlace(int level)
     {
         var (g, bot) = Play(level);

@@ -72,11 +72,11 @@ public class WritingLevelTests
     [Fact]
     public void TheChosenCharacterSitsAtTheDeskWithItsHandOnThePageAndTheCoverControlsAreGone()
     {
-        using var game = new StoryGame(StoryLevels.WritingLevelId, stored: new Dictionary<string, int> { ["SelectedPlayerID"] = 3 });
+        using var game = new StoryGame(StoryLevels.WritingLevelId, stored: new Dictionary<string, int> { ["SelectedStoryPlayerID"] = 3 });
         var level = WritingLevelView.Shown(game);
         var writer = game.Scene.Players.CurrentPlayer!;
         Assert.Same(writer, level.Desk.Writer);
-        Assert.Equal(3, GameSettings.SelectedPlayerId);
+        Assert.Equal(3, GameSettings.SelectedStoryPlayerId);
         Assert.Equal(Tags.Player, writer.Tag);
         Assert.True(Vector3.Distance(writer.Transform.Position, WritingLevel.SeatPosition) < 1e-3f, $"writer at {writer.Transform.Position}");
         Assert.Same(writer.GetComponent<IKControl>(), level.Controller.ikControl);
@@ -292,8 +292,9 @@ public class WritingLevelTests
     /// style would, reacting to what is on screen (the "!" over her head, her turning back) a
     /// quarter of a second late; the game seconds from the level shown to its result panel.
     /// </summary>
-    private static float Play(StoryGame game, WritingLevelView level, Style style, out int presses)
+    private static float Play(StoryGame game, WritingLevelView level, Style style, out int presses, Action<SceneObject>? press = null)
     {
+        press ??= game.Tap;
         const float reaction = 0.25f;
         presses = 0;
         var shownAt = game.GameTime;
@@ -318,7 +319,7 @@ public class WritingLevelTests
             };
             if (level.Panel.ActiveSelf && wantWriting != writing)
             {
-                game.Tap(wantWriting ? level.Write : level.Stop);
+                press(wantWriting ? level.Write : level.Stop);
                 presses++;
                 continue;
             }
@@ -342,6 +343,37 @@ public class WritingLevelTests
         Assert.False(level.Invigilator.Caught);
         Assert.InRange(left, 1f, 35f);
         Assert.True(level.Invigilator.Looks >= 6, "she hardly looked: " + level.Invigilator.Looks);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheSameCarefulPlayerWinsWithTheKeyboardAloneOrThePadAlone(bool pad)
+    {
+        using var game = new StoryGame(StoryLevels.WritingLevelId, seed: 11);
+        var level = WritingLevelView.Shown(game);
+        // Write on Space or A, Stop on S or X, wherever the focus is.
+        void Press(SceneObject button)
+        {
+            var write = button == level.Write;
+            var key = write ? Engine.Input.Key.Space : Engine.Input.Key.S;
+            var button2 = write ? Engine.Input.PadButton.South : Engine.Input.PadButton.West;
+            if (pad)
+            {
+                game.Input.SetPadButton(button2, true);
+            }
+            else
+            {
+                game.Input.SetKey(key, true);
+            }
+            game.Host.Step();
+            game.Input.SetKey(key, false);
+            game.Input.SetPadButton(button2, false);
+            game.Host.Step();
+        }
+        Play(game, level, Style.Careful, out var presses, Press);
+        Assert.True(presses >= 6, $"{presses} presses");
+        Assert.True(game.Scene.Interface.CompletePanel.ActiveSelf, $"not won ({level.Controller.currentFilledPages} pages, caught {level.Invigilator.Caught})");
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public class MachineHandleTests
 
     [Theory]
     [MemberData(nameof(PushMachines))]
-    public void Each_bar_runs_from_the_deck_up_and_back_into_the_grip(int id, string deckName)
+    public void EachBarRunsFromTheDeckUpAndBackIntoTheGrip(int id, string deckName)
     {
         using var world = new World(1);
         var model = MachineModels.Build(world, id)!;
@@ -47,7 +47,7 @@ public class MachineHandleTests
     }
 
     [Fact]
-    public void The_seated_machine_has_no_push_handle()
+    public void TheSeatedMachineHasNoPushHandle()
     {
         using var world = new World(1);
         var model = MachineModels.Build(world, MachineModels.SeatedMachineId)!;
@@ -59,7 +59,7 @@ public class MachineHandleTests
     [InlineData(1)]
     [InlineData(4)]
     [InlineData(8)]
-    public void The_drivers_hands_hold_the_grip_standing_and_pushing(int id)
+    public void TheDriversHandsHoldTheGripStandingAndPushing(int id)
     {
         using var world = new World(1);
         world.Prefs.SetInt("SelectedPlayerID", id);

@@ -52,7 +52,7 @@ public class DiagnosticsTimelineTests
         host.Step();
         input.SetKey(Key.C, false);
         host.RunSeconds(1f);
-        Assert.Equal(2, GameSettings.SelectedPlayerId);
+        Assert.Equal(2, GameSettings.SelectedStoryPlayerId);
         Assert.True(bo.ActiveSelf);
         Assert.False(ada.ActiveSelf);
         Assert.Same(bo.Transform, camera.LookAt);

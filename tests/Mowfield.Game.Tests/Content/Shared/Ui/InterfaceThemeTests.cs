@@ -137,7 +137,7 @@ public class InterfaceThemeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Every_story_menu_text_fits_its_place_in_every_language(int width, int height)
+    public void EveryStoryMenuTextFitsItsPlaceInEveryLanguage(int width, int height)
     {
         var labels = 0;
         foreach (var language in new[] { Languages.English, Languages.Chinese, Languages.Vietnamese })
@@ -163,7 +163,7 @@ public class InterfaceThemeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void The_story_menu_reads_at_a_comfortable_size_in_every_shape_and_language(int width, int height)
+    public void TheStoryMenuReadsAtAComfortableSizeInEveryShapeAndLanguage(int width, int height)
     {
         // A landscape phone once shrank the front page's portrait column to a third: captions of 9 px.
         const float FrontPagePixels = 14f;
@@ -188,7 +188,7 @@ public class InterfaceThemeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Every_button_caption_of_the_story_menu_is_one_line_in_every_language(int width, int height)
+    public void EveryButtonCaptionOfTheStoryMenuIsOneLineInEveryLanguage(int width, int height)
     {
         var captions = 0;
         foreach (var language in new[] { Languages.English, Languages.Chinese, Languages.Vietnamese })
@@ -222,7 +222,7 @@ public class InterfaceThemeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void No_two_menu_controls_overlap(int width, int height)
+    public void NoTwoMenuControlsOverlap(int width, int height)
     {
         foreach (var (view, g, scope) in Views(width, height))
         {
@@ -277,7 +277,7 @@ public class InterfaceThemeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Every_control_is_inside_the_window_and_big_enough_to_press(int width, int height)
+    public void EveryControlIsInsideTheWindowAndBigEnoughToPress(int width, int height)
     {
         foreach (var (view, g, scope) in Views(width, height))
         {
@@ -300,7 +300,7 @@ public class InterfaceThemeTests
     }
 
     [Fact]
-    public void Every_label_of_every_screen_is_set_in_a_size_of_the_theme()
+    public void EveryLabelOfEveryScreenIsSetInASizeOfTheTheme()
     {
         // One ramp, largest first, one name per size.
         Assert.Equal(UiTheme.TypeSizes.OrderByDescending(x => x).Distinct(), UiTheme.TypeSizes);
@@ -333,7 +333,7 @@ public class InterfaceThemeTests
     }
 
     [Fact]
-    public void Contrast_is_computed_as_wcag_defines_it()
+    public void ContrastIsComputedAsWcagDefinesIt()
     {
         Assert.Equal(21.0, UiTheme.Contrast(Color.White, Color.Black), 2);
         Assert.Equal(1.0, UiTheme.Contrast(UiTheme.Sun, UiTheme.Sun), 6);
@@ -343,7 +343,7 @@ public class InterfaceThemeTests
     }
 
     [Fact]
-    public void Every_button_style_of_the_theme_reads_at_four_and_a_half_to_one()
+    public void EveryButtonStyleOfTheThemeReadsAtFourAndAHalfToOne()
     {
         Assert.NotEmpty(UiTheme.Buttons);
         foreach (var style in UiTheme.Buttons)
@@ -359,9 +359,20 @@ public class InterfaceThemeTests
         }
     }
 
+    [Fact]
+    public void TheFocusRingStandsOutAtThreeToOneOnEveryButtonFaceAndBackdrop()
+    {
+        // Either of its two tones is enough: the bright ring on dark faces, its dark edge on bright ones.
+        foreach (var behind in UiTheme.Buttons.Select(b => b.Fill).Concat([UiTheme.Night, UiTheme.Cream, UiTheme.Lawn, UiTheme.Card]))
+        {
+            var best = Math.Max(UiTheme.Contrast(UiTheme.FocusRing, behind), UiTheme.Contrast(UiTheme.FocusRingEdge, behind));
+            Assert.True(best >= 3.0, $"focus ring on {behind.ToHex()}: {best:0.00}:1");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(Windows))]
-    public void Every_button_caption_and_icon_reads_on_its_face(int width, int height)
+    public void EveryButtonCaptionAndIconReadsOnItsFace(int width, int height)
     {
         var checkedPairs = 0;
         foreach (var (view, g, scope) in Views(width, height))
@@ -398,7 +409,7 @@ public class InterfaceThemeTests
     }
 
     [Fact]
-    public void A_gem_is_the_theme_gem_colour_in_the_menu_and_in_the_level()
+    public void AGemIsTheThemeGemColourInTheMenuAndInTheLevel()
     {
         var gems = 0;
         foreach (var scene in new[] { MainMenuScene.Name, GameplayScene.Name, SplashScene.Name })
@@ -419,7 +430,7 @@ public class InterfaceThemeTests
     }
 
     [Fact]
-    public void Coins_are_the_coin_gold_and_gems_the_gem_pink_in_both_menus()
+    public void CoinsAreTheCoinGoldAndGemsTheGemPinkInBothMenus()
     {
         var coins = 0;
         foreach (var scene in new[] { MainMenuScene.Name, MorvixMenuScene.Name })
@@ -445,7 +456,7 @@ public class InterfaceThemeTests
     }
 
     [Fact]
-    public void The_needle_draws_under_the_zone_labels()
+    public void TheNeedleDrawsUnderTheZoneLabels()
     {
         var g = new Game(540, 960);
         g.Load(GameplayScene.Name);
@@ -491,7 +502,7 @@ public class InterfaceThemeTests
     [InlineData(540, 960, 100)]
     [InlineData(960, 540, 100)]
     [InlineData(540, 960, 650)]
-    public void The_claim_caption_and_amount_sit_centred_on_the_button(int width, int height, int gems)
+    public void TheClaimCaptionAndAmountSitCentredOnTheButton(int width, int height, int gems)
     {
         var g = new Game(width, height);
         g.Load(GameplayScene.Name);
@@ -518,7 +529,7 @@ public class InterfaceThemeTests
     }
 
     [Fact]
-    public void The_rate_us_dialog_is_an_opaque_card_on_a_dim_backdrop()
+    public void TheRateUsDialogIsAnOpaqueCardOnADimBackdrop()
     {
         var g = new Game(540, 960);
         g.Load(GameplayScene.Name);

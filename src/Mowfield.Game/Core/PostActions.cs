@@ -1,7 +1,6 @@
 using Mowfield.Engine.Core;
-using Mowfield.Game.Core;
 
-namespace Mowfield.Game.Presentation;
+namespace Mowfield.Game.Core;
 
 /// <summary>What a transition does to its object, or to the object's parent, once it ends.</summary>
 internal static class PostActions
