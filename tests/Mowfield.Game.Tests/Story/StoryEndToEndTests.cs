@@ -59,6 +59,8 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         }
 
         Assert.True(scene.Interface.CompletePanel.ActiveSelf);
+        // The player grins through the celebration.
+        Assert.Equal(Engine.Animation.FaceExpression.Win, game.Player.GetComponent<Engine.Animation.Face>()!.Current);
         Assert.True(bulletCameraSeen);
         Assert.True(rig.LiveCamera?.SceneObject.Name == "Player Camera");
         Assert.Equal(covers.Length, reached.Count);
@@ -143,6 +145,7 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.Equal(1, game.LevelLoads);
         // The armed enemies celebrate: the victory of the row, in the idle state.
         Assert.Contains(game.LivingEnemies(), e => e.hasWeapon && e.currentState == EnemyAnimationStates.Idle);
+        Assert.All(game.LivingEnemies().Where(e => e.hasWeapon), e => Assert.Equal(Engine.Animation.FaceExpression.Win, e.GetComponent<Engine.Animation.Face>()!.Current));
     }
 
     /// <summary>Whatever the player holds, armed guards shoot a player who stays leaned out in level 4.</summary>
