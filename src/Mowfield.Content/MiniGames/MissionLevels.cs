@@ -494,7 +494,9 @@ public static class MissionLevels
         });
         BlobShadow.AddTo(rig, 0.5f, 0.55f);
         var torch = new Material("Torch", new Color(1f, 0.95f, 0.7f)) { EmissionColor = new Color(0.9f, 0.85f, 0.5f) };
-        rig.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0.3f, 1.1f, 0.35f), new Vector3(0.08f, 0.12f, 0.08f), new Vector3(90f, 0f, 0f));
+        // In the hand, pointing the way the guard faces.
+        var hand = rig.Transform.FindDeep(nameof(HumanBone.RightHand))!.SceneObject;
+        hand.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0f, -0.07f, 0.06f), new Vector3(0.06f, 0.1f, 0.06f), new Vector3(90f, 0f, 0f));
         // A flat, unlit fan on the floor: it reads in the dark hall whatever the light.
         var cone = world.Object("Sight Cone", rig.Transform).At(0f, 0.02f, 0.25f).With<MeshRenderer>(r =>
         {
