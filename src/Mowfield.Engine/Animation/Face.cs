@@ -91,8 +91,17 @@ public sealed class Face : Component
     protected internal override void OnEnabled()
     {
         _animator = GetComponent<Animator>();
-        // Faces of one crowd blink at their own moments, not in step, and draw nothing from the game's dice.
-        _seed = (uint)(SceneObject.Id * 2654435761u) | 1u;
+        // Faces of one crowd blink at their own moments, not in step, and draw nothing from the game's
+        // dice; the moments follow from the name and the place, so a scene plays the same every time.
+        var p = Transform.Position;
+        var seed = 2166136261u;
+        foreach (var c in SceneObject.Name)
+        {
+            seed = (seed ^ c) * 16777619u;
+        }
+        seed = (seed ^ (uint)BitConverter.SingleToInt32Bits(p.X)) * 16777619u;
+        seed = (seed ^ (uint)BitConverter.SingleToInt32Bits(p.Z)) * 16777619u;
+        _seed = seed | 1u;
         _untilBlink = BlinkInterval * (0.3f + Next());
         _shown = (FaceExpression)(-1);
         Apply(0f);
