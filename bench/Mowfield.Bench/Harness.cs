@@ -14,6 +14,9 @@ public interface IWorkload
 
     /// <summary>Takes an argument given after the workload's name (a count, say); false when it is not one.</summary>
     bool Accept(string argument) => false;
+
+    /// <summary>What an option given last still waits for ("--bullets needs a count"), or null.</summary>
+    string? MissingArgument => null;
 }
 
 /// <summary>The figures a run prints: one row per measurement, with its budget when there is one.</summary>

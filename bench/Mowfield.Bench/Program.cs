@@ -41,6 +41,14 @@ foreach (var name in args.Where(a => a is not ("--ci" or "--quick")))
     }
     chosen.Add(match);
 }
+foreach (var w in chosen)
+{
+    if (w.MissingArgument is { } missing)
+    {
+        Console.Error.WriteLine($"{w.Name}: {missing} (see --list)");
+        return 2;
+    }
+}
 if (chosen.Count == 0)
 {
     chosen = workloads;

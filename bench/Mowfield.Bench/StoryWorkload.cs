@@ -52,6 +52,8 @@ public sealed class StoryWorkload : IWorkload
         return false;
     }
 
+    public string? MissingArgument => _countNext ? $"--bullets needs a count from 1 to {MaxBullets}" : null;
+
     public void Run(Report report)
     {
         var (prepared, host) = StoryBench.Prepare(StoryLevels.BusiestCoverLevelId);

@@ -32,6 +32,8 @@ public sealed class WritingLevelWorkload : IWorkload
         var root = scene.Levels.levels[scene.Levels.LevelIndexFinder(StoryLevels.WritingLevelId)].levelObject!;
         host.RunUntil(() => root.ActiveSelf, 60 * 5);
         host.Step();
+        // The player reads the rule and starts.
+        world.FindObjectOfType<RuleCard>(includeInactive: true)?.Begin();
         var desk = root.GetComponent<WritingDesk>()!;
         var invigilator = root.GetComponent<Invigilator>()!;
         var controller = desk.controller!;

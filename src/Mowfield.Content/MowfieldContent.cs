@@ -16,8 +16,6 @@ public static class MowfieldContent
         // Labels follow the chosen language through the string tables.
         Shared.Language.StringTables.RegisterAll();
         SceneTable.AfterBuild = root => LocalisedLabel.LocaliseAll(root);
-        // The run's objects give an older store the story characters' own keys before any screen reads them.
-        Shared.SplashScene.StoryCharacterIds = [.. Story.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
         var catalogue = new SceneCatalogue();
         foreach (var register in SceneRegistrations)
         {

@@ -13,7 +13,6 @@ using Mowfield.Engine.Prefs;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Game.Core;
-using Mowfield.Game.Grass.Menu;
 using Raylib_cs;
 
 namespace Mowfield.Desktop;

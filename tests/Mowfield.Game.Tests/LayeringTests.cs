@@ -50,7 +50,7 @@ public class LayeringTests
                 }
             }
         }
-        Assert.Empty(found);
+        Assert.True(found.Count == 0, "uses from above: " + string.Join("; ", found));
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Content.Story;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;

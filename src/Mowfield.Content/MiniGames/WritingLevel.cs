@@ -1,9 +1,9 @@
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Content.Story;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -227,6 +227,10 @@ public static class WritingLevel
             c.failureObject = failure;
             c.audioToPlay = scratch;
         });
+        if (panel.GetComponent<WritingControlsLook>() is { } look)
+        {
+            look.controller = controller;
+        }
         var hand = deskObject.AddComponent<WritingHandMovement>(h =>
         {
             h.rowsInfo = rows;
@@ -372,10 +376,39 @@ public static class WritingLevel
             s.FillRect = UIRect.Of(fill);
             s.Interactable = false;
         });
+        // A bright frame round whichever key is in force, drawn behind it.
+        var writeFrame = UiKit.Element(panel, "WriteInForce", UiKit.BottomLeft, new Vector2(26f, 26f), new Vector2(468f, 198f));
+        writeFrame.Paint(UiTheme.Highlight, ImageShape.RoundedRectangle, 70f);
+        var stopFrame = UiKit.Element(panel, "StopInForce", UiKit.BottomRight, new Vector2(-26f, 26f), new Vector2(468f, 198f));
+        stopFrame.Paint(UiTheme.Highlight, ImageShape.RoundedRectangle, 70f);
         write = UiKit.Button(panel, "WriteButton", UiKit.BottomLeft, new Vector2(40f, 40f), new Vector2(440f, 170f), UiTheme.Go, "Write", UIIcon.Play, null);
         stop = UiKit.Button(panel, "StopButton", UiKit.BottomRight, new Vector2(-40f, 40f), new Vector2(440f, 170f), UiTheme.Stop, "Stop", UIIcon.Pause, null);
         UiKit.Shortcut(write.SceneObject, Key.Space, PadButton.South);
         UiKit.Shortcut(stop.SceneObject, Key.S, PadButton.West);
+        var writeGroup = write.SceneObject.AddComponent<CanvasGroup>();
+        var stopGroup = stop.SceneObject.AddComponent<CanvasGroup>();
+        panel.AddComponent<WritingControlsLook>(l =>
+        {
+            l.writeFrame = writeFrame;
+            l.stopFrame = stopFrame;
+            l.writeGroup = writeGroup;
+            l.stopGroup = stopGroup;
+        });
+
+        // The warning, big and under the HUD in the middle of the screen, whatever the shape: the
+        // "!" over her head alone was small and could sit under the coin counter.
+        var screenAlert = UiKit.Element(panel, "Warning", UiKit.Top, new Vector2(0f, -250f), new Vector2(230f, 230f));
+        screenAlert.Paint(UiTheme.Danger, ImageShape.Circle, 0f);
+        UiKit.Label(screenAlert, "Mark", "!", UiTheme.SplashLogoSize, UiTheme.Text, UiKit.Centre, Vector2.Zero, new Vector2(230f, 230f));
+        screenAlert.AddComponent<AlertPulse>();
+        screenAlert.SetActive(false);
+
+        // The rule, before the clock starts: the level waits until the player has read it.
+        var (ruleCard, ruleBox) = UiKit.Dialog(panel, "Rule Card", new Vector2(900f, 620f), UiTheme.Night);
+        UiKit.Icon(ruleBox, "Teacher", UIIcon.Hand, UiTheme.Sun, UiKit.Centre, new Vector2(0f, 190f), 120f);
+        UiKit.Label(ruleBox, "Rule", "Write while the teacher faces the board.\nStop the moment a red ! pops up!", UiTheme.BodySize, UiTheme.Text, UiKit.Centre, new Vector2(0f, 30f), new Vector2(820f, 200f));
+        var rule = ruleCard.AddComponent<RuleCard>();
+        UiKit.PanelButton(ruleBox, "StartButton", "Start", -200f, UiTheme.Go, rule.Begin);
         panel.SetActive(false);
         context.Ui.writingController = panel;
         return panel;
@@ -467,6 +500,7 @@ public static class WritingLevel
             i.writing = controller;
             i.body = teacher.Transform;
             i.alert = alert;
+            i.screenAlert = controller.uiController?.Transform.FindDeep("Warning")?.SceneObject;
             i.warningSound = cough;
             i.caughtObject = caught;
         });

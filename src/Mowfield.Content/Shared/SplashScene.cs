@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -42,12 +43,8 @@ public static class SplashScene
         BuildLogo(world);
     }
 
-    /// <summary>
-    /// The story characters' ids, told by the game's content when it makes the catalogue (the
-    /// splash sits below the modes and does not know them). Unset, the key split waits for the
-    /// character screen's first opening, which does it too.
-    /// </summary>
-    public static IReadOnlyList<int>? StoryCharacterIds { get; set; }
+    // The catalogue sits in Shared beside the splash, so the splash reads the ids itself.
+    private static readonly int[] StoryCharacterIds = [.. Catalogue.StoryCatalogue.Characters.Select(c => c.Id)];
 
     /// <summary>
     /// The objects that live for the whole run (settings, analytics, sound, ads). The splash makes
@@ -57,10 +54,7 @@ public static class SplashScene
     public static void BuildRunObjects(World world, string? nextScene)
     {
         // Before any screen reads them: a store of an earlier build gets the story characters' own keys.
-        if (StoryCharacterIds is { } storyIds)
-        {
-            PlayersSelection.SeparateStoryKeys(world.Prefs, storyIds);
-        }
+        PlayersSelection.SeparateStoryKeys(world.Prefs, StoryCharacterIds);
         var navigator = world.GetSystem<UINavigator>();
         navigator.RingColor = UiTheme.FocusRing;
         navigator.RingEdgeColor = UiTheme.FocusRingEdge;

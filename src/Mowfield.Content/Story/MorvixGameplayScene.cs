@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Physics;
@@ -290,6 +290,7 @@ public static class MorvixGameplayScene
                     enemyDefaultBehaviour = enemy.Idle,
                     enemyVictoryBehaviour = enemy.Victory,
                     enemyHealth = enemy.Health > 0f ? enemy.Health : StoryCharacters.HealthOf(enemy.Genre, enemy.Specie),
+                    bonusCoins = enemy.Bonus,
                 };
             }
             var fxAt = world.CreateObject("Cover Fx", coverObject.Transform).At(stop.X, 1.6f, stop.Z).Transform;

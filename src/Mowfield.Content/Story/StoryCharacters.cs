@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -42,9 +42,9 @@ public static class StoryCharacters
         new(2, Species.Seek, "Yard Watchman", false, new Color(0.55f, 0.3f, 0.75f), 120f, false, 3f, new Color(0.3f, 0.22f, 0.15f)),
         new(2, Species.Shoot, "Yard Guard", true, new Color(0.45f, 0.2f, 0.6f), 120f, false, 2.8f, new Color(0.3f, 0.22f, 0.15f)),
         new(2, Species.ShootWalk, "Yard Patrol", true, new Color(0.6f, 0.25f, 0.45f), 120f, true, 2.5f, new Color(0.3f, 0.22f, 0.15f)),
-        new(3, Species.SeekWalk, "Roof Spotter", false, new Color(0.2f, 0.65f, 0.7f), 140f, true, 3f, new Color(0.12f, 0.12f, 0.16f)),
-        new(3, Species.Shoot, "Roof Agent", true, new Color(0.9f, 0.55f, 0.15f), 150f, false, 2.4f, new Color(0.12f, 0.12f, 0.16f)),
-        new(3, Species.ShootWalk, "Roof Sweeper", true, new Color(0.62f, 0.68f, 0.85f), 150f, true, 2.2f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.SeekWalk, "Roof Spotter", false, new Color(0.2f, 0.65f, 0.7f), 130f, true, 3f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.Shoot, "Roof Agent", true, new Color(0.9f, 0.55f, 0.15f), 135f, false, 2.7f, new Color(0.12f, 0.12f, 0.16f)),
+        new(3, Species.ShootWalk, "Roof Sweeper", true, new Color(0.62f, 0.68f, 0.85f), 135f, true, 2.5f, new Color(0.12f, 0.12f, 0.16f)),
     ];
 
     /// <summary>The catalogue's health for a kind of enemy (100 when the catalogue lacks it).</summary>
@@ -503,11 +503,25 @@ public static class StoryCharacters
         });
         mark.Rect.Stretch();
         badge.SetActive(false);
+        // A gold coin right of the bar on an enemy worth a bonus.
+        var coin = world.CreateObject("Bonus Coin", canvasObject.Transform).AddComponent<Image>(i =>
+        {
+            i.Color = new Color(1f, 0.76f, 0.16f);
+            i.Shape = ImageShape.Circle;
+            i.Icon = UIIcon.Coin;
+            i.IconColor = new Color(0.72f, 0.45f, 0.05f);
+            i.RaycastTarget = false;
+        });
+        coin.Rect.AnchorMin = coin.Rect.AnchorMax = new Vector2(1f, 0.5f);
+        coin.Rect.SizeDelta = new Vector2(48f, 48f);
+        coin.Rect.AnchoredPosition = new Vector2(32f, 0f);
+        coin.SceneObject.SetActive(false);
         canvasObject.AddComponent<EnemyHealthCanvas>(h =>
         {
             h.healthImage = fill;
             h.warningImage = warning;
             h.warningBadge = badge;
+            h.bonusBadge = coin.SceneObject;
         });
     }
 }

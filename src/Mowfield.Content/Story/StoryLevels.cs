@@ -5,7 +5,7 @@ namespace Mowfield.Content.Story;
 
 /// <summary>One enemy of a wave, placed relative to its cover (x across, z ahead of the wall; facing the player unless turned).</summary>
 public sealed record WaveEnemy(int Genre, EnemySpecies Specie, float X, float Z, EnemyDefaultBehaviour Idle, EnemyVictoryBehaviour Victory = EnemyVictoryBehaviour.Victory1,
-    float Health = 0f, float Yaw = 180f);
+    float Health = 0f, float Yaw = 180f, int Bonus = 0);
 
 /// <summary>One cover point of a level: its wall's place in the level and its wave.</summary>
 public sealed record CoverStop(float X, float Z, WaveEnemy[] Wave);
@@ -117,7 +117,7 @@ public static class StoryLevels
             new CoverStop(X: 0f, Z: 36f, Wave:
             [
                 new(Genre: 1, Specie: EnemySpecies.Shoot, X: -1.5f, Z: 11f, Idle: EnemyDefaultBehaviour.CanCan),
-                new(Genre: 1, Specie: EnemySpecies.Shoot, X: 2f, Z: 12f, Idle: EnemyDefaultBehaviour.HokeyPokey, Victory: EnemyVictoryBehaviour.Victory3),
+                new(Genre: 1, Specie: EnemySpecies.Shoot, X: 2f, Z: 12f, Idle: EnemyDefaultBehaviour.HokeyPokey, Victory: EnemyVictoryBehaviour.Victory3, Bonus: 25),
             ])),
         new(Id: 4, Description: "Warehouse yard: night shift", Environment: StoryEnvironmentId.WarehouseYard,
             new CoverStop(X: 0f, Z: 8f, Wave:
@@ -164,7 +164,7 @@ public static class StoryLevels
             [
                 new(Genre: 2, Specie: EnemySpecies.Seek, X: -0.5f, Z: 12f, Idle: EnemyDefaultBehaviour.Idle2),
                 new(Genre: 2, Specie: EnemySpecies.Shoot, X: 0f, Z: 10f, Idle: EnemyDefaultBehaviour.AirSquat),
-                new(Genre: 2, Specie: EnemySpecies.ShootWalk, X: 3f, Z: 11f, Idle: EnemyDefaultBehaviour.HokeyPokey),
+                new(Genre: 2, Specie: EnemySpecies.ShootWalk, X: 3f, Z: 11f, Idle: EnemyDefaultBehaviour.HokeyPokey, Bonus: 25),
             ])),
         new(Id: 7, Description: "Warehouse yard: the foreman", Environment: StoryEnvironmentId.WarehouseYard,
             new CoverStop(X: 0f, Z: 8f, Wave:
@@ -222,9 +222,8 @@ public static class StoryLevels
             new CoverStop(X: 0f, Z: 36f, Wave:
             [
                 new(Genre: 3, Specie: EnemySpecies.Shoot, X: -3f, Z: 10f, Idle: EnemyDefaultBehaviour.JabToElbowPunch),
-                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: -0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Idle3),
                 new(Genre: 3, Specie: EnemySpecies.Shoot, X: 1f, Z: 11f, Idle: EnemyDefaultBehaviour.SillyDancing),
-                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 3f, Z: 12f, Idle: EnemyDefaultBehaviour.HokeyPokey),
+                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 3f, Z: 12f, Idle: EnemyDefaultBehaviour.HokeyPokey, Bonus: 25),
             ])),
         new(Id: 10, Description: "Night rooftop: the penthouse", Environment: StoryEnvironmentId.NightRooftop,
             new CoverStop(X: 0f, Z: 8f, Wave:
@@ -236,21 +235,15 @@ public static class StoryLevels
             new CoverStop(X: 8f, Z: 22f, Wave:
             [
                 new(Genre: 3, Specie: EnemySpecies.Shoot, X: -3f, Z: 11f, Idle: EnemyDefaultBehaviour.KettlebellSwing),
-                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -1f, Z: 10f, Idle: EnemyDefaultBehaviour.Talk1),
                 new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 1f, Z: 12f, Idle: EnemyDefaultBehaviour.CrossJumpRotation),
                 new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Surprised),
             ]),
+            // The penthouse's own two, with a spotter keeping watch for them.
             new CoverStop(X: 0f, Z: 36f, Wave:
             [
-                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -3f, Z: 10f, Idle: EnemyDefaultBehaviour.AirSquat),
-                new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: -1f, Z: 12f, Idle: EnemyDefaultBehaviour.ChickenDance),
-                new(Genre: 3, Specie: EnemySpecies.Shoot, X: 1f, Z: 11f, Idle: EnemyDefaultBehaviour.CanCan),
-                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Idle2),
-            ]),
-            new CoverStop(X: 8f, Z: 50f, Wave:
-            [
-                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -1.5f, Z: 11f, Idle: EnemyDefaultBehaviour.Cheering, Victory: EnemyVictoryBehaviour.Victory4, Health: 300f),
+                new(Genre: 3, Specie: EnemySpecies.Shoot, X: -1.5f, Z: 11f, Idle: EnemyDefaultBehaviour.Cheering, Victory: EnemyVictoryBehaviour.Victory4, Health: 260f),
                 new(Genre: 3, Specie: EnemySpecies.ShootWalk, X: 1.5f, Z: 12f, Idle: EnemyDefaultBehaviour.SillyDancing2, Victory: EnemyVictoryBehaviour.Victory2, Health: 200f),
+                new(Genre: 3, Specie: EnemySpecies.SeekWalk, X: 0.5f, Z: 13f, Idle: EnemyDefaultBehaviour.Idle2),
             ])),
         new(Id: WritingLevelId, Description: "Study room: the deadline", Environment: StoryEnvironmentId.StudyRoom)
         {

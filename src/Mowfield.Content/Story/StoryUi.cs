@@ -1,6 +1,6 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Ui;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Input;
 using Mowfield.Engine.UI;

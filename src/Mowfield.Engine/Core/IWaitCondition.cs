@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.Core;
 
 internal enum WaitKind

@@ -3,19 +3,6 @@ using System.Numerics;
 namespace Mowfield.Engine.Core;
 
 /// <summary>
-/// Told by the pool when its object is handed out again or put back, so a pooled bullet, hit text
-/// or effect can clear what its last use left behind. Implemented by components of a pooled tree.
-/// </summary>
-public interface IPoolable
-{
-    /// <summary>Just before the object shows again: placed, still inactive.</summary>
-    void OnTakenFromPool();
-
-    /// <summary>The object has gone back (already inactive); clear per-use state here.</summary>
-    void OnReturnedToPool();
-}
-
-/// <summary>
 /// Keeps the objects of one template for reuse, so short-lived objects (bullets, hit texts,
 /// effects) cost no building and no garbage once the pool is warm: <see cref="Get"/> places and
 /// shows a waiting object, <see cref="Return"/> hides it again. Objects wait inactive where they
@@ -218,53 +205,5 @@ public sealed class ObjectPool
         {
             World.EndBuild();
         }
-    }
-}
-
-/// <summary>
-/// Marks an object of an <see cref="ObjectPool"/>. When the object hides itself while out (an
-/// effect that switches itself off when done) it goes back to its pool; when it is destroyed the
-/// pool forgets it.
-/// </summary>
-public sealed class PooledObject : Component
-{
-    internal ObjectPool? Pool;
-    internal IPoolable[] Hooks = [];
-    internal bool Out;
-    internal int Index = -1;
-
-    /// <summary>True while the object is handed out.</summary>
-    public bool IsOut => Out;
-
-    /// <summary>Puts the object back into its pool; false when it is not out.</summary>
-    public bool ReturnToPool() => Pool != null && Pool.Return(SceneObject);
-
-    protected internal override void OnDisabled()
-    {
-        // Switched off by itself (not by a parent going inactive): that is the end of this use.
-        if (Out && Pool != null && !SceneObject.ActiveSelf && !SceneObject.PendingDestroy && !IsGone)
-        {
-            Out = false;
-            Pool.PutBack(this);
-        }
-    }
-
-    protected internal override void OnDestroyed() => Pool?.Forget(this);
-}
-
-/// <summary>The world's pools by template, so code that only holds a template can spawn from its pool.</summary>
-public sealed class ObjectPools : WorldSystem
-{
-    private readonly Dictionary<ObjectTemplate, ObjectPool> _pools = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>The pool of <paramref name="template"/>, made on first use with that capacity.</summary>
-    public ObjectPool For(ObjectTemplate template, int capacity = 64)
-    {
-        if (!_pools.TryGetValue(template, out var pool))
-        {
-            pool = new ObjectPool(World, template, capacity);
-            _pools.Add(template, pool);
-        }
-        return pool;
     }
 }

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.Core;
 
 /// <summary>The vocabulary of waits for timed routines. <c>yield return null</c> waits one frame.</summary>

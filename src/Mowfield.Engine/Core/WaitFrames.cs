@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.Core;
 
 /// <summary>Waits this many frames. Reusable.</summary>

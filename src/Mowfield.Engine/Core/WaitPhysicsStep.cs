@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.Core;
 
 /// <summary>Resumes right after the next physics step.</summary>

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.Core;
 
 public sealed class WaitUntil(Func<bool> condition) : IWaitCondition

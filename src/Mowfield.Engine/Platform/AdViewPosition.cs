@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.Platform;
 
 /// <summary>The ad kinds a mediation network serves, as the flags it is initialised with.</summary>

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.Platform;
 
 /// <summary>Opens web links in the system browser or store app; knows the app's package identifier.</summary>

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.Platform;
 
 /// <summary>What may be handed to a browser: absolute http(s) addresses with a host, nothing else.</summary>

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.UI;
 
 /// <summary>An estimate from typical glyph widths of a sans-serif font: good enough to wrap and fit headless.</summary>

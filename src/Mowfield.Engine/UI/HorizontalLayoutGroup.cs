@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.UI;
 
 public sealed class HorizontalLayoutGroup : LinearLayoutGroup

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Engine.UI;
 
 /// <summary>Measures text for layout. The desktop registers one backed by its font; headless runs use an estimate.</summary>

@@ -23,6 +23,9 @@ public class CoverHandler : Component
 
         /// <summary>0 or less means 100.</summary>
         public float enemyHealth;
+
+        /// <summary>Coins this enemy pays when it falls (a target worth a bonus); 0 pays nothing.</summary>
+        public int bonusCoins;
     }
 
     public List<EnemyCoverController> enemiesList = [];
@@ -80,6 +83,7 @@ public class CoverHandler : Component
             var health = row.enemyHealth > 0f ? row.enemyHealth : 100f;
             controller.health = health;
             controller._defaultHealth = health;
+            controller.bonusCoins = row.bonusCoins;
             enemiesList.Add(controller);
         }
     }

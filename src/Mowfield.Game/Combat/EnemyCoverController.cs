@@ -44,6 +44,12 @@ public class EnemyCoverController : Component
     public bool _hitRoutineRunning;
     public bool _playerIsDead;
     public float health = 100f;
+
+    /// <summary>Coins paid to the player when this enemy falls: a target worth going for; 0 for none.</summary>
+    public int bonusCoins;
+
+    /// <summary>Set once this enemy's bonus has been paid.</summary>
+    public bool BonusPaid { get; private set; }
     public float _defaultHealth;
     public bool hasWeapon;
     public bool canChangePos;
@@ -114,6 +120,7 @@ public class EnemyCoverController : Component
         _defaultHealth = health;
         _enemyHealthCanvas ??= GetComponentInChildren<EnemyHealthCanvas>(true);
         _enemyHealthCanvas?.SceneObject.SetActive(false);
+        _enemyHealthCanvas?.MarkBonus(bonusCoins > 0);
     }
 
     public void WeaponCheck()
@@ -506,6 +513,12 @@ public class EnemyCoverController : Component
             _enemyVisionSystem.Close();
         }
         Managers.Instance?.TextPopUpEffects?.PlayEnemyDeathEffect(Transform, Vector3.UnitY * 2f);
+        if (bonusCoins > 0 && !BonusPaid)
+        {
+            BonusPaid = true;
+            GameSettings.AddCoins(bonusCoins);
+            Presentation.SoundManager.Instance?.CoinSound();
+        }
         _coverHandler?.RemoveFromCoverList(this);
         ChangeAnimationState(EnemyAnimationStates.Dead);
         if (_rb != null)

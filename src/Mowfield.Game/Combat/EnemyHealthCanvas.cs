@@ -16,6 +16,12 @@ public class EnemyHealthCanvas : Component
     /// </summary>
     public SceneObject? warningBadge;
 
+    /// <summary>A coin beside the bar of an enemy worth a bonus.</summary>
+    public SceneObject? bonusBadge;
+
+    /// <summary>Shows or hides the bonus coin beside the bar.</summary>
+    public void MarkBonus(bool worthABonus) => bonusBadge?.SetActive(worthABonus);
+
     /// <summary>Seconds the badge stays on, then off, while it blinks.</summary>
     public float blinkSeconds = 0.25f;
 

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 /// <summary>Enumeration names as stored text, cached so hot paths never format an enum.</summary>

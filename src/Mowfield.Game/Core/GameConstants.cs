@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 /// <summary>The preference keys of the framework; each value's name is the stored key, exactly as spelled.</summary>

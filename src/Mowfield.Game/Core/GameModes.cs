@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 /// <summary>Game modes; the names are part of the per-level unlock keys.</summary>

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 /// <summary>The moment a component performs its configured action by itself.</summary>

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 /// <summary>Where the end-of-level panels appear: in the level scene or in "LevelEndScene".</summary>

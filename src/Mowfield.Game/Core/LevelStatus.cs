@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 public enum LevelStatus

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 /// <summary>What happens to an object, or its parent, when a transition or timed action ends.</summary>

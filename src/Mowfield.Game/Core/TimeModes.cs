@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 /// <summary>What a level initialiser does to time when it is enabled.</summary>

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Core;
 
 /// <summary>Whether a duration follows the game's time scale.</summary>

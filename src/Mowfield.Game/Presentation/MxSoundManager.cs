@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Presentation;
 
 /// <summary>The studio's second sound manager: its own instance, the same stored volumes and first-run key.</summary>

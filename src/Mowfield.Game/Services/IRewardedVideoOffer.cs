@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Services;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
 using Mowfield.Game.Presentation;
+
 namespace Mowfield.Game.Story;
 
 /// <summary>The failure panel.</summary>

@@ -2,6 +2,7 @@ using Mowfield.Content;
 using Mowfield.Content.Framework.Customisation;
 using Mowfield.Content.Grass.Menu;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;
@@ -196,7 +197,7 @@ public sealed class CatalogueKeysTests
     {
         var store = LastBuildStore(everHadCoins);
         store.SetInt("SelectedPlayerID", chosenMachine);
-        PlayersSelection.SeparateStoryKeys(store, [.. Mowfield.Content.Story.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)]);
+        PlayersSelection.SeparateStoryKeys(store, [.. Mowfield.Content.Shared.Catalogue.StoryCatalogue.Characters.Select(c => c.Id)]);
         Assert.Equal(storyUnlock2, store.GetInt("storyPlayerLocked2", -1));
         Assert.Equal(storyChosen, store.GetInt("SelectedStoryPlayerID", -1));
         Assert.Equal(-1, store.GetInt("storyPlayerLocked8", -1));

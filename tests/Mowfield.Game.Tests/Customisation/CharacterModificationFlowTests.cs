@@ -1,7 +1,7 @@
 using Mowfield.Content;
 using Mowfield.Content.Framework.Customisation;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Language;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Input;

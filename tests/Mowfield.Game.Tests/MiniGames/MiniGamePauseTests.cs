@@ -20,6 +20,8 @@ public class MiniGamePauseTests
         var levels = game.Scene.Levels;
         Assert.True(game.RunUntil(() => levels.CurrentLevelIndex >= 0 && levels.levels[levels.CurrentLevelIndex].levelObject!.ActiveSelf, 4f));
         game.Host.RunFrames(60);
+        game.StartPastTheRuleCard();
+        game.Host.RunFrames(10);
 
         game.Tap(game.Scene.Interface.PauseButton.SceneObject);
         Assert.True(game.Scene.Interface.PausePanel.ActiveSelf);

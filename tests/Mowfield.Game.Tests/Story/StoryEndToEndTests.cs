@@ -288,29 +288,65 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.True(game.World.Time.TimeScale > 0f);
     }
 
-    public static TheoryData<int> ShippedCoverLevels()
+    [Fact]
+    public void AnEnemyWorthABonusShowsItsCoinAndPaysItWhenItFalls()
     {
-        var data = new TheoryData<int>();
+        using var game = new StoryGame(3);
+        var bot = new StoryBot(game);
+        var before = GameSettings.Coins;
+        EnemyCoverController? bonus = null;
+        for (var i = 0; i < 60 * 120 && !game.Scene.Interface.CompletePanel.ActiveSelf; i++)
+        {
+            bonus ??= game.LivingEnemies().FirstOrDefault(e => e.bonusCoins > 0);
+            foreach (var e in game.LivingEnemies())
+            {
+                if (e._enemyHealthCanvas is { SceneObject.ActiveInHierarchy: true } bar)
+                {
+                    // Only the bar of an enemy worth a bonus carries the coin.
+                    Assert.Equal(e.bonusCoins > 0, bar.bonusBadge!.ActiveInHierarchy);
+                }
+            }
+            bot.Decide();
+            game.Host.Step();
+        }
+        Assert.True(game.Scene.Interface.CompletePanel.ActiveSelf);
+        Assert.NotNull(bonus);
+        Assert.True(bonus!.BonusPaid);
+        // The level's 50 and the bonus, once.
+        Assert.Equal(before + LevelCompletePanel.Reward + bonus.bonusCoins, GameSettings.Coins);
+    }
+
+    /// <summary>Every shipped cover level on three seeds.</summary>
+    public static TheoryData<int, int> ShippedCoverLevels()
+    {
+        var data = new TheoryData<int, int>();
         foreach (var level in StoryLevels.All)
         {
             if (level.Kind == StoryLevelKind.Cover)
             {
-                data.Add(level.Id);
+                foreach (var seed in new[] { 5, 11, 23 })
+                {
+                    data.Add(level.Id, seed);
+                }
             }
         }
         return data;
     }
 
+    /// <summary>Longest a cover level may take a player who reacts to the warnings, result panel included.</summary>
+    public const float LongestCoverLevelSeconds = 90f;
+
     [Theory]
     [MemberData(nameof(ShippedCoverLevels))]
-    public void EveryShippedCoverLevelCanBeWonByABotOnTheShootControl(int levelId)
+    public void EveryShippedCoverLevelIsWonByABotOnTheShootControlInAMinuteAndAHalf(int levelId, int seed)
     {
-        using var game = new StoryGame(levelId);
+        using var game = new StoryGame(levelId, seed: seed);
         var bot = new StoryBot(game);
         var seconds = bot.PlayToResult(300f);
-        output.WriteLine($"Level {levelId}: won in {seconds:F1} s of game time with {bot.Presses} lean-outs.");
+        output.WriteLine($"Level {levelId}, seed {seed}: won in {seconds:F1} s of game time with {bot.Presses} lean-outs.");
         Assert.True(game.Scene.Interface.CompletePanel.ActiveSelf, $"level {levelId} was not won (dead: {game.Player.IsDead})");
         Assert.False(game.Player.IsDead);
         Assert.Empty(game.LivingEnemies());
+        Assert.True(seconds <= LongestCoverLevelSeconds, $"level {levelId} took {seconds:F1} s on seed {seed}");
     }
 }

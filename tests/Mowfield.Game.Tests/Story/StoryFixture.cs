@@ -103,6 +103,15 @@ internal sealed class StoryGame : IDisposable, IStoryPlay
         Host.Step();
     }
 
+    /// <summary>Reads the writing level's rule card as a player does, tapping its start key, when it is up.</summary>
+    public void StartPastTheRuleCard()
+    {
+        if (Scene.Ui.writingController?.Transform.FindDeep("Rule Card")?.SceneObject is { ActiveInHierarchy: true } card)
+        {
+            Tap(card.Transform.FindDeep("StartButton")!.SceneObject);
+        }
+    }
+
     /// <summary>Game time when the first level scene was loaded, before its first frame.</summary>
     public float LoadedAt { get; }
 

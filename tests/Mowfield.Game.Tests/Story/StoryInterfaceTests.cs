@@ -1,6 +1,6 @@
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Content.Story;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;

@@ -1,4 +1,4 @@
-using Mowfield.Content.Story.Catalogue;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 using Mowfield.Game.Combat;

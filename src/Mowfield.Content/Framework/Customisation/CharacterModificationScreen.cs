@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Ui;
-using Mowfield.Content.Story.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Mowfield.Content.Story.Catalogue;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Game.Core;
 
 namespace Mowfield.Content.Framework.Customisation;

@@ -211,6 +211,8 @@ public static class StringTables
         ("writing.done", "Done!", "写完了！", "Xong!"),
         ("writing.timeUp", "Time's up!", "时间到！", "Hết giờ!"),
         ("writing.caught", "Caught!", "被发现了！", "Bị bắt rồi!"),
+        ("writing.rule", "Write while the teacher faces the board.\nStop the moment a red ! pops up!", "趁老师面向黑板时写字，\n红色！一出现就停笔！", "Viết khi thầy cô quay lên bảng.\nDừng ngay khi dấu ! đỏ hiện ra!"),
+        ("writing.start", "Start", "开始写", "Bắt đầu"),
 
         // ---- the mission levels ----
         ("mission.take", "TAKE", "拿走", "LẤY"),

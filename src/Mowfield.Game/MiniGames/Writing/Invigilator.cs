@@ -40,6 +40,9 @@ public sealed class Invigilator : Component
     public WritingController? writing;
     public Transform? body;
     public SceneObject? alert;
+
+    /// <summary>The same warning on the interface, big and clear of the HUD, shown with the one over her head.</summary>
+    public SceneObject? screenAlert;
     public AudioSource? warningSound;
     public SceneObject? caughtObject;
 
@@ -96,7 +99,7 @@ public sealed class Invigilator : Component
         if (Caught || writing.HasEnded)
         {
             // The game is over either way: she finishes her turn and stays as she is.
-            alert?.SetActive(false);
+            SetAlert(false);
             return;
         }
         _phaseLeft -= dt;
@@ -112,12 +115,12 @@ public sealed class Invigilator : Component
         switch (phase)
         {
             case Phase.Away:
-                alert?.SetActive(true);
+                SetAlert(true);
                 warningSound?.Play();
                 Enter(Phase.Warning, warningSeconds, GlanceYaw, warningSeconds);
                 break;
             case Phase.Warning:
-                alert?.SetActive(false);
+                SetAlert(false);
                 Looks++;
                 Enter(Phase.Looking, Draw(minLook, maxLook), ClassYaw, swingSeconds);
                 if (writing.isWriting)
@@ -132,6 +135,12 @@ public sealed class Invigilator : Component
                 Enter(Phase.Away, Draw(minAway, maxAway), BoardYaw, 0f);
                 break;
         }
+    }
+
+    private void SetAlert(bool on)
+    {
+        alert?.SetActive(on);
+        screenAlert?.SetActive(on);
     }
 
     /// <summary>Writing is safe now (she has her back to the class, or is turning back to the board).</summary>
@@ -154,7 +163,7 @@ public sealed class Invigilator : Component
         writing!.StopWriting();
         writing._resultCommandInitiated = true;
         writing.uiController?.SetActive(false);
-        alert?.SetActive(false);
+        SetAlert(false);
         caughtObject?.SetActive(true);
     }
 

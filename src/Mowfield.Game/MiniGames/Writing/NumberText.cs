@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.MiniGames.Writing;
 
 /// <summary>Whole numbers as text without a string per frame: the countdown's few hundred values are made once.</summary>

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Presentation.ComponentEnableDisable;
 
 /// <summary>Disables the listed components at the chosen moment.</summary>

@@ -1,4 +1,3 @@
-
 namespace Mowfield.Game.Presentation.ComponentEnableDisable;
 
 /// <summary>Enables the listed components at the chosen moment.</summary>

@@ -47,11 +47,15 @@ internal sealed class WritingLevelView
 
     public SceneObject Result(string name) => Root.Transform.FindDeep(name)!.SceneObject;
 
-    /// <summary>Starts the game (the level shows 2 s in) and, for tests of the clock alone, sends the invigilator off.</summary>
+    /// <summary>
+    /// Starts the game (the level shows 2 s in), reads the rule card and starts, and, for tests of
+    /// the clock alone, sends the invigilator off.
+    /// </summary>
     public static WritingLevelView Shown(StoryGame game, bool invigilator = true)
     {
         Assert.True(game.RunUntil(() => game.Scene.Levels.CurrentLevelIndex >= 0 && game.Scene.Ui.writingController!.ActiveSelf, 5f), "the writing level never showed");
         game.Host.Step();
+        game.StartPastTheRuleCard();
         var view = new WritingLevelView(game);
         if (!invigilator)
         {
@@ -293,10 +297,9 @@ public class WritingLevelTests
     /// style would, reacting to what is on screen (the "!" over her head, her turning back) a
     /// quarter of a second late; the game seconds from the level shown to its result panel.
     /// </summary>
-    private static float Play(StoryGame game, WritingLevelView level, Style style, out int presses, Action<SceneObject>? press = null)
+    private static float Play(StoryGame game, WritingLevelView level, Style style, out int presses, Action<SceneObject>? press = null, float reaction = 0.25f)
     {
         press ??= game.Tap;
-        const float reaction = 0.25f;
         presses = 0;
         var shownAt = game.GameTime;
         float? safeSince = null;
@@ -330,16 +333,19 @@ public class WritingLevelTests
     }
 
     [Theory]
-    [InlineData(5)]
-    [InlineData(11)]
-    [InlineData(23)]
-    public void ACarefulPlayerWinsThroughTheButtonsWithALittleTimeToSpare(int seed)
+    [InlineData(5, 0.25f)]
+    [InlineData(11, 0.25f)]
+    [InlineData(23, 0.25f)]
+    [InlineData(5, 0.4f)]
+    [InlineData(11, 0.4f)]
+    [InlineData(23, 0.4f)]
+    public void ACarefulPlayerWinsThroughTheButtonsWithALittleTimeToSpare(int seed, float reaction)
     {
         using var game = new StoryGame(StoryLevels.WritingLevelId, seed: seed);
         var level = WritingLevelView.Shown(game);
-        var took = Play(game, level, Style.Careful, out var presses);
+        var took = Play(game, level, Style.Careful, out var presses, reaction: reaction);
         var left = level.Controller.timeToFillPages;
-        _output.WriteLine($"seed {seed}: won in {took:0.0} s of play with {left:0.0} s left, {presses} presses, {level.Invigilator.Looks} looks");
+        _output.WriteLine($"seed {seed}, reacting in {reaction:0.00} s: won in {took:0.0} s of play with {left:0.0} s left, {presses} presses, {level.Invigilator.Looks} looks");
         Assert.True(game.Scene.Interface.CompletePanel.ActiveSelf, $"seed {seed}: not won ({level.Controller.currentFilledPages} pages, caught {level.Invigilator.Caught})");
         Assert.False(level.Invigilator.Caught);
         Assert.InRange(left, 1f, 35f);

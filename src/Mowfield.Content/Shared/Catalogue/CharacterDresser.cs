@@ -6,7 +6,7 @@ using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 using Mowfield.Game.Customisation;
 
-namespace Mowfield.Content.Story.Catalogue;
+namespace Mowfield.Content.Shared.Catalogue;
 
 /// <summary>A character built by <see cref="CharacterDresser"/>, with the parts its add-ons act on.</summary>
 public sealed record DressedCharacter(

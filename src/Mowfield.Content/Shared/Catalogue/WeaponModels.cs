@@ -3,7 +3,7 @@ using Mowfield.Content.Shared;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
 
-namespace Mowfield.Content.Story.Catalogue;
+namespace Mowfield.Content.Shared.Catalogue;
 
 /// <summary>
 /// The weapons of the catalogue built from primitives, the grip at the origin and the barrel

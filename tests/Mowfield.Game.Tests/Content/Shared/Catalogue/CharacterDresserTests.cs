@@ -1,9 +1,9 @@
-using Mowfield.Content.Story.Catalogue;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
 using Mowfield.Game.Customisation;
 
-namespace Mowfield.Game.Tests.Content.Story.Catalogue;
+namespace Mowfield.Game.Tests.Content.Shared.Catalogue;
 
 /// <summary>The one builder of story characters, as the story level uses it: the stored choices, worn.</summary>
 public class CharacterDresserTests

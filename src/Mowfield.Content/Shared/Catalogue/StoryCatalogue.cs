@@ -1,7 +1,7 @@
 using Mowfield.Engine.Core;
 using Mowfield.Game.Combat;
 
-namespace Mowfield.Content.Story.Catalogue;
+namespace Mowfield.Content.Shared.Catalogue;
 
 /// <summary>How a character is built: narrow and light, average, or broad and heavy.</summary>
 public enum BodyBuild
