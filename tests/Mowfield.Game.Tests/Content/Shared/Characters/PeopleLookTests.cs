@@ -3,7 +3,7 @@ using Mowfield.Content.Grass;
 using Mowfield.Content.MiniGames;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Story;
-using Mowfield.Content.Story.Catalogue;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
