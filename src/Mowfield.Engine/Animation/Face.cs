@@ -43,6 +43,7 @@ public sealed class Face : Component
     private int _winHash;
     private Animator? _animator;
     private FaceExpression? _held;
+    private float _heldFor;
     private float _untilBlink = -1f;
     private float _blinkLeft;
     private uint _seed;
@@ -75,14 +76,15 @@ public sealed class Face : Component
     /// <summary>The eyes are shut (a blink, or screwed up at a hit).</summary>
     public bool EyesShut { get; private set; }
 
-    /// <summary>Holds <paramref name="expression"/> until <see cref="Release"/>, whatever the animator says.</summary>
-    public void Show(FaceExpression expression)
+    /// <summary>Holds <paramref name="expression"/> for <paramref name="seconds"/> (until <see cref="Release"/> when infinite), whatever the animator says.</summary>
+    public void Show(FaceExpression expression, float seconds = float.PositiveInfinity)
     {
         if ((uint)expression >= HumanoidMeshes.ExpressionCount)
         {
             throw new ArgumentOutOfRangeException(nameof(expression), expression, "not a face expression");
         }
         _held = expression;
+        _heldFor = seconds;
         Apply(0f);
     }
 
@@ -123,6 +125,10 @@ public sealed class Face : Component
                 _blinkLeft = BlinkLength;
                 _untilBlink = BlinkInterval * (0.5f + Next());
             }
+        }
+        if (_held != null && (_heldFor -= dt) <= 0f)
+        {
+            _held = null;
         }
         var expression = _held ?? FromAnimator();
         var shut = _blinkLeft > 0f || expression == FaceExpression.Hit;

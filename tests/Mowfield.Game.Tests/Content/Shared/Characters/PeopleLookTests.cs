@@ -1,9 +1,9 @@
 using System.Numerics;
 using Mowfield.Content.Grass;
 using Mowfield.Content.MiniGames;
+using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Story;
-using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Hosting;
@@ -140,6 +140,13 @@ public class PeopleLookTests
         animator.SetInteger(AnimatorParameters.Expression, 3);
         host.Step();
         Assert.True(face.EyesShut);
+        // A look held for a moment gives way to the animator's again.
+        face.Show(FaceExpression.Smirk, 0.25f);
+        Assert.Equal(FaceExpression.Smirk, face.Current);
+        host.RunSeconds(0.2f);
+        Assert.Equal(FaceExpression.Smirk, face.Current);
+        host.RunSeconds(0.1f);
+        Assert.Equal(FaceExpression.Hit, face.Current);
         face.Show(FaceExpression.Win);
         host.Step();
         Assert.Equal(FaceExpression.Win, face.Current);
