@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Engine.Core;
@@ -57,6 +58,7 @@ public static class MorvixGameplayScene
 
     public static void Build(World world, StoryLevelKinds kinds)
     {
+        SceneSound.AddFramework(world);
         CharacterAnimations.RegisterAll();
         GameLayers.Apply(world.GetSystem<PhysicsWorld>());
 
@@ -70,6 +72,8 @@ public static class MorvixGameplayScene
             c.NearClip = 0.3f;
             c.FarClip = 160f;
         });
+        // A shot that hits the player jolts the view.
+        camera.SceneObject.AddComponent<CameraFX>();
         var playerCamera = world.Object("Player Camera").At(CameraOffset).Add<FollowCamera>(c =>
         {
             c.Priority = 10;
@@ -362,6 +366,9 @@ public static class MorvixGameplayScene
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.2f;
         });
+        // The last enemy's burst plays under the bullet camera's slow motion and must not freeze
+        // when the result panel stops time a moment later.
+        popUp.AddComponent<UnscaledTimeParticle>();
         return popUp.Add<TextPopUpEffects>(t => t.enemyDeath = new TextPopUpEffects.TextPopUpEffectsStr { fx = fx });
     }
 
@@ -389,6 +396,8 @@ public static class MorvixGameplayScene
                 p.Shape = ParticleShape.Cone;
                 p.ShapeAngle = 35f;
             });
+            // The confetti falls over the result panel, which stops time.
+            systems[k].SceneObject.AddComponent<UnscaledTimeParticle>();
         }
         return obj.Add<ConfetiPlay>(c => c.ps = systems);
     }

@@ -525,7 +525,7 @@ public class EnemyCoverController : Component
         {
             BonusPaid = true;
             GameSettings.AddCoins(bonusCoins);
-            Presentation.SoundManager.Instance?.CoinSound();
+            Presentation.UiSounds.Coin();
         }
         _coverHandler?.RemoveFromCoverList(this);
         ChangeAnimationState(EnemyAnimationStates.Dead);

@@ -37,6 +37,7 @@ public class ExplosionObject : Component
             return;
         }
         _isExplode = true;
+        CameraFX.ShakeView(World, strong: true);
         var physics = World.GetSystem<PhysicsWorld>();
         // Explosions are rare and never overlap in time within a world: one buffer per world serves all.
         var hits = GameState.Of(World).OverlapHits;

@@ -45,7 +45,7 @@ public class LevelCompletePanel : LevelEndPanel
             EnableRateUs();
         }
         GameSettings.AddCoins(Reward);
-        SoundManager.Instance?.CoinSound();
+        UiSounds.Coin();
     }
 
     public void NextLevel()

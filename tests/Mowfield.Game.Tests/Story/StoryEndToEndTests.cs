@@ -74,7 +74,7 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.Equal(0f, game.World.Time.TimeScale);
         Assert.True(game.Log.Contains(UIManager.CompletedLog));
         Assert.Equal(coinsBefore + 50, GameSettings.Coins);
-        Assert.True(game.CoinSound.IsPlaying);
+        Assert.True(game.CoinSound?.IsPlaying);
         Assert.Equal(1, game.Store.GetInt("LevelLocked2", 0));
         Assert.True(GameSettings.LevelSuccessStatus);
         output.WriteLine($"Level 1 won in {game.GameTime:F1} s of game time, {bot.Presses} lean-outs.");
