@@ -471,7 +471,14 @@ public static class MissionLevels
         Shirt = new Color(0.16f, 0.2f, 0.36f),
         Trousers = new Color(0.1f, 0.1f, 0.14f),
         Hair = new Color(0.12f, 0.1f, 0.08f),
+        Headwear = HumanoidHeadwear.PeakedCap,
+        Hat = new Color(0.12f, 0.15f, 0.28f),
+        Girth = 1.2f,
+        Limbs = 1.12f,
     };
+
+    /// <summary>A museum guard's body: broad, in a peaked cap and a dark uniform.</summary>
+    public static SceneObject GuardBody(World world, string name, Transform parent) => HumanoidRig.Build(world, name, GuardLook, parent);
 
     /// <summary>
     /// A guard at <paramref name="at"/> who looks towards <paramref name="yaw"/> and swings its look
@@ -481,7 +488,7 @@ public static class MissionLevels
     private static MissionGuard Guard(World world, SceneObject parent, MissionRun run, string name, Vector3 at, float yaw, float sweep, float period, float phase, float range,
         float catchTime = 0.45f)
     {
-        var rig = HumanoidRig.Build(world, name, GuardLook, parent.Transform);
+        var rig = GuardBody(world, name, parent.Transform);
         rig.Transform.LocalPosition = at;
         var acting = new AnimationController(name + " Watch");
         acting.AddLayer("Base").AddState("Watch", HumanoidClips.Idle);
@@ -495,7 +502,9 @@ public static class MissionLevels
         });
         BlobShadow.AddTo(rig, 0.5f, 0.55f);
         var torch = new Material("Torch", new Color(1f, 0.95f, 0.7f)) { EmissionColor = new Color(0.9f, 0.85f, 0.5f) };
-        rig.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0.3f, 1.1f, 0.35f), new Vector3(0.08f, 0.12f, 0.08f), new Vector3(90f, 0f, 0f));
+        // In the hand, pointing the way the guard faces.
+        var hand = rig.Transform.FindDeep(nameof(HumanBone.RightHand))!.SceneObject;
+        hand.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0f, -0.07f, 0.06f), new Vector3(0.06f, 0.1f, 0.06f), new Vector3(90f, 0f, 0f));
         // A flat, unlit fan on the floor: it reads in the dark hall whatever the light.
         var cone = world.Object("Sight Cone", rig.Transform).At(0f, 0.02f, 0.25f).With<MeshRenderer>(r =>
         {
