@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Shared.Ui;
@@ -58,6 +59,7 @@ public static class MorvixGameplayScene
 
     public static void Build(World world, StoryLevelKinds kinds)
     {
+        SceneSound.AddFramework(world);
         CharacterAnimations.RegisterAll();
         GameLayers.Apply(world.GetSystem<PhysicsWorld>());
 
@@ -71,6 +73,8 @@ public static class MorvixGameplayScene
             c.NearClip = 0.3f;
             c.FarClip = 160f;
         });
+        // A shot that hits the player jolts the view.
+        camera.SceneObject.AddComponent<CameraFX>();
         var playerCamera = world.Object("Player Camera").At(CameraOffset).Add<FollowCamera>(c =>
         {
             c.Priority = 10;
@@ -253,7 +257,9 @@ public static class MorvixGameplayScene
     {
         var root = world.CreateObject(LevelObjectName(level), parent);
         var look = StoryEnvironments.For(level.Environment);
-        var coverMaterial = new Material(look.Name + " Cover", look.CoverColour);
+        // The covers' colours are in their mesh; the material only keeps them apart from other batches.
+        var coverMaterial = new Material(look.Name + " Cover", Color.White);
+        var coverMesh = CoverLooks.For(world, look.Covers, look.CoverColour);
 
         // The ground the player's agent runs on: the whole lane of covers.
         world.CreateObject("Walkable", root.Transform).At(4f, 0f, 30f).AddComponent<NavigationArea>(a =>
@@ -270,8 +276,8 @@ public static class MorvixGameplayScene
             var coverObject = world.CreateObject("Cover " + (c + 1).ToString(CultureInfo.InvariantCulture), root.Transform);
             // The player runs at the wall's middle; the wall (the first child) stops it and shelters it.
             var target = world.CreateObject("Cover Target", coverObject.Transform).At(stop.X, 0f, stop.Z).Transform;
-            var wall = world.CreateObject("Wall", target).At(0f, 0.8f, 0f).Scaled(1.4f, 1.6f, 0.6f)
-                .OnLayer(GameLayers.Cover).Shape(Meshes.Cube, coverMaterial, isStatic: true);
+            var wall = world.CreateObject("Wall", target).At(0f, 0.8f, 0f).Scaled(CoverLooks.WallSize.X, CoverLooks.WallSize.Y, CoverLooks.WallSize.Z)
+                .OnLayer(GameLayers.Cover).Shape(coverMesh, coverMaterial, isStatic: true);
             wall.AddComponent<BoxCollider>();
             wall.AddComponent<BlobShadow>(s =>
             {
@@ -377,6 +383,9 @@ public static class MorvixGameplayScene
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.2f;
         });
+        // The last enemy's burst plays under the bullet camera's slow motion and must not freeze
+        // when the result panel stops time a moment later.
+        popUp.AddComponent<UnscaledTimeParticle>();
         return popUp.Add<TextPopUpEffects>(t => t.enemyDeath = new TextPopUpEffects.TextPopUpEffectsStr { fx = fx });
     }
 
@@ -404,6 +413,8 @@ public static class MorvixGameplayScene
                 p.Shape = ParticleShape.Cone;
                 p.ShapeAngle = 35f;
             });
+            // The confetti falls over the result panel, which stops time.
+            systems[k].SceneObject.AddComponent<UnscaledTimeParticle>();
         }
         return obj.Add<ConfetiPlay>(c => c.ps = systems);
     }

@@ -352,6 +352,7 @@ public static class StoryCharacters
         var dressed = CharacterDresser.Build(world, character, parent);
         var rig = dressed.Root.Tagged(Tags.Player).OnLayer(GameLayers.StoryPlayer);
         rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(CharacterAnimations.CoverPlayer);
+        Expressive(rig);
         // Solid, not a trigger: the enemies' searches and cones leave triggers out.
         rig.AddComponent<CapsuleCollider>(c =>
         {
@@ -434,11 +435,40 @@ public static class StoryCharacters
         return rows;
     }
 
+    /// <summary>
+    /// Each kind of enemy has its own outline, so a player tells a watcher from a gunner at a glance
+    /// before the colours register: lookouts in beanies, gunners in caps, patrols broad in helmets,
+    /// spotters lean with their hair in a bun.
+    /// </summary>
+    public static HumanoidLook LookOf(EnemyKind kind)
+    {
+        var hat = Color.Lerp(kind.Trousers, Color.Black, 0.25f);
+        var look = new HumanoidLook { Shirt = kind.Shirt, Trousers = kind.Trousers, Hat = hat };
+        return kind.Specie switch
+        {
+            Species.Seek => look with { Headwear = HumanoidHeadwear.Beanie, Hat = Color.Lerp(kind.Shirt, Color.Black, 0.45f), Girth = 0.92f },
+            Species.Shoot => look with { Headwear = HumanoidHeadwear.Cap },
+            Species.ShootWalk => look with { Headwear = HumanoidHeadwear.Helmet, Hat = new Color(0.32f, 0.36f, 0.3f), Girth = 1.2f, Limbs = 1.15f },
+            Species.SeekWalk => look with { HairStyle = HumanoidHair.Bun, Hair = new Color(0.12f, 0.08f, 0.06f), Girth = 0.86f, Limbs = 0.88f },
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind.Specie, "not an enemy species"),
+        };
+    }
+
+    /// <summary>The face follows the character's expression parameter and lights up at a victory.</summary>
+    private static void Expressive(SceneObject rig)
+    {
+        if (rig.GetComponent<Face>() is { } face)
+        {
+            face.ExpressionParameter = AnimatorParameters.Expression;
+            face.WinParameter = AnimatorParameters.VictoryBehaviour;
+        }
+    }
+
     private static SceneObject Enemy(World world, EnemyKind kind, ObjectTemplate bullet)
     {
-        var rig = HumanoidRig.Build(world, kind.Name, new HumanoidLook { Shirt = kind.Shirt, Trousers = kind.Trousers })
-            .Tagged(Tags.Enemy).OnLayer(GameLayers.StoryEnemy);
+        var rig = HumanoidRig.Build(world, kind.Name, LookOf(kind)).Tagged(Tags.Enemy).OnLayer(GameLayers.StoryEnemy);
         rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(CharacterAnimations.Enemy);
+        Expressive(rig);
         rig.AddComponent<CapsuleCollider>(c =>
         {
             c.Radius = 0.5f;

@@ -38,8 +38,7 @@ public class ExplosionObject : Component
             return;
         }
         _isExplode = true;
-        // A blast is felt: the phone buzzes, and the desktop shakes its view in its place.
-        World.Services.Get<IHaptics>()?.Vibrate();
+        CameraFX.ShakeView(World, strong: true);
         var physics = World.GetSystem<PhysicsWorld>();
         // Explosions are rare and never overlap in time within a world: one buffer per world serves all.
         var hits = GameState.Of(World).OverlapHits;

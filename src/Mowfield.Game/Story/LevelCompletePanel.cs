@@ -48,7 +48,7 @@ public class LevelCompletePanel : LevelEndPanel
             EnableRateUs();
         }
         GameSettings.AddCoins(Reward);
-        SoundManager.Instance?.CoinSound();
+        UiSounds.Coin();
         coinFlight?.Play(Reward);
     }
 

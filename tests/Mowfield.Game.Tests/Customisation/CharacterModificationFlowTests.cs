@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Framework.Customisation;
 using Mowfield.Content.Shared.Catalogue;
@@ -182,6 +183,22 @@ public sealed class CharacterModificationFlowTests : IDisposable
             Assert.False(s.Screen.Players.IsLocked(3));
             AssertPreviewWears(s.Screen, character: 3, weapon: 4, bullet: 3, glasses: 3, hair: 2, hairColour: 4, eyes: 2);
             Assert.Equal(4, s.Screen.Weapons.ShownItemId);
+        }
+    }
+
+    [Fact]
+    public void TheBulletSampleStaysAtTheGunAsTheCharacterMoves()
+    {
+        using var store = Store();
+        using var s = new Session(store, CustomiseTab.Weapon);
+        var gun = s.Screen.WeaponObjects[GameSettings.SelectedWeaponId].Transform;
+        var bullet = s.Screen.BulletPreview.Transform;
+        Assert.True(bullet.SceneObject.ActiveInHierarchy, "no bullet sample on the weapon tab");
+        for (var i = 0; i < 8; i++)
+        {
+            s.Host.RunSeconds(0.37f);
+            var apart = Vector3.Distance(gun.Position, bullet.Position);
+            Assert.True(apart < 0.3f, $"the bullet sample is {apart:0.00} m from the gun after {(i + 1) * 0.37f:0.0} s");
         }
     }
 

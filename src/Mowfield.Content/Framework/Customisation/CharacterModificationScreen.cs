@@ -164,7 +164,9 @@ public sealed class CharacterModificationScreen
         characters.GetValueOrDefault(GameSettings.SelectedStoryPlayerId)?.Root.SetActive(true);
         weaponObjects.GetValueOrDefault(GameSettings.SelectedWeaponId)?.SetActive(true);
 
-        var bullet = turntable.Child("BulletPreview").At(0.6f, 1.2f, 0.3f).Turned(0f, 90f, 0f).Scaled(1.1f).Add<MeshRenderer>(r =>
+        // The bullet rides on the gun, just over its barrel and pointing where it points: a sample
+        // fixed in the scene floated off as the character moved.
+        var bullet = weaponHolder.Child("BulletPreview").At(0f, 0.24f, 0.12f).Scaled(1.1f).Add<MeshRenderer>(r =>
         {
             r.Mesh = ShotMeshes.StandardBullet;
             r.SharedMaterials = WeaponModels.BulletMaterials(StoryCatalogue.Bullets[0]);
@@ -813,10 +815,7 @@ public sealed class CharacterModificationScreen
 
     private static void BuildCoinCounter(SceneObject root)
     {
-        var wallet = UiKit.Element(root, "CoinCounter", UiKit.TopRight, new Vector2(-30f, -55f), new Vector2(270f, 130f));
-        wallet.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(wallet, "CoinIcon", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(16f, 0f), 90f);
-        var text = UiKit.Label(wallet, "CoinText", "0", UiTheme.ButtonSize, UiTheme.Text, Right, new Vector2(-16f, 0f), new Vector2(160f, 110f));
+        var text = UiKit.Counter(root, "CoinCounter", UiKit.TopRight, new Vector2(-30f, -55f), 270f, UiTheme.Night, UIIcon.Coin, UiTheme.Coin, "CoinIcon", "CoinText", UiTheme.ButtonSize, UiTheme.Text);
         text.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = text);
     }
 
@@ -854,8 +853,9 @@ public sealed class CharacterModificationScreen
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Coin", UIIcon.Coin, UiTheme.Coin, Top, new Vector2(0f, -40f), 130f);
         shortPanel.title = UiKit.Label(shortCard, "Title", T.Get(T.ShortTitle), UiTheme.AlertTitleSize, UiTheme.Text, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", T.Get(T.ShortHeading), UiTheme.LineSize, SoftText, Centre, new Vector2(0f, -10f), new Vector2(820f, 80f), bold: false);
-        shortPanel.description = UiKit.Label(shortCard, "Description", T.Get(T.ShortDescription), UiTheme.DescriptionSize, SoftText, Centre, new Vector2(0f, -85f), new Vector2(820f, 70f), bold: false);
+        // One sentence in one size (split over two labels it read in two sizes), then what it costs.
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", T.Get(T.ShortHeading), UiTheme.BodySize, SoftText, Centre, new Vector2(0f, 20f), new Vector2(820f, 130f), bold: false);
+        UiKit.ShortPrice(shortCard, T.ConfirmCoins, T.Get(T.ConfirmCoins), UiTheme.Coin);
         var ok = UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, T.Get(T.Ok), UIIcon.Check, null, fontSize: UiTheme.HeadingSize);
         notEnough.SetActive(false);
         return (confirm, notEnough, priceText, sure, yes, ok);
