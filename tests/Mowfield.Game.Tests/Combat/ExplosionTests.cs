@@ -84,7 +84,6 @@ public class ExplosionTests
         var w = f.World;
         var haptics = new RecordingHaptics();
         w.Services.Register<IHaptics>(haptics);
-        w.CreateObject("Camera FX").AddComponent<CameraFX>();
         var barrel = Barrel(w, new Vector3(0, 1, 0), 5f);
         var crate = Crate(w, new Vector3(0, 1, 3));
         var mower = w.CreateObject("Mower");
@@ -114,7 +113,7 @@ public class ExplosionTests
         Assert.True(barrel.SceneObject.IsGone);
         // One blast at height 1: a force of 50 for one 0.02 s step; two would give twice that.
         Assert.Equal(1f, crate.Velocity.Y, 3);
-        // And one strong jolt through the camera's effects: a buzz, which the desktop shows as a shake of the view.
+        // And one buzz, which the desktop shows as a shake of the view.
         Assert.Equal([HapticPattern.Vibration], haptics.Pulses);
     }
 

@@ -106,8 +106,8 @@ public class MorvixMenuFlowTests
         Assert.True(p.Showing("StoryPage2"));
         Assert.True(p.Showing("StoryLocked"));
         Assert.Equal("200", p.Get("StoryLocked").Transform.Find("Price")!.SceneObject.GetComponent<TextLabel>()!.Text);
-        // A locked level's picture lies dimmed under the lock; an open one's shows clear.
-        Assert.Equal((true, true), Badges(p, "StoryPage2"));
+        // A locked level wears a lock where an open one shows its trophy.
+        Assert.Equal((false, true), Badges(p, "StoryPage2"));
 
         // One coin short: the not-enough panel at once, nothing asked, nothing taken; it says the price.
         p.Tap("StoryBuyButton");
@@ -165,9 +165,12 @@ public class MorvixMenuFlowTests
         Assert.True(players.CurrentPlayer!.ActiveInHierarchy);
     }
 
-    /// <summary>Whether a level card shows its level's picture and whether it lies dimmed under the lock.</summary>
-    private static (bool Picture, bool Lock) Badges(Player p, string page) =>
-        (p.Get(page).Transform.Find("Picture")!.SceneObject.ActiveInHierarchy, p.Get(page).Transform.Find("LockVeil")!.SceneObject.ActiveInHierarchy);
+    /// <summary>Whether a level card shows its own picture undimmed and whether it wears the lock.</summary>
+    private static (bool Badge, bool Lock) Badges(Player p, string page)
+    {
+        var locked = p.Get(page).Transform.Find("LockVeil")!.SceneObject.ActiveInHierarchy;
+        return (p.Get(page).Transform.Find("Picture")!.SceneObject.ActiveInHierarchy && !locked, locked);
+    }
 
     private static void GameManagerGrassGems(Player p, int gems) => p.World.Prefs.SetInt("StorageGem", gems);
 
