@@ -295,6 +295,13 @@ public static class MissionLevels
     // ---- level 13: the museum ------------------------------------------------------------
 
     public const float MuseumHalfWidth = 7f;
+
+    // The gallery asks for timing: its cases leave gaps wide enough that crossing one under a cone
+    // is seen, and its guards are quick to catch, so a dash up the lane is caught while waiting
+    // behind a case for the cone to pass gets through.
+    public const float GalleryCaseLength = 1.6f;
+    public const float GalleryGuardRange = 9f;
+    public const float GalleryCatchTime = 0.35f;
     public static readonly Vector3 MaskCase = new(0f, 0f, 25f);
 
     /// <summary>The ring in front of the mask's case where TAKE shows.</summary>
@@ -361,19 +368,19 @@ public static class MissionLevels
         var statue = new Material("Statue Marble", new Color(0.86f, 0.85f, 0.82f));
         foreach (var z in new[] { 40f, 43.2f, 46.4f })
         {
-            Block(world, gallery, "Case West", new Vector3(-1.1f, 0f, z), new Vector3(0.8f, 1.3f, 2.2f), plinth);
+            Block(world, gallery, "Case West", new Vector3(-1.1f, 0f, z), new Vector3(0.8f, 1.3f, GalleryCaseLength), plinth);
         }
-        foreach (var z in new[] { 49.6f, 52.8f, 56f })
+        foreach (var z in new[] { 47.6f, 50.8f, 54f })
         {
-            Block(world, gallery, "Case East", new Vector3(1.5f, 0f, z), new Vector3(0.8f, 1.3f, 2.2f), plinth);
+            Block(world, gallery, "Case East", new Vector3(1.5f, 0f, z), new Vector3(0.8f, 1.3f, GalleryCaseLength), plinth);
         }
         foreach (var (x, z) in new[] { (-4f, 55f), (4f, 40f) })
         {
             Block(world, gallery, "Statue Plinth", new Vector3(x, 0f, z), new Vector3(1.1f, 0.9f, 1.1f), plinth);
             world.Object("Statue", gallery.Transform).At(x, 1.8f, z).Scaled(0.6f, 0.9f, 0.6f).Shape(Meshes.UnitCapsule, statue);
         }
-        var guardB = Guard(world, gallery, run, "Guard Gallery West", new Vector3(-6.3f, 0f, 44f), yaw: 90f, sweep: 40f, period: 5.5f, phase: 0.8f, range: 8.5f);
-        var guardC = Guard(world, gallery, run, "Guard Gallery East", new Vector3(6.3f, 0f, 50f), yaw: -90f, sweep: 40f, period: 6f, phase: 2.4f, range: 8.5f);
+        var guardB = Guard(world, gallery, run, "Guard Gallery West", new Vector3(-6.3f, 0f, 44f), yaw: 90f, sweep: 40f, period: 5.5f, phase: 0.8f, range: GalleryGuardRange, catchTime: GalleryCatchTime);
+        var guardC = Guard(world, gallery, run, "Guard Gallery East", new Vector3(6.3f, 0f, 50f), yaw: -90f, sweep: 40f, period: 6f, phase: 2.4f, range: GalleryGuardRange, catchTime: GalleryCatchTime);
         gallery.SetActive(false);
         var exitMarker = Marker(world, root, "Exit Marker", new Vector3(0f, 0f, MuseumExitZ), 2.2f, false);
         var exitDoor = new Material("Exit Door", new Color(0.2f, 0.5f, 0.35f)) { EmissionColor = new Color(0.05f, 0.25f, 0.12f) };
@@ -464,16 +471,24 @@ public static class MissionLevels
         Shirt = new Color(0.16f, 0.2f, 0.36f),
         Trousers = new Color(0.1f, 0.1f, 0.14f),
         Hair = new Color(0.12f, 0.1f, 0.08f),
+        Headwear = HumanoidHeadwear.PeakedCap,
+        Hat = new Color(0.12f, 0.15f, 0.28f),
+        Girth = 1.2f,
+        Limbs = 1.12f,
     };
+
+    /// <summary>A museum guard's body: broad, in a peaked cap and a dark uniform.</summary>
+    public static SceneObject GuardBody(World world, string name, Transform parent) => HumanoidRig.Build(world, name, GuardLook, parent);
 
     /// <summary>
     /// A guard at <paramref name="at"/> who looks towards <paramref name="yaw"/> and swings its look
     /// <paramref name="sweep"/> degrees either side, once every <paramref name="period"/> seconds,
     /// starting <paramref name="phase"/> radians into the swing; it sees <paramref name="range"/> units.
     /// </summary>
-    private static MissionGuard Guard(World world, SceneObject parent, MissionRun run, string name, Vector3 at, float yaw, float sweep, float period, float phase, float range)
+    private static MissionGuard Guard(World world, SceneObject parent, MissionRun run, string name, Vector3 at, float yaw, float sweep, float period, float phase, float range,
+        float catchTime = 0.45f)
     {
-        var rig = HumanoidRig.Build(world, name, GuardLook, parent.Transform);
+        var rig = GuardBody(world, name, parent.Transform);
         rig.Transform.LocalPosition = at;
         var acting = new AnimationController(name + " Watch");
         acting.AddLayer("Base").AddState("Watch", HumanoidClips.Idle);
@@ -487,7 +502,9 @@ public static class MissionLevels
         });
         BlobShadow.AddTo(rig, 0.5f, 0.55f);
         var torch = new Material("Torch", new Color(1f, 0.95f, 0.7f)) { EmissionColor = new Color(0.9f, 0.85f, 0.5f) };
-        rig.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0.3f, 1.1f, 0.35f), new Vector3(0.08f, 0.12f, 0.08f), new Vector3(90f, 0f, 0f));
+        // In the hand, pointing the way the guard faces.
+        var hand = rig.Transform.FindDeep(nameof(HumanBone.RightHand))!.SceneObject;
+        hand.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0f, -0.07f, 0.06f), new Vector3(0.06f, 0.1f, 0.06f), new Vector3(90f, 0f, 0f));
         // A flat, unlit fan on the floor: it reads in the dark hall whatever the light.
         var cone = world.Object("Sight Cone", rig.Transform).At(0f, 0.02f, 0.25f).With<MeshRenderer>(r =>
         {
@@ -508,6 +525,7 @@ public static class MissionLevels
             g.period = period;
             g.phase = phase;
             g.range = range;
+            g.catchTime = catchTime;
         });
     }
 

@@ -624,8 +624,16 @@ public static class RaceLevel
         return mount;
     }
 
-    /// <summary>The rival's jockey: black silks with a red sash and cap, seated for the whole race.</summary>
+    /// <summary>The rival's jockey, seated for the whole race.</summary>
     private static SceneObject RivalJockey(World world, SceneObject mount)
+    {
+        var jockey = RivalJockeyBody(world);
+        QuadrupedRig.SeatRider(mount, jockey, 0.95f - 0.42f);
+        return jockey;
+    }
+
+    /// <summary>The rival jockey's body, slight and in racing silks: black with a red sash and helmet.</summary>
+    public static SceneObject RivalJockeyBody(World world)
     {
         var jockey = HumanoidRig.Build(world, "Rival Jockey", new HumanoidLook
         {
@@ -634,6 +642,10 @@ public static class RaceLevel
             Shoes = new Color(0.08f, 0.06f, 0.05f),
             Skin = new Color(0.78f, 0.6f, 0.46f),
             HasHair = false,
+            Headwear = HumanoidHeadwear.Helmet,
+            Hat = new Color(0.82f, 0.1f, 0.12f),
+            Girth = 0.84f,
+            Limbs = 0.85f,
         });
         var seated = new AnimationController("Rival Jockey");
         seated.AddLayer("Base").AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
@@ -645,10 +657,8 @@ public static class RaceLevel
         }
         if (jockey.Transform.FindDeep(nameof(HumanBone.Head)) is { } head)
         {
-            head.SceneObject.Part("Cap", Meshes.UnitSphere, red, new Vector3(0f, 0.12f, 0f), new Vector3(0.27f, 0.16f, 0.29f));
-            head.SceneObject.Part("Peak", Meshes.Cube, red, new Vector3(0f, 0.08f, 0.15f), new Vector3(0.2f, 0.02f, 0.1f));
+            head.SceneObject.Part("Peak", Meshes.Cube, red, new Vector3(0f, 0.21f, 0.17f), new Vector3(0.18f, 0.015f, 0.08f), new Vector3(-10f, 0f, 0f));
         }
-        QuadrupedRig.SeatRider(mount, jockey, 0.95f - 0.42f);
         return jockey;
     }
 

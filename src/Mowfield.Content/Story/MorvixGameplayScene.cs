@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Physics;
@@ -57,6 +59,7 @@ public static class MorvixGameplayScene
 
     public static void Build(World world, StoryLevelKinds kinds)
     {
+        SceneSound.AddFramework(world);
         CharacterAnimations.RegisterAll();
         GameLayers.Apply(world.GetSystem<PhysicsWorld>());
 
@@ -70,6 +73,8 @@ public static class MorvixGameplayScene
             c.NearClip = 0.3f;
             c.FarClip = 160f;
         });
+        // A shot that hits the player jolts the view.
+        camera.SceneObject.AddComponent<CameraFX>();
         var playerCamera = world.Object("Player Camera").At(CameraOffset).Add<FollowCamera>(c =>
         {
             c.Priority = 10;
@@ -218,8 +223,10 @@ public static class MorvixGameplayScene
         });
         bulletCameraObject.AddComponent<BulletCamera>(b => b.cm = cameras);
         registry.camerasManager = cameras;
+        var vignette = ui.hud is { } shown ? SlowMotionVignette(shown.Transform.Parent!.SceneObject) : null;
         world.Object("Kill Cam").With<KillCam>(k =>
         {
+            k.vignette = vignette;
             k.cameras = cameras;
             k.follow = bulletFollow;
             k.players = players;
@@ -346,6 +353,18 @@ public static class MorvixGameplayScene
         return obj;
     });
 
+    /// <summary>A dark blue-black rim over the whole screen, hidden until the bullet camera runs.</summary>
+    private static CanvasGroup SlowMotionVignette(SceneObject canvas)
+    {
+        var rim = UiKit.Fill(canvas, "Slow Motion Vignette");
+        rim.Paint(new Color(0.02f, 0.03f, 0.08f, 0.78f), ImageShape.Vignette);
+        var group = rim.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        return group;
+    }
+
     private static TextPopUpEffects DeathPopUp(World world)
     {
         var popUp = world.CreateObject("Death Pop-Up");
@@ -364,6 +383,9 @@ public static class MorvixGameplayScene
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.2f;
         });
+        // The last enemy's burst plays under the bullet camera's slow motion and must not freeze
+        // when the result panel stops time a moment later.
+        popUp.AddComponent<UnscaledTimeParticle>();
         return popUp.Add<TextPopUpEffects>(t => t.enemyDeath = new TextPopUpEffects.TextPopUpEffectsStr { fx = fx });
     }
 
@@ -391,6 +413,8 @@ public static class MorvixGameplayScene
                 p.Shape = ParticleShape.Cone;
                 p.ShapeAngle = 35f;
             });
+            // The confetti falls over the result panel, which stops time.
+            systems[k].SceneObject.AddComponent<UnscaledTimeParticle>();
         }
         return obj.Add<ConfetiPlay>(c => c.ps = systems);
     }

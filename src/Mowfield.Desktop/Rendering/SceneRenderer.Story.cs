@@ -24,7 +24,8 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// Each sub-mesh with its own slot's material: opaque slots at once, blended ones queued to be
-    /// drawn back to front after the opaque world. A sub-mesh with no slot is not drawn.
+    /// drawn back to front after the opaque world (from the renderer's own mesh; the opaque ones
+    /// from <paramref name="mesh"/>, which may be its coarse copy). A sub-mesh with no slot is not drawn.
     /// </summary>
     private void DrawSlots(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh)
     {
@@ -103,6 +104,11 @@ public sealed unsafe partial class SceneRenderer
                 continue;
             }
             var r = s.CurrentRadius;
+            var reach = new Vector3(r, r, r);
+            if (!frustum.Intersects(s.GroundPoint - reach, s.GroundPoint + reach))
+            {
+                continue;
+            }
             var n = s.GroundNormal.LengthSquared() > 0.5f ? s.GroundNormal : Vector3.UnitY;
             var tilt = MathUtil.SafeNormalize(Vector3.Cross(Vector3.UnitY, n)) is var axis && axis != Vector3.Zero
                 ? Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, n), -1f, 1f)))

@@ -240,29 +240,13 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky's gradient, worked out at the corners of a screen-filling grid (given in clip space)
+    /// and blended across it: the sky's pixels then cost no more than a flat colour.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            // On the far plane: drawn after the world, the depth test keeps it behind everything.
-            gl_Position.z = gl_Position.w;
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform vec2 screenSize;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
@@ -271,16 +255,28 @@ internal static class Shaders
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            vec2 ndc = vertexPosition.xy;
             vec3 dir = ortho == 1 ? camForward : normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float y = dir.y;
             vec3 c = y >= 0.0
                 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.6))
                 : mix(skyHorizon, skyGround, clamp(-y * 4.0, 0.0, 1.0));
-            finalColor = vec4(c, 1.0);
+            fragColor = vec4(c, 1.0);
+            // On the far plane: drawn after the world, the depth test keeps it behind everything.
+            gl_Position = vec4(ndc, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 }

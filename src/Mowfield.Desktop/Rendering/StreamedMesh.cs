@@ -16,8 +16,11 @@ internal sealed class StreamedMesh : IDisposable
     private readonly List<GpuMesh> _gpu = [];
     private int _used;
 
-    /// <summary>Parts drawn by the last <see cref="Draw"/> (one draw call each).</summary>
+    /// <summary>Parts holding this frame's geometry (one draw call each).</summary>
     public int PartsInUse => _used;
+
+    /// <summary>This frame's geometry of one part, as it will be sent.</summary>
+    public MergedPart Part(int i) => _parts[i];
 
     /// <summary>Starts a new frame's geometry.</summary>
     public void Clear()
