@@ -20,15 +20,9 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>The sun must be at least this high (the y of its direction) to cast; lower it would smear shadows across the level.</summary>
     private const float LowestSun = 0.25f;
 
-    private readonly Dictionary<BlobShadow, Caster> _casters = new(ReferenceEqualityComparer.Instance);
-    private int _castFrame;
-
-    /// <summary>An owner's parts, and the frame it last cast.</summary>
-    private sealed class Caster(List<MeshRenderer> parts)
-    {
-        public readonly List<MeshRenderer> Parts = parts;
-        public int CastFrame = -1;
-    }
+    private readonly List<MeshRenderer> _parts = [];
+    private readonly List<MeshRenderer> _found = [];
+    private readonly BlobShadow?[] _castOwners = new BlobShadow?[MostCasters];
 
     /// <summary>
     /// Only the owners nearest the camera cast (within <see cref="CastReach"/>): their shadows are
@@ -43,7 +37,6 @@ public sealed unsafe partial class SceneRenderer
     private StreamedMesh? _cast;
     private Vector3 _sunDirection;
     private bool _sunCasts;
-    private object? _castScene;
 
     /// <summary>Owners whose shapes were cast in the last frame.</summary>
     public int CastShadowsDrawn { get; private set; }
@@ -70,43 +63,49 @@ public sealed unsafe partial class SceneRenderer
         _sunCasts = sun != null && sun.Intensity > 0.05f && -_sunDirection.Y >= LowestSun;
     }
 
-    /// <summary>A shadow owner's parts, gathered once; empty when any of them stands still (scenery keeps its blob).</summary>
-    private List<MeshRenderer> CastersOf(BlobShadow shadow)
+    /// <summary>
+    /// Gathers an owner's parts into <see cref="_parts"/> (walked by index: nothing allocated);
+    /// false when any of them stands still (scenery keeps its blob) or it has none.
+    /// </summary>
+    private bool GatherParts(BlobShadow shadow)
     {
-        if (!_casters.TryGetValue(shadow, out var caster))
+        _parts.Clear();
+        return Gather(shadow.SceneObject.Transform) && _parts.Count > 0;
+    }
+
+    private bool Gather(Engine.Core.Transform t)
+    {
+        _found.Clear();
+        t.SceneObject.GetComponents(_found);
+        foreach (var mr in _found)
         {
-            var list = shadow.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-            foreach (var mr in list)
+            if (mr.IsStatic)
             {
-                if (mr.IsStatic)
-                {
-                    list.Clear();
-                    break;
-                }
+                return false;
             }
-            caster = new Caster(list);
-            _casters[shadow] = caster;
+            _parts.Add(mr);
         }
-        return caster.Parts;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            if (!Gather(t.GetChild(i)))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>Gathers the cast shadows of the moving owners in view and draws them in one call.</summary>
-    private void DrawCastShadows(Vector3 eye, object scene, IReadOnlyList<BlobShadow> shadows, uint mask, in Frustum frustum, Engine.Core.Color colour)
+    private void DrawCastShadows(Vector3 eye, IReadOnlyList<BlobShadow> shadows, uint mask, in Frustum frustum, Engine.Core.Color colour)
     {
         CastShadowsDrawn = 0;
-        _castFrame++;
+        Array.Clear(_castOwners);
         if (!_sunCasts)
         {
             return;
         }
         _cast ??= new StreamedMesh();
         _cast.Clear();
-        if (!ReferenceEquals(scene, _castScene))
-        {
-            // A level loaded: its owners are gathered afresh and the last one's let go.
-            _casters.Clear();
-            _castScene = scene;
-        }
         // The nearest few owners in view, kept sorted by distance.
         var found = 0;
         for (var i = 0; i < shadows.Count; i++)
@@ -120,7 +119,7 @@ public sealed unsafe partial class SceneRenderer
             var distance = Vector3.DistanceSquared(ground, eye);
             var reach = new Vector3(3f, 1f, 3f);
             if (distance > CastReach * CastReach || (found == MostCasters && distance >= _nearest[found - 1].Distance)
-                || !frustum.Intersects(ground - reach, ground + reach) || CastersOf(s).Count == 0)
+                || !frustum.Intersects(ground - reach, ground + reach) || !GatherParts(s))
             {
                 continue;
             }
@@ -138,10 +137,10 @@ public sealed unsafe partial class SceneRenderer
             var s = shadows[_nearest[n].Index];
             var strength = s.Strength;
             var ground = s.GroundPoint;
-            var caster = _casters[s];
+            GatherParts(s);
             var alpha = strength / MathF.Max(s.Opacity, 0.001f) * CastOpacity;
             var any = false;
-            foreach (var mr in caster.Parts)
+            foreach (var mr in _parts)
             {
                 if (!mr.IsActiveAndEnabled || mr.Mesh is not { } mesh || mesh.Vertices.Length > RenderBatches.MaxVertices
                     || mr.SharedMaterial is not { Shading: ShadingMode.Lit } || (mask & (1u << mr.SceneObject.Layer)) == 0)
@@ -156,8 +155,7 @@ public sealed unsafe partial class SceneRenderer
             }
             if (any)
             {
-                caster.CastFrame = _castFrame;
-                CastShadowsDrawn++;
+                _castOwners[CastShadowsDrawn++] = s;
             }
         }
         if (CastShadowsDrawn == 0)
@@ -212,13 +210,11 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Whether an owner's blob is only the contact shade under a cast shadow this frame.</summary>
-    private bool Casts(BlobShadow shadow) => _sunCasts && _casters.TryGetValue(shadow, out var caster) && caster.CastFrame == _castFrame;
+    private bool Casts(BlobShadow shadow) => Array.IndexOf(_castOwners, shadow) >= 0;
 
     private void DisposeShadows()
     {
         _cast?.Dispose();
         _cast = null;
-        _casters.Clear();
-        _castScene = null;
     }
 }

@@ -670,7 +670,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _meshes.Clear();
         _tooBig.Clear();
-        _casters.Clear();
         DisposeGroups();
     }
 
