@@ -56,7 +56,7 @@ public abstract class ItemPurchases : Component
         var price = PendingPrice;
         if (Wallet.Balance(Currency) < price)
         {
-            RefuseShortBalance();
+            RefuseShortBalance(price);
             return;
         }
         if (areYouSurePopUp == null)
@@ -79,7 +79,7 @@ public abstract class ItemPurchases : Component
         var price = PendingPrice;
         if (!Wallet.TryPay(Currency, price))
         {
-            RefuseShortBalance();
+            RefuseShortBalance(price);
             return;
         }
         UiSounds.PurchaseComplete();
@@ -123,13 +123,15 @@ public abstract class ItemPurchases : Component
     {
     }
 
-    private void RefuseShortBalance()
+    private void RefuseShortBalance(int price)
     {
         CloseConfirmation();
         if (notEnoughCoinsPanel != null)
         {
             notEnoughCoinsPanel.SetActive(true);
             PanelSwitched(notEnoughCoinsPanel, open: true);
+            // The panel says what it would have cost: buying everything at once shows its total here too.
+            notEnoughCoinsPanel.GetComponentInChildren<CoinsValueSetter>(includeInactive: true)?.SetCoinsValue(price);
         }
         UiSounds.PurchaseFailed();
     }
