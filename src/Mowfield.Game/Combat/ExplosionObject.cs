@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
+using Mowfield.Engine.Platform;
 using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Combat;
