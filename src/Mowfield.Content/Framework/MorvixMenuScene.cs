@@ -484,8 +484,9 @@ public static class MorvixMenuScene
             // The language now in use is the one whose button cannot be pressed.
             button.SceneObject.AddComponent<LanguageButton>(b => b.language = (Languages)index);
         }
-        var privacy = card.Child("Privacy").AddComponent<PrivacyPolicyButton>();
-        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, privacy.PrivacyPolicyBtn, fontSize: UiTheme.TaglineSize);
+        // The privacy link goes through the ad wrapper, which knows the build's own link.
+        var privacy = UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, null, fontSize: UiTheme.TaglineSize);
+        privacy.OnClick.AddListener(privacy.SceneObject.AddComponent<PrivacyPolicyButton>().PrivacyPolicyBtn);
         backdrop.SetActive(false);
         return card;
     }
