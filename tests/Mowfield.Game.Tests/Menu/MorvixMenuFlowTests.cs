@@ -253,6 +253,29 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
+    public void WithNoBrowserTheLinkButtonsSaySoInTheWindowForAFewSeconds()
+    {
+        using var p = new Player();
+        var links = new Mowfield.Engine.Platform.RecordingLinkOpener(SplashSceneTests.BuildPackage, p.World.Log) { NoBrowser = true };
+        p.World.Services.Register<Mowfield.Engine.Platform.ILinkOpener>(links);
+        p.World.Prefs.SetInt("Language", (int)Languages.Chinese);
+        p.Load(MorvixMenuScene.Name);
+        p.Settle();
+        Assert.False(p.Showing("LinkNoticeCard"));
+        p.Tap("RateButton");
+        Assert.True(p.Showing("LinkNoticeCard"));
+        Assert.Equal(Texts.Get("link.failed", Languages.Chinese), p.Get("LinkNoticeCard").Transform.Find("Text")!.SceneObject.GetComponent<TextLabel>()!.Text);
+        p.Host.RunSeconds(3.5f);
+        Assert.False(p.Showing("LinkNoticeCard"));
+
+        // The privacy link in the settings says so too.
+        p.Tap("SettingsButton");
+        p.Host.RunSeconds(0.6f);
+        p.Tap("PrivacyButton");
+        Assert.True(p.Showing("LinkNoticeCard"));
+    }
+
+    [Fact]
     public void TheRateAndMoreGamesButtonsOpenTheStoreLinks()
     {
         using var p = new Player();

@@ -77,6 +77,7 @@ public static class MainMenuScene
         var (loading, bar) = BuildLoading(popups);
         // In front of the panels built after it: the title card would hide its first rise.
         gainPlate.Transform.SetAsLastSibling();
+        UiKit.LinkNotice(popups);
 
         menu.mainMenu = main;
         menu.garage = garage;
