@@ -7,6 +7,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Story;
 using Raylib_cs;
@@ -22,8 +23,9 @@ public sealed class WholeProcessCollection
 }
 
 /// <summary>
-/// A story level restarted again and again in a real window, drawn as the program draws it: what
-/// an unloaded level leaves in the renderer (batches, meshes on the GPU) and in the process.
+/// A story level in a real window, drawn as the program draws it: what restarting it again and
+/// again leaves in the renderer (batches, meshes on the GPU) and in the process, and what a
+/// frame of it allocates.
 /// </summary>
 [Trait("Category", "Window")]
 [Collection(WholeProcessCollection.Name)]
@@ -93,6 +95,73 @@ public class WindowRestartTests(ITestOutputHelper output)
             }
             Assert.True(rss[^1] - rss[fifth] < RssBudget, $"the process grew by {(rss[^1] - rss[fifth]) >> 20} MB from the fifth load to the last");
             Assert.Empty(log.Messages(LogLevel.Error));
+        }
+        finally
+        {
+            renderer.Dispose();
+            world.Dispose();
+            fonts.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [WindowFact]
+    public void Drawing_a_story_level_in_play_allocates_nothing_a_frame()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(270, 480, "Mowfield drawing");
+        Assert.True(Raylib.IsWindowReady(), "the window did not open");
+        var fonts = new UiFonts();
+        var world = new World(5, new MemoryPreferenceStore());
+        var renderer = new SceneRenderer(world.Log, fonts);
+        var ui = new UiRenderer(fonts);
+        try
+        {
+            world.Services.Register<ITextMeasurer>(new FontTextMeasurer(fonts));
+            world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
+            world.GetSystem<InputSystem>().SetScreenSize(270, 480);
+            world.GetSystem<EventSystem>();
+            world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
+            world.Step(1f / 60f);
+            GameSettings.SelectedLevelId = StoryLevels.BusiestCoverLevelId;
+            world.Prefs.SetInt(LevelManager.TutorialKey, 1);
+            var render = world.GetSystem<RenderWorld>();
+            long drawing = 0;
+            long interfaceBytes = 0;
+            var measuring = false;
+            void Frames(int count, Func<bool>? done = null)
+            {
+                for (var f = 0; f < count && done?.Invoke() != true; f++)
+                {
+                    world.Step(1f / 60f);
+                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    Raylib.BeginDrawing();
+                    renderer.Draw(render, 270, 480);
+                    var mid = GC.GetAllocatedBytesForCurrentThread();
+                    ui.Draw(world);
+                    Raylib.EndDrawing();
+                    drawing += measuring ? mid - before : 0;
+                    interfaceBytes += measuring ? GC.GetAllocatedBytesForCurrentThread() - mid : 0;
+                }
+            }
+            Assert.True(world.Scenes.LoadScene(MorvixGameplayScene.Name));
+            Frames(1);
+            var scene = MorvixGameplayScene.Last!;
+            var player = scene.Players.CurrentPlayerScript!;
+            Frames(60 * 20, () => player.canReceiveInput && player._playerAnimationController!.currentState == animationStates.CoverIdle);
+            // A lean-out alerts the enemies: their health bars (world canvases) show and they fire.
+            scene.Interface.Shoot.Press();
+            Frames(120, () => player.ExposePositionToEnemies);
+            Frames(30);
+            scene.Interface.Shoot.Release();
+            // Every look on screen met once (shots, impacts, far and near parts), then steady.
+            Frames(2400);
+            measuring = true;
+            const int measured = 120;
+            Frames(measured);
+            Assert.True(renderer.Counters.Batches > 0 && renderer.ShadowsDrawn > 0 && renderer.GroupedRenderers > 0, "the level was not drawn");
+            Assert.True(world.GetSystem<EventSystem>().WorldCanvases.Count > 1, "no health bars over the enemies");
+            Assert.True(drawing == 0 && interfaceBytes == 0, $"over {measured} frames the 3D view allocated {drawing} bytes, the interface {interfaceBytes}");
         }
         finally
         {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Framework.Customisation;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
@@ -147,6 +148,7 @@ public static class MorvixMenuScene
 
     private static (SceneObject Canvas, SceneObject Popups, MainUIController Controller, LoadingPanel Loader) BuildFrame(World world)
     {
+        SceneSound.AddFramework(world);
         var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(0f, 1f, -10f);
         camera.AddComponent<Camera>(c =>
         {
@@ -325,8 +327,7 @@ public static class MorvixMenuScene
         var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(660f, 560f));
         InLandscape(UIRect.Of(pages), UiKit.Top, new Vector2(LeftHalf, -40f), new Vector2(600f, 600f));
         var records = new List<LevelSelection.Level>();
-        var badges = new List<SceneObject>();
-        var lockBadges = new List<SceneObject>();
+        var cards = new List<LevelCardLook>();
         foreach (var row in rows)
         {
             var page = UiKit.Fill(pages, mode + "Page" + row.Id.ToString(CultureInfo.InvariantCulture));
@@ -337,11 +338,19 @@ public static class MorvixMenuScene
                 l.key = "morvix.level";
                 l.argument = row.Id.ToString(CultureInfo.InvariantCulture);
             });
-            badges.Add(UiKit.Icon(page, "Badge", mode == "Story" ? UIIcon.Trophy : UIIcon.Star, UiTheme.Night, UiKit.Centre, new Vector2(0f, -10f), 220f).SceneObject);
-            // A locked level shows a lock in place of its badge, in the quiet grey of what is not yet open.
-            var lockBadge = UiKit.Icon(page, "LockBadge", UIIcon.Lock, UiTheme.Muted, UiKit.Centre, new Vector2(0f, -10f), 200f).SceneObject;
-            lockBadge.SetActive(false);
-            lockBadges.Add(lockBadge);
+            // The level's own picture, drawn by the window from the level itself; without one (no
+            // window) the frame shows the level's badge instead.
+            var picture = UiKit.Element(page, "Picture", UiKit.Centre, new Vector2(0f, -45f), new Vector2(580f, 380f));
+            var frame = picture.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 36f);
+            frame.Sprite = LevelCardLook.PictureName(row.Id);
+            frame.Icon = mode == "Story" ? UIIcon.Trophy : UIIcon.Star;
+            frame.IconColor = UiTheme.Sun;
+            // Locked: the card dims under a veil with the lock on it.
+            var veil = UiKit.Fill(page, "LockVeil");
+            veil.Paint(UiTheme.Night.WithAlpha(0.62f), ImageShape.RoundedRectangle, 60f);
+            UiKit.Icon(veil, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.Centre, new Vector2(0f, -45f), 200f);
+            veil.SetActive(false);
+            cards.Add(page.AddComponent<LevelCardLook>(c => c.veil = veil));
             page.SetActive(false);
             records.Add(new LevelSelection.Level
             {
@@ -398,11 +407,6 @@ public static class MorvixMenuScene
         // Locked: the lock, the price in coins, buy and buy all; unlocked: play.
         var locked = UiKit.Element(column, mode + "Locked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
         InLandscape(UIRect.Of(locked), UiKit.Bottom, new Vector2(RightHalf, 0f), new Vector2(940f, 330f));
-        locked.AddComponent<LockedLevelLook>(l =>
-        {
-            l.lockedLook = lockBadges.ToArray();
-            l.unlockedLook = badges.ToArray();
-        });
         UiKit.Icon(locked, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.TopLeft, new Vector2(40f, -10f), 110f);
         UiKit.Icon(locked, "PriceCoin", UIIcon.Coin, UiTheme.Coin, UiKit.TopLeft, new Vector2(170f, -10f), 110f);
         var price = UiKit.Label(locked, "Price", "", UiTheme.CardTitleSize, UiTheme.Coin, UiKit.TopLeft, new Vector2(300f, -10f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
@@ -426,6 +430,10 @@ public static class MorvixMenuScene
         }, fontSize: UiTheme.HeroButtonSize);
         locked.SetActive(false);
         unlocked.SetActive(false);
+        foreach (var card in cards)
+        {
+            card.lockedKeys = locked;
+        }
 
         InLandscape(UiKit.Button(column, mode + "BackButton", UiKit.Top, new Vector2(-410f, 0f), new Vector2(170f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, () =>
         {
@@ -477,7 +485,8 @@ public static class MorvixMenuScene
             // The language now in use is the one whose button cannot be pressed.
             button.SceneObject.AddComponent<LanguageButton>(b => b.language = (Languages)index);
         }
-        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, controller.PrivacyPolicy, fontSize: UiTheme.TaglineSize);
+        var privacy = card.Child("Privacy").AddComponent<PrivacyPolicyButton>();
+        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, privacy.PrivacyPolicyBtn, fontSize: UiTheme.TaglineSize);
         backdrop.SetActive(false);
         return card;
     }
@@ -506,8 +515,8 @@ public static class MorvixMenuScene
         });
         slider.FillRect = UIRect.Of(fill);
         slider.HandleRect = UIRect.Of(handle);
-        // The slider shows the stored volume each time the panel opens, then stores what the player sets.
-        track.AddComponent<AudioSlider>(a => a.sliderType = type);
+        // The slider shows the stored volume each time the panel opens or closes, then stores what the player sets.
+        track.AddComponent<MxAudioSlider>(a => a.sliderType = type);
         slider.OnValueChanged.AddListener(_ => store());
         return slider;
     }

@@ -15,7 +15,7 @@ namespace Mowfield.Desktop.Rendering;
 public sealed partial class SceneRenderer
 {
     /// <summary>Frames drawn without a member before a look is forgotten (it holds no GPU buffers).</summary>
-    private const int IdleFramesBeforeRelease = 600;
+    private const int IdleFramesBeforeRelease = 3600;
 
     private readonly Dictionary<GroupKey, DrawGroup> _groups = [];
     private readonly List<DrawGroup> _groupList = [];
@@ -40,6 +40,40 @@ public sealed partial class SceneRenderer
     }
 
     private int _groupFrame;
+
+    /// <summary>
+    /// Coarser copies of the shared round primitives the characters are built of, for bodies
+    /// far enough away that a part covers a few pixels: there the extra facets of the full mesh
+    /// fall inside a pixel and only cost triangles (a far enemy is a few thousand).
+    /// </summary>
+    private static readonly Dictionary<EngineMesh, EngineMesh> Coarse = new(ReferenceEqualityComparer.Instance)
+    {
+        [Meshes.UnitSphere] = Meshes.Sphere(0.5f, 10, 8, "Sphere (far)"),
+        [Meshes.UnitCapsule] = Meshes.Capsule(0.5f, 2f, 10, 4, "Capsule (far)"),
+        [ShotMeshes.StandardBullet] = ShotMeshes.Bullet(0.06f, 0.32f, 6),
+    };
+
+    /// <summary>Below this radius on screen, in pixels, a part is drawn from its coarse copy.</summary>
+    private const float CoarseBelowPixels = 16f;
+
+    /// <summary>Screen pixels per unit of size at distance 1 in the camera being drawn (0: orthographic, never coarse).</summary>
+    private float _pixelsPerUnitAtOne;
+
+    /// <summary>The mesh to draw a renderer's opaque parts with: its coarse copy when it is small on screen.</summary>
+    private EngineMesh Detail(MeshRenderer mr, EngineMesh mesh, Vector3 cameraPosition)
+    {
+        if (_pixelsPerUnitAtOne > 0f && Coarse.TryGetValue(mesh, out var coarse))
+        {
+            var (min, max) = mr.Bounds;
+            var radius = (max - min).Length() * 0.5f;
+            var distance = Vector3.Distance((min + max) * 0.5f, cameraPosition);
+            if (radius * _pixelsPerUnitAtOne < CoarseBelowPixels * distance)
+            {
+                return coarse;
+            }
+        }
+        return mesh;
+    }
 
     /// <summary>Queues an opaque renderer (slot -1: its whole mesh) to be drawn with others of its look.</summary>
     private void Queue(MeshRenderer mr, EngineMesh mesh, int slot, Material material)

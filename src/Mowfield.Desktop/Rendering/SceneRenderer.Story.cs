@@ -24,7 +24,8 @@ public sealed unsafe partial class SceneRenderer
 
     /// <summary>
     /// Each sub-mesh with its own slot's material: opaque slots at once, blended ones queued to be
-    /// drawn back to front after the opaque world. A sub-mesh with no slot is not drawn.
+    /// drawn back to front after the opaque world (from the renderer's own mesh; the opaque ones
+    /// from <paramref name="mesh"/>, which may be its coarse copy). A sub-mesh with no slot is not drawn.
     /// </summary>
     private void DrawSlots(MeshRenderer mr, Mowfield.Engine.Rendering.Mesh mesh)
     {
@@ -80,7 +81,7 @@ public sealed unsafe partial class SceneRenderer
     /// fight it for depth. Fog still falls on it, so far shadows fade with the ground. All of them
     /// go into one streamed buffer: one draw call however many there are.
     /// </summary>
-    private void DrawBlobShadows(RenderWorld world, Camera camera)
+    private void DrawBlobShadows(RenderWorld world, Camera camera, in Frustum frustum)
     {
         ShadowsDrawn = 0;
         var shadows = world.World.FindSystem<BlobShadowSystem>()?.Shadows;
@@ -88,19 +89,26 @@ public sealed unsafe partial class SceneRenderer
         {
             return;
         }
+        var mask = camera.CullingMask;
+        DrawCastShadows(shadows, mask, frustum, world.Settings.ShadowColor);
         _blob ??= CreateBlob();
         _shadows ??= new StreamedMesh();
         _shadows.Clear();
-        var mask = camera.CullingMask;
         for (var i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
-            var strength = s.Strength;
+            // Under a cast shadow the blob is only the soft contact at the feet.
+            var strength = Casts(s) ? s.Strength * 0.5f : s.Strength;
             if (strength <= 0.001f || (mask & (1u << s.SceneObject.Layer)) == 0)
             {
                 continue;
             }
             var r = s.CurrentRadius;
+            var reach = new Vector3(r, r, r);
+            if (!frustum.Intersects(s.GroundPoint - reach, s.GroundPoint + reach))
+            {
+                continue;
+            }
             var n = s.GroundNormal.LengthSquared() > 0.5f ? s.GroundNormal : Vector3.UnitY;
             var tilt = MathUtil.SafeNormalize(Vector3.Cross(Vector3.UnitY, n)) is var axis && axis != Vector3.Zero
                 ? Quaternion.CreateFromAxisAngle(axis, MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.UnitY, n), -1f, 1f)))

@@ -21,6 +21,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _transparent = [];
     private readonly List<MergedPart> _releasedParts = [];
     private readonly List<Mowfield.Engine.Rendering.Mesh> _unusedMeshes = [];
+    private readonly Stack<GpuMesh> _spareGpu = new();
     private readonly Vector4[] _bendActors = new Vector4[Shaders.MaxBendActors];
     private readonly TransparentOrder _order = new();
     private readonly TuftFieldDrawer _tufts;
@@ -123,7 +124,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (_meshes.Remove(mesh, out var gpu))
             {
+                // Its buffers go back to the GPU; the handle waits for the next mesh to come along.
                 gpu.Dispose();
+                _spareGpu.Push(gpu);
             }
             _tooBig.Remove(mesh);
         }
@@ -185,6 +188,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         BeginCameraPass(world, camera, viewProj);
 
         var mask = camera.CullingMask;
+        var cameraPosition = camera.Transform.Position;
+        _pixelsPerUnitAtOne = camera.Orthographic ? 0f : height / (2f * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f));
         _transparent.Clear();
         var dynamic = Batches.Dynamic;
         for (var i = 0; i < dynamic.Count; i++)
@@ -204,7 +209,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             if (mesh.SubMeshCount > 1)
             {
-                DrawSlots(mr, mesh);
+                DrawSlots(mr, Detail(mr, mesh, cameraPosition));
                 continue;
             }
             if (material.Shading is ShadingMode.Transparent or ShadingMode.Additive)
@@ -212,7 +217,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _transparent.Add(mr);
                 continue;
             }
-            Queue(mr, mesh, -1, material);
+            Queue(mr, Detail(mr, mesh, cameraPosition), -1, material);
         }
         DrawGroups();
         Passes.Mark(RenderPass.Dynamic);
@@ -258,7 +263,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             // After the opaque world, at the far plane: only the pixels nothing covers are shaded.
             Rlgl.DisableShader();
-            DrawSky(camera, settings, width, height, aspect);
+            DrawSky(camera, settings, aspect);
             ProgramLost();
         }
         Passes.Mark(RenderPass.Sky);
@@ -270,7 +275,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         Passes.Mark(RenderPass.Effects);
-        DrawBlobShadows(world, camera);
+        DrawBlobShadows(world, camera, frustum);
         Passes.Mark(RenderPass.Shadows);
 
         if (_transparent.Count > 0)
@@ -322,6 +327,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
         _visibleParts.Sort(NearFirst);
+        _rimOn = false;
         Material? current = null;
         foreach (var (batch, part, _) in _visibleParts)
         {
@@ -352,6 +358,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             RestoreMaterialState(current);
         }
+        _rimOn = true;
         _visibleParts.Clear();
     }
 
@@ -412,7 +419,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         if (!_meshes.TryGetValue(mesh, out var gpu))
         {
-            gpu = new GpuMesh();
+            gpu = _spareGpu.Count > 0 ? _spareGpu.Pop() : new GpuMesh();
             _meshes[mesh] = gpu;
         }
         if (gpu.SourceVersion != mesh.Version || !gpu.IsLoaded)
@@ -442,6 +449,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(_loc.Emission, MaterialLook.Emission(material));
         SetVec4(_loc.Wave, MaterialLook.Wave(material, (float)_waveClock));
         SetFloat(_loc.Bend, bend ? 1f : 0f);
+        SetVec4(_loc.Rim, _rimOn ? _rim : Vector4.Zero);
         if (pattern != 0)
         {
             SetVec4(_loc.UvTransform, MaterialLook.UvTransform(material));
@@ -455,6 +463,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private double _waveClock;
+
+    /// <summary>The scene's rim light (colour, strength); only what moves gets it, the static world stays as lit.</summary>
+    private Vector4 _rim;
+    private bool _rimOn = true;
+
+    /// <summary>
+    /// The rim light from the sky: the horizon's hue at full brightness, stronger the darker the
+    /// ambient, so a moonlit figure keeps a cool outline and a sunny one only a hint.
+    /// </summary>
+    public static Vector4 RimLight(EngineColor horizon, EngineColor ambient)
+    {
+        var peak = MathF.Max(MathF.Max(horizon.R, horizon.G), MathF.Max(horizon.B, 0.001f));
+        var luminance = ambient.R * 0.3f + ambient.G * 0.59f + ambient.B * 0.11f;
+        var strength = Math.Clamp(1.1f - luminance * 1.2f, 0.25f, 0.75f);
+        return new Vector4(horizon.R / peak, horizon.G / peak, horizon.B / peak, strength);
+    }
 
     private static void RestoreMaterialState(Material material)
     {
@@ -481,6 +505,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 break;
             }
         }
+        SetSun(sun);
         if (sun != null)
         {
             SetVec3(_loc.LightDir, Vector3.Normalize(sun.Direction));
@@ -493,6 +518,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         var ambient = new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B);
         SetVec3(_loc.Ambient, ambient);
+        _rim = RimLight(s.DrawnSkyHorizon, s.AmbientLight);
         var fogColor = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1);
         SetVec4(_loc.FogColor, fogColor);
         var fog = s.Fog
@@ -530,26 +556,57 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawSky(Camera camera, RenderSettings s, int width, int height, float aspect)
+    private void DrawSky(Camera camera, RenderSettings s, float aspect)
     {
         var t = camera.Transform;
         var tan = MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f);
-        Raylib.BeginShaderMode(_sky);
-        SetShaderVec2(_sky, _skyLoc.ScreenSize, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-        SetShaderVec3(_sky, _skyLoc.Right, t.Right);
-        SetShaderVec3(_sky, _skyLoc.Up, t.Up);
-        SetShaderVec3(_sky, _skyLoc.Forward, t.Forward);
-        SetShaderVec2(_sky, _skyLoc.TanHalf, new Vector2(tan * aspect, tan));
-        Raylib.SetShaderValue(_sky, _skyLoc.Ortho, camera.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
-        SetShaderVec3(_sky, _skyLoc.Top, ToVec3(s.DrawnSkyTop));
-        SetShaderVec3(_sky, _skyLoc.Horizon, ToVec3(s.DrawnSkyHorizon));
-        SetShaderVec3(_sky, _skyLoc.Ground, ToVec3(s.DrawnSkyGround));
+        _skyGrid ??= CreateSkyGrid();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(_sky.Id);
+        SetVec3(_skyLoc.Right, t.Right);
+        SetVec3(_skyLoc.Up, t.Up);
+        SetVec3(_skyLoc.Forward, t.Forward);
+        var tanHalf = new Vector2(tan * aspect, tan);
+        Rlgl.SetUniform(_skyLoc.TanHalf, &tanHalf, (int)ShaderUniformDataType.Vec2, 1);
+        SetInt(_skyLoc.Ortho, camera.Orthographic ? 1 : 0);
+        SetVec3(_skyLoc.Top, ToVec3(s.DrawnSkyTop));
+        SetVec3(_skyLoc.Horizon, ToVec3(s.DrawnSkyHorizon));
+        SetVec3(_skyLoc.Ground, ToVec3(s.DrawnSkyGround));
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
+        _skyGrid.Draw();
+        Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    private GpuMesh? _skyGrid;
+
+    /// <summary>The screen in clip space as a grid, finer from top to bottom, where the gradient runs.</summary>
+    private static GpuMesh CreateSkyGrid()
+    {
+        // 32 rows keep every pixel within a level of the exact gradient; across, it barely bends.
+        const int columns = 4, rows = 32;
+        var b = new MeshBuilder();
+        for (var r = 0; r <= rows; r++)
+        {
+            for (var c = 0; c <= columns; c++)
+            {
+                b.AddVertex(new Vector3(-1f + 2f * c / columns, -1f + 2f * r / rows, 0f), Vector3.UnitZ, Vector2.Zero);
+            }
+        }
+        for (var r = 0; r < rows; r++)
+        {
+            for (var c = 0; c < columns; c++)
+            {
+                var i = r * (columns + 1) + c;
+                b.AddTriangle(i, i + 1, i + columns + 2);
+                b.AddTriangle(i, i + columns + 2, i + columns + 1);
+            }
+        }
+        var gpu = new GpuMesh();
+        gpu.Upload(b.Build("Sky Grid"), false);
+        return gpu;
     }
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
@@ -557,9 +614,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public static Raylib_cs.Color ToRaylib(EngineColor c) =>
         new(RenderBatches.ToByte(c.R), RenderBatches.ToByte(c.G), RenderBatches.ToByte(c.B), RenderBatches.ToByte(c.A));
 
-    private static void SetShaderVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
 
-    private static void SetShaderVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
 
     private static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
 
@@ -568,6 +623,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private static void SetFloat(int loc, float v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1);
 
     private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
@@ -614,6 +670,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _meshes.Clear();
         _tooBig.Clear();
+        _casters.Clear();
         DisposeGroups();
     }
 
@@ -622,7 +679,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ReleaseBatches();
         _tufts.Dispose();
         DisposeStory();
+        DisposeShadows();
         DisposePrograms();
+        _skyGrid?.Dispose();
+        _skyGrid = null;
         if (_immediate != null)
         {
             Rlgl.SetRenderBatchActive(null);
@@ -679,11 +739,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public readonly int PatternColor = Raylib.GetShaderLocation(s, "patternColor");
         public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
         public readonly int Wave = Raylib.GetShaderLocation(s, "wave");
+        public readonly int Rim = Raylib.GetShaderLocation(s, "rim");
     }
 
     private readonly struct SkyLocations(Shader s)
     {
-        public readonly int ScreenSize = Raylib.GetShaderLocation(s, "screenSize");
         public readonly int Right = Raylib.GetShaderLocation(s, "camRight");
         public readonly int Up = Raylib.GetShaderLocation(s, "camUp");
         public readonly int Forward = Raylib.GetShaderLocation(s, "camForward");

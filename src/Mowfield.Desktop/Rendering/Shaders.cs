@@ -22,6 +22,8 @@ internal static class Shaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform vec4 rim;
         out vec3 fragWorld;
         out vec4 fragColor;
         out vec2 fragTexCoord;
@@ -68,11 +70,22 @@ internal static class Shaders
                 float slope = wave.x * wave.y * cos(phase);
                 normal = normalize(normal + vec3(-slope, 0.0, -slope * 0.6));
             }
+            vec3 toEye = normalize(cameraPos - world.xyz);
             fragWorld = world.xyz;
             // Lit at the vertices: the world is made of flat faces, where this is exact, and the
             // pixels (most of a frame's cost on a software GL) only scale the colour.
             fragLight = lightFor(normal);
             fragLightBack = lightFor(-normal);
+            if (wave.x != 0.0)
+            {
+                // The glint of the bright sky ahead on the slopes of the waves: it runs with them.
+                vec3 glint = normalize(vec3(-lightDir.x, lightDir.y, -lightDir.z));
+                float spec = pow(max(dot(normal, normalize(toEye - glint)), 0.0), 28.0);
+                fragLight += lightColor * spec * 1.6;
+            }
+            // Rim: edges turned away from the eye catch the sky's light, so figures stand out of dusk and night.
+            float edge = 1.0 - clamp(dot(normal, toEye), 0.0, 1.0);
+            fragLight += rim.rgb * (edge * edge * rim.w);
             fragColor = vertexColor;
             gl_Position = matViewProj * world;
         }
@@ -227,29 +240,13 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky's gradient, worked out at the corners of a screen-filling grid (given in clip space)
+    /// and blended across it: the sky's pixels then cost no more than a flat colour.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            // On the far plane: drawn after the world, the depth test keeps it behind everything.
-            gl_Position.z = gl_Position.w;
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform vec2 screenSize;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
@@ -258,16 +255,28 @@ internal static class Shaders
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            vec2 ndc = vertexPosition.xy;
             vec3 dir = ortho == 1 ? camForward : normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
             float y = dir.y;
             vec3 c = y >= 0.0
                 ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.6))
                 : mix(skyHorizon, skyGround, clamp(-y * 4.0, 0.0, 1.0));
-            finalColor = vec4(c, 1.0);
+            fragColor = vec4(c, 1.0);
+            // On the far plane: drawn after the world, the depth test keeps it behind everything.
+            gl_Position = vec4(ndc, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 }

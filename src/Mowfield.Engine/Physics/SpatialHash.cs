@@ -18,6 +18,8 @@ internal sealed class SpatialHash
     private long[] _keys;
     private int[] _heads;
     private int _used;       // slots holding a key (empty cells keep theirs for reuse)
+    private long[]? _spareKeys;
+    private int[]? _spareHeads;
     private int _mask;
 
     private const int ChunkBits = 13;
@@ -203,7 +205,9 @@ internal sealed class SpatialHash
             {
                 if ((_used + 1) * 2 > _keys.Length)
                 {
-                    Rehash(_keys.Length * 2);
+                    // Emptied cells keep their keys; a body flying on through new cells fills the
+                    // table with them. Mostly such: sweep them out at the same size, else grow.
+                    Rehash(LiveSlots() * 4 <= _keys.Length ? _keys.Length : _keys.Length * 2);
                     return FindOrAddSlot(key);
                 }
                 _keys[i] = key;
@@ -237,13 +241,33 @@ internal sealed class SpatialHash
         return _entryCount++;
     }
 
+    private int LiveSlots()
+    {
+        var live = 0;
+        for (var s = 0; s < _keys.Length; s++)
+        {
+            live += _keys[s] != EmptyKey && _heads[s] >= 0 ? 1 : 0;
+        }
+        return live;
+    }
+
     private void Rehash(int capacity)
     {
         var oldKeys = _keys;
         var oldHeads = _heads;
-        _keys = new long[capacity];
+        // A sweep at the same size swaps with the spare pair, so it allocates nothing; growing
+        // makes the spare pair of the new size at the same time.
+        if (capacity == oldKeys.Length && _spareKeys != null && _spareHeads != null)
+        {
+            _keys = _spareKeys;
+            _heads = _spareHeads;
+        }
+        else
+        {
+            _keys = new long[capacity];
+            _heads = new int[capacity];
+        }
         Array.Fill(_keys, EmptyKey);
-        _heads = new int[capacity];
         _mask = capacity - 1;
         _used = 0;
         for (var s = 0; s < oldKeys.Length; s++)
@@ -262,6 +286,7 @@ internal sealed class SpatialHash
             _heads[i] = oldHeads[s];
             _used++;
         }
+        (_spareKeys, _spareHeads) = capacity == oldKeys.Length ? (oldKeys, oldHeads) : (new long[capacity], new int[capacity]);
     }
 
     /// <summary>Forgets everything (keeps the arrays).</summary>

@@ -82,7 +82,7 @@ public abstract class ItemPurchases : Component
             RefuseShortBalance(price);
             return;
         }
-        SoundManager.Instance?.PurchaseCompleteSound();
+        UiSounds.PurchaseComplete();
         if (_purchaseAllItems)
         {
             UnlockAllItems();
@@ -133,7 +133,7 @@ public abstract class ItemPurchases : Component
             // The panel says what it would have cost: buying everything at once shows its total here too.
             notEnoughCoinsPanel.GetComponentInChildren<CoinsValueSetter>(includeInactive: true)?.SetCoinsValue(price);
         }
-        SoundManager.Instance?.PurchaseFailedSound();
+        UiSounds.PurchaseFailed();
     }
 
     protected void SetSelectLook(bool interactable, string label)

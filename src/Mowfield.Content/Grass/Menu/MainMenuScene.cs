@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
@@ -40,6 +41,7 @@ public static class MainMenuScene
 
     public static void Build(World world)
     {
+        SceneSound.AddGame(world);
         var models = MenuBackdrop.Build(world);
 
         var canvas = UiKit.Canvas(world, "MenuCanvas", 0);
