@@ -9,7 +9,7 @@ namespace Mowfield.Game.Combat;
 /// <summary>
 /// The small in-level panel that changes the colour of the player's bullets: a toggle slides the
 /// colour buttons up from below, a colour button stores its bullet id and slides them away. The
-/// colour in use wears its mark, and the toggle shows it.
+/// colour in use wears its mark, and the toggle wears that colour.
 /// </summary>
 public class ChangeBulletColor : Component
 {
@@ -22,11 +22,12 @@ public class ChangeBulletColor : Component
     /// </summary>
     public const float SlideSeconds = 0.12f;
 
-    /// <summary>One colour button: its bullet id, its colour and the mark shown while it is the one in use.</summary>
+    /// <summary>One colour button: its bullet id, its colour, the ink that reads on it and the mark shown while it is the one in use.</summary>
     public sealed record ColorButton
     {
         public int id;
         public Color color = Color.White;
+        public Color ink = Color.Black;
         public SceneObject? selectedMark;
     }
 
@@ -34,7 +35,8 @@ public class ChangeBulletColor : Component
     public bool switchOn;
     public ColorButton[] colors = [];
 
-    /// <summary>The toggle's icon, tinted with the colour in use.</summary>
+    /// <summary>The toggle's face and icon: the face takes the colour in use, the icon its ink.</summary>
+    public Image? toggleFace;
     public Image? toggleIcon;
 
     protected override void OnEnabled()
@@ -69,9 +71,17 @@ public class ChangeBulletColor : Component
         foreach (var c in colors)
         {
             c.selectedMark?.SetActive(c.id == selected);
-            if (c.id == selected && toggleIcon != null)
+            if (c.id != selected)
             {
-                toggleIcon.IconColor = c.color;
+                continue;
+            }
+            if (toggleFace != null)
+            {
+                toggleFace.Color = c.color;
+            }
+            if (toggleIcon != null)
+            {
+                toggleIcon.IconColor = c.ink;
             }
         }
     }

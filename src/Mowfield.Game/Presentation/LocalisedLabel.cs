@@ -23,12 +23,15 @@ public sealed class LocalisedLabel : Component
     private Languages _language;
     private bool _sized;
 
+    // A key given by code (SetKey) is meant, even before the label first shows.
+    private bool _keyGiven;
+
     protected override void OnEnabled()
     {
         if (_label == null)
         {
             _label = GetComponent<TextLabel>();
-            if (_label != null && (key.Length == 0 || WrittenWhileAway(_label.Text)))
+            if (_label != null && (key.Length == 0 || (!_keyGiven && WrittenWhileAway(_label.Text))))
             {
                 // Empty, or code put another text on the label before it first showed (the
                 // garage's "SELECTED" on a button built as "SELECT"): that text is the one to keep.
@@ -82,6 +85,7 @@ public sealed class LocalisedLabel : Component
     {
         key = newKey;
         argument = newArgument;
+        _keyGiven = true;
         Apply();
     }
 

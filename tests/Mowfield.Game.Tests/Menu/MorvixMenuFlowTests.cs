@@ -99,15 +99,15 @@ public class MorvixMenuFlowTests
         p.Settle();
         Assert.True(p.Showing("StoryPage1"));
         Assert.True(p.Showing("StoryUnlocked"));
-        Assert.Equal((true, false), Badges(p, "StoryPage1"));
+        Assert.False(Veiled(p, "StoryPage1"));
 
         // Page on to level 2: locked, 200 coins.
         p.Tap("StoryNextButton");
         Assert.True(p.Showing("StoryPage2"));
         Assert.True(p.Showing("StoryLocked"));
         Assert.Equal("200", p.Get("StoryLocked").Transform.Find("Price")!.SceneObject.GetComponent<TextLabel>()!.Text);
-        // A locked level wears a lock where an open one shows its trophy.
-        Assert.Equal((false, true), Badges(p, "StoryPage2"));
+        // A locked level's card wears the lock, an open one does not.
+        Assert.True(Veiled(p, "StoryPage2"));
 
         // One coin short: the not-enough panel at once, nothing asked, nothing taken; it says the price.
         p.Tap("StoryBuyButton");
@@ -142,7 +142,7 @@ public class MorvixMenuFlowTests
         Assert.False(p.Showing("LevelAreYouSurePopUp"));
         Assert.True(p.Showing("StoryUnlocked"));
         Assert.Equal("0", p.Text("CoinText"));
-        Assert.Equal((true, false), Badges(p, "StoryPage2"));
+        Assert.False(Veiled(p, "StoryPage2"));
 
         p.Tap("StoryPlayButton");
         Assert.Equal(2, GameSettings.SelectedLevelId);
@@ -165,9 +165,8 @@ public class MorvixMenuFlowTests
         Assert.True(players.CurrentPlayer!.ActiveInHierarchy);
     }
 
-    /// <summary>Whether a level card shows its own badge and whether it shows the lock.</summary>
-    private static (bool Badge, bool Lock) Badges(Player p, string page) =>
-        (p.Get(page).Transform.Find("Badge")!.SceneObject.ActiveInHierarchy, p.Get(page).Transform.Find("LockBadge")!.SceneObject.ActiveInHierarchy);
+    /// <summary>Whether a level card shows the lock over its picture.</summary>
+    private static bool Veiled(Player p, string page) => p.Get(page).Transform.Find("LockVeil")!.SceneObject.ActiveInHierarchy;
 
     private static void GameManagerGrassGems(Player p, int gems) => p.World.Prefs.SetInt("StorageGem", gems);
 
@@ -268,11 +267,10 @@ public class MorvixMenuFlowTests
         p.Host.RunSeconds(3.5f);
         Assert.False(p.Showing("LinkNoticeCard"));
 
-        // The privacy link in the settings says so too.
-        p.Tap("SettingsButton");
-        p.Host.RunSeconds(0.6f);
-        p.Tap("PrivacyButton");
+        // Each failed link says so again.
+        p.Tap("MoreGamesButton");
         Assert.True(p.Showing("LinkNoticeCard"));
+        Assert.Empty(links.Opened);
     }
 
     [Fact]
