@@ -234,8 +234,8 @@ public static class StoryUi
         }
         var toggle = UiKit.RoundButton(area, "BulletColourButton", UiKit.BottomLeft, new Vector2(40f, 120f), 140f, UiTheme.Quiet, UIIcon.Star, panel.ToggleButtonClick);
         panel.colors = colors;
-        panel.toggleFace = toggle.TargetGraphic as Image;
         panel.toggleIcon = toggle.SceneObject.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
+        panel.toggleFace = toggle.TargetGraphic as Image;
         return (panel, toggle, swatches);
     }
 

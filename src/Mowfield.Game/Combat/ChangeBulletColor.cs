@@ -9,7 +9,7 @@ namespace Mowfield.Game.Combat;
 /// <summary>
 /// The small in-level panel that changes the colour of the player's bullets: a toggle slides the
 /// colour buttons up from below, a colour button stores its bullet id and slides them away. The
-/// colour in use wears its mark, and the toggle wears that colour.
+/// colour in use wears its mark, and the toggle shows it.
 /// </summary>
 public class ChangeBulletColor : Component
 {
@@ -22,11 +22,13 @@ public class ChangeBulletColor : Component
     /// </summary>
     public const float SlideSeconds = 0.12f;
 
-    /// <summary>One colour button: its bullet id, its colour, the ink that reads on it and the mark shown while it is the one in use.</summary>
+    /// <summary>One colour button: its bullet id, its colour and the mark shown while it is the one in use.</summary>
     public sealed record ColorButton
     {
         public int id;
         public Color color = Color.White;
+
+        /// <summary>The ink that reads on <see cref="color"/>.</summary>
         public Color ink = Color.Black;
         public SceneObject? selectedMark;
     }
@@ -35,9 +37,11 @@ public class ChangeBulletColor : Component
     public bool switchOn;
     public ColorButton[] colors = [];
 
-    /// <summary>The toggle's face and icon: the face takes the colour in use, the icon its ink.</summary>
-    public Image? toggleFace;
+    /// <summary>The toggle's icon, in the ink that reads on the colour in use.</summary>
     public Image? toggleIcon;
+
+    /// <summary>The toggle's face, painted the colour in use.</summary>
+    public Image? toggleFace;
 
     protected override void OnEnabled()
     {
@@ -71,17 +75,17 @@ public class ChangeBulletColor : Component
         foreach (var c in colors)
         {
             c.selectedMark?.SetActive(c.id == selected);
-            if (c.id != selected)
+            if (c.id == selected)
             {
-                continue;
-            }
-            if (toggleFace != null)
-            {
-                toggleFace.Color = c.color;
-            }
-            if (toggleIcon != null)
-            {
-                toggleIcon.IconColor = c.ink;
+                // The toggle wears the colour in use, its star in the ink that reads on it.
+                if (toggleFace != null)
+                {
+                    toggleFace.Color = c.color;
+                }
+                if (toggleIcon != null)
+                {
+                    toggleIcon.IconColor = c.ink;
+                }
             }
         }
     }

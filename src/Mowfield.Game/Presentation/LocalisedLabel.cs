@@ -23,9 +23,6 @@ public sealed class LocalisedLabel : Component
     private Languages _language;
     private bool _sized;
 
-    // A key given by code (SetKey) is meant, even before the label first shows.
-    private bool _keyGiven;
-
     protected override void OnEnabled()
     {
         if (_label == null)
@@ -80,12 +77,16 @@ public sealed class LocalisedLabel : Component
     private bool WrittenWhileAway(string text) =>
         argument == null && text != Texts.Get(key, Languages.English) && text != Texts.Get(key, Texts.Current);
 
+    // A key handed over by code before the label first showed is the one to show, whatever text
+    // the label was built with.
+    private bool _keyGiven;
+
     /// <summary>Shows <paramref name="newKey"/> from now on.</summary>
     public void SetKey(string newKey, string? newArgument = null)
     {
+        _keyGiven = true;
         key = newKey;
         argument = newArgument;
-        _keyGiven = true;
         Apply();
     }
 

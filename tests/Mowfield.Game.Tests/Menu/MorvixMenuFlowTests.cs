@@ -99,15 +99,15 @@ public class MorvixMenuFlowTests
         p.Settle();
         Assert.True(p.Showing("StoryPage1"));
         Assert.True(p.Showing("StoryUnlocked"));
-        Assert.False(Veiled(p, "StoryPage1"));
+        Assert.Equal((true, false), Badges(p, "StoryPage1"));
 
         // Page on to level 2: locked, 200 coins.
         p.Tap("StoryNextButton");
         Assert.True(p.Showing("StoryPage2"));
         Assert.True(p.Showing("StoryLocked"));
         Assert.Equal("200", p.Get("StoryLocked").Transform.Find("Price")!.SceneObject.GetComponent<TextLabel>()!.Text);
-        // A locked level's card wears the lock, an open one does not.
-        Assert.True(Veiled(p, "StoryPage2"));
+        // A locked level wears a lock where an open one shows its trophy.
+        Assert.Equal((false, true), Badges(p, "StoryPage2"));
 
         // One coin short: the not-enough panel at once, nothing asked, nothing taken; it says the price.
         p.Tap("StoryBuyButton");
@@ -142,7 +142,7 @@ public class MorvixMenuFlowTests
         Assert.False(p.Showing("LevelAreYouSurePopUp"));
         Assert.True(p.Showing("StoryUnlocked"));
         Assert.Equal("0", p.Text("CoinText"));
-        Assert.False(Veiled(p, "StoryPage2"));
+        Assert.Equal((true, false), Badges(p, "StoryPage2"));
 
         p.Tap("StoryPlayButton");
         Assert.Equal(2, GameSettings.SelectedLevelId);
@@ -165,8 +165,12 @@ public class MorvixMenuFlowTests
         Assert.True(players.CurrentPlayer!.ActiveInHierarchy);
     }
 
-    /// <summary>Whether a level card shows the lock over its picture.</summary>
-    private static bool Veiled(Player p, string page) => p.Get(page).Transform.Find("LockVeil")!.SceneObject.ActiveInHierarchy;
+    /// <summary>Whether a level card shows its own picture undimmed and whether it wears the lock.</summary>
+    private static (bool Badge, bool Lock) Badges(Player p, string page)
+    {
+        var locked = p.Get(page).Transform.Find("LockVeil")!.SceneObject.ActiveInHierarchy;
+        return (p.Get(page).Transform.Find("Picture")!.SceneObject.ActiveInHierarchy && !locked, locked);
+    }
 
     private static void GameManagerGrassGems(Player p, int gems) => p.World.Prefs.SetInt("StorageGem", gems);
 
