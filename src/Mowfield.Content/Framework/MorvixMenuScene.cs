@@ -102,6 +102,7 @@ public static class MorvixMenuScene
         var (levelScreen, story, casual) = BuildLevelScreens(canvas, controller.EnableMainMenu, purchases, loader);
         var settings = BuildSettings(popups, controller);
         BuildLevelDialogs(popups, purchases);
+        UiKit.LinkNotice(popups);
 
         // The character modification screen opens in this scene, over its own preview stage:
         // no scene load, so no frame without a menu; back comes to this menu again.
