@@ -389,9 +389,10 @@ public static class HumanoidMeshes
         foreach (var at in new[] { LeftEyeAt, RightEyeAt })
         {
             // Open, the lid is a fold of skin along the top of the eye; shut, it covers the eye with the lashes along its foot.
-            var (height, lift) = shut == 1 ? (EyeRadius * 2.2f, 0f) : (EyeRadius * 0.7f, EyeRadius * 0.85f);
-            b.Append(Ball.Value, Matrix4x4.CreateScale(EyeRadius * 1.8f, height, EyeRadius * 2.1f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, lift, 0.002f)), Color.White);
-            b.Append(Meshes.Cube, Matrix4x4.CreateScale(EyeRadius * 1.7f, 0.006f, 0.006f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, shut == 1 ? -0.006f : lift - height * 0.3f, EyeRadius * 1.02f)),
+            var (height, lift, depth) = shut == 1 ? (EyeRadius * 2.2f, 0f, EyeRadius * 2.1f) : (EyeRadius * 0.6f, EyeRadius * 1f, EyeRadius * 1.7f);
+            b.Append(Ball.Value, Matrix4x4.CreateScale(EyeRadius * 1.8f, height, depth) * Matrix4x4.CreateTranslation(at + new Vector3(0f, lift, 0.002f)), Color.White);
+            var lashes = shut == 1 ? new Vector3(0f, -0.006f, EyeRadius * 1.02f) : new Vector3(0f, lift - height * 0.45f, EyeRadius * 0.72f);
+            b.Append(Meshes.Cube, Matrix4x4.CreateScale(EyeRadius * (shut == 1 ? 1.7f : 1.4f), 0.005f, 0.006f) * Matrix4x4.CreateTranslation(at + lashes),
                 new Color(0.18f, 0.13f, 0.11f));
         }
         return b;
