@@ -326,8 +326,7 @@ public static class MorvixMenuScene
         var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(660f, 560f));
         InLandscape(UIRect.Of(pages), UiKit.Top, new Vector2(LeftHalf, -40f), new Vector2(600f, 600f));
         var records = new List<LevelSelection.Level>();
-        var badges = new List<SceneObject>();
-        var lockBadges = new List<SceneObject>();
+        var cards = new List<LevelCardLook>();
         foreach (var row in rows)
         {
             var page = UiKit.Fill(pages, mode + "Page" + row.Id.ToString(CultureInfo.InvariantCulture));
@@ -338,11 +337,19 @@ public static class MorvixMenuScene
                 l.key = "morvix.level";
                 l.argument = row.Id.ToString(CultureInfo.InvariantCulture);
             });
-            badges.Add(UiKit.Icon(page, "Badge", mode == "Story" ? UIIcon.Trophy : UIIcon.Star, UiTheme.Night, UiKit.Centre, new Vector2(0f, -10f), 220f).SceneObject);
-            // A locked level shows a lock in place of its badge, in the quiet grey of what is not yet open.
-            var lockBadge = UiKit.Icon(page, "LockBadge", UIIcon.Lock, UiTheme.Muted, UiKit.Centre, new Vector2(0f, -10f), 200f).SceneObject;
-            lockBadge.SetActive(false);
-            lockBadges.Add(lockBadge);
+            // The level's own picture, drawn by the window from the level itself; without one (no
+            // window) the frame shows the level's badge instead.
+            var picture = UiKit.Element(page, "Picture", UiKit.Centre, new Vector2(0f, -45f), new Vector2(580f, 380f));
+            var frame = picture.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 36f);
+            frame.Sprite = LevelCardLook.PictureName(row.Id);
+            frame.Icon = mode == "Story" ? UIIcon.Trophy : UIIcon.Star;
+            frame.IconColor = UiTheme.Sun;
+            // Locked: the card dims under a veil with the lock on it.
+            var veil = UiKit.Fill(page, "LockVeil");
+            veil.Paint(UiTheme.Night.WithAlpha(0.62f), ImageShape.RoundedRectangle, 60f);
+            UiKit.Icon(veil, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.Centre, new Vector2(0f, -45f), 200f);
+            veil.SetActive(false);
+            cards.Add(page.AddComponent<LevelCardLook>(c => c.veil = veil));
             page.SetActive(false);
             records.Add(new LevelSelection.Level
             {
@@ -399,11 +406,6 @@ public static class MorvixMenuScene
         // Locked: the lock, the price in coins, buy and buy all; unlocked: play.
         var locked = UiKit.Element(column, mode + "Locked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
         InLandscape(UIRect.Of(locked), UiKit.Bottom, new Vector2(RightHalf, 0f), new Vector2(940f, 330f));
-        locked.AddComponent<LockedLevelLook>(l =>
-        {
-            l.lockedLook = lockBadges.ToArray();
-            l.unlockedLook = badges.ToArray();
-        });
         UiKit.Icon(locked, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.TopLeft, new Vector2(40f, -10f), 110f);
         UiKit.Icon(locked, "PriceCoin", UIIcon.Coin, UiTheme.Coin, UiKit.TopLeft, new Vector2(170f, -10f), 110f);
         var price = UiKit.Label(locked, "Price", "", UiTheme.CardTitleSize, UiTheme.Coin, UiKit.TopLeft, new Vector2(300f, -10f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
@@ -427,6 +429,10 @@ public static class MorvixMenuScene
         }, fontSize: UiTheme.HeroButtonSize);
         locked.SetActive(false);
         unlocked.SetActive(false);
+        foreach (var card in cards)
+        {
+            card.lockedKeys = locked;
+        }
 
         InLandscape(UiKit.Button(column, mode + "BackButton", UiKit.Top, new Vector2(-410f, 0f), new Vector2(170f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, () =>
         {

@@ -288,6 +288,7 @@ public static class GameplayScene
             c.Size = new Vector3(1.3f, 0.5f, 0.9f);
             c.IsTrigger = true;
         });
+        GrassEffects.Clippings(blade);
         var cutting = player.Child("CuttingPosition").At(0f, 0f, -1.05f);
         var drive = player.Child("DrivePosition").At(0f, 0.55f, -0.45f);
 

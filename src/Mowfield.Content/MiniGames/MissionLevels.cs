@@ -778,7 +778,7 @@ public static class MissionLevels
     private static void Deck(World world, SceneObject parent, string name, Vector3 centre, Vector2 size, Material material)
     {
         var deck = world.Object(name, parent.Transform).OnLayer(GameLayers.Ground).At(centre + new Vector3(0f, -0.3f, 0f))
-            .Scaled(size.X, 0.6f, size.Y).Shape(Meshes.Cube, material, isStatic: true);
+            .Scaled(size.X, 0.6f, size.Y).Shape(Surfaces.Box(world, SurfacePattern.Planks, new Vector3(size.X, 0.6f, size.Y), contact: false), material, isStatic: true);
         deck.AddComponent<BoxCollider>();
     }
 
@@ -792,11 +792,13 @@ public static class MissionLevels
         var frame = new Material("Frame Gold", new Color(0.8f, 0.62f, 0.25f));
         Color[] canvases = [new(0.7f, 0.3f, 0.25f), new(0.25f, 0.45f, 0.7f), new(0.35f, 0.6f, 0.35f), new(0.85f, 0.75f, 0.4f)];
         // The back wall stands behind the camera, which looks down the hall from above the entrance.
-        StoryEnvironments.Prop(world, scenery, "Hall West Wall", new Vector3(-MuseumHalfWidth - 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall);
-        StoryEnvironments.Prop(world, scenery, "Hall East Wall", new Vector3(MuseumHalfWidth + 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall);
-        StoryEnvironments.Prop(world, scenery, "Hall Back Wall", new Vector3(0f, 0f, -10f), new Vector3(16f, 6f, 1f), wall);
-        StoryEnvironments.Prop(world, scenery, "Hall Far Wall", new Vector3(0f, 0f, 61.5f), new Vector3(16f, 6f, 1f), wall);
-        // A carpet down the middle and the moonlight falling through the high west windows.
+        StoryEnvironments.Prop(world, scenery, "Hall West Wall", new Vector3(-MuseumHalfWidth - 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall, pattern: SurfacePattern.Stone);
+        StoryEnvironments.Prop(world, scenery, "Hall East Wall", new Vector3(MuseumHalfWidth + 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall, pattern: SurfacePattern.Stone);
+        StoryEnvironments.Prop(world, scenery, "Hall Back Wall", new Vector3(0f, 0f, -10f), new Vector3(16f, 6f, 1f), wall, pattern: SurfacePattern.Stone);
+        StoryEnvironments.Prop(world, scenery, "Hall Far Wall", new Vector3(0f, 0f, 61.5f), new Vector3(16f, 6f, 1f), wall, pattern: SurfacePattern.Stone);
+        // A board floor between the walls, a carpet down the middle and the moonlight falling through the high west windows.
+        StoryEnvironments.Floor(world, scenery, "Hall Floor", new Vector3(0f, 0f, 26f), new Vector2(MuseumHalfWidth * 2f, 72f), SurfacePattern.Planks,
+            new Material("Hall Boards", new Color(0.56f, 0.4f, 0.28f)));
         world.Object("Carpet", scenery.Transform).At(0f, 0.02f, 28f).Scaled(2.4f, 0.02f, 62f).Shape(Meshes.Cube, new Material("Carpet", new Color(0.5f, 0.12f, 0.14f)), isStatic: true);
         for (var k = 0; k < 6; k++)
         {
@@ -839,19 +841,20 @@ public static class MissionLevels
             world.Object("Edge Line", scenery.Transform).At(side * (PierHalfWidth - 0.08f), 0.01f, deckLength / 2f - 2f)
                 .Scaled(0.16f, 0.02f, deckLength).Shape(Meshes.Cube, stripe, isStatic: true);
         }
-        var sea = new Material("Harbour Water", new Color(0.2f, 0.42f, 0.6f));
+        var sea = new Material("Harbour Water", new Color(0.22f, 0.46f, 0.64f));
         sea.SetFloat(ShaderProperties.Amplitude, 0.08f);
         sea.SetFloat(ShaderProperties.Frequency, 0.6f);
-        world.Object("Sea", scenery.Transform).At(0f, WaterLevel, 30f).Shape(Meshes.Plane(240f, 240f, 48), sea, isStatic: true);
+        world.Object("Sea", scenery.Transform).At(0f, WaterLevel, 30f).Shape(Surfaces.Water(world, 240f, 64), sea, isStatic: true);
         Material[] walls = [new("Shed Teal", new Color(0.3f, 0.55f, 0.55f)), new("Shed Brick", new Color(0.6f, 0.32f, 0.25f)), new("Shed Sand", new Color(0.8f, 0.7f, 0.5f))];
         for (var k = 0; k < 5; k++)
         {
-            StoryEnvironments.Prop(world, scenery, "Warehouse " + k, new Vector3(-16f + k * 8f, 0f, -18f), new Vector3(7f, 5f + (k % 2) * 2f, 6f), walls[k % walls.Length]);
+            StoryEnvironments.Prop(world, scenery, "Warehouse " + k, new Vector3(-16f + k * 8f, 0f, -18f), new Vector3(7f, 5f + (k % 2) * 2f, 6f), walls[k % walls.Length],
+                pattern: k % walls.Length == 1 ? SurfacePattern.Bricks : SurfacePattern.Corrugated);
         }
         Material[] crates = [new("Crate Blue", new Color(0.2f, 0.35f, 0.65f)), new("Crate Orange", new Color(0.9f, 0.5f, 0.15f)), new("Crate Green", new Color(0.25f, 0.5f, 0.3f))];
         for (var k = 0; k < 6; k++)
         {
-            StoryEnvironments.Prop(world, scenery, "Quay Crate " + k, new Vector3(k % 2 == 0 ? -9f - k : 8f + k, 0f, -8f + (k % 3)), new Vector3(2.4f, 2.4f, 5f), crates[k % crates.Length], 90f);
+            StoryEnvironments.Prop(world, scenery, "Quay Crate " + k, new Vector3(k % 2 == 0 ? -9f - k : 8f + k, 0f, -8f + (k % 3)), new Vector3(2.4f, 2.4f, 5f), crates[k % crates.Length], 90f, SurfacePattern.Corrugated);
         }
         // A container crane far off on the quay, and the lighthouse past the platform.
         var crane = new Material("Quay Crane", new Color(0.85f, 0.3f, 0.2f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Shared.Ui;
@@ -92,8 +93,11 @@ public static class RaceLevel
     {
         var dirt = new Material("Track Dirt", new Color(0.72f, 0.57f, 0.38f));
         // The dirt carries the mounts' shadows, so it is ground of its own just above the meadow's.
-        world.CreateObject("Track", scenery.Transform).At(0f, 0.02f, 45f).OnLayer(GameLayers.Ground).Shape(Meshes.Plane(7.6f, 150f, 6), dirt, isStatic: true)
+        world.CreateObject("Track", scenery.Transform).At(0f, 0.02f, 45f).OnLayer(GameLayers.Ground).Shape(Surfaces.Floor(world, SurfacePattern.Dirt, new Vector2(7.6f, 150f)), dirt, isStatic: true)
             .With<GroundCollider>(g => g.Size = new Vector2(7.6f, 150f));
+        // Patches of greener and yellower grass either side of the track.
+        world.CreateObject("Meadow", scenery.Transform).At(0f, 0.01f, 45f).Shape(Surfaces.Floor(world, SurfacePattern.Meadow, new Vector2(72f, 180f)),
+            new Material("Meadow", new Color(0.45f, 0.66f, 0.36f)), isStatic: true);
         var chalk = new Material("Chalk", new Color(0.97f, 0.97f, 0.94f), ShadingMode.Unlit);
         world.CreateObject("Start Line", scenery.Transform).At(0f, 0.03f, StartZ + 1.2f).Shape(Meshes.Plane(7.4f, 0.25f), chalk, isStatic: true);
         var checker = new Material("Finish Line", Color.White);

@@ -64,7 +64,8 @@ public static class StoryUi
 
         // Coins: the white pill with the gold coin, like the grass levels' gem counter.
         var coinText = UiKit.Counter(hud, "CoinCounter", UiKit.TopRight, new Vector2(-24f, -50f), 300f, UiTheme.Card, UIIcon.Coin, UiTheme.Coin, "CoinIcon", "CoinText", UiTheme.HeadingSize, UiTheme.Ink);
-        coinText.Transform.Parent!.SceneObject.AddComponent<StoryCoinsLabel>(c => c.label = coinText);
+        var coins = coinText.Transform.Parent!.SceneObject;
+        coins.AddComponent<StoryCoinsLabel>(c => c.label = coinText);
 
         var pauseButton = UiKit.RoundButton(hud, "PauseButton", UiKit.TopLeft, new Vector2(40f, -40f), 140f, UiTheme.Quiet, UIIcon.Pause, ui.PauseGame);
 
@@ -125,6 +126,23 @@ public static class StoryUi
             p.rateUsDialogue = rateUs;
             p.finalLevelId = finalLevelId;
         });
+        // The reward's coins fly from the card to the counter, over the card's backdrop.
+        var flying = new UIRect[8];
+        for (var i = 0; i < flying.Length; i++)
+        {
+            var coin = UiKit.Icon(root, "FlyingCoin", UIIcon.Coin, UiTheme.Coin, UiKit.Centre, Vector2.Zero, 84f).SceneObject;
+            coin.GetComponent<Image>()!.RaycastTarget = false;
+            coin.SetActive(false);
+            flying[i] = UIRect.Of(coin);
+        }
+        var coinIcon = coins.Transform.Find("CoinIcon")!.SceneObject;
+        complete.coinFlight = completePanel.Add<CoinFlight>(f =>
+        {
+            f.coins = flying;
+            f.from = UIRect.Of(rewardPill);
+            f.to = UIRect.Of(coinIcon);
+        });
+        coins.GetComponent<StoryCoinsLabel>()!.incoming = complete.coinFlight;
         var next = UiKit.PanelButton(completeBox, "NextButton", "Next level", -140f, UiTheme.Go, complete.NextLevel);
         complete.nextLevelButton = next;
         var completeRestart = UiKit.Button(completeBox, "RestartButton", UiKit.Centre, new Vector2(-150f, -320f), new Vector2(260f, 130f), UiTheme.Sunny, "", UIIcon.Restart, complete.RestartLevel);

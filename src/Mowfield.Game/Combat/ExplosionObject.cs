@@ -1,13 +1,14 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
+using Mowfield.Engine.Platform;
 using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Combat;
 
 /// <summary>
 /// An explosive prop (a barrel): the cutting blade sets it off; it breaks the first
-/// destructible prop in reach, throws nearby bodies upwards and is gone.
+/// destructible prop in reach, throws nearby bodies upwards, shakes the view and is gone.
 /// </summary>
 public class ExplosionObject : Component
 {

@@ -79,6 +79,29 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.True(GameSettings.LevelSuccessStatus);
         output.WriteLine($"Level 1 won in {game.GameTime:F1} s of game time, {bot.Presses} lean-outs.");
 
+        // The reward flies to the counter in real time while the card holds the game's clock at 0:
+        // the counter rises as the coins land and ends on the paid balance.
+        var flight = scene.Interface.Complete.coinFlight!;
+        var counter = game.World.FindObjectOfType<StoryCoinsLabel>()!;
+        Assert.True(flight.Flying);
+        var shown = new List<string>();
+        var seenInFlight = 0;
+        for (var i = 0; i < 120 && flight.Flying; i++)
+        {
+            game.Host.Step();
+            shown.Add(counter.label!.Text);
+            seenInFlight = Math.Max(seenInFlight, flight.coins.Count(c => c.SceneObject.ActiveSelf));
+        }
+        Assert.False(flight.Flying);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.True(seenInFlight >= 2, $"at most {seenInFlight} coins in the air at once");
+        Assert.Equal(Mowfield.Game.Core.NumberFormat.Short(coinsBefore), shown[0]);
+        game.Host.Step();
+        Assert.Equal(Mowfield.Game.Core.NumberFormat.Short(coinsBefore + 50), counter.label!.Text);
+        Assert.True(shown.Distinct().Count() >= 4, "the counter jumped instead of counting up");
+        Assert.All(flight.coins, c => Assert.False(c.SceneObject.ActiveSelf));
+        Assert.Equal(coinsBefore + 50, GameSettings.Coins);
+
         game.Tap(scene.Interface.NextButton.SceneObject);
         Assert.True(game.RunUntil(() => game.LevelLoads == 2, 2f));
         Assert.Equal(2, GameSettings.SelectedLevelId);

@@ -459,19 +459,67 @@ public sealed class CharacterModificationScreen
             c.FarClip = 60f;
         });
         camera.AddComponent<PreviewFraming>();
-        stage.Child("Key Light").Turned(40f, -35f, 0f).With<Light>(l =>
+        // A showroom: a warm key from the front left, high; behind the turntable a cool glow the
+        // figure stands out against, edge-lit; a soft round shadow on the disc under it.
+        stage.Child("Key Light").Turned(38f, -40f, 0f).With<Light>(l =>
         {
             l.Type = LightType.Directional;
-            l.Intensity = 1.15f;
+            l.Color = new Color(1f, 0.94f, 0.84f);
+            l.Intensity = 1.25f;
         });
         var floor = new Material("StageFloor", Color.FromHex("#34406A"));
         var rim = new Material("StageRim", UiTheme.Coin);
         stage.Part("Backdrop", Meshes.UnitPlane, new Material("StageBack", Color.FromHex("#2B3550")), new Vector3(0f, 0f, 6f), new Vector3(4f, 1f, 4f));
         stage.Part("Rim", Meshes.UnitCylinder, rim, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.03f, 1.9f));
         stage.Part("Disc", Meshes.UnitCylinder, floor, new Vector3(0f, 0.07f, 0f), new Vector3(1.8f, 0.02f, 1.8f));
-        var turntable = stage.Child("Turntable").At(0f, 0.09f, 0f).Turned(0f, 200f, 0f);
+        ShowroomGlow(stage);
+        FloorShadow(stage);
+        var turntable = stage.Child("Turntable").At(0f, DiscTop, 0f).Turned(0f, 200f, 0f);
         turntable.AddComponent<Turntable>(t => t.degreesPerSecond = 18f);
         return (stage, turntable);
+    }
+
+    /// <summary>Height of the turntable's top, where the characters stand.</summary>
+    public const float DiscTop = 0.09f;
+
+    /// <summary>
+    /// The back light: rings of cool light behind the figure, brightest at the middle, so its
+    /// outline reads bright against the dark backdrop as a rim light would draw it.
+    /// </summary>
+    private static void ShowroomGlow(SceneObject stage)
+    {
+        var glow = stage.Child("Rim Glow").At(0f, 1.25f, 1.4f);
+        float[] sizes = [3f, 2.6f, 2.2f, 1.8f, 1.4f, 1f];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var size = sizes[i];
+            glow.Child("Glow " + (i + 1).ToString(CultureInfo.InvariantCulture)).AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = SpriteRenderer.Circle;
+                r.Billboard = true;
+                r.Size = new Vector2(size * 0.8f, size);
+                r.Color = new Color(0.55f, 0.7f, 1f, 0.11f);
+                r.SortingOrder = i;
+            });
+        }
+    }
+
+    /// <summary>A soft round shadow on the disc: rings of shade, darkest under the feet.</summary>
+    private static void FloorShadow(SceneObject stage)
+    {
+        var shadow = stage.Child("Floor Shadow").At(0f, DiscTop + 0.006f, 0f).Turned(90f, 0f, 0f);
+        float[] sizes = [1.7f, 1.4f, 1.1f, 0.85f, 0.6f];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var size = sizes[i];
+            shadow.Child("Shade " + (i + 1).ToString(CultureInfo.InvariantCulture)).AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = SpriteRenderer.Circle;
+                r.Size = new Vector2(size, size);
+                r.Color = new Color(0.02f, 0.03f, 0.08f, 0.16f);
+                r.SortingOrder = i;
+            });
+        }
     }
 
     // ---- pages -------------------------------------------------------------------------------------
