@@ -13,7 +13,7 @@ public class StreamedMeshTests
     private static Vector3 Normal(MergedPart p, int v) => new(p.Normals[v * 3], p.Normals[v * 3 + 1], p.Normals[v * 3 + 2]);
 
     [Fact]
-    public void Copies_land_in_the_world_with_shading_normals_their_own_indices_and_faded_alpha()
+    public void CopiesLandInTheWorldWithShadingNormalsTheirOwnIndicesAndFadedAlpha()
     {
         // A slanted quad: its normal is not along an axis, so a stretched copy shows whether
         // normals go through the inverse transpose (the plain matrix tilts them wrongly).
@@ -42,7 +42,7 @@ public class StreamedMeshTests
     }
 
     [Fact]
-    public void A_part_never_passes_sixteen_bit_indices_and_a_range_spans_parts()
+    public void APartNeverPassesSixteenBitIndicesAndARangeSpansParts()
     {
         using var stream = new StreamedMesh();
         stream.Clear();

@@ -106,7 +106,7 @@ public class WindowRestartTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void Drawing_a_story_level_in_play_allocates_nothing_a_frame()
+    public void DrawingAStoryLevelInPlayAllocatesNothingAFrame()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(270, 480, "Mowfield drawing");

@@ -6,7 +6,7 @@ namespace Mowfield.Engine.Tests.Physics;
 public class SpatialHashTests
 {
     [Fact]
-    public void A_collider_travelling_through_new_cells_forever_keeps_the_table_small_and_allocates_nothing()
+    public void AColliderTravellingThroughNewCellsForeverKeepsTheTableSmallAndAllocatesNothing()
     {
         using var world = new World(1);
         var collider = world.CreateObject("Bullet").AddComponent<SphereCollider>();
