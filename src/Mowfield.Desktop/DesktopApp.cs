@@ -197,6 +197,8 @@ public sealed class DesktopApp
         var renderer = new SceneRenderer(world.Log, fonts);
         var overlays = new AdOverlayRenderer(fonts);
         var ui = new UiRenderer(fonts);
+        using var pictures = new LevelPictures(_catalogue, fonts, world.Log);
+        ui.LevelPictures = pictures.Cache;
         var focus = new FocusRenderer(fonts);
         var saveNotice = new SaveNotice();
         var saveNoticeRenderer = new SaveNoticeRenderer(fonts);
@@ -230,6 +232,8 @@ public sealed class DesktopApp
                 var height = Raylib.GetScreenHeight();
                 TakeInput(world, bridge, ads, width, height, window: true);
                 world.Step(frame == 1 || fixedStep ? FixedFrameTime : Raylib.GetFrameTime());
+                // A card that asked for its level's picture last frame gets it now, before drawing starts.
+                pictures.Cache.MakeWanted();
 
                 renderer.ViewOffset = _shake.Advance(world.Time.UnscaledDeltaTime);
                 Raylib.BeginDrawing();

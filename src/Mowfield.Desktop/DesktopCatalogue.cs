@@ -18,6 +18,7 @@ public static class DesktopCatalogue
         MachineRoom.Register(catalogue);
         DiagnosticsStory.Register(catalogue);
         DiagnosticsTimeline.Register(catalogue);
+        Showcase.Register(catalogue);
         return catalogue;
     }
 }

@@ -41,6 +41,23 @@ public class DiagnosticsStoryTests : IDisposable
     }
 
     [Fact]
+    public void TheGuardCarriesItsRifleInTheRightHandThroughTheShootingRigAndStandsArmed()
+    {
+        var (world, host, log) = Load();
+        var guard = world.Find("Guard")!;
+        var rig = guard.GetComponent<Mowfield.Game.Combat.ShootingManager>()!;
+        Assert.NotNull(rig.CurrentGun);
+        Assert.Equal("Rifle", rig.CurrentGun!.data.name);
+        var hand = guard.Transform.FindDeep(nameof(HumanBone.RightHand))!;
+        Assert.Equal(hand, rig.CurrentGun.Transform.Parent!.Parent);
+        Assert.True(rig.CurrentGun.SceneObject.ActiveInHierarchy);
+        var animator = guard.GetComponent<Animator>()!;
+        Assert.Equal((int)Mowfield.Game.Characters.StateType.Armed, animator.GetInteger(Mowfield.Game.Core.AnimatorParameters.StateId));
+        host.Step();
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
+    }
+
+    [Fact]
     public void TheYardRagdollsTheRunnerHandsTheCameraToTheShotAndBackAndTheBarTakesClicks()
     {
         var (world, host, log) = Load();

@@ -61,6 +61,28 @@ public class FontCoverageTests
         Assert.True(File.Exists(FontPath("LICENSE-DejaVu.txt")));
     }
 
+    [Theory]
+    [InlineData("DejaVuSans.ttf", UiFonts.ChineseFontFile)]
+    [InlineData("DejaVuSans-Bold.ttf", UiFonts.ChineseBoldFontFile)]
+    public void AChineseCharacterIsDrawnAsLargeAsTheLatinTextBesideItOnOneBaseline(string latinFile, string chineseFile)
+    {
+        // "第 12 关": the ideographs once came out a fifth smaller than the digits between them.
+        var glyphs = UiFonts.MergedGlyphBoxes(FontPath(latinFile), ['H', '1'], FontPath(chineseFile), ['关', '开']);
+        var latinEm = UiFonts.BaseSize * 2048f / (1901f + 483f);
+        foreach (var latin in glyphs[..2])
+        {
+            foreach (var chinese in glyphs[2..])
+            {
+                // Ideographs fill about 0.9 em, Latin capitals and figures about 0.73 em.
+                Assert.InRange(chinese.Height / (float)latin.Height, 1.1f, 1.35f);
+                Assert.InRange(chinese.Advance, latinEm * 0.97f, latinEm * 1.03f);
+                // Both rest on the baseline: an ideograph dips at most a tenth of an em below it.
+                var below = chinese.Top + chinese.Height - (latin.Top + latin.Height);
+                Assert.InRange(below, -0.02f * latinEm, 0.1f * latinEm);
+            }
+        }
+    }
+
     /// <summary>The code points a TrueType/OpenType font maps, from its Unicode cmap subtables (formats 4 and 12).</summary>
     private static HashSet<int> CharacterMap(byte[] font)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Framework.Customisation;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
@@ -146,6 +147,7 @@ public static class MorvixMenuScene
 
     private static (SceneObject Canvas, SceneObject Popups, MainUIController Controller, LoadingPanel Loader) BuildFrame(World world)
     {
+        SceneSound.AddFramework(world);
         var camera = world.Object("Main Camera").Tagged(Camera.MainCameraTag).At(0f, 1f, -10f);
         camera.AddComponent<Camera>(c =>
         {
@@ -178,16 +180,10 @@ public static class MorvixMenuScene
         var back = UiKit.Button(canvas, "LawnButton", UiKit.TopLeft, new Vector2(40f, -50f), new Vector2(330f, 130f), UiTheme.Go, "LAWN", UIIcon.ArrowLeft,
             () => loader.ChangeScene(SceneTable.MainMenu), fontSize: UiTheme.LineSize).Navigation(back: true);
 
-        var coins = UiKit.Element(canvas, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(300f, 130f));
-        coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(16f, 0f), 90f);
-        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.ButtonSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
+        var coinText = UiKit.Counter(canvas, "CoinCounter", UiKit.TopRight, new Vector2(-40f, -50f), 300f, UiTheme.Card, UIIcon.Coin, UiTheme.Coin, "CoinIcon", "CoinText", UiTheme.ButtonSize, UiTheme.Ink);
         coinText.SceneObject.AddComponent<GetCoinsInfo>(g => g.label = coinText);
 
-        var gems = UiKit.Element(canvas, "GemCounter", UiKit.TopRight, new Vector2(-360f, -50f), new Vector2(300f, 130f));
-        gems.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(gems, "GemIcon", UIIcon.Gem, UiTheme.Gem, UiKit.Left, new Vector2(16f, 0f), 90f);
-        var gemText = UiKit.Label(gems, "GemText", "0", UiTheme.ButtonSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
+        var gemText = UiKit.Counter(canvas, "GemCounter", UiKit.TopRight, new Vector2(-360f, -50f), 300f, UiTheme.Card, UIIcon.Gem, UiTheme.Gem, "GemIcon", "GemText", UiTheme.ButtonSize, UiTheme.Ink);
         gemText.SceneObject.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;
@@ -195,12 +191,46 @@ public static class MorvixMenuScene
         });
     }
 
-    /// <summary>A centred column of the portrait layout that shrinks to fit a landscape window.</summary>
+    /// <summary>A centred column of the portrait layout that shrinks to fit a window too small for it.</summary>
     private static SceneObject Column(SceneObject parent, string name, float height)
     {
         var column = UiKit.Element(parent, name, new Vector2(0.5f, 0.47f), Vector2.Zero, new Vector2(1000f, height));
         column.AddComponent<FitInParent>(f => f.margin = 20f);
         return column;
+    }
+
+    /// <summary>
+    /// The room a column has on the landscape canvas (1920 x 1080 less the top bar): a screen laid
+    /// out side by side in it keeps the portrait size instead of shrinking its column to fit.
+    /// </summary>
+    private static readonly Vector2 LandscapeColumn = new(1880f, 840f);
+
+    /// <summary>The centres of the landscape column's two halves, from its middle.</summary>
+    private const float LeftHalf = -470f;
+    private const float RightHalf = 470f;
+
+    /// <summary>A column that spreads to the landscape room when the window is wide.</summary>
+    private static SceneObject WideColumn(SceneObject parent, string name, float height)
+    {
+        var column = Column(parent, name, height);
+        column.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = new Vector2(0.5f, 0.5f);
+            o.landscapeSize = LandscapeColumn;
+        });
+        return column;
+    }
+
+    /// <summary>Where a part of a column goes in the landscape layout (a size of zero keeps its own).</summary>
+    private static T InLandscape<T>(T part, Vector2 anchor, Vector2 position, Vector2 size = default) where T : Component
+    {
+        part.SceneObject.AddComponent<OrientationLayout>(o =>
+        {
+            o.landscapeAnchor = anchor;
+            o.landscapePosition = position;
+            o.landscapeSize = size;
+        });
+        return part;
     }
 
     private static SceneObject BuildMainMenu(SceneObject canvas, MainUIController controller, LoadingPanel loader)
@@ -241,10 +271,11 @@ public static class MorvixMenuScene
         var modes = UiKit.Fill(screen, "ModeSelection");
         modes.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
         var selector = modes.AddComponent<GameModeSelector>();
-        var column = Column(modes, "ModeColumn", 1300f);
+        // Portrait: the two cards one over the other; landscape: side by side, at the same size.
+        var column = WideColumn(modes, "ModeColumn", 1300f);
         UiKit.Label(column, "Heading", "Choose a mode", UiTheme.TitleSize, UiTheme.Text, UiKit.Top, Vector2.Zero, new Vector2(960f, 130f));
-        selector.storyModeGlow = ModeCard(column, "StoryMode", "STORY", "Cover to cover past the guards", new Vector2(0f, 250f), UIIcon.Trophy, selector.SelectStoryMode);
-        selector.casualModeGlow = ModeCard(column, "CasualMode", "CASUAL", "Write, ride and sneak: short levels", new Vector2(0f, -110f), UIIcon.Star, selector.SelectCasualMode);
+        selector.storyModeGlow = ModeCard(column, "StoryMode", "STORY", "Cover to cover past the guards", new Vector2(0f, 250f), new Vector2(-470f, 20f), UIIcon.Trophy, selector.SelectStoryMode);
+        selector.casualModeGlow = ModeCard(column, "CasualMode", "CASUAL", "Write, ride and sneak: short levels", new Vector2(0f, -110f), new Vector2(470f, 20f), UIIcon.Star, selector.SelectCasualMode);
         UiKit.Button(column, "ChooseLevelButton", UiKit.Bottom, new Vector2(100f, 20f), new Vector2(680f, 180f), UiTheme.Go, "CHOOSE LEVEL", UIIcon.ArrowRight, selector.SelectButtonPress, fontSize: UiTheme.HeadingSize);
         UiKit.Button(column, "ModeBackButton", UiKit.Bottom, new Vector2(-370f, 20f), new Vector2(180f, 180f), UiTheme.Plain, "", UIIcon.ArrowLeft, back);
 
@@ -263,9 +294,9 @@ public static class MorvixMenuScene
     }
 
     /// <summary>A mode's card: pressing it chooses the mode, its glow ring shows the chosen one.</summary>
-    private static SceneObject ModeCard(SceneObject column, string name, string title, string text, Vector2 position, UIIcon icon, Action choose)
+    private static SceneObject ModeCard(SceneObject column, string name, string title, string text, Vector2 position, Vector2 landscapePosition, UIIcon icon, Action choose)
     {
-        var card = UiKit.Button(column, name + "Button", UiKit.Centre, position, new Vector2(900f, 320f), UiTheme.Plain, "", UIIcon.None, choose);
+        var card = InLandscape(UiKit.Button(column, name + "Button", UiKit.Centre, position, new Vector2(900f, 320f), UiTheme.Plain, "", UIIcon.None, choose), UiKit.Centre, landscapePosition);
         var glow = UiKit.Fill(card.SceneObject, "Glow", -14f, -14f, -14f, -14f);
         var ring = glow.Paint(UiTheme.Coin, ImageShape.RoundedRectangle, 70f);
         ring.RaycastTarget = false;
@@ -285,13 +316,17 @@ public static class MorvixMenuScene
     {
         var panel = UiKit.Fill(screen, mode + "Levels");
         panel.AddComponent<EnableButtons>(e => e.activationDelay = ButtonLockOut);
-        var column = Column(panel, mode + "Column", 1440f);
+        // Portrait: heading, card, dots, objective and the buttons in one column. Landscape: the card
+        // with its arrows and dots on the left, the heading, objective and buttons on the right.
+        var column = WideColumn(panel, mode + "Column", 1440f);
         // Narrower than the row, so a long heading (Vietnamese) shrinks rather than touching the back button.
-        UiKit.Label(column, "Heading", heading, UiTheme.TitleSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -15f), new Vector2(560f, 120f));
+        InLandscape(UiKit.Label(column, "Heading", heading, UiTheme.TitleSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -15f), new Vector2(560f, 120f)), UiKit.Top, new Vector2(RightHalf, -25f));
 
         // The page: one card per level, shown while it is the one picked.
         var pages = UiKit.Element(column, mode + "Pages", UiKit.Top, new Vector2(0f, -150f), new Vector2(660f, 560f));
+        InLandscape(UIRect.Of(pages), UiKit.Top, new Vector2(LeftHalf, -40f), new Vector2(600f, 600f));
         var records = new List<LevelSelection.Level>();
+        var cards = new List<LevelCardLook>();
         foreach (var row in rows)
         {
             var page = UiKit.Fill(pages, mode + "Page" + row.Id.ToString(CultureInfo.InvariantCulture));
@@ -302,7 +337,19 @@ public static class MorvixMenuScene
                 l.key = "morvix.level";
                 l.argument = row.Id.ToString(CultureInfo.InvariantCulture);
             });
-            UiKit.Icon(page, "Badge", mode == "Story" ? UIIcon.Trophy : UIIcon.Star, UiTheme.Night, UiKit.Centre, new Vector2(0f, -10f), 220f);
+            // The level's own picture, drawn by the window from the level itself; without one (no
+            // window) the frame shows the level's badge instead.
+            var picture = UiKit.Element(page, "Picture", UiKit.Centre, new Vector2(0f, -45f), new Vector2(580f, 380f));
+            var frame = picture.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 36f);
+            frame.Sprite = LevelCardLook.PictureName(row.Id);
+            frame.Icon = mode == "Story" ? UIIcon.Trophy : UIIcon.Star;
+            frame.IconColor = UiTheme.Sun;
+            // Locked: the card dims under a veil with the lock on it.
+            var veil = UiKit.Fill(page, "LockVeil");
+            veil.Paint(UiTheme.Night.WithAlpha(0.62f), ImageShape.RoundedRectangle, 60f);
+            UiKit.Icon(veil, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.Centre, new Vector2(0f, -45f), 200f);
+            veil.SetActive(false);
+            cards.Add(page.AddComponent<LevelCardLook>(c => c.veil = veil));
             page.SetActive(false);
             records.Add(new LevelSelection.Level
             {
@@ -320,14 +367,17 @@ public static class MorvixMenuScene
         }
 
         var selection = panel.AddComponent<LevelSelection>();
-        UiKit.Button(column, mode + "PreviousButton", UiKit.Top, new Vector2(-420f, -345f), new Vector2(160f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, selection.PreviousLevel);
-        UiKit.Button(column, mode + "NextButton", UiKit.Top, new Vector2(420f, -345f), new Vector2(160f, 170f), UiTheme.Plain, "", UIIcon.ArrowRight, selection.NextLevel);
+        InLandscape(UiKit.Button(column, mode + "PreviousButton", UiKit.Top, new Vector2(-420f, -345f), new Vector2(160f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, selection.PreviousLevel),
+            UiKit.Top, new Vector2(LeftHalf - 390f, -255f));
+        InLandscape(UiKit.Button(column, mode + "NextButton", UiKit.Top, new Vector2(420f, -345f), new Vector2(160f, 170f), UiTheme.Plain, "", UIIcon.ArrowRight, selection.NextLevel),
+            UiKit.Top, new Vector2(LeftHalf + 390f, -255f));
 
         // One dot per level; the lit one is the level picked.
         // Fourteen levels and more still fit the column's width: the dots close up as the list grows.
         var step = MathF.Min(80f, DotsWidth / rows.Count);
         var size = step * 0.75f;
         var dots = UiKit.Element(column, mode + "Dots", UiKit.Top, new Vector2(0f, -730f), new Vector2(rows.Count * step, 60f));
+        InLandscape(UIRect.Of(dots), UiKit.Top, new Vector2(LeftHalf, -680f));
         var identifiers = new List<Identifier>();
         for (var i = 0; i < rows.Count; i++)
         {
@@ -345,14 +395,17 @@ public static class MorvixMenuScene
             p.selectedImageIndex = 0;
         });
 
-        var objectiveTitle = UiKit.Label(column, "ObjectiveTitle", "", UiTheme.ButtonSize, UiTheme.Coin, UiKit.Top, new Vector2(0f, -800f), new Vector2(960f, 90f));
-        var objectiveText = UiKit.Label(column, "ObjectiveText", "", UiTheme.DescriptionSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -890f), new Vector2(900f, 130f), bold: false);
+        var objectiveTitle = InLandscape(UiKit.Label(column, "ObjectiveTitle", "", UiTheme.ButtonSize, UiTheme.Coin, UiKit.Top, new Vector2(0f, -800f), new Vector2(960f, 90f)),
+            UiKit.Top, new Vector2(RightHalf, -200f), new Vector2(900f, 90f));
+        var objectiveText = InLandscape(UiKit.Label(column, "ObjectiveText", "", UiTheme.DescriptionSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -890f), new Vector2(900f, 130f), bold: false),
+            UiKit.Top, new Vector2(RightHalf, -290f));
         // The list writes the objectives in English; these put them in the chosen language.
         objectiveTitle.SceneObject.AddComponent<LocalisedLabel>();
         objectiveText.SceneObject.AddComponent<LocalisedLabel>();
 
         // Locked: the lock, the price in coins, buy and buy all; unlocked: play.
         var locked = UiKit.Element(column, mode + "Locked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
+        InLandscape(UIRect.Of(locked), UiKit.Bottom, new Vector2(RightHalf, 0f), new Vector2(940f, 330f));
         UiKit.Icon(locked, "Lock", UIIcon.Lock, UiTheme.Cream, UiKit.TopLeft, new Vector2(40f, -10f), 110f);
         UiKit.Icon(locked, "PriceCoin", UIIcon.Coin, UiTheme.Coin, UiKit.TopLeft, new Vector2(170f, -10f), 110f);
         var price = UiKit.Label(locked, "Price", "", UiTheme.CardTitleSize, UiTheme.Coin, UiKit.TopLeft, new Vector2(300f, -10f), new Vector2(300f, 110f), TextAlignment.MiddleLeft);
@@ -368,6 +421,7 @@ public static class MorvixMenuScene
             purchases.PurchaseAllLevelsWithCoins();
         }, fontSize: UiTheme.LeadSize);
         var unlocked = UiKit.Element(column, mode + "Unlocked", UiKit.Bottom, Vector2.Zero, new Vector2(960f, 330f));
+        InLandscape(UIRect.Of(unlocked), UiKit.Bottom, new Vector2(RightHalf, 0f), new Vector2(940f, 330f));
         UiKit.Button(unlocked, mode + "PlayButton", UiKit.Centre, Vector2.Zero, new Vector2(720f, 210f), UiTheme.Go, "PLAY", UIIcon.Play, () =>
         {
             selection.SaveSelection();
@@ -375,12 +429,16 @@ public static class MorvixMenuScene
         }, fontSize: UiTheme.HeroButtonSize);
         locked.SetActive(false);
         unlocked.SetActive(false);
+        foreach (var card in cards)
+        {
+            card.lockedKeys = locked;
+        }
 
-        UiKit.Button(column, mode + "BackButton", UiKit.Top, new Vector2(-410f, 0f), new Vector2(170f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, () =>
+        InLandscape(UiKit.Button(column, mode + "BackButton", UiKit.Top, new Vector2(-410f, 0f), new Vector2(170f, 170f), UiTheme.Plain, "", UIIcon.ArrowLeft, () =>
         {
             panel.SetActive(false);
             modes.SetActive(true);
-        });
+        }), UiKit.Top, new Vector2(RightHalf - 375f, 0f));
 
         selection.levels = records.ToArray();
         selection.levelPurchases = purchases;
@@ -426,7 +484,8 @@ public static class MorvixMenuScene
             // The language now in use is the one whose button cannot be pressed.
             button.SceneObject.AddComponent<LanguageButton>(b => b.language = (Languages)index);
         }
-        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, controller.PrivacyPolicy, fontSize: UiTheme.TaglineSize);
+        var privacy = card.Child("Privacy").AddComponent<PrivacyPolicyButton>();
+        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, privacy.PrivacyPolicyBtn, fontSize: UiTheme.TaglineSize);
         backdrop.SetActive(false);
         return card;
     }
@@ -455,22 +514,22 @@ public static class MorvixMenuScene
         });
         slider.FillRect = UIRect.Of(fill);
         slider.HandleRect = UIRect.Of(handle);
-        // The slider shows the stored volume each time the panel opens, then stores what the player sets.
-        track.AddComponent<AudioSlider>(a => a.sliderType = type);
+        // The slider shows the stored volume each time the panel opens or closes, then stores what the player sets.
+        track.AddComponent<MxAudioSlider>(a => a.sliderType = type);
         slider.OnValueChanged.AddListener(_ => store());
         return slider;
     }
 
     private static void BuildLevelDialogs(SceneObject popups, LevelPurchases purchases)
     {
-        var (confirm, confirmCard) = UiKit.Dialog(popups, "LevelAreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Cream);
+        // The dark card of the character screen's dialogs: one look for every purchase of this menu.
+        var (confirm, confirmCard) = UiKit.Dialog(popups, "LevelAreYouSurePopUp", new Vector2(900f, 760f), UiTheme.Night);
         var sure = confirmCard.AddComponent<AreYouSurePanel>();
-        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", UiTheme.DialogTitleSize, UiTheme.DeepGreen, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
-        sure.heading = UiKit.Label(confirmCard, "Heading", "Unlock this level", UiTheme.SubheadingSize, UiTheme.Ink, UiKit.Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
+        sure.title = UiKit.Label(confirmCard, "Title", "Are you sure?", UiTheme.DialogTitleSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -50f), new Vector2(820f, 110f));
+        sure.heading = UiKit.Label(confirmCard, "Heading", "Unlock this level", UiTheme.LeadSize, UiTheme.Cream, UiKit.Top, new Vector2(0f, -170f), new Vector2(820f, 80f), bold: false);
         var priceRow = UiKit.Element(confirmCard, "PriceRow", UiKit.Centre, new Vector2(0f, 20f), new Vector2(760f, 120f));
         UiKit.Icon(priceRow, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Left, Vector2.Zero, 100f);
-        // Dark ink for the amount: the coin gold itself is too light for text on the cream card.
-        var priceText = UiKit.Label(priceRow, "PriceText", "", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
+        var priceText = UiKit.Label(priceRow, "PriceText", "", UiTheme.HeadingSize, UiTheme.Coin, UiKit.Right, Vector2.Zero, new Vector2(640f, 120f), TextAlignment.MiddleLeft);
         confirmCard.AddComponent<CoinsValueSetter>(c =>
         {
             c.coinsText = priceText;
@@ -482,16 +541,18 @@ public static class MorvixMenuScene
             a.prefixKey = "dialog.pay";
             a.suffixKey = "dialog.coins";
         });
-        sure.description = UiKit.Label(confirmCard, "Description", "Yours to play whenever you like.", UiTheme.DescriptionSize, UiTheme.Muted, UiKit.Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
+        sure.description = UiKit.Label(confirmCard, "Description", "Yours to play whenever you like.", UiTheme.DescriptionSize, UiTheme.Cream, UiKit.Centre, new Vector2(0f, -90f), new Vector2(820f, 70f), bold: false);
         UiKit.Button(confirmCard, "YesButton", UiKit.Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Go, "YES", UIIcon.Check, purchases.AgreedForPurchasing, fontSize: UiTheme.HeadingSize);
         UiKit.Button(confirmCard, "NoButton", UiKit.Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.Stop, "NO", UIIcon.Close, purchases.NotAgreedToPurchase, fontSize: UiTheme.HeadingSize);
         confirm.SetActive(false);
 
-        var (notEnough, shortCard) = UiKit.Dialog(popups, "LevelNotEnoughCoinsPanel", new Vector2(900f, 760f), UiTheme.Cream);
+        var (notEnough, shortCard) = UiKit.Dialog(popups, "LevelNotEnoughCoinsPanel", new Vector2(900f, 760f), UiTheme.Night);
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Coin", UIIcon.Coin, UiTheme.Coin, UiKit.Top, new Vector2(0f, -40f), 130f);
-        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough coins", UiTheme.AlertTitleSize, UiTheme.Danger, UiKit.Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Win story levels to earn coins.", UiTheme.BodySize, UiTheme.Ink, UiKit.Centre, new Vector2(0f, -20f), new Vector2(820f, 130f), bold: false);
+        shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough coins", UiTheme.AlertTitleSize, UiTheme.Text, UiKit.Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Win story levels to earn coins.", UiTheme.BodySize, UiTheme.Cream, UiKit.Centre, new Vector2(0f, 20f), new Vector2(820f, 130f), bold: false);
+        // What it would cost, so buying every level shows its total even when the coins fall short.
+        UiKit.ShortPrice(shortCard, "dialog.coins", "coins", UiTheme.Coin);
         UiKit.Button(shortCard, "OkButton", UiKit.Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: UiTheme.HeadingSize);
         notEnough.SetActive(false);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Grass;
 using Mowfield.Content.Grass.Machines;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Audio;
 using Mowfield.Engine.Core;
@@ -10,6 +11,7 @@ using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Characters;
+using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Grass;
 using Mowfield.Game.Menu;
@@ -57,6 +59,7 @@ public static class GameplayScene
 
     public static void Build(World world)
     {
+        SceneSound.AddGame(world);
         GrassCharacters.RegisterControllers();
         var physics = world.GetSystem<PhysicsWorld>();
         GameLayers.Apply(physics);
@@ -85,6 +88,8 @@ public static class GameplayScene
             // Nothing shows through the fog beyond its end, so nothing is drawn past it either.
             c.FarClip = GrassLevels.Summer.FogEnd;
         });
+        // An explosive barrel set off by the blade jolts the view.
+        camera.AddComponent<CameraFX>();
         camera.AddComponent<FollowPlayer>(f =>
         {
             f.player = player.Transform;
@@ -283,6 +288,7 @@ public static class GameplayScene
             c.Size = new Vector3(1.3f, 0.5f, 0.9f);
             c.IsTrigger = true;
         });
+        GrassEffects.Clippings(blade);
         var cutting = player.Child("CuttingPosition").At(0f, 0f, -1.05f);
         var drive = player.Child("DrivePosition").At(0f, 0.55f, -0.45f);
 

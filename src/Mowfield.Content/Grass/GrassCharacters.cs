@@ -96,16 +96,23 @@ public static class GrassCharacters
 
     private static readonly HumanoidLook[] Looks =
     [
-        new() { Shirt = Color.FromHex("#E94F37"), Trousers = Color.FromHex("#2E4057") },
-        new() { Shirt = Color.FromHex("#F6C85F"), Trousers = Color.FromHex("#3B3B58"), Hair = Color.FromHex("#1B1B1B") },
-        new() { Shirt = Color.FromHex("#6FB07F"), Trousers = Color.FromHex("#4A3B2F"), Skin = Color.FromHex("#C68B59") },
-        new() { Shirt = Color.FromHex("#9B5DE5"), Trousers = Color.FromHex("#22223B"), Hair = Color.FromHex("#E2C044") },
+        new() { Shirt = Color.FromHex("#E94F37"), Trousers = Color.FromHex("#2E4057"), Headwear = HumanoidHeadwear.Cap, Hat = Color.FromHex("#2E4057"), Girth = 1.15f },
+        new() { Shirt = Color.FromHex("#F6C85F"), Trousers = Color.FromHex("#3B3B58"), Hair = Color.FromHex("#1B1B1B"), HairStyle = HumanoidHair.Bun, Girth = 0.88f },
+        new() { Shirt = Color.FromHex("#6FB07F"), Trousers = Color.FromHex("#4A3B2F"), Skin = Color.FromHex("#C68B59"), Headwear = HumanoidHeadwear.Beanie, Hat = Color.FromHex("#C0392B") },
+        new() { Shirt = Color.FromHex("#9B5DE5"), Trousers = Color.FromHex("#22223B"), Hair = Color.FromHex("#E2C044"), Girth = 0.95f },
     ];
 
     /// <summary>The player's driver, with the machine chooser on the rig root (where its animator is).</summary>
     public static SceneObject Driver(World world, Transform parent)
     {
-        var rig = HumanoidRig.Build(world, "Driver", new HumanoidLook { Shirt = Color.FromHex("#2F80ED"), Trousers = Color.FromHex("#1F2A44") }, parent);
+        // A straw hat over work blues: the one person on the field in a wide brim.
+        var rig = HumanoidRig.Build(world, "Driver", new HumanoidLook
+        {
+            Shirt = Color.FromHex("#2F80ED"),
+            Trousers = Color.FromHex("#1F2A44"),
+            Headwear = HumanoidHeadwear.StrawHat,
+            Hat = Color.FromHex("#E8C872"),
+        }, parent);
         rig.Transform.LocalScale = new Vector3(0.8f);
         // Standing behind the mower until the machine chooser swaps in the chosen machine's set.
         rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(PlayerManagerGrass.CuttingController);

@@ -43,6 +43,35 @@ public static class GrassEffects
         });
     }
 
+    /// <summary>
+    /// The cut grass: green bits thrown up and back out of the deck as the blade cuts, falling
+    /// where the mower has been (they stay where they were thrown, not with the mower).
+    /// </summary>
+    public static ClippingsSpray Clippings(SceneObject blade)
+    {
+        var emitter = blade.Child("Clippings").At(0f, 0.1f, -0.5f);
+        // Facing back and up out of the deck.
+        emitter.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.75f);
+        var spray = emitter.AddComponent<ParticleSystem>(p =>
+        {
+            p.PlayOnAwake = false;
+            p.Looping = false;
+            p.RateOverTime = 0f;
+            p.MaxParticles = 160;
+            p.Shape = ParticleShape.Cone;
+            p.ShapeAngle = 30f;
+            p.ShapeRadius = 0.35f;
+            p.StartLifetime = MinMaxFloat.Between(0.45f, 0.8f);
+            p.StartSpeed = MinMaxFloat.Between(2.5f, 4.5f);
+            p.StartSize = MinMaxFloat.Between(0.07f, 0.14f);
+            p.StartColor = MinMaxColor.Between(Color.FromHex("#5FBF3A"), Color.FromHex("#A8E05A"));
+            p.GravityModifier = 0.9f;
+            p.SizeOverLifetimeEnabled = true;
+            p.SizeOverLifetime = FloatCurve.Linear(1f, 0.5f);
+        });
+        return blade.AddComponent<ClippingsSpray>(c => c.spray = spray);
+    }
+
     /// <summary>The burst a flung villager leaves behind; it cleans itself up.</summary>
     public static readonly ObjectTemplate Puff = new("VillagerPuff", w =>
     {

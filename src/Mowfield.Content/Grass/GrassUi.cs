@@ -112,11 +112,8 @@ public static class GrassUi
         bar.FillAmount = 1f;
 
         // Gems: the same white pill and pink gem as the menu's wallet.
-        var gems = UiKit.Element(root, "GemCounter", UiKit.TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
-        gems.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
-        UiKit.GemIcon(gems, "GemIcon", UiKit.Left, new Vector2(16f, 0f), 90f);
-        var gemText = UiKit.Label(gems, "GemText", "0", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(200f, 110f));
-        gems.AddComponent<CoinsInfo>(c =>
+        var gemText = UiKit.Counter(root, "GemCounter", UiKit.TopRight, new Vector2(-40f, -50f), 320f, UiTheme.Card, UIIcon.Gem, UiTheme.Gem, "GemIcon", "GemText", UiTheme.HeadingSize, UiTheme.Ink);
+        gemText.Transform.Parent!.SceneObject.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;
             c.coinsText = gemText;

@@ -295,6 +295,13 @@ public static class MissionLevels
     // ---- level 13: the museum ------------------------------------------------------------
 
     public const float MuseumHalfWidth = 7f;
+
+    // The gallery asks for timing: its cases leave gaps wide enough that crossing one under a cone
+    // is seen, and its guards are quick to catch, so a dash up the lane is caught while waiting
+    // behind a case for the cone to pass gets through.
+    public const float GalleryCaseLength = 1.6f;
+    public const float GalleryGuardRange = 9f;
+    public const float GalleryCatchTime = 0.35f;
     public static readonly Vector3 MaskCase = new(0f, 0f, 25f);
 
     /// <summary>The ring in front of the mask's case where TAKE shows.</summary>
@@ -361,19 +368,19 @@ public static class MissionLevels
         var statue = new Material("Statue Marble", new Color(0.86f, 0.85f, 0.82f));
         foreach (var z in new[] { 40f, 43.2f, 46.4f })
         {
-            Block(world, gallery, "Case West", new Vector3(-1.1f, 0f, z), new Vector3(0.8f, 1.3f, 2.2f), plinth);
+            Block(world, gallery, "Case West", new Vector3(-1.1f, 0f, z), new Vector3(0.8f, 1.3f, GalleryCaseLength), plinth);
         }
-        foreach (var z in new[] { 49.6f, 52.8f, 56f })
+        foreach (var z in new[] { 47.6f, 50.8f, 54f })
         {
-            Block(world, gallery, "Case East", new Vector3(1.5f, 0f, z), new Vector3(0.8f, 1.3f, 2.2f), plinth);
+            Block(world, gallery, "Case East", new Vector3(1.5f, 0f, z), new Vector3(0.8f, 1.3f, GalleryCaseLength), plinth);
         }
         foreach (var (x, z) in new[] { (-4f, 55f), (4f, 40f) })
         {
             Block(world, gallery, "Statue Plinth", new Vector3(x, 0f, z), new Vector3(1.1f, 0.9f, 1.1f), plinth);
             world.Object("Statue", gallery.Transform).At(x, 1.8f, z).Scaled(0.6f, 0.9f, 0.6f).Shape(Meshes.UnitCapsule, statue);
         }
-        var guardB = Guard(world, gallery, run, "Guard Gallery West", new Vector3(-6.3f, 0f, 44f), yaw: 90f, sweep: 40f, period: 5.5f, phase: 0.8f, range: 8.5f);
-        var guardC = Guard(world, gallery, run, "Guard Gallery East", new Vector3(6.3f, 0f, 50f), yaw: -90f, sweep: 40f, period: 6f, phase: 2.4f, range: 8.5f);
+        var guardB = Guard(world, gallery, run, "Guard Gallery West", new Vector3(-6.3f, 0f, 44f), yaw: 90f, sweep: 40f, period: 5.5f, phase: 0.8f, range: GalleryGuardRange, catchTime: GalleryCatchTime);
+        var guardC = Guard(world, gallery, run, "Guard Gallery East", new Vector3(6.3f, 0f, 50f), yaw: -90f, sweep: 40f, period: 6f, phase: 2.4f, range: GalleryGuardRange, catchTime: GalleryCatchTime);
         gallery.SetActive(false);
         var exitMarker = Marker(world, root, "Exit Marker", new Vector3(0f, 0f, MuseumExitZ), 2.2f, false);
         var exitDoor = new Material("Exit Door", new Color(0.2f, 0.5f, 0.35f)) { EmissionColor = new Color(0.05f, 0.25f, 0.12f) };
@@ -464,16 +471,24 @@ public static class MissionLevels
         Shirt = new Color(0.16f, 0.2f, 0.36f),
         Trousers = new Color(0.1f, 0.1f, 0.14f),
         Hair = new Color(0.12f, 0.1f, 0.08f),
+        Headwear = HumanoidHeadwear.PeakedCap,
+        Hat = new Color(0.12f, 0.15f, 0.28f),
+        Girth = 1.2f,
+        Limbs = 1.12f,
     };
+
+    /// <summary>A museum guard's body: broad, in a peaked cap and a dark uniform.</summary>
+    public static SceneObject GuardBody(World world, string name, Transform parent) => HumanoidRig.Build(world, name, GuardLook, parent);
 
     /// <summary>
     /// A guard at <paramref name="at"/> who looks towards <paramref name="yaw"/> and swings its look
     /// <paramref name="sweep"/> degrees either side, once every <paramref name="period"/> seconds,
     /// starting <paramref name="phase"/> radians into the swing; it sees <paramref name="range"/> units.
     /// </summary>
-    private static MissionGuard Guard(World world, SceneObject parent, MissionRun run, string name, Vector3 at, float yaw, float sweep, float period, float phase, float range)
+    private static MissionGuard Guard(World world, SceneObject parent, MissionRun run, string name, Vector3 at, float yaw, float sweep, float period, float phase, float range,
+        float catchTime = 0.45f)
     {
-        var rig = HumanoidRig.Build(world, name, GuardLook, parent.Transform);
+        var rig = GuardBody(world, name, parent.Transform);
         rig.Transform.LocalPosition = at;
         var acting = new AnimationController(name + " Watch");
         acting.AddLayer("Base").AddState("Watch", HumanoidClips.Idle);
@@ -487,7 +502,9 @@ public static class MissionLevels
         });
         BlobShadow.AddTo(rig, 0.5f, 0.55f);
         var torch = new Material("Torch", new Color(1f, 0.95f, 0.7f)) { EmissionColor = new Color(0.9f, 0.85f, 0.5f) };
-        rig.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0.3f, 1.1f, 0.35f), new Vector3(0.08f, 0.12f, 0.08f), new Vector3(90f, 0f, 0f));
+        // In the hand, pointing the way the guard faces.
+        var hand = rig.Transform.FindDeep(nameof(HumanBone.RightHand))!.SceneObject;
+        hand.Part("Torch", Meshes.UnitCylinder, torch, new Vector3(0f, -0.07f, 0.06f), new Vector3(0.06f, 0.1f, 0.06f), new Vector3(90f, 0f, 0f));
         // A flat, unlit fan on the floor: it reads in the dark hall whatever the light.
         var cone = world.Object("Sight Cone", rig.Transform).At(0f, 0.02f, 0.25f).With<MeshRenderer>(r =>
         {
@@ -508,6 +525,7 @@ public static class MissionLevels
             g.period = period;
             g.phase = phase;
             g.range = range;
+            g.catchTime = catchTime;
         });
     }
 
@@ -760,7 +778,7 @@ public static class MissionLevels
     private static void Deck(World world, SceneObject parent, string name, Vector3 centre, Vector2 size, Material material)
     {
         var deck = world.Object(name, parent.Transform).OnLayer(GameLayers.Ground).At(centre + new Vector3(0f, -0.3f, 0f))
-            .Scaled(size.X, 0.6f, size.Y).Shape(Meshes.Cube, material, isStatic: true);
+            .Scaled(size.X, 0.6f, size.Y).Shape(Surfaces.Box(world, SurfacePattern.Planks, new Vector3(size.X, 0.6f, size.Y), contact: false), material, isStatic: true);
         deck.AddComponent<BoxCollider>();
     }
 
@@ -774,11 +792,13 @@ public static class MissionLevels
         var frame = new Material("Frame Gold", new Color(0.8f, 0.62f, 0.25f));
         Color[] canvases = [new(0.7f, 0.3f, 0.25f), new(0.25f, 0.45f, 0.7f), new(0.35f, 0.6f, 0.35f), new(0.85f, 0.75f, 0.4f)];
         // The back wall stands behind the camera, which looks down the hall from above the entrance.
-        StoryEnvironments.Prop(world, scenery, "Hall West Wall", new Vector3(-MuseumHalfWidth - 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall);
-        StoryEnvironments.Prop(world, scenery, "Hall East Wall", new Vector3(MuseumHalfWidth + 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall);
-        StoryEnvironments.Prop(world, scenery, "Hall Back Wall", new Vector3(0f, 0f, -10f), new Vector3(16f, 6f, 1f), wall);
-        StoryEnvironments.Prop(world, scenery, "Hall Far Wall", new Vector3(0f, 0f, 61.5f), new Vector3(16f, 6f, 1f), wall);
-        // A carpet down the middle and the moonlight falling through the high west windows.
+        StoryEnvironments.Prop(world, scenery, "Hall West Wall", new Vector3(-MuseumHalfWidth - 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall, pattern: SurfacePattern.Stone);
+        StoryEnvironments.Prop(world, scenery, "Hall East Wall", new Vector3(MuseumHalfWidth + 0.5f, 0f, 26f), new Vector3(1f, 6f, 72f), wall, pattern: SurfacePattern.Stone);
+        StoryEnvironments.Prop(world, scenery, "Hall Back Wall", new Vector3(0f, 0f, -10f), new Vector3(16f, 6f, 1f), wall, pattern: SurfacePattern.Stone);
+        StoryEnvironments.Prop(world, scenery, "Hall Far Wall", new Vector3(0f, 0f, 61.5f), new Vector3(16f, 6f, 1f), wall, pattern: SurfacePattern.Stone);
+        // A board floor between the walls, a carpet down the middle and the moonlight falling through the high west windows.
+        StoryEnvironments.Floor(world, scenery, "Hall Floor", new Vector3(0f, 0f, 26f), new Vector2(MuseumHalfWidth * 2f, 72f), SurfacePattern.Planks,
+            new Material("Hall Boards", new Color(0.56f, 0.4f, 0.28f)));
         world.Object("Carpet", scenery.Transform).At(0f, 0.02f, 28f).Scaled(2.4f, 0.02f, 62f).Shape(Meshes.Cube, new Material("Carpet", new Color(0.5f, 0.12f, 0.14f)), isStatic: true);
         for (var k = 0; k < 6; k++)
         {
@@ -821,19 +841,20 @@ public static class MissionLevels
             world.Object("Edge Line", scenery.Transform).At(side * (PierHalfWidth - 0.08f), 0.01f, deckLength / 2f - 2f)
                 .Scaled(0.16f, 0.02f, deckLength).Shape(Meshes.Cube, stripe, isStatic: true);
         }
-        var sea = new Material("Harbour Water", new Color(0.2f, 0.42f, 0.6f));
+        var sea = new Material("Harbour Water", new Color(0.22f, 0.46f, 0.64f));
         sea.SetFloat(ShaderProperties.Amplitude, 0.08f);
         sea.SetFloat(ShaderProperties.Frequency, 0.6f);
-        world.Object("Sea", scenery.Transform).At(0f, WaterLevel, 30f).Shape(Meshes.Plane(240f, 240f, 48), sea, isStatic: true);
+        world.Object("Sea", scenery.Transform).At(0f, WaterLevel, 30f).Shape(Surfaces.Water(world, 240f, 64), sea, isStatic: true);
         Material[] walls = [new("Shed Teal", new Color(0.3f, 0.55f, 0.55f)), new("Shed Brick", new Color(0.6f, 0.32f, 0.25f)), new("Shed Sand", new Color(0.8f, 0.7f, 0.5f))];
         for (var k = 0; k < 5; k++)
         {
-            StoryEnvironments.Prop(world, scenery, "Warehouse " + k, new Vector3(-16f + k * 8f, 0f, -18f), new Vector3(7f, 5f + (k % 2) * 2f, 6f), walls[k % walls.Length]);
+            StoryEnvironments.Prop(world, scenery, "Warehouse " + k, new Vector3(-16f + k * 8f, 0f, -18f), new Vector3(7f, 5f + (k % 2) * 2f, 6f), walls[k % walls.Length],
+                pattern: k % walls.Length == 1 ? SurfacePattern.Bricks : SurfacePattern.Corrugated);
         }
         Material[] crates = [new("Crate Blue", new Color(0.2f, 0.35f, 0.65f)), new("Crate Orange", new Color(0.9f, 0.5f, 0.15f)), new("Crate Green", new Color(0.25f, 0.5f, 0.3f))];
         for (var k = 0; k < 6; k++)
         {
-            StoryEnvironments.Prop(world, scenery, "Quay Crate " + k, new Vector3(k % 2 == 0 ? -9f - k : 8f + k, 0f, -8f + (k % 3)), new Vector3(2.4f, 2.4f, 5f), crates[k % crates.Length], 90f);
+            StoryEnvironments.Prop(world, scenery, "Quay Crate " + k, new Vector3(k % 2 == 0 ? -9f - k : 8f + k, 0f, -8f + (k % 3)), new Vector3(2.4f, 2.4f, 5f), crates[k % crates.Length], 90f, SurfacePattern.Corrugated);
         }
         // A container crane far off on the quay, and the lighthouse past the platform.
         var crane = new Material("Quay Crane", new Color(0.85f, 0.3f, 0.2f));

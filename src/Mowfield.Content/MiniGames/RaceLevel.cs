@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared;
 using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
 using Mowfield.Content.Shared.Ui;
@@ -92,8 +93,11 @@ public static class RaceLevel
     {
         var dirt = new Material("Track Dirt", new Color(0.72f, 0.57f, 0.38f));
         // The dirt carries the mounts' shadows, so it is ground of its own just above the meadow's.
-        world.CreateObject("Track", scenery.Transform).At(0f, 0.02f, 45f).OnLayer(GameLayers.Ground).Shape(Meshes.Plane(7.6f, 150f, 6), dirt, isStatic: true)
+        world.CreateObject("Track", scenery.Transform).At(0f, 0.02f, 45f).OnLayer(GameLayers.Ground).Shape(Surfaces.Floor(world, SurfacePattern.Dirt, new Vector2(7.6f, 150f)), dirt, isStatic: true)
             .With<GroundCollider>(g => g.Size = new Vector2(7.6f, 150f));
+        // Patches of greener and yellower grass either side of the track.
+        world.CreateObject("Meadow", scenery.Transform).At(0f, 0.01f, 45f).Shape(Surfaces.Floor(world, SurfacePattern.Meadow, new Vector2(72f, 180f)),
+            new Material("Meadow", new Color(0.45f, 0.66f, 0.36f)), isStatic: true);
         var chalk = new Material("Chalk", new Color(0.97f, 0.97f, 0.94f), ShadingMode.Unlit);
         world.CreateObject("Start Line", scenery.Transform).At(0f, 0.03f, StartZ + 1.2f).Shape(Meshes.Plane(7.4f, 0.25f), chalk, isStatic: true);
         var checker = new Material("Finish Line", Color.White);
@@ -620,8 +624,16 @@ public static class RaceLevel
         return mount;
     }
 
-    /// <summary>The rival's jockey: black silks with a red sash and cap, seated for the whole race.</summary>
+    /// <summary>The rival's jockey, seated for the whole race.</summary>
     private static SceneObject RivalJockey(World world, SceneObject mount)
+    {
+        var jockey = RivalJockeyBody(world);
+        QuadrupedRig.SeatRider(mount, jockey, 0.95f - 0.42f);
+        return jockey;
+    }
+
+    /// <summary>The rival jockey's body, slight and in racing silks: black with a red sash and helmet.</summary>
+    public static SceneObject RivalJockeyBody(World world)
     {
         var jockey = HumanoidRig.Build(world, "Rival Jockey", new HumanoidLook
         {
@@ -630,6 +642,10 @@ public static class RaceLevel
             Shoes = new Color(0.08f, 0.06f, 0.05f),
             Skin = new Color(0.78f, 0.6f, 0.46f),
             HasHair = false,
+            Headwear = HumanoidHeadwear.Helmet,
+            Hat = new Color(0.82f, 0.1f, 0.12f),
+            Girth = 0.84f,
+            Limbs = 0.85f,
         });
         var seated = new AnimationController("Rival Jockey");
         seated.AddLayer("Base").AddState(AnimatorStates.Ride, HumanoidClips.DriveSeated);
@@ -641,10 +657,8 @@ public static class RaceLevel
         }
         if (jockey.Transform.FindDeep(nameof(HumanBone.Head)) is { } head)
         {
-            head.SceneObject.Part("Cap", Meshes.UnitSphere, red, new Vector3(0f, 0.12f, 0f), new Vector3(0.27f, 0.16f, 0.29f));
-            head.SceneObject.Part("Peak", Meshes.Cube, red, new Vector3(0f, 0.08f, 0.15f), new Vector3(0.2f, 0.02f, 0.1f));
+            head.SceneObject.Part("Peak", Meshes.Cube, red, new Vector3(0f, 0.21f, 0.17f), new Vector3(0.18f, 0.015f, 0.08f), new Vector3(-10f, 0f, 0f));
         }
-        QuadrupedRig.SeatRider(mount, jockey, 0.95f - 0.42f);
         return jockey;
     }
 

@@ -440,14 +440,37 @@ public static class WritingLevel
         return result;
     }
 
-    private static void Invigilator(World world, SceneObject root, WritingController controller, SceneObject caught)
+    /// <summary>The invigilator's body and clothes: grey hair in a bun, glasses and a long skirt.</summary>
+    public static SceneObject InvigilatorBody(World world, Transform parent)
     {
         var teacher = HumanoidRig.Build(world, "Invigilator", new HumanoidLook
         {
             Shirt = new Color(0.55f, 0.16f, 0.2f),
             Trousers = new Color(0.18f, 0.18f, 0.24f),
             Hair = new Color(0.55f, 0.55f, 0.58f),
-        }, root.Transform);
+            HairStyle = HumanoidHair.Bun,
+            Girth = 1.1f,
+        }, parent);
+        // A long pleated skirt and half-moon glasses: the one grown-up in the room, clear from any pupil.
+        if (teacher.Transform.FindDeep(nameof(HumanBone.Hips)) is { } waist)
+        {
+            waist.SceneObject.Part("Skirt", HumanoidMeshes.Skirt(1.1f, 0.62f), new Material("Invigilator Skirt", new Color(0.3f, 0.28f, 0.36f)), Vector3.Zero, Vector3.One);
+        }
+        if (teacher.Transform.FindDeep(nameof(HumanBone.Head)) is { } face)
+        {
+            var rim = new Material("Invigilator Glasses", new Color(0.12f, 0.1f, 0.1f));
+            foreach (var x in new[] { -0.05f, 0.05f })
+            {
+                face.SceneObject.Part("Lens", Meshes.Cube, rim, new Vector3(x, 0.13f, 0.146f), new Vector3(0.055f, 0.008f, 0.008f));
+            }
+            face.SceneObject.Part("Bridge", Meshes.Cube, rim, new Vector3(0f, 0.138f, 0.148f), new Vector3(0.03f, 0.008f, 0.008f));
+        }
+        return teacher;
+    }
+
+    private static void Invigilator(World world, SceneObject root, WritingController controller, SceneObject caught)
+    {
+        var teacher = InvigilatorBody(world, root.Transform);
         teacher.Transform.LocalPosition = InvigilatorPosition;
         var idle = new AnimationController("InvigilatorIdle");
         idle.AddLayer("Base").AddState("Idle", HumanoidClips.Idle);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Audio;
@@ -71,20 +72,7 @@ public static class SplashScene
 
         world.Object("AnalyticsManager").With<AnalyticsManager>();
 
-        var sound = world.Object("SoundManager");
-        var music = Source(sound, "Music", ClipNames.MenuMusic, AudioSourceType.MusicSource, loop: true, playOnStart: true, volume: 0.6f);
-        sound.AddComponent<SoundManager>(m =>
-        {
-            m.music = music;
-            m.btnSound = Source(sound, "Button", ClipNames.ButtonClick, AudioSourceType.SoundSource);
-            m.purchaseCompleteSound = Source(sound, "PurchaseComplete", ClipNames.GemSparkle, AudioSourceType.SoundSource);
-            m.purchaseFailedSound = Source(sound, "PurchaseFailed", ClipNames.FailSting, AudioSourceType.SoundSource);
-            m.levelFailedSound = Source(sound, "LevelFailed", ClipNames.FailSting, AudioSourceType.SoundSource);
-            m.levelCompleteSound = Source(sound, "LevelComplete", ClipNames.WinSting, AudioSourceType.SoundSource);
-            m.coinSound = Source(sound, "Coin", ClipNames.Coin, AudioSourceType.SoundSource);
-            m.popInSound = Source(sound, "PopIn", ClipNames.PopIn, AudioSourceType.SoundSource);
-            m.popOutSound = Source(sound, "PopOut", ClipNames.PopOut, AudioSourceType.SoundSource);
-        });
+        world.Instantiate(SceneSound.GameManager);
 
         var ads = world.Object("AppOdealManager");
         // The overlay shown while the store page opens; it clears itself once the page is up.
@@ -140,19 +128,5 @@ public static class SplashScene
             t.degreesPerSecond = -240f;
             t.axis = Vector3.UnitZ;
         });
-    }
-
-    private static AudioSource Source(SceneObject owner, string name, string clip, AudioSourceType type, bool loop = false, bool playOnStart = false, float volume = 1f)
-    {
-        var obj = owner.Child(name);
-        var source = obj.AddComponent<AudioSource>(s =>
-        {
-            s.Clip = AudioLibrary.Shared.Get(clip);
-            s.Loop = loop;
-            s.PlayOnAwake = playOnStart;
-            s.Volume = volume;
-        });
-        obj.AddComponent<AudioSourceSetter>(s => s.sourceType = type);
-        return source;
     }
 }

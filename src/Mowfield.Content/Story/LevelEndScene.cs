@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
@@ -21,6 +22,7 @@ public static class LevelEndScene
 
     public static void Build(World world)
     {
+        SceneSound.AddFramework(world);
         world.CreateObject("Main Camera").AddComponent<Camera>(c =>
         {
             c.ClearToSky = false;

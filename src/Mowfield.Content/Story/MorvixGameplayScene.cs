@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Catalogue;
 using Mowfield.Content.Shared.Characters;
+using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Navigation;
 using Mowfield.Engine.Physics;
@@ -57,6 +59,7 @@ public static class MorvixGameplayScene
 
     public static void Build(World world, StoryLevelKinds kinds)
     {
+        SceneSound.AddFramework(world);
         CharacterAnimations.RegisterAll();
         GameLayers.Apply(world.GetSystem<PhysicsWorld>());
 
@@ -70,6 +73,8 @@ public static class MorvixGameplayScene
             c.NearClip = 0.3f;
             c.FarClip = 160f;
         });
+        // A shot that hits the player jolts the view.
+        camera.SceneObject.AddComponent<CameraFX>();
         var playerCamera = world.Object("Player Camera").At(CameraOffset).Add<FollowCamera>(c =>
         {
             c.Priority = 10;
@@ -218,8 +223,10 @@ public static class MorvixGameplayScene
         });
         bulletCameraObject.AddComponent<BulletCamera>(b => b.cm = cameras);
         registry.camerasManager = cameras;
+        var vignette = ui.hud is { } shown ? SlowMotionVignette(shown.Transform.Parent!.SceneObject) : null;
         world.Object("Kill Cam").With<KillCam>(k =>
         {
+            k.vignette = vignette;
             k.cameras = cameras;
             k.follow = bulletFollow;
             k.players = players;
@@ -250,7 +257,9 @@ public static class MorvixGameplayScene
     {
         var root = world.CreateObject(LevelObjectName(level), parent);
         var look = StoryEnvironments.For(level.Environment);
-        var coverMaterial = new Material(look.Name + " Cover", look.CoverColour);
+        // The covers' colours are in their mesh; the material only keeps them apart from other batches.
+        var coverMaterial = new Material(look.Name + " Cover", Color.White);
+        var coverMesh = CoverLooks.For(world, look.Covers, look.CoverColour);
 
         // The ground the player's agent runs on: the whole lane of covers.
         world.CreateObject("Walkable", root.Transform).At(4f, 0f, 30f).AddComponent<NavigationArea>(a =>
@@ -267,8 +276,8 @@ public static class MorvixGameplayScene
             var coverObject = world.CreateObject("Cover " + (c + 1).ToString(CultureInfo.InvariantCulture), root.Transform);
             // The player runs at the wall's middle; the wall (the first child) stops it and shelters it.
             var target = world.CreateObject("Cover Target", coverObject.Transform).At(stop.X, 0f, stop.Z).Transform;
-            var wall = world.CreateObject("Wall", target).At(0f, 0.8f, 0f).Scaled(1.4f, 1.6f, 0.6f)
-                .OnLayer(GameLayers.Cover).Shape(Meshes.Cube, coverMaterial, isStatic: true);
+            var wall = world.CreateObject("Wall", target).At(0f, 0.8f, 0f).Scaled(CoverLooks.WallSize.X, CoverLooks.WallSize.Y, CoverLooks.WallSize.Z)
+                .OnLayer(GameLayers.Cover).Shape(coverMesh, coverMaterial, isStatic: true);
             wall.AddComponent<BoxCollider>();
             wall.AddComponent<BlobShadow>(s =>
             {
@@ -344,6 +353,18 @@ public static class MorvixGameplayScene
         return obj;
     });
 
+    /// <summary>A dark blue-black rim over the whole screen, hidden until the bullet camera runs.</summary>
+    private static CanvasGroup SlowMotionVignette(SceneObject canvas)
+    {
+        var rim = UiKit.Fill(canvas, "Slow Motion Vignette");
+        rim.Paint(new Color(0.02f, 0.03f, 0.08f, 0.78f), ImageShape.Vignette);
+        var group = rim.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        return group;
+    }
+
     private static TextPopUpEffects DeathPopUp(World world)
     {
         var popUp = world.CreateObject("Death Pop-Up");
@@ -362,6 +383,9 @@ public static class MorvixGameplayScene
             p.Shape = ParticleShape.Sphere;
             p.ShapeRadius = 0.2f;
         });
+        // The last enemy's burst plays under the bullet camera's slow motion and must not freeze
+        // when the result panel stops time a moment later.
+        popUp.AddComponent<UnscaledTimeParticle>();
         return popUp.Add<TextPopUpEffects>(t => t.enemyDeath = new TextPopUpEffects.TextPopUpEffectsStr { fx = fx });
     }
 
@@ -389,6 +413,8 @@ public static class MorvixGameplayScene
                 p.Shape = ParticleShape.Cone;
                 p.ShapeAngle = 35f;
             });
+            // The confetti falls over the result panel, which stops time.
+            systems[k].SceneObject.AddComponent<UnscaledTimeParticle>();
         }
         return obj.Add<ConfetiPlay>(c => c.ps = systems);
     }

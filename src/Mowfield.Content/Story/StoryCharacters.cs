@@ -135,9 +135,98 @@ public static class StoryCharacters
             b.waterSplashTemplate = impact;
             b.bulletBurstTemplate = burst;
             b.hitTextTemplate = hitText;
+            b.coverPuffTemplate = CoverPuff;
         });
         return obj;
     }
+
+    /// <summary>A hot white-yellow star at the muzzle, gone in a few hundredths of a second.</summary>
+    public static readonly ObjectTemplate MuzzleFlash = new("Muzzle Flash", w =>
+    {
+        var obj = w.CreateObject("Muzzle Flash");
+        obj.AddComponent<ParticleSystem>(p =>
+        {
+            p.Duration = 0.06f;
+            p.Looping = false;
+            p.StartLifetime = ParticleRange(0.04f, 0.07f);
+            p.StartSpeed = ParticleRange(1.5f, 4f);
+            p.StartSize = ParticleRange(0.18f, 0.32f);
+            p.StartColor = MinMaxColor.Between(new Color(1f, 0.95f, 0.7f), new Color(1f, 0.7f, 0.25f));
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 6)];
+            p.Shape = ParticleShape.Cone;
+            p.ShapeAngle = 20f;
+            p.ShapeRadius = 0.02f;
+            p.SizeOverLifetimeEnabled = true;
+            p.SizeOverLifetime = FloatCurve.Linear(1f, 0.3f);
+            p.MaxParticles = 8;
+            // Added light: the flash glows over whatever is behind it.
+            p.SharedMaterial = FlashGlow;
+        });
+        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.1f);
+        return obj;
+    });
+
+    /// <summary>A brass case thrown up and out of the weapon's side, falling as it spins away.</summary>
+    public static readonly ObjectTemplate Shell = new("Shell", w =>
+    {
+        var obj = w.CreateObject("Shell");
+        obj.AddComponent<ParticleSystem>(p =>
+        {
+            p.Duration = 0.05f;
+            p.Looping = false;
+            p.StartLifetime = 0.55f;
+            p.StartSpeed = ParticleRange(2.2f, 3f);
+            p.StartSize = 0.05f;
+            p.StartColor = MinMaxColor.Between(new Color(0.95f, 0.75f, 0.3f), new Color(0.8f, 0.55f, 0.2f));
+            p.GravityModifier = 1f;
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 1)];
+            p.Shape = ParticleShape.Cone;
+            p.ShapeAngle = 12f;
+            p.ShapeRadius = 0f;
+            p.MaxParticles = 1;
+        });
+        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.6f);
+        return obj;
+    });
+
+    /// <summary>The dust and chips a bullet knocks off a cover: grey-brown, drifting back and down.</summary>
+    public static readonly ObjectTemplate CoverPuff = new("Cover Puff", w =>
+    {
+        var obj = w.CreateObject("Cover Puff");
+        obj.AddComponent<ParticleSystem>(p =>
+        {
+            p.Duration = 0.05f;
+            p.Looping = false;
+            p.StartLifetime = ParticleRange(0.35f, 0.6f);
+            p.StartSpeed = ParticleRange(0.8f, 2.4f);
+            p.StartSize = ParticleRange(0.12f, 0.26f);
+            p.StartColor = MinMaxColor.Between(new Color(0.78f, 0.72f, 0.62f, 0.85f), new Color(0.55f, 0.5f, 0.45f, 0.75f));
+            p.GravityModifier = 0.25f;
+            p.RateOverTime = 0f;
+            p.Bursts = [new ParticleBurst(0f, 10)];
+            p.Shape = ParticleShape.Cone;
+            p.ShapeAngle = 45f;
+            p.ShapeRadius = 0.08f;
+            p.SizeOverLifetimeEnabled = true;
+            p.SizeOverLifetime = FloatCurve.Linear(0.6f, 1.6f);
+            p.ColorOverLifetimeEnabled = true;
+            p.ColorOverLifetime = ColorGradient.Between(Color.White, new Color(1f, 1f, 1f, 0f));
+            p.MaxParticles = 12;
+        });
+        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.65f);
+        return obj;
+    });
+
+    private static readonly Material FlashGlow = new("Muzzle Flash Glow", Color.White, ShadingMode.Additive);
+
+    private static MinMaxFloat ParticleRange(float min, float max) => MinMaxFloat.Between(min, max);
+
+    /// <summary>What a struck body shows for a moment: a light, unlit red-white.</summary>
+    private static readonly Material HitFlashMaterial = new("Hit Flash", new Color(1f, 0.82f, 0.78f), ShadingMode.Unlit);
+
+    private static void AddHitFlash(SceneObject rig) => rig.AddComponent<HitFlash>(f => f.flashMaterial = HitFlashMaterial);
 
     /// <summary>A small spark where a bullet strikes.</summary>
     public static ObjectTemplate Impact() =>
@@ -212,6 +301,7 @@ public static class StoryCharacters
             s.bulletSpawnPoint = muzzle;
             s.bullet = bullet;
             s.shootingSound = AudioLibrary.Shared.Get(ClipNames.Gunshot);
+            s.muzzleFlash = MuzzleFlash;
         });
         model.SetActive(false);
         return new WeaponStr { description = name, weaponId = id, weaponType = type, weaponObject = model, fireRate = fireRate };
@@ -234,6 +324,8 @@ public static class StoryCharacters
             s.damage = weapon.Damage;
             s._randVal1 = [-weapon.Spread, 0f, weapon.Spread];
             s.shootingSound = AudioLibrary.Shared.Get(ClipNames.Gunshot);
+            s.muzzleFlash = MuzzleFlash;
+            s.shell = Shell;
         });
         model.SetActive(false);
         return new WeaponStr { description = weapon.Name, weaponId = weapon.Id, weaponType = weapon.Type, weaponObject = model, fireRate = weapon.ShotsPerSecond };
@@ -259,6 +351,7 @@ public static class StoryCharacters
         var dressed = CharacterDresser.Build(world, character, parent);
         var rig = dressed.Root.Tagged(Tags.Player).OnLayer(GameLayers.StoryPlayer);
         rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(CharacterAnimations.CoverPlayer);
+        Expressive(rig);
         // Solid, not a trigger: the enemies' searches and cones leave triggers out.
         rig.AddComponent<CapsuleCollider>(c =>
         {
@@ -316,6 +409,7 @@ public static class StoryCharacters
             p._playerAnimationController = anim;
         });
         Shadow(rig);
+        AddHitFlash(rig);
         rig.SetActive(false);
         return rig;
     }
@@ -340,11 +434,40 @@ public static class StoryCharacters
         return rows;
     }
 
+    /// <summary>
+    /// Each kind of enemy has its own outline, so a player tells a watcher from a gunner at a glance
+    /// before the colours register: lookouts in beanies, gunners in caps, patrols broad in helmets,
+    /// spotters lean with their hair in a bun.
+    /// </summary>
+    public static HumanoidLook LookOf(EnemyKind kind)
+    {
+        var hat = Color.Lerp(kind.Trousers, Color.Black, 0.25f);
+        var look = new HumanoidLook { Shirt = kind.Shirt, Trousers = kind.Trousers, Hat = hat };
+        return kind.Specie switch
+        {
+            Species.Seek => look with { Headwear = HumanoidHeadwear.Beanie, Hat = Color.Lerp(kind.Shirt, Color.Black, 0.45f), Girth = 0.92f },
+            Species.Shoot => look with { Headwear = HumanoidHeadwear.Cap },
+            Species.ShootWalk => look with { Headwear = HumanoidHeadwear.Helmet, Hat = new Color(0.32f, 0.36f, 0.3f), Girth = 1.2f, Limbs = 1.15f },
+            Species.SeekWalk => look with { HairStyle = HumanoidHair.Bun, Hair = new Color(0.12f, 0.08f, 0.06f), Girth = 0.86f, Limbs = 0.88f },
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind.Specie, "not an enemy species"),
+        };
+    }
+
+    /// <summary>The face follows the character's expression parameter and lights up at a victory.</summary>
+    private static void Expressive(SceneObject rig)
+    {
+        if (rig.GetComponent<Face>() is { } face)
+        {
+            face.ExpressionParameter = AnimatorParameters.Expression;
+            face.WinParameter = AnimatorParameters.VictoryBehaviour;
+        }
+    }
+
     private static SceneObject Enemy(World world, EnemyKind kind, ObjectTemplate bullet)
     {
-        var rig = HumanoidRig.Build(world, kind.Name, new HumanoidLook { Shirt = kind.Shirt, Trousers = kind.Trousers })
-            .Tagged(Tags.Enemy).OnLayer(GameLayers.StoryEnemy);
+        var rig = HumanoidRig.Build(world, kind.Name, LookOf(kind)).Tagged(Tags.Enemy).OnLayer(GameLayers.StoryEnemy);
         rig.GetComponent<Animator>()!.Controller = AnimationResources.Load(CharacterAnimations.Enemy);
+        Expressive(rig);
         rig.AddComponent<CapsuleCollider>(c =>
         {
             c.Radius = 0.5f;
@@ -403,6 +526,7 @@ public static class StoryCharacters
             e.hurtSounds = new SoundsStr { sounds = [AudioLibrary.Shared.Get(ClipNames.Hit)] };
         });
         Shadow(rig);
+        AddHitFlash(rig);
         return rig;
     }
 

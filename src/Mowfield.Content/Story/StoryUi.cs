@@ -63,10 +63,8 @@ public static class StoryUi
         backing.Transform.SetAsFirstSibling();
 
         // Coins: the white pill with the gold coin, like the grass levels' gem counter.
-        var coins = UiKit.Element(hud, "CoinCounter", UiKit.TopRight, new Vector2(-24f, -50f), new Vector2(300f, 130f));
-        coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, UiKit.Left, new Vector2(16f, 0f), 90f);
-        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.HeadingSize, UiTheme.Ink, UiKit.Right, new Vector2(-20f, 0f), new Vector2(180f, 110f));
+        var coinText = UiKit.Counter(hud, "CoinCounter", UiKit.TopRight, new Vector2(-24f, -50f), 300f, UiTheme.Card, UIIcon.Coin, UiTheme.Coin, "CoinIcon", "CoinText", UiTheme.HeadingSize, UiTheme.Ink);
+        var coins = coinText.Transform.Parent!.SceneObject;
         coins.AddComponent<StoryCoinsLabel>(c => c.label = coinText);
 
         var pauseButton = UiKit.RoundButton(hud, "PauseButton", UiKit.TopLeft, new Vector2(40f, -40f), 140f, UiTheme.Quiet, UIIcon.Pause, ui.PauseGame);
@@ -128,6 +126,23 @@ public static class StoryUi
             p.rateUsDialogue = rateUs;
             p.finalLevelId = finalLevelId;
         });
+        // The reward's coins fly from the card to the counter, over the card's backdrop.
+        var flying = new UIRect[8];
+        for (var i = 0; i < flying.Length; i++)
+        {
+            var coin = UiKit.Icon(root, "FlyingCoin", UIIcon.Coin, UiTheme.Coin, UiKit.Centre, Vector2.Zero, 84f).SceneObject;
+            coin.GetComponent<Image>()!.RaycastTarget = false;
+            coin.SetActive(false);
+            flying[i] = UIRect.Of(coin);
+        }
+        var coinIcon = coins.Transform.Find("CoinIcon")!.SceneObject;
+        complete.coinFlight = completePanel.Add<CoinFlight>(f =>
+        {
+            f.coins = flying;
+            f.from = UIRect.Of(rewardPill);
+            f.to = UIRect.Of(coinIcon);
+        });
+        coins.GetComponent<StoryCoinsLabel>()!.incoming = complete.coinFlight;
         var next = UiKit.PanelButton(completeBox, "NextButton", "Next level", -140f, UiTheme.Go, complete.NextLevel);
         complete.nextLevelButton = next;
         var completeRestart = UiKit.Button(completeBox, "RestartButton", UiKit.Centre, new Vector2(-150f, -320f), new Vector2(260f, 130f), UiTheme.Sunny, "", UIIcon.Restart, complete.RestartLevel);
@@ -206,13 +221,20 @@ public static class StoryUi
         var buttons = UiKit.Element(area, "ColourButtons", UiKit.BottomLeft, Vector2.Zero, new Vector2(700f, 300f));
         var panel = area.AddComponent<ChangeBulletColor>(c => c.colorButtons = UIRect.Of(buttons));
         var swatches = new Button[StoryCatalogue.Bullets.Count];
+        var colors = new ChangeBulletColor.ColorButton[swatches.Length];
         for (var i = 0; i < swatches.Length; i++)
         {
             var (id, name, back, _) = StoryCatalogue.Bullets[i];
             var style = new ButtonStyle(name, back, ReadableInk(back));
             swatches[i] = UiKit.RoundButton(buttons, "Colour" + name, UiKit.BottomLeft, new Vector2(200f + i * 125f, 140f), 110f, style, UIIcon.Star, () => panel.SelectColor(id));
+            // The colour in use: a white ring round its swatch.
+            var mark = UiKit.Fill(swatches[i].SceneObject, "Selected", -16f, -16f, -16f, -16f);
+            mark.Paint(UiTheme.Text, ImageShape.Ring, 0f).RingThickness = 0.16f;
+            colors[i] = new ChangeBulletColor.ColorButton { id = id, color = back, selectedMark = mark };
         }
         var toggle = UiKit.RoundButton(area, "BulletColourButton", UiKit.BottomLeft, new Vector2(40f, 120f), 140f, UiTheme.Quiet, UIIcon.Star, panel.ToggleButtonClick);
+        panel.colors = colors;
+        panel.toggleIcon = toggle.SceneObject.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
         return (panel, toggle, swatches);
     }
 
@@ -222,6 +244,7 @@ public static class StoryUi
         var obj = UiKit.Element(hud, "WeaponSwitcher", UiKit.BottomLeft, new Vector2(40f, 300f), new Vector2(140f, 140f));
         var switcher = obj.AddComponent<WeaponSwitcher>();
         var button = UiKit.RoundButton(obj, "WeaponButton", UiKit.BottomLeft, Vector2.Zero, 140f, UiTheme.Quiet, UIIcon.Restart, switcher.SwitchWeapon);
+        switcher.button = button;
         return (switcher, button);
     }
 

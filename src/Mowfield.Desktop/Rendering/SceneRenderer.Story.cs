@@ -89,14 +89,16 @@ public sealed unsafe partial class SceneRenderer
         {
             return;
         }
+        var mask = camera.CullingMask;
+        DrawCastShadows(shadows, mask, frustum, world.Settings.ShadowColor);
         _blob ??= CreateBlob();
         _shadows ??= new StreamedMesh();
         _shadows.Clear();
-        var mask = camera.CullingMask;
         for (var i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
-            var strength = s.Strength;
+            // Under a cast shadow the blob is only the soft contact at the feet.
+            var strength = Casts(s) ? s.Strength * 0.5f : s.Strength;
             if (strength <= 0.001f || (mask & (1u << s.SceneObject.Layer)) == 0)
             {
                 continue;

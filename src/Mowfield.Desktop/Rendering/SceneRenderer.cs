@@ -327,6 +327,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
         _visibleParts.Sort(NearFirst);
+        _rimOn = false;
         Material? current = null;
         foreach (var (batch, part, _) in _visibleParts)
         {
@@ -357,6 +358,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             RestoreMaterialState(current);
         }
+        _rimOn = true;
         _visibleParts.Clear();
     }
 
@@ -447,6 +449,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         SetVec3(_loc.Emission, MaterialLook.Emission(material));
         SetVec4(_loc.Wave, MaterialLook.Wave(material, (float)_waveClock));
         SetFloat(_loc.Bend, bend ? 1f : 0f);
+        SetVec4(_loc.Rim, _rimOn ? _rim : Vector4.Zero);
         if (pattern != 0)
         {
             SetVec4(_loc.UvTransform, MaterialLook.UvTransform(material));
@@ -460,6 +463,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private double _waveClock;
+
+    /// <summary>The scene's rim light (colour, strength); only what moves gets it, the static world stays as lit.</summary>
+    private Vector4 _rim;
+    private bool _rimOn = true;
+
+    /// <summary>
+    /// The rim light from the sky: the horizon's hue at full brightness, stronger the darker the
+    /// ambient, so a moonlit figure keeps a cool outline and a sunny one only a hint.
+    /// </summary>
+    public static Vector4 RimLight(EngineColor horizon, EngineColor ambient)
+    {
+        var peak = MathF.Max(MathF.Max(horizon.R, horizon.G), MathF.Max(horizon.B, 0.001f));
+        var luminance = ambient.R * 0.3f + ambient.G * 0.59f + ambient.B * 0.11f;
+        var strength = Math.Clamp(1.1f - luminance * 1.2f, 0.25f, 0.75f);
+        return new Vector4(horizon.R / peak, horizon.G / peak, horizon.B / peak, strength);
+    }
 
     private static void RestoreMaterialState(Material material)
     {
@@ -486,6 +505,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 break;
             }
         }
+        SetSun(sun);
         if (sun != null)
         {
             SetVec3(_loc.LightDir, Vector3.Normalize(sun.Direction));
@@ -498,6 +518,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         var ambient = new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B);
         SetVec3(_loc.Ambient, ambient);
+        _rim = RimLight(s.DrawnSkyHorizon, s.AmbientLight);
         var fogColor = new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, 1);
         SetVec4(_loc.FogColor, fogColor);
         var fog = s.Fog
@@ -649,6 +670,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _meshes.Clear();
         _tooBig.Clear();
+        _casters.Clear();
         DisposeGroups();
     }
 
@@ -657,6 +679,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ReleaseBatches();
         _tufts.Dispose();
         DisposeStory();
+        DisposeShadows();
         DisposePrograms();
         _skyGrid?.Dispose();
         _skyGrid = null;
@@ -716,6 +739,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         public readonly int PatternColor = Raylib.GetShaderLocation(s, "patternColor");
         public readonly int UvTransform = Raylib.GetShaderLocation(s, "uvTransform");
         public readonly int Wave = Raylib.GetShaderLocation(s, "wave");
+        public readonly int Rim = Raylib.GetShaderLocation(s, "rim");
     }
 
     private readonly struct SkyLocations(Shader s)

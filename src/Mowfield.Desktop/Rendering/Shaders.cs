@@ -22,6 +22,8 @@ internal static class Shaders
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 cameraPos;
+        uniform vec4 rim;
         out vec3 fragWorld;
         out vec4 fragColor;
         out vec2 fragTexCoord;
@@ -68,11 +70,22 @@ internal static class Shaders
                 float slope = wave.x * wave.y * cos(phase);
                 normal = normalize(normal + vec3(-slope, 0.0, -slope * 0.6));
             }
+            vec3 toEye = normalize(cameraPos - world.xyz);
             fragWorld = world.xyz;
             // Lit at the vertices: the world is made of flat faces, where this is exact, and the
             // pixels (most of a frame's cost on a software GL) only scale the colour.
             fragLight = lightFor(normal);
             fragLightBack = lightFor(-normal);
+            if (wave.x != 0.0)
+            {
+                // The glint of the bright sky ahead on the slopes of the waves: it runs with them.
+                vec3 glint = normalize(vec3(-lightDir.x, lightDir.y, -lightDir.z));
+                float spec = pow(max(dot(normal, normalize(toEye - glint)), 0.0), 28.0);
+                fragLight += lightColor * spec * 1.6;
+            }
+            // Rim: edges turned away from the eye catch the sky's light, so figures stand out of dusk and night.
+            float edge = 1.0 - clamp(dot(normal, toEye), 0.0, 1.0);
+            fragLight += rim.rgb * (edge * edge * rim.w);
             fragColor = vertexColor;
             gl_Position = matViewProj * world;
         }

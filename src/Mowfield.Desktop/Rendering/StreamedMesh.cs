@@ -99,7 +99,11 @@ internal sealed class StreamedMesh : IDisposable
     /// <paramref name="world"/>; normals go through the inverse transpose so stretched parts keep
     /// their shading. <paramref name="alpha"/> scales the vertex colours' alpha (a fading shadow).
     /// </summary>
-    public void Append(EngineMesh mesh, int[]? used, int[] indices, in Matrix4x4 world, bool bends, float alpha = 1f)
+    public void Append(EngineMesh mesh, int[]? used, int[] indices, in Matrix4x4 world, bool bends, float alpha = 1f) =>
+        Append(mesh, used, indices, world, bends, alpha, flat: false);
+
+    /// <summary>As <see cref="Append(EngineMesh, int[], int[], in Matrix4x4, bool, float)"/>; with <paramref name="flat"/> every vertex is white (a cast shadow's silhouette).</summary>
+    public void Append(EngineMesh mesh, int[]? used, int[] indices, in Matrix4x4 world, bool bends, float alpha, bool flat)
     {
         var count = used?.Length ?? mesh.Vertices.Length;
         var part = Room(count, indices.Length);
@@ -131,7 +135,7 @@ internal sealed class StreamedMesh : IDisposable
             uvs[v * 2 + 1] = mesh.Uvs[i].Y;
             weights[v * 2] = bends ? (source.Y - baseY) / height : 0f;
             weights[v * 2 + 1] = 0f;
-            var c = colors != null ? colors[i] : Color.White;
+            var c = colors != null && !flat ? colors[i] : Color.White;
             bytes[v * 4] = RenderBatches.ToByte(c.R);
             bytes[v * 4 + 1] = RenderBatches.ToByte(c.G);
             bytes[v * 4 + 2] = RenderBatches.ToByte(c.B);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Game.Core;
 using Raylib_cs;
@@ -51,21 +52,8 @@ public sealed class UiFonts : IDisposable
     /// <summary>Rasterises the two faces' glyphs and packs them into one atlas, as raylib's own font loading does for one face.</summary>
     private static unsafe Font Merge(string latinPath, int[] latin, string chinesePath, int[] chinese)
     {
-        var a = Glyphs(latinPath, latin);
-        var b = Glyphs(chinesePath, chinese);
+        var glyphs = MergedGlyphs(latinPath, latin, chinesePath, chinese);
         var count = latin.Length + chinese.Length;
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        for (var i = 0; i < latin.Length; i++)
-        {
-            glyphs[i] = a[i];
-        }
-        for (var i = 0; i < chinese.Length; i++)
-        {
-            glyphs[latin.Length + i] = b[i];
-        }
-        // The glyph images now belong to the merged array, which the font frees when unloaded.
-        Raylib.MemFree(a);
-        Raylib.MemFree(b);
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, AtlasPadding, 0);
         var font = new Font
@@ -81,14 +69,98 @@ public sealed class UiFonts : IDisposable
         return font;
     }
 
-    private static unsafe GlyphInfo* Glyphs(string path, int[] codepoints)
+    /// <summary>Both faces' glyphs in one array, Latin first, the Chinese ones scaled to the Latin em (the caller owns it).</summary>
+    internal static unsafe GlyphInfo* MergedGlyphs(string latinPath, int[] latin, string chinesePath, int[] chinese)
+    {
+        var a = Glyphs(latinPath, latin, BaseSize);
+        var (chineseSize, chineseShift) = ChineseScale(File.ReadAllBytes(latinPath), File.ReadAllBytes(chinesePath));
+        var b = Glyphs(chinesePath, chinese, chineseSize);
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)((latin.Length + chinese.Length) * sizeof(GlyphInfo)));
+        for (var i = 0; i < latin.Length; i++)
+        {
+            glyphs[i] = a[i];
+        }
+        for (var i = 0; i < chinese.Length; i++)
+        {
+            glyphs[latin.Length + i] = b[i];
+            glyphs[latin.Length + i].OffsetY -= chineseShift;
+        }
+        // The glyph images now belong to the merged array, which the font frees when unloaded.
+        Raylib.MemFree(a);
+        Raylib.MemFree(b);
+        return glyphs;
+    }
+
+    /// <summary>Where each glyph of <see cref="MergedGlyphs"/> lands in a line of the atlas's size, in pixels.</summary>
+    internal readonly record struct GlyphBox(int Advance, int Top, int Height);
+
+    internal static unsafe GlyphBox[] MergedGlyphBoxes(string latinPath, int[] latin, string chinesePath, int[] chinese)
+    {
+        var count = latin.Length + chinese.Length;
+        var glyphs = MergedGlyphs(latinPath, latin, chinesePath, chinese);
+        var boxes = new GlyphBox[count];
+        for (var i = 0; i < count; i++)
+        {
+            boxes[i] = new GlyphBox(glyphs[i].AdvanceX, glyphs[i].OffsetY, glyphs[i].Image.Height);
+        }
+        Raylib.UnloadFontData(glyphs, count);
+        return boxes;
+    }
+
+    private static unsafe GlyphInfo* Glyphs(string path, int[] codepoints, int size)
     {
         var data = File.ReadAllBytes(path);
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
         {
-            return Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            return Raylib.LoadFontData(bytes, data.Length, size, cps, codepoints.Length, FontType.Default);
         }
+    }
+
+    /// <summary>
+    /// The pixel size to rasterise the Chinese face at, and how far to lift its glyphs, so its em
+    /// matches the Latin face's and both sit on one baseline. The loader scales each face by its own
+    /// ascent-to-descent height, which is taller in Noto CJK: at one size its characters came out a
+    /// fifth smaller than the Latin letters beside them.
+    /// </summary>
+    internal static (int Size, int Shift) ChineseScale(byte[] latinFace, byte[] chineseFace)
+    {
+        var (latinEm, latinAscent, latinDescent) = VerticalMetrics(latinFace);
+        var (chineseEm, chineseAscent, chineseDescent) = VerticalMetrics(chineseFace);
+        var emPixels = BaseSize * latinEm / (float)(latinAscent - latinDescent);
+        var size = (int)MathF.Round(emPixels * (chineseAscent - chineseDescent) / chineseEm);
+        // Each face's glyphs hang from its own ascent; move the Chinese ones onto the Latin baseline.
+        var chineseBaseline = chineseAscent * size / (float)(chineseAscent - chineseDescent);
+        var latinBaseline = latinAscent * BaseSize / (float)(latinAscent - latinDescent);
+        return (size, (int)MathF.Round(chineseBaseline - latinBaseline));
+    }
+
+    /// <summary>Units per em (head) and the ascent and descent the loader scales by (hhea) of a TrueType or OpenType face.</summary>
+    internal static (int UnitsPerEm, int Ascent, int Descent) VerticalMetrics(byte[] face)
+    {
+        int head = -1, hhea = -1;
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
+        for (var i = 0; i < tables; i++)
+        {
+            var record = 12 + i * 16;
+            var tag = face.AsSpan(record, 4);
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(record + 8));
+            if (tag.SequenceEqual("head"u8))
+            {
+                head = offset;
+            }
+            else if (tag.SequenceEqual("hhea"u8))
+            {
+                hhea = offset;
+            }
+        }
+        if (head < 0 || hhea < 0)
+        {
+            throw new InvalidDataException("the font has no head or hhea table");
+        }
+        return (BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(head + 18)),
+            BinaryPrimitives.ReadInt16BigEndian(face.AsSpan(hhea + 4)),
+            BinaryPrimitives.ReadInt16BigEndian(face.AsSpan(hhea + 6)));
     }
 
     /// <summary>

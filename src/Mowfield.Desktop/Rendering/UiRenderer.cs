@@ -53,6 +53,9 @@ public sealed class UiRenderer
 
     public UiRenderer(UiFonts fonts) => _fonts = fonts;
 
+    /// <summary>The levels' pictures for the level cards; without them the cards show their badge.</summary>
+    public PictureCache<RenderTexture2D>? LevelPictures { get; set; }
+
     public int Drawn { get; private set; }
 
     public void Draw(World world)
@@ -140,6 +143,10 @@ public sealed class UiRenderer
         {
             return;
         }
+        if (DrawPicture(image, r, colour))
+        {
+            return;
+        }
         if (colour.A > 0.001f)
         {
             var c = ToRaylib(colour);
@@ -173,6 +180,9 @@ public sealed class UiRenderer
                         var outer = MathF.Min(r.Width, r.Height) / 2f;
                         Raylib.DrawRing(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), outer * (1f - image.RingThickness), outer, 0f, 360f, 48, c);
                         break;
+                    case ImageShape.Vignette:
+                        DrawVignette(r, c);
+                        break;
                     default:
                         throw new ArgumentOutOfRangeException(nameof(image), image.Shape, "unknown image shape");
                 }
@@ -185,6 +195,38 @@ public sealed class UiRenderer
             var inset = MathF.Min(r.Width, r.Height) * 0.14f;
             UiIcons.Draw(image.Icon, new RectF(r.X + inset, r.Y + inset, r.Width - inset * 2f, r.Height - inset * 2f), image.IconRotation, ToRaylib(ic with { A = ic.A * alpha }));
         }
+    }
+
+    /// <summary>A level card's picture, when the window has made it: filling the frame, cropped to its shape.</summary>
+    private bool DrawPicture(UiImage image, RectF r, EngineColor colour)
+    {
+        if (LevelPictures == null || image.Sprite is not { } name || !name.StartsWith(Mowfield.Game.Menu.LevelCardLook.PicturePrefix, StringComparison.Ordinal)
+            || !int.TryParse(name.AsSpan(Mowfield.Game.Menu.LevelCardLook.PicturePrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id)
+            || !LevelPictures.TryGet(id, out var picture))
+        {
+            return false;
+        }
+        var texture = picture.Texture;
+        // The centre of the picture at the frame's shape; render textures come upside down.
+        var scale = MathF.Min(texture.Width / r.Width, texture.Height / r.Height);
+        var w = r.Width * scale;
+        var h = r.Height * scale;
+        var source = new Rectangle((texture.Width - w) / 2f, (texture.Height - h) / 2f, w, -h);
+        var tint = ToRaylib(EngineColor.White with { A = colour.A });
+        Raylib.DrawTexturePro(texture, source, new Rectangle(r.X, r.Y, r.Width, r.Height), System.Numerics.Vector2.Zero, 0f, tint);
+        return true;
+    }
+
+    // Four bands fading inwards from each edge; where two meet, the corners come out darkest.
+    private static void DrawVignette(RectF r, RColor c)
+    {
+        var band = MathF.Min(r.Width, r.Height) * 0.3f;
+        var clear = new RColor(c.R, c.G, c.B, (byte)0);
+        int x = (int)r.X, y = (int)r.Y, w = (int)r.Width, h = (int)r.Height, b = (int)band;
+        Raylib.DrawRectangleGradientV(x, y, w, b, c, clear);
+        Raylib.DrawRectangleGradientV(x, y + h - b, w, b, clear, c);
+        Raylib.DrawRectangleGradientH(x, y, b, h, c, clear);
+        Raylib.DrawRectangleGradientH(x + w - b, y, b, h, clear, c);
     }
 
     private static void DrawRadial(UiImage image, RectF r, RColor c)

@@ -15,15 +15,46 @@ public sealed record HumanoidLook
     public Color Eyes { get; init; } = new(0.08f, 0.08f, 0.1f);
     public bool HasHair { get; init; } = true;
 
+    /// <summary>Short hair or a bun, when <see cref="HasHair"/>.</summary>
+    public HumanoidHair HairStyle { get; init; } = HumanoidHair.Short;
+
+    /// <summary>What is worn on the head, over any hair.</summary>
+    public HumanoidHeadwear Headwear { get; init; } = HumanoidHeadwear.None;
+
+    public Color Hat { get; init; } = new(0.2f, 0.2f, 0.25f);
+
+    /// <summary>Width through the chest, waist and hips (1 regular, under 1 slim, over 1 broad); the shoulders follow.</summary>
+    public float Girth { get; init; } = 1f;
+
+    /// <summary>Thickness of arms and legs.</summary>
+    public float Limbs { get; init; } = 1f;
+
     /// <summary>Overall size; 1 is about 1.75 units tall.</summary>
     public float Height { get; init; } = 1f;
 }
 
+public enum HumanoidHair
+{
+    Short,
+    Bun,
+}
+
+public enum HumanoidHeadwear
+{
+    None,
+    Cap,
+    Beanie,
+    Helmet,
+    PeakedCap,
+    StrawHat,
+}
+
 /// <summary>
 /// Builds a low-poly humanoid: the standard bones (<see cref="HumanBone"/>) as nested child objects
-/// in their rest pose (standing, arms down, facing +z, feet at the root), each with a visible part
-/// from primitives on a child of its own so bone scales stay 1. The rest pose is the same for every
-/// rig of one height, so those rigs share an avatar.
+/// in their rest pose (standing, arms down, facing +z, feet at the root), each with its smooth body
+/// part (<see cref="HumanoidMeshes"/>) on a child of its own so bone scales stay 1, a face with eyes,
+/// brows and a mouth that a <see cref="Face"/> on the root animates, and hair or a hat. The rest pose
+/// is the same for every rig of one height and girth, so those rigs share an avatar.
 /// </summary>
 public static class HumanoidRig
 {
@@ -49,26 +80,33 @@ public static class HumanoidRig
         (HumanBone.RightFoot, HumanBone.RightLowerLeg, new Vector3(0f, -0.42f, 0f)),
     ];
 
-    private static readonly Dictionary<float, Avatar> Avatars = [];
+    private static readonly Dictionary<(float, float), Avatar> Avatars = [];
     private static readonly Lock Gate = new();
 
-    /// <summary>The shared avatar of rigs built at <paramref name="height"/>.</summary>
-    public static Avatar AvatarFor(float height = 1f)
+    /// <summary>Half the distance between the shoulder joints at height 1: broad bodies carry their arms wider.</summary>
+    public static float ShoulderOf(float girth) => 0.22f + (girth - 1f) * 0.2f;
+
+    /// <summary>The shared avatar of rigs built at <paramref name="height"/> and <paramref name="girth"/>.</summary>
+    public static Avatar AvatarFor(float height = 1f, float girth = 1f)
     {
         lock (Gate)
         {
-            if (!Avatars.TryGetValue(height, out var avatar))
+            if (!Avatars.TryGetValue((height, girth), out var avatar))
             {
-                avatar = new Avatar($"Humanoid x{height:0.##}");
+                avatar = new Avatar(girth == 1f ? $"Humanoid x{height:0.##}" : $"Humanoid x{height:0.##} girth {girth:0.##}");
                 foreach (var (bone, _, offset) in Layout)
                 {
-                    avatar.SetRest(bone, offset * height, Quaternion.Identity);
+                    avatar.SetRest(bone, Offset(bone, offset, girth) * height, Quaternion.Identity);
                 }
-                Avatars[height] = avatar;
+                Avatars[(height, girth)] = avatar;
             }
             return avatar;
         }
     }
+
+    private static Vector3 Offset(HumanBone bone, Vector3 offset, float girth) => bone is HumanBone.LeftUpperArm or HumanBone.RightUpperArm
+        ? offset with { X = MathF.Sign(offset.X) * ShoulderOf(girth) }
+        : offset;
 
     /// <summary>
     /// Builds the rig under a new object called <paramref name="name"/>. When <paramref name="withAnimator"/>
@@ -88,14 +126,15 @@ public static class HumanoidRig
             {
                 var holder = parentBone is { } p ? bones[(int)p] : root.Transform;
                 var obj = world.CreateObject(HumanBones.NameOf(bone), holder);
-                obj.Transform.LocalPosition = offset * h;
+                obj.Transform.LocalPosition = Offset(bone, offset, look.Girth) * h;
                 bones[(int)bone] = obj.Transform;
                 AddVisuals(world, bone, obj.Transform, h, look, materials);
             }
             if (withAnimator)
             {
-                root.AddComponent<Animator>(a => a.Avatar = AvatarFor(h));
+                root.AddComponent<Animator>(a => a.Avatar = AvatarFor(h, look.Girth));
             }
+            AddFace(root, bones[(int)HumanBone.Head]);
             return root;
         }
         finally
@@ -130,63 +169,91 @@ public static class HumanoidRig
         public readonly Material Trousers = Shared("Trousers", look.Trousers);
         public readonly Material Hair = Shared("Hair", look.Hair);
         public readonly Material Shoes = Shared("Shoes", look.Shoes);
-        public readonly Material Eyes = Shared("Eyes", look.Eyes);
+        public readonly Material Ink = Shared("FaceInk", Color.White);
+        public readonly Material Hat = Shared("Hat", look.Hat);
+    }
+
+    /// <summary>The face's moving parts, driven by a <see cref="Face"/> on the rig's root.</summary>
+    private static void AddFace(SceneObject root, Transform head)
+    {
+        var face = root.AddComponent<Face>();
+        face.Mouth = head.Find("Mouth")?.SceneObject.GetComponent<MeshRenderer>();
+        face.Brows = head.Find("Brows")?.SceneObject.GetComponent<MeshRenderer>();
+        face.Lids = head.Find("Lids")?.SceneObject.GetComponent<MeshRenderer>();
+        face.MouthShapes = new Mesh?[HumanoidMeshes.ExpressionCount];
+        face.BrowShapes = new Mesh?[HumanoidMeshes.ExpressionCount];
+        for (var i = 0; i < HumanoidMeshes.ExpressionCount; i++)
+        {
+            face.MouthShapes[i] = HumanoidMeshes.Mouth(i);
+            face.BrowShapes[i] = HumanoidMeshes.Brows(i);
+        }
+        face.LidShape = HumanoidMeshes.Lids;
     }
 
     private static void AddVisuals(World world, HumanBone bone, Transform at, float h, HumanoidLook look, Materials m)
     {
+        var g = look.Girth;
+        var l = look.Limbs;
         switch (bone)
         {
             case HumanBone.Hips:
-                Part(world, at, "Pelvis", Meshes.Cube, m.Trousers, new Vector3(0f, 0f, 0f), new Vector3(0.32f, 0.16f, 0.2f), h);
+                Part(world, at, "Pelvis", HumanoidMeshes.Pelvis(g), m.Trousers, h);
                 break;
             case HumanBone.Spine:
-                Part(world, at, "Belly", Meshes.UnitCapsule, m.Shirt, new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.14f, 0.2f), h);
+                Part(world, at, "Belly", HumanoidMeshes.Belly(g), m.Shirt, h);
                 break;
             case HumanBone.Chest:
-                Part(world, at, "Torso", Meshes.UnitCapsule, m.Shirt, new Vector3(0f, 0.14f, 0f), new Vector3(0.4f, 0.17f, 0.24f), h);
+                Part(world, at, "Torso", HumanoidMeshes.Torso(g, ShoulderOf(g)), m.Shirt, h);
                 break;
             case HumanBone.Neck:
-                Part(world, at, "NeckPart", Meshes.UnitCylinder, m.Skin, new Vector3(0f, 0.04f, 0f), new Vector3(0.09f, 0.05f, 0.09f), h);
+                Part(world, at, "NeckPart", HumanoidMeshes.Neck, m.Skin, h);
                 break;
             case HumanBone.Head:
-                Part(world, at, "Face", Meshes.UnitSphere, m.Skin, new Vector3(0f, 0.13f, 0f), new Vector3(0.24f, 0.27f, 0.25f), h);
-                Part(world, at, "LeftEye", Meshes.UnitSphere, m.Eyes, new Vector3(-0.045f, 0.15f, 0.11f), new Vector3(0.04f), h);
-                Part(world, at, "RightEye", Meshes.UnitSphere, m.Eyes, new Vector3(0.045f, 0.15f, 0.11f), new Vector3(0.04f), h);
-                Part(world, at, "Nose", Meshes.UnitSphere, m.Skin, new Vector3(0f, 0.11f, 0.125f), new Vector3(0.035f), h);
+                Part(world, at, "Face", HumanoidMeshes.Head, m.Skin, h);
+                Part(world, at, "Eyes", HumanoidMeshes.EyesIn(look.Eyes), m.Ink, h);
+                Part(world, at, "Brows", HumanoidMeshes.Brows((int)FaceExpression.Neutral), m.Hair, h);
+                Part(world, at, "Mouth", HumanoidMeshes.Mouth((int)FaceExpression.Neutral), m.Ink, h);
+                Part(world, at, "Lids", null, m.Skin, h);
                 if (look.HasHair)
                 {
-                    Part(world, at, "HairPart", Meshes.UnitSphere, m.Hair, new Vector3(0f, 0.2f, -0.015f), new Vector3(0.26f, 0.17f, 0.27f), h);
+                    Part(world, at, "HairPart", look.HairStyle == HumanoidHair.Bun ? HumanoidMeshes.BunHair : HumanoidMeshes.ShortHair, m.Hair, h);
+                }
+                if (look.Headwear != HumanoidHeadwear.None)
+                {
+                    Part(world, at, "Hat", HumanoidMeshes.Hat(look.Headwear), m.Hat, h);
                 }
                 break;
             case HumanBone.LeftUpperArm or HumanBone.RightUpperArm:
-                Part(world, at, "Sleeve", Meshes.UnitCapsule, m.Shirt, new Vector3(0f, -0.14f, 0f), new Vector3(0.11f, 0.16f, 0.11f), h);
+                Part(world, at, "Sleeve", HumanoidMeshes.Limb(UpperArmTop * l, ElbowRadius * l, 0.28f, 1.3f), m.Shirt, h);
                 break;
             case HumanBone.LeftLowerArm or HumanBone.RightLowerArm:
-                Part(world, at, "Forearm", Meshes.UnitCapsule, m.Skin, new Vector3(0f, -0.13f, 0f), new Vector3(0.09f, 0.14f, 0.09f), h);
+                Part(world, at, "Forearm", HumanoidMeshes.Limb(ElbowRadius * l * 0.9f, WristRadius * l, 0.26f), m.Skin, h);
                 break;
             case HumanBone.LeftHand or HumanBone.RightHand:
-                Part(world, at, "Palm", Meshes.UnitSphere, m.Skin, new Vector3(0f, -0.05f, 0f), new Vector3(0.09f, 0.11f, 0.06f), h);
+                Part(world, at, "Palm", HumanoidMeshes.Hand, m.Skin, h);
                 break;
             case HumanBone.LeftUpperLeg or HumanBone.RightUpperLeg:
-                Part(world, at, "Thigh", Meshes.UnitCapsule, m.Trousers, new Vector3(0f, -0.21f, 0f), new Vector3(0.15f, 0.23f, 0.15f), h);
+                Part(world, at, "Thigh", HumanoidMeshes.Limb(HipRadius * l, KneeRadius * l, 0.42f), m.Trousers, h);
                 break;
             case HumanBone.LeftLowerLeg or HumanBone.RightLowerLeg:
-                Part(world, at, "Shin", Meshes.UnitCapsule, m.Trousers, new Vector3(0f, -0.21f, 0f), new Vector3(0.12f, 0.22f, 0.12f), h);
+                Part(world, at, "Shin", HumanoidMeshes.Limb(KneeRadius * l * 0.95f, AnkleRadius * l, 0.42f, 1.28f), m.Trousers, h);
                 break;
             case HumanBone.LeftFoot or HumanBone.RightFoot:
-                Part(world, at, "Shoe", Meshes.Cube, m.Shoes, new Vector3(0f, -0.04f, 0.05f), new Vector3(0.11f, 0.08f, 0.24f), h);
+                Part(world, at, "Shoe", HumanoidMeshes.Shoe, m.Shoes, h);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(bone), bone, "not a humanoid bone");
         }
     }
 
-    private static void Part(World world, Transform bone, string name, Mesh mesh, Material material, Vector3 center, Vector3 size, float h)
+    // Joint cap radii at height 1: each child's cap is no larger than its parent's, so it stays inside.
+    private const float UpperArmTop = 0.068f, ElbowRadius = 0.052f, WristRadius = 0.038f;
+    private const float HipRadius = 0.088f, KneeRadius = 0.066f, AnkleRadius = 0.048f;
+
+    private static void Part(World world, Transform bone, string name, Mesh? mesh, Material material, float h)
     {
         var obj = world.CreateObject(name, bone);
-        obj.Transform.LocalPosition = center * h;
-        obj.Transform.LocalScale = size * h;
+        obj.Transform.LocalScale = new Vector3(h);
         obj.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = mesh;

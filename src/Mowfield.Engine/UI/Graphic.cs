@@ -72,6 +72,9 @@ public enum ImageShape
     RoundedRectangle,
     Circle,
     Ring,
+
+    /// <summary>The colour at the edges, fading to nothing towards the middle: a frame that darkens the screen's rim.</summary>
+    Vignette,
 }
 
 /// <summary>Icons the desktop draws procedurally, so the game needs no image files.</summary>

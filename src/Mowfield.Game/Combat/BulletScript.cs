@@ -35,6 +35,9 @@ public class BulletScript : Component, IPoolable
     public Transform? waterSplashPos;
     public ObjectTemplate? waterSplashTemplate;
     public ObjectTemplate? bulletBurstTemplate;
+
+    /// <summary>The dust a bullet knocks off a cover it strikes.</summary>
+    public ObjectTemplate? coverPuffTemplate;
     public PhysicsBody? rb;
     public Collider? col;
     public bool canMove;
@@ -216,6 +219,11 @@ public class BulletScript : Component, IPoolable
         {
             World.GetSystem<ObjectPools>().For(waterSplashTemplate).Get((waterSplashPos ?? Transform).Position);
         }
+        if (coverPuffTemplate != null && (other.SceneObject.Layer == GameLayers.Cover || target.Layer == GameLayers.Cover))
+        {
+            // Turned back along the shot, so the dust flies off the face that was hit.
+            World.GetSystem<ObjectPools>().For(coverPuffTemplate).Get(Transform.Position, Transform.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI));
+        }
         canMove = false;
         if (rb != null)
         {
@@ -244,6 +252,7 @@ public class BulletScript : Component, IPoolable
             {
                 enemy.ReceiveDamage(damage);
                 enemy.HitEffect();
+                enemy.GetComponent<HitFlash>()?.Flash();
                 if (hitTextTemplate != null)
                 {
                     World.GetSystem<ObjectPools>().For(hitTextTemplate).Get(Transform.Position);
@@ -259,6 +268,7 @@ public class BulletScript : Component, IPoolable
             }
             stats.playerCoverController?.MarkKiller(shot: true);
             stats.RecieveDamage(stats.currentHealth);
+            stats.GetComponent<HitFlash>()?.Flash();
             stats.GetComponent<PlayerAnimationController>()?.SetExpression(3);
         }
     }

@@ -1,14 +1,36 @@
 using System.Collections;
 using Mowfield.Engine.Core;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.Rendering;
 
 namespace Mowfield.Game.Combat;
 
-/// <summary>A one-shot confetti effect; a request while it plays is dropped.</summary>
+/// <summary>
+/// The camera's effects: a one-shot confetti (a request while it plays is dropped) and the short
+/// jolt of a hit or a blast. The jolt is a haptic pulse: the phone's motor buzzes, and the
+/// window's view shakes with it, so a hit and a mown tuft shake the same way.
+/// </summary>
 public class CameraFX : Component
 {
     public ParticleSystem? confettiFX;
     public bool confettiFXRunning;
+
+    /// <summary>Jolts the view: a strong pulse for the player being hit or a blast, a soft one otherwise.</summary>
+    public void Shake(bool strong)
+    {
+        var haptics = World.Services.Get<IHaptics>();
+        if (strong)
+        {
+            haptics?.Vibrate();
+        }
+        else
+        {
+            haptics?.SoftImpact();
+        }
+    }
+
+    /// <summary>Jolts the view through the scene's camera effects; a scene without them stays still.</summary>
+    public static void ShakeView(World world, bool strong) => world.FindObjectOfType<CameraFX>()?.Shake(strong);
 
     public void PlayConfettiFX()
     {

@@ -428,6 +428,9 @@ public class EnemyCoverController : Component
         }
     }
 
+    /// <summary>How long an enemy winces at a hit it survives.</summary>
+    public const float HitFaceSeconds = 0.4f;
+
     public void ReceiveDamage(float damage)
     {
         if (currentState == EnemyAnimationStates.Dead || isDead)
@@ -446,6 +449,11 @@ public class EnemyCoverController : Component
             FirstBulletHit();
         }
         health -= damage;
+        // A wince at every hit; the last one leaves the eyes shut.
+        if (GetComponent<Face>() is { } face)
+        {
+            face.Show(FaceExpression.Hit, health <= 0f ? float.PositiveInfinity : HitFaceSeconds);
+        }
         if (_enemyHealthCanvas is { SceneObject.ActiveSelf: true })
         {
             _enemyHealthCanvas.HealthEffected(Math.Max(health, 0f), _defaultHealth);
@@ -517,7 +525,7 @@ public class EnemyCoverController : Component
         {
             BonusPaid = true;
             GameSettings.AddCoins(bonusCoins);
-            Presentation.SoundManager.Instance?.CoinSound();
+            Presentation.UiSounds.Coin();
         }
         _coverHandler?.RemoveFromCoverList(this);
         ChangeAnimationState(EnemyAnimationStates.Dead);

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
+using Mowfield.Engine.Platform;
 using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Combat;
 
 /// <summary>
 /// An explosive prop (a barrel): the cutting blade sets it off; it breaks the first
-/// destructible prop in reach, throws nearby bodies upwards and is gone.
+/// destructible prop in reach, throws nearby bodies upwards, shakes the view and is gone.
 /// </summary>
 public class ExplosionObject : Component
 {
@@ -37,6 +38,7 @@ public class ExplosionObject : Component
             return;
         }
         _isExplode = true;
+        CameraFX.ShakeView(World, strong: true);
         var physics = World.GetSystem<PhysicsWorld>();
         // Explosions are rare and never overlap in time within a world: one buffer per world serves all.
         var hits = GameState.Of(World).OverlapHits;

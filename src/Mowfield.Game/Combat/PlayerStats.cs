@@ -16,6 +16,10 @@ public class PlayerStats : Component
     public void RecieveDamage(int damageValue)
     {
         currentHealth -= damageValue;
+        if (damageValue > 0)
+        {
+            CameraFX.ShakeView(World, strong: true);
+        }
         if (currentHealth > 0)
         {
             return;

@@ -17,6 +17,15 @@ public class WeaponScript : Component
     public ObjectTemplate? bullet;
     public AudioClip? shootingSound;
 
+    /// <summary>How far ahead of the gun's grip the flash shows: about a barrel's length.</summary>
+    public const float FlashAhead = 0.35f;
+
+    /// <summary>The flash at the muzzle, one per shot, from the world's pool.</summary>
+    public ObjectTemplate? muzzleFlash;
+
+    /// <summary>The spent case thrown out to the weapon's right, one per shot, from the world's pool.</summary>
+    public ObjectTemplate? shell;
+
     /// <summary>Damage each bullet of this weapon does; 0 leaves the bullet's own.</summary>
     public float damage;
     public AudioSource? _audioSource;
@@ -30,6 +39,9 @@ public class WeaponScript : Component
 
     /// <summary>The bullet this weapon fired last (for a camera that follows a shot).</summary>
     public BulletScript? LastBullet { get; private set; }
+
+    /// <summary>Shots this weapon has fired.</summary>
+    public int ShotsFired { get; private set; }
 
     protected override void OnStart()
     {
@@ -75,9 +87,23 @@ public class WeaponScript : Component
         }
         var shot = World.GetSystem<ObjectPools>().For(bullet).Get(muzzle.Position, muzzle.Rotation);
         LastBullet = shot.GetComponent<BulletScript>();
+        ShotsFired++;
         if (damage > 0f && LastBullet != null)
         {
             LastBullet.damage = damage;
+        }
+        var pools = World.GetSystem<ObjectPools>();
+        // The bullet leaves from the body's line of fire; what the eye sees comes from the gun in the hand.
+        var gun = Transform.Position;
+        if (muzzleFlash != null)
+        {
+            pools.For(muzzleFlash).Get(gun + muzzle.Forward * FlashAhead, muzzle.Rotation);
+        }
+        if (shell != null)
+        {
+            // Thrown out of the side: the case's forward is the muzzle's right, tipped up.
+            var right = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.6f);
+            pools.For(shell).Get(gun, muzzle.Rotation * right);
         }
         PlayFireSound();
     }

@@ -33,6 +33,7 @@ public static class SceneTable
     public const string MachineRoom = "MachineRoom";
     public const string DiagnosticsStory = "DiagnosticsStory";
     public const string DiagnosticsTimeline = "DiagnosticsTimeline";
+    public const string Showcase = "Showcase";
 
     /// <summary>In build-index order: scene 0 is where the program starts.</summary>
     public static readonly IReadOnlyList<SceneRow> Rows =
@@ -54,6 +55,8 @@ public static class SceneTable
         new(BuildIndex: 13, Name: MachineRoom),
         new(BuildIndex: 14, Name: DiagnosticsStory),
         new(BuildIndex: 15, Name: DiagnosticsTimeline),
+        // Its time button stops the clock; leaving it must not leave the next scene paused.
+        new(BuildIndex: 16, Name: Showcase) { StartsAtNormalTime = true },
     ];
 
     /// <summary>The row whose name or alias is <paramref name="name"/>, or null.</summary>

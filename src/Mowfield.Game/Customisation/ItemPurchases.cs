@@ -56,7 +56,7 @@ public abstract class ItemPurchases : Component
         var price = PendingPrice;
         if (Wallet.Balance(Currency) < price)
         {
-            RefuseShortBalance();
+            RefuseShortBalance(price);
             return;
         }
         if (areYouSurePopUp == null)
@@ -79,10 +79,10 @@ public abstract class ItemPurchases : Component
         var price = PendingPrice;
         if (!Wallet.TryPay(Currency, price))
         {
-            RefuseShortBalance();
+            RefuseShortBalance(price);
             return;
         }
-        SoundManager.Instance?.PurchaseCompleteSound();
+        UiSounds.PurchaseComplete();
         if (_purchaseAllItems)
         {
             UnlockAllItems();
@@ -123,15 +123,17 @@ public abstract class ItemPurchases : Component
     {
     }
 
-    private void RefuseShortBalance()
+    private void RefuseShortBalance(int price)
     {
         CloseConfirmation();
         if (notEnoughCoinsPanel != null)
         {
             notEnoughCoinsPanel.SetActive(true);
             PanelSwitched(notEnoughCoinsPanel, open: true);
+            // The panel says what it would have cost: buying everything at once shows its total here too.
+            notEnoughCoinsPanel.GetComponentInChildren<CoinsValueSetter>(includeInactive: true)?.SetCoinsValue(price);
         }
-        SoundManager.Instance?.PurchaseFailedSound();
+        UiSounds.PurchaseFailed();
     }
 
     protected void SetSelectLook(bool interactable, string label)

@@ -7,7 +7,7 @@ namespace Mowfield.Game.Presentation;
 /// <summary>
 /// Keeps the label on its object in the chosen language: it writes the text of its key, and
 /// writes it again as soon as the language changes. When code puts another text on the label
-/// that a table knows (a "Select" that becomes "Selected"), the label follows that key instead;
+/// that a table knows (a "SELECT" that becomes "SELECTED"), the label follows that key instead;
 /// a text no table knows (a number, a name) is left as it is.
 /// </summary>
 public sealed class LocalisedLabel : Component
@@ -28,9 +28,15 @@ public sealed class LocalisedLabel : Component
         if (_label == null)
         {
             _label = GetComponent<TextLabel>();
-            if (key.Length == 0 && _label != null)
+            if (_label != null && (key.Length == 0 || WrittenWhileAway(_label.Text)))
             {
-                Texts.TryFindKey(_label.Text, out key);
+                // Empty, or code put another text on the label before it first showed (the
+                // garage's "SELECTED" on a button built as "SELECT"): that text is the one to keep.
+                if (!Texts.TryFindKey(_label.Text, out key))
+                {
+                    key = "";
+                }
+                argument = null;
             }
             Apply();
             return;
@@ -67,6 +73,9 @@ public sealed class LocalisedLabel : Component
             Apply();
         }
     }
+
+    private bool WrittenWhileAway(string text) =>
+        argument == null && text != Texts.Get(key, Languages.English) && text != Texts.Get(key, Texts.Current);
 
     /// <summary>Shows <paramref name="newKey"/> from now on.</summary>
     public void SetKey(string newKey, string? newArgument = null)

@@ -1,4 +1,5 @@
 using Mowfield.Engine.Core;
+using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Presentation;
 
@@ -7,6 +8,13 @@ public class MxSoundPlayer : Component
 {
     public ObjectTemplate? soundManager;
     public bool playMusicOnStart = true;
+
+    /// <summary>The open scene's player: while one lives, the scene's sounds go through the Mx manager.</summary>
+    public static MxSoundPlayer? InScene => GameState.Current?.Get<MxSoundPlayer>();
+
+    protected override void OnCreate() => GameState.Of(World).Claim(this);
+
+    protected override void OnDestroyed() => GameState.Of(World).Release(this);
 
     protected override void OnStart()
     {

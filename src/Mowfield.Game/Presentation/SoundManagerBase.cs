@@ -71,6 +71,46 @@ public abstract class SoundManagerBase<TSelf> : Component where TSelf : SoundMan
 
     public void PlayMusic() => music?.Play();
 
+    /// <summary>Lets the music go on where it is: a paused tune resumes, a silent one starts.</summary>
+    public void KeepMusicPlaying()
+    {
+        if (music == null)
+        {
+            return;
+        }
+        if (music.IsPaused)
+        {
+            music.UnPause();
+        }
+        else if (!music.IsPlaying)
+        {
+            music.Play();
+        }
+    }
+
+    /// <summary>Holds the music where it is, to go on later from there.</summary>
+    public void PauseMusic() => music?.Pause();
+
+    /// <summary>
+    /// Takes the tune over from another manager's music source: the other is held, and when both
+    /// carry the same clip this one goes on from the other's place, so the switch is not heard.
+    /// </summary>
+    public void TakeMusicFrom(AudioSource? other)
+    {
+        if (music == null || ReferenceEquals(other, music))
+        {
+            return;
+        }
+        var seamless = other != null && ReferenceEquals(other.Clip, music.Clip) && (other.IsPlaying || other.IsPaused);
+        var at = seamless ? other!.PlaybackTime : 0f;
+        other?.Pause();
+        KeepMusicPlaying();
+        if (seamless)
+        {
+            music.PlaybackTime = at;
+        }
+    }
+
     public void PlayBtnSound() => btnSound?.Play();
 
     public void PurchaseCompleteSound() => purchaseCompleteSound?.Play();

@@ -28,6 +28,9 @@ public sealed class KillCam : Component
     /// <summary>The level's HUD: out of sight while the bullet camera runs, so the shot has the screen.</summary>
     public CanvasGroup? hud;
 
+    /// <summary>The dark rim over the screen that says "slow motion": shown exactly while the bullet camera runs.</summary>
+    public CanvasGroup? vignette;
+
     /// <summary>Real seconds the camera stays on a finishing hit, watching the enemy fall in slow motion.</summary>
     public float holdOnHit = 1.4f;
 
@@ -131,6 +134,10 @@ public sealed class KillCam : Component
             // Only out of sight: the shoot control underneath stays held if the finger is still on it.
             hud.Alpha = 0f;
         }
+        if (vignette != null)
+        {
+            vignette.Alpha = 1f;
+        }
     }
 
     private void EndShot()
@@ -142,6 +149,10 @@ public sealed class KillCam : Component
         if (hud != null)
         {
             hud.Alpha = 1f;
+        }
+        if (vignette != null)
+        {
+            vignette.Alpha = 0f;
         }
     }
 

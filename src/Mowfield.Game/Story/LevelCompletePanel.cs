@@ -22,6 +22,9 @@ public class LevelCompletePanel : LevelEndPanel
     /// <summary>The next-level key's face on the last level, where it leads nowhere: plainly not a live key.</summary>
     public Color doneNextFace = new(0.35f, 0.38f, 0.45f);
 
+    /// <summary>Carries the reward from the card to the coin counter.</summary>
+    public CoinFlight? coinFlight;
+
     protected override void OnEnabled()
     {
         var final = GameSettings.SelectedLevelId == finalLevelId;
@@ -45,7 +48,8 @@ public class LevelCompletePanel : LevelEndPanel
             EnableRateUs();
         }
         GameSettings.AddCoins(Reward);
-        SoundManager.Instance?.CoinSound();
+        UiSounds.Coin();
+        coinFlight?.Play(Reward);
     }
 
     public void NextLevel()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Game.Core;
 
@@ -75,6 +76,9 @@ public class LevelManager : Component, ILevelOutcome
 
     public void LevelComplete(float delay)
     {
+        // Whatever the mode, the player's character grins through the result.
+        var player = Managers.Instance?.PlayerManager?.CurrentPlayer ?? World.FindWithTag(Tags.Player);
+        player?.GetComponentInChildren<Face>()?.Show(FaceExpression.Win);
         StartRoutine(ResultRoutine(delay, won: true));
         if (hasConfetti)
         {

@@ -4,16 +4,19 @@ using Mowfield.Game.Core;
 
 namespace Mowfield.Game.Story;
 
-/// <summary>Keeps a label on the stored coin balance.</summary>
+/// <summary>Keeps a label on the stored coin balance, less any coins still flying to it.</summary>
 public class StoryCoinsLabel : Component
 {
     public TextLabel? label;
+
+    /// <summary>Coins on their way here: shown once they land.</summary>
+    public CoinFlight? incoming;
 
     private int _shown = int.MinValue;
 
     protected override void OnFrame()
     {
-        var coins = GameSettings.Coins;
+        var coins = GameSettings.Coins - (incoming?.Pending ?? 0);
         if (coins == _shown || label == null)
         {
             return;

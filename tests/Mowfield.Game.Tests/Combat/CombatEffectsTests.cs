@@ -2,6 +2,7 @@ using System.Numerics;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
+using Mowfield.Engine.Platform;
 using Mowfield.Engine.Rendering;
 using Mowfield.Game.Combat;
 
@@ -147,5 +148,31 @@ public class CombatEffectsTests
         Assert.Equal(vx, body.Velocity.X, 3);
         Assert.Equal(vy, body.Velocity.Y, 3);
         Assert.Equal(0f, body.AngularVelocity.Length(), 3); // pushed through its centre: no spin
+    }
+
+    [Fact]
+    public void AHitOnThePlayerAndABlastJoltTheViewThroughTheCameraEffectsAndAScreenWithoutThemStaysStill()
+    {
+        using var f = new GameFixture();
+        var haptics = new RecordingHaptics();
+        f.World.Services.Register<IHaptics>(haptics);
+        var player = f.World.CreateObject("Player").AddComponent<PlayerStats>();
+        var barrel = f.World.CreateObject("Barrel").AddComponent<ExplosionObject>(e => e.radius = 1f);
+        f.Host.Step();
+
+        player.RecieveDamage(10);
+        Assert.Equal(0, haptics.VibrationCount);
+
+        f.World.CreateObject("Main Camera").AddComponent<CameraFX>();
+        f.Host.Step();
+        player.RecieveDamage(10);
+        Assert.Equal(1, haptics.VibrationCount);
+        // Nothing taken, nothing felt.
+        player.RecieveDamage(0);
+        Assert.Equal(1, haptics.VibrationCount);
+        barrel.Explode(barrel.Transform.Position);
+        barrel.Explode(barrel.Transform.Position);
+        Assert.Equal(2, haptics.VibrationCount);
+        Assert.Equal(0, haptics.SoftImpactCount);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Physics;
+using Mowfield.Engine.Platform;
 using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 
@@ -81,6 +82,8 @@ public class ExplosionTests
     {
         using var f = PhysicsFixture();
         var w = f.World;
+        var haptics = new RecordingHaptics();
+        w.Services.Register<IHaptics>(haptics);
         var barrel = Barrel(w, new Vector3(0, 1, 0), 5f);
         var crate = Crate(w, new Vector3(0, 1, 3));
         var mower = w.CreateObject("Mower");
@@ -110,6 +113,8 @@ public class ExplosionTests
         Assert.True(barrel.SceneObject.IsGone);
         // One blast at height 1: a force of 50 for one 0.02 s step; two would give twice that.
         Assert.Equal(1f, crate.Velocity.Y, 3);
+        // And one buzz, which the desktop shows as a shake of the view.
+        Assert.Equal([HapticPattern.Vibration], haptics.Pulses);
     }
 
     [Fact]

@@ -20,7 +20,23 @@ public class InLevelWeaponTests
         canvas.AddComponent<Canvas>();
         var buttons = f.World.CreateObject("Colour buttons", canvas.Transform).AddComponent<UIRect>();
         buttons.AnchoredPosition = new Vector2(0f, 40f);
-        var panel = canvas.AddComponent<ChangeBulletColor>(c => c.colorButtons = buttons);
+        var colors = new ChangeBulletColor.ColorButton[3];
+        for (var i = 0; i < colors.Length; i++)
+        {
+            colors[i] = new ChangeBulletColor.ColorButton
+            {
+                id = i + 1,
+                color = new Color(0.2f * (i + 1), 0.1f, 0.1f),
+                selectedMark = f.World.CreateObject("Mark " + (i + 1).ToString(CultureInfo.InvariantCulture), buttons.Transform),
+            };
+        }
+        var toggle = f.World.CreateObject("Toggle icon", canvas.Transform).AddComponent<Image>();
+        var panel = canvas.AddComponent<ChangeBulletColor>(c =>
+        {
+            c.colorButtons = buttons;
+            c.colors = colors;
+            c.toggleIcon = toggle;
+        });
         f.Host.Step();
         return (panel, buttons);
     }
@@ -35,16 +51,33 @@ public class InLevelWeaponTests
 
         panel.ToggleButtonClick();
         Assert.True(panel.switchOn);
+        // They take taps where they are drawn: a tap at their place a human moment after the
+        // toggle must find them there (a 0.2 s wait and a half-second bounce once made it miss).
         f.Host.RunSeconds(0.15f);
-        Assert.Equal(ChangeBulletColor.HiddenY, buttons.AnchoredPosition.Y, 2); // the 0.2 s delay
-        f.Host.RunSeconds(0.6f);
         Assert.Equal(0f, buttons.AnchoredPosition.Y, 2);
 
         panel.SelectColor(3);
         Assert.Equal(3, GameSettings.SelectedBulletId);
         Assert.False(panel.switchOn);
-        f.Host.RunSeconds(0.75f);
+        f.Host.RunSeconds(0.15f);
         Assert.Equal(ChangeBulletColor.HiddenY, buttons.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void TheColourInUseWearsItsMarkAndTintsTheToggle()
+    {
+        using var f = new GameFixture();
+        f.AddSettings();
+        GameSettings.SelectedBulletId = 2;
+        var (panel, _) = ColourPanel(f);
+        bool[] Marked() => [.. panel.colors.Select(c => c.selectedMark!.ActiveSelf)];
+        Assert.Equal([false, true, false], Marked());
+        Assert.Equal(panel.colors[1].color, panel.toggleIcon!.IconColor);
+
+        panel.ToggleButtonClick();
+        panel.SelectColor(3);
+        Assert.Equal([false, false, true], Marked());
+        Assert.Equal(panel.colors[2].color, panel.toggleIcon.IconColor);
     }
 
     [Fact]
@@ -113,6 +146,31 @@ public class InLevelWeaponTests
         { 3, [], true, 1, WeaponSwitcher.AllottedLog },
         { 2, [], false, 2, WeaponSwitcher.NotAllottedLog },
     };
+
+    [Theory]
+    [InlineData(new[] { 1 }, false, false)]
+    [InlineData(new[] { 1, 2 }, false, true)]
+    [InlineData(new int[0], true, true)]
+    public void TheWeaponButtonIsDisabledWhileThePlayerOwnsOneWeaponOnly(int[] unlocked, bool allUnlocked, bool enabled)
+    {
+        using var f = new GameFixture();
+        f.AddSettings();
+        GameSettings.SelectedWeaponId = 1;
+        foreach (var id in unlocked)
+        {
+            Unlock(f, id);
+        }
+        if (allUnlocked)
+        {
+            GameSettings.UnlockAllWeapons();
+        }
+        PlayerWeapons(f, 1, 2, 3);
+        var button = f.World.CreateObject("Weapon button").AddComponent<Button>();
+        f.World.CreateObject("Switcher").AddComponent<WeaponSwitcher>(s => s.button = button);
+        f.Host.Step();
+        f.Host.Step();
+        Assert.Equal(enabled, button.Interactable);
+    }
 
     [Theory]
     [MemberData(nameof(Switches))]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mowfield.Content;
 using Mowfield.Content.Framework.Customisation;
 using Mowfield.Content.Shared.Catalogue;
@@ -94,6 +95,31 @@ public sealed class CharacterModificationFlowTests : IDisposable
     private SqlitePreferenceStore Store() => new(SqlitePreferenceStore.DefaultPath(_folder), new Logger());
 
     [Fact]
+    public void TheShownCharacterStandsInFrontOfItsBackGlowOverASoftShadowOnTheDisc()
+    {
+        using var s = new Session(new MemoryPreferenceStore(), CustomiseTab.Character);
+        var camera = s.World.FindObjectOfType<Engine.Rendering.Camera>()!;
+        var shown = s.World.FindObjectsOfType<AddonsHandler>().Single(h => h.SceneObject.ActiveInHierarchy).Transform;
+        var glow = s.World.Find("Rim Glow")!.Transform;
+        var shadow = s.World.Find("Floor Shadow")!.Transform;
+        var eye = camera.Transform.Position;
+
+        // The glow is behind the figure as the camera sees it, and round its middle on screen.
+        Assert.True(System.Numerics.Vector3.Distance(eye, glow.Position) > System.Numerics.Vector3.Distance(eye, shown.Position) + 0.8f);
+        var figure = camera.WorldToScreenPoint(shown.Position + new System.Numerics.Vector3(0f, 1f, 0f), 540f, 960f);
+        var halo = camera.WorldToScreenPoint(glow.Position, 540f, 960f);
+        Assert.InRange(halo.X - figure.X, -30f, 30f);
+        Assert.InRange(halo.Y - figure.Y, -120f, 120f);
+
+        // The shadow lies flat under the feet: just above the disc's top, below nothing it shades.
+        Assert.InRange(shadow.Position.Y - CharacterModificationScreen.DiscTop, 0.001f, 0.02f);
+        Assert.Equal(shown.Position.X, shadow.Position.X, 3);
+        Assert.Equal(shown.Position.Z, shadow.Position.Z, 3);
+        // A flat sprite faces along its forward: straight up or down, so it lies on the disc.
+        Assert.True(MathF.Abs(System.Numerics.Vector3.Dot(shadow.Forward, System.Numerics.Vector3.UnitY)) > 0.99f);
+    }
+
+    [Fact]
     public void EverythingBoughtWithCoinsIsStoredShownOnThePreviewAndKeptAfterARestart()
     {
         using (var store = Store())
@@ -157,6 +183,22 @@ public sealed class CharacterModificationFlowTests : IDisposable
             Assert.False(s.Screen.Players.IsLocked(3));
             AssertPreviewWears(s.Screen, character: 3, weapon: 4, bullet: 3, glasses: 3, hair: 2, hairColour: 4, eyes: 2);
             Assert.Equal(4, s.Screen.Weapons.ShownItemId);
+        }
+    }
+
+    [Fact]
+    public void TheBulletSampleStaysAtTheGunAsTheCharacterMoves()
+    {
+        using var store = Store();
+        using var s = new Session(store, CustomiseTab.Weapon);
+        var gun = s.Screen.WeaponObjects[GameSettings.SelectedWeaponId].Transform;
+        var bullet = s.Screen.BulletPreview.Transform;
+        Assert.True(bullet.SceneObject.ActiveInHierarchy, "no bullet sample on the weapon tab");
+        for (var i = 0; i < 8; i++)
+        {
+            s.Host.RunSeconds(0.37f);
+            var apart = Vector3.Distance(gun.Position, bullet.Position);
+            Assert.True(apart < 0.3f, $"the bullet sample is {apart:0.00} m from the gun after {(i + 1) * 0.37f:0.0} s");
         }
     }
 

@@ -115,6 +115,8 @@ public class GrassLevelEndToEndTests
         var completedAt = -1;
         var standingAtCompletion = -1;
         var soundWhileMowing = false;
+        var spray = g.World.FindObjectOfType<ClippingsSpray>()!.spray!;
+        var sprayFrames = 0;
         for (var frame = 0; frame < 60 * 240 && completedAt < 0; frame++)
         {
             while (next < path.Count && !g.Steer(path[next]))
@@ -127,6 +129,14 @@ public class GrassLevelEndToEndTests
             if (boxes > lastBoxes)
             {
                 counted = boxes;
+                // Each frame that cuts throws clippings out behind the blade.
+                Assert.True(spray.ParticleCount > 0, $"frame {frame}: cut with no clippings");
+                sprayFrames++;
+            }
+            else if (lastBoxes == 0 && boxes == 0)
+            {
+                // Driving up to the grass, before the first cut: no spray.
+                Assert.Equal(0, spray.ParticleCount);
             }
             lastBoxes = boxes;
             if (!grid.SceneObject.Transform.Parent!.SceneObject.ActiveSelf)
@@ -137,6 +147,7 @@ public class GrassLevelEndToEndTests
         }
         Assert.True(completedAt >= 0, $"field not completed: {GameManagerGrass.Boxes} cut, {grid.StandingCount} standing");
         Assert.Equal(590, counted + 1); // the count ran to 589, the 590th cut completed and reset it
+        Assert.True(sprayFrames > 30);
         Assert.Equal(10, standingAtCompletion);
         Assert.Equal(0, GameManagerGrass.Boxes);
         Assert.True(g.Haptics.SoftImpactCount >= 590);
@@ -148,6 +159,8 @@ public class GrassLevelEndToEndTests
             g.Input.SetKey(k, false);
         }
         g.Host.RunFrames(60); // the keys' axes settle back to rest
+        // The field is done: the spray dies out within its clippings' lives.
+        Assert.Equal(0, spray.ParticleCount);
         Assert.True(soundWhileMowing);
         Assert.False(level.CuttingSound.ActiveSelf);
 

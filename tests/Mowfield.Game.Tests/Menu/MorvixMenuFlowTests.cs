@@ -99,22 +99,35 @@ public class MorvixMenuFlowTests
         p.Settle();
         Assert.True(p.Showing("StoryPage1"));
         Assert.True(p.Showing("StoryUnlocked"));
+        Assert.Equal((true, false), Badges(p, "StoryPage1"));
 
         // Page on to level 2: locked, 200 coins.
         p.Tap("StoryNextButton");
         Assert.True(p.Showing("StoryPage2"));
         Assert.True(p.Showing("StoryLocked"));
         Assert.Equal("200", p.Get("StoryLocked").Transform.Find("Price")!.SceneObject.GetComponent<TextLabel>()!.Text);
+        // A locked level wears a lock where an open one shows its trophy.
+        Assert.Equal((false, true), Badges(p, "StoryPage2"));
 
-        // One coin short: the not-enough panel at once, nothing asked, nothing taken.
+        // One coin short: the not-enough panel at once, nothing asked, nothing taken; it says the price.
         p.Tap("StoryBuyButton");
         Assert.True(p.Showing("LevelNotEnoughCoinsPanel"));
         Assert.False(p.Showing("LevelAreYouSurePopUp"));
         Assert.Equal(199, GameSettings.Coins);
+        Assert.Equal("Costs 200 coins", p.Text("ShortPrice"));
         p.Host.RunSeconds(0.3f);
         p.Tap("OkButton");
         p.Host.RunSeconds(0.5f);
         Assert.False(p.Showing("LevelNotEnoughCoinsPanel"));
+
+        // Buying every level with too few coins still shows what they all cost.
+        p.Tap("StoryBuyAllButton");
+        Assert.True(p.Showing("LevelNotEnoughCoinsPanel"));
+        var total = MorvixMenuScene.StoryLevels.Sum(l => l.Price);
+        Assert.Equal($"Costs {total} coins", p.Text("ShortPrice"));
+        p.Host.RunSeconds(0.3f);
+        p.Tap("OkButton");
+        p.Host.RunSeconds(0.5f);
 
         GameSettings.AddCoins(1);
         p.Tap("StoryBuyButton");
@@ -129,6 +142,7 @@ public class MorvixMenuFlowTests
         Assert.False(p.Showing("LevelAreYouSurePopUp"));
         Assert.True(p.Showing("StoryUnlocked"));
         Assert.Equal("0", p.Text("CoinText"));
+        Assert.Equal((true, false), Badges(p, "StoryPage2"));
 
         p.Tap("StoryPlayButton");
         Assert.Equal(2, GameSettings.SelectedLevelId);
@@ -150,6 +164,10 @@ public class MorvixMenuFlowTests
         Assert.Equal(GameSettings.SelectedStoryPlayerId, shown.playerId);
         Assert.True(players.CurrentPlayer!.ActiveInHierarchy);
     }
+
+    /// <summary>Whether a level card shows its own badge and whether it shows the lock.</summary>
+    private static (bool Badge, bool Lock) Badges(Player p, string page) =>
+        (p.Get(page).Transform.Find("Badge")!.SceneObject.ActiveInHierarchy, p.Get(page).Transform.Find("LockBadge")!.SceneObject.ActiveInHierarchy);
 
     private static void GameManagerGrassGems(Player p, int gems) => p.World.Prefs.SetInt("StorageGem", gems);
 

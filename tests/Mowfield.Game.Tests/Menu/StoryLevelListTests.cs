@@ -115,10 +115,31 @@ public class StoryLevelListTests
             Assert.Equal(Texts.Get($"story.{id}.title", Languages.English), menu.Text("ObjectiveTitle"));
             Assert.Equal(Texts.Get($"story.{id}.text", Languages.English), menu.Text("ObjectiveText"));
             Assert.True(menu.World.Find("Dot" + id)!.Transform.GetChild(0).SceneObject.ActiveSelf);
-            // The first level is free; every other one shows its price until bought.
+            // The first level is free; every other one shows its price until bought, and its card
+            // dims under the lock.
             Assert.Equal(id != 1, menu.Showing("StoryLocked"));
+            var card = menu.World.Find("StoryPage" + id)!;
+            Assert.Equal(id != 1, card.Transform.Find("LockVeil")!.SceneObject.ActiveSelf);
+            // The card's picture is its own level's.
+            Assert.Equal(LevelCardLook.PictureName(id), card.Transform.Find("Picture")!.SceneObject.GetComponent<Image>()!.Sprite);
             menu.Tap("StoryNextButton");
         }
+    }
+
+    [Fact]
+    public void BuyingTheShownLevelLiftsTheLockFromItsCard()
+    {
+        using var menu = new Menu(new MemoryPreferenceStore());
+        menu.Tap("StoryNextButton");
+        var veil = menu.World.Find("StoryPage2")!.Transform.Find("LockVeil")!.SceneObject;
+        Assert.True(veil.ActiveInHierarchy);
+        GameSettings.AddCoins(MorvixMenuScene.StoryLevels[1].Price);
+        menu.World.FindObjectOfType<Mowfield.Game.Customisation.LevelPurchases>()!.PurchaseLevelWithCoins();
+        menu.World.FindObjectOfType<Mowfield.Game.Customisation.LevelPurchases>()!.AgreedForPurchasing();
+        menu.Host.RunSeconds(0.3f);
+        Assert.False(menu.List.IsLocked(2));
+        Assert.False(menu.Showing("StoryLocked"));
+        Assert.False(veil.ActiveSelf);
     }
 
     [Fact]

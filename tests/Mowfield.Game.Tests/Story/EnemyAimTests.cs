@@ -153,4 +153,19 @@ public class EnemyAimTests
         var face = wall.Position.Z + wall.LocalScale.Z / 2f;
         Assert.Contains(landed, p => MathF.Abs(p.Z - face) < 0.6f && MathF.Abs(p.X - wall.Position.X) < wall.LocalScale.X / 2f + 0.3f && p.Y < wall.Position.Y + wall.LocalScale.Y / 2f);
     }
+
+    [Fact]
+    public void AShotThatHitsThePlayerJoltsTheView()
+    {
+        using var game = new StoryGame(1);
+        var haptics = new Engine.Platform.RecordingHaptics();
+        game.World.Services.Register<Engine.Platform.IHaptics>(haptics);
+        ToTheFirstCover(game);
+        var stats = game.Player.GetComponent<PlayerStats>()!;
+        // Leaning out and staying out until a guard's shot lands.
+        game.PressShoot();
+        Assert.True(game.RunUntil(() => stats.currentHealth < stats.defaultHealth || haptics.VibrationCount > 0, 20f));
+        Assert.True(stats.currentHealth < stats.defaultHealth);
+        Assert.Equal(1, haptics.VibrationCount);
+    }
 }

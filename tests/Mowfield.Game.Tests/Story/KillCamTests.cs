@@ -34,10 +34,15 @@ public class KillCamTests
         var finishes = 0;
         var heldFrames = 0;
         var hud = scene.Ui.hud!.GetComponent<Engine.UI.CanvasGroup>()!;
+        var vignette = killCam.vignette!;
+        var vignetteFrames = 0;
         for (var i = 0; i < 60 * 240 && !scene.Interface.CompletePanel.ActiveSelf; i++)
         {
             bot.Decide();
             game.Host.Step();
+            // The slow-motion rim is on exactly while the bullet camera has the view.
+            Assert.Equal(killCam.Tracking || killCam.Holding ? 1f : 0f, vignette.Alpha);
+            vignetteFrames += vignette.Alpha > 0f ? 1 : 0;
             if (killCam.Tracking)
             {
                 if (shot == null)
@@ -103,5 +108,7 @@ public class KillCamTests
         // Watched long enough to be seen: at 0.2 a bullet crossing a few units takes many frames.
         Assert.True(framedFrames >= 10, $"only {framedFrames} of {trackedFrames} frames framed the shot");
         Assert.InRange(heldFrames, (int)(killCam.holdOnHit * 60f) - 2, (int)(killCam.holdOnHit * 60f) + 2);
+        Assert.True(vignetteFrames >= heldFrames + framedFrames, $"the rim showed for {vignetteFrames} frames");
+        Assert.Equal(0f, vignette.Alpha);
     }
 }

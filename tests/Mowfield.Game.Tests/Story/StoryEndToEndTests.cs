@@ -32,8 +32,10 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         var killCam = game.World.FindObjectOfType<KillCam>()!;
         var rig = game.World.GetSystem<Engine.Rendering.CameraRig>();
         var bulletCameraSeen = false;
+        var winced = false;
         for (var i = 0; i < 60 * 120 && !scene.Interface.CompletePanel.ActiveSelf; i++)
         {
+            winced |= game.LivingEnemies().Any(e => e.GetComponent<Engine.Animation.Face>()?.Current == Engine.Animation.FaceExpression.Hit);
             foreach (var cover in covers)
             {
                 if (cover.started && game.Player.CurrentCoverTarget == cover.currentCoverTarget
@@ -59,7 +61,10 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         }
 
         Assert.True(scene.Interface.CompletePanel.ActiveSelf);
+        // The player grins through the celebration.
+        Assert.Equal(Engine.Animation.FaceExpression.Win, game.Player.GetComponent<Engine.Animation.Face>()!.Current);
         Assert.True(bulletCameraSeen);
+        Assert.True(winced, "no enemy winced at a hit");
         Assert.True(rig.LiveCamera?.SceneObject.Name == "Player Camera");
         Assert.Equal(covers.Length, reached.Count);
         Assert.All(covers, c => Assert.True(c.coverCompleted));
@@ -69,10 +74,33 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.Equal(0f, game.World.Time.TimeScale);
         Assert.True(game.Log.Contains(UIManager.CompletedLog));
         Assert.Equal(coinsBefore + 50, GameSettings.Coins);
-        Assert.True(game.CoinSound.IsPlaying);
+        Assert.True(game.CoinSound?.IsPlaying);
         Assert.Equal(1, game.Store.GetInt("LevelLocked2", 0));
         Assert.True(GameSettings.LevelSuccessStatus);
         output.WriteLine($"Level 1 won in {game.GameTime:F1} s of game time, {bot.Presses} lean-outs.");
+
+        // The reward flies to the counter in real time while the card holds the game's clock at 0:
+        // the counter rises as the coins land and ends on the paid balance.
+        var flight = scene.Interface.Complete.coinFlight!;
+        var counter = game.World.FindObjectOfType<StoryCoinsLabel>()!;
+        Assert.True(flight.Flying);
+        var shown = new List<string>();
+        var seenInFlight = 0;
+        for (var i = 0; i < 120 && flight.Flying; i++)
+        {
+            game.Host.Step();
+            shown.Add(counter.label!.Text);
+            seenInFlight = Math.Max(seenInFlight, flight.coins.Count(c => c.SceneObject.ActiveSelf));
+        }
+        Assert.False(flight.Flying);
+        Assert.Equal(0f, game.World.Time.TimeScale);
+        Assert.True(seenInFlight >= 2, $"at most {seenInFlight} coins in the air at once");
+        Assert.Equal(Mowfield.Game.Core.NumberFormat.Short(coinsBefore), shown[0]);
+        game.Host.Step();
+        Assert.Equal(Mowfield.Game.Core.NumberFormat.Short(coinsBefore + 50), counter.label!.Text);
+        Assert.True(shown.Distinct().Count() >= 4, "the counter jumped instead of counting up");
+        Assert.All(flight.coins, c => Assert.False(c.SceneObject.ActiveSelf));
+        Assert.Equal(coinsBefore + 50, GameSettings.Coins);
 
         game.Tap(scene.Interface.NextButton.SceneObject);
         Assert.True(game.RunUntil(() => game.LevelLoads == 2, 2f));
@@ -143,6 +171,7 @@ public class StoryEndToEndTests(ITestOutputHelper output)
         Assert.Equal(1, game.LevelLoads);
         // The armed enemies celebrate: the victory of the row, in the idle state.
         Assert.Contains(game.LivingEnemies(), e => e.hasWeapon && e.currentState == EnemyAnimationStates.Idle);
+        Assert.All(game.LivingEnemies().Where(e => e.hasWeapon), e => Assert.Equal(Engine.Animation.FaceExpression.Win, e.GetComponent<Engine.Animation.Face>()!.Current));
     }
 
     /// <summary>Whatever the player holds, armed guards shoot a player who stays leaned out in level 4.</summary>

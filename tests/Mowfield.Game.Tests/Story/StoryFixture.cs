@@ -58,7 +58,6 @@ internal sealed class StoryGame : IDisposable, IStoryPlay
             a.PlayOnAwake = false;
             a.Clip = Engine.Audio.AudioLibrary.Shared.Get(ClipNames.Coin);
         });
-        CoinSound = coin;
         sound.AddComponent<SoundManager>(s => s.coinSound = coin);
         World.DontDestroyOnLoad(sound);
         Host.Step();
@@ -78,7 +77,8 @@ internal sealed class StoryGame : IDisposable, IStoryPlay
 
     public InputSystem Input { get; }
 
-    public Engine.Audio.AudioSource CoinSound { get; }
+    /// <summary>The story level is a framework scene: its coins ring through the Mx manager it made.</summary>
+    public Engine.Audio.AudioSource? CoinSound => GameState.Of(World).Get<MxSoundManager>()?.coinSound;
 
     /// <summary>A finger on the shoot control, through the interface like a player's.</summary>
     public void PressShoot()

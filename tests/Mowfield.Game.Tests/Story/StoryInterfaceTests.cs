@@ -142,4 +142,30 @@ public class StoryInterfaceTests
         Assert.Equal(colour.Back, bullet.bulletMesh!.SharedMaterials[0].Color);
         Assert.Equal(colour.Front, bullet.bulletMesh.SharedMaterials[1].Color);
     }
+
+    [Fact]
+    public void TheResultPanelsConfettiKeepsFallingWhileThePanelStopsTime()
+    {
+        using var game = new StoryGame(1);
+        var confetti = game.World.FindObjectOfType<ConfetiPlay>()!;
+        game.World.Time.TimeScale = 0f;
+        confetti.PlayConfetti();
+        game.Host.Step();
+        float Height()
+        {
+            var sum = 0f;
+            foreach (var p in confetti.ps[0].Particles)
+            {
+                sum += p.Position.Y;
+            }
+            return sum;
+        }
+        var before = Height();
+        for (var i = 0; i < 20; i++)
+        {
+            game.Host.Step();
+        }
+        Assert.True(confetti.ps[0].ParticleCount > 0);
+        Assert.NotEqual(before, Height());
+    }
 }

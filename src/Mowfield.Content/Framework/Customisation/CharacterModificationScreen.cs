@@ -164,7 +164,9 @@ public sealed class CharacterModificationScreen
         characters.GetValueOrDefault(GameSettings.SelectedStoryPlayerId)?.Root.SetActive(true);
         weaponObjects.GetValueOrDefault(GameSettings.SelectedWeaponId)?.SetActive(true);
 
-        var bullet = turntable.Child("BulletPreview").At(0.6f, 1.2f, 0.3f).Turned(0f, 90f, 0f).Scaled(1.1f).Add<MeshRenderer>(r =>
+        // The bullet rides on the gun, just over its barrel and pointing where it points: a sample
+        // fixed in the scene floated off as the character moved.
+        var bullet = weaponHolder.Child("BulletPreview").At(0f, 0.24f, 0.12f).Scaled(1.1f).Add<MeshRenderer>(r =>
         {
             r.Mesh = ShotMeshes.StandardBullet;
             r.SharedMaterials = WeaponModels.BulletMaterials(StoryCatalogue.Bullets[0]);
@@ -457,19 +459,67 @@ public sealed class CharacterModificationScreen
             c.FarClip = 60f;
         });
         camera.AddComponent<PreviewFraming>();
-        stage.Child("Key Light").Turned(40f, -35f, 0f).With<Light>(l =>
+        // A showroom: a warm key from the front left, high; behind the turntable a cool glow the
+        // figure stands out against, edge-lit; a soft round shadow on the disc under it.
+        stage.Child("Key Light").Turned(38f, -40f, 0f).With<Light>(l =>
         {
             l.Type = LightType.Directional;
-            l.Intensity = 1.15f;
+            l.Color = new Color(1f, 0.94f, 0.84f);
+            l.Intensity = 1.25f;
         });
         var floor = new Material("StageFloor", Color.FromHex("#34406A"));
         var rim = new Material("StageRim", UiTheme.Coin);
         stage.Part("Backdrop", Meshes.UnitPlane, new Material("StageBack", Color.FromHex("#2B3550")), new Vector3(0f, 0f, 6f), new Vector3(4f, 1f, 4f));
         stage.Part("Rim", Meshes.UnitCylinder, rim, new Vector3(0f, 0.03f, 0f), new Vector3(1.9f, 0.03f, 1.9f));
         stage.Part("Disc", Meshes.UnitCylinder, floor, new Vector3(0f, 0.07f, 0f), new Vector3(1.8f, 0.02f, 1.8f));
-        var turntable = stage.Child("Turntable").At(0f, 0.09f, 0f).Turned(0f, 200f, 0f);
+        ShowroomGlow(stage);
+        FloorShadow(stage);
+        var turntable = stage.Child("Turntable").At(0f, DiscTop, 0f).Turned(0f, 200f, 0f);
         turntable.AddComponent<Turntable>(t => t.degreesPerSecond = 18f);
         return (stage, turntable);
+    }
+
+    /// <summary>Height of the turntable's top, where the characters stand.</summary>
+    public const float DiscTop = 0.09f;
+
+    /// <summary>
+    /// The back light: rings of cool light behind the figure, brightest at the middle, so its
+    /// outline reads bright against the dark backdrop as a rim light would draw it.
+    /// </summary>
+    private static void ShowroomGlow(SceneObject stage)
+    {
+        var glow = stage.Child("Rim Glow").At(0f, 1.25f, 1.4f);
+        float[] sizes = [3f, 2.6f, 2.2f, 1.8f, 1.4f, 1f];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var size = sizes[i];
+            glow.Child("Glow " + (i + 1).ToString(CultureInfo.InvariantCulture)).AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = SpriteRenderer.Circle;
+                r.Billboard = true;
+                r.Size = new Vector2(size * 0.8f, size);
+                r.Color = new Color(0.55f, 0.7f, 1f, 0.11f);
+                r.SortingOrder = i;
+            });
+        }
+    }
+
+    /// <summary>A soft round shadow on the disc: rings of shade, darkest under the feet.</summary>
+    private static void FloorShadow(SceneObject stage)
+    {
+        var shadow = stage.Child("Floor Shadow").At(0f, DiscTop + 0.006f, 0f).Turned(90f, 0f, 0f);
+        float[] sizes = [1.7f, 1.4f, 1.1f, 0.85f, 0.6f];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var size = sizes[i];
+            shadow.Child("Shade " + (i + 1).ToString(CultureInfo.InvariantCulture)).AddComponent<SpriteRenderer>(r =>
+            {
+                r.Sprite = SpriteRenderer.Circle;
+                r.Size = new Vector2(size, size);
+                r.Color = new Color(0.02f, 0.03f, 0.08f, 0.16f);
+                r.SortingOrder = i;
+            });
+        }
     }
 
     // ---- pages -------------------------------------------------------------------------------------
@@ -765,10 +815,7 @@ public sealed class CharacterModificationScreen
 
     private static void BuildCoinCounter(SceneObject root)
     {
-        var wallet = UiKit.Element(root, "CoinCounter", UiKit.TopRight, new Vector2(-30f, -55f), new Vector2(270f, 130f));
-        wallet.Paint(UiTheme.Night, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(wallet, "CoinIcon", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(16f, 0f), 90f);
-        var text = UiKit.Label(wallet, "CoinText", "0", UiTheme.ButtonSize, UiTheme.Text, Right, new Vector2(-16f, 0f), new Vector2(160f, 110f));
+        var text = UiKit.Counter(root, "CoinCounter", UiKit.TopRight, new Vector2(-30f, -55f), 270f, UiTheme.Night, UIIcon.Coin, UiTheme.Coin, "CoinIcon", "CoinText", UiTheme.ButtonSize, UiTheme.Text);
         text.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = text);
     }
 
@@ -806,8 +853,9 @@ public sealed class CharacterModificationScreen
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Coin", UIIcon.Coin, UiTheme.Coin, Top, new Vector2(0f, -40f), 130f);
         shortPanel.title = UiKit.Label(shortCard, "Title", T.Get(T.ShortTitle), UiTheme.AlertTitleSize, UiTheme.Text, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", T.Get(T.ShortHeading), UiTheme.LineSize, SoftText, Centre, new Vector2(0f, -10f), new Vector2(820f, 80f), bold: false);
-        shortPanel.description = UiKit.Label(shortCard, "Description", T.Get(T.ShortDescription), UiTheme.DescriptionSize, SoftText, Centre, new Vector2(0f, -85f), new Vector2(820f, 70f), bold: false);
+        // One sentence in one size (split over two labels it read in two sizes), then what it costs.
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", T.Get(T.ShortHeading), UiTheme.BodySize, SoftText, Centre, new Vector2(0f, 20f), new Vector2(820f, 130f), bold: false);
+        UiKit.ShortPrice(shortCard, T.ConfirmCoins, T.Get(T.ConfirmCoins), UiTheme.Coin);
         var ok = UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(0f, 50f), new Vector2(420f, 170f), UiTheme.Info, T.Get(T.Ok), UIIcon.Check, null, fontSize: UiTheme.HeadingSize);
         notEnough.SetActive(false);
         return (confirm, notEnough, priceText, sure, yes, ok);

@@ -1,3 +1,4 @@
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
@@ -25,6 +26,7 @@ public static class CustomisationScenes
 
     public static CharacterModificationScreen Build(World world, CustomiseTab tab)
     {
+        SceneSound.AddFramework(world);
         var canvas = UiKit.Canvas(world, "CustomiseCanvas", 0);
         var popups = UiKit.Canvas(world, "CustomisePopups", 10);
         // In front of the preview through the screen's camera; the weapon dialogs lift it over everything while open.

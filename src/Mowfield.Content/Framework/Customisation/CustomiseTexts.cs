@@ -37,7 +37,6 @@ public static class CustomiseTexts
     public const string ConfirmInsteadOf = "customise.confirm.insteadOf";
     public const string ShortTitle = "customise.short.title";
     public const string ShortHeading = "customise.short.heading";
-    public const string ShortDescription = "customise.short.description";
 
     public const string CharacterItem = "character";
     public const string WeaponItem = "weapon";
@@ -52,7 +51,7 @@ public static class CustomiseTexts
         TitleCharacter, TitleWeapon, TabCharacter, TabWeapon, TabGlasses, TabHair, TabHairColour, TabEyes,
         Buy, BuyAll, Select, Selected, Yes, No, Ok, Bullets,
         ConfirmTitle, ConfirmPay, ConfirmCoins, ConfirmOne, ConfirmAll, ConfirmAllHeading, ConfirmInsteadOf,
-        ShortTitle, ShortHeading, ShortDescription,
+        ShortTitle, ShortHeading,
     ];
 
     /// <summary>Every key the screen shows: its own words and the name of every catalogue item.</summary>

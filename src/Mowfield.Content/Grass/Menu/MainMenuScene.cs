@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Content.Grass.Machines;
 using Mowfield.Content.Shared;
+using Mowfield.Content.Shared.Audio;
 using Mowfield.Content.Shared.Ui;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Scenes;
@@ -40,6 +41,7 @@ public static class MainMenuScene
 
     public static void Build(World world)
     {
+        SceneSound.AddGame(world);
         var models = MenuBackdrop.Build(world);
 
         var canvas = UiKit.Canvas(world, "MenuCanvas", 0);
@@ -48,20 +50,14 @@ public static class MainMenuScene
         var menu = menuRoot.AddComponent<MainMenuController>();
 
         // Gem wallet, top right, with the floating "+N" under it.
-        var wallet = UiKit.Element(canvas, "GemCounter", TopRight, new Vector2(-40f, -50f), new Vector2(320f, 130f));
-        wallet.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(wallet, "GemIcon", UIIcon.Gem, UiTheme.Gem, Left, new Vector2(16f, 0f), 90f);
-        var walletText = UiKit.Label(wallet, "GemText", "0", UiTheme.HeadingSize, UiTheme.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
+        var walletText = UiKit.Counter(canvas, "GemCounter", TopRight, new Vector2(-40f, -50f), 320f, UiTheme.Card, UIIcon.Gem, UiTheme.Gem, "GemIcon", "GemText", UiTheme.HeadingSize, UiTheme.Ink);
         walletText.SceneObject.AddComponent<CoinsInfo>(c =>
         {
             c.coinsType = CoinsType.Storage;
             c.coinsText = walletText;
         });
         // The story menu's coins, under the gems: both menus show both balances.
-        var coins = UiKit.Element(canvas, "CoinCounter", TopRight, new Vector2(-40f, -200f), new Vector2(320f, 130f));
-        coins.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
-        UiKit.Icon(coins, "CoinIcon", UIIcon.Coin, UiTheme.Coin, Left, new Vector2(16f, 0f), 90f);
-        var coinText = UiKit.Label(coins, "CoinText", "0", UiTheme.HeadingSize, UiTheme.Ink, Right, new Vector2(-20f, 0f), new Vector2(200f, 110f), TextAlignment.MiddleCenter);
+        var coinText = UiKit.Counter(canvas, "CoinCounter", TopRight, new Vector2(-40f, -200f), 320f, UiTheme.Card, UIIcon.Coin, UiTheme.Coin, "CoinIcon", "CoinText", UiTheme.HeadingSize, UiTheme.Ink);
         coinText.SceneObject.AddComponent<GetCoinsInfo>(c => c.label = coinText);
         // Gem pink on a white plate, like the counter it flies to: it reads over sky and lawn alike.
         // It starts under the coins and is gone as it reaches them.
@@ -239,7 +235,12 @@ public static class MainMenuScene
             s.playerName = nameLabel;
             s.coinValue = price;
         });
-        var purchases = screenRoot.AddComponent<PlayerPurchases>();
+        // One casing on the garage's buttons: the machine in use reads SELECTED, in the chosen language.
+        var purchases = screenRoot.AddComponent<PlayerPurchases>(p =>
+        {
+            p.selectText = Texts.Get("garage.select");
+            p.selectedText = Texts.Get("garage.selected");
+        });
         browser.selection = selection;
         browser.purchases = purchases;
 
@@ -341,8 +342,9 @@ public static class MainMenuScene
         var shortPanel = shortCard.AddComponent<NotEnoughCoinsPanel>();
         UiKit.Icon(shortCard, "Gem", UIIcon.Gem, UiTheme.Gem, Top, new Vector2(0f, -40f), 130f);
         shortPanel.title = UiKit.Label(shortCard, "Title", "Not enough gems", UiTheme.AlertTitleSize, UiTheme.Danger, Top, new Vector2(0f, -190f), new Vector2(820f, 100f));
-        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Mow more lawns", UiTheme.TagSize, UiTheme.Ink, Centre, new Vector2(0f, 10f), new Vector2(820f, 80f), bold: false);
-        shortPanel.description = UiKit.Label(shortCard, "Description", "or watch a video for free gems.", UiTheme.DescriptionSize, UiTheme.Muted, Centre, new Vector2(0f, -70f), new Vector2(820f, 70f), bold: false);
+        // One sentence in one size (two labels once split it into two sizes), then what it costs.
+        shortPanel.heading = UiKit.Label(shortCard, "Heading", "Mow more lawns or watch a video for free gems.", UiTheme.TagSize, UiTheme.Ink, Centre, new Vector2(0f, 30f), new Vector2(820f, 130f), bold: false);
+        UiKit.ShortPrice(shortCard, "dialog.gems", "gems", UiTheme.Ink);
         UiKit.Button(shortCard, "OkButton", Bottom, new Vector2(-200f, 50f), new Vector2(360f, 170f), UiTheme.Info, "OK", UIIcon.Check, purchases.CloseNotEnoughCoinsPanel, fontSize: UiTheme.HeadingSize);
         UiKit.Button(shortCard, "VideoButton", Bottom, new Vector2(200f, 50f), new Vector2(360f, 170f), UiTheme.GemOffer, "FREE", UIIcon.Video, () =>
         {

@@ -40,8 +40,6 @@ public static class CharacterDresser
 
     private static readonly Lock Gate = new();
     private static readonly Dictionary<string, Material> Shared = [];
-    private static readonly Lazy<Mesh> EyeMesh = new(BuildEyeMesh);
-    private static readonly Lazy<Mesh> BrowMesh = new(BuildBrowMesh);
 
     /// <summary>The white of the eyes (slot 0 of the eye mesh).</summary>
     public static Material EyeWhite => Material("EyeWhite", Color.FromHex("#F7F7F2"));
@@ -64,8 +62,17 @@ public static class CharacterDresser
     public static DressedCharacter Build(World world, StoryCharacter c, Transform? parent = null, string? name = null)
     {
         var h = c.Height;
+        var (girth, limbs) = c.Build switch
+        {
+            BodyBuild.Slim => (0.86f, 0.88f),
+            BodyBuild.Regular => (1f, 1f),
+            BodyBuild.Broad => (1.22f, 1.2f),
+            _ => throw new ArgumentOutOfRangeException(nameof(c), c.Build, "not a body build"),
+        };
         var look = new HumanoidLook
         {
+            Girth = girth,
+            Limbs = limbs,
             Skin = c.Skin,
             Shirt = c.Outfit.Shirt,
             Trousers = c.Outfit.Trousers,
@@ -87,27 +94,18 @@ public static class CharacterDresser
         var shirt = Parts(root, "Torso", "Belly", "Sleeve");
         var trousers = Parts(root, "Pelvis", "Thigh", "Shin");
         var shoes = c.HasShoes ? Parts(root, "Shoe") : [];
-        ShapeBuild(root, c.Build);
-        AddClothes(chest, hips, neck, c, h);
+        AddClothes(root, chest, hips, neck, c, h, limbs);
 
-        // Eyes: the rig's plain eyes give way to one mesh of two slots, whites and irises.
-        foreach (var eyeName in new[] { "LeftEye", "RightEye" })
-        {
-            head.Transform.FindDeep(eyeName)?.SceneObject.SetActive(false);
-        }
-        var eyes = head.Child("Eyes").Scaled(h).Add<MeshRenderer>(r =>
-        {
-            r.Mesh = EyeMesh.Value;
-            r.SharedMaterials = [EyeWhite, EyeMaterial(StoryCatalogue.EyeColours[0])];
-        });
+        // Eyes: the rig's baked eyes give way to the mesh of two slots, whites and irises, so an
+        // eye colour is a material swap.
+        var eyes = head.Transform.Find("Eyes")!.SceneObject.GetComponent<MeshRenderer>()!;
+        eyes.Mesh = HumanoidMeshes.Eyes;
+        eyes.SharedMaterials = [EyeWhite, EyeMaterial(StoryCatalogue.EyeColours[0])];
 
         // The hair material is this character's own: brows and every hair model share it.
         var hairMaterial = new Material("Hair " + c.Name, StoryCatalogue.HairColours[0].Color);
-        var brows = head.Child("Brows").Scaled(h).Add<MeshRenderer>(r =>
-        {
-            r.Mesh = BrowMesh.Value;
-            r.SharedMaterial = hairMaterial;
-        });
+        var brows = head.Transform.Find("Brows")!.SceneObject.GetComponent<MeshRenderer>()!;
+        brows.SharedMaterial = hairMaterial;
         var hairPoint = head.Child("HairPoint").At(new Vector3(0f, 0.2f, -0.015f) * h).Scaled(h);
         var holderObject = root.Child("HairHolder");
         var identifiers = new List<Identifier>();
@@ -202,38 +200,7 @@ public static class CharacterDresser
         }
     }
 
-    /// <summary>Slim bodies are narrower through the chest and arms, broad ones wider and thicker.</summary>
-    private static void ShapeBuild(SceneObject root, BodyBuild build)
-    {
-        var (torso, limbs) = build switch
-        {
-            BodyBuild.Slim => (0.86f, 0.88f),
-            BodyBuild.Regular => (1f, 1f),
-            BodyBuild.Broad => (1.22f, 1.2f),
-            _ => throw new ArgumentOutOfRangeException(nameof(build), build, null),
-        };
-        foreach (var part in Parts(root, "Torso", "Belly", "Pelvis"))
-        {
-            var s = part.Transform.LocalScale;
-            part.Transform.LocalScale = new Vector3(s.X * torso, s.Y, s.Z * (0.5f + torso * 0.5f));
-        }
-        foreach (var part in Parts(root, "Sleeve", "Forearm", "Thigh", "Shin"))
-        {
-            var s = part.Transform.LocalScale;
-            part.Transform.LocalScale = new Vector3(s.X * limbs, s.Y, s.Z * limbs);
-        }
-        if (build == BodyBuild.Broad)
-        {
-            // Shoulders set wider so the thicker arms clear the chest.
-            foreach (var bone in new[] { HumanBone.LeftUpperArm, HumanBone.RightUpperArm })
-            {
-                var t = Bone(root, bone).Transform;
-                t.LocalPosition = new Vector3(t.LocalPosition.X * 1.18f, t.LocalPosition.Y, t.LocalPosition.Z);
-            }
-        }
-    }
-
-    private static void AddClothes(SceneObject chest, SceneObject hips, SceneObject neck, StoryCharacter c, float h)
+    private static void AddClothes(SceneObject root, SceneObject chest, SceneObject hips, SceneObject neck, StoryCharacter c, float h, float limbs)
     {
         var cloth = Material("Clothes " + c.ClothesColor, c.ClothesColor);
         var wide = c.Build switch
@@ -248,7 +215,7 @@ public static class CharacterDresser
             // open front, and a pocket on each side.
             var pocket = Material("Pocket " + c.ClothesColor, Color.Lerp(c.ClothesColor, Color.Black, 0.3f));
             var depth = 0.24f * (0.5f + wide * 0.5f);
-            chest.Part("Vest", Meshes.UnitCapsule, cloth, new Vector3(0f, 0.14f, 0f) * h, new Vector3(0.4f * wide * 1.06f, 0.175f, depth * 1.1f) * h);
+            chest.Part("Vest", HumanoidMeshes.Torso(wide, HumanoidRig.ShoulderOf(wide) - 0.03f), cloth, new Vector3(0f, -0.01f, 0f) * h, new Vector3(1.07f, 0.96f, 1.12f) * h);
             chest.Part("VestOpening", Meshes.Cube, Material("Shirt " + c.Outfit.Shirt, c.Outfit.Shirt), new Vector3(0f, 0.12f, depth * 0.55f + 0.004f) * h,
                 new Vector3(0.07f * wide, 0.3f, 0.008f) * h);
             for (var side = -1; side <= 1; side += 2)
@@ -259,7 +226,12 @@ public static class CharacterDresser
         }
         if (c.Clothes.HasFlag(Clothing.Jacket))
         {
-            chest.Part("Jacket", Meshes.Cube, cloth, new Vector3(0f, 0.08f, 0f) * h, new Vector3(0.43f * wide, 0.38f, 0.27f) * h);
+            // A tailored jacket over the chest and down both arms to the cuffs.
+            chest.Part("Jacket", HumanoidMeshes.Torso(wide, HumanoidRig.ShoulderOf(wide)), cloth, new Vector3(0f, -0.02f, 0f) * h, new Vector3(1.05f, 1f, 1.08f) * h);
+            foreach (var arm in new[] { HumanBone.LeftUpperArm, HumanBone.RightUpperArm })
+            {
+                Bone(root, arm).Part("JacketSleeve", HumanoidMeshes.Limb(0.074f * limbs, 0.058f * limbs, 0.28f, 1.22f), cloth, Vector3.Zero, new Vector3(h));
+            }
             chest.Part("ShirtFront", Meshes.Cube, Material("ShirtFront", c.Outfit.Shirt), new Vector3(0f, 0.14f, 0.136f) * h, new Vector3(0.1f, 0.24f, 0.01f) * h);
             chest.Part("Tie", Meshes.Cube, Material("Tie", Color.FromHex("#B71C1C")), new Vector3(0f, 0.12f, 0.143f) * h, new Vector3(0.035f, 0.2f, 0.01f) * h);
         }
@@ -274,10 +246,16 @@ public static class CharacterDresser
         if (c.Clothes.HasFlag(Clothing.Scarf))
         {
             neck.Part("Scarf", Meshes.UnitCylinder, cloth, new Vector3(0f, 0.01f, 0f) * h, new Vector3(0.17f, 0.03f, 0.17f) * h);
+            chest.Part("ScarfEnd", Meshes.Cube, cloth, new Vector3(0.06f, 0.17f, 0.125f) * h, new Vector3(0.055f, 0.2f, 0.02f) * h, new Vector3(8f, 0f, 6f));
+        }
+        if (c.Clothes.HasFlag(Clothing.Hood))
+        {
+            // A hood down, bunched behind the neck: the night outfit's own outline.
+            chest.Part("Hood", Meshes.UnitSphere, cloth, new Vector3(0f, 0.32f, -0.1f) * h, new Vector3(0.26f, 0.14f, 0.16f) * h, new Vector3(-20f, 0f, 0f));
         }
         if (c.Clothes.HasFlag(Clothing.Skirt))
         {
-            hips.Part("Skirt", Meshes.UnitCylinder, cloth, new Vector3(0f, -0.1f, 0f) * h, new Vector3(0.4f, 0.11f, 0.3f) * h);
+            hips.Part("Skirt", HumanoidMeshes.Skirt(wide, 0.3f), cloth, Vector3.Zero, new Vector3(h));
         }
     }
 
@@ -316,7 +294,7 @@ public static class CharacterDresser
         {
             return null; // "no glasses"
         }
-        var frame = head.Child("Glasses " + id).At(new Vector3(0f, 0.152f, 0.128f) * h).Scaled(h);
+        var frame = head.Child("Glasses " + id).At(new Vector3(0f, 0.146f, 0.138f) * h).Scaled(h);
         var dark = Material("GlassesFrame", Color.FromHex("#1B1B1B"));
         switch (id)
         {
@@ -355,31 +333,6 @@ public static class CharacterDresser
     {
         frame.Part("ArmL", Meshes.Cube, material, new Vector3(-0.1f, 0f, -0.065f), new Vector3(0.008f, 0.008f, 0.13f));
         frame.Part("ArmR", Meshes.Cube, material, new Vector3(0.1f, 0f, -0.065f), new Vector3(0.008f, 0.008f, 0.13f));
-    }
-
-    private static Mesh BuildEyeMesh()
-    {
-        var b = new MeshBuilder();
-        foreach (var x in new[] { -0.045f, 0.045f })
-        {
-            b.Append(Meshes.UnitSphere, Matrix4x4.CreateScale(0.05f) * Matrix4x4.CreateTranslation(x, 0.15f, 0.108f));
-        }
-        b.BeginSubMesh();
-        foreach (var x in new[] { -0.045f, 0.045f })
-        {
-            b.Append(Meshes.UnitSphere, Matrix4x4.CreateScale(0.03f, 0.03f, 0.012f) * Matrix4x4.CreateTranslation(x, 0.15f, 0.131f));
-        }
-        return b.Build("Eyes");
-    }
-
-    private static Mesh BuildBrowMesh()
-    {
-        var b = new MeshBuilder();
-        foreach (var x in new[] { -0.047f, 0.047f })
-        {
-            b.Append(Meshes.Cube, Matrix4x4.CreateScale(0.045f, 0.011f, 0.012f) * Matrix4x4.CreateTranslation(x, 0.188f, 0.118f));
-        }
-        return b.Build("Brows");
     }
 
     private static SceneObject Bone(SceneObject root, HumanBone bone) =>

@@ -22,6 +22,7 @@ public enum Clothing
     Scarf = 8,
     Skirt = 16,
     Jacket = 32,
+    Hood = 64,
 }
 
 /// <summary>One outfit: the shirt, trousers and shoe colours a dress set puts on.</summary>
@@ -99,7 +100,7 @@ public static class StoryCatalogue
         new(6, "Runner", 1500, 6, BodyBuild.Slim, 0.92f, Color.FromHex("#F3CFAF"),
             new(Color.FromHex("#FF6FA8"), Color.FromHex("#FFD54F"), Color.FromHex("#F3CFAF")), Clothing.Skirt, Color.FromHex("#7E57C2"), HasShoes: false),
         new(7, "Night Scout", 800, 2, BodyBuild.Slim, 1.05f, Color.FromHex("#E0AC84"),
-            ScoutNight, Clothing.Backpack | Clothing.Belt, Color.FromHex("#1B1D22"), DressSetId: 2),
+            ScoutNight, Clothing.Backpack | Clothing.Belt | Clothing.Hood, Color.FromHex("#1B1D22"), DressSetId: 2),
     ];
 
     /// <summary>Glasses: id 1 is none (free), so a player can take them off again.</summary>

@@ -7,6 +7,8 @@ using Mowfield.Engine.Physics;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Characters;
+using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Diagnostics;
 
@@ -81,8 +83,9 @@ public static class DiagnosticsStory
         var runner = Character(world, "Runner", new Vector3(-1.8f, 0f, 2.5f), 150f, new Color(0.2f, 0.5f, 0.95f), "Idle");
         var ragdoll = Ragdoll.AddTo(runner);
 
-        var guard = Character(world, "Guard", new Vector3(1.5f, 0f, 9f), 180f, new Color(0.8f, 0.2f, 0.2f), "CoverIdle");
+        var guard = Character(world, "Guard", new Vector3(1.5f, 0f, 9f), 180f, new Color(0.8f, 0.2f, 0.2f), "CoverIdle", driven: true);
         var bar = HealthBar(world, guard);
+        Arm(world, guard);
 
         var watcher = Character(world, "Watcher", new Vector3(-4.3f, 0f, 7.5f), 135f, new Color(0.55f, 0.3f, 0.75f), "IdleLookAround");
         var cone = world.Object("Eye Cone", watcher.Transform).At(0f, 0f, 0.3f).Add<VisionCone>(c =>
@@ -113,6 +116,38 @@ public static class DiagnosticsStory
         _ = main;
     }
 
+    private static readonly Material RifleMetal = new("Rifle Metal", new Color(0.18f, 0.19f, 0.22f));
+    private static readonly Material RifleStock = new("Rifle Stock", new Color(0.45f, 0.28f, 0.15f));
+
+    /// <summary>
+    /// The guard stands on the animation parameter driver, not the cover shooter's controller,
+    /// so it carries its rifle through the simpler shooting rig: the rig shows the gun of its id
+    /// in the hand's holder and sets the driver's armed state.
+    /// </summary>
+    private static void Arm(World world, SceneObject guard)
+    {
+        var animator = guard.GetComponent<Animator>()!;
+        var driver = guard.AddComponent<AnimatorController>();
+        driver.SetAnimator(animator);
+        var hand = guard.Transform.FindDeep(nameof(HumanBone.RightHand)) ?? guard.Transform;
+        var holder = world.Object("Rifle Holder", hand).At(0f, -0.08f, 0.05f);
+        var rifle = world.Object("Rifle");
+        rifle.Part("Barrel", Meshes.Cube, RifleMetal, new Vector3(0f, 0f, 0.27f), new Vector3(0.05f, 0.07f, 0.55f));
+        rifle.Part("Grip", Meshes.Cube, RifleStock, new Vector3(0f, -0.07f, 0.02f), new Vector3(0.045f, 0.12f, 0.06f));
+        var gun = rifle.AddComponent<Gun>(g =>
+        {
+            g.placeHolder = holder.Transform;
+            g.data = new Gun.GunStr { name = "Rifle", id = 1, loopFire = true };
+        });
+        guard.AddComponent<ShootingManager>(m =>
+        {
+            m.hasInitialGun = true;
+            m.initialGunId = 1;
+            m.guns = [gun];
+            m._animatorController = driver;
+        });
+    }
+
     private static void Crate(World world, string name, Vector3 at, float size, Material material) =>
         world.Object(name).At(at + new Vector3(0f, size / 2f, 0f)).Scaled(size).Shape(Meshes.Cube, material, isStatic: true)
             .With<BoxCollider>().With<BlobShadow>(s =>
@@ -121,13 +156,18 @@ public static class DiagnosticsStory
                 s.Opacity = 0.6f;
             });
 
-    private static SceneObject Character(World world, string name, Vector3 at, float yaw, Color shirt, string clip)
+    private static SceneObject Character(World world, string name, Vector3 at, float yaw, Color shirt, string clip, bool driven = false)
     {
         var rig = HumanoidRig.Build(world, name, new HumanoidLook { Shirt = shirt });
         rig.Transform.Position = at;
         rig.Transform.Rotation = MathUtil.Euler(0f, yaw, 0f);
         var controller = new AnimationController(name);
         controller.AddLayer("Base").AddState(clip, HumanoidClips.Get(clip));
+        if (driven)
+        {
+            // What the animation parameter driver sets: the armed state and the fire flag.
+            controller.Int(AnimatorParameters.StateId).Bool(AnimatorParameters.Fire);
+        }
         rig.GetComponent<Animator>()!.Controller = controller;
         rig.AddComponent<CapsuleCollider>(c =>
         {

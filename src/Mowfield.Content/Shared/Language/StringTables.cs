@@ -21,6 +21,7 @@ public static class StringTables
         ("menu.story", "STORY", "故事", "CỐT TRUYỆN"),
         ("menu.loading", "Loading...", "加载中……", "Đang tải..."),
         ("garage.select", "SELECT", "选择", "CHỌN"),
+        ("garage.selected", "SELECTED", "已选择", "ĐÃ CHỌN"),
         ("garage.buy", "BUY", "购买", "MUA"),
         ("garage.buyAll", "BUY ALL", "全部购买", "MUA HẾT"),
         ("garage.everyMachineLeft", "Every machine left", "剩下的所有机器", "Mọi máy còn lại"),
@@ -36,8 +37,8 @@ public static class StringTables
         ("dialog.no", "NO", "否", "KHÔNG"),
         ("dialog.ok", "OK", "好", "OK"),
         ("dialog.notEnoughGems", "Not enough gems", "宝石不足", "Không đủ đá quý"),
-        ("dialog.mowMore", "Mow more lawns", "多割些草坪", "Cắt thêm bãi cỏ"),
-        ("dialog.watchForGems", "or watch a video for free gems.", "或观看视频获取免费宝石。", "hoặc xem video để nhận đá quý."),
+        ("dialog.mowOrWatch", "Mow more lawns or watch a video for free gems.", "多割些草坪，或观看视频获取免费宝石。", "Cắt thêm bãi cỏ hoặc xem video để nhận đá quý."),
+        ("dialog.costs", "Costs", "需", "Cần"),
         ("dialog.notEnoughCoins", "Not enough coins", "金币不足", "Không đủ xu"),
         ("dialog.winForCoins", "Win story levels to earn coins.", "赢得故事关卡来赚取金币。", "Thắng màn cốt truyện để kiếm xu."),
         ("dialog.unlockLevel", "Unlock this level", "解锁这一关", "Mở khóa màn này"),
@@ -114,8 +115,7 @@ public static class StringTables
         ("customise.confirm.allHeading", "Everything left", "剩下的全部", "Tất cả còn lại"),
         ("customise.confirm.insteadOf", "Instead of {0} one by one.", "逐个购买需 {0}。", "Thay vì {0} khi mua lẻ."),
         ("customise.short.title", "Not enough coins", "金币不足", "Không đủ xu"),
-        ("customise.short.heading", "Win story levels", "赢得故事关卡", "Thắng màn cốt truyện"),
-        ("customise.short.description", "to earn more coins.", "来赚取更多金币。", "để kiếm thêm xu."),
+        ("customise.short.heading", "Win story levels to earn more coins.", "赢得故事关卡来赚取更多金币。", "Thắng màn cốt truyện để kiếm thêm xu."),
 
         // ---- the story catalogue's items, by kind and id (the English is the catalogue's name) ----
         ("character.1", "Rookie", "新兵", "Tân Binh"),

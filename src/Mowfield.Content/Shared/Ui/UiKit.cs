@@ -4,6 +4,7 @@ using Mowfield.Engine.Input;
 using Mowfield.Engine.Tweening;
 using Mowfield.Engine.UI;
 using Mowfield.Game.Core;
+using Mowfield.Game.Customisation;
 using Mowfield.Game.Presentation;
 
 namespace Mowfield.Content.Shared.Ui;
@@ -141,6 +142,42 @@ public static partial class UiKit
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;
+    }
+
+    /// <summary>
+    /// A balance pill: the currency's icon at its left and the amount in the rest, a little clear
+    /// of the icon; a long balance (five digits) shrinks within its place rather than run into it.
+    /// </summary>
+    public static TextLabel Counter(SceneObject parent, string name, Vector2 anchor, Vector2 position, float width, Color plate,
+        UIIcon icon, Color iconColour, string iconName, string textName, float fontSize, Color ink)
+    {
+        var pill = Element(parent, name, anchor, position, new Vector2(width, 130f));
+        pill.Paint(plate, ImageShape.RoundedRectangle, 65f);
+        Icon(pill, iconName, icon, iconColour, Left, new Vector2(16f, 0f), 90f);
+        var amount = Label(pill, textName, "0", fontSize, ink, Right, new Vector2(-20f, 0f), new Vector2(width - 146f, 110f));
+        amount.Wrap = false;
+        amount.AutoSize = true;
+        amount.MaxFontSize = fontSize;
+        amount.MinFontSize = fontSize * 0.6f;
+        return amount;
+    }
+
+    /// <summary>The price line of a not-enough dialog ("Costs 12600 coins"), which the purchase fills in.</summary>
+    public static TextLabel ShortPrice(SceneObject card, string unitKey, string unit, Color ink)
+    {
+        var price = Label(card, "ShortPrice", "", UiTheme.LeadSize, ink, Centre, new Vector2(0f, -95f), new Vector2(820f, 80f));
+        card.AddComponent<CoinsValueSetter>(c =>
+        {
+            c.coinsText = price;
+            c.prefix = "Costs";
+            c.suffix = unit;
+        });
+        card.AddComponent<LocalisedAffixes>(a =>
+        {
+            a.prefixKey = "dialog.costs";
+            a.suffixKey = unitKey;
+        });
+        return price;
     }
 
     /// <summary>The gem, in the one gem colour.</summary>

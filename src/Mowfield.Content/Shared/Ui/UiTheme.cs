@@ -217,7 +217,7 @@ public static class UiTheme
     // ---- sound ------------------------------------------------------------------------------
 
     /// <summary>Every button of every screen clicks.</summary>
-    public static void Click() => SoundManager.Instance?.PlayBtnSound();
+    public static void Click() => UiSounds.Button();
 
     // ---- contrast ---------------------------------------------------------------------------
 

@@ -25,6 +25,9 @@ public sealed class GoalPointer : Component
     /// <summary>The goal shows itself when it is at least this far inside the screen (a fraction of its size).</summary>
     public float inViewMargin = 0.06f;
 
+    /// <summary>The same from the top, where the HUD and the objective cover the view.</summary>
+    public float inViewMarginTop = 0.2f;
+
     /// <summary>Where the arrow points now, or null while it is hidden.</summary>
     public Vector3? PointingAt { get; private set; }
 
@@ -55,7 +58,7 @@ public sealed class GoalPointer : Component
         var screen = World.GetSystem<Engine.Input.InputSystem>().Screen;
         float w = screen.Width, h = screen.Height;
         var p = view!.WorldToScreenPoint(target, w, h);
-        var inside = p.Z > 0f && p.X > w * inViewMargin && p.X < w * (1f - inViewMargin) && p.Y > h * inViewMargin && p.Y < h * (1f - inViewMargin);
+        var inside = p.Z > 0f && p.X > w * inViewMargin && p.X < w * (1f - inViewMargin) && p.Y > h * inViewMarginTop && p.Y < h * (1f - inViewMargin);
         if (inside)
         {
             return false;

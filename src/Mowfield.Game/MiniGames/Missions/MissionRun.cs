@@ -17,7 +17,13 @@ namespace Mowfield.Game.MiniGames.Missions;
 public sealed class MissionRun : Component
 {
     /// <summary>High behind the walker: the way ahead and the guards' cones in view, the stick's up pointing away.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 9f, -6.4f);
+    public static readonly Vector3 CameraOffset = new(0f, 11.5f, -7f);
+
+    /// <summary>The view's height in degrees on a phone-shaped screen.</summary>
+    public const float CameraFieldOfView = 64f;
+
+    /// <summary>The least width the view keeps, in degrees, so a tall phone still shows the room's sides, where the guards stand.</summary>
+    public const float CameraLeastWidth = 40f;
 
     public FollowCamera? playerCamera;
     public AudioSource? sound;
@@ -54,12 +60,35 @@ public sealed class MissionRun : Component
         }
     }
 
+    private float _aspect;
+
+    // A screen taller than a phone's usual shape gets a taller view, so its width still shows the room.
+    protected override void OnLateFrame()
+    {
+        var screen = World.GetSystem<Engine.Input.InputSystem>().Screen;
+        var aspect = screen.Height > 0 ? (float)screen.Width / screen.Height : 1f;
+        if (playerCamera == null || Ended || aspect == _aspect)
+        {
+            return;
+        }
+        _aspect = aspect;
+        playerCamera.FieldOfView = FieldOfViewFor(aspect);
+    }
+
+    /// <summary>The view's height for a screen of <paramref name="aspect"/> (width over height).</summary>
+    public static float FieldOfViewFor(float aspect)
+    {
+        var keepWidth = 2f * MathF.Atan(MathF.Tan(CameraLeastWidth * MathUtil.Deg2Rad / 2f) / MathF.Max(aspect, 0.1f)) * MathUtil.Rad2Deg;
+        return Math.Clamp(keepWidth, CameraFieldOfView, 80f);
+    }
+
     /// <summary>Puts the follow camera high behind the walker, as the mission levels are played.</summary>
     public static void FrameCamera(FollowCamera camera)
     {
         camera.FollowOffset = CameraOffset;
         camera.OffsetInTargetSpace = false;
-        camera.LookAtOffset = new Vector3(0f, 0.2f, 2.4f);
+        camera.LookAtOffset = new Vector3(0f, 0f, 4f);
+        camera.FieldOfView = CameraFieldOfView;
         camera.Damping = new Vector3(0.25f, 0.25f, 0.25f);
     }
 

@@ -14,9 +14,9 @@ public sealed class PopInControl : Component
     {
         Transform.LocalScale = new Vector3(0.4f);
         Tweens.Scale(SceneObject, Vector3.One, duration).SetEase(Ease.OutBack).SetIgnoreTimeScale();
-        SoundManager.Instance?.PopInSound();
+        UiSounds.PopIn();
     }
 
     // The control leaves view at once; the sound says it went.
-    protected override void OnDisabled() => SoundManager.Instance?.PopOutSound();
+    protected override void OnDisabled() => UiSounds.PopOut();
 }

@@ -90,4 +90,18 @@ public class SplashSceneTests
         world.CreateObject("Privacy").AddComponent<PrivacyPolicyButton>().PrivacyPolicyBtn();
         Assert.Equal(["https://build.example/privacy"], links.Opened);
     }
+
+    [Fact]
+    public void TheStoryMenuSettingsPrivacyButtonOpensTheBuildsPrivacyLinkThroughTheAdWrapper()
+    {
+        var (world, host, _, links, _) = Launch();
+        using var _world = world;
+        host.Step();
+        world.Scenes.LoadScene(EnumNames.Of(CommonSceneNames.MorvixUI));
+        host.Step();
+        world.Find("SettingsButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        host.Step();
+        world.Find("PrivacyButton")!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(["https://build.example/privacy"], links.Opened);
+    }
 }

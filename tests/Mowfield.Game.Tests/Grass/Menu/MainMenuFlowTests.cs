@@ -75,6 +75,9 @@ public class MainMenuFlowTests
         p.Tap("GarageButton");
         Assert.Null(p.World.Find("MainPanel"));
         Assert.Equal("Push Mower", p.Get("MachineName").GetComponent<TextLabel>()!.Text);
+        // The machine in use says so from the first frame, in the one casing of the buttons.
+        Assert.Equal("SELECTED", p.Get("SelectButton").GetComponentInChildren<TextLabel>()!.Text);
+        Assert.False(p.Get("SelectButton").GetComponent<Button>()!.Interactable);
 
         p.Tap("NextButton");
         Assert.True(p.Get("Machine2").ActiveInHierarchy);
@@ -90,10 +93,11 @@ public class MainMenuFlowTests
         Assert.True(p.Get("UnlockedUI").ActiveInHierarchy);
         Assert.Null(p.World.Find("LockedUI"));
         Assert.Equal(1, GameSettings.SelectedPlayerId);
+        Assert.Equal("SELECT", p.Get("SelectButton").GetComponentInChildren<TextLabel>()!.Text);
 
         p.Tap("SelectButton");
         Assert.Equal(2, GameSettings.SelectedPlayerId);
-        Assert.Equal("Selected", p.Get("SelectButton").GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal("SELECTED", p.Get("SelectButton").GetComponentInChildren<TextLabel>()!.Text);
 
         p.Tap("BackButton");
         Assert.True(p.Get("MainPanel").ActiveSelf);

@@ -95,4 +95,56 @@ public class MissionLevelTests(ITestOutputHelper output)
         output.WriteLine($"harbour won in {g.GameTime - started:0.0} s of game time, {bot.Waits} frames waited for the crate");
     }
 
+
+    /// <summary>
+    /// The gallery asks for timing: a straight dash from its gate to the exit is caught at most of
+    /// the moments it could start, while waiting behind the cases for the cones to pass gets through
+    /// (the won museum above).
+    /// </summary>
+    [Fact]
+    public void AStraightDashThroughTheGalleryIsCaughtAtMostMomentsItCouldStart()
+    {
+        var caught = 0;
+        var starts = new[] { 0f, 0.8f, 1.6f, 2.4f, 3.2f, 4f };
+        foreach (var waitFirst in starts)
+        {
+            var (g, bot) = Play(Museum);
+            using var game = g;
+            var parts = bot.Parts;
+            Assert.True(bot.WalkTo(new Vector3(-4.2f, 0f, 2f)), "start " + bot.Position);
+            Assert.True(bot.WalkTo(new Vector3(-4.2f, 0f, 22f)), "hall " + bot.Position + " " + parts.run!.FailReason);
+            Assert.True(bot.WalkTo(new Vector3(0f, 0f, 23.4f)), "case " + bot.Position + " " + parts.run!.FailReason);
+            bot.Settle();
+            Tap(g, parts.actionButton!);
+            Assert.True(bot.WalkTo(new Vector3(2f, 0f, 23.6f), careful: false), "round the case " + bot.Position);
+            Assert.True(bot.WalkTo(new Vector3(2f, 0f, 27.2f), careful: false), "past the case " + bot.Position);
+            Assert.True(bot.WalkTo(new Vector3(0f, 0f, 27.6f), careful: false), "gate " + bot.Position);
+            Assert.True(bot.WalkTo(new Vector3(0f, 0f, 33.4f), careful: false, maxSeconds: 6f) || g.World.Time.TimeScale == 0f, "card " + bot.Position);
+            Assert.True(g.RunUntil(() => g.World.Time.TimeScale == 0f, 2f));
+            bot.Settle();
+            Tap(g, parts.storyCardOk!);
+            Assert.True(bot.WalkTo(new Vector3(0.2f, 0f, 37f), careful: false), "into the gallery " + bot.Position + " " + parts.run!.FailReason);
+            g.Host.RunSeconds(waitFirst);
+            bot.WalkTo(new Vector3(0.2f, 0f, MissionLevels.MuseumExitZ + 0.5f), within: 0.8f, careful: false, maxSeconds: 20f);
+            caught += parts.run!.FailReason == "caught" ? 1 : 0;
+        }
+        output.WriteLine($"a straight dash was caught {caught} times of {starts.Length}");
+        Assert.True(caught >= starts.Length - 2, $"a straight dash got through {starts.Length - caught} times of {starts.Length}");
+    }
+
+    /// <summary>The museum's first room shows what matters from the start: its guard, in every window shape.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(960, 540)]
+    public void TheFirstRoomsGuardIsInViewFromTheStart(int width, int height)
+    {
+        var (g, bot) = Play(Museum, width, height);
+        using var game = g;
+        g.Host.RunSeconds(1f);
+        var guard = bot.Parts.guards[0].Transform.Position + new Vector3(0f, 1f, 0f);
+        var p = g.Scene.Camera.WorldToScreenPoint(guard, width, height);
+        Assert.True(p.Z > 0f && p.X is > 0f and < 1f * int.MaxValue && p.X < width && p.Y > 0f && p.Y < height,
+            $"at {width}x{height} the hall's guard is at {p.X:0},{p.Y:0}, off the screen");
+    }
 }

@@ -176,6 +176,7 @@ public class WritingLevelTests
         Assert.True(game.RunUntil(() => level.Ended, 5f));
         Assert.True(game.Scene.Interface.CompletePanel.ActiveSelf);
         Assert.InRange(game.GameTime - endedAt, WritingLevel.ResultDelay - 0.05f, WritingLevel.ResultDelay + 0.1f);
+        Assert.Equal(Engine.Animation.FaceExpression.Win, game.Scene.Players.CurrentPlayer!.GetComponentInChildren<Engine.Animation.Face>()!.Current);
         Assert.Equal(coins + 50, GameSettings.Coins);
     }
 

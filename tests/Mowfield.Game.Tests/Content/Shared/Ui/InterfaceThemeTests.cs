@@ -111,8 +111,9 @@ public class InterfaceThemeTests
         controller.EnableLevelSelection();
         g.Host.RunSeconds(1f);
         yield return ("mode selection", g, null);
-        g.World.FindObjectOfType<GameModeSelector>()!.SelectStoryMode();
-        g.World.FindObjectOfType<GameModeSelector>()!.SelectButtonPress();
+        var selector = g.World.FindObjectOfType<GameModeSelector>()!;
+        selector.SelectStoryMode();
+        selector.SelectButtonPress();
         g.Host.RunSeconds(1f);
         yield return ("story levels, unlocked", g, null);
         var purchases = g.World.FindObjectOfType<LevelPurchases>()!;
@@ -133,6 +134,26 @@ public class InterfaceThemeTests
         controller.EnableSettings();
         g.Host.RunSeconds(0.5f);
         yield return ("settings", g, g.Get("SettingsPanel").Transform);
+        controller.DisableSettings();
+        controller.EnableLevelSelection();
+        g.Get("StoryLevels").SetActive(false);
+        selector.SceneObject.SetActive(true);
+        selector.SelectCasualMode();
+        selector.SelectButtonPress();
+        g.Host.RunSeconds(1f);
+        purchases.CurrentSelection!.NextLevel();
+        g.Host.Step();
+        yield return ("casual levels, two-digit level", g, null);
+        controller.EnableCharacterModification();
+        g.Host.RunSeconds(1f);
+        var tabs = g.World.FindObjectOfType<TabSelection>()!;
+        yield return ("character tab", g, null);
+        tabs.EnableWeaponTab();
+        g.Host.RunSeconds(1f);
+        yield return ("weapon tab", g, null);
+        tabs.EnableEyesTab();
+        g.Host.RunSeconds(1f);
+        yield return ("eyes tab", g, null);
     }
 
     [Theory]
@@ -184,6 +205,39 @@ public class InterfaceThemeTests
                 }
             }
         }
+    }
+
+    [Theory]
+    [InlineData(Languages.English)]
+    [InlineData(Languages.Chinese)]
+    public void ALandscapeWindowDrawsEveryStoryMenuScreenAsLargeAsAPortraitOne(Languages language)
+    {
+        // The canvas is 1080 units on its short side in both shapes, so a screen laid out for the
+        // wide window keeps its text size; one that shrinks its portrait column to fit does not.
+        var portrait = SmallestTextByView(540, 960, language);
+        var landscape = SmallestTextByView(960, 540, language);
+        foreach (var (view, pixels) in portrait)
+        {
+            Assert.True(landscape[view] >= pixels * 0.9f, $"{language}, {view}: the smallest text is {landscape[view]:0.0} px in landscape and {pixels:0.0} px in portrait");
+        }
+    }
+
+    private static Dictionary<string, float> SmallestTextByView(int width, int height, Languages language)
+    {
+        var smallest = new Dictionary<string, float>();
+        foreach (var (view, g, scope) in StoryMenuViews(width, height, language))
+        {
+            var least = float.MaxValue;
+            foreach (var label in g.World.FindObjectsOfType<TextLabel>())
+            {
+                if (label.IsActiveAndEnabled && label.Text.Length > 0 && (scope == null || IsUnder(label.Transform, scope)))
+                {
+                    least = MathF.Min(least, label.Layout.FontSize * label.Rect.ScreenRect.Width / label.Rect.Size.X);
+                }
+            }
+            smallest[view] = least;
+        }
+        return smallest;
     }
 
     [Theory]
@@ -297,6 +351,89 @@ public class InterfaceThemeTests
                 Assert.True(stick.Height >= height * 0.5f, $"the joystick area is only {stick}");
             }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void AFiveDigitBalanceStaysClearOfItsIconOnEveryCounter(int width, int height)
+    {
+        var counters = 0;
+        void Check(Game g, string view) => CheckIn(g.World, view);
+        void CheckIn(World world, string view)
+        {
+            foreach (var name in new[] { "CoinCounter", "GemCounter" })
+            {
+                var counter = world.Find(name);
+                if (counter == null || !counter.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                var icon = counter.GetComponentsInChildren<Image>().First(i => i.Icon is UIIcon.Coin or UIIcon.Gem);
+                var label = counter.GetComponentInChildren<TextLabel>()!;
+                // Five digits, or the short form ("99K") where a counter uses one.
+                Assert.True(label.Text.Length >= 3, $"{view}: {name} shows \"{label.Text}\"");
+                var iconRight = icon.Rect.ScreenRect.XMax;
+                var r = label.Rect.ScreenRect;
+                var scale = label.PixelsPerUnit;
+                var plate = UIRect.Of(counter).ScreenRect;
+                foreach (var run in label.Layout.Runs)
+                {
+                    var left = r.X + run.X * scale;
+                    Assert.True(left >= iconRight + 3f, $"{view} at {width}x{height}: \"{label.Text}\" on {name} starts at {left:0} px, {left - iconRight:0.0} px from its icon");
+                    Assert.True(left + run.Width * scale <= plate.XMax, $"{view} at {width}x{height}: \"{label.Text}\" runs off {name}");
+                }
+                counters++;
+            }
+        }
+        foreach (var scene in new[] { MainMenuScene.Name, MorvixMenuScene.Name, GameplayScene.Name })
+        {
+            var g = new Game(width, height);
+            g.World.Prefs.SetInt("StorageGem", 99999);
+            g.World.Prefs.SetInt(nameof(GameConstants.TotalCoins), 99999);
+            g.Load(scene);
+            g.Host.RunSeconds(0.5f);
+            Check(g, scene);
+            if (scene == MorvixMenuScene.Name)
+            {
+                g.World.FindObjectOfType<MainUIController>()!.EnableCharacterModification();
+                g.Host.RunSeconds(0.5f);
+                Check(g, "character screen");
+            }
+        }
+        var stored = new Dictionary<string, int> { [nameof(GameConstants.TotalCoins)] = 99999 };
+        using (var story = new Mowfield.Game.Tests.Story.StoryGame(1, stored: stored, width: width, height: height))
+        {
+            story.Host.RunSeconds(0.5f);
+            CheckIn(story.World, "story level");
+        }
+        Assert.True(counters >= 6, $"only {counters} counters checked");
+    }
+
+    [Fact]
+    public void EveryPurchaseDialogOfTheStoryMenuWearsOneCardAndReadsOnIt()
+    {
+        // The level confirmation was once cream while the character screen's was dark.
+        var g = new Game(540, 960);
+        g.Load(MorvixMenuScene.Name);
+        g.World.FindObjectOfType<MainUIController>()!.EnableCharacterModification();
+        g.Host.RunSeconds(0.5f);
+        var cards = new List<Image>();
+        foreach (var name in new[] { "LevelAreYouSurePopUpCard", "LevelNotEnoughCoinsPanelCard", "AreYouSurePopUpCard", "NotEnoughCoinsPanelCard" })
+        {
+            var card = g.World.FindObjectsOfType<Image>(includeInactive: true).SingleOrDefault(i => i.SceneObject.Name == name);
+            Assert.True(card != null, $"no {name}");
+            cards.Add(card!);
+            foreach (var label in card!.SceneObject.GetComponentsInChildren<TextLabel>(includeInactive: true))
+            {
+                if (label.Transform.Parent?.SceneObject.GetComponent<Button>() != null)
+                {
+                    continue; // a button's caption reads on the button's face
+                }
+                var ratio = UiTheme.Contrast(card.Color, label.Color);
+                Assert.True(ratio >= 4.5, $"{name}: {label.SceneObject.Name} is {ratio:0.00}:1 on its card");
+            }
+        }
+        Assert.All(cards, c => Assert.Equal(cards[0].Color, c.Color));
     }
 
     [Fact]

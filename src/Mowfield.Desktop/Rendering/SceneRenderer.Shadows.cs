@@ -1,0 +1,184 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Mowfield.Engine.Rendering;
+using Raylib_cs;
+
+namespace Mowfield.Desktop.Rendering;
+
+/// <summary>
+/// Sun shadows for what moves: each moving owner of a blob shadow (a character, a mount, a
+/// machine) has its parts flattened onto the ground under it along the sun's direction, so the
+/// shadow has the figure's shape and leans away from the sun. On a software GL this costs only
+/// the parts' vertices once more and the few pixels of the shadow, where a shadow map would make
+/// every ground pixel look one up. The blob stays under the feet, fainter, as the contact shade.
+/// </summary>
+public sealed unsafe partial class SceneRenderer
+{
+    /// <summary>How dark a cast shadow is at full strength, before the shadow colour's own alpha.</summary>
+    public const float CastOpacity = 0.6f;
+
+    /// <summary>The sun must be at least this high (the y of its direction) to cast; lower it would smear shadows across the level.</summary>
+    private const float LowestSun = 0.25f;
+
+    private readonly Dictionary<BlobShadow, List<MeshRenderer>> _casters = new(ReferenceEqualityComparer.Instance);
+    private StreamedMesh? _cast;
+    private Vector3 _sunDirection;
+    private bool _sunCasts;
+
+    /// <summary>Owners whose shapes were cast in the last frame.</summary>
+    public int CastShadowsDrawn { get; private set; }
+
+    /// <summary>
+    /// Flattens <paramref name="direction"/>-lit points onto the plane y = <paramref name="height"/>:
+    /// a point moves along the light until it meets the plane.
+    /// </summary>
+    public static Matrix4x4 ShadowProjection(Vector3 direction, float height)
+    {
+        var kx = -direction.X / direction.Y;
+        var kz = -direction.Z / direction.Y;
+        return new Matrix4x4(
+            1f, 0f, 0f, 0f,
+            kx, 0f, kz, 0f,
+            0f, 0f, 1f, 0f,
+            -height * kx, height, -height * kz, 1f);
+    }
+
+    /// <summary>The sun this frame (from the camera uniforms), and whether it stands high enough to cast.</summary>
+    private void SetSun(Light? sun)
+    {
+        _sunDirection = sun != null ? Vector3.Normalize(sun.Direction) : -Vector3.UnitY;
+        _sunCasts = sun != null && sun.Intensity > 0.05f && -_sunDirection.Y >= LowestSun;
+    }
+
+    /// <summary>A shadow owner's parts, gathered once; empty when any of them stands still (scenery keeps its blob).</summary>
+    private List<MeshRenderer> CastersOf(BlobShadow shadow)
+    {
+        if (!_casters.TryGetValue(shadow, out var list))
+        {
+            list = shadow.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            foreach (var mr in list)
+            {
+                if (mr.IsStatic)
+                {
+                    list.Clear();
+                    break;
+                }
+            }
+            _casters[shadow] = list;
+        }
+        return list;
+    }
+
+    /// <summary>Gathers the cast shadows of the moving owners in view and draws them in one call.</summary>
+    private void DrawCastShadows(IReadOnlyList<BlobShadow> shadows, uint mask, in Frustum frustum, Engine.Core.Color colour)
+    {
+        CastShadowsDrawn = 0;
+        if (!_sunCasts)
+        {
+            return;
+        }
+        _cast ??= new StreamedMesh();
+        _cast.Clear();
+        if (_casters.Count > shadows.Count * 2 + 16)
+        {
+            // Owners of scenes gone by: gather again from what is here now.
+            _casters.Clear();
+        }
+        var layer = 0;
+        for (var i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var strength = s.Strength;
+            if (strength <= 0.001f || s.Static || (mask & (1u << s.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+            var ground = s.GroundPoint;
+            var reach = new Vector3(3f, 1f, 3f);
+            if (!frustum.Intersects(ground - reach, ground + reach))
+            {
+                continue;
+            }
+            var parts = CastersOf(s);
+            if (parts.Count == 0)
+            {
+                continue;
+            }
+            var alpha = strength / MathF.Max(s.Opacity, 0.001f) * CastOpacity;
+            var any = false;
+            foreach (var mr in parts)
+            {
+                if (!mr.IsActiveAndEnabled || mr.Mesh is not { } mesh || mesh.Vertices.Length > RenderBatches.MaxVertices
+                    || mr.SharedMaterial is not { Shading: ShadingMode.Lit } || (mask & (1u << mr.SceneObject.Layer)) == 0)
+                {
+                    continue;
+                }
+                // Each part a hair lower than the one before, so where they overlap the later one
+                // lies behind and is skipped (see below).
+                var flatten = ShadowProjection(_sunDirection, ground.Y + 0.018f - (layer++ % 24) * 0.0004f);
+                _cast.Append(mesh, null, mesh.Indices, mr.Transform.LocalToWorld * flatten, false, alpha, flat: true);
+                any = true;
+            }
+            CastShadowsDrawn += any ? 1 : 0;
+        }
+        if (CastShadowsDrawn == 0)
+        {
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        // Written to depth and drawn only where nearer than what is there: where two parts'
+        // shadows overlap, the second finds the first's depth and is skipped, so the shadow is
+        // one even shade rather than darker at every overlap. Flattened, a part's sunlit and
+        // shaded sides wind opposite ways: culling keeps one of them, so a part covers its
+        // outline once.
+        Rlgl.EnableDepthMask();
+        DepthFunc(GlLess);
+        Use(lit: false, pattern: 0, flipBack: false);
+        SetVec3(_loc.Emission, Vector3.Zero);
+        SetFloat(_loc.Bend, 0f);
+        SetVec4(_loc.Wave, Vector4.Zero);
+        Rlgl.SetUniformMatrix(_loc.Model, Matrix4x4.Identity);
+        Rlgl.SetUniformMatrix(_loc.Normal, Matrix4x4.Identity);
+        SetVec4(_loc.Tint, new Vector4(colour.R, colour.G, colour.B, colour.A));
+        DrawCalls += _cast.Draw();
+        DepthFunc(GlLessOrEqual);
+    }
+
+    private const uint GlLess = 0x0201;
+    private const uint GlLessOrEqual = 0x0203;
+
+    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    private static extern void GlDepthFunc(uint func);
+
+    private static bool _noDepthFunc;
+
+    private static void DepthFunc(uint func)
+    {
+        if (_noDepthFunc)
+        {
+            return;
+        }
+        try
+        {
+            GlDepthFunc(func);
+        }
+        catch (DllNotFoundException)
+        {
+            _noDepthFunc = true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            _noDepthFunc = true;
+        }
+    }
+
+    /// <summary>Whether an owner's blob is only the contact shade under a cast shadow this frame.</summary>
+    private bool Casts(BlobShadow shadow) => _sunCasts && !shadow.Static && _casters.TryGetValue(shadow, out var parts) && parts.Count > 0;
+
+    private void DisposeShadows()
+    {
+        _cast?.Dispose();
+        _cast = null;
+        _casters.Clear();
+    }
+}
