@@ -105,7 +105,7 @@ public class ShowcaseTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Every_listed_component_is_used_by_a_scene_of_the_catalogue()
+    public void EveryListedComponentIsUsedByASceneOfTheCatalogue()
     {
         var where = Listed.ToDictionary(n => n, _ => new SortedSet<string>());
         foreach (var scene in DesktopCatalogue.Create().Scenes)
@@ -128,7 +128,7 @@ public class ShowcaseTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Every_page_shows_its_own_exhibits_each_named_and_the_keys_turn_them()
+    public void EveryPageShowsItsOwnExhibitsEachNamedAndTheKeysTurnThem()
     {
         using var run = new Run();
         run.Open(Showcase.SceneName);
@@ -176,7 +176,7 @@ public class ShowcaseTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_showcase_reloaded_a_hundred_times_holds_no_more_than_after_the_first()
+    public void TheShowcaseReloadedAHundredTimesHoldsNoMoreThanAfterTheFirst()
     {
         using var run = new Run();
         run.Open(Showcase.SceneName);
@@ -203,7 +203,7 @@ public class ShowcaseTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Leaving_the_combat_page_with_time_stopped_starts_the_clock_again()
+    public void LeavingTheCombatPageWithTimeStoppedStartsTheClockAgain()
     {
         using var run = new Run();
         run.Open(Showcase.SceneName);
@@ -229,7 +229,7 @@ public class ShowcaseTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Both_music_changers_restart_the_tune_on_their_own_manager_and_only_one_is_ever_heard()
+    public void BothMusicChangersRestartTheTuneOnTheirOwnManagerAndOnlyOneIsEverHeard()
     {
         using var run = new Run();
         run.Open(Showcase.SceneName);

@@ -199,23 +199,24 @@ public static class StoryCharacters
         {
             p.Duration = 0.05f;
             p.Looping = false;
-            p.StartLifetime = ParticleRange(0.35f, 0.6f);
-            p.StartSpeed = ParticleRange(0.8f, 2.4f);
-            p.StartSize = ParticleRange(0.12f, 0.26f);
-            p.StartColor = MinMaxColor.Between(new Color(0.78f, 0.72f, 0.62f, 0.85f), new Color(0.55f, 0.5f, 0.45f, 0.75f));
-            p.GravityModifier = 0.25f;
+            p.StartLifetime = ParticleRange(0.5f, 0.9f);
+            p.StartSpeed = ParticleRange(1f, 3f);
+            p.StartSize = ParticleRange(0.16f, 0.32f);
+            p.StartColor = MinMaxColor.Between(new Color(0.86f, 0.8f, 0.7f, 0.9f), new Color(0.62f, 0.57f, 0.5f, 0.8f));
+            // Dust rises as it spreads, so a hit on the far face shows over the cover's edge.
+            p.GravityModifier = -0.12f;
             p.RateOverTime = 0f;
-            p.Bursts = [new ParticleBurst(0f, 10)];
+            p.Bursts = [new ParticleBurst(0f, 14)];
             p.Shape = ParticleShape.Cone;
-            p.ShapeAngle = 45f;
-            p.ShapeRadius = 0.08f;
+            p.ShapeAngle = 60f;
+            p.ShapeRadius = 0.1f;
             p.SizeOverLifetimeEnabled = true;
-            p.SizeOverLifetime = FloatCurve.Linear(0.6f, 1.6f);
+            p.SizeOverLifetime = FloatCurve.Linear(0.6f, 1.8f);
             p.ColorOverLifetimeEnabled = true;
             p.ColorOverLifetime = ColorGradient.Between(Color.White, new Color(1f, 1f, 1f, 0f));
-            p.MaxParticles = 12;
+            p.MaxParticles = 16;
         });
-        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.65f);
+        obj.AddComponent<BulletParticleSelector>(s => s.destroyTime = 0.95f);
         return obj;
     });
 

@@ -230,11 +230,12 @@ public static class StoryUi
             // The colour in use: a white ring round its swatch.
             var mark = UiKit.Fill(swatches[i].SceneObject, "Selected", -16f, -16f, -16f, -16f);
             mark.Paint(UiTheme.Text, ImageShape.Ring, 0f).RingThickness = 0.16f;
-            colors[i] = new ChangeBulletColor.ColorButton { id = id, color = back, selectedMark = mark };
+            colors[i] = new ChangeBulletColor.ColorButton { id = id, color = back, ink = ReadableInk(back), selectedMark = mark };
         }
         var toggle = UiKit.RoundButton(area, "BulletColourButton", UiKit.BottomLeft, new Vector2(40f, 120f), 140f, UiTheme.Quiet, UIIcon.Star, panel.ToggleButtonClick);
         panel.colors = colors;
         panel.toggleIcon = toggle.SceneObject.Transform.Find("Icon")?.SceneObject.GetComponent<Image>();
+        panel.toggleFace = toggle.TargetGraphic as Image;
         return (panel, toggle, swatches);
     }
 

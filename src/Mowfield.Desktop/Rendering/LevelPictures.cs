@@ -5,6 +5,7 @@ using Mowfield.Engine.Hosting;
 using Mowfield.Engine.Prefs;
 using Mowfield.Engine.Rendering;
 using Mowfield.Engine.Scenes;
+using Mowfield.Game.Combat;
 using Mowfield.Game.Core;
 using Mowfield.Game.Story;
 using Raylib_cs;
@@ -51,7 +52,8 @@ public sealed class LevelPictures : IDisposable
             SplashScene.BuildRunObjects(world, nextScene: null);
             world.Scenes.LoadScene(MorvixGameplayScene.Name);
             var host = new HeadlessHost(world);
-            host.RunUntil(() => MorvixGameplayScene.Last?.Players.CurrentPlayerScript is { canReceiveInput: true }, MostFrames);
+            // Settled behind the first cover, crouched, with the enemies beyond in view.
+            host.RunUntil(() => MorvixGameplayScene.Last?.Players.CurrentPlayerScript is { canReceiveInput: true, _playerAnimationController.currentState: animationStates.CoverIdle }, MostFrames);
             var target = Raylib.LoadRenderTexture(Width, Height);
             using var renderer = new SceneRenderer(world.Log, _fonts);
             Raylib.BeginTextureMode(target);

@@ -153,7 +153,8 @@ public sealed class UINavigator : WorldSystem
         }
         var direction = Direction();
         var submit = _input.GetKeyDown(Key.Enter) || (!_spaceTaken && _input.GetKeyDown(Key.Space)) || (!_southTaken && _input.GetPadButtonDown(PadButton.South));
-        var back = _input.GetKeyDown(Key.Escape) || _input.GetPadButtonDown(PadButton.East);
+        // Start is a pad's pause key: it backs out or pauses as B does.
+        var back = _input.GetKeyDown(Key.Escape) || _input.GetPadButtonDown(PadButton.East) || _input.GetPadButtonDown(PadButton.Start);
         var tab = _input.GetKeyDown(Key.Tab);
         if (Focused == null)
         {

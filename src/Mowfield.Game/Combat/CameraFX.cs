@@ -30,7 +30,16 @@ public class CameraFX : Component
     }
 
     /// <summary>Jolts the view through the scene's camera effects; a scene without them stays still.</summary>
-    public static void ShakeView(World world, bool strong) => world.FindObjectOfType<CameraFX>()?.Shake(strong);
+    /// <summary>Shakes the view of the world's camera effects; false when the scene has none.</summary>
+    public static bool ShakeView(World world, bool strong)
+    {
+        if (world.FindObjectOfType<CameraFX>() is not { } fx)
+        {
+            return false;
+        }
+        fx.Shake(strong);
+        return true;
+    }
 
     public void PlayConfettiFX()
     {

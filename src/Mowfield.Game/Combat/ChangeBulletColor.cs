@@ -27,6 +27,9 @@ public class ChangeBulletColor : Component
     {
         public int id;
         public Color color = Color.White;
+
+        /// <summary>The ink that reads on <see cref="color"/>.</summary>
+        public Color ink = Color.Black;
         public SceneObject? selectedMark;
     }
 
@@ -34,8 +37,11 @@ public class ChangeBulletColor : Component
     public bool switchOn;
     public ColorButton[] colors = [];
 
-    /// <summary>The toggle's icon, tinted with the colour in use.</summary>
+    /// <summary>The toggle's icon, in the ink that reads on the colour in use.</summary>
     public Image? toggleIcon;
+
+    /// <summary>The toggle's face, painted the colour in use.</summary>
+    public Image? toggleFace;
 
     protected override void OnEnabled()
     {
@@ -69,9 +75,17 @@ public class ChangeBulletColor : Component
         foreach (var c in colors)
         {
             c.selectedMark?.SetActive(c.id == selected);
-            if (c.id == selected && toggleIcon != null)
+            if (c.id == selected)
             {
-                toggleIcon.IconColor = c.color;
+                // The toggle wears the colour in use, its star in the ink that reads on it.
+                if (toggleFace != null)
+                {
+                    toggleFace.Color = c.color;
+                }
+                if (toggleIcon != null)
+                {
+                    toggleIcon.IconColor = c.ink;
+                }
             }
         }
     }

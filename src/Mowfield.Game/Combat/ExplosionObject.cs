@@ -38,7 +38,12 @@ public class ExplosionObject : Component
             return;
         }
         _isExplode = true;
-        CameraFX.ShakeView(World, strong: true);
+        // A blast is felt: the camera effects jolt the view and buzz the phone; a scene without
+        // them still buzzes.
+        if (!CameraFX.ShakeView(World, strong: true))
+        {
+            World.Services.Get<IHaptics>()?.Vibrate();
+        }
         var physics = World.GetSystem<PhysicsWorld>();
         // Explosions are rare and never overlap in time within a world: one buffer per world serves all.
         var hits = GameState.Of(World).OverlapHits;

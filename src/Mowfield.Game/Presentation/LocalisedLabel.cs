@@ -28,7 +28,7 @@ public sealed class LocalisedLabel : Component
         if (_label == null)
         {
             _label = GetComponent<TextLabel>();
-            if (_label != null && (key.Length == 0 || WrittenWhileAway(_label.Text)))
+            if (_label != null && (key.Length == 0 || (!_keyGiven && WrittenWhileAway(_label.Text))))
             {
                 // Empty, or code put another text on the label before it first showed (the
                 // garage's "SELECTED" on a button built as "SELECT"): that text is the one to keep.
@@ -77,9 +77,14 @@ public sealed class LocalisedLabel : Component
     private bool WrittenWhileAway(string text) =>
         argument == null && text != Texts.Get(key, Languages.English) && text != Texts.Get(key, Texts.Current);
 
+    // A key handed over by code before the label first showed is the one to show, whatever text
+    // the label was built with.
+    private bool _keyGiven;
+
     /// <summary>Shows <paramref name="newKey"/> from now on.</summary>
     public void SetKey(string newKey, string? newArgument = null)
     {
+        _keyGiven = true;
         key = newKey;
         argument = newArgument;
         Apply();

@@ -186,7 +186,7 @@ public class NavigationTests
     }
 
     [Fact]
-    public void EscapeAndBPressTheNewestScreensBackThenPause()
+    public void EscapeBAndStartPressTheNewestScreensBackThenPause()
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
@@ -195,6 +195,11 @@ public class NavigationTests
         f.Host.Step();
         Key(f, Engine.Input.Key.Escape);
         Assert.Equal(["PauseButton"], clicks);
+        // The pad's Start is where a player looks for pause.
+        Pad(f, PadButton.Start);
+        Assert.Equal(["PauseButton", "PauseButton"], clicks);
+        clicks.Clear();
+        clicks.Add("PauseButton");
 
         var lawn = f.Button("Lawn", 200, 20, 200, 120, clicks);
         lawn.SceneObject.AddComponent<NavigationHint>(h => h.Back = true);

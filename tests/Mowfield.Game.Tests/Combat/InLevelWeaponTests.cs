@@ -27,15 +27,18 @@ public class InLevelWeaponTests
             {
                 id = i + 1,
                 color = new Color(0.2f * (i + 1), 0.1f, 0.1f),
+                ink = new Color(0.9f, 0.9f, 0.2f * i),
                 selectedMark = f.World.CreateObject("Mark " + (i + 1).ToString(CultureInfo.InvariantCulture), buttons.Transform),
             };
         }
         var toggle = f.World.CreateObject("Toggle icon", canvas.Transform).AddComponent<Image>();
+        var face = f.World.CreateObject("Toggle face", canvas.Transform).AddComponent<Image>();
         var panel = canvas.AddComponent<ChangeBulletColor>(c =>
         {
             c.colorButtons = buttons;
             c.colors = colors;
             c.toggleIcon = toggle;
+            c.toggleFace = face;
         });
         f.Host.Step();
         return (panel, buttons);
@@ -64,7 +67,7 @@ public class InLevelWeaponTests
     }
 
     [Fact]
-    public void TheColourInUseWearsItsMarkAndTintsTheToggle()
+    public void TheColourInUseWearsItsMarkAndPaintsTheToggleWithItsStarInReadableInk()
     {
         using var f = new GameFixture();
         f.AddSettings();
@@ -72,12 +75,14 @@ public class InLevelWeaponTests
         var (panel, _) = ColourPanel(f);
         bool[] Marked() => [.. panel.colors.Select(c => c.selectedMark!.ActiveSelf)];
         Assert.Equal([false, true, false], Marked());
-        Assert.Equal(panel.colors[1].color, panel.toggleIcon!.IconColor);
+        Assert.Equal(panel.colors[1].color, panel.toggleFace!.Color);
+        Assert.Equal(panel.colors[1].ink, panel.toggleIcon!.IconColor);
 
         panel.ToggleButtonClick();
         panel.SelectColor(3);
         Assert.Equal([false, false, true], Marked());
-        Assert.Equal(panel.colors[2].color, panel.toggleIcon.IconColor);
+        Assert.Equal(panel.colors[2].color, panel.toggleFace.Color);
+        Assert.Equal(panel.colors[2].ink, panel.toggleIcon.IconColor);
     }
 
     [Fact]

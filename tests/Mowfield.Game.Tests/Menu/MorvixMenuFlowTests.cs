@@ -165,9 +165,12 @@ public class MorvixMenuFlowTests
         Assert.True(players.CurrentPlayer!.ActiveInHierarchy);
     }
 
-    /// <summary>Whether a level card shows its own badge and whether it shows the lock.</summary>
-    private static (bool Badge, bool Lock) Badges(Player p, string page) =>
-        (p.Get(page).Transform.Find("Badge")!.SceneObject.ActiveInHierarchy, p.Get(page).Transform.Find("LockBadge")!.SceneObject.ActiveInHierarchy);
+    /// <summary>Whether a level card shows its own picture undimmed and whether it wears the lock.</summary>
+    private static (bool Badge, bool Lock) Badges(Player p, string page)
+    {
+        var locked = p.Get(page).Transform.Find("LockVeil")!.SceneObject.ActiveInHierarchy;
+        return (p.Get(page).Transform.Find("Picture")!.SceneObject.ActiveInHierarchy && !locked, locked);
+    }
 
     private static void GameManagerGrassGems(Player p, int gems) => p.World.Prefs.SetInt("StorageGem", gems);
 

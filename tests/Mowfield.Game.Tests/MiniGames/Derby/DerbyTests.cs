@@ -103,7 +103,7 @@ internal sealed class TapLog
     public bool RibbonsWhenCrossed;
 }
 
-public class DerbyTests
+public class DerbyTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Fact]
     public void TheOpeningStarsTheChosenCharacterWithTheCameraOnItAndThenGivesBackItsBindings()
@@ -140,14 +140,17 @@ public class DerbyTests
     }
 
     [Theory]
-    [InlineData(3f)]
-    [InlineData(3.5f)]
-    [InlineData(4f)]
-    public void ASteadyRhythmOnGallopWinsByALittleAndTheLevelCompletesFourSecondsLater(float perSecond)
+    [InlineData(3f, 5)]
+    [InlineData(3.5f, 5)]
+    [InlineData(4f, 5)]
+    [InlineData(3.5f, 11)]
+    [InlineData(3.5f, 23)]
+    public void ASteadyRhythmOnGallopWinsByALittleAndTheLevelCompletesFourSecondsLater(float perSecond, int seed)
     {
-        using var d = new Derby();
+        using var d = new Derby(seed: seed);
         var coins = GameSettings.Coins;
         var ride = d.RideToResult(perSecond);
+        output.WriteLine($"seed {seed}, {perSecond} taps a second: the result panel {ride.ResultAt - d.Game.LoadedAt:0.0} s after the level started");
         Assert.True(d.Ui.CompletePanel.ActiveSelf, $"{perSecond} taps a second: no win ({ride.Taps} taps)");
         Assert.False(d.Race.RivalFirst);
         Assert.InRange(ride.ResultAt - ride.CrossedAt, 3.95f, 4.05f);

@@ -17,9 +17,9 @@ public class MissionLevelTests(ITestOutputHelper output)
     private const int Harbour = StoryLevels.HarbourMissionId;
 
     /// <summary>Starts the level and waits until it shows with the walker in place.</summary>
-    internal static (StoryGame Game, MissionBot Bot) Play(int level, int width = 1080, int height = 1920)
+    internal static (StoryGame Game, MissionBot Bot) Play(int level, int width = 1080, int height = 1920, int seed = 5)
     {
-        var g = new StoryGame(level, width: width, height: height);
+        var g = new StoryGame(level, width: width, height: height, seed: seed);
         Assert.True(g.RunUntil(() => MissionBot.Level(g, level).ActiveSelf, 5f), "the level never showed");
         g.Host.RunFrames(10);
         return (g, new MissionBot(g));
@@ -31,10 +31,13 @@ public class MissionLevelTests(ITestOutputHelper output)
         g.Tap(button.SceneObject);
     }
 
-    [Fact]
-    public void TheMuseumIsWonBySneakingPastTheGuardsTakingTheMaskAndLeavingByTheFarDoor()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void TheMuseumIsWonBySneakingPastTheGuardsTakingTheMaskAndLeavingByTheFarDoor(int seed)
     {
-        var (g, bot) = Play(Museum);
+        var (g, bot) = Play(Museum, seed: seed);
         using var game = g;
         var parts = bot.Parts;
         var started = g.GameTime;
@@ -59,13 +62,16 @@ public class MissionLevelTests(ITestOutputHelper output)
         Assert.True(bot.WalkTo(new Vector3(0.2f, 0f, MissionLevels.MuseumExitZ + 0.5f), within: 0.8f) || parts.run!.Ended, "exit " + bot.Position + " " + parts.run!.FailReason);
         Assert.True(parts.run!.FailReason == null, "caught by " + string.Join(",", parts.guards.Where(x => x.Caught).Select(x => x.Name)) + " at " + bot.Position);
         Assert.True(g.RunUntil(() => g.Scene.Interface.CompletePanel.ActiveSelf, 5f));
-        output.WriteLine($"museum won in {g.GameTime - started:0.0} s of game time, {bot.Waits} frames waited in cover");
+        output.WriteLine($"seed {seed}: museum won in {g.GameTime - started:0.0} s of game time, {bot.Waits} frames waited in cover");
     }
 
-    [Fact]
-    public void TheHarbourIsWonThroughTheGatesPastTheCraneByLightingTheBeaconAndReachingTheBoat()
+    [Theory]
+    [InlineData(5)]
+    [InlineData(11)]
+    [InlineData(23)]
+    public void TheHarbourIsWonThroughTheGatesPastTheCraneByLightingTheBeaconAndReachingTheBoat(int seed)
     {
-        var (g, bot) = Play(Harbour);
+        var (g, bot) = Play(Harbour, seed: seed);
         using var game = g;
         var parts = bot.Parts;
         var started = g.GameTime;
@@ -92,7 +98,7 @@ public class MissionLevelTests(ITestOutputHelper output)
         Assert.True(bot.WalkTo(MissionLevels.Boat, within: 0.6f, careful: false) || parts.run!.Ended, "boat " + bot.Position + " " + parts.run!.FailReason);
         Assert.Null(parts.run!.FailReason);
         Assert.True(g.RunUntil(() => g.Scene.Interface.CompletePanel.ActiveSelf, 5f));
-        output.WriteLine($"harbour won in {g.GameTime - started:0.0} s of game time, {bot.Waits} frames waited for the crate");
+        output.WriteLine($"seed {seed}: harbour won in {g.GameTime - started:0.0} s of game time, {bot.Waits} frames waited for the crate");
     }
 
 
