@@ -213,13 +213,13 @@ public static class Surfaces
         SurfacePattern.Planks => new(0.32f, 4.2f, 1.6f, 0.035f, new Color(0.5f, 0.46f, 0.42f), 0.16f),
         SurfacePattern.Bricks => new(0.26f, 0.52f, 0.26f, 0.04f, new Color(1.18f, 1.16f, 1.12f), 0.14f),
         SurfacePattern.Stone => new(0.55f, 0.95f, 0.45f, 0.05f, new Color(0.68f, 0.66f, 0.64f), 0.1f),
-        SurfacePattern.Flagstones => new(1.5f, 1.5f, 0.75f, 0.07f, new Color(0.7f, 0.68f, 0.66f), 0.09f),
-        SurfacePattern.Asphalt => new(1f, 1f, 0.5f, 0f, Color.White, 0.07f),
-        SurfacePattern.Corrugated => new(0f, 0.3f, 0f, 0.1f, new Color(0.8f, 0.8f, 0.82f), 0.03f),
+        SurfacePattern.Flagstones => new(2f, 2f, 1f, 0.07f, new Color(0.7f, 0.68f, 0.66f), 0.09f),
+        SurfacePattern.Asphalt => new(2f, 2f, 1f, 0f, Color.White, 0.07f),
+        SurfacePattern.Corrugated => new(0f, 0.6f, 0f, 0.1f, new Color(0.8f, 0.8f, 0.82f), 0.03f),
         SurfacePattern.Facade => vertical ? new(3f, 2.6f, 0f, 0f, new Color(0.32f, 0.4f, 0.55f), 0.03f, Inset: 0.75f) : new(0f, 0f, 0f, 0f, Color.White, 0f),
         SurfacePattern.Roofing => new(2.2f, 3.2f, 1.1f, 0.06f, new Color(0.62f, 0.62f, 0.64f), 0.07f),
-        SurfacePattern.Dirt => new(0.8f, 0.8f, 0.4f, 0f, Color.White, 0.1f),
-        SurfacePattern.Meadow => new(2.4f, 2.4f, 1.2f, 0f, Color.White, 0.09f),
+        SurfacePattern.Dirt => new(1.2f, 1.2f, 0.6f, 0f, Color.White, 0.1f),
+        SurfacePattern.Meadow => new(4f, 4f, 2f, 0f, Color.White, 0.09f),
         _ => throw new ArgumentOutOfRangeException(nameof(pattern), pattern, "unknown surface pattern"),
     };
 

@@ -308,8 +308,8 @@ public static class StoryEnvironments
     private static void Rooftop(World world, SceneObject s)
     {
         var parapet = new Material("Parapet", new Color(0.42f, 0.42f, 0.46f));
-        Prop(world, s, "Parapet West", new Vector3(-10f, 0f, 30f), new Vector3(0.6f, 1.1f, 80f), parapet, pattern: SurfacePattern.Bricks);
-        Prop(world, s, "Parapet East", new Vector3(18f, 0f, 30f), new Vector3(0.6f, 1.1f, 80f), parapet, pattern: SurfacePattern.Bricks);
+        Prop(world, s, "Parapet West", new Vector3(-10f, 0f, 30f), new Vector3(0.6f, 1.1f, 80f), parapet, pattern: SurfacePattern.Stone);
+        Prop(world, s, "Parapet East", new Vector3(18f, 0f, 30f), new Vector3(0.6f, 1.1f, 80f), parapet, pattern: SurfacePattern.Stone);
         Floor(world, s, "Roofing", new Vector3(4f, 0f, 30f), new Vector2(28f, 80f), SurfacePattern.Roofing, new Material("Roofing", new Color(0.4f, 0.41f, 0.46f)));
         var tower = new Material("Water Tower", new Color(0.5f, 0.35f, 0.25f));
         var vent = new Material("Vent", new Color(0.6f, 0.62f, 0.66f));

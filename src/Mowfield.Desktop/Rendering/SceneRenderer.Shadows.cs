@@ -20,10 +20,30 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>The sun must be at least this high (the y of its direction) to cast; lower it would smear shadows across the level.</summary>
     private const float LowestSun = 0.25f;
 
-    private readonly Dictionary<BlobShadow, List<MeshRenderer>> _casters = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BlobShadow, Caster> _casters = new(ReferenceEqualityComparer.Instance);
+    private int _castFrame;
+
+    /// <summary>An owner's parts, and the frame it last cast.</summary>
+    private sealed class Caster(List<MeshRenderer> parts)
+    {
+        public readonly List<MeshRenderer> Parts = parts;
+        public int CastFrame = -1;
+    }
+
+    /// <summary>
+    /// Only the owners nearest the camera cast (within <see cref="CastReach"/>): their shadows are
+    /// the ones big enough on screen to read, and the cost stays that of a few figures however
+    /// crowded the level. The rest keep their blob.
+    /// </summary>
+    public const int MostCasters = 4;
+
+    public const float CastReach = 22f;
+
+    private readonly (int Index, float Distance)[] _nearest = new (int, float)[MostCasters];
     private StreamedMesh? _cast;
     private Vector3 _sunDirection;
     private bool _sunCasts;
+    private object? _castScene;
 
     /// <summary>Owners whose shapes were cast in the last frame.</summary>
     public int CastShadowsDrawn { get; private set; }
@@ -53,9 +73,9 @@ public sealed unsafe partial class SceneRenderer
     /// <summary>A shadow owner's parts, gathered once; empty when any of them stands still (scenery keeps its blob).</summary>
     private List<MeshRenderer> CastersOf(BlobShadow shadow)
     {
-        if (!_casters.TryGetValue(shadow, out var list))
+        if (!_casters.TryGetValue(shadow, out var caster))
         {
-            list = shadow.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            var list = shadow.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             foreach (var mr in list)
             {
                 if (mr.IsStatic)
@@ -64,49 +84,64 @@ public sealed unsafe partial class SceneRenderer
                     break;
                 }
             }
-            _casters[shadow] = list;
+            caster = new Caster(list);
+            _casters[shadow] = caster;
         }
-        return list;
+        return caster.Parts;
     }
 
     /// <summary>Gathers the cast shadows of the moving owners in view and draws them in one call.</summary>
-    private void DrawCastShadows(IReadOnlyList<BlobShadow> shadows, uint mask, in Frustum frustum, Engine.Core.Color colour)
+    private void DrawCastShadows(Vector3 eye, object scene, IReadOnlyList<BlobShadow> shadows, uint mask, in Frustum frustum, Engine.Core.Color colour)
     {
         CastShadowsDrawn = 0;
+        _castFrame++;
         if (!_sunCasts)
         {
             return;
         }
         _cast ??= new StreamedMesh();
         _cast.Clear();
-        if (_casters.Count > shadows.Count * 2 + 16)
+        if (!ReferenceEquals(scene, _castScene))
         {
-            // Owners of scenes gone by: gather again from what is here now.
+            // A level loaded: its owners are gathered afresh and the last one's let go.
             _casters.Clear();
+            _castScene = scene;
         }
-        var layer = 0;
+        // The nearest few owners in view, kept sorted by distance.
+        var found = 0;
         for (var i = 0; i < shadows.Count; i++)
         {
             var s = shadows[i];
-            var strength = s.Strength;
-            if (strength <= 0.001f || s.Static || (mask & (1u << s.SceneObject.Layer)) == 0)
+            if (s.Strength <= 0.001f || s.Static || (mask & (1u << s.SceneObject.Layer)) == 0)
             {
                 continue;
             }
             var ground = s.GroundPoint;
+            var distance = Vector3.DistanceSquared(ground, eye);
             var reach = new Vector3(3f, 1f, 3f);
-            if (!frustum.Intersects(ground - reach, ground + reach))
+            if (distance > CastReach * CastReach || (found == MostCasters && distance >= _nearest[found - 1].Distance)
+                || !frustum.Intersects(ground - reach, ground + reach) || CastersOf(s).Count == 0)
             {
                 continue;
             }
-            var parts = CastersOf(s);
-            if (parts.Count == 0)
+            var at = found < MostCasters ? found++ : found - 1;
+            while (at > 0 && _nearest[at - 1].Distance > distance)
             {
-                continue;
+                _nearest[at] = _nearest[at - 1];
+                at--;
             }
+            _nearest[at] = (i, distance);
+        }
+        var layer = 0;
+        for (var n = 0; n < found; n++)
+        {
+            var s = shadows[_nearest[n].Index];
+            var strength = s.Strength;
+            var ground = s.GroundPoint;
+            var caster = _casters[s];
             var alpha = strength / MathF.Max(s.Opacity, 0.001f) * CastOpacity;
             var any = false;
-            foreach (var mr in parts)
+            foreach (var mr in caster.Parts)
             {
                 if (!mr.IsActiveAndEnabled || mr.Mesh is not { } mesh || mesh.Vertices.Length > RenderBatches.MaxVertices
                     || mr.SharedMaterial is not { Shading: ShadingMode.Lit } || (mask & (1u << mr.SceneObject.Layer)) == 0)
@@ -119,7 +154,11 @@ public sealed unsafe partial class SceneRenderer
                 _cast.Append(mesh, null, mesh.Indices, mr.Transform.LocalToWorld * flatten, false, alpha, flat: true);
                 any = true;
             }
-            CastShadowsDrawn += any ? 1 : 0;
+            if (any)
+            {
+                caster.CastFrame = _castFrame;
+                CastShadowsDrawn++;
+            }
         }
         if (CastShadowsDrawn == 0)
         {
@@ -173,12 +212,13 @@ public sealed unsafe partial class SceneRenderer
     }
 
     /// <summary>Whether an owner's blob is only the contact shade under a cast shadow this frame.</summary>
-    private bool Casts(BlobShadow shadow) => _sunCasts && !shadow.Static && _casters.TryGetValue(shadow, out var parts) && parts.Count > 0;
+    private bool Casts(BlobShadow shadow) => _sunCasts && _casters.TryGetValue(shadow, out var caster) && caster.CastFrame == _castFrame;
 
     private void DisposeShadows()
     {
         _cast?.Dispose();
         _cast = null;
         _casters.Clear();
+        _castScene = null;
     }
 }

@@ -90,7 +90,7 @@ public sealed unsafe partial class SceneRenderer
             return;
         }
         var mask = camera.CullingMask;
-        DrawCastShadows(shadows, mask, frustum, world.Settings.ShadowColor);
+        DrawCastShadows(camera.Transform.Position, world.World.Scenes.ActiveScene, shadows, mask, frustum, world.Settings.ShadowColor);
         _blob ??= CreateBlob();
         _shadows ??= new StreamedMesh();
         _shadows.Clear();
