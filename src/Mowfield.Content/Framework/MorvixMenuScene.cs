@@ -102,6 +102,7 @@ public static class MorvixMenuScene
         var (levelScreen, story, casual) = BuildLevelScreens(canvas, controller.EnableMainMenu, purchases, loader);
         var settings = BuildSettings(popups, controller);
         BuildLevelDialogs(popups, purchases);
+        UiKit.LinkNotice(popups);
 
         // The character modification screen opens in this scene, over its own preview stage:
         // no scene load, so no frame without a menu; back comes to this menu again.
@@ -484,8 +485,9 @@ public static class MorvixMenuScene
             // The language now in use is the one whose button cannot be pressed.
             button.SceneObject.AddComponent<LanguageButton>(b => b.language = (Languages)index);
         }
-        var privacy = card.Child("Privacy").AddComponent<PrivacyPolicyButton>();
-        UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, privacy.PrivacyPolicyBtn, fontSize: UiTheme.TaglineSize);
+        // The privacy link goes through the ad wrapper, which knows the build's own link.
+        var privacy = UiKit.Button(card, "PrivacyButton", UiKit.Bottom, new Vector2(0f, 40f), new Vector2(500f, 120f), UiTheme.Plain, "Privacy", UIIcon.None, null, fontSize: UiTheme.TaglineSize);
+        privacy.OnClick.AddListener(privacy.SceneObject.AddComponent<PrivacyPolicyButton>().PrivacyPolicyBtn);
         backdrop.SetActive(false);
         return card;
     }

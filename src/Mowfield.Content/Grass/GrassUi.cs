@@ -127,6 +127,7 @@ public static class GrassUi
         home.OnClick.AddListener(manager.Home);
         var (complete, multiplier, claim, noThanks) = CompletePanel(root, manager);
         var rateUs = UiKit.RateUsPanel(root);
+        UiKit.LinkNotice(root);
         var (loading, loadingBar) = LoadingPanel(root);
 
         return new Handles

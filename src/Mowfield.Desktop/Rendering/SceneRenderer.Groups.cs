@@ -20,6 +20,7 @@ public sealed partial class SceneRenderer
     private readonly Dictionary<GroupKey, DrawGroup> _groups = [];
     private readonly List<DrawGroup> _groupList = [];
     private readonly List<DrawGroup> _activeGroups = [];
+    private readonly Stack<DrawGroup> _spareGroups = new();
     private readonly StreamedMesh _grouped = new();
 
     /// <summary>Renderers drawn merged with others of their look in the last frame.</summary>
@@ -27,9 +28,9 @@ public sealed partial class SceneRenderer
 
     private readonly record struct GroupKey(EngineMesh Mesh, int Slot, Material Material);
 
-    private sealed class DrawGroup(GroupKey key)
+    private sealed class DrawGroup
     {
-        public readonly GroupKey Key = key;
+        public GroupKey Key;
         public readonly List<MeshRenderer> Members = [];
         public (int Part, int Index) From;
         public (int Part, int Index) To;
@@ -81,7 +82,12 @@ public sealed partial class SceneRenderer
         var key = new GroupKey(mesh, slot, material);
         if (!_groups.TryGetValue(key, out var group))
         {
-            group = new DrawGroup(key);
+            // A look given up earlier lends its object: a mesh made anew now and then (a blink's
+            // lids) takes the place of the one it replaced without allocating.
+            group = _spareGroups.Count > 0 ? _spareGroups.Pop() : new DrawGroup();
+            group.Key = key;
+            group.MeshVersion = -1;
+            group.LastFrame = _groupFrame;
             _groups[key] = group;
             _groupList.Add(group);
         }
@@ -190,6 +196,8 @@ public sealed partial class SceneRenderer
                 continue;
             }
             _groups.Remove(group.Key);
+            group.Key = default;
+            _spareGroups.Push(group);
             _groupList[i] = _groupList[^1];
             _groupList.RemoveAt(_groupList.Count - 1);
         }

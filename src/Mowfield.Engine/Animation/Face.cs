@@ -13,8 +13,8 @@ public enum FaceExpression
 }
 
 /// <summary>
-/// A character's face: it blinks now and then and shows an expression by swapping its mouth and
-/// brow shapes (closed lids appear only while the eyes are shut, so open eyes cost no draw). The
+/// A character's face: it blinks now and then and shows an expression by reshaping its own mouth,
+/// brow and lid meshes (<see cref="HumanoidMeshes.FaceShape"/>: rewritten in place, never new). The
 /// expression comes from <see cref="Show"/> when held, otherwise from the animator's integer
 /// parameter named <see cref="ExpressionParameter"/> (its values are <see cref="FaceExpression"/>)
 /// and a win parameter that, above zero, means the character is celebrating.
@@ -26,11 +26,13 @@ public sealed class Face : Component
     public MeshRenderer? Lids;
 
     /// <summary>Mouth and brow shapes by <see cref="FaceExpression"/>.</summary>
-    public Mesh?[] MouthShapes = [];
+    public HumanoidMeshes.FaceShape[] MouthShapes = [];
 
-    public Mesh?[] BrowShapes = [];
+    public HumanoidMeshes.FaceShape[] BrowShapes = [];
 
-    public Mesh? LidShape;
+    public HumanoidMeshes.FaceShape? LidsOpen;
+
+    public HumanoidMeshes.FaceShape? LidsShut;
 
     /// <summary>Mean seconds between blinks.</summary>
     public float BlinkInterval = 3.2f;
@@ -106,10 +108,28 @@ public sealed class Face : Component
         _seed = seed | 1u;
         _untilBlink = BlinkInterval * (0.3f + Next());
         _shown = (FaceExpression)(-1);
+        _shutShown = !EyesShut;
         Apply(0f);
     }
 
     protected internal override void OnLateFrame() => Apply(World.Time.DeltaTime);
+
+    /// <summary>A copied character gets face meshes of its own, or two faces would pull one look.</summary>
+    protected internal override void OnCloned(CloneMap map)
+    {
+        OwnMesh(Mouth);
+        OwnMesh(Brows);
+        OwnMesh(Lids);
+        _shown = (FaceExpression)(-1);
+    }
+
+    private static void OwnMesh(MeshRenderer? part)
+    {
+        if (part?.Mesh is { } mesh)
+        {
+            part.Mesh = new Mesh(mesh.Name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors);
+        }
+    }
 
     private void Apply(float dt)
     {
@@ -138,21 +158,21 @@ public sealed class Face : Component
         {
             _shown = expression;
             var i = (int)expression;
-            if (Mouth != null && i < MouthShapes.Length)
+            if (Mouth?.Mesh is { } mouth && i < MouthShapes.Length)
             {
-                Mouth.Mesh = MouthShapes[i];
+                MouthShapes[i].ApplyTo(mouth);
             }
-            if (Brows != null && i < BrowShapes.Length)
+            if (Brows?.Mesh is { } brows && i < BrowShapes.Length)
             {
-                Brows.Mesh = BrowShapes[i];
+                BrowShapes[i].ApplyTo(brows);
             }
         }
-        if (shut != _shutShown || Lids is { Mesh: null } && shut)
+        if (shut != _shutShown)
         {
             _shutShown = shut;
-            if (Lids != null)
+            if (Lids?.Mesh is { } lids && (shut ? LidsShut : LidsOpen) is { } shape)
             {
-                Lids.Mesh = shut ? LidShape : null;
+                shape.ApplyTo(lids);
             }
         }
     }

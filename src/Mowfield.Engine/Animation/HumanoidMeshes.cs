@@ -332,21 +332,83 @@ public static class HumanoidMeshes
         }
     }
 
-    /// <summary>Closed eyelids in skin, a dark lash line along each; shown only while the eyes are shut.</summary>
-    public static Mesh Lids => Cached("Lids", () =>
+    /// <summary>
+    /// The arrays of one facial shape. Every shape of a kind (all mouths, all brows, both lids) has the
+    /// same vertex and index counts, so a face switches shape by pointing its own mesh at other arrays
+    /// and the drawn buffers are rewritten in place: no new mesh, no allocation, whatever the moment.
+    /// </summary>
+    public sealed record FaceShape(Vector3[] Vertices, Vector3[] Normals, Vector2[] Uvs, int[] Indices, Color[] Colors)
+    {
+        /// <summary>A mesh of this face's own, starting in this shape.</summary>
+        public Mesh NewMesh(string name) => new(name, Vertices, Normals, Uvs, Indices, Colors);
+
+        public void ApplyTo(Mesh mesh) => mesh.Replace(Vertices, Normals, Uvs, Indices, Colors);
+    }
+
+    private static FaceShape[] Padded(string name, Func<int, MeshBuilder> build, int count)
+    {
+        var built = new Mesh[count];
+        int vertices = 0, indices = 0;
+        for (var i = 0; i < count; i++)
+        {
+            built[i] = build(i).Build(name + " " + i);
+            vertices = Math.Max(vertices, built[i].Vertices.Length);
+            indices = Math.Max(indices, built[i].Indices.Length);
+        }
+        var shapes = new FaceShape[count];
+        for (var i = 0; i < count; i++)
+        {
+            var m = built[i];
+            var v = new Vector3[vertices];
+            var n = new Vector3[vertices];
+            var uv = new Vector2[vertices];
+            var c = new Color[vertices];
+            var idx = new int[indices];
+            m.Vertices.CopyTo(v, 0);
+            m.Normals.CopyTo(n, 0);
+            m.Uvs.CopyTo(uv, 0);
+            for (var k = 0; k < vertices; k++)
+            {
+                // Spare vertices sit on the first one; spare triangles are points there, never seen.
+                c[k] = k < m.Vertices.Length ? m.Colors?[k] ?? Color.White : Color.White;
+                if (k >= m.Vertices.Length)
+                {
+                    v[k] = m.Vertices[0];
+                    n[k] = m.Normals[0];
+                }
+            }
+            m.Indices.CopyTo(idx, 0);
+            shapes[i] = new FaceShape(v, n, uv, idx, c);
+        }
+        return shapes;
+    }
+
+    private static readonly Lazy<FaceShape[]> LidShapes = new(() => Padded("Lids", shut =>
     {
         var b = new MeshBuilder();
         foreach (var at in new[] { LeftEyeAt, RightEyeAt })
         {
-            b.Append(Ball.Value, Matrix4x4.CreateScale(EyeRadius * 1.8f, EyeRadius * 2.2f, EyeRadius * 2.1f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, 0f, 0.002f)), Color.White);
-            b.Append(Meshes.Cube, Matrix4x4.CreateScale(EyeRadius * 1.7f, 0.006f, 0.006f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, -0.006f, EyeRadius * 1.02f)),
+            // Open, the lid is a fold of skin along the top of the eye; shut, it covers the eye with the lashes along its foot.
+            var (height, lift, depth) = shut == 1 ? (EyeRadius * 2.2f, 0f, EyeRadius * 2.1f) : (EyeRadius * 0.6f, EyeRadius * 1f, EyeRadius * 1.7f);
+            b.Append(Ball.Value, Matrix4x4.CreateScale(EyeRadius * 1.8f, height, depth) * Matrix4x4.CreateTranslation(at + new Vector3(0f, lift, 0.002f)), Color.White);
+            var lashes = shut == 1 ? new Vector3(0f, -0.006f, EyeRadius * 1.02f) : new Vector3(0f, lift - height * 0.45f, EyeRadius * 0.72f);
+            b.Append(Meshes.Cube, Matrix4x4.CreateScale(EyeRadius * (shut == 1 ? 1.7f : 1.4f), 0.005f, 0.006f) * Matrix4x4.CreateTranslation(at + lashes),
                 new Color(0.18f, 0.13f, 0.11f));
         }
-        return b.Build("Lids");
-    });
+        return b;
+    }, 2));
+
+    /// <summary>The lids open (a fold over the top of each eye) and shut.</summary>
+    public static FaceShape LidsOpen => LidShapes.Value[0];
+
+    public static FaceShape LidsShut => LidShapes.Value[1];
+
+    private static readonly Lazy<FaceShape[]> BrowShapes = new(() => Padded("Brows", BuildBrows, ExpressionCount));
 
     /// <summary>The brows for each <see cref="FaceExpression"/>: level, one raised, both raised high, knitted.</summary>
-    public static Mesh Brows(int expression) => Cached("Brows " + expression, () =>
+    public static FaceShape Brows(int expression) => BrowShapes.Value[expression];
+
+    private static MeshBuilder BuildBrows(int expression)
     {
         var b = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
@@ -363,15 +425,19 @@ public static class HumanoidMeshes
             b.Append(Meshes.Cube, Matrix4x4.CreateScale(0.05f, 0.013f, 0.014f) * Matrix4x4.CreateRotationZ(-side * tilt)
                 * Matrix4x4.CreateRotationY(side * 0.35f) * Matrix4x4.CreateTranslation(at));
         }
-        return b.Build("Brows");
-    });
+        return b;
+    }
 
     private static readonly Color Lip = new(0.55f, 0.16f, 0.16f);
     private static readonly Color Inside = new(0.32f, 0.06f, 0.08f);
     private static readonly Color Teeth = new(0.98f, 0.98f, 0.96f);
 
     /// <summary>The mouth for each <see cref="FaceExpression"/>, in vertex colour on a white material.</summary>
-    public static Mesh Mouth(int expression) => Cached("Mouth " + expression, () =>
+    public static FaceShape Mouth(int expression) => MouthShapes.Value[expression];
+
+    private static readonly Lazy<FaceShape[]> MouthShapes = new(() => Padded("Mouth", BuildMouth, ExpressionCount));
+
+    private static MeshBuilder BuildMouth(int expression)
     {
         var b = new MeshBuilder();
         const float y = 0.062f, z = 0.128f;
@@ -397,8 +463,8 @@ public static class HumanoidMeshes
                 Stroke(b, new Vector3(0.022f, y + 0.004f, z - 0.003f), 0.018f, 0.45f, Lip);
                 break;
         }
-        return b.Build("Mouth");
-    });
+        return b;
+    }
 
     private static void Stroke(MeshBuilder b, Vector3 at, float length, float tilt, Color color) =>
         b.Append(Meshes.Cube, Matrix4x4.CreateScale(length, 0.013f, 0.01f) * Matrix4x4.CreateRotationZ(tilt) * Matrix4x4.CreateRotationY(-at.X * 4f) * Matrix4x4.CreateTranslation(at), color);

@@ -180,14 +180,15 @@ public static class HumanoidRig
         face.Mouth = head.Find("Mouth")?.SceneObject.GetComponent<MeshRenderer>();
         face.Brows = head.Find("Brows")?.SceneObject.GetComponent<MeshRenderer>();
         face.Lids = head.Find("Lids")?.SceneObject.GetComponent<MeshRenderer>();
-        face.MouthShapes = new Mesh?[HumanoidMeshes.ExpressionCount];
-        face.BrowShapes = new Mesh?[HumanoidMeshes.ExpressionCount];
+        face.MouthShapes = new HumanoidMeshes.FaceShape[HumanoidMeshes.ExpressionCount];
+        face.BrowShapes = new HumanoidMeshes.FaceShape[HumanoidMeshes.ExpressionCount];
         for (var i = 0; i < HumanoidMeshes.ExpressionCount; i++)
         {
             face.MouthShapes[i] = HumanoidMeshes.Mouth(i);
             face.BrowShapes[i] = HumanoidMeshes.Brows(i);
         }
-        face.LidShape = HumanoidMeshes.Lids;
+        face.LidsOpen = HumanoidMeshes.LidsOpen;
+        face.LidsShut = HumanoidMeshes.LidsShut;
     }
 
     private static void AddVisuals(World world, HumanBone bone, Transform at, float h, HumanoidLook look, Materials m)
@@ -211,9 +212,10 @@ public static class HumanoidRig
             case HumanBone.Head:
                 Part(world, at, "Face", HumanoidMeshes.Head, m.Skin, h);
                 Part(world, at, "Eyes", HumanoidMeshes.EyesIn(look.Eyes), m.Ink, h);
-                Part(world, at, "Brows", HumanoidMeshes.Brows((int)FaceExpression.Neutral), m.Hair, h);
-                Part(world, at, "Mouth", HumanoidMeshes.Mouth((int)FaceExpression.Neutral), m.Ink, h);
-                Part(world, at, "Lids", null, m.Skin, h);
+                // The moving parts of the face have meshes of their own, reshaped by its Face.
+                Part(world, at, "Brows", HumanoidMeshes.Brows((int)FaceExpression.Neutral).NewMesh("Brows"), m.Hair, h);
+                Part(world, at, "Mouth", HumanoidMeshes.Mouth((int)FaceExpression.Neutral).NewMesh("Mouth"), m.Ink, h);
+                Part(world, at, "Lids", HumanoidMeshes.LidsOpen.NewMesh("Lids"), m.Skin, h);
                 if (look.HasHair)
                 {
                     Part(world, at, "HairPart", look.HairStyle == HumanoidHair.Bun ? HumanoidMeshes.BunHair : HumanoidMeshes.ShortHair, m.Hair, h);

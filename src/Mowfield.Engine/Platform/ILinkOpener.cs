@@ -8,4 +8,10 @@ public interface ILinkOpener
 
     /// <summary>Opens an http or https address. Anything else is refused, logged and false.</summary>
     bool Open(string url);
+
+    /// <summary>
+    /// Takes the oldest link that could not be opened: refused, no launcher, or a launcher that
+    /// gave up later (no browser). The game tells the player; false when there is none.
+    /// </summary>
+    bool TryTakeFailure(out string url);
 }

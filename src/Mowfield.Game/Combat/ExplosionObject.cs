@@ -8,7 +8,8 @@ namespace Mowfield.Game.Combat;
 
 /// <summary>
 /// An explosive prop (a barrel): the cutting blade sets it off; it breaks the first
-/// destructible prop in reach, throws nearby bodies upwards, shakes the view and is gone.
+/// destructible prop in reach, throws nearby bodies upwards, jolts the view through the
+/// scene's camera effects and is gone.
 /// </summary>
 public class ExplosionObject : Component
 {

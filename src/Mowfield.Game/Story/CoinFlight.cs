@@ -89,7 +89,7 @@ public class CoinFlight : Component
         _landed++;
         // Equal shares; the last coin brings what rounding left over.
         Pending = _landed >= coins.Length ? 0 : _amount - _amount * _landed / coins.Length;
-        SoundManager.Instance?.CoinSound();
+        UiSounds.Coin();
         if (_landed >= coins.Length)
         {
             _elapsed = -1f;

@@ -60,12 +60,62 @@ public class LinkTests
     }
 
     [Fact]
+    public void ALinkThatCannotOpenIsKeptForTheGameToSaySo()
+    {
+        var refused = new SystemLinkOpener("id", new Logger(), _ => true);
+        Assert.False(refused.Open("file:///tmp/x"));
+        Assert.True(refused.TryTakeFailure(out var url));
+        Assert.Equal("file:///tmp/x", url);
+        Assert.False(refused.TryTakeFailure(out _));
+
+        var noLauncher = new SystemLinkOpener("id", new Logger(), _ => false);
+        Assert.False(noLauncher.Open("https://example.com/a"));
+        Assert.True(noLauncher.TryTakeFailure(out url));
+        Assert.Equal("https://example.com/a", url);
+    }
+
+    [Theory]
+    [InlineData("false", true)]
+    [InlineData("true", false)]
+    public void ALauncherThatGivesUpAfterStartingIsALateFailure(string program, bool fails)
+    {
+        // xdg-open starts, then exits non-zero when there is no browser to hand the link to.
+        var log = new Logger();
+        var capture = new LogCapture();
+        log.AddSink(capture);
+        var opener = new SystemLinkOpener("id", log, program: program);
+        Assert.True(opener.Open("https://example.com/b"));
+        var taken = false;
+        var url = "";
+        for (var i = 0; i < 60 && !taken; i++)
+        {
+            Thread.Sleep(20);
+            taken = opener.TryTakeFailure(out url);
+        }
+        Assert.Equal(fails, taken);
+        if (fails)
+        {
+            Assert.Equal("https://example.com/b", url);
+            Assert.True(capture.ContainsFragment("gave up", LogLevel.Warning));
+        }
+    }
+
+    [Fact]
     public void TheRecordingOpenerKeepsTheSameRules()
     {
         var opener = new RecordingLinkOpener("com.mowfield.game", new Logger());
         Assert.False(opener.Open("file:///tmp/x"));
         Assert.True(opener.Open("http://example.com/privacy"));
         Assert.Equal(["http://example.com/privacy"], opener.Opened);
+        Assert.True(opener.TryTakeFailure(out var refused));
+        Assert.Equal("file:///tmp/x", refused);
+
+        // As on a machine without a browser.
+        opener.NoBrowser = true;
+        Assert.False(opener.Open("http://example.com/store"));
+        Assert.True(opener.TryTakeFailure(out var missed));
+        Assert.Equal("http://example.com/store", missed);
+        Assert.Single(opener.Opened);
     }
 }
 

@@ -84,6 +84,8 @@ public class ExplosionTests
         var w = f.World;
         var haptics = new RecordingHaptics();
         w.Services.Register<IHaptics>(haptics);
+        // The jolt goes through the camera's effects, as in the grass level.
+        w.CreateObject("Main Camera").AddComponent<CameraFX>();
         var barrel = Barrel(w, new Vector3(0, 1, 0), 5f);
         var crate = Crate(w, new Vector3(0, 1, 3));
         var mower = w.CreateObject("Mower");

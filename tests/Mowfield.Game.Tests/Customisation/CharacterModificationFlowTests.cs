@@ -202,6 +202,31 @@ public sealed class CharacterModificationFlowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void TheEyesTabLiftsTheShadesSoTheEyeColourShowsAndTheOtherTabsPutThemBack()
+    {
+        using var store = Store();
+        using var s = new Session(store, CustomiseTab.Character);
+        s.Coins = 10000;
+        s.OpenTab(CustomiseTab.Glasses);
+        s.TapEntry(2);
+        s.BuyShown();
+        s.SelectShown();
+        var worn = s.Screen.ShownCharacter!.Glasses[2].Transform;
+        Assert.True(worn.SceneObject.ActiveInHierarchy);
+        var onTheNose = worn.Position;
+
+        s.OpenTab(CustomiseTab.Eyes);
+        s.Host.Step();
+        Assert.True(worn.SceneObject.ActiveInHierarchy, "the glasses went instead of lifting");
+        var lifted = worn.Position.Y - onTheNose.Y;
+        Assert.True(lifted > 0.05f, $"the glasses rose only {lifted:0.000} m on the eyes tab");
+
+        s.OpenTab(CustomiseTab.Hair);
+        s.Host.Step();
+        Assert.True(Vector3.Distance(onTheNose, worn.Position) < 0.005f, "the glasses did not come back down");
+    }
+
     private static void AssertPreviewWears(CharacterModificationScreen screen, int character, int weapon, int bullet, int glasses, int hair, int hairColour, int eyes)
     {
         var shown = screen.ShownCharacter;

@@ -256,6 +256,28 @@ public class MorvixMenuFlowTests
     }
 
     [Fact]
+    public void WithNoBrowserTheLinkButtonsSaySoInTheWindowForAFewSeconds()
+    {
+        using var p = new Player();
+        var links = new Mowfield.Engine.Platform.RecordingLinkOpener(SplashSceneTests.BuildPackage, p.World.Log) { NoBrowser = true };
+        p.World.Services.Register<Mowfield.Engine.Platform.ILinkOpener>(links);
+        p.World.Prefs.SetInt("Language", (int)Languages.Chinese);
+        p.Load(MorvixMenuScene.Name);
+        p.Settle();
+        Assert.False(p.Showing("LinkNoticeCard"));
+        p.Tap("RateButton");
+        Assert.True(p.Showing("LinkNoticeCard"));
+        Assert.Equal(Texts.Get("link.failed", Languages.Chinese), p.Get("LinkNoticeCard").Transform.Find("Text")!.SceneObject.GetComponent<TextLabel>()!.Text);
+        p.Host.RunSeconds(3.5f);
+        Assert.False(p.Showing("LinkNoticeCard"));
+
+        // Each failed link says so again.
+        p.Tap("MoreGamesButton");
+        Assert.True(p.Showing("LinkNoticeCard"));
+        Assert.Empty(links.Opened);
+    }
+
+    [Fact]
     public void TheRateAndMoreGamesButtonsOpenTheStoreLinks()
     {
         using var p = new Player();

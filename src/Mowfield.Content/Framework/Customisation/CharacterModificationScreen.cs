@@ -352,6 +352,18 @@ public sealed class CharacterModificationScreen
         tabPurchases = [playerPurchases, weaponPurchases, addonPurchases, addonPurchases, addonPurchases, addonPurchases];
         var framing = stage.GetComponentInChildren<PreviewFraming>();
         var spinner = turntable.GetComponent<Turntable>();
+        var allGlasses = new List<Transform>();
+        foreach (var c in characters.Values)
+        {
+            foreach (var g in c.Glasses.Values)
+            {
+                allGlasses.Add(g.Transform);
+            }
+        }
+        // Each page puts the glasses back on the nose; the eyes page lifts them.
+        var glassesOnPages = allGlasses.ToArray();
+        var glassesRestPositions = Array.ConvertAll(glassesOnPages, g => g.LocalPosition);
+        var glassesRestRotations = Array.ConvertAll(glassesOnPages, g => g.LocalRotation);
         for (var i = 0; i < pages.Length; i++)
         {
             var tab = pages[i].Tab;
@@ -363,6 +375,10 @@ public sealed class CharacterModificationScreen
             tab.titleKey = i == (int)CustomiseTab.Weapon ? T.TitleWeapon : T.TitleCharacter;
             tab.weaponOnly = [bullet.SceneObject];
             tab.showsWeapon = i == (int)CustomiseTab.Weapon;
+            tab.glasses = glassesOnPages;
+            tab.glassesRestPositions = glassesRestPositions;
+            tab.glassesRestRotations = glassesRestRotations;
+            tab.liftsGlasses = i == (int)CustomiseTab.Eyes;
             // Leaving the character tab puts the kept character back on the turntable.
             tab.players = i == (int)CustomiseTab.Character ? null : players;
             if (i >= (int)CustomiseTab.Glasses)

@@ -79,6 +79,7 @@ public static class MainMenuScene
         var (loading, bar) = BuildLoading(popups);
         // In front of the panels built after it: the title card would hide its first rise.
         gainPlate.Transform.SetAsLastSibling();
+        UiKit.LinkNotice(popups);
 
         menu.mainMenu = main;
         menu.garage = garage;
@@ -97,7 +98,7 @@ public static class MainMenuScene
         var plate = UiKit.Element(main, "TitlePlate", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(820f, 220f));
         Landscape(plate, Top, new Vector2(0f, -30f));
         plate.Paint(UiTheme.Sun, ImageShape.RoundedRectangle, 80f);
-        UiKit.Label(plate, "Title", "MOWFIELD", UiTheme.MenuLogoSize, UiTheme.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 150f));
+        UiKit.Label(plate, "Title", "MOWFIELD", UiTheme.MenuLogoSize, UiTheme.DeepGreen, Centre, new Vector2(0f, 18f), new Vector2(780f, 160f));
         UiKit.Label(plate, "Tagline", "Cut the lawn. Collect gems.", UiTheme.DescriptionSize, UiTheme.Ink, Bottom, new Vector2(0f, 16f), new Vector2(780f, 56f), bold: false);
 
         // The way into the story menu, between the title and Play; in landscape in the free

@@ -18,6 +18,7 @@ public static class StringTables
         ("menu.garage", "GARAGE", "车库", "GARA"),
         ("menu.free", "FREE", "免费", "MIỄN PHÍ"),
         ("menu.rate", "RATE", "评分", "ĐÁNH GIÁ"),
+        ("link.failed", "Couldn't open the browser", "无法打开浏览器", "Không mở được trình duyệt"),
         ("menu.story", "STORY", "故事", "CỐT TRUYỆN"),
         ("menu.loading", "Loading...", "加载中……", "Đang tải..."),
         ("garage.select", "SELECT", "选择", "CHỌN"),

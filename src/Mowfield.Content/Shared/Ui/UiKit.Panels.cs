@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.UI;
+using Mowfield.Game.Presentation;
 using Mowfield.Game.Services;
 
 namespace Mowfield.Content.Shared.Ui;
@@ -8,6 +9,20 @@ namespace Mowfield.Content.Shared.Ui;
 /// <summary>The panels every level shows alike: pause, rate-us and the result cards with their keys.</summary>
 public static partial class UiKit
 {
+    /// <summary>
+    /// The short notice on <paramref name="canvas"/> that a link could not be opened (no
+    /// browser): without it the rate, more-games and privacy buttons seem to do nothing.
+    /// </summary>
+    public static LinkNotice LinkNotice(SceneObject canvas)
+    {
+        // Under the top bar, a white card that stands out on the dark menus and the lawn alike.
+        var card = Element(canvas, "LinkNoticeCard", Top, new Vector2(0f, -210f), new Vector2(860f, 130f));
+        card.Paint(UiTheme.Card, ImageShape.RoundedRectangle, 65f);
+        Label(card, "Text", "Couldn't open the browser", UiTheme.BodySize, UiTheme.Ink, Centre, Vector2.Zero, new Vector2(800f, 110f));
+        card.SetActive(false);
+        return canvas.AddComponent<LinkNotice>(n => n.notice = card);
+    }
+
     /// <summary>The size of a panel's full-width key (resume, next level, rate us).</summary>
     public static readonly Vector2 PanelButtonSize = new(560f, 140f);
 

@@ -92,22 +92,18 @@ public class PeopleLookTests
         Assert.NotNull(face.Lids);
         Assert.NotNull(rig.Transform.FindDeep("Eyes")!.SceneObject.GetComponent<MeshRenderer>()!.Mesh);
 
-        // Eyes open most of the time (the lids draw nothing), shut for a moment every few seconds.
+        // Eyes open most of the time (the lids a fold over them), shut for a moment every few seconds;
+        // the face's own meshes are reshaped, never swapped for others.
+        var lids = face.Lids!.Mesh;
+        var mouth = face.Mouth!.Mesh;
         var shutFrames = 0;
         var blinks = 0;
         var wasShut = false;
         for (var i = 0; i < 60 * 10; i++)
         {
             host.Step();
-            if (face.EyesShut)
-            {
-                shutFrames++;
-                Assert.NotNull(face.Lids!.Mesh);
-            }
-            else
-            {
-                Assert.Null(face.Lids!.Mesh);
-            }
+            Assert.Same(face.EyesShut ? HumanoidMeshes.LidsShut.Vertices : HumanoidMeshes.LidsOpen.Vertices, face.Lids!.Mesh!.Vertices);
+            shutFrames += face.EyesShut ? 1 : 0;
             blinks += face.EyesShut && !wasShut ? 1 : 0;
             wasShut = face.EyesShut;
         }
@@ -115,7 +111,7 @@ public class PeopleLookTests
         Assert.InRange(shutFrames, blinks * 5, blinks * 10);
 
         // Each expression wears its own mouth and brows; a hit screws the eyes shut; a win outranks both.
-        var seen = new List<(FaceExpression Face, Mesh? Mouth, Mesh? Brows)>();
+        var seen = new List<(FaceExpression Face, Vector3[] Mouth, Vector3[] Brows)>();
         foreach (var (expression, victory, expected) in new[]
         {
             (0, 0, FaceExpression.Neutral), (1, 0, FaceExpression.Smirk), (3, 0, FaceExpression.Hit), (3, 2, FaceExpression.Win), (0, 1, FaceExpression.Win),
@@ -125,9 +121,11 @@ public class PeopleLookTests
             animator.SetInteger(AnimatorParameters.VictoryBehaviour, victory);
             host.Step();
             Assert.Equal(expected, face.Current);
-            seen.Add((expected, face.Mouth!.Mesh, face.Brows!.Mesh));
+            seen.Add((expected, face.Mouth!.Mesh!.Vertices, face.Brows!.Mesh!.Vertices));
         }
         Assert.True(face.EyesShut || face.Current != FaceExpression.Hit);
+        Assert.Same(lids, face.Lids!.Mesh);
+        Assert.Same(mouth, face.Mouth!.Mesh);
         foreach (var a in seen)
         {
             foreach (var b in seen)
@@ -163,9 +161,9 @@ public class PeopleLookTests
         Assert.Same(dressed.Brows, face.Brows);
         var brows = dressed.Brows.SharedMaterial;
         var iris = dressed.Eyes.SharedMaterials[CharacterDresser.IrisSlot];
-        var before = dressed.Brows.Mesh;
+        var before = dressed.Brows.Mesh!.Vertices;
         face.Show(FaceExpression.Hit);
-        Assert.NotSame(before, dressed.Brows.Mesh);
+        Assert.NotSame(before, dressed.Brows.Mesh!.Vertices);
         Assert.Same(brows, dressed.Brows.SharedMaterial);
         Assert.Same(iris, dressed.Eyes.SharedMaterials[CharacterDresser.IrisSlot]);
         Assert.Equal(2, dressed.Eyes.Mesh!.SubMeshCount);

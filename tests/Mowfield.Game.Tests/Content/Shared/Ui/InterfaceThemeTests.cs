@@ -54,9 +54,11 @@ public class InterfaceThemeTests
     }
 
     /// <summary>Every view of the menu and the level that a player meets, opened one after another.</summary>
-    private static IEnumerable<(string View, Game Game, Transform? Scope)> Views(int width, int height)
+    /// <summary>The grass menu's screens, one after another, in one language.</summary>
+    private static IEnumerable<(string View, Game Game, Transform? Scope)> GrassMenuViews(int width, int height, Languages language)
     {
         var g = new Game(width, height);
+        g.World.Prefs.SetInt("Language", (int)language);
         g.Load(MainMenuScene.Name);
         var menu = g.World.FindObjectOfType<MainMenuController>()!;
         var purchases = g.World.FindObjectOfType<PlayerPurchases>()!;
@@ -77,6 +79,14 @@ public class InterfaceThemeTests
         purchases.PurchasePlayerWithCoins();
         g.Host.RunSeconds(0.5f);
         yield return ("not enough gems", g, g.Get("NotEnoughCoinsPanel").Transform);
+    }
+
+    private static IEnumerable<(string View, Game Game, Transform? Scope)> Views(int width, int height)
+    {
+        foreach (var view in GrassMenuViews(width, height, Languages.English))
+        {
+            yield return view;
+        }
 
         foreach (var view in StoryMenuViews(width, height, Languages.English))
         {
@@ -163,7 +173,7 @@ public class InterfaceThemeTests
         var labels = 0;
         foreach (var language in new[] { Languages.English, Languages.Chinese, Languages.Vietnamese })
         {
-            foreach (var (view, g, scope) in StoryMenuViews(width, height, language))
+            foreach (var (view, g, scope) in StoryMenuViews(width, height, language).Concat(GrassMenuViews(width, height, language)))
             {
                 foreach (var label in g.World.FindObjectsOfType<TextLabel>())
                 {
@@ -191,7 +201,7 @@ public class InterfaceThemeTests
         const float MinTextPixels = 12f;
         foreach (var language in new[] { Languages.English, Languages.Chinese, Languages.Vietnamese })
         {
-            foreach (var (view, g, scope) in StoryMenuViews(width, height, language))
+            foreach (var (view, g, scope) in StoryMenuViews(width, height, language).Concat(GrassMenuViews(width, height, language)))
             {
                 var floor = view == "story menu" ? FrontPagePixels : MinTextPixels;
                 foreach (var label in g.World.FindObjectsOfType<TextLabel>())
