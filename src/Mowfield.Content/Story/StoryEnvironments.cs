@@ -216,12 +216,23 @@ public static class StoryEnvironments
         var prop = world.CreateObject(name, parent.Transform).At(at + new Vector3(0f, size.Y / 2f, 0f)).Turned(0f, yaw, 0f)
             .Scaled(size.X, size.Y, size.Z).Shape(Surfaces.Box(world, pattern, size, contact), material, isStatic: true);
         prop.AddComponent<BoxCollider>();
-        prop.AddComponent<BlobShadow>(s =>
+        // A round blob suits a block, not a wall: a long thin prop (a parapet, a fence, a hall wall)
+        // would lay a disc as wide as it is long over everything around it, and it already has its
+        // foot darkened where it meets the ground.
+        var longSide = MathF.Max(size.X, size.Z);
+        var shortSide = MathF.Max(MathF.Min(size.X, size.Z), 0.01f);
+        if (longSide / shortSide <= MaxBlobAspect)
         {
-            s.Radius = MathF.Max(size.X, size.Z) * 0.75f;
-            s.Opacity = 0.5f;
-        });
+            prop.AddComponent<BlobShadow>(s =>
+            {
+                s.Radius = longSide * 0.75f;
+                s.Opacity = 0.5f;
+            });
+        }
     }
+
+    /// <summary>The longest a prop may be for its width and still wear a round blob shadow.</summary>
+    public const float MaxBlobAspect = 3f;
 
     /// <summary>A patterned floor laid just over the preset's ground (not walkable itself: the ground under it is).</summary>
     public static void Floor(World world, SceneObject parent, string name, Vector3 centre, Vector2 size, SurfacePattern pattern, Material material) =>
