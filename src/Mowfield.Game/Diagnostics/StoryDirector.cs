@@ -54,6 +54,8 @@ public sealed class StoryDirector : Component
         Watcher.Rotation = MathUtil.Euler(0f, 135f + MathF.Sin(_sweep * 0.6f) * 35f, 0f);
         var seen = Cone.Contains(Runner.JointPosition(HumanBone.Hips));
         Cone.Color = seen ? new Color(1f, 0f, 0f, 0.5f) : new Color(0f, 1f, 0f, 0.5f);
+        // As in the levels: a seeing cone is striped as well as red.
+        Cone.Hatched = seen;
         Cone.Angle = MathUtil.MoveTowards(Cone.Angle, seen ? 20f : 40f, 40f * dt);
 
         _shotClock -= dt;
