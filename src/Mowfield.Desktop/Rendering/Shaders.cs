@@ -80,8 +80,8 @@ internal static class Shaders
             {
                 // The glint of the bright sky ahead on the slopes of the waves: it runs with them.
                 vec3 glint = normalize(vec3(-lightDir.x, lightDir.y, -lightDir.z));
-                float spec = pow(max(dot(normal, normalize(toEye - glint)), 0.0), 28.0);
-                fragLight += lightColor * spec * 1.6;
+                float shine = pow(max(dot(normal, normalize(toEye - glint)), 0.0), 28.0);
+                fragLight += lightColor * shine * 1.6;
             }
             // Rim: edges turned away from the eye catch the sky's light, so figures stand out of dusk and night.
             float edge = 1.0 - clamp(dot(normal, toEye), 0.0, 1.0);
