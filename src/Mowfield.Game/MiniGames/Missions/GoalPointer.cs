@@ -18,7 +18,7 @@ public sealed class GoalPointer : Component
     public Image? arrowImage;
 
     /// <summary>How far in from each edge of the screen the arrow's centre stays, in interface units: clear of the HUD at the top and the stick's corner below.</summary>
-    public float insetTop = 330f;
+    public float insetTop = 420f;
     public float insetBottom = 160f;
     public float insetSides = 100f;
 
