@@ -498,24 +498,7 @@ public static class MorvixMenuScene
         UiKit.Icon(row, "Icon", icon, UiTheme.Ink, UiKit.Left, new Vector2(0f, 20f), 80f);
         UiKit.Label(row, "Label", name, UiTheme.TaglineSize, UiTheme.Ink, UiKit.TopLeft, new Vector2(100f, 0f), new Vector2(400f, 70f), TextAlignment.MiddleLeft);
         var track = UiKit.Element(row, name + "Slider", UiKit.Left, new Vector2(100f, -30f), new Vector2(700f, 110f));
-        var hit = track.Paint(Color.Clear, ImageShape.Rectangle, 0f, catchesPointer: true);
-        var bar = UiKit.Span(track, "Bar", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(0f, 24f));
-        bar.Paint(UiTheme.Muted, ImageShape.RoundedRectangle, 12f);
-        var fill = UiKit.Fill(bar, "Fill");
-        fill.Paint(UiTheme.DeepGreen, ImageShape.RoundedRectangle, 12f);
-        var handleArea = UiKit.Fill(track, "HandleArea");
-        // The slider stretches the handle over the track's height: 20 units less keeps it a 90-unit disc.
-        var handle = UiKit.Element(handleArea, "Handle", UiKit.Centre, Vector2.Zero, new Vector2(90f, -20f));
-        UIRect.Of(handle).Pivot = UiKit.Centre;
-        handle.Paint(UiTheme.Sky, ImageShape.Circle, 0f);
-        var slider = track.AddComponent<Slider>(s =>
-        {
-            s.TargetGraphic = hit;
-            s.MinValue = 0f;
-            s.MaxValue = 1f;
-        });
-        slider.FillRect = UIRect.Of(fill);
-        slider.HandleRect = UIRect.Of(handle);
+        var slider = UiKit.VolumeSlider(track, 24f, 90f, 20f);
         // The slider shows the stored volume each time the panel opens or closes, then stores what the player sets.
         track.AddComponent<MxAudioSlider>(a => a.sliderType = type);
         slider.OnValueChanged.AddListener(_ => store());

@@ -236,23 +236,7 @@ public static class Showcase
         UiKit.Label(row, "Label", caption, UiTheme.CaptionSize, UiTheme.Ink, UiKit.Left, new Vector2(10f, 0f), new Vector2(400f, 90f), TextAlignment.MiddleLeft);
         var track = UiKit.Element(row, "Track", UiKit.Right, new Vector2(-10f, 0f), new Vector2(500f, 90f));
         UIRect.Of(track).Pivot = new Vector2(1f, 0.5f);
-        var hit = track.Paint(Color.Clear, ImageShape.Rectangle, 0f, catchesPointer: true);
-        var barObject = UiKit.Span(track, "Bar", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(0f, 22f));
-        barObject.Paint(UiTheme.Muted, ImageShape.RoundedRectangle, 11f);
-        var fill = UiKit.Fill(barObject, "Fill");
-        fill.Paint(UiTheme.DeepGreen, ImageShape.RoundedRectangle, 11f);
-        var handleArea = UiKit.Fill(track, "HandleArea");
-        var handle = UiKit.Element(handleArea, "Handle", UiKit.Centre, Vector2.Zero, new Vector2(80f, -10f));
-        UIRect.Of(handle).Pivot = UiKit.Centre;
-        handle.Paint(UiTheme.Sky, ImageShape.Circle, 0f);
-        var slider = track.AddComponent<Slider>(s =>
-        {
-            s.TargetGraphic = hit;
-            s.MinValue = 0f;
-            s.MaxValue = 1f;
-        });
-        slider.FillRect = UIRect.Of(fill);
-        slider.HandleRect = UIRect.Of(handle);
+        var slider = UiKit.VolumeSlider(track, 22f, 80f, 10f);
         slider.OnValueChanged.AddListener(_ => store());
         return slider;
     }

@@ -296,4 +296,31 @@ public static partial class UiKit
         }
         return (backdrop, card);
     }
+
+    /// <summary>
+    /// A 0..1 slider on <paramref name="track"/>: a rounded bar of <paramref name="barHeight"/> with its green
+    /// fill, and a sky disc of <paramref name="handleSize"/> (the slider stretches the handle over the
+    /// track's height, so <paramref name="handleInset"/> less keeps it round).
+    /// </summary>
+    public static Slider VolumeSlider(SceneObject track, float barHeight, float handleSize, float handleInset)
+    {
+        var hit = track.Paint(Color.Clear, ImageShape.Rectangle, 0f, catchesPointer: true);
+        var bar = Span(track, "Bar", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(0f, barHeight));
+        bar.Paint(UiTheme.Muted, ImageShape.RoundedRectangle, barHeight / 2f);
+        var fill = Fill(bar, "Fill");
+        fill.Paint(UiTheme.DeepGreen, ImageShape.RoundedRectangle, barHeight / 2f);
+        var handleArea = Fill(track, "HandleArea");
+        var handle = Element(handleArea, "Handle", Centre, Vector2.Zero, new Vector2(handleSize, -handleInset));
+        UIRect.Of(handle).Pivot = Centre;
+        handle.Paint(UiTheme.Sky, ImageShape.Circle, 0f);
+        var slider = track.AddComponent<Slider>(s =>
+        {
+            s.TargetGraphic = hit;
+            s.MinValue = 0f;
+            s.MaxValue = 1f;
+        });
+        slider.FillRect = UIRect.Of(fill);
+        slider.HandleRect = UIRect.Of(handle);
+        return slider;
+    }
 }
