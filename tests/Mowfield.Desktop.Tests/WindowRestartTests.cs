@@ -37,137 +37,128 @@ public class WindowRestartTests(ITestOutputHelper output)
     [WindowFact]
     public void RestartingAStoryLevelAHundredTimesLeavesNothingBehindInTheRenderer()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(270, 480, "Mowfield restarts");
-        Assert.True(Raylib.IsWindowReady(), "the window did not open");
-        var fonts = new UiFonts();
-        var world = new World(5, new MemoryPreferenceStore());
-        var renderer = new SceneRenderer(world.Log, fonts);
-        var ui = new UiRenderer(fonts);
+        using var window = new StoryWindow("Mowfield restarts");
+        var (world, renderer, ui) = (window.World, window.Renderer, window.Ui);
         var log = new LogCapture();
         world.Log.AddSink(log);
-        try
+        var render = world.GetSystem<RenderWorld>();
+        var batches = new int[Loads];
+        var meshes = new int[Loads];
+        var rss = new long[Loads];
+        for (var load = 0; load < Loads; load++)
         {
-            world.Services.Register<ITextMeasurer>(new FontTextMeasurer(fonts));
-            world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
-            world.GetSystem<InputSystem>().SetScreenSize(270, 480);
-            world.GetSystem<EventSystem>();
-            world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
-            world.Step(1f / 60f);
-            GameSettings.SelectedLevelId = StoryLevels.BusiestCoverLevelId;
-            world.Prefs.SetInt(LevelManager.TutorialKey, 1);
-            var render = world.GetSystem<RenderWorld>();
-            var batches = new int[Loads];
-            var meshes = new int[Loads];
-            var rss = new long[Loads];
-            for (var load = 0; load < Loads; load++)
+            Assert.True(world.Scenes.LoadScene(MorvixGameplayScene.Name));
+            // Past the level's 2 s wait, so its own objects are shown and drawn; every few frames
+            // drawn is enough to take in what changed and to keep the time down.
+            for (var f = 1; f <= 130; f++)
             {
-                Assert.True(world.Scenes.LoadScene(MorvixGameplayScene.Name));
-                // Past the level's 2 s wait, so its own objects are shown and drawn; every few frames
-                // drawn is enough to take in what changed and to keep the time down.
-                for (var f = 1; f <= 130; f++)
+                world.Step(1f / 60f);
+                if (f % 8 == 0 || f > 125)
                 {
-                    world.Step(1f / 60f);
-                    if (f % 8 == 0 || f > 125)
-                    {
-                        Raylib.BeginDrawing();
-                        renderer.Draw(render, 270, 480);
-                        ui.Draw(world);
-                        Raylib.EndDrawing();
-                    }
+                    Raylib.BeginDrawing();
+                    renderer.Draw(render, 270, 480);
+                    ui.Draw(world);
+                    Raylib.EndDrawing();
                 }
-                var counters = renderer.Counters;
-                batches[load] = counters.Batches;
-                meshes[load] = counters.GpuMeshes;
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-                GC.WaitForPendingFinalizers();
-                using var self = Process.GetCurrentProcess();
-                rss[load] = self.WorkingSet64;
             }
-            const int fifth = 4;
-            output.WriteLine($"batches: load 1 {batches[0]}, load 5 {batches[fifth]}, load {Loads} {batches[^1]}, most {batches.Max()}");
-            output.WriteLine($"GPU meshes: load 1 {meshes[0]}, load 5 {meshes[fifth]}, load {Loads} {meshes[^1]}, most {meshes.Max()}");
-            output.WriteLine($"RSS: load 1 {rss[0] >> 20} MB, load 5 {rss[fifth] >> 20} MB, load {Loads} {rss[^1] >> 20} MB, most {rss.Max() >> 20} MB");
-            for (var load = fifth; load < Loads; load++)
-            {
-                Assert.True(batches[load] == batches[fifth], $"load {load + 1} holds {batches[load]} batches, the fifth {batches[fifth]}");
-                Assert.True(meshes[load] == meshes[fifth], $"load {load + 1} holds {meshes[load]} GPU meshes, the fifth {meshes[fifth]}");
-            }
-            Assert.True(rss[^1] - rss[fifth] < RssBudget, $"the process grew by {(rss[^1] - rss[fifth]) >> 20} MB from the fifth load to the last");
-            Assert.Empty(log.Messages(LogLevel.Error));
+            var counters = renderer.Counters;
+            batches[load] = counters.Batches;
+            meshes[load] = counters.GpuMeshes;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+            using var self = Process.GetCurrentProcess();
+            rss[load] = self.WorkingSet64;
         }
-        finally
+        const int fifth = 4;
+        output.WriteLine($"batches: load 1 {batches[0]}, load 5 {batches[fifth]}, load {Loads} {batches[^1]}, most {batches.Max()}");
+        output.WriteLine($"GPU meshes: load 1 {meshes[0]}, load 5 {meshes[fifth]}, load {Loads} {meshes[^1]}, most {meshes.Max()}");
+        output.WriteLine($"RSS: load 1 {rss[0] >> 20} MB, load 5 {rss[fifth] >> 20} MB, load {Loads} {rss[^1] >> 20} MB, most {rss.Max() >> 20} MB");
+        for (var load = fifth; load < Loads; load++)
         {
-            renderer.Dispose();
-            world.Dispose();
-            fonts.Dispose();
-            Raylib.CloseWindow();
+            Assert.True(batches[load] == batches[fifth], $"load {load + 1} holds {batches[load]} batches, the fifth {batches[fifth]}");
+            Assert.True(meshes[load] == meshes[fifth], $"load {load + 1} holds {meshes[load]} GPU meshes, the fifth {meshes[fifth]}");
         }
+        Assert.True(rss[^1] - rss[fifth] < RssBudget, $"the process grew by {(rss[^1] - rss[fifth]) >> 20} MB from the fifth load to the last");
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [WindowFact]
     public void DrawingAStoryLevelInPlayAllocatesNothingAFrame()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(270, 480, "Mowfield drawing");
-        Assert.True(Raylib.IsWindowReady(), "the window did not open");
-        var fonts = new UiFonts();
-        var world = new World(5, new MemoryPreferenceStore());
-        var renderer = new SceneRenderer(world.Log, fonts);
-        var ui = new UiRenderer(fonts);
-        try
+        using var window = new StoryWindow("Mowfield drawing");
+        var (world, renderer, ui) = (window.World, window.Renderer, window.Ui);
+        var render = world.GetSystem<RenderWorld>();
+        long drawing = 0;
+        long interfaceBytes = 0;
+        var measuring = false;
+        void Frames(int count, Func<bool>? done = null)
         {
-            world.Services.Register<ITextMeasurer>(new FontTextMeasurer(fonts));
-            world.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
-            world.GetSystem<InputSystem>().SetScreenSize(270, 480);
-            world.GetSystem<EventSystem>();
-            world.DontDestroyOnLoad(world.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
-            world.Step(1f / 60f);
-            GameSettings.SelectedLevelId = StoryLevels.BusiestCoverLevelId;
-            world.Prefs.SetInt(LevelManager.TutorialKey, 1);
-            var render = world.GetSystem<RenderWorld>();
-            long drawing = 0;
-            long interfaceBytes = 0;
-            var measuring = false;
-            void Frames(int count, Func<bool>? done = null)
+            for (var f = 0; f < count && done?.Invoke() != true; f++)
             {
-                for (var f = 0; f < count && done?.Invoke() != true; f++)
-                {
-                    world.Step(1f / 60f);
-                    var before = GC.GetAllocatedBytesForCurrentThread();
-                    Raylib.BeginDrawing();
-                    renderer.Draw(render, 270, 480);
-                    var mid = GC.GetAllocatedBytesForCurrentThread();
-                    ui.Draw(world);
-                    Raylib.EndDrawing();
-                    drawing += measuring ? mid - before : 0;
-                    interfaceBytes += measuring ? GC.GetAllocatedBytesForCurrentThread() - mid : 0;
-                }
+                world.Step(1f / 60f);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Raylib.BeginDrawing();
+                renderer.Draw(render, 270, 480);
+                var mid = GC.GetAllocatedBytesForCurrentThread();
+                ui.Draw(world);
+                Raylib.EndDrawing();
+                drawing += measuring ? mid - before : 0;
+                interfaceBytes += measuring ? GC.GetAllocatedBytesForCurrentThread() - mid : 0;
             }
-            Assert.True(world.Scenes.LoadScene(MorvixGameplayScene.Name));
-            Frames(1);
-            var scene = MorvixGameplayScene.Last!;
-            var player = scene.Players.CurrentPlayerScript!;
-            Frames(60 * 20, () => player.canReceiveInput && player._playerAnimationController!.currentState == animationStates.CoverIdle);
-            // A lean-out alerts the enemies: their health bars (world canvases) show and they fire.
-            scene.Interface.Shoot.Press();
-            Frames(120, () => player.ExposePositionToEnemies);
-            Frames(30);
-            scene.Interface.Shoot.Release();
-            // Every look on screen met once (shots, impacts, far and near parts), then steady.
-            Frames(2400);
-            measuring = true;
-            const int measured = 120;
-            Frames(measured);
-            Assert.True(renderer.Counters.Batches > 0 && renderer.ShadowsDrawn > 0 && renderer.GroupedRenderers > 0, "the level was not drawn");
-            Assert.True(world.GetSystem<EventSystem>().WorldCanvases.Count > 1, "no health bars over the enemies");
-            Assert.True(drawing == 0 && interfaceBytes == 0, $"over {measured} frames the 3D view allocated {drawing} bytes, the interface {interfaceBytes}");
         }
-        finally
+        Assert.True(world.Scenes.LoadScene(MorvixGameplayScene.Name));
+        Frames(1);
+        var scene = MorvixGameplayScene.Last!;
+        var player = scene.Players.CurrentPlayerScript!;
+        Frames(60 * 20, () => player.canReceiveInput && player._playerAnimationController!.currentState == animationStates.CoverIdle);
+        // A lean-out alerts the enemies: their health bars (world canvases) show and they fire.
+        scene.Interface.Shoot.Press();
+        Frames(120, () => player.ExposePositionToEnemies);
+        Frames(30);
+        scene.Interface.Shoot.Release();
+        // Every look on screen met once (shots, impacts, far and near parts), then steady.
+        Frames(2400);
+        measuring = true;
+        const int measured = 120;
+        Frames(measured);
+        Assert.True(renderer.Counters.Batches > 0 && renderer.ShadowsDrawn > 0 && renderer.GroupedRenderers > 0, "the level was not drawn");
+        Assert.True(world.GetSystem<EventSystem>().WorldCanvases.Count > 1, "no health bars over the enemies");
+        Assert.True(drawing == 0 && interfaceBytes == 0, $"over {measured} frames the 3D view allocated {drawing} bytes, the interface {interfaceBytes}");
+    }
+
+    /// <summary>A small window with the program's renderers over a world set to play the busiest story level.</summary>
+    private sealed class StoryWindow : IDisposable
+    {
+        private readonly UiFonts _fonts;
+
+        public StoryWindow(string title)
         {
-            renderer.Dispose();
-            world.Dispose();
-            fonts.Dispose();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitWindow(270, 480, title);
+            Assert.True(Raylib.IsWindowReady(), "the window did not open");
+            _fonts = new UiFonts();
+            World = new World(5, new MemoryPreferenceStore());
+            Renderer = new SceneRenderer(World.Log, _fonts);
+            Ui = new UiRenderer(_fonts);
+            World.Services.Register<ITextMeasurer>(new FontTextMeasurer(_fonts));
+            World.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
+            World.GetSystem<InputSystem>().SetScreenSize(270, 480);
+            World.GetSystem<EventSystem>();
+            World.DontDestroyOnLoad(World.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
+            World.Step(1f / 60f);
+            GameSettings.SelectedLevelId = StoryLevels.BusiestCoverLevelId;
+            World.Prefs.SetInt(LevelManager.TutorialKey, 1);
+        }
+
+        public World World { get; }
+        public SceneRenderer Renderer { get; }
+        public UiRenderer Ui { get; }
+
+        public void Dispose()
+        {
+            Renderer.Dispose();
+            World.Dispose();
+            _fonts.Dispose();
             Raylib.CloseWindow();
         }
     }
