@@ -121,6 +121,9 @@ public sealed class RenderBatches
 
     public int StaticCount { get; private set; }
 
+    /// <summary>Bumped whenever a merge or a drop changes the static world's geometry.</summary>
+    public long Generation { get; private set; }
+
     /// <summary>Applies a drained journal, in order.</summary>
     public void Apply(List<(Renderer Renderer, RenderChange Change)> changes)
     {
@@ -185,6 +188,10 @@ public sealed class RenderBatches
             }
         }
         var n = _dirty.Count;
+        if (n > 0)
+        {
+            Generation++;
+        }
         foreach (var b in _dirty)
         {
             if (b.Members.Count == 0)
