@@ -236,6 +236,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(0);
         }
+        if (use != StaticLayerUse.Draw)
+        {
+            // The copy covers the whole window: its pixels are filled while the bodies are sent.
+            HandToRasteriser();
+        }
         Passes.Mark(RenderPass.Static);
         StaticLayerUsed = use;
         var dynamic = Batches.Dynamic;
@@ -273,6 +278,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (use == StaticLayerUse.Draw && MergeStatic)
         {
             DrawStaticWorld(mask, frustum, camera, settings, aspect);
+        }
+        if (use == StaticLayerUse.Draw && MergeStatic)
+        {
+            // The level's pixels are filled while the effects, shadows and interface are sent.
+            HandToRasteriser();
         }
         Passes.Mark(RenderPass.Static);
         if (!MergeStatic)
@@ -737,6 +747,38 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
 
+
+    /// <summary>
+    /// Sends what the frame has drawn so far to be filled in now. A software GL only starts filling
+    /// pixels, on its own threads, when a batch of drawing is handed over (at the latest when the
+    /// frame is presented); handed over early, a pass that covers much of the window is filled
+    /// while this thread goes on sending the rest, instead of after it.
+    /// </summary>
+    private static void HandToRasteriser()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_noGlFlush)
+        {
+            return;
+        }
+        try
+        {
+            GlFlush();
+        }
+        catch (DllNotFoundException)
+        {
+            _noGlFlush = true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            _noGlFlush = true;
+        }
+    }
+
+    private static bool _noGlFlush;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
