@@ -43,35 +43,45 @@ public sealed partial class SceneRenderer
     private int _groupFrame;
 
     /// <summary>
-    /// Coarser copies of the shared round primitives the characters are built of, for bodies
-    /// far enough away that a part covers a few pixels: there the extra facets of the full mesh
-    /// fall inside a pixel and only cost triangles (a far enemy is a few thousand).
+    /// Below this radius on screen, in pixels, a mesh is drawn from its coarse copy (see
+    /// <see cref="EngineMesh.Coarse"/>); each further copy down the chain takes over at half the
+    /// size of the one before. There the facets the full mesh adds fall inside a pixel or two and
+    /// only cost triangles: the story level's enemies across the roofs draw coarse, the player
+    /// before the camera keeps every facet.
     /// </summary>
-    private static readonly Dictionary<EngineMesh, EngineMesh> Coarse = new(ReferenceEqualityComparer.Instance)
-    {
-        [Meshes.UnitSphere] = Meshes.Sphere(0.5f, 10, 8, "Sphere (far)"),
-        [Meshes.UnitCapsule] = Meshes.Capsule(0.5f, 2f, 10, 4, "Capsule (far)"),
-        [ShotMeshes.StandardBullet] = ShotMeshes.Bullet(0.06f, 0.32f, 6),
-    };
-
-    /// <summary>Below this radius on screen, in pixels, a part is drawn from its coarse copy.</summary>
-    private const float CoarseBelowPixels = 16f;
+    internal const float CoarseBelowPixels = 20f;
 
     /// <summary>Screen pixels per unit of size at distance 1 in the camera being drawn (0: orthographic, never coarse).</summary>
     private float _pixelsPerUnitAtOne;
 
-    /// <summary>The mesh to draw a renderer's opaque parts with: its coarse copy when it is small on screen.</summary>
-    private EngineMesh Detail(MeshRenderer mr, EngineMesh mesh, Vector3 cameraPosition)
+    /// <summary>The mesh to draw a renderer's opaque parts with: a coarse copy when it is small on screen.</summary>
+    private EngineMesh Detail(MeshRenderer mr, EngineMesh mesh, Vector3 cameraPosition) =>
+        _pixelsPerUnitAtOne > 0f && mesh.Coarse != null
+            ? ForScreenRadius(mesh, ScreenRadius(mesh, mr.Transform.LocalToWorld, cameraPosition, _pixelsPerUnitAtOne))
+            : mesh;
+
+    /// <summary>
+    /// The radius in pixels of the ball round <paramref name="mesh"/> placed by <paramref name="localToWorld"/>:
+    /// the mesh's own bounds, not the box round it in the world, so a part does not change copies as it turns.
+    /// </summary>
+    internal static float ScreenRadius(EngineMesh mesh, in Matrix4x4 localToWorld, Vector3 cameraPosition, float pixelsPerUnitAtOne)
     {
-        if (_pixelsPerUnitAtOne > 0f && Coarse.TryGetValue(mesh, out var coarse))
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).LengthSquared(),
+            MathF.Max(new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).LengthSquared(),
+                new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).LengthSquared())));
+        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        var distance = Vector3.Distance(Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, localToWorld), cameraPosition);
+        return distance <= radius ? float.PositiveInfinity : radius * pixelsPerUnitAtOne / distance;
+    }
+
+    /// <summary>The copy of <paramref name="mesh"/> to draw at <paramref name="pixels"/> of radius on screen.</summary>
+    internal static EngineMesh ForScreenRadius(EngineMesh mesh, float pixels)
+    {
+        var below = CoarseBelowPixels;
+        while (pixels < below && mesh.Coarse is { } coarse && coarse.SubMeshCount == mesh.SubMeshCount)
         {
-            var (min, max) = mr.Bounds;
-            var radius = (max - min).Length() * 0.5f;
-            var distance = Vector3.Distance((min + max) * 0.5f, cameraPosition);
-            if (radius * _pixelsPerUnitAtOne < CoarseBelowPixels * distance)
-            {
-                return coarse;
-            }
+            mesh = coarse;
+            below *= 0.5f;
         }
         return mesh;
     }
