@@ -4,6 +4,7 @@ using Mowfield.Desktop.Rendering;
 using Mowfield.Engine.Animation;
 using Mowfield.Engine.Core;
 using Mowfield.Engine.Rendering;
+using Material = Mowfield.Engine.Rendering.Material;
 using Mesh = Mowfield.Engine.Rendering.Mesh;
 
 namespace Mowfield.Desktop.Tests;
@@ -92,5 +93,37 @@ public class LevelOfDetailTests
             * Matrix4x4.CreateTranslation(centre + new Vector3(0f, 0f, 10f));
         Assert.Equal(upright, SceneRenderer.ScreenRadius(limb, turned, centre, 1000f), 3);
         Assert.Equal((limb.BoundsMax - limb.BoundsMin).Length() / 2f * 100f, upright, 2);
+    }
+
+    /// <summary>
+    /// Cast shadows are flattened from the coarsest copy of each part that casts: a lit part in
+    /// the camera's layers that was not told to keep out of them.
+    /// </summary>
+    [Fact]
+    public void AShadowIsCastFromTheCoarsestCopyOfThePartsThatCast()
+    {
+        using var world = new World(1);
+        var lit = new Material("Lit", Color.White);
+        MeshRenderer Part(Mesh mesh, Material material, bool casts = true, int layer = 0)
+        {
+            var obj = world.CreateObject("Part");
+            obj.Layer = layer;
+            return obj.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.SharedMaterial = material;
+                r.CastShadows = casts;
+            });
+        }
+        var head = HumanoidMeshes.Head;
+        Assert.Same(head.Coarsest, SceneRenderer.ShadowShape(Part(head, lit), 1u));
+        Assert.NotSame(head, head.Coarsest);
+        Assert.Same(Meshes.Cube, SceneRenderer.ShadowShape(Part(Meshes.Cube, lit), 1u));
+        Assert.Null(SceneRenderer.ShadowShape(Part(head, lit, casts: false), 1u));
+        Assert.Null(SceneRenderer.ShadowShape(Part(head, new Material("Glow", Color.White, ShadingMode.Unlit)), 1u));
+        Assert.Null(SceneRenderer.ShadowShape(Part(head, lit, layer: 3), 1u));
+        var hidden = Part(head, lit);
+        hidden.Enabled = false;
+        Assert.Null(SceneRenderer.ShadowShape(hidden, 1u));
     }
 }
