@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mowfield.Engine.Rendering;
 using EngineMesh = Mowfield.Engine.Rendering.Mesh;
 using Material = Mowfield.Engine.Rendering.Material;
@@ -163,6 +164,20 @@ public sealed partial class SceneRenderer
         _activeGroups.Clear();
     }
 
+    /// <summary>
+    /// The vertices each slot of a mesh uses and its indices into them, worked out once per version
+    /// of the mesh and kept with it, not with the look: a look given up when its mesh went out of
+    /// use (the shots of a wave all landed) is met again without working them out anew.
+    /// </summary>
+    private sealed class SlotVertices
+    {
+        public int Version = -1;
+        public int[]?[] Used = [];
+        public int[]?[] Indices = [];
+    }
+
+    private static readonly ConditionalWeakTable<EngineMesh, SlotVertices> SlotCache = new();
+
     /// <summary>The vertices a slot uses and its indices into them (the whole mesh: all, as they are).</summary>
     private static void Prepare(DrawGroup group, EngineMesh mesh, int slot)
     {
@@ -171,6 +186,19 @@ public sealed partial class SceneRenderer
         {
             group.Used = null;
             group.Indices = mesh.Indices;
+            return;
+        }
+        var cache = SlotCache.GetValue(mesh, static _ => new SlotVertices());
+        if (cache.Version != mesh.Version || cache.Used.Length != mesh.SubMeshCount)
+        {
+            cache.Version = mesh.Version;
+            cache.Used = new int[]?[mesh.SubMeshCount];
+            cache.Indices = new int[]?[mesh.SubMeshCount];
+        }
+        if (cache.Used[slot] is { } known)
+        {
+            group.Used = known;
+            group.Indices = cache.Indices[slot]!;
             return;
         }
         var sub = mesh.SubMeshes[slot];
@@ -188,8 +216,8 @@ public sealed partial class SceneRenderer
             }
             indices[i] = local;
         }
-        group.Used = [.. used];
-        group.Indices = indices;
+        group.Used = cache.Used[slot] = [.. used];
+        group.Indices = cache.Indices[slot] = indices;
     }
 
     /// <summary>Gives back the buffers of looks unseen for a while or whose mesh nothing draws any more.</summary>
