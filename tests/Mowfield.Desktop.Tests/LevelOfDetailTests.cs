@@ -15,8 +15,11 @@ public class LevelOfDetailTests
     /// <summary>The story level's camera (55 degrees high) in the 540x960 window: pixels per metre a metre away.</summary>
     private static readonly float StoryPixelsPerMetre = 960f / (2f * MathF.Tan(55f * MathF.PI / 360f));
 
-    /// <summary>The parts of a story character that are big on screen when it stands before the camera.</summary>
-    private static readonly string[] Body = ["Pelvis", "Belly", "Torso", "Face", "Sleeve", "Forearm", "Thigh", "Shin", "Shoe"];
+    /// <summary>
+    /// The parts of a story character that are big on screen when it stands before the camera, and
+    /// the face's, small but judged by the head they sit on.
+    /// </summary>
+    private static readonly string[] Body = ["Pelvis", "Belly", "Torso", "Face", "Sleeve", "Forearm", "Thigh", "Shin", "Shoe", "Eyes", "Lids", "Mouth"];
 
     /// <summary>
     /// A story character 5.5 m from the camera (the player in cover) keeps its body in full; at
@@ -51,7 +54,7 @@ public class LevelOfDetailTests
                 checkedParts++;
             }
         }
-        Assert.True(checkedParts >= (far ? 20 : 14), $"only {checkedParts} parts checked");
+        Assert.True(checkedParts >= (far ? 20 : 17), $"only {checkedParts} parts checked");
     }
 
     public static TheoryData<float, float, string> Sizes => new()

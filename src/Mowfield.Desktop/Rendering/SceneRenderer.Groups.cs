@@ -62,15 +62,16 @@ public sealed partial class SceneRenderer
             : mesh;
 
     /// <summary>
-    /// The radius in pixels of the ball round <paramref name="mesh"/> placed by <paramref name="localToWorld"/>:
-    /// the mesh's own bounds, not the box round it in the world, so a part does not change copies as it turns.
+    /// The radius in pixels of the ball round <paramref name="mesh"/> placed by <paramref name="localToWorld"/>
+    /// (or of its <see cref="EngineMesh.DetailRadius"/>): from the mesh's own bounds, not the box round
+    /// it in the world, so a part does not change copies as it turns.
     /// </summary>
     internal static float ScreenRadius(EngineMesh mesh, in Matrix4x4 localToWorld, Vector3 cameraPosition, float pixelsPerUnitAtOne)
     {
         var scale = MathF.Sqrt(MathF.Max(new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).LengthSquared(),
             MathF.Max(new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).LengthSquared(),
                 new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).LengthSquared())));
-        var radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        var radius = (mesh.DetailRadius > 0f ? mesh.DetailRadius : (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f) * scale;
         var distance = Vector3.Distance(Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, localToWorld), cameraPosition);
         return distance <= radius ? float.PositiveInfinity : radius * pixelsPerUnitAtOne / distance;
     }

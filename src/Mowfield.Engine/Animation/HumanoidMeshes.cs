@@ -303,6 +303,12 @@ public static class HumanoidMeshes
         return b.Build("Shoe");
     });
 
+    /// <summary>
+    /// The face's parts (eyes, lids, mouth, brows) choose their copy by the size of the head on
+    /// screen, not their own: where the face is big enough to read, it keeps every facet.
+    /// </summary>
+    private static float FaceRadius => (Head.BoundsMax - Head.BoundsMin).Length() * 0.5f;
+
     /// <summary>Eye centres in the head's space; both face parts and every add-on that sits on the eyes use them.</summary>
     public static readonly Vector3 LeftEyeAt = new(-0.049f, 0.146f, 0.11f);
 
@@ -323,7 +329,9 @@ public static class HumanoidMeshes
         }
         b.BeginSubMesh();
         AddIrises(b, null, coarse);
-        return b.Build("Eyes");
+        var eyes = b.Build("Eyes");
+        eyes.DetailRadius = FaceRadius;
+        return eyes;
     });
 
     /// <summary>Eyes in one draw: the whites and irises of <paramref name="iris"/> baked into the vertex colour.</summary>
@@ -335,7 +343,9 @@ public static class HumanoidMeshes
             b.Append(Ball(coarse), Matrix4x4.CreateScale(EyeRadius * 1.7f, EyeRadius * 2.1f, EyeRadius * 2f) * Matrix4x4.CreateTranslation(at), new Color(0.97f, 0.97f, 0.95f));
         }
         AddIrises(b, iris, coarse);
-        return b.Build("Eyes");
+        var eyes = b.Build("Eyes");
+        eyes.DetailRadius = FaceRadius;
+        return eyes;
     });
 
     private static void AddIrises(MeshBuilder b, Color? iris, bool coarse)
@@ -367,8 +377,9 @@ public static class HumanoidMeshes
         /// <summary>The same shape coarser, for the mesh's coarse copy (shapes of one kind all have one or none).</summary>
         public FaceShape? Coarse { get; init; }
 
-        /// <summary>A mesh of this face's own, starting in this shape, with a coarse copy of its own when the shape has one.</summary>
-        public Mesh NewMesh(string name) => new(name, Vertices, Normals, Uvs, Indices, Colors) { Coarse = Coarse?.NewMesh(name + " (far)") };
+        /// <summary>A mesh of this face's own, starting in this shape, with a coarse copy of its own when the shape has one, judged by the head's size.</summary>
+        public Mesh NewMesh(string name) =>
+            new(name, Vertices, Normals, Uvs, Indices, Colors) { Coarse = Coarse?.NewMesh(name + " (far)"), DetailRadius = FaceRadius };
 
         /// <summary>Reshapes <paramref name="mesh"/> and its coarse copy.</summary>
         public void ApplyTo(Mesh mesh)

@@ -82,6 +82,13 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// The radius, in the mesh's units, by which its size on screen is judged when a copy is chosen;
+    /// 0 (the default): the ball round its bounds. A small detail on a bigger part (an eye on a
+    /// face) is judged by the part, so it keeps its facets as long as the part is big on screen.
+    /// </summary>
+    public float DetailRadius { get; set; }
+
     /// <summary>Sets <see cref="Coarse"/> and returns this mesh, for builders that make both at once.</summary>
     public Mesh WithCoarse(Mesh? coarse)
     {
