@@ -47,8 +47,9 @@ public sealed partial class SceneRenderer
     /// Below this radius on screen, in pixels, a mesh is drawn from its coarse copy (see
     /// <see cref="EngineMesh.Coarse"/>); each further copy down the chain takes over at half the
     /// size of the one before. There the facets the full mesh adds fall inside a pixel or two and
-    /// only cost triangles: the story level's enemies across the roofs draw coarse, the player
-    /// before the camera keeps every facet.
+    /// only cost triangles. At 540x960 the story level's enemies across the roofs draw coarse, the
+    /// player in cover keeps its body and face in full (only its hands and neck, a few pixels
+    /// across, go coarse).
     /// </summary>
     internal const float CoarseBelowPixels = 20f;
 
