@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mowfield.Engine.Core;
 using EngineMesh = Mowfield.Engine.Rendering.Mesh;
 
@@ -107,11 +108,6 @@ internal sealed class StreamedMesh : IDisposable
     {
         var count = used?.Length ?? mesh.Vertices.Length;
         var part = Room(count, indices.Length);
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        var baseY = mesh.BoundsMin.Y;
-        var height = MathF.Max(1e-5f, mesh.BoundsMax.Y - baseY);
-        var colors = mesh.Colors;
         var v = part.VertexCount;
         var start = v;
         var positions = part.Positions;
@@ -119,27 +115,62 @@ internal sealed class StreamedMesh : IDisposable
         var uvs = part.Uvs;
         var weights = part.BendWeights;
         var bytes = part.Colors;
-        for (var k = 0; k < count; k++, v++)
+        var vertices = mesh.Vertices;
+        var sourceUvs = mesh.Uvs;
+        if (flat)
         {
-            var i = used != null ? used[k] : k;
-            var source = mesh.Vertices[i];
-            var p = Vector3.Transform(source, world);
-            var n = MathUtil.SafeNormalize(Vector3.TransformNormal(mesh.Normals[i], normalMatrix));
-            positions[v * 3] = p.X;
-            positions[v * 3 + 1] = p.Y;
-            positions[v * 3 + 2] = p.Z;
-            normals[v * 3] = n.X;
-            normals[v * 3 + 1] = n.Y;
-            normals[v * 3 + 2] = n.Z;
-            uvs[v * 2] = mesh.Uvs[i].X;
-            uvs[v * 2 + 1] = mesh.Uvs[i].Y;
-            weights[v * 2] = bends ? (source.Y - baseY) / height : 0f;
-            weights[v * 2 + 1] = 0f;
-            var c = colors != null && !flat ? colors[i] : Color.White;
-            bytes[v * 4] = RenderBatches.ToByte(c.R);
-            bytes[v * 4 + 1] = RenderBatches.ToByte(c.G);
-            bytes[v * 4 + 2] = RenderBatches.ToByte(c.B);
-            bytes[v * 4 + 3] = RenderBatches.ToByte(c.A * alpha);
+            // A cast shadow: only where its vertices land counts; it is drawn unlit in one colour.
+            var white = RenderBatches.ToByte(alpha);
+            for (var k = 0; k < count; k++, v++)
+            {
+                var p = Vector3.Transform(vertices[used != null ? used[k] : k], world);
+                positions[v * 3] = p.X;
+                positions[v * 3 + 1] = p.Y;
+                positions[v * 3 + 2] = p.Z;
+                normals[v * 3] = 0f;
+                normals[v * 3 + 1] = 1f;
+                normals[v * 3 + 2] = 0f;
+                uvs[v * 2] = 0f;
+                uvs[v * 2 + 1] = 0f;
+                weights[v * 2] = 0f;
+                weights[v * 2 + 1] = 0f;
+                bytes[v * 4] = 255;
+                bytes[v * 4 + 1] = 255;
+                bytes[v * 4 + 2] = 255;
+                bytes[v * 4 + 3] = white;
+            }
+        }
+        else
+        {
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var baseY = mesh.BoundsMin.Y;
+            var height = MathF.Max(1e-5f, mesh.BoundsMax.Y - baseY);
+            var colours = PackedColours(mesh);
+            var sourceNormals = mesh.Normals;
+            var sourceColours = mesh.Colors;
+            for (var k = 0; k < count; k++, v++)
+            {
+                var i = used != null ? used[k] : k;
+                var source = vertices[i];
+                var p = Vector3.Transform(source, world);
+                var n = MathUtil.SafeNormalize(Vector3.TransformNormal(sourceNormals[i], normalMatrix));
+                positions[v * 3] = p.X;
+                positions[v * 3 + 1] = p.Y;
+                positions[v * 3 + 2] = p.Z;
+                normals[v * 3] = n.X;
+                normals[v * 3 + 1] = n.Y;
+                normals[v * 3 + 2] = n.Z;
+                uvs[v * 2] = sourceUvs[i].X;
+                uvs[v * 2 + 1] = sourceUvs[i].Y;
+                weights[v * 2] = bends ? (source.Y - baseY) / height : 0f;
+                weights[v * 2 + 1] = 0f;
+                var c = colours[i];
+                bytes[v * 4] = c.R;
+                bytes[v * 4 + 1] = c.G;
+                bytes[v * 4 + 2] = c.B;
+                bytes[v * 4 + 3] = alpha == 1f ? c.A : RenderBatches.ToByte((sourceColours?[i].A ?? 1f) * alpha);
+            }
         }
         var ix = part.IndexCount;
         var target = part.Indices;
@@ -150,6 +181,29 @@ internal sealed class StreamedMesh : IDisposable
         part.VertexCount = v;
         part.IndexCount = ix;
     }
+
+    /// <summary>A mesh's vertex colours as the bytes sent (white where it has none), worked out once per version of the mesh.</summary>
+    private static (byte R, byte G, byte B, byte A)[] PackedColours(EngineMesh mesh)
+    {
+        if (Packed.TryGetValue(mesh, out var packed) && packed.Version == mesh.Version && packed.Bytes.Length == mesh.Vertices.Length)
+        {
+            return packed.Bytes;
+        }
+        var colours = mesh.Colors;
+        var bytes = new (byte R, byte G, byte B, byte A)[mesh.Vertices.Length];
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            var c = colours != null ? colours[i] : Color.White;
+            bytes[i] = (RenderBatches.ToByte(c.R), RenderBatches.ToByte(c.G), RenderBatches.ToByte(c.B), RenderBatches.ToByte(c.A));
+        }
+        Packed.AddOrUpdate(mesh, new PackedMesh(mesh.Version, bytes));
+        return bytes;
+    }
+
+    private sealed record PackedMesh(int Version, (byte R, byte G, byte B, byte A)[] Bytes);
+
+    /// <summary>Kept beside each mesh for as long as the mesh lives.</summary>
+    private static readonly ConditionalWeakTable<EngineMesh, PackedMesh> Packed = [];
 
     public void Dispose()
     {
