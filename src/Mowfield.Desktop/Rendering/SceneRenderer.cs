@@ -239,7 +239,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (use != StaticLayerUse.Draw)
         {
             // The copy covers the whole window: its pixels are filled while the bodies are sent.
-            HandToRasteriser();
+            HandToRasteriser(force: true);
         }
         Passes.Mark(RenderPass.Static);
         StaticLayerUsed = use;
@@ -272,6 +272,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Queue(mr, Detail(mr, mesh, cameraPosition), -1, material);
         }
         DrawGroups();
+        // The bodies' pixels are filled while the shadows under them are worked out.
+        HandToRasteriser(force: false);
         Passes.Mark(RenderPass.Dynamic);
         // The merged world after the bodies in front of it, nearest chunks first: on a software GL
         // the depth test then skips shading what those already cover.
@@ -282,7 +284,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (use == StaticLayerUse.Draw && MergeStatic)
         {
             // The level's pixels are filled while the effects, shadows and interface are sent.
-            HandToRasteriser();
+            HandToRasteriser(force: false);
         }
         Passes.Mark(RenderPass.Static);
         if (!MergeStatic)
@@ -319,6 +321,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Passes.Mark(RenderPass.Effects);
         DrawBlobShadows(world, camera, frustum);
+        // The world's pixels are filled while the interface is sent.
+        HandToRasteriser(force: false);
         Passes.Mark(RenderPass.Shadows);
 
         if (_transparent.Count > 0)
@@ -377,8 +381,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ProgramLost();
     }
 
+    /// <summary>The static triangles that make the level worth keeping as a picture while the view holds still.</summary>
+    public const int TrianglesWorthKeeping = 2000;
+
+    /// <summary>Static triangles in view the last time the level was drawn.</summary>
+    private long _staticTriangles;
+
     private void DrawStatic(uint mask, in Frustum frustum, Vector3 cameraPosition)
     {
+        var before = GpuMesh.IndicesDrawn;
         _visibleParts.Clear();
         var batches = Batches.Batches;
         for (var i = 0; i < batches.Count; i++)
@@ -434,6 +445,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         _rimOn = true;
         _visibleParts.Clear();
+        _staticTriangles = (GpuMesh.IndicesDrawn - before) / 3;
     }
 
     private readonly List<VisiblePart> _visibleParts = [];
@@ -587,10 +599,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero);
     }
 
-    /// <summary>Whether the static world may be kept at all: not while grass bends and is cut, nor while water moves.</summary>
+    /// <summary>
+    /// Whether the static world may be kept at all: not while grass bends and is cut, nor while
+    /// water moves; and only when it is worth it: copying the window's pixels costs more than
+    /// drawing a few hundred triangles and a sky (a menu's backdrop).
+    /// </summary>
     private bool StaticLayerAllowed()
     {
-        if (Batches.Fields.Count > 0)
+        if (Batches.Fields.Count > 0 || _staticTriangles < TrianglesWorthKeeping)
         {
             return false;
         }
@@ -754,9 +770,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// frame is presented); handed over early, a pass that covers much of the window is filled
     /// while this thread goes on sending the rest, instead of after it.
     /// </summary>
-    private static void HandToRasteriser()
+    /// <remarks>
+    /// A handover has a price (the GL keeps only a couple of batches in flight; a third waits for
+    /// the first to be filled), so it is made only after a good deal of drawing
+    /// (<see cref="TrianglesWorthHandingOver"/>), or when <paramref name="force"/>d after a pass
+    /// that covers the window.
+    /// </remarks>
+    private void HandToRasteriser(bool force)
     {
+        // Not over grass: its chunks are patched as it is cut, and a patch made while the batch
+        // that drew them is being filled waits for it (measured: the overview of 40,000 tufts
+        // drew at two thirds of its frame rate with handovers).
+        if (Batches.Fields.Count > 0 || (!force && GpuMesh.IndicesDrawn - _indicesHandedOver < TrianglesWorthHandingOver * 3))
+        {
+            return;
+        }
+        _indicesHandedOver = GpuMesh.IndicesDrawn;
         Rlgl.DrawRenderBatchActive();
+        // raylib's batch may have bound its own program: the next draw binds ours again.
+        ProgramLost();
         if (_noGlFlush)
         {
             return;
@@ -776,6 +808,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     private static bool _noGlFlush;
+
+    /// <summary>The triangles sent since the last handover that make another worth its price.</summary>
+    public const int TrianglesWorthHandingOver = 3000;
+
+    private long _indicesHandedOver;
 
     [DllImport("libGL.so.1", EntryPoint = "glFlush")]
     private static extern void GlFlush();
