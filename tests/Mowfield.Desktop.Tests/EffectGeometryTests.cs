@@ -44,13 +44,13 @@ public sealed class EffectGeometryTests : IDisposable
     }
 
     /// <summary>A trail left by an object stepped through <paramref name="path"/>, one point a frame.</summary>
-    private TrailRenderer Trail(Vector3[] path, ColorGradient gradient)
+    private TrailRenderer Trail(Vector3[] path, ColorGradient gradient, float seconds = 0.2f)
     {
         var obj = _world.CreateObject("Bullet");
         obj.Transform.Position = path[0];
         var trail = obj.AddComponent<TrailRenderer>(t =>
         {
-            t.TrailTime = 0.2f;
+            t.TrailTime = seconds;
             t.StartWidth = 0.1f;
             t.EndWidth = 0f;
             t.MinVertexDistance = 0f;
@@ -110,6 +110,7 @@ public sealed class EffectGeometryTests : IDisposable
         get
         {
             var straight = Enumerable.Range(0, 11).Select(i => new Vector3(0.37f * i, 7f, 0.1f * i)).ToArray();
+            var far = Enumerable.Range(0, EffectGeometry.MaxMergedSegments + 6).Select(i => new Vector3(0.37f * i, 7f, 0f)).ToArray();
             var bent = Enumerable.Range(0, 6).Select(i => new Vector3(0.4f * i, 0f, 0f))
                 .Concat(Enumerable.Range(1, 5).Select(i => new Vector3(2f, 0f, 0.4f * i))).ToArray();
             // Straight but speeding up: colour and width no longer change evenly along the line.
@@ -119,6 +120,7 @@ public sealed class EffectGeometryTests : IDisposable
             return new()
             {
                 { "a bullet's straight flight is one quad", straight, true, true, 1 },
+                { "a long flight goes in stretches of a bounded length", far, true, true, 2 },
                 { "a bend keeps its corner", bent, false, false, 2 },
                 { "speeding up keeps its colour steps", speeding, true, false, 2 },
                 { "speeding up keeps its narrowing steps", speeding, false, true, 2 },
@@ -132,7 +134,8 @@ public sealed class EffectGeometryTests : IDisposable
     public void StraightStretchesOfATrailMergeWhereTheyLookTheSame(string path, Vector3[] points, bool fades, bool narrows, int quads)
     {
         var geometry = new EffectGeometry();
-        var trail = Trail(points, fades ? Fading : ColorGradient.Constant(Color.White));
+        // A point a frame: the trail keeps them all, and its colour and width change visibly between them.
+        var trail = Trail(points, fades ? Fading : ColorGradient.Constant(Color.White), seconds: MathF.Max(0.2f, points.Length / 30f));
         trail.EndWidth = narrows ? 0f : trail.StartWidth;
         geometry.AddTrail(trail, Eye);
 

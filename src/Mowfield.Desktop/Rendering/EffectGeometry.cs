@@ -363,9 +363,18 @@ internal sealed class EffectGeometry
             {
                 break;
             }
-            while (end + 1 < n && end + 1 - start <= MaxMergedSegments && Straight(start, end + 1))
+            // Most trails are a bullet's, straight all along: try the longest stretch first.
+            var far = Math.Min(n - 1, start + MaxMergedSegments);
+            if (far > end && Straight(start, far))
             {
-                end++;
+                end = far;
+            }
+            else
+            {
+                while (end + 1 < far && Straight(start, end + 1))
+                {
+                    end++;
+                }
             }
             var c0 = EffectVertex.Pack(colours[start]);
             var c1 = EffectVertex.Pack(colours[end]);
