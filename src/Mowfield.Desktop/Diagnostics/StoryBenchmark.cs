@@ -176,7 +176,7 @@ public static class StoryBenchmark
             for (var p = 0; p < PassTimes.PassCount; p++)
             {
                 var ms = passes.Milliseconds((RenderPass)p);
-                Console.WriteLine($"  {"  drawing pass: " + PassNames[p],-58} {ms,9:0.00} {"ms",-4} {ms / total:0%}");
+                Console.WriteLine($"  {"  drawing pass: " + PassNames[p],-58} {ms,9:0.00} {"ms",-4} {ms / total,-8:0%} {passes.Triangles((RenderPass)p):#,0} triangles");
             }
         }
         finally

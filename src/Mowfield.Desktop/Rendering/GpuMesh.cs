@@ -120,6 +120,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         SourceVersion = mesh.Version;
     }
 
+    /// <summary>Indices sent by every mesh kept on the GPU since the program started (three to a triangle).</summary>
+    public static long IndicesDrawn { get; private set; }
+
     public void Draw()
     {
         if (!IsLoaded || IndexCount == 0)
@@ -128,6 +131,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         Rlgl.EnableVertexArray(_mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+        IndicesDrawn += IndexCount;
         Rlgl.DisableVertexArray();
     }
 
@@ -140,6 +144,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         Rlgl.EnableVertexArray(_mesh.VaoId);
         Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
+        IndicesDrawn += indexCount;
         Rlgl.DisableVertexArray();
     }
 

@@ -28,7 +28,9 @@ public sealed class PassTimes
     public static readonly int PassCount = Enum.GetValues<RenderPass>().Length;
 
     private readonly long[] _ticks = new long[PassCount];
+    private readonly long[] _indices = new long[PassCount];
     private long _last;
+    private long _lastIndices;
 
     public bool Enabled { get; set; }
 
@@ -43,6 +45,7 @@ public sealed class PassTimes
         }
         Finish();
         _last = Stopwatch.GetTimestamp();
+        _lastIndices = GpuMesh.IndicesDrawn;
         Frames++;
     }
 
@@ -57,14 +60,20 @@ public sealed class PassTimes
         var now = Stopwatch.GetTimestamp();
         _ticks[(int)pass] += now - _last;
         _last = now;
+        _indices[(int)pass] += GpuMesh.IndicesDrawn - _lastIndices;
+        _lastIndices = GpuMesh.IndicesDrawn;
     }
 
     /// <summary>Mean milliseconds a frame spent in <paramref name="pass"/>.</summary>
     public double Milliseconds(RenderPass pass) => Frames == 0 ? 0 : _ticks[(int)pass] * 1000.0 / Stopwatch.Frequency / Frames;
 
+    /// <summary>Mean triangles a frame sent in <paramref name="pass"/> from meshes kept on the GPU (raylib's own batch not counted).</summary>
+    public double Triangles(RenderPass pass) => Frames == 0 ? 0 : _indices[(int)pass] / 3.0 / Frames;
+
     public void Reset()
     {
         Array.Clear(_ticks);
+        Array.Clear(_indices);
         Frames = 0;
     }
 

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Mowfield.Desktop.Rendering;
 
 /// <summary>
-/// The lit shader's variants: one program per set of material choices (lit, pattern, two-sided)
-/// and scene fog, compiled the first time it is needed. Switching programs sets the camera's
+/// The lit shader's variants: one program per set of material choices (lit, pattern, two-sided,
+/// bending, waves) and scene fog, compiled the first time it is needed. Switching programs sets the camera's
 /// uniforms on the new one once per camera.
 /// </summary>
 public sealed partial class SceneRenderer
@@ -14,7 +14,7 @@ public sealed partial class SceneRenderer
     private const int Patterns = 3;
     private const int FogModes = 4;
 
-    private readonly LitProgram?[] _programs = new LitProgram?[2 * Patterns * 2 * FogModes];
+    private readonly LitProgram?[] _programs = new LitProgram?[2 * Patterns * 2 * FogModes * 2 * 2];
     private LitProgram? _current;
     private int _cameraPass;
     private int _fogVariant;
@@ -50,11 +50,13 @@ public sealed partial class SceneRenderer
     /// <summary>Another pass drew with a shader of its own: the next draw enables ours again.</summary>
     private void ProgramLost() => _current = null;
 
-    private void Use(bool lit, int pattern, bool flipBack)
+    /// <param name="bend">With the lean away from the bend actors (grass-like materials).</param>
+    /// <param name="wave">With the travelling wave and its glint (water).</param>
+    private void Use(bool lit, int pattern, bool flipBack, bool bend = false, bool wave = false)
     {
-        var index = ((_fogVariant * Patterns + pattern) * 2 + (flipBack ? 1 : 0)) * 2 + (lit ? 1 : 0);
+        var index = (((((_fogVariant * Patterns + pattern) * 2 + (flipBack ? 1 : 0)) * 2 + (lit ? 1 : 0)) * 2 + (bend ? 1 : 0)) * 2) + (wave ? 1 : 0);
         var program = _programs[index] ??= new LitProgram(
-            Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentVariant(lit, pattern, flipBack, _fogVariant)));
+            Raylib.LoadShaderFromMemory(Shaders.LitVertexVariant(lit, flipBack, bend, wave), Shaders.LitFragmentVariant(lit, pattern, flipBack, _fogVariant)));
         if (!ReferenceEquals(program, _current))
         {
             Rlgl.EnableShader(program.Shader.Id);

@@ -439,7 +439,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             "checker" => 2,
             _ => 0, // a named texture we have no picture for: the plain colour
         };
-        Use(material.Shading is ShadingMode.Lit or ShadingMode.Transparent, pattern, material.DoubleSided && !bend);
+        var wave = MaterialLook.Wave(material, (float)_waveClock);
+        Use(material.Shading is ShadingMode.Lit or ShadingMode.Transparent, pattern, material.DoubleSided && !bend, bend, wave.X != 0f);
         Rlgl.SetUniformMatrix(_loc.Model, Matrix4x4.Transpose(model));
         Matrix4x4.Invert(model, out var inverse);
         // The normal matrix is the inverse transpose; raylib wants it transposed once more.
@@ -447,7 +448,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var c = material.Color;
         SetVec4(_loc.Tint, new Vector4(c.R, c.G, c.B, c.A));
         SetVec3(_loc.Emission, MaterialLook.Emission(material));
-        SetVec4(_loc.Wave, MaterialLook.Wave(material, (float)_waveClock));
+        SetVec4(_loc.Wave, wave);
         SetFloat(_loc.Bend, bend ? 1f : 0f);
         SetVec4(_loc.Rim, _rimOn ? _rim : Vector4.Zero);
         if (pattern != 0)

@@ -5,8 +5,16 @@ internal static class Shaders
 {
     public const int MaxBendActors = 8;
 
+    /// <summary>
+    /// The lit shader's vertices for one set of choices. A software GL runs a branch's body for
+    /// every vertex even when a uniform turns it off, so the light (for unlit materials), the back
+    /// faces' light (for one-sided ones), the lean of bending materials and the waves of water are
+    /// compiled in only where a material needs them.
+    /// </summary>
+    public static string LitVertexVariant(bool lit, bool flipBack, bool bend, bool wave) =>
+        $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define FLIP_BACK {(flipBack ? 1 : 0)}\n#define BEND {(bend ? 1 : 0)}\n#define WAVE {(wave ? 1 : 0)}\n{LitVertex}";
+
     public const string LitVertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -42,6 +50,7 @@ internal static class Shaders
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragTexCoord = vertexTexCoord;
+        #if BEND
             if (bend > 0.5)
             {
                 // Lean away from each nearby actor, more at the tip than at the root.
@@ -60,7 +69,9 @@ internal static class Shaders
                 }
                 world.xyz += push * w;
             }
+        #endif
             vec3 normal = normalize(mat3(matNormal) * vertexNormal);
+        #if WAVE
             if (wave.x != 0.0)
             {
                 // "_Amp": the surface rises and falls in a travelling wave along x and z, and its
@@ -70,12 +81,19 @@ internal static class Shaders
                 float slope = wave.x * wave.y * cos(phase);
                 normal = normalize(normal + vec3(-slope, 0.0, -slope * 0.6));
             }
-            vec3 toEye = normalize(cameraPos - world.xyz);
+        #endif
             fragWorld = world.xyz;
+        #if LIT
+            vec3 toEye = normalize(cameraPos - world.xyz);
             // Lit at the vertices: the world is made of flat faces, where this is exact, and the
             // pixels (most of a frame's cost on a software GL) only scale the colour.
             fragLight = lightFor(normal);
+        #if FLIP_BACK
             fragLightBack = lightFor(-normal);
+        #else
+            fragLightBack = fragLight;
+        #endif
+        #if WAVE
             if (wave.x != 0.0)
             {
                 // The glint of the bright sky ahead on the slopes of the waves: it runs with them.
@@ -83,9 +101,14 @@ internal static class Shaders
                 float shine = pow(max(dot(normal, normalize(toEye - glint)), 0.0), 28.0);
                 fragLight += lightColor * shine * 1.6;
             }
+        #endif
             // Rim: edges turned away from the eye catch the sky's light, so figures stand out of dusk and night.
             float edge = 1.0 - clamp(dot(normal, toEye), 0.0, 1.0);
             fragLight += rim.rgb * (edge * edge * rim.w);
+        #else
+            fragLight = vec3(1.0);
+            fragLightBack = fragLight;
+        #endif
             fragColor = vertexColor;
             gl_Position = matViewProj * world;
         }
