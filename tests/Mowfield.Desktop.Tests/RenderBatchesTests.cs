@@ -242,6 +242,30 @@ public class RenderBatchesTests
         Assert.Same(shared, Assert.Single(unused));
     }
 
+    /// <summary>A face's meshes are its own: when the character goes, so do the coarse copies drawn far away.</summary>
+    [Fact]
+    public void AMeshGivenUpTakesItsCoarseCopiesAlongUnlessOneIsDrawnOnItsOwn()
+    {
+        using var f = new Fixture();
+        var rough = Meshes.Sphere(0.5f, 6, 4, "rough");
+        var middle = Meshes.Sphere(0.5f, 12, 8, "middle").WithCoarse(rough);
+        var fine = Meshes.Sphere(0.5f, 24, 16, "fine").WithCoarse(middle);
+        var near = f.Tuft(1, 1, fine, isStatic: false);
+        var alone = f.Tuft(2, 2, rough, isStatic: false);
+        f.Frame();
+        var unused = new List<Mesh>();
+        f.World.Destroy(near.SceneObject);
+        f.Frame();
+        f.Batches.DrainUnusedMeshes(unused);
+        Assert.Equal([fine, middle], unused);
+
+        unused.Clear();
+        f.World.Destroy(alone.SceneObject);
+        f.Frame();
+        f.Batches.DrainUnusedMeshes(unused);
+        Assert.Same(rough, Assert.Single(unused));
+    }
+
     [Theory]
     [InlineData(ShadingMode.Lit, true)]
     [InlineData(ShadingMode.Unlit, true)]

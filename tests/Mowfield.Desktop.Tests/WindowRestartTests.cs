@@ -125,41 +125,4 @@ public class WindowRestartTests(ITestOutputHelper output)
         Assert.True(world.GetSystem<EventSystem>().WorldCanvases.Count > 1, "no health bars over the enemies");
         Assert.True(drawing == 0 && interfaceBytes == 0, $"over {measured} frames the 3D view allocated {drawing} bytes, the interface {interfaceBytes}");
     }
-
-    /// <summary>A small window with the program's renderers over a world set to play the busiest story level.</summary>
-    private sealed class StoryWindow : IDisposable
-    {
-        private readonly UiFonts _fonts;
-
-        public StoryWindow(string title)
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(270, 480, title);
-            Assert.True(Raylib.IsWindowReady(), "the window did not open");
-            _fonts = new UiFonts();
-            World = new World(5, new MemoryPreferenceStore());
-            Renderer = new SceneRenderer(World.Log, _fonts);
-            Ui = new UiRenderer(_fonts);
-            World.Services.Register<ITextMeasurer>(new FontTextMeasurer(_fonts));
-            World.Scenes.Catalogue = MowfieldContent.CreateCatalogue();
-            World.GetSystem<InputSystem>().SetScreenSize(270, 480);
-            World.GetSystem<EventSystem>();
-            World.DontDestroyOnLoad(World.CreateObject("GameSettings").AddComponent<GameSettings>().SceneObject);
-            World.Step(1f / 60f);
-            GameSettings.SelectedLevelId = StoryLevels.BusiestCoverLevelId;
-            World.Prefs.SetInt(LevelManager.TutorialKey, 1);
-        }
-
-        public World World { get; }
-        public SceneRenderer Renderer { get; }
-        public UiRenderer Ui { get; }
-
-        public void Dispose()
-        {
-            Renderer.Dispose();
-            World.Dispose();
-            _fonts.Dispose();
-            Raylib.CloseWindow();
-        }
-    }
 }

@@ -31,7 +31,45 @@ public static class StoryBenchmark
         "blob shadows", "transparent", "interface", "presenting",
     ];
 
+    /// <summary>getrusage's "this thread only".</summary>
+    private const int UsageOfThisThread = 1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "getrusage")]
+    private static extern unsafe int GetRusage(int who, long* usage);
+
+    /// <summary>
+    /// Processor time this thread has used, in milliseconds (user and system). Unlike the clock it
+    /// does not count time lost to other programs, so it stays steady on a busy machine.
+    /// </summary>
+    private static unsafe double ThreadMilliseconds()
+    {
+        // struct rusage starts with two timevals (seconds, microseconds): user time, then system time.
+        var usage = stackalloc long[18];
+        return GetRusage(UsageOfThisThread, usage) != 0 ? 0 : usage[0] * 1000.0 + usage[1] / 1000.0 + usage[2] * 1000.0 + usage[3] / 1000.0;
+    }
+
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Frames per second over <paramref name="frames"/> frames, with the processor time a frame of the main thread and of the rest of the process.</summary>
+    private static (double Fps, double MainMs, double OthersMs) MeasureFrames(int frames, SceneRenderer renderer, Action frame, bool keepLayer)
+    {
+        renderer.KeepStaticLayer = keepLayer;
+        // Two frames to find the view still and keep the level again.
+        frame();
+        frame();
+        var main = ThreadMilliseconds();
+        var process = Process.GetCurrentProcess().TotalProcessorTime;
+        var start = Stopwatch.GetTimestamp();
+        for (var f = 0; f < frames; f++)
+        {
+            frame();
+        }
+        var fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var mainMs = (ThreadMilliseconds() - main) / frames;
+        var processMs = (Process.GetCurrentProcess().TotalProcessorTime - process).TotalMilliseconds / frames;
+        renderer.KeepStaticLayer = true;
+        return (fps, mainMs, processMs - mainMs);
+    }
 
     public static int Run(LaunchOptions options, BenchmarkVerdict verdict)
     {
@@ -129,22 +167,20 @@ public static class StoryBenchmark
             FramesUntil(() => false, 600);
 
             const int frames = 300;
+            // As played: the camera holds still behind the cover, so the level is copied from its
+            // kept picture. Then the same frames with the level drawn in full, as when the view moves.
             stepTicks = 0;
             drawTicks = 0;
             var built = pool.BuiltCount;
             stepBytes = 0;
             drawBytes = 0;
-            var start = Stopwatch.GetTimestamp();
-            for (var f = 0; f < frames; f++)
-            {
-                Frame();
-            }
-            var fps = frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var (fps, mainMs, othersMs) = MeasureFrames(frames, renderer, Frame, keepLayer: true);
             var stepBytesPerFrame = stepBytes / (double)frames;
             var drawBytesPerFrame = drawBytes / (double)frames;
             var grown = pool.BuiltCount - built;
             var measuredStep = Ms(stepTicks) / frames;
             var measuredDraw = Ms(drawTicks) / frames;
+            var (movingFps, movingMain, movingOthers) = MeasureFrames(frames, renderer, Frame, keepLayer: false);
             // The same frames again, each pass waited for, to see where the drawing goes.
             renderer.Passes.Enabled = true;
             for (var f = 0; f < 120; f++)
@@ -163,6 +199,9 @@ public static class StoryBenchmark
             Console.WriteLine($"  {"story level frames per second",-58} {fps,9:0.00} {"fps",-4} {">= " + FpsBudget,-8} {verdict.Judge("story level frames per second", fps, "fps", ">= " + FpsBudget, fps >= FpsBudget)}");
             var frame = measuredStep + measuredDraw;
             Console.WriteLine($"  {"of a frame: simulation / drawing and presenting",-58} {measuredStep,9:0.00} {"ms",-4} {measuredStep / frame,-8:0%} {measuredDraw:0.00} ms, {measuredDraw / frame:0%}");
+            Console.WriteLine($"  {"processor time a frame: main thread / the GL's other threads",-58} {mainMs,9:0.00} {"ms",-4} {"",-8} {othersMs:0.00} ms");
+            // Shown, not judged: the frames a moving view draws (the level drawn again every frame).
+            Console.WriteLine($"  {"the same, the level drawn in full (a moving view): fps",-58} {movingFps,9:0.00} {"fps",-4} {"",-8} {movingMain:0.00} ms / {movingOthers:0.00} ms");
             Console.WriteLine($"  {"bullets built during the measurement (pool prewarmed)",-58} {grown,9} {"",-4} {"0",-8} {verdict.Judge("story level bullets built during the measurement", grown, "", "0", grown == 0)}");
             // Shown, not judged: rare events (a look first seen, a pool or table growing) still allocate a little.
             Console.WriteLine($"  {"bytes allocated a frame: simulation / drawing",-58} {stepBytesPerFrame,9:0.#} {"B",-4} {"",-8} {drawBytesPerFrame:0.#} B");

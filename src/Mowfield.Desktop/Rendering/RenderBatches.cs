@@ -121,6 +121,9 @@ public sealed class RenderBatches
 
     public int StaticCount { get; private set; }
 
+    /// <summary>Bumped whenever a merge or a drop changes the static world's geometry.</summary>
+    public long Generation { get; private set; }
+
     /// <summary>Applies a drained journal, in order.</summary>
     public void Apply(List<(Renderer Renderer, RenderChange Change)> changes)
     {
@@ -151,15 +154,24 @@ public sealed class RenderBatches
 
     /// <summary>
     /// Meshes no dynamic renderer draws any more, since the last call (the drawing side frees their
-    /// buffers). A mesh that came back into use in the meantime is left out.
+    /// buffers), with the coarse copies drawn in their place. A mesh that came back into use in the
+    /// meantime is left out, and so is a copy that a renderer draws as its own mesh.
     /// </summary>
     public void DrainUnusedMeshes(List<Mesh> into)
     {
         foreach (var mesh in _unusedMeshes)
         {
-            if (!_dynamicMeshes.ContainsKey(mesh))
+            if (_dynamicMeshes.ContainsKey(mesh))
             {
-                into.Add(mesh);
+                continue;
+            }
+            into.Add(mesh);
+            for (var coarse = mesh.Coarse; coarse != null; coarse = coarse.Coarse)
+            {
+                if (!_dynamicMeshes.ContainsKey(coarse))
+                {
+                    into.Add(coarse);
+                }
             }
         }
         _unusedMeshes.Clear();
@@ -185,6 +197,10 @@ public sealed class RenderBatches
             }
         }
         var n = _dirty.Count;
+        if (n > 0)
+        {
+            Generation++;
+        }
         foreach (var b in _dirty)
         {
             if (b.Members.Count == 0)

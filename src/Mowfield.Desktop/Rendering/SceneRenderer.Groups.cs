@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mowfield.Engine.Rendering;
 using EngineMesh = Mowfield.Engine.Rendering.Mesh;
 using Material = Mowfield.Engine.Rendering.Material;
@@ -43,35 +44,47 @@ public sealed partial class SceneRenderer
     private int _groupFrame;
 
     /// <summary>
-    /// Coarser copies of the shared round primitives the characters are built of, for bodies
-    /// far enough away that a part covers a few pixels: there the extra facets of the full mesh
-    /// fall inside a pixel and only cost triangles (a far enemy is a few thousand).
+    /// Below this radius on screen, in pixels, a mesh is drawn from its coarse copy (see
+    /// <see cref="EngineMesh.Coarse"/>); each further copy down the chain takes over at half the
+    /// size of the one before. There the facets the full mesh adds fall inside a pixel or two and
+    /// only cost triangles. At 540x960 the story level's enemies across the roofs draw coarse, the
+    /// player in cover keeps its body and face in full (only its hands and neck, a few pixels
+    /// across, go coarse).
     /// </summary>
-    private static readonly Dictionary<EngineMesh, EngineMesh> Coarse = new(ReferenceEqualityComparer.Instance)
-    {
-        [Meshes.UnitSphere] = Meshes.Sphere(0.5f, 10, 8, "Sphere (far)"),
-        [Meshes.UnitCapsule] = Meshes.Capsule(0.5f, 2f, 10, 4, "Capsule (far)"),
-        [ShotMeshes.StandardBullet] = ShotMeshes.Bullet(0.06f, 0.32f, 6),
-    };
-
-    /// <summary>Below this radius on screen, in pixels, a part is drawn from its coarse copy.</summary>
-    private const float CoarseBelowPixels = 16f;
+    internal const float CoarseBelowPixels = 20f;
 
     /// <summary>Screen pixels per unit of size at distance 1 in the camera being drawn (0: orthographic, never coarse).</summary>
     private float _pixelsPerUnitAtOne;
 
-    /// <summary>The mesh to draw a renderer's opaque parts with: its coarse copy when it is small on screen.</summary>
-    private EngineMesh Detail(MeshRenderer mr, EngineMesh mesh, Vector3 cameraPosition)
+    /// <summary>The mesh to draw a renderer's opaque parts with: a coarse copy when it is small on screen.</summary>
+    private EngineMesh Detail(MeshRenderer mr, EngineMesh mesh, Vector3 cameraPosition) =>
+        _pixelsPerUnitAtOne > 0f && mesh.Coarse != null
+            ? ForScreenRadius(mesh, ScreenRadius(mesh, mr.Transform.LocalToWorld, cameraPosition, _pixelsPerUnitAtOne))
+            : mesh;
+
+    /// <summary>
+    /// The radius in pixels of the ball round <paramref name="mesh"/> placed by <paramref name="localToWorld"/>
+    /// (or of its <see cref="EngineMesh.DetailRadius"/>): from the mesh's own bounds, not the box round
+    /// it in the world, so a part does not change copies as it turns.
+    /// </summary>
+    internal static float ScreenRadius(EngineMesh mesh, in Matrix4x4 localToWorld, Vector3 cameraPosition, float pixelsPerUnitAtOne)
     {
-        if (_pixelsPerUnitAtOne > 0f && Coarse.TryGetValue(mesh, out var coarse))
+        var scale = MathF.Sqrt(MathF.Max(new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).LengthSquared(),
+            MathF.Max(new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).LengthSquared(),
+                new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).LengthSquared())));
+        var radius = (mesh.DetailRadius > 0f ? mesh.DetailRadius : (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f) * scale;
+        var distance = Vector3.Distance(Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, localToWorld), cameraPosition);
+        return distance <= radius ? float.PositiveInfinity : radius * pixelsPerUnitAtOne / distance;
+    }
+
+    /// <summary>The copy of <paramref name="mesh"/> to draw at <paramref name="pixels"/> of radius on screen.</summary>
+    internal static EngineMesh ForScreenRadius(EngineMesh mesh, float pixels)
+    {
+        var below = CoarseBelowPixels;
+        while (pixels < below && mesh.Coarse is { } coarse && coarse.SubMeshCount == mesh.SubMeshCount)
         {
-            var (min, max) = mr.Bounds;
-            var radius = (max - min).Length() * 0.5f;
-            var distance = Vector3.Distance((min + max) * 0.5f, cameraPosition);
-            if (radius * _pixelsPerUnitAtOne < CoarseBelowPixels * distance)
-            {
-                return coarse;
-            }
+            mesh = coarse;
+            below *= 0.5f;
         }
         return mesh;
     }
@@ -153,6 +166,20 @@ public sealed partial class SceneRenderer
         _activeGroups.Clear();
     }
 
+    /// <summary>
+    /// The vertices each slot of a mesh uses and its indices into them, worked out once per version
+    /// of the mesh and kept with it, not with the look: a look given up when its mesh went out of
+    /// use (the shots of a wave all landed) is met again without working them out anew.
+    /// </summary>
+    private sealed class SlotVertices
+    {
+        public int Version = -1;
+        public int[]?[] Used = [];
+        public int[]?[] Indices = [];
+    }
+
+    private static readonly ConditionalWeakTable<EngineMesh, SlotVertices> SlotCache = new();
+
     /// <summary>The vertices a slot uses and its indices into them (the whole mesh: all, as they are).</summary>
     private static void Prepare(DrawGroup group, EngineMesh mesh, int slot)
     {
@@ -161,6 +188,19 @@ public sealed partial class SceneRenderer
         {
             group.Used = null;
             group.Indices = mesh.Indices;
+            return;
+        }
+        var cache = SlotCache.GetValue(mesh, static _ => new SlotVertices());
+        if (cache.Version != mesh.Version || cache.Used.Length != mesh.SubMeshCount)
+        {
+            cache.Version = mesh.Version;
+            cache.Used = new int[]?[mesh.SubMeshCount];
+            cache.Indices = new int[]?[mesh.SubMeshCount];
+        }
+        if (cache.Used[slot] is { } known)
+        {
+            group.Used = known;
+            group.Indices = cache.Indices[slot]!;
             return;
         }
         var sub = mesh.SubMeshes[slot];
@@ -178,8 +218,8 @@ public sealed partial class SceneRenderer
             }
             indices[i] = local;
         }
-        group.Used = [.. used];
-        group.Indices = indices;
+        group.Used = cache.Used[slot] = [.. used];
+        group.Indices = cache.Indices[slot] = indices;
     }
 
     /// <summary>Gives back the buffers of looks unseen for a while or whose mesh nothing draws any more.</summary>

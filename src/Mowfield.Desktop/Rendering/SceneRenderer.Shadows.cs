@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Mowfield.Engine.Rendering;
 using Raylib_cs;
+using EngineMesh = Mowfield.Engine.Rendering.Mesh;
 
 namespace Mowfield.Desktop.Rendering;
 
@@ -95,6 +96,17 @@ public sealed unsafe partial class SceneRenderer
         return true;
     }
 
+    /// <summary>
+    /// The mesh a part's cast shadow is flattened from, or null when it casts none (hidden, unlit, not
+    /// in the camera's layers, told not to, or too big to stream). A shadow is an outline, so it
+    /// comes from the coarsest copy of the part: the facets of the full mesh would not show in it.
+    /// </summary>
+    internal static EngineMesh? ShadowShape(MeshRenderer mr, uint mask) =>
+        mr.IsActiveAndEnabled && mr.CastShadows && mr.Mesh?.Coarsest is { } mesh && mesh.Vertices.Length <= RenderBatches.MaxVertices
+            && mr.SharedMaterial is { Shading: ShadingMode.Lit } && (mask & (1u << mr.SceneObject.Layer)) != 0
+            ? mesh
+            : null;
+
     /// <summary>Gathers the cast shadows of the moving owners in view and draws them in one call.</summary>
     private void DrawCastShadows(Vector3 eye, IReadOnlyList<BlobShadow> shadows, uint mask, in Frustum frustum, Engine.Core.Color colour)
     {
@@ -142,8 +154,7 @@ public sealed unsafe partial class SceneRenderer
             var any = false;
             foreach (var mr in _parts)
             {
-                if (!mr.IsActiveAndEnabled || mr.Mesh is not { } mesh || mesh.Vertices.Length > RenderBatches.MaxVertices
-                    || mr.SharedMaterial is not { Shading: ShadingMode.Lit } || (mask & (1u << mr.SceneObject.Layer)) == 0)
+                if (ShadowShape(mr, mask) is not { } mesh)
                 {
                     continue;
                 }

@@ -77,6 +77,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public int ChunksCulled { get; private set; }
 
+    private readonly StaticLayer _staticLayer = new();
+
+    /// <summary>Whether a still view copies the static world from its kept picture (off: every frame draws it, for measuring).</summary>
+    public bool KeepStaticLayer { get; set; } = true;
+
+    /// <summary>What the last frame did with the static world and the sky.</summary>
+    public StaticLayerUse StaticLayerUsed { get; private set; }
+
+    /// <summary>Frames whose static world was copied from the kept picture.</summary>
+    public long StaticLayerReplays => _staticLayer.Replays;
+
     /// <summary>Takes in what changed in the render world and merges the chunks that need it.</summary>
     public void Sync(RenderWorld world)
     {
@@ -86,6 +97,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             ReleaseBatches();
             Batches = new RenderBatches();
             _world = world;
+            _staticLayer.Forget();
         }
         _changes.Clear();
         if (world.DrainChanges(_changes) && Batches.Batches.Count + Batches.Dynamic.Count + Batches.Fields.Count > 0)
@@ -93,6 +105,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             // The render world dropped its journal: what follows is everything, so start over.
             ReleaseBatches();
             Batches = new RenderBatches();
+            _staticLayer.Forget();
         }
         Batches.Apply(_changes);
         Batches.RebuildDirty();
@@ -171,9 +184,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var viewProj = view * projection;
         var frustum = Frustum.FromViewProjection(viewProj);
 
+        var background = ToRaylib(camera.ClearToSky ? settings.DrawnSkyHorizon : camera.BackgroundColor);
         if (first)
         {
-            Raylib.ClearBackground(ToRaylib(camera.ClearToSky ? settings.DrawnSkyHorizon : camera.BackgroundColor));
+            Raylib.ClearBackground(background);
         }
         else
         {
@@ -191,6 +205,44 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var cameraPosition = camera.Transform.Position;
         _pixelsPerUnitAtOne = camera.Orthographic ? 0f : height / (2f * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f));
         _transparent.Clear();
+
+        // A still view over an unchanged level copies the static world and the sky from the
+        // layer kept of them; the first still frame draws that layer.
+        var use = first && MergeStatic && KeepStaticLayer
+            ? _staticLayer.Decide(StaticState(world, camera, viewProj, width, height, background), StaticLayerAllowed())
+            : StaticLayerUse.Draw;
+        if (use == StaticLayerUse.Record)
+        {
+            if (_staticLayer.BeginRecord(width, height, background))
+            {
+                DrawStaticWorld(mask, frustum, camera, settings, aspect);
+                _staticLayer.EndRecord();
+            }
+            else
+            {
+                use = StaticLayerUse.Draw;
+            }
+            ProgramLost();
+        }
+        else if (use == StaticLayerUse.Replay)
+        {
+            _staticLayer.Replay();
+        }
+        if (use != StaticLayerUse.Draw)
+        {
+            // Its depth came with it: the bodies drawn next are hidden behind walls as before.
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+        }
+        if (use != StaticLayerUse.Draw)
+        {
+            // The copy covers the whole window: its pixels are filled while the bodies are sent.
+            HandToRasteriser();
+        }
+        Passes.Mark(RenderPass.Static);
+        StaticLayerUsed = use;
         var dynamic = Batches.Dynamic;
         for (var i = 0; i < dynamic.Count; i++)
         {
@@ -223,20 +275,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Passes.Mark(RenderPass.Dynamic);
         // The merged world after the bodies in front of it, nearest chunks first: on a software GL
         // the depth test then skips shading what those already cover.
-        if (MergeStatic)
+        if (use == StaticLayerUse.Draw && MergeStatic)
         {
-            DrawStatic(mask, frustum, camera.Transform.Position);
+            DrawStaticWorld(mask, frustum, camera, settings, aspect);
         }
-        if (MergeStatic && Batches.Fields.Count > 0)
+        if (use == StaticLayerUse.Draw && MergeStatic)
         {
-            var drawn = _tufts.Draw(Batches.Fields, mask, frustum, settings.FullyFoggedDistance, _tuftLight, _bendActors);
-            DrawCalls += drawn;
-            ChunksDrawn += _tufts.ChunksDrawn;
-            ChunksCulled += _tufts.ChunksCulled;
-            if (drawn > 0)
-            {
-                ProgramLost();
-            }
+            // The level's pixels are filled while the effects, shadows and interface are sent.
+            HandToRasteriser();
         }
         Passes.Mark(RenderPass.Static);
         if (!MergeStatic)
@@ -259,12 +305,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawTuftsOneByOne(mask, frustum);
         }
 
-        if (camera.ClearToSky)
+        if (camera.ClearToSky && !MergeStatic)
         {
-            // After the opaque world, at the far plane: only the pixels nothing covers are shaded.
-            Rlgl.DisableShader();
-            DrawSky(camera, settings, aspect);
-            ProgramLost();
+            DrawSkyBehind(camera, settings, aspect);
         }
         Passes.Mark(RenderPass.Sky);
         if (_effects != null)
@@ -301,6 +344,37 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>The merged static world, the tuft fields and the sky behind them.</summary>
+    private void DrawStaticWorld(uint mask, in Frustum frustum, Camera camera, RenderSettings settings, float aspect)
+    {
+        DrawStatic(mask, frustum, camera.Transform.Position);
+        if (Batches.Fields.Count > 0)
+        {
+            var drawn = _tufts.Draw(Batches.Fields, mask, frustum, settings.FullyFoggedDistance, _tuftLight, _bendActors);
+            DrawCalls += drawn;
+            ChunksDrawn += _tufts.ChunksDrawn;
+            ChunksCulled += _tufts.ChunksCulled;
+            if (drawn > 0)
+            {
+                ProgramLost();
+            }
+        }
+        Passes.Mark(RenderPass.Static);
+        if (camera.ClearToSky)
+        {
+            DrawSkyBehind(camera, settings, aspect);
+        }
+        Passes.Mark(RenderPass.Sky);
+    }
+
+    /// <summary>After the opaque world, at the far plane: only the pixels nothing covers are shaded.</summary>
+    private void DrawSkyBehind(Camera camera, RenderSettings settings, float aspect)
+    {
+        Rlgl.DisableShader();
+        DrawSky(camera, settings, aspect);
+        ProgramLost();
     }
 
     private void DrawStatic(uint mask, in Frustum frustum, Vector3 cameraPosition)
@@ -489,23 +563,71 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
-    private void SetCameraUniforms(RenderWorld world, Camera camera, Matrix4x4 viewProj)
+    /// <summary>What the static world's picture depends on this frame (see <see cref="StaticLayerState"/>).</summary>
+    private StaticLayerState StaticState(RenderWorld world, Camera camera, in Matrix4x4 viewProj, int width, int height, Raylib_cs.Color background)
     {
         var s = world.Settings;
-        Rlgl.SetUniformMatrix(_loc.ViewProj, Matrix4x4.Transpose(viewProj));
-        var camPos = camera.Transform.Position;
-        SetVec3(_loc.CameraPos, camPos);
-        Light? sun = null;
+        var sun = Sun(world);
+        long materials = 17;
+        var batches = Batches.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var m = batches[i].Material;
+            materials = materials * 1_000_003 + (m.Version * 16L) + ((int)m.Shading * 2) + (m.DoubleSided ? 1 : 0);
+        }
+        return new StaticLayerState(
+            viewProj, width, height, camera.CullingMask, camera.ClearToSky,
+            new Vector4(background.R, background.G, background.B, background.A),
+            Batches.Generation * 1_000_003 + batches.Count, materials,
+            ToVec3(s.DrawnSkyTop), ToVec3(s.DrawnSkyHorizon), ToVec3(s.DrawnSkyGround),
+            new Vector4(s.FogColor.R, s.FogColor.G, s.FogColor.B, s.FogColor.A),
+            s.Fog ? new Vector4((int)s.FogMode, s.FogDensity, s.FogStartDistance, s.FogEndDistance) : new Vector4(-1f, 0f, 0f, 0f),
+            new Vector3(s.AmbientLight.R, s.AmbientLight.G, s.AmbientLight.B),
+            sun?.Direction ?? Vector3.Zero,
+            sun != null ? new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity : Vector3.Zero);
+    }
+
+    /// <summary>Whether the static world may be kept at all: not while grass bends and is cut, nor while water moves.</summary>
+    private bool StaticLayerAllowed()
+    {
+        if (Batches.Fields.Count > 0)
+        {
+            return false;
+        }
+        var batches = Batches.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var m = batches[i].Material;
+            if (m.GetFloat(ShaderProperties.Amplitude) != 0f || m.GetFloat(ShaderProperties.Bend) > 0.5f)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The scene's sun: its first active directional light.</summary>
+    private static Light? Sun(RenderWorld world)
+    {
         var lights = world.Lights;
         for (var i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
             if (l.Type == LightType.Directional && l.IsActiveAndEnabled)
             {
-                sun = l;
-                break;
+                return l;
             }
         }
+        return null;
+    }
+
+    private void SetCameraUniforms(RenderWorld world, Camera camera, Matrix4x4 viewProj)
+    {
+        var s = world.Settings;
+        Rlgl.SetUniformMatrix(_loc.ViewProj, Matrix4x4.Transpose(viewProj));
+        var camPos = camera.Transform.Position;
+        SetVec3(_loc.CameraPos, camPos);
+        var sun = Sun(world);
         SetSun(sun);
         if (sun != null)
         {
@@ -626,6 +748,38 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
 
 
+    /// <summary>
+    /// Sends what the frame has drawn so far to be filled in now. A software GL only starts filling
+    /// pixels, on its own threads, when a batch of drawing is handed over (at the latest when the
+    /// frame is presented); handed over early, a pass that covers much of the window is filled
+    /// while this thread goes on sending the rest, instead of after it.
+    /// </summary>
+    private static void HandToRasteriser()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_noGlFlush)
+        {
+            return;
+        }
+        try
+        {
+            GlFlush();
+        }
+        catch (DllNotFoundException)
+        {
+            _noGlFlush = true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            _noGlFlush = true;
+        }
+    }
+
+    private static bool _noGlFlush;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);
 
@@ -681,6 +835,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DisposeStory();
         DisposeShadows();
         DisposePrograms();
+        _staticLayer.Dispose();
         _skyGrid?.Dispose();
         _skyGrid = null;
         if (_immediate != null)

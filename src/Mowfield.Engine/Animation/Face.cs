@@ -127,9 +127,17 @@ public sealed class Face : Component
     {
         if (part?.Mesh is { } mesh)
         {
-            part.Mesh = new Mesh(mesh.Name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors);
+            part.Mesh = Copy(mesh);
         }
     }
+
+    /// <summary>A mesh of its own in the same shape, and so its coarse copies, which the face reshapes with it.</summary>
+    private static Mesh Copy(Mesh mesh) =>
+        new(mesh.Name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices, mesh.Colors)
+        {
+            Coarse = mesh.Coarse is { } coarse ? Copy(coarse) : null,
+            DetailRadius = mesh.DetailRadius,
+        };
 
     private void Apply(float dt)
     {

@@ -211,11 +211,12 @@ public static class HumanoidRig
                 break;
             case HumanBone.Head:
                 Part(world, at, "Face", HumanoidMeshes.Head, m.Skin, h);
-                Part(world, at, "Eyes", HumanoidMeshes.EyesIn(look.Eyes), m.Ink, h);
+                // The face lies inside the head's outline, so it leaves the head's shadow as it is.
+                Part(world, at, "Eyes", HumanoidMeshes.EyesIn(look.Eyes), m.Ink, h, casts: false);
                 // The moving parts of the face have meshes of their own, reshaped by its Face.
-                Part(world, at, "Brows", HumanoidMeshes.Brows((int)FaceExpression.Neutral).NewMesh("Brows"), m.Hair, h);
-                Part(world, at, "Mouth", HumanoidMeshes.Mouth((int)FaceExpression.Neutral).NewMesh("Mouth"), m.Ink, h);
-                Part(world, at, "Lids", HumanoidMeshes.LidsOpen.NewMesh("Lids"), m.Skin, h);
+                Part(world, at, "Brows", HumanoidMeshes.Brows((int)FaceExpression.Neutral).NewMesh("Brows"), m.Hair, h, casts: false);
+                Part(world, at, "Mouth", HumanoidMeshes.Mouth((int)FaceExpression.Neutral).NewMesh("Mouth"), m.Ink, h, casts: false);
+                Part(world, at, "Lids", HumanoidMeshes.LidsOpen.NewMesh("Lids"), m.Skin, h, casts: false);
                 if (look.HasHair)
                 {
                     Part(world, at, "HairPart", look.HairStyle == HumanoidHair.Bun ? HumanoidMeshes.BunHair : HumanoidMeshes.ShortHair, m.Hair, h);
@@ -252,7 +253,7 @@ public static class HumanoidRig
     private const float UpperArmTop = 0.068f, ElbowRadius = 0.052f, WristRadius = 0.038f;
     private const float HipRadius = 0.088f, KneeRadius = 0.066f, AnkleRadius = 0.048f;
 
-    private static void Part(World world, Transform bone, string name, Mesh? mesh, Material material, float h)
+    private static void Part(World world, Transform bone, string name, Mesh? mesh, Material material, float h, bool casts = true)
     {
         var obj = world.CreateObject(name, bone);
         obj.Transform.LocalScale = new Vector3(h);
@@ -260,6 +261,7 @@ public static class HumanoidRig
         {
             r.Mesh = mesh;
             r.SharedMaterial = material;
+            r.CastShadows = casts;
         });
     }
 }

@@ -62,6 +62,54 @@ public sealed class Mesh
         Version++;
     }
 
+    private Mesh? _coarse;
+
+    /// <summary>
+    /// The same shape in fewer triangles, with the same sub-meshes, drawn in this mesh's place
+    /// where it is small on screen; it may have a coarser copy of its own. Whoever builds a mesh
+    /// builds its copies with it, so nothing is made while drawing.
+    /// </summary>
+    public Mesh? Coarse
+    {
+        get => _coarse;
+        set
+        {
+            if (value != null && (value == this || value.SubMeshCount != SubMeshCount))
+            {
+                throw new ArgumentException($"Mesh '{Name}': a coarse copy must be another mesh with its {SubMeshCount} sub-meshes.", nameof(value));
+            }
+            _coarse = value;
+        }
+    }
+
+    /// <summary>
+    /// The radius, in the mesh's units, by which its size on screen is judged when a copy is chosen;
+    /// 0 (the default): the ball round its bounds. A small detail on a bigger part (an eye on a
+    /// face) is judged by the part, so it keeps its facets as long as the part is big on screen.
+    /// </summary>
+    public float DetailRadius { get; set; }
+
+    /// <summary>Sets <see cref="Coarse"/> and returns this mesh, for builders that make both at once.</summary>
+    public Mesh WithCoarse(Mesh? coarse)
+    {
+        Coarse = coarse;
+        return this;
+    }
+
+    /// <summary>The last of the coarse copies (the mesh itself when it has none): enough for an outline.</summary>
+    public Mesh Coarsest
+    {
+        get
+        {
+            var mesh = this;
+            while (mesh._coarse is { } next)
+            {
+                mesh = next;
+            }
+            return mesh;
+        }
+    }
+
     /// <summary>Bumped on every change so drawing code can re-upload.</summary>
     public int Version { get; private set; }
 
@@ -209,9 +257,9 @@ public sealed class MeshBuilder
 public static class Meshes
 {
     private static readonly Lazy<Mesh> CubeMesh = new(() => Box(Vector3.One, "Cube"));
-    private static readonly Lazy<Mesh> SphereMesh = new(() => Sphere(0.5f, 16, 12, "Sphere"));
+    private static readonly Lazy<Mesh> SphereMesh = new(() => Sphere(0.5f, 16, 12, "Sphere").WithCoarse(Sphere(0.5f, 10, 8, "Sphere (far)")));
     private static readonly Lazy<Mesh> CylinderMesh = new(() => Cylinder(0.5f, 2f, 16, "Cylinder"));
-    private static readonly Lazy<Mesh> CapsuleMesh = new(() => Capsule(0.5f, 2f, 16, 6, "Capsule"));
+    private static readonly Lazy<Mesh> CapsuleMesh = new(() => Capsule(0.5f, 2f, 16, 6, "Capsule").WithCoarse(Capsule(0.5f, 2f, 10, 4, "Capsule (far)")));
     private static readonly Lazy<Mesh> PlaneMesh = new(() => Plane(10f, 10f, 1, "Plane"));
     private static readonly Lazy<Mesh> QuadMesh = new(() => Quad("Quad"));
     private static readonly Lazy<Mesh> ConeMesh = new(() => Cone(0.5f, 1f, 16, "Cone"));
@@ -332,15 +380,30 @@ public static class Meshes
                 b.AddVertex(center + n * radius, n, new Vector2((float)s / segments, (float)r / rings), color);
             }
         }
+        AddBands(b, start, segments, rings);
+    }
+
+    /// <summary>
+    /// The triangles between rings of <paramref name="segments"/> + 1 vertices from the top pole to
+    /// the bottom one; at a pole one triangle of each quad has no area and is left out.
+    /// </summary>
+    private static void AddBands(MeshBuilder b, int start, int segments, int bands)
+    {
         var stride = segments + 1;
-        for (var r = 0; r < rings; r++)
+        for (var r = 0; r < bands; r++)
         {
             for (var s = 0; s < segments; s++)
             {
                 var a = start + r * stride + s;
                 var c = a + stride;
-                b.AddTriangle(a, a + 1, c + 1);
-                b.AddTriangle(a, c + 1, c);
+                if (r > 0)
+                {
+                    b.AddTriangle(a, a + 1, c + 1);
+                }
+                if (r < bands - 1)
+                {
+                    b.AddTriangle(a, c + 1, c);
+                }
             }
         }
     }
@@ -420,17 +483,7 @@ public static class Meshes
                 b.AddVertex(n * radius + new Vector3(0, offset, 0), n, new Vector2((float)s / segments, (float)r / rings), color);
             }
         }
-        var stride = segments + 1;
-        for (var r = 0; r < rings; r++)
-        {
-            for (var s = 0; s < segments; s++)
-            {
-                var a = start + r * stride + s;
-                var c = a + stride;
-                b.AddTriangle(a, a + 1, c + 1);
-                b.AddTriangle(a, c + 1, c);
-            }
-        }
+        AddBands(b, start, segments, rings);
         return b.Build(name);
     }
 }

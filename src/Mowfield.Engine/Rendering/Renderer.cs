@@ -21,6 +21,7 @@ public abstract class Renderer : Component
     /// </summary>
     public bool IsStatic { get; set; }
 
+    /// <summary>Whether its shape is in the shadow its owner casts on the ground (a part inside another's outline adds nothing there).</summary>
     public bool CastShadows { get; set; } = true;
 
     /// <summary>The material in slot 0.</summary>

@@ -34,7 +34,7 @@ public class MeshWindingTests
             var face = Vector3.Cross(mesh.Vertices[b] - mesh.Vertices[a], mesh.Vertices[c] - mesh.Vertices[a]);
             if (face.LengthSquared() < 1e-12f)
             {
-                continue; // the degenerate triangles at a sphere's poles
+                continue; // a triangle without area faces no way
             }
             var normal = mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c];
             Assert.True(Vector3.Dot(face, normal) > 0, $"{name}: triangle {t / 3} is wound against its normals");

@@ -102,7 +102,10 @@ public class PeopleLookTests
         for (var i = 0; i < 60 * 10; i++)
         {
             host.Step();
-            Assert.Same(face.EyesShut ? HumanoidMeshes.LidsShut.Vertices : HumanoidMeshes.LidsOpen.Vertices, face.Lids!.Mesh!.Vertices);
+            var lidShape = face.EyesShut ? HumanoidMeshes.LidsShut : HumanoidMeshes.LidsOpen;
+            Assert.Same(lidShape.Vertices, face.Lids!.Mesh!.Vertices);
+            // The coarse copy drawn far away blinks with it.
+            Assert.Same(lidShape.Coarse!.Vertices, face.Lids.Mesh.Coarse!.Vertices);
             shutFrames += face.EyesShut ? 1 : 0;
             blinks += face.EyesShut && !wasShut ? 1 : 0;
             wasShut = face.EyesShut;
@@ -121,6 +124,7 @@ public class PeopleLookTests
             animator.SetInteger(AnimatorParameters.VictoryBehaviour, victory);
             host.Step();
             Assert.Equal(expected, face.Current);
+            Assert.Same(HumanoidMeshes.Mouth((int)expected).Coarse!.Vertices, face.Mouth!.Mesh!.Coarse!.Vertices);
             seen.Add((expected, face.Mouth!.Mesh!.Vertices, face.Brows!.Mesh!.Vertices));
         }
         Assert.True(face.EyesShut || face.Current != FaceExpression.Hit);
@@ -149,6 +153,24 @@ public class PeopleLookTests
         host.Step();
         Assert.Equal(FaceExpression.Win, face.Current);
         Assert.Throws<ArgumentOutOfRangeException>(() => face.Show((FaceExpression)7));
+    }
+
+    /// <summary>A copied character pulls faces of its own, in its coarse copies as well as up close.</summary>
+    [Fact]
+    public void ACopiedCharacterPullsItsOwnFaceNearAndFar()
+    {
+        using var world = new World(1);
+        var original = HumanoidRig.Build(world).GetComponent<Face>()!;
+        var copy = world.Instantiate(original.SceneObject).GetComponent<Face>()!;
+        new HeadlessHost(world).Step();
+        copy.Show(FaceExpression.Hit);
+        original.Show(FaceExpression.Neutral);
+        // The copy's shapes are copies too (records are copied with their object): compared by value.
+        Assert.NotSame(original.Mouth!.Mesh!.Coarse, copy.Mouth!.Mesh!.Coarse);
+        Assert.Equal(HumanoidMeshes.Mouth((int)FaceExpression.Hit).Coarse!.Vertices, copy.Mouth.Mesh.Coarse!.Vertices);
+        Assert.Equal(HumanoidMeshes.Mouth((int)FaceExpression.Neutral).Coarse!.Vertices, original.Mouth.Mesh.Coarse!.Vertices);
+        Assert.Equal(HumanoidMeshes.LidsShut.Coarse!.Vertices, copy.Lids!.Mesh!.Coarse!.Vertices);
+        Assert.Equal(HumanoidMeshes.LidsOpen.Coarse!.Vertices, original.Lids!.Mesh!.Coarse!.Vertices);
     }
 
     /// <summary>A dressed story character's expression swaps shapes, never the hair colour or eye colour bought for it.</summary>
