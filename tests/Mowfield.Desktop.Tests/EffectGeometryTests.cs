@@ -168,6 +168,26 @@ public sealed class EffectGeometryTests : IDisposable
         Assert.Equal(2 * 4, geometry.Alpha.VertexCount);
     }
 
+    [Theory]
+    [InlineData("far: a square of the octagon's area", 1000f, 480f, 4)]
+    [InlineData("near: its octagon", 5f, 480f, 8)]
+    [InlineData("size on screen unknown: its octagon", 1000f, 0f, 8)]
+    public void AParticleTooSmallToShowItsCornersIsSentAsASquare(string where, float distance, float pixelsPerUnit, int corners)
+    {
+        // Every particle at the same clip w: the given distance in front.
+        var geometry = new EffectGeometry { PixelsPerUnit = pixelsPerUnit, ClipW = new Vector4(0f, 0f, 0f, distance) };
+        var sparks = Particles(3, Color.White);
+        geometry.AddParticles(sparks, Vector3.UnitX, Vector3.UnitY);
+
+        var chunk = geometry.Alpha.Chunk(0);
+        Assert.True(3 * corners == chunk.VertexCount, $"{where}: {chunk.VertexCount} vertices");
+        if (corners == 4)
+        {
+            var side = chunk.Vertices[2].Position - chunk.Vertices[0].Position;
+            Assert.Equal(Area(SpriteShapes.Get(SpriteShapes.Soft)) * 0.2f * 0.2f, MathF.Abs(side.X * side.Y), 4);
+        }
+    }
+
     [Fact]
     public void ManyParticlesSpreadOverChunksThatSixteenBitIndicesCanReach()
     {

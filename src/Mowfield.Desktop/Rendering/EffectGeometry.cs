@@ -211,8 +211,17 @@ internal sealed class EffectGeometry
     private EngineColor[] _colours = new EngineColor[32];
     private float[] _halfWidths = new float[32];
 
+    /// <summary>A particle less than this many pixels across goes as a square of its area: that small, it covers the same pixels.</summary>
+    public const float SmallParticlePixels = 2.5f;
+
     /// <summary>The texture of untextured effects (the GL's white one in the window).</summary>
     public uint PlainTexture { get; set; }
+
+    /// <summary>Pixels across a unit at a clip w of 1 (0: sizes on screen unknown, every particle drawn round).</summary>
+    public float PixelsPerUnit { get; set; }
+
+    /// <summary>The view-projection's column that gives a world point's clip w (its distance in front, in perspective).</summary>
+    public Vector4 ClipW { get; set; }
 
     public void Clear()
     {
@@ -297,6 +306,9 @@ internal sealed class EffectGeometry
         var tint = ps.SharedMaterial?.Color ?? EngineColor.White;
         var shape = SpriteShapes.Get(SpriteShapes.Soft);
         var points = shape.Points;
+        var clipW = ClipW;
+        // Pixels across below which a particle is a square: its size times this, over its w.
+        var smallBelow = PixelsPerUnit > 0f ? SmallParticlePixels / PixelsPerUnit : 0f;
         var layer = LayerFor(ps);
         var perChunk = RenderBatches.MaxVertices / points.Length;
         for (var from = 0; from < particles.Length; from += perChunk)
@@ -310,6 +322,18 @@ internal sealed class EffectGeometry
                 var rgba = EffectVertex.Pack(p.Color * tint);
                 if (rgba >> 24 == 0 || p.Size <= 0f)
                 {
+                    continue;
+                }
+                var w = clipW.X * p.Position.X + clipW.Y * p.Position.Y + clipW.Z * p.Position.Z + clipW.W;
+                if (w > 0f && p.Size < smallBelow * w)
+                {
+                    var sx = right * (p.Size * SpriteShapes.SoftSquareHalf);
+                    var sy = up * (p.Size * SpriteShapes.SoftSquareHalf);
+                    chunk.Quad(
+                        new EffectVertex(p.Position - sx - sy, rgba),
+                        new EffectVertex(p.Position - sx + sy, rgba),
+                        new EffectVertex(p.Position + sx + sy, rgba),
+                        new EffectVertex(p.Position + sx - sy, rgba));
                     continue;
                 }
                 var ax = right * p.Size;

@@ -32,6 +32,9 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         DrawCalls = 0;
         _geometry.Clear();
         _geometry.PlainTexture = Rlgl.GetTextureIdDefault();
+        var viewProjection = view * projection;
+        _geometry.ClipW = new Vector4(viewProjection.M14, viewProjection.M24, viewProjection.M34, viewProjection.M44);
+        _geometry.PixelsPerUnit = projection.M22 * Rlgl.GetFramebufferHeight() / 2f;
         var ct = camera.Transform;
         var right = ct.Right;
         var up = ct.Up;
@@ -78,7 +81,7 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         Upload(_geometry.Alpha, false, locs);
         Upload(_geometry.Additive, true, locs);
         Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(view * projection));
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], Matrix4x4.Transpose(viewProjection));
         var white = Vector4.One;
         Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
         var unit = 0;

@@ -24,6 +24,9 @@ internal static class SpriteShapes
         new(0.1f, 0.35f), new(0.5f, 0f), new(0.1f, -0.35f),
     ]);
 
+    /// <summary>Half the side of a square of the same area as <see cref="Soft"/> (a unit-wide octagon).</summary>
+    public static readonly float SoftSquareHalf = MathF.Sqrt(8f / 2f * 0.25f * MathF.Sin(MathF.Tau / 8f)) / 2f;
+
     public static SpriteShape Get(string name) => name switch
     {
         "Circle" => Circle,
