@@ -187,8 +187,8 @@ internal sealed class EffectLayer
 /// indexed triangles in two layers, alpha-blended ones in their order and added-light ones after
 /// them (adding light gives the same picture in any order), so the pass makes a draw per layer
 /// instead of a flush per glowing effect. What cannot be seen is left out: fully faded particles
-/// and trail segments, and the inner points of a trail that runs straight (a bullet's), whose one
-/// long quad looks the same as its many short ones.
+/// and trail segments, the corners of particles a pixel or two across, and the inner points of a
+/// trail that runs straight (a bullet's), whose one long quad looks the same as its many short ones.
 /// </summary>
 internal sealed class EffectGeometry
 {
