@@ -46,10 +46,12 @@ internal sealed class WorldCanvasRenderer : IDisposable
         }
         _order.CameraPosition = camera.Transform.Position;
         _canvases.Sort(_order.Comparison);
+        var frustum = Frustum.FromViewProjection(view * projection);
         var savedView = Rlgl.GetMatrixModelview();
         var savedProjection = Rlgl.GetMatrixProjection();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -61,19 +63,37 @@ internal sealed class WorldCanvasRenderer : IDisposable
             {
                 continue;
             }
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Flatten * canvas.SurfaceToWorld(camera) * view));
+            var surface = Flatten * canvas.SurfaceToWorld(camera);
+            if (!InView(surface, size, frustum))
+            {
+                continue;
+            }
+            // raylib places each canvas's vertices itself as they are added, so every canvas goes
+            // into the one batch, sent once at the end, instead of a batch each under its own matrix.
+            Rlgl.PushMatrix();
+            Rlgl.MultMatrixf(Matrix4x4.Transpose(surface));
             EventSystem.CollectCanvasGraphics(canvas, _graphics);
             _ui.DrawGraphics(_graphics);
             _graphics.Clear();
-            // The next canvas has a matrix of its own: draw this one's shapes under this one.
-            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
             Drawn++;
         }
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.SetMatrixProjection(savedProjection);
+    }
+
+    /// <summary>Whether the canvas's surface rectangle, placed by <paramref name="surface"/>, reaches into the view.</summary>
+    internal static bool InView(in Matrix4x4 surface, Vector2 size, in Frustum frustum)
+    {
+        var a = Vector3.Transform(Vector3.Zero, surface);
+        var b = Vector3.Transform(new Vector3(size.X, 0f, 0f), surface);
+        var c = Vector3.Transform(new Vector3(0f, size.Y, 0f), surface);
+        var d = Vector3.Transform(new Vector3(size.X, size.Y, 0f), surface);
+        return frustum.Intersects(Vector3.Min(Vector3.Min(a, b), Vector3.Min(c, d)), Vector3.Max(Vector3.Max(a, b), Vector3.Max(c, d)));
     }
 
     public void Dispose()
