@@ -873,6 +873,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DisposeShadows();
         DisposePrograms();
         _staticLayer.Dispose();
+        _effects?.Dispose();
         _skyGrid?.Dispose();
         _skyGrid = null;
         if (_immediate != null)
