@@ -41,6 +41,32 @@ public class StreamedMeshTests
         Assert.Equal(stream.End, (0, 6));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 5f, 2)]
+    [InlineData(5f, 5f, 5f, 6)]
+    [InlineData(0f, 0f, 0.1f, 0)]
+    public void SeenFromAnEyeOnlyTheFacesTurnedToItAreKept(float x, float y, float z, int expectedTriangles)
+    {
+        // A unit cube: from straight ahead one face (2 triangles) shows, from a corner three, and
+        // from inside none (every face is turned away).
+        using var stream = new StreamedMesh();
+        var cube = Meshes.Cube;
+        stream.Clear();
+        stream.Append(cube, null, cube.Indices, Matrix4x4.Identity, false, 1f, false, new Vector3(x, y, z));
+        var part = stream.Part(0);
+        Assert.Equal(cube.Vertices.Length, part.VertexCount);
+        Assert.Equal(expectedTriangles * 3, part.IndexCount);
+        // What is kept faces the eye: the cube's own normal at each kept corner points towards it.
+        for (var i = 0; i < part.IndexCount; i++)
+        {
+            var v = part.Indices[i];
+            Assert.True(Vector3.Dot(Normal(part, v), new Vector3(x, y, z) - Position(part, v)) > 0f, $"vertex {v} faces away");
+        }
+        stream.Clear();
+        stream.Append(cube, null, cube.Indices, Matrix4x4.Identity, false, 1f, false, null);
+        Assert.Equal(cube.Indices.Length, stream.Part(0).IndexCount);
+    }
+
     [Fact]
     public void APartNeverPassesSixteenBitIndicesAndARangeSpansParts()
     {

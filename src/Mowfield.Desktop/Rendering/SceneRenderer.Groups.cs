@@ -43,6 +43,15 @@ public sealed partial class SceneRenderer
 
     private int _groupFrame;
 
+    /// <summary>Where the camera being drawn stands (back faces as seen from there are left out of the streamed bodies).</summary>
+    private Vector3 _eye;
+
+    /// <summary>
+    /// Whether faces are judged from <see cref="_eye"/>: not for an orthographic camera (it sees
+    /// every face from one direction, not from a point) nor for one shaken off its place.
+    /// </summary>
+    private bool _cullFromEye;
+
     /// <summary>
     /// Below this radius on screen, in pixels, a mesh is drawn from its coarse copy (see
     /// <see cref="EngineMesh.Coarse"/>); each further copy down the chain takes over at half the
@@ -131,7 +140,7 @@ public sealed partial class SceneRenderer
             group.From = _grouped.End;
             foreach (var mr in group.Members)
             {
-                _grouped.Append(mesh, group.Used, group.Indices, mr.Transform.LocalToWorld, bends);
+                _grouped.Append(mesh, group.Used, group.Indices, mr.Transform.LocalToWorld, bends, 1f, false, material.DoubleSided || !_cullFromEye ? null : _eye);
             }
             group.To = _grouped.End;
         }

@@ -161,7 +161,7 @@ public sealed unsafe partial class SceneRenderer
                 // Each part a hair lower than the one before, so where they overlap the later one
                 // lies behind and is skipped (see below).
                 var flatten = ShadowProjection(_sunDirection, ground.Y + 0.018f - (layer++ % 24) * 0.0004f);
-                _cast.Append(mesh, null, mesh.Indices, mr.Transform.LocalToWorld * flatten, false, alpha, flat: true);
+                _cast.Append(mesh, null, mesh.Indices, mr.Transform.LocalToWorld * flatten, false, alpha, true, _cullFromEye ? eye : null);
                 any = true;
             }
             if (any)

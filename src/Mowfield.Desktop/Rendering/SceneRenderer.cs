@@ -204,6 +204,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var mask = camera.CullingMask;
         var cameraPosition = camera.Transform.Position;
         _pixelsPerUnitAtOne = camera.Orthographic ? 0f : height / (2f * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad / 2f));
+        _eye = cameraPosition;
+        _cullFromEye = !camera.Orthographic && ViewOffset == Vector3.Zero;
         _transparent.Clear();
 
         // A still view over an unchanged level copies the static world and the sky from the

@@ -104,7 +104,16 @@ internal sealed class StreamedMesh : IDisposable
         Append(mesh, used, indices, world, bends, alpha, flat: false);
 
     /// <summary>As <see cref="Append(EngineMesh, int[], int[], in Matrix4x4, bool, float)"/>; with <paramref name="flat"/> every vertex is white (a cast shadow's silhouette).</summary>
-    public void Append(EngineMesh mesh, int[]? used, int[] indices, in Matrix4x4 world, bool bends, float alpha, bool flat)
+    public void Append(EngineMesh mesh, int[]? used, int[] indices, in Matrix4x4 world, bool bends, float alpha, bool flat) =>
+        Append(mesh, used, indices, world, bends, alpha, flat, null);
+
+    /// <summary>
+    /// As <see cref="Append(EngineMesh, int[], int[], in Matrix4x4, bool, float, bool)"/>; given an
+    /// <paramref name="eye"/>, the triangles turned away from it are left out, as the GL's culling
+    /// of back faces would drop them: the same picture,
+    /// and on a software GL a dropped triangle costs a good part of a drawn one.
+    /// </summary>
+    public void Append(EngineMesh mesh, int[]? used, int[] indices, in Matrix4x4 world, bool bends, float alpha, bool flat, Vector3? eye)
     {
         var count = used?.Length ?? mesh.Vertices.Length;
         var part = Room(count, indices.Length);
@@ -174,9 +183,31 @@ internal sealed class StreamedMesh : IDisposable
         }
         var ix = part.IndexCount;
         var target = part.Indices;
-        for (var k = 0; k < indices.Length; k++)
+        if (eye is { } from)
         {
-            target[ix++] = (ushort)(start + indices[k]);
+            for (var k = 0; k + 2 < indices.Length; k += 3)
+            {
+                int a = start + indices[k], b = start + indices[k + 1], c = start + indices[k + 2];
+                var pa = new Vector3(positions[a * 3], positions[a * 3 + 1], positions[a * 3 + 2]);
+                var pb = new Vector3(positions[b * 3], positions[b * 3 + 1], positions[b * 3 + 2]);
+                var pc = new Vector3(positions[c * 3], positions[c * 3 + 1], positions[c * 3 + 2]);
+                // Facing away from the eye: a back face (kept when edge-on or too small to tell,
+                // where the GL decides alone).
+                if (Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), from - pa) < -1e-9f)
+                {
+                    continue;
+                }
+                target[ix++] = (ushort)a;
+                target[ix++] = (ushort)b;
+                target[ix++] = (ushort)c;
+            }
+        }
+        else
+        {
+            for (var k = 0; k < indices.Length; k++)
+            {
+                target[ix++] = (ushort)(start + indices[k]);
+            }
         }
         part.VertexCount = v;
         part.IndexCount = ix;

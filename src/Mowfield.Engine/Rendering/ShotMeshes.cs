@@ -11,7 +11,7 @@ public static class ShotMeshes
     /// <summary>Material slot of a bullet's nose.</summary>
     public const int FrontSlot = 1;
 
-    private static readonly Lazy<Mesh> DefaultBullet = new(() => Bullet(0.06f, 0.32f).WithCoarse(Bullet(0.06f, 0.32f, 6)));
+    private static readonly Lazy<Mesh> DefaultBullet = new(() => Bullet(0.06f, 0.32f).WithCoarse(Bullet(0.06f, 0.32f, 6).WithCoarse(Bullet(0.06f, 0.32f, 4))));
 
     /// <summary>A bullet 0.12 across and 0.32 long, flying along +z (shared: do not change it).</summary>
     public static Mesh StandardBullet => DefaultBullet.Value;
