@@ -185,13 +185,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(viewProj);
 
         var background = ToRaylib(camera.ClearToSky ? settings.DrawnSkyHorizon : camera.BackgroundColor);
-        if (first)
-        {
-            Raylib.ClearBackground(background);
-        }
-        else
+        // A still view over an unchanged level copies the static world and the sky from the
+        // layer kept of them; the first still frame draws that layer.
+        var use = first && MergeStatic && KeepStaticLayer
+            ? _staticLayer.Decide(StaticState(world, camera, viewProj, width, height, background), StaticLayerAllowed())
+            : StaticLayerUse.Draw;
+        if (!first)
         {
             ClearDepth();
+        }
+        else if (use != StaticLayerUse.Replay)
+        {
+            // A copied frame needs no clearing: the copy writes every pixel and its depth.
+            Raylib.ClearBackground(background);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -208,11 +214,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _cullFromEye = !camera.Orthographic && ViewOffset == Vector3.Zero;
         _transparent.Clear();
 
-        // A still view over an unchanged level copies the static world and the sky from the
-        // layer kept of them; the first still frame draws that layer.
-        var use = first && MergeStatic && KeepStaticLayer
-            ? _staticLayer.Decide(StaticState(world, camera, viewProj, width, height, background), StaticLayerAllowed())
-            : StaticLayerUse.Draw;
         if (use == StaticLayerUse.Record)
         {
             if (_staticLayer.BeginRecord(width, height, background))
