@@ -180,7 +180,7 @@ public sealed unsafe partial class SceneRenderer
         // shaded sides wind opposite ways: culling keeps one of them, so a part covers its
         // outline once.
         Rlgl.EnableDepthMask();
-        DepthFunc(GlLess);
+        GlCalls.DepthFunc(GlCalls.Less);
         Use(lit: false, pattern: 0, flipBack: false);
         SetVec3(_loc.Emission, Vector3.Zero);
         SetFloat(_loc.Bend, 0f);
@@ -189,35 +189,7 @@ public sealed unsafe partial class SceneRenderer
         Rlgl.SetUniformMatrix(_loc.Normal, Matrix4x4.Identity);
         SetVec4(_loc.Tint, new Vector4(colour.R, colour.G, colour.B, colour.A));
         DrawCalls += _cast.Draw();
-        DepthFunc(GlLessOrEqual);
-    }
-
-    private const uint GlLess = 0x0201;
-    private const uint GlLessOrEqual = 0x0203;
-
-    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
-    private static extern void GlDepthFunc(uint func);
-
-    private static bool _noDepthFunc;
-
-    private static void DepthFunc(uint func)
-    {
-        if (_noDepthFunc)
-        {
-            return;
-        }
-        try
-        {
-            GlDepthFunc(func);
-        }
-        catch (DllNotFoundException)
-        {
-            _noDepthFunc = true;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            _noDepthFunc = true;
-        }
+        GlCalls.DepthFunc(GlCalls.LessOrEqual);
     }
 
     /// <summary>Whether an owner's blob is only the contact shade under a cast shadow this frame.</summary>

@@ -792,33 +792,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         // raylib's batch may have bound its own program: the next draw binds ours again.
         ProgramLost();
-        if (_noGlFlush)
-        {
-            return;
-        }
-        try
-        {
-            GlFlush();
-        }
-        catch (DllNotFoundException)
-        {
-            _noGlFlush = true;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            _noGlFlush = true;
-        }
+        GlCalls.Flush();
     }
-
-    private static bool _noGlFlush;
 
     /// <summary>The triangles sent since the last handover that make another worth its price.</summary>
     public const int TrianglesWorthHandingOver = 3000;
 
     private long _indicesHandedOver;
-
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    private static extern void GlFlush();
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     private static extern void GlClear(uint mask);

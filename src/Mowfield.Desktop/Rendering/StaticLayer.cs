@@ -176,9 +176,9 @@ public sealed unsafe class StaticLayer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
-        DepthFunc(GlAlways);
+        GlCalls.DepthFunc(GlCalls.Always);
         _quad.Draw();
-        DepthFunc(GlLessOrEqual);
+        GlCalls.DepthFunc(GlCalls.LessOrEqual);
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableTexture();
@@ -257,32 +257,4 @@ public sealed unsafe class StaticLayer : IDisposable
         _quad = null;
         Raylib.UnloadShader(_shader);
     }
-
-    private const uint GlAlways = 0x0207;
-    private const uint GlLessOrEqual = 0x0203;
-
-    private static bool _noDepthFunc;
-
-    private static void DepthFunc(uint func)
-    {
-        if (_noDepthFunc)
-        {
-            return;
-        }
-        try
-        {
-            GlDepthFunc(func);
-        }
-        catch (DllNotFoundException)
-        {
-            _noDepthFunc = true;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            _noDepthFunc = true;
-        }
-    }
-
-    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
-    private static extern void GlDepthFunc(uint func);
 }
