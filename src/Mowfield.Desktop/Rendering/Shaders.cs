@@ -12,7 +12,33 @@ internal static class Shaders
     /// compiled in only where a material needs them.
     /// </summary>
     public static string LitVertexVariant(bool lit, bool flipBack, bool bend, bool wave) =>
-        $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define FLIP_BACK {(flipBack ? 1 : 0)}\n#define BEND {(bend ? 1 : 0)}\n#define WAVE {(wave ? 1 : 0)}\n{LitVertex}";
+        $"#version 330\n#define LIT {(lit ? 1 : 0)}\n#define FLIP_BACK {(flipBack ? 1 : 0)}\n#define BEND {(bend ? 1 : 0)}\n#define WAVE {(wave ? 1 : 0)}\n{WithBendPush(LitVertex)}";
+
+    /// <summary>
+    /// How far the bend actors push a point at <c>at</c> (x, z) of the world: away from each actor
+    /// within its reach, and down a little, most at its centre. Grass tufts and bending materials
+    /// lean by it, scaled from the root (0) to the tip (1).
+    /// </summary>
+    private const string BendPush = """
+        vec3 BendPush(vec2 at)
+        {
+            vec3 push = vec3(0.0);
+            for (int i = 0; i < bendCount; i++)
+            {
+                vec2 d = at - bendActors[i].xz;
+                float r = max(bendActors[i].w, 0.001);
+                float dist = length(d);
+                float k = clamp(1.0 - dist / r, 0.0, 1.0);
+                k = k * k * (3.0 - 2.0 * k);
+                vec2 away = dist > 0.0001 ? d / dist : vec2(0.0, 1.0);
+                push.xz += away * k * 0.45;
+                push.y -= k * 0.3;
+            }
+            return push;
+        }
+        """;
+
+    private static string WithBendPush(string source) => source.Replace("#BEND_PUSH", BendPush, StringComparison.Ordinal);
 
     public const string LitVertex = """
         in vec3 vertexPosition;
@@ -32,6 +58,7 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 cameraPos;
         uniform vec4 rim;
+        #BEND_PUSH
         out vec3 fragWorld;
         out vec4 fragColor;
         out vec2 fragTexCoord;
@@ -55,19 +82,7 @@ internal static class Shaders
             {
                 // Lean away from each nearby actor, more at the tip than at the root.
                 float w = vertexTexCoord2.x;
-                vec3 push = vec3(0.0);
-                for (int i = 0; i < bendCount; i++)
-                {
-                    vec2 d = world.xz - bendActors[i].xz;
-                    float r = max(bendActors[i].w, 0.001);
-                    float dist = length(d);
-                    float k = clamp(1.0 - dist / r, 0.0, 1.0);
-                    k = k * k * (3.0 - 2.0 * k);
-                    vec2 away = dist > 0.0001 ? d / dist : vec2(0.0, 1.0);
-                    push.xz += away * k * 0.45;
-                    push.y -= k * 0.3;
-                }
-                world.xyz += push * w;
+                world.xyz += BendPush(world.xz) * w;
             }
         #endif
             vec3 normal = normalize(mat3(matNormal) * vertexNormal);
@@ -186,25 +201,14 @@ internal static class Shaders
     /// With the lean away from the bend actors. A loop over them costs a software vertex stage
     /// even when it runs no round, so tufts beyond every actor's reach go without it.
     /// </param>
-    public static string TuftVertex(bool bending) => TuftVertexSource.Replace("#BEND", bending ? TuftBend : "", StringComparison.Ordinal);
+    public static string TuftVertex(bool bending) =>
+        WithBendPush(TuftVertexSource).Replace("#BEND", bending ? TuftBend : "", StringComparison.Ordinal);
 
     private const string TuftBend = """
             float w = vertexColor.a;
             if (w > 0.0)
             {
-                vec3 push = vec3(0.0);
-                for (int i = 0; i < bendCount; i++)
-                {
-                    vec2 d = world.xz - bendActors[i].xz;
-                    float r = max(bendActors[i].w, 0.001);
-                    float dist = length(d);
-                    float k = clamp(1.0 - dist / r, 0.0, 1.0);
-                    k = k * k * (3.0 - 2.0 * k);
-                    vec2 away = dist > 0.0001 ? d / dist : vec2(0.0, 1.0);
-                    push.xz += away * k * 0.45;
-                    push.y -= k * 0.3;
-                }
-                world += push * w;
+                world += BendPush(world.xz) * w;
             }
         """;
 
@@ -225,6 +229,7 @@ internal static class Shaders
         uniform vec3 cameraPos;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
+        #BEND_PUSH
         out vec3 fragColor;
         void main()
         {
