@@ -77,29 +77,6 @@ public sealed class PassTimes
         Frames = 0;
     }
 
-    private static bool _noGlFinish;
-
-    private static void Finish()
-    {
-        // raylib's own batch is left alone: flushing it would unbind the renderer's program.
-        if (_noGlFinish)
-        {
-            return;
-        }
-        try
-        {
-            GlFinish();
-        }
-        catch (DllNotFoundException)
-        {
-            _noGlFinish = true;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            _noGlFinish = true;
-        }
-    }
-
-    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static extern void GlFinish();
+    // raylib's own batch is left alone: flushing it would unbind the renderer's program.
+    private static void Finish() => GlCalls.Finish();
 }

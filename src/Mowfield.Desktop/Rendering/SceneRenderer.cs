@@ -800,31 +800,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     private long _indicesHandedOver;
 
-    [DllImport("libGL.so.1", EntryPoint = "glClear")]
-    private static extern void GlClear(uint mask);
-
-    private static bool _noGlClear;
-
     private static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
-        if (!_noGlClear)
+        if (!GlCalls.ClearDepth())
         {
-            try
-            {
-                GlClear(0x00000100); // GL_DEPTH_BUFFER_BIT
-                return;
-            }
-            catch (DllNotFoundException)
-            {
-                _noGlClear = true;
-            }
-            catch (EntryPointNotFoundException)
-            {
-                _noGlClear = true;
-            }
+            Rlgl.ClearScreenBuffers();
         }
-        Rlgl.ClearScreenBuffers();
     }
 
     private void ReleaseBatches()
